@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Tasino.Engine.Rendering;
+
+/// <summary>
+/// What the node tree draws through. Coordinates are logical units (1080 × 1920 portrait);
+/// the renderer scales them to the window. The headless renderer records or ignores calls.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>Logical size of the drawing surface.</summary>
+    Vector2 LogicalSize { get; }
+
+    void BeginFrame(Color clear);
+    void EndFrame();
+
+    void FillRect(RectF rect, Color color, float cornerRadius = 0);
+    void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0);
+    void FillCircle(Vector2 center, float radius, Color color);
+    /// <summary>A pie slice from startAngle to endAngle in degrees (0 = up, clockwise): radial fills.</summary>
+    void FillSector(Vector2 center, float radius, float startAngle, float endAngle, Color color);
+    void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
+    void DrawTexture(ITexture texture, RectF source, RectF dest, Color tint, float rotationDegrees = 0);
+
+    /// <summary>Draws codepoints already shaped and in visual order, left to right, from the baseline origin.</summary>
+    void DrawGlyphs(ReadOnlySpan<int> codepoints, Vector2 origin, float fontSize, Color color);
+    /// <summary>Horizontal advance of shaped codepoints at the given size.</summary>
+    float MeasureGlyphs(ReadOnlySpan<int> codepoints, float fontSize);
+
+    /// <summary>Clips later drawing to the rectangle intersected with the current clip.</summary>
+    void PushClip(RectF rect);
+    void PopClip();
+}
+
+/// <summary>A texture owned by a renderer (generated pixels, never files copied from elsewhere).</summary>
+public interface ITexture
+{
+    int Width { get; }
+    int Height { get; }
+}

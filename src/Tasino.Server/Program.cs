@@ -1,0 +1,2 @@
+// Filled in by the hosting code: see Hosting/.
+Console.WriteLine("Tasino server");
