@@ -1,2 +1,1 @@
-// Filled in by the hosting code: see Hosting/.
-Console.WriteLine("Tasino server");
+await Tasino.Server.Hosting.TasinoServerHost.RunAsync(args);

@@ -30,6 +30,9 @@ public interface IRenderer
     /// <summary>Clips later drawing to the rectangle intersected with the current clip.</summary>
     void PushClip(RectF rect);
     void PopClip();
+
+    /// <summary>Uploads generated pixels (row-major, top row first) as a texture this renderer can draw.</summary>
+    ITexture CreateTexture(PixelImage image);
 }
 
 /// <summary>A texture owned by a renderer (generated pixels, never files copied from elsewhere).</summary>

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Tasino.Engine;
 
 /// <summary>
@@ -23,6 +25,16 @@ public abstract class Behaviour
     }
 
     public bool IsActiveAndEnabled => _enabled && Node is { ActiveInHierarchy: true } && !Destroyed;
+
+    /// <summary>Starts a timed routine owned by this behaviour; it stops when the node is deactivated or destroyed.</summary>
+    protected Routine StartRoutine(IEnumerator routine) => GameHost.Instance.Routines.Start(this, routine);
+
+    /// <summary>Starts the routine as this behaviour's only one of the key, stopping a running one first.</summary>
+    protected Routine StartRoutine(string key, IEnumerator routine) => GameHost.Instance.Routines.Start(this, key, routine);
+
+    protected void StopRoutine(Routine? routine) => GameHost.Current?.Routines.Stop(routine);
+    protected void StopRoutine(string key) => GameHost.Current?.Routines.Stop(this, key);
+    protected void StopAllRoutines() => GameHost.Current?.Routines.StopAll(this);
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

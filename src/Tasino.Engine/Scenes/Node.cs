@@ -12,6 +12,7 @@ public partial class Node
     private readonly List<Node> _children = new();
     private readonly List<Behaviour> _behaviours = new();
     private bool _activeSelf = true;
+    private Scene? _scene;
 
     public Node(string name) => Name = name;
 
@@ -21,7 +22,16 @@ public partial class Node
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     /// <summary>The scene that owns this tree (null while detached).</summary>
-    public Scene? Scene { get; internal set; }
+    public Scene? Scene
+    {
+        get
+        {
+            var n = this;
+            while (n.Parent != null) n = n.Parent;
+            return n._scene;
+        }
+        internal set => _scene = value;
+    }
     public bool IsDestroyed { get; private set; }
 
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
@@ -33,7 +43,19 @@ public partial class Node
     public float Rotation { get; set; }
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? Scene != null);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            var n = this;
+            while (true)
+            {
+                if (!n._activeSelf || n.IsDestroyed) return false;
+                if (n.Parent is null) return n._scene != null;
+                n = n.Parent;
+            }
+        }
+    }
 
     public int SiblingIndex
     {
@@ -82,7 +104,11 @@ public partial class Node
 
     public void AddChild(Node child, int index = -1)
     {
+        ArgumentNullException.ThrowIfNull(child);
         if (child.Parent == this) return;
+        if (child.IsDestroyed) throw new InvalidOperationException($"Node '{child.Name}' is destroyed.");
+        for (var n = this; n != null; n = n.Parent)
+            if (n == child) throw new InvalidOperationException($"Node '{child.Name}' cannot become a child of its own subtree.");
         bool was = child.ActiveInHierarchy;
         child.Parent?._children.Remove(child);
         child.Parent = this;
@@ -92,6 +118,8 @@ public partial class Node
 
     public T AddBehaviour<T>(T behaviour) where T : Behaviour
     {
+        ArgumentNullException.ThrowIfNull(behaviour);
+        if (behaviour.Node != null) throw new InvalidOperationException($"{behaviour.GetType().Name} is already on node '{behaviour.Node.Name}'.");
         behaviour.Node = this;
         _behaviours.Add(behaviour);
         Lifecycle.BehaviourAdded(this, behaviour);
@@ -140,16 +168,35 @@ public partial class Node
     public void Destroy()
     {
         if (IsDestroyed) return;
+        // marked first so callbacks that destroy or walk the subtree see it as gone
+        MarkDestroyed(this);
         Lifecycle.Destroying(this);
-        IsDestroyed = true;
-        foreach (var c in _children.ToArray()) c.Destroy();
         Parent?._children.Remove(this);
         Parent = null;
     }
 
+    private static void MarkDestroyed(Node node)
+    {
+        node.IsDestroyed = true;
+        foreach (var c in node._children) MarkDestroyed(c);
+    }
+
+    /// <summary>Destroys every child of this node.</summary>
+    public void DestroyChildren()
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+            if (i < _children.Count) _children[i].Destroy();
+    }
+
     internal void RefreshBehaviourEnabled(Behaviour b) => Lifecycle.BehaviourEnabledChanged(this, b);
 
-    internal void DetachFromParentForSceneRoot() { Parent?._children.Remove(this); Parent = null; }
+    internal void DetachFromParentForSceneRoot()
+    {
+        bool was = ActiveInHierarchy;
+        Parent?._children.Remove(this);
+        Parent = null;
+        Lifecycle.Attached(this, was);
+    }
 
     /// <summary>Builds a subtree with a builder function ("prefab") and attaches it under this node.</summary>
     public Node Instantiate(Func<Node> prefab)

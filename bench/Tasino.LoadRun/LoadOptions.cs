@@ -1,0 +1,52 @@
+using System.Globalization;
+
+namespace Tasino.LoadRun;
+
+/// <summary>Command line of the load run. Everything is bounded: sessions, seconds, and the loopback address.</summary>
+internal sealed record LoadOptions
+{
+    public const int MaxSessions = 16_000;
+    public const int MaxSeconds = 300;
+    public const int GroupSize = 4;
+
+    public int Sessions { get; init; } = 1000;
+    public int Seconds { get; init; } = 30;
+    /// <summary>Offered rate of the saturation phase, messages a second per player; 0 skips it.</summary>
+    public int SaturationRate { get; init; } = 10;
+    public int SaturationSeconds { get; init; } = 10;
+    /// <summary>A running Tasino server to target instead of starting one (loopback only).</summary>
+    public Uri? Url { get; init; }
+    public string? ServerKey { get; init; }
+    public bool SkipEcho { get; init; }
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var o = new LoadOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            o = args[i] switch
+            {
+                "--sessions" => o with { Sessions = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--seconds" => o with { Seconds = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--saturation-rate" => o with { SaturationRate = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--saturation-seconds" => o with { SaturationSeconds = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--url" => o with { Url = new Uri(Next()) },
+                "--server-key" => o with { ServerKey = Next() },
+                "--no-echo" => o with { SkipEcho = true },
+                _ => throw new ArgumentException($"Unknown option {args[i]}"),
+            };
+        }
+        if (o.Sessions < GroupSize || o.Sessions > MaxSessions)
+            throw new ArgumentException($"--sessions must be {GroupSize}..{MaxSessions}");
+        if (o.Seconds < 1 || o.Seconds > MaxSeconds || o.SaturationSeconds < 0 || o.SaturationSeconds > MaxSeconds)
+            throw new ArgumentException($"durations must be within 1..{MaxSeconds} s");
+        if (o.SaturationRate < 0 || o.SaturationRate > 100)
+            throw new ArgumentException("--saturation-rate must be 0..100");
+        if (o.Url is { } url && !url.IsLoopback)
+            throw new ArgumentException("--url must be a loopback address");
+        if (o.Url is not null && string.IsNullOrEmpty(o.ServerKey))
+            throw new ArgumentException("--url needs --server-key");
+        return o with { Sessions = o.Sessions / GroupSize * GroupSize };
+    }
+}

@@ -1,0 +1,118 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Text.Json;
+using Tasino.Protocol;
+using Tasino.Protocol.Realtime;
+
+namespace Tasino.LoadRun;
+
+/// <summary>One load client socket. Match messages carry the send time; receipts record the delay.</summary>
+internal sealed class LoadPlayer
+{
+    private const int PayloadBytes = 32;
+    private readonly ClientWebSocket _socket;
+    private readonly Task _receiveLoop;
+    private TaskCompletionSource<Envelope>? _reply;
+    private long _received;
+
+    private LoadPlayer(ClientWebSocket socket)
+    {
+        _socket = socket;
+        _receiveLoop = Task.Run(ReceiveLoopAsync);
+    }
+
+    public string MatchId { get; set; } = "echo";
+    public long Sent { get; private set; }
+    public long Received => Interlocked.Read(ref _received);
+    /// <summary>Delays in Stopwatch ticks, while <see cref="Recording"/>.</summary>
+    public List<long> Latencies { get; } = [];
+    public volatile bool Recording;
+    public bool IsOpen => _socket.State == WebSocketState.Open;
+
+    public static async Task<LoadPlayer> ConnectAsync(Uri address, string? token, CancellationToken cancellation)
+    {
+        var socket = new ClientWebSocket();
+        if (token is not null)
+            socket.Options.SetRequestHeader("Authorization", "Bearer " + token);
+        await socket.ConnectAsync(address, cancellation);
+        return new LoadPlayer(socket);
+    }
+
+    public async Task<Envelope> RequestAsync(Envelope envelope, CancellationToken cancellation)
+    {
+        _reply = new TaskCompletionSource<Envelope>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await SendEnvelopeAsync(envelope with { Cid = "setup" }, cancellation);
+        return await _reply.Task.WaitAsync(cancellation);
+    }
+
+    public async Task SendStampedAsync(CancellationToken cancellation)
+    {
+        var data = new byte[PayloadBytes];
+        BinaryPrimitives.WriteInt64LittleEndian(data, Stopwatch.GetTimestamp());
+        await SendEnvelopeAsync(new Envelope
+        {
+            MatchDataSend = new MatchDataSend { MatchId = MatchId, OpCode = MatchOpCodes.Chat, Data = data },
+        }, cancellation);
+        Sent++;
+    }
+
+    private Task SendEnvelopeAsync(Envelope envelope, CancellationToken cancellation) =>
+        _socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(envelope, ProtocolJson.Default.Envelope),
+            WebSocketMessageType.Text, true, cancellation);
+
+    private async Task ReceiveLoopAsync()
+    {
+        var buffer = new byte[16 * 1024];
+        try
+        {
+            while (true)
+            {
+                var count = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    result = await _socket.ReceiveAsync(buffer.AsMemory(count), CancellationToken.None);
+                    count += result.Count;
+                }
+                while (!result.EndOfMessage && count < buffer.Length);
+                if (result.MessageType == WebSocketMessageType.Close)
+                    return;
+                var now = Stopwatch.GetTimestamp();
+                var envelope = JsonSerializer.Deserialize(buffer.AsSpan(0, count), ProtocolJson.Default.Envelope);
+                // Tasino delivers match_data; the bare echo hands the sent match_data_send on as it is.
+                var data = envelope?.MatchData?.Data ?? envelope?.MatchDataSend?.Data;
+                if (data is { Length: >= 8 })
+                {
+                    Interlocked.Increment(ref _received);
+                    if (Recording)
+                        Latencies.Add(now - BinaryPrimitives.ReadInt64LittleEndian(data));
+                }
+                else if (envelope?.Cid is not null)
+                {
+                    _reply?.TrySetResult(envelope);
+                }
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or JsonException)
+        {
+        }
+    }
+
+    public async Task CloseAsync()
+    {
+        try
+        {
+            if (_socket.State == WebSocketState.Open)
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
+            }
+            await _receiveLoop.WaitAsync(TimeSpan.FromSeconds(5));
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or TimeoutException)
+        {
+        }
+        _socket.Dispose();
+    }
+}

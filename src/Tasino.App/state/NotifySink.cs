@@ -1,0 +1,44 @@
+namespace Tasino.App.State;
+
+/// <summary>Toast colours; any other value shows white.</summary>
+public enum NotifyColor
+{
+    White = 0,
+    Green = 1,
+    Yellow = 2,
+    Red = 3,
+}
+
+/// <summary>The app-wide toast line and loading overlay, as the guards and the backend layer call them.</summary>
+public interface INotifySink
+{
+    void setNotify(string text, float seconds, NotifyColor color, bool blocking);
+
+    /// <summary>The input-blocking layer and the spinner together.</summary>
+    void Loading(bool on);
+
+    /// <summary>The layer and the spinner apart; an overlay without the split shows both when either is asked for.</summary>
+    void Loading(bool block, bool rotate) => Loading(block || rotate);
+}
+
+/// <summary>Where toasts go until the overlay is created: nowhere.</summary>
+public static class NotifyHub
+{
+    private static INotifySink _sink = NullNotifySink.Instance;
+
+    /// <summary>The overlay registers itself here when it is created.</summary>
+    public static INotifySink Sink
+    {
+        get => _sink;
+        set => _sink = value ?? NullNotifySink.Instance;
+    }
+
+    private sealed class NullNotifySink : INotifySink
+    {
+        public static readonly NullNotifySink Instance = new();
+
+        public void setNotify(string text, float seconds, NotifyColor color, bool blocking) { }
+
+        public void Loading(bool on) { }
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Tasino.Engine;
+
+/// <summary>A source of monotonic time in seconds that the main loop reads and waits on.</summary>
+public interface IClock
+{
+    double Now { get; }
+
+    /// <summary>Returns once Now has reached the given time.</summary>
+    void WaitUntil(double time);
+}
+
+/// <summary>Wall-clock time for the window.</summary>
+public sealed class RealClock : IClock
+{
+    private readonly long _start = Stopwatch.GetTimestamp();
+
+    public double Now => Stopwatch.GetElapsedTime(_start).TotalSeconds;
+
+    public void WaitUntil(double time)
+    {
+        double remaining;
+        while ((remaining = time - Now) > 0)
+        {
+            // sleep most of the wait, then yield for the last stretch to keep frames even
+            if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
+            else Thread.Yield();
+        }
+    }
+}
+
+/// <summary>Time that moves only when told to, so tests and headless runs never wait.</summary>
+public sealed class ManualClock : IClock
+{
+    public ManualClock(double start = 0) => Now = start;
+
+    public double Now { get; private set; }
+
+    public void Advance(double seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        Now += seconds;
+    }
+
+    public void AdvanceMilliseconds(int ms) => Advance(ms / 1000.0);
+
+    public void WaitUntil(double time)
+    {
+        if (time > Now) Now = time;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.Engine.Input;
+
+/// <summary>
+/// Each frame: reads the input, hit-tests the trees under the pointer and delivers pointer down, up, click,
+/// drag and scroll to the nearest handler on the hit node or its ancestors; keeps the keyboard focus.
+/// Nothing is delivered into a canvas group that is not interactable.
+/// </summary>
+public sealed class EventSystem
+{
+    /// <summary>How far the pointer moves, in logical units, before a press becomes a drag.</summary>
+    public const float DragThreshold = 12;
+
+    private readonly Func<IReadOnlyList<Node>> _roots;
+    private readonly PointerEvent _event = new();
+    private Node? _pressNode;
+    private IPointerUpHandler? _upHandler;
+    private IPointerClickHandler? _clickHandler;
+    private IDragHandler? _dragHandler;
+    private bool _pressing, _dragging;
+    private Vector2 _lastPosition;
+
+    public EventSystem(IInputSource input, Func<IReadOnlyList<Node>> roots)
+    {
+        Input = input;
+        _roots = roots;
+    }
+
+    public IInputSource Input { get; }
+    /// <summary>The node under the pointer this frame (null over nothing or over a non-interactable panel).</summary>
+    public Node? Hovered { get; private set; }
+    public IFocusHandler? Focused { get; private set; }
+    public bool IsDragging => _dragging;
+
+    public Node? HitTest(Vector2 point) => HitTester.HitTest(_roots(), point);
+
+    /// <summary>Runs one frame of input.</summary>
+    public void Process()
+    {
+        Input.BeginFrame();
+        var p = Input.PointerPosition;
+        var hit = HitTest(p);
+        if (hit != null && !UiTree.IsInteractable(hit)) hit = null;
+        Hovered = hit;
+        _event.Position = p;
+        _event.Target = hit;
+        _event.Button = PointerButton.Left;
+        _event.Wheel = 0;
+
+        if (Input.WasPressed(PointerButton.Left)) PointerDown(hit, p);
+        if (_pressing) PointerMove(p);
+        if (_pressing && (Input.WasReleased(PointerButton.Left) || !Input.IsDown(PointerButton.Left))) PointerUp(hit);
+
+        if (Input.Wheel != 0 && UiTree.FindUp<IScrollHandler>(hit) is { } scroll)
+        {
+            _event.Wheel = Input.Wheel;
+            _event.Delta = Vector2.Zero;
+            scroll.OnScroll(_event);
+        }
+        _lastPosition = p;
+
+        if (Focused is Behaviour fb && (!fb.IsActiveAndEnabled || !UiTree.IsInteractable(fb.Node))) SetFocus(null);
+        Focused?.OnKeyboard(Input);
+    }
+
+    public void SetFocus(IFocusHandler? handler)
+    {
+        if (ReferenceEquals(handler, Focused)) return;
+        var old = Focused;
+        Focused = handler;
+        old?.OnBlur();
+        handler?.OnFocus();
+    }
+
+    /// <summary>Forgets a press in progress (a scene change, for instance) without delivering its release.</summary>
+    public void CancelPress()
+    {
+        _pressing = _dragging = false;
+        _pressNode = null;
+        _upHandler = null; _clickHandler = null; _dragHandler = null;
+    }
+
+    private void PointerDown(Node? hit, Vector2 p)
+    {
+        _pressing = true;
+        _dragging = false;
+        _pressNode = hit;
+        _event.PressPosition = p;
+        _event.Delta = Vector2.Zero;
+        _lastPosition = p;
+        _upHandler = UiTree.FindUp<IPointerUpHandler>(hit);
+        _clickHandler = UiTree.FindUp<IPointerClickHandler>(hit);
+        _dragHandler = UiTree.FindUp<IDragHandler>(hit);
+        SetFocus(UiTree.FindUp<IFocusHandler>(hit));
+        UiTree.FindUp<IPointerDownHandler>(hit)?.OnPointerDown(_event);
+    }
+
+    private void PointerMove(Vector2 p)
+    {
+        _event.Delta = p - _lastPosition;
+        if (!_dragging && _dragHandler != null && Vector2.Distance(p, _event.PressPosition) > DragThreshold)
+        {
+            _dragging = true;
+            // A drag that belongs to something else (a scroll view under a button) cancels the click.
+            if (!ReferenceEquals(_clickHandler, _dragHandler)) _clickHandler = null;
+            _event.Delta = p - _event.PressPosition;
+            (_dragHandler as IBeginDragHandler)?.OnBeginDrag(_event);
+        }
+        if (_dragging && _event.Delta != Vector2.Zero && IsAlive(_dragHandler)) _dragHandler!.OnDrag(_event);
+    }
+
+    private void PointerUp(Node? hit)
+    {
+        var up = _upHandler; var click = _clickHandler; var drag = _dragHandler; bool dragged = _dragging;
+        CancelPress();
+        if (IsAlive(up)) up!.OnPointerUp(_event);
+        if (dragged) { if (IsAlive(drag)) (drag as IEndDragHandler)?.OnEndDrag(_event); }
+        else if (click != null && ReferenceEquals(UiTree.FindUp<IPointerClickHandler>(hit), click) && IsAlive(click)) click.OnPointerClick(_event);
+    }
+
+    private static bool IsAlive(object? handler) => handler is Behaviour { IsActiveAndEnabled: true };
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Text;
+
+namespace Tasino.Engine.Rendering;
+
+public enum DrawKind { FillRect, StrokeRect, FillCircle, FillSector, Line, Texture, Glyphs, PushClip, PopClip }
+
+/// <summary>One recorded draw call; Text holds the glyphs drawn (visual order) when Kind is Glyphs.</summary>
+public readonly record struct DrawCall(DrawKind Kind, RectF Rect, Color Color, float Value = 0, float Value2 = 0, string? Text = null, RectF Clip = default);
+
+/// <summary>
+/// Runs the same tree with no window: records every draw call of the last frame for assertions and
+/// measures text with a fixed advance per glyph (marks and joiners take none).
+/// </summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    public const float AdvancePerFontSize = 0.5f;
+
+    private readonly List<DrawCall> _calls = new();
+    private readonly Stack<RectF> _clips = new();
+
+    public HeadlessRenderer(Vector2? logicalSize = null) => LogicalSize = logicalSize ?? new Vector2(1080, 1920);
+
+    public Vector2 LogicalSize { get; }
+    /// <summary>Off for measurements, so a frame records nothing and allocates nothing.</summary>
+    public bool Record { get; set; } = true;
+    public int FrameCount { get; private set; }
+    public int CallCount { get; private set; }
+    public IReadOnlyList<DrawCall> Calls => _calls;
+
+    /// <summary>The clip in force, in logical units (the whole surface when none is pushed).</summary>
+    public RectF CurrentClip => _clips.Count > 0 ? _clips.Peek() : new RectF(0, 0, LogicalSize.X, LogicalSize.Y);
+
+    public IEnumerable<DrawCall> Texts => _calls.Where(c => c.Kind == DrawKind.Glyphs);
+
+    public void BeginFrame(Color clear) { _calls.Clear(); _clips.Clear(); CallCount = 0; }
+    public void EndFrame() => FrameCount++;
+
+    private void Add(in DrawCall call)
+    {
+        CallCount++;
+        if (Record) _calls.Add(call with { Clip = CurrentClip });
+    }
+
+    public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Add(new DrawCall(DrawKind.FillRect, rect, color, cornerRadius));
+    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) => Add(new DrawCall(DrawKind.StrokeRect, rect, color, thickness, cornerRadius));
+    public void FillCircle(Vector2 center, float radius, Color color) => Add(new DrawCall(DrawKind.FillCircle, new RectF(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), color));
+    public void FillSector(Vector2 center, float radius, float startAngle, float endAngle, Color color)
+        => Add(new DrawCall(DrawKind.FillSector, new RectF(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), color, startAngle, endAngle));
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Add(new DrawCall(DrawKind.Line, new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y), color, thickness));
+    public void DrawTexture(ITexture texture, RectF source, RectF dest, Color tint, float rotationDegrees = 0) => Add(new DrawCall(DrawKind.Texture, dest, tint, rotationDegrees));
+
+    public void DrawGlyphs(ReadOnlySpan<int> codepoints, Vector2 origin, float fontSize, Color color)
+    {
+        string? text = null;
+        if (Record)
+        {
+            var sb = new StringBuilder(codepoints.Length);
+            foreach (var cp in codepoints) if (Rune.IsValid(cp)) sb.Append(new Rune(cp).ToString());
+            text = sb.ToString();
+        }
+        Add(new DrawCall(DrawKind.Glyphs, new RectF(origin.X, origin.Y, MeasureGlyphs(codepoints, fontSize), fontSize), color, fontSize, 0, text));
+    }
+
+    public float MeasureGlyphs(ReadOnlySpan<int> codepoints, float fontSize)
+    {
+        int visible = 0;
+        foreach (var cp in codepoints) if (!GlyphSet.IsInvisible(cp) && !IsMark(cp)) visible++;
+        return visible * fontSize * AdvancePerFontSize;
+    }
+
+    private static bool IsMark(int cp) => Rune.IsValid(cp) && Rune.GetUnicodeCategory(new Rune(cp)) == System.Globalization.UnicodeCategory.NonSpacingMark;
+
+    public void PushClip(RectF rect)
+    {
+        var clip = CurrentClip.Intersect(rect);
+        _clips.Push(clip);
+        Add(new DrawCall(DrawKind.PushClip, clip, Color.Clear));
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count > 0) _clips.Pop();
+        Add(new DrawCall(DrawKind.PopClip, default, Color.Clear));
+    }
+
+    public ITexture CreateTexture(PixelImage image) => new HeadlessTexture(image.Width, image.Height);
+
+    private sealed record HeadlessTexture(int Width, int Height) : ITexture;
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Tasino.Engine.Rendering;
+
+/// <summary>
+/// Draws the logical portrait surface into the open Raylib window, scaled to fit with letterboxing.
+/// Create it after the window is open; all calls come from the window's thread.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int FontPixelSize = 64;
+    private const int CornerSegments = 8;
+    private static readonly RlColor Letterbox = new(0, 0, 0, 255);
+
+    private readonly Stack<Rectangle> _clips = new();
+    private readonly Dictionary<int, int> _glyphIndex = new();
+    private readonly List<RaylibTexture> _textures = new();
+    private Font _font;
+    private TrueTypeInfo? _fontInfo;
+    private bool _hasFont;
+    private Camera2D _camera;
+
+    public RaylibRenderer(Vector2 logicalSize, string? fontFile = null)
+    {
+        LogicalSize = logicalSize;
+        LoadFont(fontFile ?? FontLocator.Find());
+        UpdateViewport();
+    }
+
+    public Vector2 LogicalSize { get; }
+    public string? FontFile { get; private set; }
+    /// <summary>Window pixels per logical unit.</summary>
+    public float Scale { get; private set; } = 1;
+    /// <summary>Where the logical surface's top-left corner lands in the window.</summary>
+    public Vector2 Offset { get; private set; }
+
+    public Vector2 ToLogical(Vector2 windowPoint) => (windowPoint - Offset) / Scale;
+
+    private void LoadFont(string? file)
+    {
+        if (file is null || !File.Exists(file)) return;
+        var wanted = GlyphSet.Codepoints();
+        _fontInfo = TrueTypeInfo.Read(File.ReadAllBytes(file), wanted);
+        var present = _fontInfo is null ? wanted : wanted.Where(_fontInfo.Has).ToArray();
+        _font = Raylib.LoadFontEx(file, FontPixelSize, present, present.Length);
+        if (_font.GlyphCount == 0 || _font.Texture.Id == 0) return;
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        for (int i = 0; i < _font.GlyphCount; i++) _glyphIndex[_font.Glyphs[i].Value] = i;
+        FontFile = file;
+        _hasFont = true;
+    }
+
+    private void UpdateViewport()
+    {
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Scale = MathF.Max(0.01f, MathF.Min(w / LogicalSize.X, h / LogicalSize.Y));
+        Offset = new Vector2((w - LogicalSize.X * Scale) / 2, (h - LogicalSize.Y * Scale) / 2);
+        _camera = new Camera2D(Offset, Vector2.Zero, 0, Scale);
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        UpdateViewport();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Letterbox);
+        Raylib.BeginMode2D(_camera);
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, LogicalSize.X, LogicalSize.Y), C(clear));
+        _clips.Clear();
+    }
+
+    public void EndFrame()
+    {
+        while (_clips.Count > 0) PopClip();
+        Raylib.EndMode2D();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Reads back what has been drawn so far this frame (call between BeginFrame and EndFrame).</summary>
+    public PixelImage CaptureScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var result = new PixelImage(image.Width, image.Height);
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    result[x, y] = new Color(c.R, c.G, c.B, c.A);
+                }
+            return result;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG at a full path.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        try { return Raylib.ExportImage(image, full); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void FillRect(RectF rect, Color color, float cornerRadius = 0)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return;
+        var r = R(rect);
+        if (cornerRadius <= 0) Raylib.DrawRectangleRec(r, C(color));
+        else Raylib.DrawRectangleRounded(r, Roundness(rect, cornerRadius), CornerSegments, C(color));
+    }
+
+    public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return;
+        var r = R(rect);
+        if (cornerRadius <= 0) Raylib.DrawRectangleLinesEx(r, thickness, C(color));
+        else Raylib.DrawRectangleRoundedLinesEx(r, Roundness(rect, cornerRadius), CornerSegments, thickness, C(color));
+    }
+
+    private static float Roundness(RectF rect, float radius) => Math.Clamp(radius * 2 / MathF.Min(rect.Width, rect.Height), 0, 1);
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        if (radius > 0 && color.A > 0) Raylib.DrawCircleV(center, radius, C(color));
+    }
+
+    // Our angles start at the top and run clockwise; Raylib's start at +x, and with y down also run clockwise.
+    public void FillSector(Vector2 center, float radius, float startAngle, float endAngle, Color color)
+    {
+        if (radius <= 0 || color.A == 0 || endAngle <= startAngle) return;
+        int segments = Math.Max(4, (int)((endAngle - startAngle) / 6));
+        Raylib.DrawCircleSector(center, radius, startAngle - 90, endAngle - 90, segments, C(color));
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        if (color.A > 0) Raylib.DrawLineEx(a, b, thickness, C(color));
+    }
+
+    public void DrawTexture(ITexture texture, RectF source, RectF dest, Color tint, float rotationDegrees = 0)
+    {
+        if (texture is not RaylibTexture t || t.Unloaded) return;
+        var origin = new Vector2(dest.Width / 2, dest.Height / 2);
+        var d = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
+        Raylib.DrawTexturePro(t.Handle, R(source), d, origin, rotationDegrees, C(tint));
+    }
+
+    public void DrawGlyphs(ReadOnlySpan<int> codepoints, Vector2 origin, float fontSize, Color color)
+    {
+        if (color.A == 0) return;
+        float scale = fontSize / FontPixelSize;
+        float top = origin.Y - (_fontInfo?.AscentRatio ?? 0.8f) * fontSize;
+        float x = origin.X;
+        var tint = C(color);
+        foreach (int cp in codepoints)
+        {
+            if (GlyphSet.IsInvisible(cp)) continue;
+            if (_hasFont && _glyphIndex.TryGetValue(cp, out int i))
+            {
+                var glyph = _font.Glyphs[i];
+                if (cp != ' ')
+                {
+                    float pad = _font.GlyphPadding;
+                    var rec = _font.Recs[i];
+                    var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                    var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, top + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+                    Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0, tint);
+                }
+                x += glyph.AdvanceX * scale;
+            }
+            else
+            {
+                float w = MissingAdvance(fontSize);
+                Raylib.DrawRectangleLinesEx(new Rectangle(x + w * 0.15f, origin.Y - fontSize * 0.6f, w * 0.7f, fontSize * 0.6f), MathF.Max(1, fontSize / 16), tint);
+                x += w;
+            }
+        }
+    }
+
+    private static float MissingAdvance(float fontSize) => fontSize * 0.6f;
+
+    public float MeasureGlyphs(ReadOnlySpan<int> codepoints, float fontSize)
+    {
+        float scale = fontSize / FontPixelSize, width = 0;
+        foreach (int cp in codepoints)
+        {
+            if (GlyphSet.IsInvisible(cp)) continue;
+            if (_hasFont && _glyphIndex.TryGetValue(cp, out int i)) width += _font.Glyphs[i].AdvanceX * scale;
+            else width += MissingAdvance(fontSize);
+        }
+        return width;
+    }
+
+    public void PushClip(RectF rect)
+    {
+        var screen = new Rectangle(rect.X * Scale + Offset.X, rect.Y * Scale + Offset.Y, rect.Width * Scale, rect.Height * Scale);
+        if (_clips.Count > 0) screen = Intersect(_clips.Peek(), screen);
+        _clips.Push(screen);
+        ApplyScissor(screen);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) ApplyScissor(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private static void ApplyScissor(Rectangle r)
+    {
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        float r = MathF.Min(a.X + a.Width, b.X + b.Width), bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, MathF.Max(0, r - x), MathF.Max(0, bottom - y));
+    }
+
+    public ITexture CreateTexture(PixelImage image)
+    {
+        var raw = Raylib.GenImageColor(image.Width, image.Height, new RlColor(0, 0, 0, 0));
+        var bytes = MemoryMarshal.AsBytes(image.Pixels.AsSpan());
+        bytes.CopyTo(new Span<byte>(raw.Data, image.Width * image.Height * 4));
+        var tex = Raylib.LoadTextureFromImage(raw);
+        Raylib.UnloadImage(raw);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var t = new RaylibTexture(tex);
+        _textures.Add(t);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures) t.Unload();
+        _textures.Clear();
+        if (_hasFont) Raylib.UnloadFont(_font);
+        _hasFont = false;
+    }
+
+    private static RlColor C(Color c) => new(c.R, c.G, c.B, c.A);
+    private static Rectangle R(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private sealed class RaylibTexture(Texture2D handle) : ITexture
+    {
+        public Texture2D Handle { get; } = handle;
+        public bool Unloaded { get; private set; }
+        public int Width => Handle.Width;
+        public int Height => Handle.Height;
+        public void Unload() { if (!Unloaded) Raylib.UnloadTexture(Handle); Unloaded = true; }
+    }
+}

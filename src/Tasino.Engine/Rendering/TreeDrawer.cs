@@ -1,0 +1,70 @@
+using Tasino.Engine.Widgets;
+
+namespace Tasino.Engine.Rendering;
+
+/// <summary>
+/// Draws node trees through a renderer: parents before children, siblings in order (later ones on top),
+/// canvas-group alpha multiplied down, masks clipping their subtree. Allocates nothing per frame.
+/// </summary>
+public sealed class TreeDrawer
+{
+    private readonly DrawContext _ctx;
+
+    public TreeDrawer(IRenderer renderer)
+    {
+        Renderer = renderer;
+        _ctx = new DrawContext(renderer);
+    }
+
+    public IRenderer Renderer { get; }
+    public Color Background { get; set; } = new(18, 24, 38);
+
+    /// <summary>One whole frame: clears, draws every root in order, then finishes the frame.</summary>
+    public void DrawFrame(IReadOnlyList<Node> roots, float time)
+    {
+        Renderer.BeginFrame(Background);
+        DrawRoots(roots, time);
+        Renderer.EndFrame();
+    }
+
+    public void DrawRoots(IReadOnlyList<Node> roots, float time)
+    {
+        _ctx.Time = time;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveInHierarchy) continue;
+            var parentRect = root.Parent is null ? Node.SceneRootRect : UiTree.VisualRect(root.Parent);
+            Draw(root, parentRect, VisualTransform.Identity, root.Parent is null ? 1 : UiTree.EffectiveAlpha(root.Parent));
+        }
+    }
+
+    private void Draw(Node node, RectF parentRect, VisualTransform parentTransform, float parentAlpha)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var rect = UiTree.RectIn(node, parentRect);
+        var transform = parentTransform.Then(node, rect);
+        float alpha = parentAlpha;
+        bool masked = false;
+        var behaviours = node.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Enabled) continue;
+            if (b is CanvasGroup g) alpha *= Math.Clamp(g.Alpha, 0, 1);
+            else if (b is Mask) masked = true;
+        }
+        if (alpha <= 0) return;
+
+        var visual = transform.Apply(rect);
+        _ctx.Rect = visual;
+        _ctx.Alpha = alpha;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is Widget w && w.Enabled && !w.Destroyed) { _ctx.Rect = visual; _ctx.Alpha = alpha; w.Draw(_ctx); }
+
+        if (masked) Renderer.PushClip(visual);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Draw(children[i], rect, transform, alpha);
+        if (masked) Renderer.PopClip();
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Raylib_cs;
+using Tasino.Engine.Audio;
+using Tasino.Engine.Input;
+
+namespace Tasino.Engine.Rendering;
+
+/// <summary>
+/// Runs a host in a Raylib window: 540 × 960, resizable, showing the portrait 1080 × 1920 logical screen
+/// scaled to fit. Minimising pauses the host, restoring resumes it; closing the window quits.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int WindowWidth = 540, WindowHeight = 960;
+    public static readonly Vector2 LogicalSize = new(1080, 1920);
+
+    private string? _screenshotPath;
+    private Action<bool>? _screenshotDone;
+    private bool _pausedByMinimise;
+
+    public WindowHost(GameHost host, string title = "Tasino")
+    {
+        Host = host;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(WindowWidth, WindowHeight, title);
+        Raylib.SetWindowMinSize(WindowWidth / 4, WindowHeight / 4);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app (back), not to closing the window
+        Renderer = new RaylibRenderer(LogicalSize);
+        Input = new RaylibInput(Renderer.ToLogical);
+        Ui = new UiSystem(host, Renderer, Input);
+        Audio = AudioManager.CreateStandard(new RaylibAudioBackend());
+        host.BeforeUpdate += WatchWindow;
+        host.FrameUpdate += Audio.Update;
+        Ui.FrameDrawn += TakePendingScreenshot;
+        if (Renderer.FontFile is null) Log.Warn("no font with Persian glyphs found; text draws as boxes");
+    }
+
+    public GameHost Host { get; }
+    public RaylibRenderer Renderer { get; }
+    public RaylibInput Input { get; }
+    public UiSystem Ui { get; }
+    public AudioManager Audio { get; }
+
+    /// <summary>Saves the next drawn frame as a PNG at the path; done gets whether it was written.</summary>
+    public void RequestScreenshot(string path, Action<bool>? done = null)
+    {
+        _screenshotPath = path;
+        _screenshotDone = done;
+    }
+
+    /// <summary>Runs frames at the host's target rate until the window closes or the host quits.</summary>
+    public void Run() => Host.Run();
+
+    private void WatchWindow()
+    {
+        if (Raylib.WindowShouldClose()) { Host.Quit(); return; }
+        bool minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (minimised && !Host.IsPaused) { _pausedByMinimise = true; Host.Pause(); }
+        else if (!minimised && _pausedByMinimise) { _pausedByMinimise = false; Host.Resume(); }
+    }
+
+    private void TakePendingScreenshot()
+    {
+        if (_screenshotPath is null) return;
+        var path = _screenshotPath; var done = _screenshotDone;
+        _screenshotPath = null; _screenshotDone = null;
+        bool ok;
+        try { ok = Renderer.SaveScreenshot(path); }
+        catch (IOException e) { Log.Error("screenshot failed", e); ok = false; }
+        catch (UnauthorizedAccessException e) { Log.Error("screenshot failed", e); ok = false; }
+        if (ok) Log.Info($"screenshot saved: {Path.GetFullPath(path)}");
+        done?.Invoke(ok);
+    }
+
+    public void Dispose()
+    {
+        Host.BeforeUpdate -= WatchWindow;
+        Host.FrameUpdate -= Audio.Update;
+        Ui.Dispose();
+        Audio.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Tasino.Engine.Text;
+
+namespace Tasino.Engine.Widgets;
+
+public enum VerticalAlign { Top, Middle, Bottom }
+
+public enum AutoSize { None, Height, WidthAndHeight }
+
+/// <summary>
+/// Text stored in logical order, shaped and laid out right to left only when it changes, and drawn
+/// line by line. Auto-size grows the node to its text.
+/// </summary>
+public sealed class Label : Widget, ILayoutController
+{
+    /// <summary>Where the baseline sits in a line box, as a share of the font size below the line's top.</summary>
+    private const float BaselineShare = 0.8f;
+    // Layout runs in this colour so a colour change (a fade) needs no new layout; runs in another colour came from rich tags.
+    private static readonly Color LayoutColor = new(255, 0, 255, 1);
+
+    private string _text = "";
+    private LaidOutText? _layout;
+    private string? _layoutText;
+    private TextStyle _layoutStyle;
+    private float _layoutWidth = float.NaN;
+    private int _layoutMeasureVersion = -1;
+
+    public Label() => RaycastTarget = false;
+
+    public string Text { get => _text; set => _text = value ?? ""; }
+    public float FontSize { get; set; } = 40;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Align { get; set; } = TextAlign.Right;
+    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
+    public bool Wrap { get; set; } = true;
+    public bool RichText { get; set; } = true;
+    public float LineSpacing { get; set; } = 1.2f;
+    public bool Bold { get; set; }
+    public AutoSize AutoSize { get; set; }
+
+    public float Alpha
+    {
+        get => Color.A / 255f;
+        set => Color = Color with { A = (byte)Math.Clamp(MathF.Round(value * 255), 0, 255) };
+    }
+
+    /// <summary>Lays the text out for a width, reusing the last layout while nothing changed.</summary>
+    public LaidOutText Layout(float maxWidth)
+    {
+        var style = new TextStyle(FontSize, LayoutColor, Align, Wrap, RichText, LineSpacing);
+        if (_layout != null && ReferenceEquals(_layoutText, _text) && _layoutStyle == style
+            && _layoutWidth == maxWidth && _layoutMeasureVersion == TextMeasurer.Version)
+            return _layout;
+        _layout = TextLayout.Layout(_text, style, maxWidth, TextMeasurer.Current);
+        _layoutText = _text;
+        _layoutStyle = style;
+        _layoutWidth = maxWidth;
+        _layoutMeasureVersion = TextMeasurer.Version;
+        return _layout;
+    }
+
+    public Vector2 PreferredSize(float maxWidth)
+    {
+        var l = Layout(maxWidth);
+        return new Vector2(l.Width, l.Height);
+    }
+
+    public void ApplyLayout()
+    {
+        if (AutoSize == AutoSize.None) return;
+        var parent = Node.Parent?.WorldRect ?? Node.SceneRootRect;
+        float spanW = parent.Width * (Node.AnchorMax.X - Node.AnchorMin.X);
+        float spanH = parent.Height * (Node.AnchorMax.Y - Node.AnchorMin.Y);
+        if (AutoSize == AutoSize.WidthAndHeight)
+        {
+            var l = Layout(Wrap ? MathF.Max(1, Node.WorldRect.Width) : float.PositiveInfinity);
+            var unwrapped = Wrap ? Layout(float.PositiveInfinity) : l;
+            float width = MathF.Ceiling(unwrapped.Width);
+            Node.Size = new Vector2(width - spanW, MathF.Ceiling(Layout(width).Height) - spanH);
+        }
+        else
+        {
+            var l = Layout(Node.WorldRect.Width);
+            Node.Size = Node.Size with { Y = MathF.Ceiling(l.Height) - spanH };
+        }
+    }
+
+    protected internal override void Draw(DrawContext ctx)
+    {
+        if (_text.Length == 0) return;
+        var rect = ctx.Rect;
+        var scale = Node.WorldRect.Width > 0 ? rect.Width / Node.WorldRect.Width : 1;
+        var layout = Layout(rect.Width / scale);
+        float y = VerticalAlign switch
+        {
+            VerticalAlign.Top => rect.Y,
+            VerticalAlign.Bottom => rect.Bottom - layout.Height * scale,
+            _ => rect.Y + (rect.Height - layout.Height * scale) / 2,
+        };
+        var r = ctx.Renderer;
+        var lines = layout.Lines;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            var runs = line.Runs;
+            for (int ri = 0; ri < runs.Count; ri++)
+            {
+                var run = runs[ri];
+                float size = run.FontSize * scale;
+                float baseline = y + (line.Height * scale - size) / 2 + size * BaselineShare;
+                var origin = new Vector2(rect.X + run.X * scale, baseline);
+                var color = ctx.Fade(run.Color == LayoutColor ? Color : run.Color);
+                r.DrawGlyphs(run.Codepoints, origin, size, color);
+                if (run.Bold || Bold) r.DrawGlyphs(run.Codepoints, origin + new Vector2(MathF.Max(1, size / 24), 0), size, color);
+                if (run.Underline)
+                    r.DrawLine(origin + new Vector2(0, size * 0.12f), origin + new Vector2(run.Width * scale, size * 0.12f), MathF.Max(1, size / 16), color);
+            }
+            y += line.Height * scale;
+        }
+    }
+}

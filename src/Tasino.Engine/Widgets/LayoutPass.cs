@@ -1,0 +1,38 @@
+namespace Tasino.Engine.Widgets;
+
+/// <summary>A behaviour that sizes or places nodes before drawing (layout groups, auto-sized labels).</summary>
+public interface ILayoutController
+{
+    void ApplyLayout();
+}
+
+/// <summary>
+/// Runs every layout controller of the active trees, children before parents, twice: the second walk
+/// lets a child that depends on the width its parent gave it settle in the same frame.
+/// </summary>
+public static class LayoutPass
+{
+    private const int Walks = 2;
+
+    public static void Run(IReadOnlyList<Node> roots)
+    {
+        for (int walk = 0; walk < Walks; walk++)
+            for (int i = 0; i < roots.Count; i++)
+                if (roots[i].ActiveInHierarchy) Visit(roots[i]);
+    }
+
+    public static void Run(Node root)
+    {
+        for (int walk = 0; walk < Walks; walk++) if (root.ActiveInHierarchy) Visit(root);
+    }
+
+    private static void Visit(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i]);
+        var behaviours = node.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is ILayoutController c && behaviours[i].Enabled) c.ApplyLayout();
+    }
+}

@@ -1,0 +1,41 @@
+using Tasino.Protocol.Api;
+using Tasino.Server.Http;
+
+namespace Tasino.Server.Auth;
+
+internal static class AuthEndpoints
+{
+    public static void Map(RouteGroupBuilder basic, RouteGroupBuilder bearer)
+    {
+        basic.MapPost("/account/authenticate/device", async (HttpContext context, SessionService sessions) =>
+        {
+            var create = ParseBool(context.Request.Query["create"].ToString(), "create");
+            var username = context.Request.Query["username"].ToString();
+            var body = await JsonBody.ReadAsync(context, JsonBody.Protocol.AuthenticateDeviceRequest);
+            var reply = await sessions.AuthenticateDeviceAsync(body.Id, create, username.Length > 0 ? username : null);
+            return JsonBody.Reply(reply, JsonBody.Protocol.SessionReply);
+        });
+
+        basic.MapPost("/account/session/refresh", async (HttpContext context, SessionService sessions) =>
+        {
+            var body = await JsonBody.ReadAsync(context, JsonBody.Protocol.SessionRefreshRequest);
+            return JsonBody.Reply(await sessions.RefreshAsync(body.Token), JsonBody.Protocol.SessionReply);
+        });
+
+        bearer.MapPost("/session/logout", async (HttpContext context, SessionService sessions) =>
+        {
+            // The body names the tokens, but the bearer token already names the session to end.
+            if (context.Request.ContentLength is > 0 || context.Request.Headers.TransferEncoding.Count > 0)
+                await JsonBody.ReadAsync(context, JsonBody.Protocol.SessionLogoutRequest);
+            await sessions.LogoutAsync(context.Session());
+            return JsonBody.Empty();
+        });
+    }
+
+    internal static bool ParseBool(string text, string name) => text switch
+    {
+        "" or "false" or "False" or "0" => false,
+        "true" or "True" or "1" => true,
+        _ => throw ApiException.BadRequest($"{name} must be true or false"),
+    };
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+
+namespace Tasino.Server.Matches;
+
+/// <summary>Creates matches of a kind and finds open ones for matchmaking, wherever in the cluster they live.</summary>
+public sealed class MatchRegistry(IGrainFactory grains, IEnumerable<MatchKind> kinds)
+{
+    // A listed match can be gone without saying so (its host died) or be filling up right now; look a few further.
+    private const int CandidatesTried = 8;
+
+    private readonly HashSet<string> _kinds = kinds.Select(k => k.Name).ToHashSet(StringComparer.Ordinal);
+
+    public bool IsKnownKind(string kind) => _kinds.Contains(kind);
+
+    public static string MatchmakingKey(string kind, int size, bool team) =>
+        string.Create(CultureInfo.InvariantCulture, $"{kind}/{size}/{(team ? "team" : "solo")}");
+
+    public IMatchGrain Get(string matchId) => grains.GetGrain<IMatchGrain>(matchId);
+
+    /// <summary>Creates a match and returns its id. Nobody is in it yet.</summary>
+    public async Task<string> CreateAsync(string kind, int size, string label = "",
+        IReadOnlyDictionary<string, string>? parameters = null, string? matchmakingKey = null)
+    {
+        if (!IsKnownKind(kind))
+            throw new ArgumentException($"No handler for match kind '{kind}'.", nameof(kind));
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
+        var id = Guid.NewGuid().ToString("D");
+        var spec = new MatchSpec
+        {
+            Kind = kind,
+            Size = size,
+            Label = label,
+            Parameters = parameters is null ? [] : new Dictionary<string, string>(parameters),
+            MatchmakingKey = matchmakingKey,
+        };
+        if (!await Get(id).CreateAsync(spec))
+            throw new InvalidOperationException($"Match of kind '{kind}' could not be created.");
+        return id;
+    }
+
+    /// <summary>The oldest match listed under the key that is still open (not full, not started), or null.</summary>
+    public async Task<string?> FindOpenAsync(string matchmakingKey)
+    {
+        var lobby = grains.GetGrain<IMatchLobbyGrain>(matchmakingKey);
+        var skip = new List<string>();
+        for (var i = 0; i < CandidatesTried; i++)
+        {
+            var candidate = await lobby.FindOldestOpenAsync([.. skip]);
+            if (candidate is null)
+                return null;
+            var snapshot = await Get(candidate).GetAsync();
+            if (snapshot is { IsOpen: true })
+                return candidate;
+            if (snapshot is null)
+                await lobby.UpdateAsync(candidate, default, open: false);
+            else
+                skip.Add(candidate); // just filled or started: the match updates its listing itself
+        }
+        return null;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Dapper;
+using Tasino.Protocol;
+using Tasino.Protocol.Api;
+using Tasino.Server.Data;
+using Tasino.Server.Hosting;
+using Tasino.Server.Http;
+using Tasino.Server.Realtime;
+
+namespace Tasino.Server.Notifications;
+
+/// <summary>Notifications are made only by server code: persistent ones are stored; every one is pushed live.</summary>
+public sealed class NotificationService(IDatabase database, IRealtimePush push, TimeProvider time, ILogger<NotificationService> logger)
+{
+    public const int MaxPage = 100;
+
+    public async Task<ApiNotification> SendAsync(string userId, int code, string subject, string contentJson, bool persistent, string senderId = Clock.SystemUserId)
+    {
+        using (var document = JsonDocument.Parse(contentJson))
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new ArgumentException("notification content must be a JSON object", nameof(contentJson));
+        var row = new NotificationRow
+        {
+            Id = Guid.NewGuid().ToString(),
+            UserId = userId,
+            Subject = subject,
+            Content = contentJson,
+            Code = code,
+            SenderId = senderId,
+            Persistent = persistent ? 1 : 0,
+            CreateTime = time.NowMs(),
+        };
+        if (persistent)
+        {
+            await using var connection = await database.OpenAsync();
+            await connection.ExecuteAsync(
+                """
+                INSERT INTO notifications (id, user_id, subject, content, code, sender_id, persistent, create_time)
+                VALUES (@Id, @UserId, @Subject, @Content, @Code, @SenderId, @Persistent, @CreateTime)
+                """, row);
+        }
+        var notification = ToApi(row);
+        try
+        {
+            await push.PushToUserAsync(userId, Envelope(notification));
+        }
+        catch (Exception e)
+        {
+            // A stored notification is still listed later; a live-only one is simply missed by an offline user.
+            logger.LogWarning("Live notification push failed: {Type}", e.GetType().Name);
+        }
+        return notification;
+    }
+
+    /// <summary>The socket's "notifications" envelope.</summary>
+    public static string Envelope(ApiNotification notification) =>
+        "{\"notifications\":" + JsonSerializer.Serialize(new NotificationListReply { Notifications = [notification] }, ProtocolJson.Default.NotificationListReply) + "}";
+
+    public async Task<NotificationListReply> ListAsync(string userId, int limit, string? cursor)
+    {
+        if (limit is < 1 or > MaxPage)
+            throw ApiException.BadRequest($"limit must be 1 to {MaxPage}");
+        var (beforeTime, beforeId) = DecodeCursor(cursor);
+        await using var connection = await database.OpenAsync();
+        var rows = (await connection.QueryAsync<NotificationRow>(
+            """
+            SELECT id, user_id, subject, content, code, sender_id, persistent, create_time FROM notifications
+            WHERE user_id = @userId AND (@beforeTime IS NULL OR create_time < @beforeTime OR (create_time = @beforeTime AND id < @beforeId))
+            ORDER BY create_time DESC, id DESC LIMIT @take
+            """, new { userId, beforeTime, beforeId, take = limit + 1 })).AsList();
+        var page = rows.Take(limit).ToList();
+        return new NotificationListReply
+        {
+            Notifications = page.Select(ToApi).ToList(),
+            Cursor = rows.Count > limit ? EncodeCursor(page[^1]) : null,
+        };
+    }
+
+    public async Task DeleteAsync(string userId, IReadOnlyCollection<string> ids)
+    {
+        if (ids.Count > MaxPage)
+            throw ApiException.BadRequest($"at most {MaxPage} ids per call");
+        if (ids.Count == 0)
+            return;
+        await using var connection = await database.OpenAsync();
+        var parameters = new DynamicParameters(new { userId });
+        var names = ids.Select((id, i) => { parameters.Add("i" + i, id); return "@i" + i; });
+        await connection.ExecuteAsync($"DELETE FROM notifications WHERE user_id = @userId AND id IN ({string.Join(", ", names)})", parameters);
+    }
+
+    private static string EncodeCursor(NotificationRow row) =>
+        Convert.ToBase64String(Encoding.UTF8.GetBytes(row.CreateTime.ToString(CultureInfo.InvariantCulture) + ":" + row.Id));
+
+    private static (long? Time, string? Id) DecodeCursor(string? cursor)
+    {
+        if (string.IsNullOrEmpty(cursor))
+            return (null, null);
+        try
+        {
+            var text = Encoding.UTF8.GetString(Convert.FromBase64String(cursor));
+            var colon = text.IndexOf(':');
+            if (colon > 0 && long.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var ms))
+                return (ms, text[(colon + 1)..]);
+        }
+        catch (FormatException)
+        {
+        }
+        throw ApiException.BadRequest("cursor is invalid");
+    }
+
+    public static ApiNotification ToApi(NotificationRow row) => new()
+    {
+        Id = row.Id,
+        Subject = row.Subject,
+        Content = row.Content,
+        Code = (int)row.Code,
+        SenderId = row.SenderId,
+        CreateTime = Clock.FromMs(row.CreateTime),
+        Persistent = row.Persistent != 0,
+    };
+}
+
+/// <summary>Used when no socket layer is registered: live pushes go nowhere.</summary>
+internal sealed class NoRealtimePush : IRealtimePush
+{
+    public Task PushToUserAsync(string userId, string envelopeJson) => Task.CompletedTask;
+}

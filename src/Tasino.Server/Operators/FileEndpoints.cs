@@ -1,0 +1,44 @@
+using Microsoft.AspNetCore.StaticFiles;
+using Tasino.Server.Hosting;
+using Tasino.Server.Http;
+
+namespace Tasino.Server.Operators;
+
+/// <summary>The clock probe at "/", operator files and pictures from the data folder.</summary>
+internal static class FileEndpoints
+{
+    public const string FilesFolder = "files";
+    public const string PicturesFolder = "pictures";
+    private const int MaxNameLength = 128;
+    private static readonly FileExtensionContentTypeProvider ContentTypes = new();
+
+    public static void Map(WebApplication app)
+    {
+        // Kestrel stamps every reply with a Date header, which is what the probe reads.
+        app.MapMethods("/", [HttpMethods.Get, HttpMethods.Head], (HttpContext context) =>
+            HttpMethods.IsHead(context.Request.Method) ? Results.Ok() : Results.Text("tasino", "text/plain"));
+
+        app.MapGet("/files/{name}", (string name, ServerSettings settings) => Serve(settings, FilesFolder, name));
+        // The mirror path the app's notice fetch uses.
+        app.MapGet("/file/{name}", (string name, ServerSettings settings) => Serve(settings, FilesFolder, name));
+        app.MapGet("/pictures/{name}", (string name, ServerSettings settings) => Serve(settings, PicturesFolder, name));
+    }
+
+    public static bool IsSafeName(string name) =>
+        name.Length is > 0 and <= MaxNameLength
+        && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-')
+        && !name.Contains("..", StringComparison.Ordinal)
+        && name[0] != '.';
+
+    private static IResult Serve(ServerSettings settings, string folder, string name)
+    {
+        if (!IsSafeName(name))
+            throw ApiException.BadRequest("file name may hold only letters, digits, '.', '_' and '-'");
+        var path = Path.Combine(settings.DataDirectory, folder, name);
+        if (!File.Exists(path))
+            throw ApiException.NotFound("no such file");
+        if (!ContentTypes.TryGetContentType(name, out var type))
+            type = "application/octet-stream";
+        return Results.File(path, type);
+    }
+}

@@ -1,0 +1,41 @@
+namespace Tasino.Server.Realtime;
+
+/// <summary>One serialized envelope (UTF-8 JSON), written to every target connection as it is.</summary>
+[GenerateSerializer, Immutable, Alias("tasino.realtime-frame")]
+public sealed class RealtimeFrame(byte[] utf8Json)
+{
+    [Id(0)] public byte[] Utf8Json { get; } = utf8Json;
+}
+
+/// <summary>
+/// A server host's sockets, reachable from any grain in the cluster. Each host registers one of these and hands
+/// its reference out with every connection it holds.
+/// </summary>
+[Alias("tasino.realtime-host")]
+public interface IRealtimeHost : IGrainObserver
+{
+    /// <summary>Queues the frame on each listed connection that is still open on this host.</summary>
+    [Alias("deliver")]
+    Task DeliverAsync(string[] connectionIds, RealtimeFrame frame);
+
+    [Alias("close")]
+    Task CloseAsync(string connectionId, string reason);
+}
+
+/// <summary>The open sockets of one user across the cluster, keyed by user id.</summary>
+[Alias("tasino.user-sessions")]
+public interface IUserSessionsGrain : IGrainWithStringKey
+{
+    /// <summary>Records a new connection of a session; an older connection of the same session is closed.</summary>
+    [Alias("register")]
+    Task RegisterAsync(string sessionId, string connectionId, IRealtimeHost host);
+
+    [Alias("unregister")]
+    Task UnregisterAsync(string sessionId, string connectionId);
+
+    [Alias("push")]
+    Task PushAsync(RealtimeFrame frame);
+
+    [Alias("sessions")]
+    Task<string[]> GetSessionIdsAsync();
+}

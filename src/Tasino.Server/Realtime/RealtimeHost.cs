@@ -1,0 +1,75 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+
+namespace Tasino.Server.Realtime;
+
+/// <summary>The sockets open on this host, and this host's address for grains anywhere in the cluster.</summary>
+internal sealed class RealtimeHost(IGrainFactory grains) : IRealtimeHost, IDisposable
+{
+    private readonly ConcurrentDictionary<string, SocketConnection> _connections = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, SocketConnection> _sessions = new(StringComparer.Ordinal);
+    private readonly Lock _referenceGate = new();
+    private IRealtimeHost? _reference;
+
+    public int ConnectionCount => _connections.Count;
+
+    /// <summary>The observer reference grains deliver through. Created on first use, once the silo runs.</summary>
+    public IRealtimeHost Reference
+    {
+        get
+        {
+            lock (_referenceGate)
+                return _reference ??= grains.CreateObjectReference<IRealtimeHost>(this);
+        }
+    }
+
+    public void Add(SocketConnection connection)
+    {
+        _connections[connection.ConnectionId] = connection;
+        SocketConnection? replaced = null;
+        _sessions.AddOrUpdate(connection.SessionId, connection, (_, previous) =>
+        {
+            replaced = previous;
+            return connection;
+        });
+        if (replaced is not null && replaced != connection)
+            replaced.RequestClose(WebSocketCloseStatus.NormalClosure, "session replaced by a new connection");
+    }
+
+    public void Remove(SocketConnection connection)
+    {
+        _connections.TryRemove(connection.ConnectionId, out _);
+        _sessions.TryRemove(KeyValuePair.Create(connection.SessionId, connection));
+    }
+
+    public Task DeliverAsync(string[] connectionIds, RealtimeFrame frame)
+    {
+        foreach (var id in connectionIds)
+            if (_connections.TryGetValue(id, out var connection))
+                connection.Send(frame);
+        return Task.CompletedTask;
+    }
+
+    public Task CloseAsync(string connectionId, string reason)
+    {
+        if (_connections.TryGetValue(connectionId, out var connection))
+            connection.RequestClose(WebSocketCloseStatus.NormalClosure, reason);
+        return Task.CompletedTask;
+    }
+
+    public void CloseAll(WebSocketCloseStatus status, string reason)
+    {
+        foreach (var connection in _connections.Values)
+            connection.RequestClose(status, reason);
+    }
+
+    public void Dispose()
+    {
+        lock (_referenceGate)
+        {
+            if (_reference is not null)
+                grains.DeleteObjectReference<IRealtimeHost>(_reference);
+            _reference = null;
+        }
+    }
+}

@@ -1,0 +1,219 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using Tasino.Protocol.Api;
+using Tasino.Server.Auth;
+using Tasino.Server.Matches;
+
+namespace Tasino.Server.Realtime;
+
+/// <summary>
+/// One client socket: a read loop that hands complete text frames on one at a time, and a single writer task
+/// that drains a bounded queue, so server events leave in the order they were queued.
+/// </summary>
+internal sealed partial class SocketConnection : IDisposable
+{
+    private const int InitialReceiveBuffer = 4 * 1024;
+    private const int RetainedReceiveBuffer = 16 * 1024;
+
+    private readonly WebSocket _socket;
+    private readonly RealtimeOptions _options;
+    private readonly ILogger _log;
+    private readonly Channel<byte[]> _outgoing;
+    private readonly CancellationTokenSource _abort = new();
+    private readonly TokenBucket _rate;
+    private readonly TokenBucket _refusals;
+    // Touched only by the read loop and, after it ended, by the clean-up.
+    private readonly HashSet<string> _matches = new(StringComparer.Ordinal);
+    private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
+    private string _closeReason = "";
+    private int _closeRequested;
+
+    public SocketConnection(WebSocket socket, SessionClaims claims, RealtimeOptions options, TimeProvider time, ILogger log)
+    {
+        _socket = socket;
+        _options = options;
+        _log = log;
+        Claims = claims;
+        Presence = new MatchPresence { UserId = claims.UserId, SessionId = claims.SessionId, Username = claims.Username };
+        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.OutgoingQueueLimit)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+        _rate = new TokenBucket(time, options.MessageBurst, options.MessagesPerSecond);
+        _refusals = new TokenBucket(time, options.RefusedFramesTolerated, 1);
+    }
+
+    public string ConnectionId { get; } = Guid.NewGuid().ToString("N");
+    public SessionClaims Claims { get; }
+    public MatchPresence Presence { get; }
+    public string SessionId => Claims.SessionId;
+    public IReadOnlyCollection<string> JoinedMatches => _matches;
+    public bool IsClosing => Volatile.Read(ref _closeRequested) != 0;
+
+    public void AddMatch(string matchId) => _matches.Add(matchId);
+
+    public void RemoveMatch(string matchId) => _matches.Remove(matchId);
+
+    public bool IsInMatch(string matchId) => _matches.Contains(matchId);
+
+    public void Send(RealtimeFrame frame) => Enqueue(frame.Utf8Json);
+
+    /// <summary>Queues a frame; a peer too slow to take its frames is dropped rather than buffered without end.</summary>
+    public bool Enqueue(byte[] utf8Json)
+    {
+        if (_outgoing.Writer.TryWrite(utf8Json))
+            return true;
+        if (!IsClosing)
+        {
+            LogSlowConsumer(SessionId);
+            Abort();
+        }
+        return false;
+    }
+
+    /// <summary>Sends what is queued, then a close frame with this status.</summary>
+    public void RequestClose(WebSocketCloseStatus status, string reason)
+    {
+        if (Interlocked.Exchange(ref _closeRequested, 1) != 0)
+            return;
+        _closeStatus = status;
+        _closeReason = reason;
+        _outgoing.Writer.TryComplete();
+    }
+
+    public void Abort()
+    {
+        Interlocked.Exchange(ref _closeRequested, 1);
+        _outgoing.Writer.TryComplete();
+        try
+        {
+            _abort.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    /// <summary>Runs until the socket is closed by either side; every complete text frame goes to <paramref name="onMessage"/>.</summary>
+    public async Task RunAsync(Func<SocketConnection, ReadOnlyMemory<byte>, Task> onMessage)
+    {
+        var writer = WriteLoopAsync();
+        try
+        {
+            await ReadLoopAsync(onMessage);
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            RequestClose(WebSocketCloseStatus.NormalClosure, "");
+            try
+            {
+                await writer.WaitAsync(_options.CloseTimeout);
+            }
+            catch (TimeoutException)
+            {
+                Abort();
+            }
+            if (_socket.State != WebSocketState.Closed)
+                _socket.Abort();
+        }
+    }
+
+    private async Task ReadLoopAsync(Func<SocketConnection, ReadOnlyMemory<byte>, Task> onMessage)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
+        var count = 0;
+        var discarding = false;
+        try
+        {
+            while (true)
+            {
+                if (count == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, count).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                var result = await _socket.ReceiveAsync(buffer.AsMemory(count), _abort.Token);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    RequestClose(WebSocketCloseStatus.NormalClosure, "");
+                    return;
+                }
+                count += result.Count;
+                if (discarding || IsClosing)
+                {
+                    // Closing: wait for the peer's close frame, ignoring what comes before it.
+                    count = 0;
+                    discarding = !result.EndOfMessage;
+                    continue;
+                }
+                if (result.MessageType == WebSocketMessageType.Binary)
+                {
+                    RequestClose(WebSocketCloseStatus.InvalidMessageType, "text frames only");
+                    count = 0;
+                    continue;
+                }
+                if (count > _options.MaxMessageBytes)
+                {
+                    RequestClose(WebSocketCloseStatus.MessageTooBig, "message too large");
+                    count = 0;
+                    discarding = !result.EndOfMessage;
+                    continue;
+                }
+                if (!result.EndOfMessage)
+                    continue;
+
+                if (_rate.TryTake())
+                {
+                    await onMessage(this, buffer.AsMemory(0, count));
+                }
+                else
+                {
+                    Send(RealtimeFrames.Error(null, ErrorCodes.ResourceExhausted, "Too many messages"));
+                    if (!_refusals.TryTake())
+                        RequestClose(WebSocketCloseStatus.PolicyViolation, "rate limit exceeded");
+                }
+                count = 0;
+                if (buffer.Length > RetainedReceiveBuffer)
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        try
+        {
+            await foreach (var frame in _outgoing.Reader.ReadAllAsync(_abort.Token))
+                await _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token);
+            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                // A peer that never answers our close frame is cut off.
+                _abort.CancelAfter(_options.CloseTimeout);
+                await _socket.CloseOutputAsync(_closeStatus, _closeReason, _abort.Token);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException)
+        {
+            Abort();
+        }
+    }
+
+    public void Dispose() => _abort.Dispose();
+
+    [LoggerMessage(LogLevel.Warning, "Session {SessionId} does not keep up with its frames; disconnected")]
+    private partial void LogSlowConsumer(string sessionId);
+}

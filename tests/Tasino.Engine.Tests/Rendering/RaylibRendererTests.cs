@@ -1,0 +1,94 @@
+using Tasino.Engine;
+using Tasino.Engine.Rendering;
+using Tasino.Engine.Rendering.Art;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.Engine.Tests.Rendering;
+
+[Collection(WindowCollection.Name)]
+public class RaylibRendererTests(WindowFixture window)
+{
+    private static readonly Color Red = new(220, 30, 40), Blue = new(20, 60, 220), Background = new(10, 10, 10);
+
+    private static void AssertNear(Color expected, Color actual, int tolerance = 8) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance,
+            $"expected about {expected}, read {actual}");
+
+    [WindowFact]
+    public void A_filled_rect_lands_where_the_logical_layout_puts_it()
+    {
+        var pixels = window.Run(r =>
+        {
+            r.BeginFrame(Background);
+            r.FillRect(new RectF(100, 200, 400, 300), Red);          // window pixels (50,100)-(250,250) at half scale
+            r.FillRect(new RectF(600, 1200, 200, 200), Blue, 40);
+            var image = r.CaptureScreen();
+            r.EndFrame();
+            return image;
+        });
+
+        Assert.Equal((540, 960), (pixels.Width, pixels.Height));
+        AssertNear(Red, pixels[150, 175]);
+        AssertNear(Background, pixels[40, 90]);
+        AssertNear(Blue, pixels[350, 650]);
+        AssertNear(Background, pixels[301, 601]); // the rounded corner is cut away
+    }
+
+    [WindowFact]
+    public void Clipping_stops_drawing_outside_the_clip()
+    {
+        var pixels = window.Run(r =>
+        {
+            r.BeginFrame(Background);
+            r.PushClip(new RectF(0, 0, 540, 1920));
+            r.FillRect(new RectF(0, 0, 1080, 1920), Red);
+            r.PopClip();
+            var image = r.CaptureScreen();
+            r.EndFrame();
+            return image;
+        });
+
+        AssertNear(Red, pixels[100, 480]);
+        AssertNear(Background, pixels[400, 480]);
+    }
+
+    [WindowFact]
+    public void Persian_text_and_a_missing_glyph_draw_without_failing()
+    {
+        var (pixels, font) = window.Run(r =>
+        {
+            r.BeginFrame(Background);
+            var node = new Node("Title") { AnchorMin = System.Numerics.Vector2.Zero, AnchorMax = new(1, 0), Pivot = System.Numerics.Vector2.Zero, Size = new(0, 300) };
+            var label = node.AddBehaviour(new Label { Text = "تاسینو 🧩", FontSize = 120, Color = Color.White, Align = Tasino.Engine.Text.TextAlign.Center });
+            var scene = new Scene("Text", 0);
+            scene.Root.Scene = scene;
+            scene.Root.AddChild(node);
+            TextMeasurer.Use(r);
+            new TreeDrawer(r).DrawRoots([scene.Root], 0);
+            var image = r.CaptureScreen();
+            r.EndFrame();
+            return (image, r.FontFile);
+        });
+
+        Assert.NotNull(font);
+        int lit = 0;
+        for (int y = 0; y < 150; y++) for (int x = 0; x < 540; x++) if (pixels[x, y].R > 128) lit++;
+        Assert.InRange(lit, 200, 540 * 150 / 2);
+    }
+
+    [WindowFact]
+    public void Generated_textures_draw_with_their_pixels()
+    {
+        var pixels = window.Run(r =>
+        {
+            var tex = r.CreateTexture(ArtImages.VerticalGradient(8, 8, Blue, Blue));
+            r.BeginFrame(Background);
+            r.DrawTexture(tex, new RectF(0, 0, 8, 8), new RectF(0, 0, 200, 200), Color.White);
+            var image = r.CaptureScreen();
+            r.EndFrame();
+            return image;
+        });
+        AssertNear(Blue, pixels[50, 50]);
+        AssertNear(Background, pixels[150, 150]);
+    }
+}

@@ -1,0 +1,103 @@
+using Tasino.Engine;
+using Tasino.Engine.Rendering;
+using Tasino.Engine.Tests.Widgets;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.Engine.Tests.Rendering;
+
+public class TreeDrawerTests
+{
+    private readonly UiHarness _ui = new();
+
+    [Fact]
+    public void Parents_draw_before_children_and_inactive_nodes_not_at_all()
+    {
+        var panel = _ui.Add(UiHarness.At("Panel", 0, 0, 500, 500));
+        panel.AddBehaviour(new Image { Color = new Color(1, 0, 0) });
+        _ui.Add(UiHarness.At("A", 0, 0, 10, 10), panel).AddBehaviour(new Image { Color = new Color(2, 0, 0) });
+        var off = _ui.Add(UiHarness.At("Off", 0, 0, 10, 10), panel);
+        off.AddBehaviour(new Image { Color = new Color(3, 0, 0) });
+        _ui.Add(UiHarness.At("B", 0, 0, 10, 10), panel).AddBehaviour(new Image { Color = new Color(4, 0, 0) });
+        off.SetActive(false);
+
+        _ui.Step();
+
+        Assert.Equal([1, 2, 4], _ui.Renderer.Calls.Select(c => (int)c.Color.R));
+    }
+
+    [Fact]
+    public void Canvas_group_alphas_multiply_down_the_tree()
+    {
+        var outer = _ui.Add(UiHarness.At("Outer", 0, 0, 500, 500));
+        outer.AddBehaviour(new CanvasGroup { Alpha = 0.5f });
+        var inner = _ui.Add(UiHarness.At("Inner", 0, 0, 100, 100), outer);
+        inner.AddBehaviour(new CanvasGroup { Alpha = 0.5f });
+        inner.AddBehaviour(new Image { Color = new Color(255, 255, 255, 200) });
+
+        _ui.Step();
+
+        Assert.Equal(50, _ui.Renderer.Calls.Single().Color.A);
+    }
+
+    [Fact]
+    public void A_mask_clips_its_subtree_only()
+    {
+        var viewport = _ui.Add(UiHarness.At("Viewport", 100, 100, 200, 200));
+        viewport.AddBehaviour(new Mask());
+        _ui.Add(UiHarness.At("Inside", 0, 0, 500, 500), viewport).AddBehaviour(new Image());
+        _ui.Add(UiHarness.At("After", 0, 0, 50, 50)).AddBehaviour(new Image());
+
+        _ui.Step();
+
+        var calls = _ui.Renderer.Calls;
+        Assert.Equal([DrawKind.PushClip, DrawKind.FillRect, DrawKind.PopClip, DrawKind.FillRect], calls.Select(c => c.Kind));
+        Assert.Equal(new RectF(100, 100, 200, 200), calls[1].Clip);
+        Assert.Equal(new RectF(0, 0, 1080, 1920), calls[3].Clip);
+    }
+
+    public static TheoryData<FillMethod, FillOrigin, RectF> LinearFills => new()
+    {
+        { FillMethod.Horizontal, FillOrigin.Left, new(100, 100, 100, 50) },
+        { FillMethod.Horizontal, FillOrigin.Right, new(400, 100, 100, 50) },
+        { FillMethod.Vertical, FillOrigin.Bottom, new(100, 137.5f, 400, 12.5f) },
+        { FillMethod.Vertical, FillOrigin.Top, new(100, 100, 400, 12.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinearFills))]
+    public void Linear_fill_draws_the_filled_share_from_its_origin(FillMethod method, FillOrigin origin, RectF expected)
+    {
+        _ui.Add(UiHarness.At("Bar", 100, 100, 400, 50)).AddBehaviour(new Image { FillMethod = method, FillOrigin = origin, FillAmount = 0.25f });
+        _ui.Step();
+        Assert.Equal(expected, _ui.Renderer.Calls.Single().Rect);
+    }
+
+    [Fact]
+    public void Radial_fill_draws_a_clipped_sector_clockwise_from_the_top()
+    {
+        _ui.Add(UiHarness.At("Timer", 0, 0, 100, 100)).AddBehaviour(new Image { FillMethod = FillMethod.Radial360, FillOrigin = FillOrigin.Top, FillAmount = 0.25f });
+        _ui.Step();
+        var sector = _ui.Renderer.Calls.Single(c => c.Kind == DrawKind.FillSector);
+        Assert.Equal((0f, 90f), (sector.Value, sector.Value2));
+        Assert.Equal(new RectF(0, 0, 100, 100), sector.Clip);
+    }
+
+    [Fact]
+    public void A_label_draws_its_text_and_keeps_its_layout_while_nothing_changes()
+    {
+        var node = _ui.Add(UiHarness.At("Title", 0, 0, 1080, 200));
+        var label = node.AddBehaviour(new Label { Text = "تاسینو", FontSize = 80, Color = new Color(250, 200, 0) });
+        _ui.Step();
+        var first = label.Layout(1080);
+        _ui.Step();
+        label.Color = new Color(10, 10, 10); // a colour change (a fade) needs no new layout
+        _ui.Step();
+
+        Assert.Same(first, label.Layout(1080));
+        var text = _ui.Renderer.Texts.Single();
+        Assert.Equal(new Color(10, 10, 10), text.Color);
+        Assert.Equal(80, text.Value);
+        label.Text = "لودو";
+        Assert.NotSame(first, label.Layout(1080));
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Tasino.Engine;
+using Tasino.Engine.Input;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.Engine.Tests.Widgets;
+
+public class ButtonTests
+{
+    private readonly UiHarness _ui = new();
+
+    [Fact]
+    public void Click_fires_once_and_the_button_shrinks_only_while_held()
+    {
+        var (node, button) = _ui.AddButton("Ok", 100, 100, 200, 100);
+        int clicks = 0;
+        button.Click += () => clicks++;
+
+        _ui.Input.MoveTo(TestInput.CentreOf(node)).Press();
+        _ui.Step();
+        Assert.Equal(new Vector2(Button.DefaultPressScale), node.Scale);
+        Assert.Equal(0, clicks);
+
+        _ui.Input.Release();
+        _ui.Step();
+        Assert.Equal(Vector2.One, node.Scale);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_disabled_button_takes_no_click_and_is_tinted()
+    {
+        var (node, button) = _ui.AddButton("Ok", 100, 100, 200, 100);
+        int clicks = 0;
+        button.Click += () => clicks++;
+
+        button.Interactable = false;
+        _ui.Test.Click(node);
+
+        Assert.Equal(0, clicks);
+        Assert.Equal(Vector2.One, node.Scale);
+        Assert.Equal(Button.DefaultDisabledTint, node.GetBehaviour<Image>()!.StateTint);
+        var drawn = _ui.Renderer.Calls.Single(c => c.Kind == Tasino.Engine.Rendering.DrawKind.FillRect);
+        Assert.True(drawn.Color.R < 40 && drawn.Color.A < 255, "disabled colour drawn");
+    }
+}
+
+public class ToggleTests
+{
+    private readonly UiHarness _ui = new();
+
+    private Toggle AddToggle(string name, float y, ToggleGroup? group = null)
+    {
+        var node = _ui.Add(UiHarness.At(name, 100, y, 100, 100));
+        node.AddBehaviour(new Image());
+        var check = _ui.Add(new Node("Check").Stretch(10), node);
+        check.AddBehaviour(new Image { Color = Color.Black });
+        var toggle = node.AddBehaviour(new Toggle { Checkmark = check });
+        toggle.SetIsOnWithoutNotify(false);
+        toggle.Group = group;
+        return toggle;
+    }
+
+    [Fact]
+    public void Clicking_flips_the_value_shows_the_checkmark_and_notifies()
+    {
+        var t = AddToggle("Sound", 100);
+        var seen = new List<bool>();
+        t.ValueChanged += seen.Add;
+
+        _ui.Test.Click(t.Node);
+        Assert.True(t.IsOn);
+        Assert.True(t.Checkmark!.ActiveSelf);
+        _ui.Test.Click(t.Node);
+
+        Assert.False(t.IsOn);
+        Assert.False(t.Checkmark.ActiveSelf);
+        Assert.Equal([true, false], seen);
+    }
+
+    [Fact]
+    public void In_a_group_one_is_on_at_a_time_and_the_one_on_stays_on()
+    {
+        var group = new ToggleGroup();
+        var a = AddToggle("Two", 100, group);
+        var b = AddToggle("Three", 300, group);
+        var c = AddToggle("Four", 500, group);
+
+        _ui.Test.Click(a.Node);
+        _ui.Test.Click(c.Node);
+        _ui.Test.Click(c.Node);
+
+        Assert.Equal((false, false, true), (a.IsOn, b.IsOn, c.IsOn));
+        Assert.Same(c, group.ActiveToggle);
+    }
+}
+
+public class SliderTests
+{
+    private readonly UiHarness _ui = new();
+
+    private Slider AddSlider(float min, float max, bool whole, bool rtl = false)
+    {
+        var node = _ui.Add(UiHarness.At("Volume", 100, 500, 800, 60));
+        node.AddBehaviour(new Image());
+        var fill = _ui.Add(new Node("Fill").Stretch(), node);
+        return node.AddBehaviour(new Slider { Min = min, Max = max, WholeNumbers = whole, RightToLeft = rtl, Fill = fill });
+    }
+
+    public static TheoryData<string, float, float, bool, bool, float, float> DragCases => new()
+    {
+        // case, min, max, whole, rtl, release x, expected value
+        { "to the middle", 0, 1, false, false, 500, 0.5f },
+        { "past the right end clamps", 0, 1, false, false, 1050, 1 },
+        { "past the left end clamps", 0, 10, false, false, 20, 0 },
+        { "whole numbers round", 0, 10, true, false, 390, 4 },
+        { "right to left reads from the right", 0, 100, true, true, 300, 75 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DragCases))]
+    public void Dragging_sets_the_value_from_the_pointer(string name, float min, float max, bool whole, bool rtl, float releaseX, float expected)
+    {
+        var slider = AddSlider(min, max, whole, rtl);
+        float? last = null;
+        slider.ValueChanged += v => last = v;
+
+        _ui.Test.Drag(new Vector2(700, 530), new Vector2(releaseX, 540));
+
+        Assert.Equal(expected, slider.Value, 3);
+        Assert.Equal(expected, last!.Value, 3);
+        Assert.Equal(slider.NormalizedValue, rtl ? 1 - slider.Fill!.AnchorMin.X : slider.Fill!.AnchorMax.X, 3);
+        Assert.NotNull(name);
+    }
+
+    [Fact]
+    public void Setting_a_value_outside_the_range_clamps_it()
+    {
+        var slider = AddSlider(0, 5, whole: true);
+        slider.Value = 7.6f;
+        Assert.Equal(5, slider.Value);
+        slider.Value = 2.4f;
+        Assert.Equal(2, slider.Value);
+    }
+}

@@ -1,0 +1,119 @@
+using Tasino.Engine;
+using Tasino.Engine.Input;
+using Tasino.Engine.Rendering;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.Engine.Tests.Widgets;
+
+public class InputFieldTests
+{
+    private readonly UiHarness _ui = new();
+
+    private InputField AddField(int limit = 0, ContentType type = ContentType.Standard)
+    {
+        var node = _ui.Add(UiHarness.At("Name", 100, 300, 800, 120));
+        node.AddBehaviour(new Image { Color = new Color(30, 30, 30) });
+        return node.AddBehaviour(new InputField { CharacterLimit = limit, ContentType = type, Placeholder = "نام خود را وارد کنید" });
+    }
+
+    [Fact]
+    public void Persian_typing_respects_the_limit_and_enter_submits()
+    {
+        var field = AddField(limit: 5);
+        var changes = new List<string>();
+        string? submitted = null;
+        field.ValueChanged += changes.Add;
+        field.Submit += s => submitted = s;
+
+        _ui.Test.Click(field.Node);
+        _ui.Test.Type("سلام");            // four letters arrive as four codepoints
+        _ui.Test.Type("\u200Cدوست");      // ZWNJ fits, the rest is over the limit
+        _ui.Test.PressKey(Key.Enter);
+
+        Assert.Equal("سلام\u200C", field.Text);
+        Assert.Equal(["سلام", "سلام\u200C"], changes);
+        Assert.Equal("سلام\u200C", submitted);
+        Assert.Equal("سلام\u200C", field.TextLabel.Text);
+        Assert.False(field.PlaceholderLabel.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Typing_goes_nowhere_until_the_field_is_clicked_and_stops_when_focus_leaves()
+    {
+        var field = AddField();
+        _ui.Test.Type("الف");
+        Assert.Equal("", field.Text);
+
+        _ui.Test.Click(field.Node);
+        _ui.Test.Type("ب");
+        _ui.Test.ClickAt(new System.Numerics.Vector2(540, 1500)); // empty space takes the focus away
+        _ui.Test.Type("پ");
+
+        Assert.Equal("ب", field.Text);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void Backspace_removes_one_character_even_outside_the_basic_plane()
+    {
+        var field = AddField();
+        _ui.Test.Click(field.Node);
+        _ui.Test.Type("آب😀");
+        _ui.Test.PressKey(Key.Backspace);
+        Assert.Equal("آب", field.Text);
+        _ui.Test.PressKey(Key.Backspace);
+        Assert.Equal("آ", field.Text);
+    }
+
+    public static TheoryData<ContentType, string, string> ContentCases => new()
+    {
+        { ContentType.Standard, "سلام 12!", "سلام 12!" },
+        { ContentType.IntegerNumber, "-12a3-4", "-1234" },
+        { ContentType.IntegerNumber, "۱۲۳", "۱۲۳" },
+        { ContentType.DecimalNumber, "3.1.4x", "3.14" },
+        { ContentType.Alphanumeric, "علی_99 !", "علی99" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentCases))]
+    public void Content_types_keep_only_what_they_allow(ContentType type, string typed, string expected)
+    {
+        var field = AddField(type: type);
+        _ui.Test.Click(field.Node);
+        _ui.Test.Type(typed);
+        Assert.Equal(expected, field.Text);
+
+        var other = AddField(type: type);
+        other.Text = typed; // set from code goes through the same filter
+        Assert.Equal(expected, other.Text);
+    }
+
+    [Fact]
+    public void The_caret_blinks_on_the_engine_clock()
+    {
+        var field = AddField();
+        _ui.Test.Click(field.Node);
+        var caretShown = new List<bool>();
+        for (int i = 0; i < 20; i++)
+        {
+            _ui.Step();
+            caretShown.Add(_ui.Renderer.Calls.Any(c => c.Kind == DrawKind.FillRect && c.Rect.Width <= 4 && c.Color == field.CaretColor));
+        }
+
+        // 20 frames of 0.05 s span one full blink period: half on, half off.
+        Assert.InRange(caretShown.Count(x => x), 9, 11);
+        Assert.Contains(true, caretShown);
+        Assert.Contains(false, caretShown);
+    }
+
+    [Fact]
+    public void The_placeholder_shows_while_empty()
+    {
+        var field = AddField();
+        _ui.Step();
+        Assert.Contains(_ui.Renderer.Texts, t => t.Color == field.PlaceholderColor);
+        field.Text = "x";
+        _ui.Step();
+        Assert.DoesNotContain(_ui.Renderer.Texts, t => t.Color == field.PlaceholderColor);
+    }
+}
