@@ -117,6 +117,9 @@ public sealed class GameHost : IDisposable
         _quit.Invoke("Quit");
     }
 
+    /// <summary>One frame of one target frame period.</summary>
+    public void Step() => Step(1f / _targetFrameRate);
+
     /// <summary>One frame of <paramref name="dt"/> unscaled seconds; a manual clock is moved on by the same amount.</summary>
     public void Step(float dt)
     {

@@ -1,3 +1,4 @@
+using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 
 namespace Tasino.Engine.Rendering;
@@ -17,6 +18,7 @@ public sealed class TreeDrawer
     }
 
     public IRenderer Renderer { get; }
+    public MeasureGlyphs Measure => _ctx.Measure;
     public Color Background { get; set; } = new(18, 24, 38);
 
     /// <summary>One whole frame: clears, draws every root in order, then finishes the frame.</summary>

@@ -18,7 +18,6 @@ public sealed class UiSystem : IDisposable
         Renderer = renderer;
         _drawer = new TreeDrawer(renderer);
         Events = new EventSystem(input, () => _host.Scenes.Roots);
-        TextMeasurer.Use(renderer);
         host.BeforeUpdate += ProcessInput;
         host.AfterUpdate += Draw;
     }
@@ -35,7 +34,7 @@ public sealed class UiSystem : IDisposable
     private void Draw()
     {
         var roots = _host.Scenes.Roots;
-        LayoutPass.Run(roots);
+        LayoutPass.Run(roots, _drawer.Measure);
         Renderer.BeginFrame(Background);
         _drawer.DrawRoots(roots, (float)_host.Time.TimeSinceStart);
         FrameDrawn?.Invoke();

@@ -10,7 +10,7 @@ public enum TextAlign { Right, Center, Left, Justify }
 /// <summary>How a text block is set: the base direction is always right to left.</summary>
 public readonly record struct TextStyle(float FontSize, Color Color, TextAlign Align = TextAlign.Right, bool Wrap = true, bool RichText = true, float LineSpacing = 1.2f);
 
-/// <summary>A piece of one line in visual order: shaped codepoints drawn left to right from X.</summary>
+/// <summary>A stretch of one line in visual order: shaped codepoints drawn left to right from X.</summary>
 public sealed record GlyphRun(int[] Codepoints, float X, float Width, float FontSize, Color Color, bool Bold, bool Underline);
 
 public sealed record TextLine(IReadOnlyList<GlyphRun> Runs, float Width, float Height);

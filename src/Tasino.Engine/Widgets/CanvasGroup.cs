@@ -4,7 +4,7 @@ namespace Tasino.Engine.Widgets;
 /// Shows and hides a panel as a whole: its alpha multiplies into every child's, and a group that is not
 /// interactable or does not block raycasts takes no input anywhere below it.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IHasAlpha
 {
     public float Alpha { get; set; } = 1;
     public bool Interactable { get; set; } = true;

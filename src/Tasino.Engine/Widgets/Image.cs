@@ -12,7 +12,7 @@ public enum FillOrigin { Left, Right, Top, Bottom }
 /// A coloured, optionally rounded rectangle, or a texture tinted by Color. A fill method shows only
 /// FillAmount (0..1) of it, growing from FillOrigin.
 /// </summary>
-public class Image : Widget
+public class Image : Widget, IHasAlpha, IHasColor
 {
     private float _fillAmount = 1;
 

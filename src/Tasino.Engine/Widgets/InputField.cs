@@ -166,7 +166,7 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler
         var label = TextLabel;
         var labelRect = UiTree.VisualRect(label.Node);
         float scale = ctx.Rect.Width / MathF.Max(1, Node.WorldRect.Width);
-        var layout = label.Layout(label.Node.WorldRect.Width);
+        var layout = label.Layout(label.Node.WorldRect.Width, ctx.Measure);
         float height = FontSize * 1.1f * scale;
         float x;
         if (_text.Length == 0 || layout.Lines.Count == 0)

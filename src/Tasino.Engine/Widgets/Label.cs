@@ -11,7 +11,7 @@ public enum AutoSize { None, Height, WidthAndHeight }
 /// Text stored in logical order, shaped and laid out right to left only when it changes, and drawn
 /// line by line. Auto-size grows the node to its text.
 /// </summary>
-public sealed class Label : Widget, ILayoutController
+public sealed class Label : Widget, ILayoutController, IHasAlpha, IHasColor
 {
     /// <summary>Where the baseline sits in a line box, as a share of the font size below the line's top.</summary>
     private const float BaselineShare = 0.8f;
@@ -23,7 +23,7 @@ public sealed class Label : Widget, ILayoutController
     private string? _layoutText;
     private TextStyle _layoutStyle;
     private float _layoutWidth = float.NaN;
-    private int _layoutMeasureVersion = -1;
+    private MeasureGlyphs? _layoutMeasure;
 
     public Label() => RaycastTarget = false;
 
@@ -44,28 +44,31 @@ public sealed class Label : Widget, ILayoutController
         set => Color = Color with { A = (byte)Math.Clamp(MathF.Round(value * 255), 0, 255) };
     }
 
+    /// <summary>Lays the text out for a width with the measure it was last drawn or laid out with.</summary>
+    public LaidOutText Layout(float maxWidth) => Layout(maxWidth, _layoutMeasure ?? TextMeasurer.Headless);
+
     /// <summary>Lays the text out for a width, reusing the last layout while nothing changed.</summary>
-    public LaidOutText Layout(float maxWidth)
+    public LaidOutText Layout(float maxWidth, MeasureGlyphs measure)
     {
         var style = new TextStyle(FontSize, LayoutColor, Align, Wrap, RichText, LineSpacing);
         if (_layout != null && ReferenceEquals(_layoutText, _text) && _layoutStyle == style
-            && _layoutWidth == maxWidth && _layoutMeasureVersion == TextMeasurer.Version)
+            && _layoutWidth == maxWidth && ReferenceEquals(_layoutMeasure, measure))
             return _layout;
-        _layout = TextLayout.Layout(_text, style, maxWidth, TextMeasurer.Current);
+        _layout = TextLayout.Layout(_text, style, maxWidth, measure);
         _layoutText = _text;
         _layoutStyle = style;
         _layoutWidth = maxWidth;
-        _layoutMeasureVersion = TextMeasurer.Version;
+        _layoutMeasure = measure;
         return _layout;
     }
 
-    public Vector2 PreferredSize(float maxWidth)
+    public Vector2 PreferredSize(float maxWidth, MeasureGlyphs measure)
     {
-        var l = Layout(maxWidth);
+        var l = Layout(maxWidth, measure);
         return new Vector2(l.Width, l.Height);
     }
 
-    public void ApplyLayout()
+    public void ApplyLayout(MeasureGlyphs measure)
     {
         if (AutoSize == AutoSize.None) return;
         var parent = Node.Parent?.WorldRect ?? Node.SceneRootRect;
@@ -73,14 +76,12 @@ public sealed class Label : Widget, ILayoutController
         float spanH = parent.Height * (Node.AnchorMax.Y - Node.AnchorMin.Y);
         if (AutoSize == AutoSize.WidthAndHeight)
         {
-            var l = Layout(Wrap ? MathF.Max(1, Node.WorldRect.Width) : float.PositiveInfinity);
-            var unwrapped = Wrap ? Layout(float.PositiveInfinity) : l;
-            float width = MathF.Ceiling(unwrapped.Width);
-            Node.Size = new Vector2(width - spanW, MathF.Ceiling(Layout(width).Height) - spanH);
+            float width = MathF.Ceiling(Layout(float.PositiveInfinity, measure).Width);
+            Node.Size = new Vector2(width - spanW, MathF.Ceiling(Layout(width, measure).Height) - spanH);
         }
         else
         {
-            var l = Layout(Node.WorldRect.Width);
+            var l = Layout(Node.WorldRect.Width, measure);
             Node.Size = Node.Size with { Y = MathF.Ceiling(l.Height) - spanH };
         }
     }
@@ -90,7 +91,7 @@ public sealed class Label : Widget, ILayoutController
         if (_text.Length == 0) return;
         var rect = ctx.Rect;
         var scale = Node.WorldRect.Width > 0 ? rect.Width / Node.WorldRect.Width : 1;
-        var layout = Layout(rect.Width / scale);
+        var layout = Layout(rect.Width / scale, ctx.Measure);
         float y = VerticalAlign switch
         {
             VerticalAlign.Top => rect.Y,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tasino.Engine.Text;
 
 namespace Tasino.Engine.Widgets;
 
@@ -22,7 +23,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutController
     public ChildAlignment ChildAlignment { get; set; } = ChildAlignment.UpperCenter;
     public bool FitContent { get; set; }
 
-    public abstract void ApplyLayout();
+    public abstract void ApplyLayout(MeasureGlyphs measure);
 
     protected Vector2 InnerSize
     {
@@ -76,7 +77,7 @@ public sealed class VerticalLayout : LayoutGroup
     /// <summary>Stretch every child to the inner width.</summary>
     public bool ControlChildWidth { get; set; } = true;
 
-    public override void ApplyLayout()
+    public override void ApplyLayout(MeasureGlyphs measure)
     {
         var inner = InnerSize;
         var children = Node.Children;
@@ -104,7 +105,7 @@ public sealed class HorizontalLayout : LayoutGroup
     public bool ControlChildHeight { get; set; } = true;
     public bool RightToLeft { get; set; }
 
-    public override void ApplyLayout()
+    public override void ApplyLayout(MeasureGlyphs measure)
     {
         var inner = InnerSize;
         var children = Node.Children;
@@ -157,7 +158,7 @@ public sealed class GridLayout : LayoutGroup
         }
     }
 
-    public override void ApplyLayout()
+    public override void ApplyLayout(MeasureGlyphs measure)
     {
         int count = ActiveChildCount();
         int cols = Columns(count);

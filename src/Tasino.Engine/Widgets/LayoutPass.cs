@@ -1,9 +1,12 @@
+using Tasino.Engine.Text;
+
 namespace Tasino.Engine.Widgets;
 
 /// <summary>A behaviour that sizes or places nodes before drawing (layout groups, auto-sized labels).</summary>
 public interface ILayoutController
 {
-    void ApplyLayout();
+    /// <summary>Sizes or places nodes; text is measured with the renderer's measure.</summary>
+    void ApplyLayout(MeasureGlyphs measure);
 }
 
 /// <summary>
@@ -14,25 +17,25 @@ public static class LayoutPass
 {
     private const int Walks = 2;
 
-    public static void Run(IReadOnlyList<Node> roots)
+    public static void Run(IReadOnlyList<Node> roots, MeasureGlyphs measure)
     {
         for (int walk = 0; walk < Walks; walk++)
             for (int i = 0; i < roots.Count; i++)
-                if (roots[i].ActiveInHierarchy) Visit(roots[i]);
+                if (roots[i].ActiveInHierarchy) Visit(roots[i], measure);
     }
 
-    public static void Run(Node root)
+    public static void Run(Node root, MeasureGlyphs measure)
     {
-        for (int walk = 0; walk < Walks; walk++) if (root.ActiveInHierarchy) Visit(root);
+        for (int walk = 0; walk < Walks; walk++) if (root.ActiveInHierarchy) Visit(root, measure);
     }
 
-    private static void Visit(Node node)
+    private static void Visit(Node node, MeasureGlyphs measure)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i]);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], measure);
         var behaviours = node.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
-            if (behaviours[i] is ILayoutController c && behaviours[i].Enabled) c.ApplyLayout();
+            if (behaviours[i] is ILayoutController c && behaviours[i].Enabled) c.ApplyLayout(measure);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tasino.Engine.Input;
+using Tasino.Engine.Text;
 
 namespace Tasino.Engine.Widgets;
 
@@ -86,5 +87,5 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     }
 
     /// <summary>Re-clamps after the content changed size (items removed, say).</summary>
-    public void ApplyLayout() => ScrollTo(Scrolled);
+    public void ApplyLayout(MeasureGlyphs measure) => ScrollTo(Scrolled);
 }

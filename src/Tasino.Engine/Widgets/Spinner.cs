@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tasino.Engine.Widgets;
 
 /// <summary>A ring of dots, brightest at the head, turning on the engine clock: the waiting indicator.</summary>
-public sealed class Spinner : Widget
+public sealed class Spinner : Widget, IHasAlpha, IHasColor
 {
     public int Dots { get; set; } = 10;
     public Color Color { get; set; } = Color.White;

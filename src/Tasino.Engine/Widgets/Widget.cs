@@ -15,9 +15,15 @@ public abstract class Widget : Behaviour
 /// <summary>What a widget draws with: the renderer, where its node is on screen, and the opacity it inherits.</summary>
 public sealed class DrawContext
 {
-    internal DrawContext(IRenderer renderer) => Renderer = renderer;
+    internal DrawContext(IRenderer renderer)
+    {
+        Renderer = renderer;
+        Measure = renderer.MeasureGlyphs;
+    }
 
     public IRenderer Renderer { get; }
+    /// <summary>The renderer's glyph measure, made once so passing it around allocates nothing.</summary>
+    public Text.MeasureGlyphs Measure { get; }
     public RectF Rect { get; internal set; }
     public float Alpha { get; internal set; } = 1;
     /// <summary>Engine time in seconds at this frame.</summary>

@@ -31,6 +31,7 @@ public sealed class BackendSocket : IAsyncDisposable
     private readonly object _gate = new();
     private Connection? _connection;
     private bool _connecting;
+    private SocketsHttpHandler? _ownHandler;
     private long _nextCid;
 
     internal BackendSocket(BackendClient client, IMainThreadDispatcher dispatcher)
@@ -157,9 +158,8 @@ public sealed class BackendSocket : IAsyncDisposable
         socket.Options.KeepAliveInterval = KeepAliveInterval;
         socket.Options.CollectHttpResponseDetails = true;
         // Reuse the client's handler so names under "localhost" resolve the same way for the socket.
-        var handler = _client.Handler as SocketsHttpHandler;
-        var ownHandler = handler is null ? LocalhostResolution.CreateHandler() : null;
-        using var invoker = new HttpMessageInvoker(handler ?? ownHandler!, disposeHandler: false);
+        var handler = _client.Handler as SocketsHttpHandler ?? OwnHandler();
+        using var invoker = new HttpMessageInvoker(handler, disposeHandler: false);
         try
         {
             await socket.ConnectAsync(uri, invoker, cancellationToken).ConfigureAwait(false);
@@ -176,11 +176,13 @@ public sealed class BackendSocket : IAsyncDisposable
             socket.Dispose();
             throw;
         }
-        finally
-        {
-            // The upgraded connection does not need the handler after the connect; only a handler of our own is dropped.
-            ownHandler?.Dispose();
-        }
+    }
+
+    // Only when the client was given a handler that cannot open WebSockets (a test double); kept for the socket's life.
+    private SocketsHttpHandler OwnHandler()
+    {
+        lock (_gate)
+            return _ownHandler ??= LocalhostResolution.CreateHandler();
     }
 
     /// <summary>Closes the socket and waits for the close to finish. Closing a socket that is not open does nothing.</summary>
@@ -192,7 +194,15 @@ public sealed class BackendSocket : IAsyncDisposable
         return CompleteOnMain(connection is null ? Task.CompletedTask : connection.CloseAsync());
     }
 
-    public async ValueTask DisposeAsync() => await CloseAsync().ConfigureAwait(false);
+    public async ValueTask DisposeAsync()
+    {
+        await CloseAsync().ConfigureAwait(false);
+        lock (_gate)
+        {
+            _ownHandler?.Dispose();
+            _ownHandler = null;
+        }
+    }
 
     // ---- matches
 

@@ -6,8 +6,10 @@ using Tasino.Engine.Widgets;
 
 namespace Tasino.Engine.Tests.Input;
 
-public class HitTestingTests
+public sealed class HitTestingTests : IDisposable
 {
+    public void Dispose() => _ui.Dispose();
+
     private readonly UiHarness _ui = new();
 
     /// <summary>A button under a full-screen panel that holds a button of its own at the same place.</summary>
@@ -107,7 +109,7 @@ public class HitTestingTests
         var (_, inScene) = _ui.AddButton("Play", 0, 0, 1080, 1920);
         var overlayScene = new Scene("Overlay", 1);
         var (_, onOverlay) = _ui.AddButton("Toast", 0, 0, 1080, 1920, overlayScene.Root);
-        _ui.AddRoot(overlayScene.Root, overlayScene);
+        _ui.AddScene(overlayScene);
         int sceneClicks = 0, overlayClicks = 0;
         inScene.Click += () => sceneClicks++;
         onOverlay.Click += () => overlayClicks++;

@@ -63,7 +63,6 @@ public class RaylibRendererTests(WindowFixture window)
             var scene = new Scene("Text", 0);
             scene.Root.Scene = scene;
             scene.Root.AddChild(node);
-            TextMeasurer.Use(r);
             new TreeDrawer(r).DrawRoots([scene.Root], 0);
             var image = r.CaptureScreen();
             r.EndFrame();

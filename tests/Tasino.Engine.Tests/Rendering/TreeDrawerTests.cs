@@ -5,9 +5,11 @@ using Tasino.Engine.Widgets;
 
 namespace Tasino.Engine.Tests.Rendering;
 
-public class TreeDrawerTests
+public sealed class TreeDrawerTests : IDisposable
 {
     private readonly UiHarness _ui = new();
+
+    public void Dispose() => _ui.Dispose();
 
     [Fact]
     public void Parents_draw_before_children_and_inactive_nodes_not_at_all()

@@ -5,9 +5,11 @@ using Tasino.Engine.Widgets;
 
 namespace Tasino.Engine.Tests.Widgets;
 
-public class ButtonTests
+public sealed class ButtonTests : IDisposable
 {
     private readonly UiHarness _ui = new();
+
+    public void Dispose() => _ui.Dispose();
 
     [Fact]
     public void Click_fires_once_and_the_button_shrinks_only_while_held()
@@ -45,9 +47,11 @@ public class ButtonTests
     }
 }
 
-public class ToggleTests
+public sealed class ToggleTests : IDisposable
 {
     private readonly UiHarness _ui = new();
+
+    public void Dispose() => _ui.Dispose();
 
     private Toggle AddToggle(string name, float y, ToggleGroup? group = null)
     {
@@ -95,9 +99,11 @@ public class ToggleTests
     }
 }
 
-public class SliderTests
+public sealed class SliderTests : IDisposable
 {
     private readonly UiHarness _ui = new();
+
+    public void Dispose() => _ui.Dispose();
 
     private Slider AddSlider(float min, float max, bool whole, bool rtl = false)
     {

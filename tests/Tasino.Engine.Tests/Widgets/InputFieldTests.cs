@@ -5,9 +5,11 @@ using Tasino.Engine.Widgets;
 
 namespace Tasino.Engine.Tests.Widgets;
 
-public class InputFieldTests
+public sealed class InputFieldTests : IDisposable
 {
     private readonly UiHarness _ui = new();
+
+    public void Dispose() => _ui.Dispose();
 
     private InputField AddField(int limit = 0, ContentType type = ContentType.Standard)
     {

@@ -4,9 +4,11 @@ using Tasino.Engine.Widgets;
 
 namespace Tasino.Engine.Tests.Widgets;
 
-public class ScrollViewTests
+public sealed class ScrollViewTests : IDisposable
 {
     private readonly UiHarness _ui = new();
+
+    public void Dispose() => _ui.Dispose();
 
     /// <summary>A 600-high viewport over a list of 10 rows of 100 with spacing 10 (content 1090 high).</summary>
     private (ScrollView Scroll, Node Content) AddList(int rows = 10)
@@ -106,9 +108,11 @@ public class ScrollViewTests
     }
 }
 
-public class LayoutTests
+public sealed class LayoutTests : IDisposable
 {
     private readonly UiHarness _ui = new();
+
+    public void Dispose() => _ui.Dispose();
 
     private Node AddCells(Node parent, int count)
     {

@@ -6,47 +6,42 @@ using Tasino.Engine.Widgets;
 
 namespace Tasino.Engine.Tests.Widgets;
 
-/// <summary>A headless screen: one scene root, scripted input through the real event system, frames stepped by hand.</summary>
-internal sealed class UiHarness
+/// <summary>
+/// A headless screen on a host with a manual clock: one scene, scripted input through the real event
+/// system, layout and drawing through the headless renderer, frames stepped by hand.
+/// </summary>
+internal sealed class UiHarness : IDisposable
 {
     public const float FrameSeconds = 0.05f;
 
-    private readonly List<Node> _roots = new();
-
     public UiHarness()
     {
+        Host = new GameHost(new ManualClock());
         var scene = new Scene("Test", 0);
-        scene.Root.Scene = scene;
+        Host.Scenes.AddScene(scene);
         Root = scene.Root;
-        _roots.Add(Root);
         Renderer = new HeadlessRenderer();
-        Drawer = new TreeDrawer(Renderer);
         Input = new ScriptedInput();
-        Events = new EventSystem(Input, () => _roots);
+        Ui = new UiSystem(Host, Renderer, Input);
         Test = new TestInput(Input, Step);
     }
 
+    public GameHost Host { get; }
     public Node Root { get; }
     public HeadlessRenderer Renderer { get; }
-    public TreeDrawer Drawer { get; }
     public ScriptedInput Input { get; }
-    public EventSystem Events { get; }
+    public UiSystem Ui { get; }
+    public EventSystem Events => Ui.Events;
     public TestInput Test { get; }
-    public float Time { get; private set; }
-    public IReadOnlyList<Node> Roots => _roots;
 
-    public void AddRoot(Node extraRoot, Scene scene)
-    {
-        extraRoot.Scene = scene;
-        _roots.Add(extraRoot);
-    }
+    public void AddScene(Scene scene) => Host.Scenes.AddScene(scene);
 
-    public void Step()
+    public void Step() => Host.Step(FrameSeconds);
+
+    public void Dispose()
     {
-        Events.Process();
-        LayoutPass.Run(_roots);
-        Drawer.DrawFrame(_roots, Time);
-        Time += FrameSeconds;
+        Ui.Dispose();
+        Host.Dispose();
     }
 
     public void Steps(int frames) { for (int i = 0; i < frames; i++) Step(); }

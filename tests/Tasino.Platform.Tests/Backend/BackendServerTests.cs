@@ -161,6 +161,23 @@ public sealed class BackendServerTests(EmbeddedServerFixture fixture) : IClassFi
             [new StorageObjectId { Collection = "Match", Key = "GameID", UserId = session.UserId }]));
     }
 
+    [Fact]
+    public async Task Account_changes_show_in_the_account_and_to_other_users()
+    {
+        using var client = fixture.Client();
+        var session = await client.AuthenticateDeviceAsync(EmbeddedServerFixture.NewDeviceId());
+        var other = await client.AuthenticateDeviceAsync(EmbeddedServerFixture.NewDeviceId());
+
+        await client.UpdateAccountAsync(session, displayName: "بازیکن تازه", avatarUrl: "https://example.com/a.png");
+        var account = await client.GetAccountAsync(session);
+        var seen = Assert.Single(await client.GetUsersAsync(other, ids: null, usernames: [session.Username]));
+        var notifications = await client.ListNotificationsAsync(session, limit: 100);
+
+        Assert.Equal(("بازیکن تازه", "https://example.com/a.png"), (account.User.DisplayName, account.User.AvatarUrl));
+        Assert.Equal((session.UserId, "بازیکن تازه"), (seen.Id, seen.DisplayName));
+        Assert.NotNull(notifications.Notifications);
+    }
+
     public void Dispose()
     {
         foreach (var socket in _sockets)

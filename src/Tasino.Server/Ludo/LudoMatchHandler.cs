@@ -1,0 +1,286 @@
+using System.Globalization;
+using Microsoft.Extensions.Options;
+using Tasino.Protocol;
+using Tasino.Server.Matches;
+
+namespace Tasino.Server.Ludo;
+
+/// <summary>
+/// A Ludo match on the match seam: the lobby while seats fill (bots after a while in public matches), then the game
+/// driven by <see cref="LudoGame"/>, then the result and a short grace before the match ends.
+/// </summary>
+public sealed class LudoMatchHandler(ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options) : MatchHandlerBase
+{
+    public const string Kind = "ludo";
+
+    // Parameters the match is created with.
+    public const string PlayersParameter = "players";
+    public const string TeamParameter = "team";
+    public const string ModernParameter = "modern";
+    public const string PublicParameter = "public";
+    public const string ChatParameter = "chat";
+    public const string SpectatorsParameter = "spectators";
+    public const string RoomParameter = "roomId";
+    public const string AdminParameter = "admin";
+    public const string PrizeParameter = "prize";
+
+    private readonly LudoOptions _options = options.Value;
+    private readonly List<LudoSeat> _joined = [];
+    private readonly Dictionary<string, long> _awaySince = new(StringComparer.Ordinal);
+    private LudoVariant _variant;
+    private LudoMatchConfig _config = null!;
+    private LudoGame? _game;
+    private long _lobbyOpenedAt;
+    private long? _endAt;
+
+    private static long NowMs(IMatchContext match) => match.Now.ToUnixTimeMilliseconds();
+
+    public override Task InitAsync(IMatchContext match)
+    {
+        var p = match.Parameters;
+        var team = Flag(p, TeamParameter, false);
+        var count = team ? LudoRules.SeatCount : Math.Clamp(Number(p, PlayersParameter, Math.Min(match.Size, LudoRules.SeatCount)), 2, LudoRules.SeatCount);
+        _variant = new LudoVariant(count, team, Flag(p, ModernParameter, true));
+        var isPublic = Flag(p, PublicParameter, true);
+        var label = new Dictionary<string, int>
+        {
+            ["R"] = p.ContainsKey(RoomParameter) && isPublic ? 1 : 0,
+            ["SH"] = isPublic ? 1 : 0,
+            ["V"] = Flag(p, SpectatorsParameter, false) ? 1 : 0,
+            ["GR"] = Number(p, PrizeParameter, 0),
+        };
+        _config = new LudoMatchConfig
+        {
+            MatchId = match.MatchId,
+            Variant = _variant,
+            Chat = Flag(p, ChatParameter, false),
+            Public = isPublic,
+            Help = new LudoHelpPrices(_options.FreeTurns, _options.ReRollPrice, _options.BombPrice, _options.HeartResetPrice),
+            WinScore = _options.WinScore,
+            LoseScore = _options.LoseScore,
+            DeleteMessagesPrice = _options.DeleteMessagesPrice,
+            GiftCoins = _options.GiftCoins,
+            GiftGems = _options.GiftGems,
+            Admin = p.GetValueOrDefault(AdminParameter, ""),
+            RoomId = p.GetValueOrDefault(RoomParameter, ""),
+            HeroDice = _options.HeroDice,
+            Chats = _options.Chats.ToDictionary(kv => kv.Key, kv => (IReadOnlyList<string>)kv.Value),
+            Label = label,
+        };
+        _lobbyOpenedAt = NowMs(match);
+        match.SetTickInterval(_options.TickInterval);
+        return Task.CompletedTask;
+    }
+
+    public override Task<MatchJoinDecision> JoinAttemptAsync(IMatchContext match, MatchPresence presence, IReadOnlyDictionary<string, string> metadata)
+    {
+        if (_endAt is not null)
+            return Task.FromResult(MatchJoinDecision.Refuse("بازی تمام شده است"));
+        var seated = _joined.Any(s => s.UserId == presence.UserId);
+        if (seated || (_game is null && _joined.Count < _variant.Players) || (_game is not null && _config.Label["V"] == 1))
+            return Task.FromResult(MatchJoinDecision.Accept);
+        return Task.FromResult(MatchJoinDecision.Refuse(_game is null ? "بازی پر است" : "این بازی تماشاچی ندارد"));
+    }
+
+    public override async Task JoinedAsync(IMatchContext match, MatchPresence presence)
+    {
+        var now = NowMs(match);
+        if (_game is null)
+        {
+            if (!_joined.Any(s => s.UserId == presence.UserId))
+                _joined.Add(await players.SeatAsync(presence.UserId, presence.Username));
+            await SendLobbyAsync(match, presence);
+            if (_joined.Count == _variant.Players)
+                await StartAsync(match, now);
+            return;
+        }
+        _awaySince.Remove(presence.UserId);
+        await DeliverAsync(match, _game.Rejoin(presence.UserId, now), now);
+        await DeliverAsync(match, _game.SetOnline(presence.UserId, true, now), now);
+        await DeliverAsync(match, _game.SetViewers(Spectators(match), now), now);
+    }
+
+    public override async Task LeftAsync(IMatchContext match, MatchPresence presence)
+    {
+        var now = NowMs(match);
+        if (match.Presences.Any(p => p.UserId == presence.UserId))
+            return; // another session of the user is still here
+        if (_game is null)
+        {
+            _joined.RemoveAll(s => s.UserId == presence.UserId);
+            if (match.Presences.Count > 0)
+                await match.BroadcastAsync(MatchOpCodes.Players, LudoInput.Bytes(LobbyState()));
+            return;
+        }
+        if (_game.SeatOf(presence.UserId) >= 0)
+        {
+            _awaySince[presence.UserId] = now;
+            await DeliverAsync(match, _game.SetOnline(presence.UserId, false, now), now);
+            await match.BroadcastAsync(MatchOpCodes.Leave, LudoInput.Bytes(LudoPayloads.JsonString(presence.UserId)));
+        }
+        else
+        {
+            await DeliverAsync(match, _game.SetViewers(Spectators(match), now), now);
+        }
+    }
+
+    public override async Task MessageAsync(IMatchContext match, MatchPresence sender, long opCode, byte[]? data)
+    {
+        var now = NowMs(match);
+        if (_game is null || _endAt is not null)
+        {
+            if (opCode is MatchOpCodes.Dice1 or MatchOpCodes.Dice2 or MatchOpCodes.Move or MatchOpCodes.Bomb)
+                await NotifyAsync(match, sender, _endAt is null ? LudoRefusal.WrongPhase : LudoRefusal.GameOver);
+            return;
+        }
+        var user = sender.UserId;
+        var game = _game;
+        LudoResult result = opCode switch
+        {
+            MatchOpCodes.Dice1 => LudoInput.TryReadRoll(data, out var hero) ? game.Roll(user, now, hero) : Bad,
+            MatchOpCodes.Dice2 => !LudoInput.TryReadReRoll(data, out var again) ? Bad
+                : again ? await PaidAsync(match, user, charged => game.ReRoll(user, now, charged))
+                : game.KeepDie(user, now),
+            MatchOpCodes.Move => LudoInput.TryReadInt(data, out var piece) ? game.Move(user, piece, now) : Bad,
+            MatchOpCodes.Bomb => LudoInput.TryReadBomb(data, out var cell, out var code)
+                ? await PaidAsync(match, user, charged => game.PlantBomb(user, cell, code, now, charged)) : Bad,
+            MatchOpCodes.ResetLight => await PaidAsync(match, user, charged => game.ResetLights(user, now, charged)),
+            MatchOpCodes.GameGift => LudoInput.TryReadInt(data, out var seat)
+                ? await PaidAsync(match, user, charged => game.Gift(user, seat, now, charged)) : Bad,
+            MatchOpCodes.Block => LudoInput.TryReadInt(data, out var blocked) ? game.ToggleBlock(user, blocked, now) : Bad,
+            MatchOpCodes.Chat => LudoInput.TryReadText(data, out var text) ? game.Chat(user, text, now) : Bad,
+            MatchOpCodes.GameOption => LudoInput.IsDeleteMessages(data)
+                ? await PaidAsync(match, user, charged => game.DeleteMessages(user, now, charged)) : Bad,
+            MatchOpCodes.CheckAsset => await SkinsAsync(game, user, now),
+            MatchOpCodes.VoiceRequest => _config.Chat && await players.MayRequestVoiceAsync(user) ? game.EnableVoice(now) : LudoResult.Nothing,
+            _ => LudoResult.Nothing,
+        };
+        if (result.Refusal is { } refusal)
+            await NotifyAsync(match, sender, refusal);
+        await DeliverAsync(match, result, now);
+    }
+
+    public override async Task TickAsync(IMatchContext match)
+    {
+        var now = NowMs(match);
+        if (_endAt is { } endAt)
+        {
+            if (now >= endAt)
+                match.EndMatch();
+            return;
+        }
+        if (_game is null)
+        {
+            if (_config.Public && _joined.Count > 0 && now - _lobbyOpenedAt >= (long)_options.BotFillDelay.TotalMilliseconds)
+            {
+                for (var i = _joined.Count; i < _variant.Players; i++)
+                    _joined.Add(LudoBots.Create(match.MatchId, i, CryptoDice.Instance));
+                await StartAsync(match, now);
+            }
+            return;
+        }
+        foreach (var (userId, since) in _awaySince.ToArray())
+            if (now - since >= (long)_options.ForfeitAfter.TotalMilliseconds)
+            {
+                _awaySince.Remove(userId);
+                await DeliverAsync(match, _game.Leave(userId, now), now);
+            }
+        if (_endAt is null)
+            await DeliverAsync(match, _game.Tick(now), now);
+    }
+
+    private static readonly LudoResult Bad = LudoResult.Refuse(LudoRefusal.BadPayload);
+
+    private async Task StartAsync(IMatchContext match, long now)
+    {
+        _game = new LudoGame(_config, _joined, now, CryptoDice.Instance, SimpleBotStrategy.Instance);
+        match.MarkStarted();
+        await players.GameStartedAsync(match.MatchId, Humans());
+        await DeliverAsync(match, _game.Start(now), now);
+    }
+
+    /// <summary>Asks the wallet when the game needs a charge, and tries again once it is paid.</summary>
+    private async Task<LudoResult> PaidAsync(IMatchContext match, string userId, Func<bool, LudoResult> act)
+    {
+        var first = act(false);
+        if (first.ChargeNeeded is not { } charge)
+            return first;
+        if (!await economy.TryChargeAsync(userId, match.MatchId, charge))
+            return LudoResult.Refuse(charge.Currency == LudoCurrency.Gems ? LudoRefusal.NotEnoughGems : LudoRefusal.NotEnoughCoins);
+        return act(true);
+    }
+
+    private async Task<LudoResult> SkinsAsync(LudoGame game, string userId, long now)
+    {
+        var seat = game.SeatOf(userId);
+        if (seat < 0)
+            return LudoResult.Nothing;
+        var (dice, nut) = await players.SkinsAsync(userId);
+        return game.SetSkins(seat, dice, nut, now);
+    }
+
+    private async Task DeliverAsync(IMatchContext match, LudoResult result, long now)
+    {
+        foreach (var m in result.Messages)
+        {
+            var to = Audience(match, m.To);
+            if (to is { Count: 0 })
+                continue;
+            var sender = m.SenderUserId is null ? null : match.Presences.FirstOrDefault(p => p.UserId == m.SenderUserId);
+            await match.BroadcastAsync(m.OpCode, LudoInput.Bytes(m.Payload), to, sender);
+        }
+        if (result.Outcome is { } outcome)
+            await FinishAsync(match, outcome, now);
+    }
+
+    /// <summary>Results are stored before anyone is told; then the result, then the way back to the room.</summary>
+    private async Task FinishAsync(IMatchContext match, LudoOutcome outcome, long now)
+    {
+        var applied = await economy.ApplyResultsAsync(match.MatchId, outcome);
+        await players.GameEndedAsync(match.MatchId, Humans());
+        await match.BroadcastAsync(MatchOpCodes.Winner, LudoInput.Bytes(LudoPayloads.Winner(outcome, _game!.Seats, applied)));
+        if (_config.RoomId.Length > 0)
+        {
+            var seated = match.Presences.Where(p => _game.SeatOf(p.UserId) >= 0).ToArray();
+            if (seated.Length > 0)
+                await match.BroadcastAsync(MatchOpCodes.JoinRoom, LudoInput.Bytes(LudoPayloads.JsonString(_config.RoomId)), seated);
+        }
+        _endAt = now + (long)_options.EndGrace.TotalMilliseconds;
+    }
+
+    private IReadOnlyCollection<MatchPresence>? Audience(IMatchContext match, LudoAudience audience)
+    {
+        var game = _game!;
+        return audience.Kind switch
+        {
+            LudoAudienceKind.All => null,
+            LudoAudienceKind.User => match.Presences.Where(p => p.UserId == audience.UserId).ToArray(),
+            LudoAudienceKind.Seats => match.Presences.Where(p => audience.Seats.Contains(game.SeatOf(p.UserId))).ToArray(),
+            _ => match.Presences.Where(p => !audience.Seats.Contains(game.SeatOf(p.UserId))).ToArray(),
+        };
+    }
+
+    private Task NotifyAsync(IMatchContext match, MatchPresence to, LudoRefusal refusal) =>
+        match.BroadcastAsync(MatchOpCodes.Notify, LudoInput.Bytes(LudoPayloads.JsonString(LudoRefusalText.Of(refusal))), [to]);
+
+    private async Task SendLobbyAsync(IMatchContext match, MatchPresence joiner)
+    {
+        var lobby = LobbyState();
+        var host = LudoPayloads.HostState(LudoPayloads.StatusLobby, lobby, match.MatchId, _config.Chat, _config.Public, _config.Clan);
+        await match.BroadcastAsync(MatchOpCodes.State, LudoInput.Bytes(host), [joiner]);
+        await match.BroadcastAsync(MatchOpCodes.Players, LudoInput.Bytes(lobby));
+    }
+
+    private string LobbyState() => LudoPayloads.Lobby(_joined, _variant, _variant.Players, _config.WinScore, _config.LoseScore);
+
+    private int Spectators(IMatchContext match) =>
+        match.Presences.Select(p => p.UserId).Distinct().Count(u => _game!.SeatOf(u) < 0);
+
+    private string[] Humans() => _joined.Where(s => !s.IsBot).Select(s => s.UserId).ToArray();
+
+    private static bool Flag(IReadOnlyDictionary<string, string> p, string key, bool fallback) =>
+        p.TryGetValue(key, out var v) ? v is "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase) : fallback;
+
+    private static int Number(IReadOnlyDictionary<string, string> p, string key, int fallback) =>
+        p.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
+}

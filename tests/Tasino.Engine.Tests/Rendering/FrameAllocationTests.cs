@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tasino.Engine;
+using Tasino.Engine.Input;
+using Tasino.Engine.Rendering;
+using Tasino.Engine.Tests.Widgets;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.Engine.Tests.Rendering;
+
+public class FrameAllocationTests
+{
+    /// <summary>A list screen: 100 rows, each with a background, an avatar, a button and a Persian label.</summary>
+    private static Node BuildScreen()
+    {
+        var scene = new Scene("Alloc", 0);
+        scene.Root.Scene = scene;
+        var view = UiHarness.At("List", 0, 0, 1080, 1920);
+        scene.Root.AddChild(view);
+        view.AddBehaviour(new Mask());
+        var content = new Node("Content") { AnchorMin = Vector2.Zero, AnchorMax = new(1, 0), Pivot = new(0.5f, 0), Size = Vector2.Zero };
+        view.AddChild(content);
+        content.AddBehaviour(new VerticalLayout { Spacing = 8, FitContent = true });
+        view.AddBehaviour(new ScrollView { Content = content });
+        for (int i = 0; i < 100; i++)
+        {
+            var row = new Node($"Row{i}") { Size = new(0, 120) };
+            content.AddChild(row);
+            row.AddBehaviour(new Image { Color = new Color(40, 40, 60), CornerRadius = 16 });
+            row.AddBehaviour(new CanvasGroup { Alpha = 0.9f });
+            var avatar = new Node("Avatar") { AnchorMin = new(1, 0.5f), AnchorMax = new(1, 0.5f), Size = new(90, 90), Position = new(-60, 0) };
+            row.AddChild(avatar);
+            avatar.AddBehaviour(new Image { Color = Color.White, CornerRadius = 45 });
+            var name = new Node("Name") { AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-240, 0) };
+            row.AddChild(name);
+            name.AddBehaviour(new Label { Text = $"بازیکن شماره {i} <color=#FFCC00>برنده</color>", FontSize = 40 });
+            var invite = new Node("Invite") { AnchorMin = new(0, 0.5f), AnchorMax = new(0, 0.5f), Size = new(160, 80), Position = new(100, 0) };
+            row.AddChild(invite);
+            invite.AddBehaviour(new Image { Color = new Color(60, 160, 90), CornerRadius = 20 });
+            invite.AddBehaviour(new Button());
+        }
+        return scene.Root;
+    }
+
+    [Fact]
+    public void An_unchanged_screen_lays_out_hit_tests_and_draws_without_allocating()
+    {
+        var roots = new List<Node> { BuildScreen() };
+        var input = new ScriptedInput();
+        var events = new EventSystem(input, () => roots);
+        var renderer = new HeadlessRenderer { Record = false };
+        var drawer = new TreeDrawer(renderer);
+        void Frame(float t)
+        {
+            input.MoveTo(new Vector2(540, 900));
+            events.Process();
+            LayoutPass.Run(roots, drawer.Measure);
+            drawer.DrawFrame(roots, t);
+        }
+        for (int i = 0; i < 5; i++) Frame(i * 0.05f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 5; i < 25; i++) Frame(i * 0.05f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(renderer.CallCount > 300, $"only {renderer.CallCount} draw calls");
+        Assert.Equal(0, allocated);
+    }
+}
