@@ -29,6 +29,8 @@ internal sealed class LoadPlayer
     public List<long> Latencies { get; } = [];
     public volatile bool Recording;
     public bool IsOpen => _socket.State == WebSocketState.Open;
+    /// <summary>Why the socket stopped, when it did.</summary>
+    public string? EndReason { get; private set; }
 
     public static async Task<LoadPlayer> ConnectAsync(Uri address, string? token, CancellationToken cancellation)
     {
@@ -77,7 +79,10 @@ internal sealed class LoadPlayer
                 }
                 while (!result.EndOfMessage && count < buffer.Length);
                 if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    EndReason = $"closed by server: {_socket.CloseStatus} {_socket.CloseStatusDescription}";
                     return;
+                }
                 var now = Stopwatch.GetTimestamp();
                 var envelope = JsonSerializer.Deserialize(buffer.AsSpan(0, count), ProtocolJson.Default.Envelope);
                 // Tasino delivers match_data; the bare echo hands the sent match_data_send on as it is.
@@ -96,6 +101,7 @@ internal sealed class LoadPlayer
         }
         catch (Exception e) when (e is WebSocketException or JsonException)
         {
+            EndReason = e.GetType().Name + ": " + e.Message;
         }
     }
 

@@ -31,6 +31,8 @@ async Task MeasureAsync(string server, Scenario scenario)
         Console.Error.WriteLine($"{server}: saturation phase {options.SaturationSeconds} s at {options.SaturationRate} msg/s each");
         results.Add((server, await scenario.RunPhaseAsync($"{options.SaturationRate} msg/s", options.SaturationRate, options.SaturationSeconds)));
     }
+    foreach (var reason in scenario.EndReasons())
+        Console.Error.WriteLine($"{server}: sessions lost: {reason}");
     await scenario.CloseAllAsync();
 }
 

@@ -140,7 +140,8 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
             {
                 if (!player.IsOpen)
                     return;
-                await player.SendStampedAsync(stop);
+                // A cancelled send would abort the socket: only the wait is cancelled.
+                await player.SendStampedAsync(CancellationToken.None);
             }
             while (await timer.WaitForNextTickAsync(stop));
         }
@@ -151,6 +152,9 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
         {
         }
     }
+
+    public IEnumerable<string> EndReasons() =>
+        Players.Where(p => !p.IsOpen).GroupBy(p => p.EndReason ?? "state " + p.IsOpen).Select(g => $"{g.Count()} x {g.Key}");
 
     public async Task CloseAllAsync() => await Task.WhenAll(Players.Select(p => p.CloseAsync()));
 }

@@ -102,9 +102,8 @@ public sealed class EventSystem
         _event.Delta = p - _lastPosition;
         if (!_dragging && _dragHandler != null && Vector2.Distance(p, _event.PressPosition) > DragThreshold)
         {
+            // from here the press is a drag (a scroll view under a button, say) and will not end in a click
             _dragging = true;
-            // A drag that belongs to something else (a scroll view under a button) cancels the click.
-            if (!ReferenceEquals(_clickHandler, _dragHandler)) _clickHandler = null;
             _event.Delta = p - _event.PressPosition;
             (_dragHandler as IBeginDragHandler)?.OnBeginDrag(_event);
         }

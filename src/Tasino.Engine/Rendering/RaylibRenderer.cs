@@ -12,7 +12,7 @@ namespace Tasino.Engine.Rendering;
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private const int FontPixelSize = 64;
-    private const int CornerSegments = 8;
+    private const int MaxCornerSegments = 8;
     private static readonly RlColor Letterbox = new(0, 0, 0, 255);
 
     private readonly Stack<Rectangle> _clips = new();
@@ -113,7 +113,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return;
         var r = R(rect);
         if (cornerRadius <= 0) Raylib.DrawRectangleRec(r, C(color));
-        else Raylib.DrawRectangleRounded(r, Roundness(rect, cornerRadius), CornerSegments, C(color));
+        else Raylib.DrawRectangleRounded(r, Roundness(rect, cornerRadius), CornerSegments(cornerRadius), C(color));
     }
 
     public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0)
@@ -121,8 +121,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return;
         var r = R(rect);
         if (cornerRadius <= 0) Raylib.DrawRectangleLinesEx(r, thickness, C(color));
-        else Raylib.DrawRectangleRoundedLinesEx(r, Roundness(rect, cornerRadius), CornerSegments, thickness, C(color));
+        else Raylib.DrawRectangleRoundedLinesEx(r, Roundness(rect, cornerRadius), CornerSegments(cornerRadius), thickness, C(color));
     }
+
+    /// <summary>Enough segments that a corner looks round at its size on screen, and no more.</summary>
+    private int CornerSegments(float radius) => Math.Clamp((int)(radius * Scale / 3), 2, MaxCornerSegments);
 
     private static float Roundness(RectF rect, float radius) => Math.Clamp(radius * 2 / MathF.Min(rect.Width, rect.Height), 0, 1);
 

@@ -5,11 +5,13 @@ namespace Tasino.Engine.Rendering;
 
 /// <summary>
 /// Draws node trees through a renderer: parents before children, siblings in order (later ones on top),
-/// canvas-group alpha multiplied down, masks clipping their subtree. Allocates nothing per frame.
+/// canvas-group alpha multiplied down, masks clipping their subtree. Under a mask, widgets wholly
+/// outside the clip are skipped (the rows of a long list). Allocates nothing per frame.
 /// </summary>
 public sealed class TreeDrawer
 {
     private readonly DrawContext _ctx;
+    private readonly Stack<RectF> _clips = new();
 
     public TreeDrawer(IRenderer renderer)
     {
@@ -32,6 +34,7 @@ public sealed class TreeDrawer
     public void DrawRoots(IReadOnlyList<Node> roots, float time)
     {
         _ctx.Time = time;
+        _clips.Clear();
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
@@ -40,6 +43,8 @@ public sealed class TreeDrawer
             Draw(root, parentRect, VisualTransform.Identity, root.Parent is null ? 1 : UiTree.EffectiveAlpha(root.Parent));
         }
     }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private void Draw(Node node, RectF parentRect, VisualTransform parentTransform, float parentAlpha)
     {
@@ -59,14 +64,21 @@ public sealed class TreeDrawer
         if (alpha <= 0) return;
 
         var visual = transform.Apply(rect);
-        _ctx.Rect = visual;
-        _ctx.Alpha = alpha;
-        for (int i = 0; i < behaviours.Count; i++)
+        bool culled = _clips.Count > 0 && !Overlaps(_clips.Peek(), visual);
+        for (int i = 0; i < behaviours.Count && !culled; i++)
             if (behaviours[i] is Widget w && w.Enabled && !w.Destroyed) { _ctx.Rect = visual; _ctx.Alpha = alpha; w.Draw(_ctx); }
 
-        if (masked) Renderer.PushClip(visual);
+        if (masked)
+        {
+            Renderer.PushClip(visual);
+            _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(visual) : visual);
+        }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Draw(children[i], rect, transform, alpha);
-        if (masked) Renderer.PopClip();
+        if (masked)
+        {
+            _clips.Pop();
+            Renderer.PopClip();
+        }
     }
 }

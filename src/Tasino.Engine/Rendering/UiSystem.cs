@@ -38,8 +38,13 @@ public sealed class UiSystem : IDisposable
         Renderer.BeginFrame(Background);
         _drawer.DrawRoots(roots, (float)_host.Time.TimeSinceStart);
         FrameDrawn?.Invoke();
+        long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer.EndFrame();
+        LastPresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalSeconds;
     }
+
+    /// <summary>Seconds the last frame spent handing its drawing to the screen (the GPU flush and buffer swap).</summary>
+    public double LastPresentSeconds { get; private set; }
 
     public void Dispose()
     {

@@ -88,22 +88,24 @@ public abstract class Tween
         if (TargetGone) { IsActive = false; return false; }
 
         _elapsed += dt;
-        if (_elapsed < Delay) return true;
+        if (_elapsed + DelayScheduler.TimeEpsilon < Delay) return true;
         if (!_begun)
         {
             _begun = true;
             if (!Guard(Begin)) return false;
         }
 
+        // sums of float frame times miss round boundaries by a hair; snap to them
         double active = _elapsed - Delay;
-        long cycle = Duration <= 0 ? 0 : (long)(active / Duration);
+        if (active < DelayScheduler.TimeEpsilon) active = 0;
+        long cycle = Duration <= 0 ? 0 : (long)((active + DelayScheduler.TimeEpsilon) / Duration);
         if (Duration <= 0 || (Loops >= 0 && cycle >= Loops))
         {
             Finish();
             return false;
         }
 
-        float u = (float)((active - cycle * (double)Duration) / Duration);
+        float u = Math.Clamp((float)((active - cycle * (double)Duration) / Duration), 0, 1);
         bool backwards = LoopType == LoopType.Yoyo && cycle % 2 == 1;
         if (!Set(backwards ? 1 - u : u)) return false;
         if (_onUpdate != null) Guard(_onUpdate);

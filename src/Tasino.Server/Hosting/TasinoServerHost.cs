@@ -8,6 +8,7 @@ using Tasino.Server.Accounts;
 using Tasino.Server.Auth;
 using Tasino.Server.Data;
 using Tasino.Server.Http;
+using Tasino.Server.Ludo;
 using Tasino.Server.Notifications;
 using Tasino.Server.Operators;
 using Tasino.Server.Realtime;
@@ -146,6 +147,7 @@ public static class TasinoServerHost
         services.AddSingleton<RequestAuth.BearerFilter>();
 
         services.AddTasinoRealtime();
+        services.AddTasinoLudo();
         services.TryAddSingleton<IRealtimePush, NoRealtimePush>();
         embedded?.ConfigureServices?.Invoke(services);
     }

@@ -39,7 +39,8 @@ public class MainThreadContextTests
     {
         using var t = new TestHost();
         int runs = 0;
-        void Again() { runs++; t.Host.MainThread.Post(Again); }
+        // capped so a pump that drained its own reposts fails instead of spinning forever
+        void Again() { if (++runs < 100) t.Host.MainThread.Post(Again); }
         t.Host.MainThread.Post(Again);
 
         t.Step();

@@ -72,6 +72,42 @@ public class SceneManagerTests
         Assert.True(log.Contains(LogLevel.Info, "Scene loaded: 1-Login (1)"));
     }
 
+    private sealed class Singleton(List<string> log) : Behaviour
+    {
+        protected internal override void Awake()
+        {
+            log.Add("Singleton.Awake");
+            GameHost.Instance.Scenes.DontDestroyOnLoad(Node);
+        }
+
+        protected internal override void Start() => log.Add("Singleton.Start");
+        protected internal override void OnDisable() => log.Add("Singleton.OnDisable");
+    }
+
+    [Fact]
+    public void A_manager_that_keeps_itself_in_awake_lives_through_later_loads_untouched()
+    {
+        using var f = new Fixture();
+        f.Host.Scenes.Register("Boot", 5, scene =>
+        {
+            var audio = new Node("Audio");
+            audio.AddBehaviour(new Singleton(f.Log));
+            scene.Root.AddChild(audio);
+        });
+        f.Host.Scenes.LoadScene("Boot");
+        f.Host.Step();
+
+        f.Host.Scenes.LoadScene("1-Login");
+        f.Host.Scenes.LoadScene("0-Initializer");
+        f.Host.StepFrames(2, 0.05f);
+
+        var audio = f.Host.Scenes.Find("Audio");
+        Assert.NotNull(audio);
+        Assert.True(audio.ActiveInHierarchy);
+        Assert.Same(f.Host.Scenes.PersistentScene, audio.Scene);
+        Assert.Equal(["Singleton.Awake", "Singleton.Start"], f.Log.Where(l => l.StartsWith("Singleton", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Behaviours_wake_once_the_whole_scene_is_built()
     {

@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tasino.Engine;
+
+namespace Tasino.Bench;
+
+/// <summary>Steps a built scene headless and reports frame work time and allocations per frame.</summary>
+public static class FrameBench
+{
+    public sealed record Result(string Name, int Frames, double MedianMs, double P99Ms, double MaxMs, double BytesPerFrame);
+
+    /// <param name="frame">Extra per-frame work outside the host (drawing, input); may be null.</param>
+    public static Result Measure(string name, GameHost host, int warmupFrames, int frames, Action? frame = null)
+    {
+        float dt = 1f / host.TargetFrameRate;
+        for (int i = 0; i < warmupFrames; i++) { host.Step(dt); frame?.Invoke(); }
+
+        var times = new double[frames];
+        long allocated = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step(dt);
+            frame?.Invoke();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+
+        Array.Sort(times);
+        return new Result(name, frames, Percentile(times, 0.5), Percentile(times, 0.99), times[^1], (double)allocated / frames);
+    }
+
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    public static void Print(Result r) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{r.Name,-24} frames {r.Frames,5}  median {r.MedianMs,7:F3} ms  p99 {r.P99Ms,7:F3} ms  max {r.MaxMs,7:F3} ms  alloc {r.BytesPerFrame,9:F1} B/frame"));
+}

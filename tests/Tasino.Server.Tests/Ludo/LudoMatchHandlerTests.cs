@@ -1,0 +1,196 @@
+using System.Text;
+using Microsoft.Extensions.Options;
+using Tasino.Protocol;
+using Tasino.Server.Ludo;
+using Tasino.Server.Matches;
+using static Tasino.Server.Tests.Ludo.LudoTestKit;
+
+namespace Tasino.Server.Tests.Ludo;
+
+public class LudoMatchHandlerTests
+{
+    private sealed class ManualTime(DateTimeOffset start) : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = start;
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    private sealed record Sent(long OpCode, string Payload, string[]? To, string? Sender);
+
+    private sealed class FakeMatch(IReadOnlyDictionary<string, string> parameters) : IMatchContext
+    {
+        public readonly ManualTime Clock = new(DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_000));
+        public readonly List<MatchPresence> Members = [];
+        public readonly List<Sent> Sent = [];
+        public bool Ended { get; private set; }
+        public bool Started { get; private set; }
+
+        public string MatchId => "m-1";
+        public string Kind => LudoMatchHandler.Kind;
+        public int Size => 8;
+        public string Label => "";
+        public IReadOnlyDictionary<string, string> Parameters => parameters;
+        public IReadOnlyList<MatchPresence> Presences => Members;
+        public bool IsStarted => Started;
+        public TimeProvider Time => Clock;
+        public DateTimeOffset Now => Clock.Now;
+
+        public Task BroadcastAsync(long opCode, byte[]? data, IReadOnlyCollection<MatchPresence>? to = null, MatchPresence? sender = null)
+        {
+            Sent.Add(new(opCode, data is null ? "" : Encoding.UTF8.GetString(data), to?.Select(p => p.SessionId).ToArray(), sender?.UserId));
+            return Task.CompletedTask;
+        }
+
+        public void SetLabel(string label) { }
+        public void SetTickInterval(TimeSpan? interval) { }
+        public void MarkStarted() => Started = true;
+        public void Kick(MatchPresence presence) { }
+        public void EndMatch() => Ended = true;
+    }
+
+    private sealed class RecordingEconomy : ILudoEconomy
+    {
+        public readonly List<string> Calls = [];
+        public bool Pays { get; set; } = true;
+
+        public Task<bool> TryChargeAsync(string userId, string matchId, LudoCharge charge)
+        {
+            Calls.Add($"charge {userId} {charge.Purchase} {charge.Amount}");
+            return Task.FromResult(Pays);
+        }
+
+        public Task<LudoResultsApplied> ApplyResultsAsync(string matchId, LudoOutcome outcome)
+        {
+            Calls.Add("results");
+            return Task.FromResult(new LudoResultsApplied([5, 0, 0, 0], [40, -1, -1, -1]));
+        }
+    }
+
+    private static (LudoMatchHandler Handler, FakeMatch Match, RecordingEconomy Economy) Create(Dictionary<string, string> parameters)
+    {
+        var economy = new RecordingEconomy();
+        var handler = new LudoMatchHandler(economy, new LudoStandIns(), Options.Create(new LudoOptions()));
+        var match = new FakeMatch(parameters);
+        handler.InitAsync(match).GetAwaiter().GetResult();
+        return (handler, match, economy);
+    }
+
+    private static MatchPresence Presence(string user) => new() { UserId = user, SessionId = "s-" + user, Username = user };
+
+    private static async Task Join(LudoMatchHandler handler, FakeMatch match, MatchPresence p)
+    {
+        Assert.True((await handler.JoinAttemptAsync(match, p, new Dictionary<string, string>())).Accepted);
+        match.Members.Add(p);
+        await handler.JoinedAsync(match, p);
+    }
+
+    [Fact]
+    public async Task A_lone_player_gets_the_lobby_then_bots_then_plays_to_the_result()
+    {
+        var (handler, match, economy) = Create(new() { ["players"] = "4" });
+        var alice = Presence("alice");
+        await Join(handler, match, alice);
+
+        var lobby = Assert.Single(match.Sent, s => s.OpCode == MatchOpCodes.State);
+        Assert.Equal(["s-alice"], lobby.To!);
+        var host = Parse(lobby.Payload);
+        Assert.Equal(LudoPayloads.StatusLobby, host.GetProperty("Status").GetInt32());
+        var game = Parse(host.GetProperty("State").GetString()!).GetProperty("game");
+        Assert.Equal((1, 4, 4, 0), (game.GetProperty("G").GetInt32(), game.GetProperty("Min").GetInt32(), game.GetProperty("Max").GetInt32(), game.GetProperty("GO")[0].GetInt32()));
+        Assert.Contains(match.Sent, s => s.OpCode == MatchOpCodes.Players && s.To is null);
+
+        match.Clock.Now += TimeSpan.FromSeconds(14);
+        await handler.TickAsync(match);
+        Assert.False(match.Started);
+        match.Clock.Now += TimeSpan.FromSeconds(1);
+        await handler.TickAsync(match);
+        Assert.True(match.Started);
+        var start = match.Sent.Last(s => s.OpCode == MatchOpCodes.State);
+        Assert.Null(start.To);
+        var board = Parse(Parse(start.Payload).GetProperty("State").GetString()!);
+        Assert.Equal(4, board.GetProperty("players").GetArrayLength());
+        Assert.Equal("alice", board.GetProperty("players")[0].GetString());
+
+        // a refusal reaches only its sender, as a toast
+        var before = match.Sent.Count;
+        await handler.MessageAsync(match, alice, MatchOpCodes.Move, Encoding.UTF8.GetBytes("99"));
+        var notify = match.Sent[before];
+        Assert.Equal((MatchOpCodes.Notify, "s-alice"), (notify.OpCode, notify.To!.Single()));
+
+        // alice never plays: her deadlines pass, the server plays for her; tick until the result, bounded
+        for (var i = 0; i < 200_000 && !match.Sent.Any(s => s.OpCode == MatchOpCodes.Winner); i++)
+        {
+            match.Clock.Now += TimeSpan.FromMilliseconds(250);
+            await handler.TickAsync(match);
+        }
+        var winner = Parse(Assert.Single(match.Sent, s => s.OpCode == MatchOpCodes.Winner).Payload);
+        Assert.Equal(["results"], economy.Calls);
+        Assert.Equal(40, winner.GetProperty("T")[0].GetInt32());
+        Assert.Equal(4, winner.GetProperty("P").GetArrayLength());
+
+        var sentBeforeEnd = match.Sent.Count;
+        await handler.TickAsync(match);
+        Assert.Equal(sentBeforeEnd, match.Sent.Count);
+        Assert.False(match.Ended);
+        match.Clock.Now += new LudoOptions().EndGrace;
+        await handler.TickAsync(match);
+        Assert.True(match.Ended);
+
+        // the boards' watchdogs were fed while the game ran
+        Assert.Contains(match.Sent, s => s.OpCode == MatchOpCodes.MatchStates);
+    }
+
+    [Fact]
+    public async Task A_full_match_starts_at_once_and_a_rejoin_gets_the_board_alone()
+    {
+        var (handler, match, _) = Create(new() { ["players"] = "2", ["public"] = "false" });
+        var a = Presence("a");
+        var b = Presence("b");
+        await Join(handler, match, a);
+        match.Clock.Now += TimeSpan.FromMinutes(1);
+        await handler.TickAsync(match);
+        Assert.False(match.Started); // private games never take bots
+        await Join(handler, match, b);
+        Assert.True(match.Started);
+        Assert.False((await handler.JoinAttemptAsync(match, Presence("c"), new Dictionary<string, string>())).Accepted);
+
+        match.Members.Remove(b);
+        await handler.LeftAsync(match, b);
+        Assert.Contains(match.Sent, s => s.OpCode == MatchOpCodes.Leave);
+        var online = Parse(match.Sent.Last(s => s.OpCode == MatchOpCodes.Online).Payload);
+        Assert.Equal(0, online.GetProperty("onlines")[1].GetInt32());
+
+        var before = match.Sent.Count;
+        var b2 = b with { SessionId = "s-b-2" };
+        await Join(handler, match, b2);
+        var rejoin = match.Sent.Skip(before).First();
+        Assert.Equal((MatchOpCodes.State, "s-b-2"), (rejoin.OpCode, rejoin.To!.Single()));
+        Assert.Equal(1, Parse(rejoin.Payload).GetProperty("Status").GetInt32());
+    }
+
+    [Fact]
+    public async Task Paid_helps_are_charged_before_they_happen_and_refused_when_the_wallet_is_short()
+    {
+        var (handler, match, economy) = Create(new() { ["players"] = "2", ["public"] = "false" });
+        var a = Presence("a");
+        var b = Presence("b");
+        await Join(handler, match, a);
+        await Join(handler, match, b);
+
+        // a heart reset with hearts left is refused without touching the wallet
+        await handler.MessageAsync(match, a, MatchOpCodes.ResetLight, null);
+        Assert.Empty(economy.Calls);
+
+        // a gift always costs gems: paid, then the seat's in-match coins grow
+        await handler.MessageAsync(match, a, MatchOpCodes.GameGift, Encoding.UTF8.GetBytes("1"));
+        Assert.Equal(["charge a Gift 2"], economy.Calls);
+        Assert.Equal(100, Parse(match.Sent.Last(s => s.OpCode == MatchOpCodes.Online).Payload).GetProperty("gameCoin")[1].GetInt32());
+
+        economy.Pays = false;
+        await handler.MessageAsync(match, b, MatchOpCodes.GameGift, Encoding.UTF8.GetBytes("0"));
+        var toast = match.Sent.Last();
+        Assert.Equal((MatchOpCodes.Notify, "s-b"), (toast.OpCode, toast.To!.Single()));
+        Assert.Equal(LudoRefusalText.Of(LudoRefusal.NotEnoughGems), Parse(toast.Payload).GetString());
+    }
+}
