@@ -103,13 +103,14 @@ public static class WidgetsScenario
     /// <summary>Scrolls the list down and up so every frame moves the content without changing any text.</summary>
     private sealed class AutoScroll : Behaviour
     {
+        private const float ScrollPerFrame = 80; // the whole list passes within the warm-up, so every label is laid out before measuring
         private float _direction = 1;
 
         protected override void Update()
         {
             var scroll = Node.GetBehaviour<ScrollView>();
             if (scroll is null) return;
-            scroll.ScrollTo(scroll.Scrolled + new Vector2(0, 25 * _direction));
+            scroll.ScrollTo(scroll.Scrolled + new Vector2(0, ScrollPerFrame * _direction));
             if (scroll.VerticalNormalizedPosition <= 0) _direction = -1;
             else if (scroll.VerticalNormalizedPosition >= 1) _direction = 1;
         }
