@@ -50,6 +50,7 @@ public sealed partial record AppOptions(string Profile, string? ScreenshotPath, 
                     return null;
             }
         }
+        if (screenshot != null && quitAfter is null) { error = "--screenshot is taken at --quit-after SECONDS; give both"; return null; }
         return new AppOptions(profile, screenshot, quitAfter, headless);
     }
 }

@@ -11,7 +11,16 @@ public sealed class AudioManager : IDisposable
     private object? _music;
     private string? _musicName;
 
+    private static AudioManager? s_current;
+
     public AudioManager(IAudioBackend backend) => _backend = backend;
+
+    /// <summary>The app's sounds; silent until a window host (or a test) installs a real one.</summary>
+    public static AudioManager Current
+    {
+        get => s_current ??= new AudioManager(new NullAudioBackend());
+        set => s_current = value;
+    }
 
     /// <summary>A manager with every standard sound synthesized and loaded.</summary>
     public static AudioManager CreateStandard(IAudioBackend backend)

@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
         Input = new RaylibInput(Renderer.ToLogical);
         Ui = new UiSystem(host, Renderer, Input);
         Audio = AudioManager.CreateStandard(new RaylibAudioBackend());
+        AudioManager.Current = Audio;
         host.BeforeUpdate += WatchWindow;
         host.FrameUpdate += Audio.Update;
         Ui.FrameDrawn += TakePendingScreenshot;
@@ -78,6 +79,7 @@ public sealed class WindowHost : IDisposable
         Host.BeforeUpdate -= WatchWindow;
         Host.FrameUpdate -= Audio.Update;
         Ui.Dispose();
+        if (AudioManager.Current == Audio) AudioManager.Current = new AudioManager(new NullAudioBackend());
         Audio.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();

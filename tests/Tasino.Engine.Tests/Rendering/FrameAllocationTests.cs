@@ -42,27 +42,46 @@ public class FrameAllocationTests
     }
 
     [Fact]
-    public void An_unchanged_screen_lays_out_hit_tests_and_draws_without_allocating()
+    public void Scrolling_a_laid_out_list_hit_tests_and_draws_without_allocating()
     {
         var roots = new List<Node> { BuildScreen() };
         var input = new ScriptedInput();
         var events = new EventSystem(input, () => roots);
         var renderer = new HeadlessRenderer { Record = false };
         var drawer = new TreeDrawer(renderer);
-        void Frame(float t)
+        var scroll = roots[0].Find("List")!.GetBehaviour<ScrollView>()!;
+        void Frame(float t, float wheel)
         {
-            input.MoveTo(new Vector2(540, 900));
+            input.MoveTo(new Vector2(540, 900)).Scroll(wheel);
             events.Process();
             LayoutPass.Run(roots, drawer.Measure);
             drawer.DrawFrame(roots, t);
         }
-        for (int i = 0; i < 5; i++) Frame(i * 0.05f);
+        // one pass down the whole list first, so every row's text has been laid out once
+        for (int i = 0; i < 120 && scroll.VerticalNormalizedPosition > 0; i++) Frame(i * 0.05f, -1);
+        Assert.Equal(0, scroll.VerticalNormalizedPosition);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 5; i < 25; i++) Frame(i * 0.05f);
+        for (int i = 0; i < 40; i++) Frame(i * 0.05f, 1);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(renderer.CallCount > 300, $"only {renderer.CallCount} draw calls");
+        Assert.True(scroll.VerticalNormalizedPosition > 0.1f, "the measured frames scrolled");
+        Assert.True(renderer.CallCount > 40, $"only {renderer.CallCount} draw calls");
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Rows_outside_the_mask_are_not_drawn()
+    {
+        var roots = new List<Node> { BuildScreen() };
+        var renderer = new HeadlessRenderer();
+        var drawer = new TreeDrawer(renderer);
+        LayoutPass.Run(roots, drawer.Measure);
+        drawer.DrawFrame(roots, 0);
+
+        var texts = renderer.Texts.ToList();
+        int rowsDrawn = texts.Select(t => t.Rect.Y).Distinct().Count(); // one baseline per row
+        Assert.InRange(rowsDrawn, 10, 20); // about 1920 / 128 rows are in view, not all 100
+        Assert.All(texts, t => Assert.True(t.Rect.Y < 1920 + 100));
     }
 }

@@ -1,0 +1,378 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tasino.App.Ludo;
+using Tasino.App.Profile;
+using Tasino.App.Rooms;
+using Tasino.App.State;
+using Tasino.Platform.Backend;
+using Tasino.Protocol.Api;
+using Tasino.Protocol.Realtime;
+
+namespace Tasino.App.Backend;
+
+// Creating, joining and leaving matches. The app is in at most one match: every join leaves the current one first,
+// and joins run one at a time.
+public sealed partial class MultiplayerManager
+{
+    /// <summary>The kinds of join: which guards and messages apply.</summary>
+    public const int JoinRoom = 1;
+    public const int JoinGame = 0;
+    public const int Rejoin = -1;
+
+    public const string CreateRoomRpcId = "CreateRoomRpc";
+    public const string RefusedReply = "no";
+    public const string MatchCollection = "Match";
+    public const string LastGameKey = "GameID";
+    public const string LastRoomKey = "RoomID";
+    public const string RoomMenuTitle = "RoomMenu";
+
+    public const string NotAllowedText = "متأسفانه اجازه ورود ندارید";
+    public const string GameJoinFailedText = "متأسفانه ورود به بازی امکانپذیر نیست";
+    public const string RoomJoinFailedText = "متأسفانه ورود به روم امکانپذیر نیست";
+    public const string LastGameGoneText = "ورود به بازی قبل امکانپذیر نیست، یک بازی جدید را شروع کنید";
+    public const string LastRoomGoneText = "آخرین روم شما بسته شده است";
+    public const string InvitedRoomGoneText = "این روم دیگر وجود ندارد";
+    public const string RoomServerBusyText = "در حال حاضر امکان ساخت روم وجود ندارد؛ سرور تا دقایقی دیگر بروزرسانی خواهد شد";
+    public const string RoomCreateFailedText = "در حال حاضر امکان ساخت روم وجود ندارد، لطفا چند دقیقه دیگر دوباره تلاش کنید";
+    public const string GameServerBusyText = "در حال حاضر امکان ساخت بازی وجود ندارد؛ سرور تا دقایقی دیگر بروزرسانی خواهد شد";
+    public const string GameCreateFailedText = "در حال حاضر امکان ساخت بازی وجود ندارد، لطفا چند دقیقه دیگر دوباره تلاش کنید";
+    public const string RoomBanAction = "ورود به روم";
+    // The same words with a zero-width non-joiner at the end, as the profile guard shows them.
+    public const string RoomProfileAction = "ورود به روم\u200c";
+    public const string CreateRoomAction = "ساخت روم";
+
+    private const float ToastSeconds = 3f;
+    private const float LastGameToastSeconds = 4f;
+    private const int RoomLevelGate = 1;
+    private const string LudoScoreKey = "LuS";
+
+    private Task _joinTail = Task.CompletedTask;
+    private string? _joiningId;
+
+    /// <summary>How a failed join is met.</summary>
+    public enum JoinFailure
+    {
+        LostConnection,
+        Refused,
+        MatchGone,
+        Other,
+    }
+
+    /// <summary>Lost connections and refused sessions go to the reconnect logic; a match that is gone clears the marks pointing at it.</summary>
+    public static JoinFailure Classify(Exception error) => error is BackendException backend
+        ? backend.Kind switch
+        {
+            BackendErrorKind.LostConnection or BackendErrorKind.Unauthenticated or BackendErrorKind.Cancelled => JoinFailure.LostConnection,
+            BackendErrorKind.Refused or BackendErrorKind.Banned => JoinFailure.Refused,
+            BackendErrorKind.NotFound or BackendErrorKind.InvalidArgument => JoinFailure.MatchGone,
+            _ => JoinFailure.Other,
+        }
+        : JoinFailure.Other;
+
+    /// <summary>
+    /// Joins a match by id (<paramref name="notify"/>: 1 room, 0 game, −1 re-join; <paramref name="n"/>: the room
+    /// invitation it came from). Answers the joined match, or null when nothing was joined. Never throws.
+    /// </summary>
+    public async Task<RealtimeMatch?> JoinMatchAsync(string? mID, int notify, ApiNotification? n = null)
+    {
+        if (notify == JoinRoom && !RoomGuardsPass())
+            return null;
+
+        var previous = _joinTail;
+        var done = new TaskCompletionSource();
+        _joinTail = done.Task;
+        try
+        {
+            await previous;
+            return await JoinOnceAsync(mID, notify, n);
+        }
+        finally
+        {
+            done.SetResult();
+        }
+    }
+
+    private bool RoomGuardsPass()
+    {
+        if (Storage is not { } storage)
+            return true;
+        return !storage.isLimit("all", RoomBanAction) && !storage.isLevelLimit(RoomLevelGate) && storage.isProfile(RoomProfileAction);
+    }
+
+    private async Task<RealtimeMatch?> JoinOnceAsync(string? mID, int notify, ApiNotification? n)
+    {
+        Notify.Loading(true, true);
+        await LeaveQuietlyAsync();
+        BindNewSocket();
+        BindReceive();
+
+        if (!string.IsNullOrEmpty(mID))
+        {
+            _joiningId = mID;
+            try
+            {
+                if (Host?.socket is not { } socket)
+                    throw new BackendException(BackendErrorKind.LostConnection, "The socket is not connected.");
+                var joined = await socket.JoinMatchAsync(mID);
+                match = joined;
+                matchId = joined.MatchId;
+                DisableAll();
+                onMatchJoin?.Invoke();
+            }
+            catch (Exception error)
+            {
+                try
+                {
+                    await HandleJoinFailureAsync(mID, notify, n, error);
+                }
+                catch (Exception cleanupError)
+                {
+                    Log.Error("join failure handling failed", cleanupError);
+                }
+            }
+            finally
+            {
+                _joiningId = null;
+            }
+        }
+
+        Notify.Loading(false, false);
+        return match;
+    }
+
+    private async Task HandleJoinFailureAsync(string mID, int notify, ApiNotification? n, Exception error)
+    {
+        switch (Classify(error))
+        {
+            case JoinFailure.LostConnection:
+                Host?.FlagSessionRebuild(error.Message);
+                break;
+            case JoinFailure.Refused:
+                Toast(NotAllowedText, ToastSeconds);
+                break;
+            case var failure:
+                if (notify == JoinGame)
+                    Toast(GameJoinFailedText, ToastSeconds);
+                else if (notify == JoinRoom)
+                    Toast(RoomJoinFailedText, ToastSeconds);
+                if (failure == JoinFailure.MatchGone)
+                    await ForgetGoneMatchAsync(mID, n);
+                break;
+        }
+
+        if (GameScript.Instance is { } matchHost)
+            await matchHost.DestroyAllMatchAsync(update: false, hide: false);
+        else
+            await LeaveMatchAsync();
+    }
+
+    /// <summary>Clears every mark that points at a match that no longer exists, so the home hub stops offering it.</summary>
+    private async Task ForgetGoneMatchAsync(string mID, ApiNotification? n)
+    {
+        var marks = Marks;
+        if (marks.lastMatchID == mID)
+        {
+            marks.lastMatchID = null;
+            marks.hideReturnToMatchButton();
+            await DeleteMatchObjectAsync(LastGameKey);
+            Toast(LastGameGoneText, LastGameToastSeconds);
+        }
+        if (marks.lastRoomID == mID)
+        {
+            marks.lastRoomID = null;
+            RoomsMenuUI.Instance?.hideLastRoom();
+            await DeleteMatchObjectAsync(LastRoomKey);
+            Toast(LastRoomGoneText, ToastSeconds);
+        }
+        if (marks.matchIdRejoin == mID)
+            marks.matchIdRejoin = null;
+        await LeaveMatchAsync();
+        if (n is not null)
+        {
+            Toast(InvitedRoomGoneText, ToastSeconds);
+            if (Storage is { } storage && storage.allPlayerInfo.TryGetValue(n.SenderId, out var sender))
+            {
+                storage.notificationDic.Remove(sender.ID + n.Code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                NotificationMenuUI.Instance?.Hide(false);
+            }
+        }
+        if (marks.menuTitle == RoomMenuTitle)
+            RoomsMenuUI.Instance?.getRoomsList(true);
+    }
+
+    private async Task DeleteMatchObjectAsync(string key)
+    {
+        try
+        {
+            if (Host is { client: { } client, session: { } session })
+                await client.DeleteStorageObjectsAsync(session, [new StorageObjectId { Collection = MatchCollection, Key = key }]);
+        }
+        catch (Exception)
+        {
+            // the stale mark is already cleared; the object is only a hint for the next start
+        }
+    }
+
+    /// <summary>Leaves the joined match; a failed leave still ends outside any match.</summary>
+    public async Task LeaveMatchAsync()
+    {
+        UnbindSocket();
+        if (match is { } joined && Host?.socket is { } socket)
+        {
+            try
+            {
+                await socket.LeaveMatchAsync(joined.MatchId);
+            }
+            catch (Exception)
+            {
+                // the server drops the presence with the socket anyway
+            }
+        }
+        matchId = null;
+        match = null;
+    }
+
+    private async Task LeaveQuietlyAsync()
+    {
+        try
+        {
+            await LeaveMatchAsync();
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    /// <summary>Asks the server for a new room and joins it; answers the match the app is in afterwards.</summary>
+    public async Task<RealtimeMatch?> CreateRoomAsync(string name, int room, string? clan = null, string? admin = null)
+    {
+        if (Storage is { } storage && !storage.isProfile(CreateRoomAction))
+            return match;
+        if (GameScript.Instance is { } matchHost && !matchHost.checkMicrophonePermission())
+            return match;
+
+        Notify.Loading(true, true);
+        try
+        {
+            var payload = new JsonObject { ["name"] = name, ["room"] = room };
+            if (!string.IsNullOrEmpty(clan) && !string.IsNullOrEmpty(admin))
+            {
+                payload["clan"] = clan;
+                payload["admin"] = admin;
+            }
+            payload["vip"] = Storage?.VIP ?? false;
+            var reply = await CallAsync(CreateRoomRpcId, payload);
+            if (reply == RefusedReply)
+                Toast(RoomServerBusyText, ToastSeconds);
+            else if (reply is not null)
+            {
+                try
+                {
+                    await JoinMatchAsync(reply, JoinRoom);
+                }
+                catch (Exception)
+                {
+                    Toast(RoomCreateFailedText, ToastSeconds);
+                }
+            }
+        }
+        catch (Exception error)
+        {
+            Log.Error("room creation failed", error);
+        }
+        Notify.Loading(false, false);
+        return match;
+    }
+
+    /// <summary>Asks the server for a public Ludo match of this kind and size and joins it; started without waiting.</summary>
+    public void CreateLudoMatchAsync(bool type, string label, bool modern, bool team, int players) =>
+        _ = CreateLudoMatchTask(type, label, modern, team, players);
+
+    /// <summary>The request of <see cref="CreateLudoMatchAsync"/>, for callers that wait for it. Never throws.</summary>
+    public async Task CreateLudoMatchTask(bool type, string label, bool modern, bool team, int players)
+    {
+        Notify.Loading(true, true);
+        try
+        {
+            var me = Storage?.myPlayerInfo;
+            if (me is not null && JsonRead.ParseObject(me.M) is { } metadata)
+            {
+                var payload = new JsonObject
+                {
+                    ["public"] = type,
+                    ["label"] = label,
+                    ["modern"] = modern,
+                    ["team"] = team,
+                    ["players"] = players,
+                    ["userID"] = me.ID,
+                    ["username"] = me.UN,
+                    ["score"] = metadata.GetLong(LudoScoreKey),
+                };
+                var reply = await CallAsync(JoinOrCreateLudoMatchRpc, payload);
+                if (reply == RefusedReply)
+                    Toast(GameServerBusyText, ToastSeconds);
+                else if (reply is not null)
+                    await JoinAndReportAsync(reply, label);
+            }
+        }
+        catch (Exception error)
+        {
+            Log.Error("match request failed", error);
+        }
+        Notify.Loading(false, false);
+    }
+
+    private async Task JoinAndReportAsync(string id, string label)
+    {
+        try
+        {
+            if (await JoinMatchAsync(id, JoinGame) is not null)
+                (Analytics ?? AnalyticsSender.Instance)?.Send(label);
+        }
+        catch (Exception)
+        {
+            Toast(GameCreateFailedText, ToastSeconds);
+        }
+    }
+
+    /// <summary>The procedure's reply as text (a JSON string literal unquoted), or null when the call failed.</summary>
+    private async Task<string?> CallAsync(string id, JsonObject payload)
+    {
+        if (Host is not { } host)
+            return null;
+        var reply = await host.SendRPC(id, payload.ToJsonString(JSONExtensions.Options));
+        return reply is null ? null : ReplyText(reply);
+    }
+
+    public static string ReplyText(string reply)
+    {
+        var trimmed = reply.Trim();
+        if (trimmed.Length >= 2 && trimmed[0] == '"')
+        {
+            try
+            {
+                return JsonSerializer.Deserialize<string>(trimmed) ?? "";
+            }
+            catch (JsonException)
+            {
+            }
+        }
+        return trimmed;
+    }
+
+    private void DisableAll()
+    {
+        if (Notify is IDisableAll all)
+            all.disableAll();
+        else
+            Notify.Loading(false, false);
+    }
+
+    private void Toast(string text, float seconds) => Notify.setNotify(text, seconds, NotifyColor.White, false);
+}
+
+/// <summary>An overlay that can hide its loading layer and its toast at once.</summary>
+public interface IDisableAll
+{
+    void disableAll();
+}

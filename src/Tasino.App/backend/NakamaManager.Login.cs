@@ -1,0 +1,222 @@
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Platform.Backend;
+
+namespace Tasino.App.Backend;
+
+// Device login and authentication over the connection targets.
+public sealed partial class NakamaManager
+{
+    public const int LoginResultBanned = -1;
+    public const int LoginResultFailed = 0;
+    public const int LoginResultOk = 1;
+    private const int NetworkWaitMs = 500;
+    private const int FailedLoginPauseMs = 1000;
+    private const int SocketConnectTimeoutSeconds = 30;
+    private const string SocketLanguage = "en";
+
+    /// <summary>Logs in by device identity: 1 logged in with socket and account, 0 failed or timed out, -1 the account is banned.</summary>
+    public async Task<int> LoginWithDevice(int cancelTime)
+    {
+        _loginRunning = true;
+        try
+        {
+            return await LoginCoreAsync(cancelTime);
+        }
+        finally
+        {
+            _loginRunning = false;
+        }
+    }
+
+    private async Task<int> LoginCoreAsync(int cancelTime)
+    {
+        (ConnectionData1, ConnectionData2) = ConnectionTargets.Order(connectionRecord1, connectionRecord2, WebInfo());
+        DeleteStoredTokens();
+        session = null;
+
+        while (!Network())
+        {
+            Connecting();
+            await GameHost.Delay(NetworkWaitMs);
+        }
+        Connected();
+
+        BackendSession? signedIn;
+        try
+        {
+            signedIn = await AuthenticateAsync(cancelTime, stopWhenBanned: true);
+        }
+        catch (BannedException)
+        {
+            return LoginResultBanned;
+        }
+        if (signedIn is null)
+        {
+            await GameHost.Delay(FailedLoginPauseMs);
+            return LoginResultFailed;
+        }
+
+        session = signedIn;
+        StoreTokens(signedIn);
+        try
+        {
+            await closeOldSocket();
+            var fresh = client!.NewSocket(_dispatcher!);
+            SetSocket(fresh);
+            await fresh.ConnectAsync(signedIn, appearOnline: false, SocketConnectTimeoutSeconds, SocketLanguage);
+
+            Account = null;
+            BindSocket(fresh);
+            newSocket = false;
+            closeSocket = false;
+
+            await checkOnline();
+            StartRoutine(nameof(checkInternet), checkInternet());
+            await FetchAccountAsync();
+        }
+        catch (Exception error)
+        {
+            Log.Warn($"login did not complete: {Describe(error)}");
+            DeleteStoredTokens();
+            return LoginResultFailed;
+        }
+
+        _loggedIn = true;
+        EventGuard.Run(SendLoginEvent, "login event");
+        return LoginResultOk;
+    }
+
+    private void SendLoginEvent()
+    {
+        url = ConnectionTargets.EventLabel(url);
+        var storage = GameStorage.Instance;
+        if (storage is null)
+            return;
+        if (FirstAnalytics is { } first)
+        {
+            var context = AnalyticsContext.From(storage, _device.DeviceModel, _device.DeviceName);
+            first.ReportEvent(url, context.ToFirstJson());
+        }
+        AnalyticsSender.Instance?.Send(url, AnalyticsTargets.Second);
+    }
+
+    private async Task FetchAccountAsync()
+    {
+        if (AccountLoader is { } loader)
+        {
+            await loader.getMyAccount(updateStorage: true, loading: true);
+            return;
+        }
+        // Without an account manager in the scene the login still fetches the account itself.
+        Account = await client!.GetAccountAsync(session!);
+    }
+
+    private IReadOnlyList<string> WebInfo() => GameStorage.Instance?.webInfo ?? [];
+
+    /// <summary>
+    /// Authenticates by device identity against each target in turn; the first session wins. Each attempt runs on a
+    /// fresh client and is cancelled after <paramref name="timeoutMs"/>.
+    /// </summary>
+    private async Task<BackendSession?> AuthenticateAsync(int timeoutMs, bool stopWhenBanned)
+    {
+        foreach (var target in ConnectionTargets.For(ConnectionData1, ConnectionData2, WebInfo()))
+        {
+            BackendClient candidate;
+            try
+            {
+                candidate = new BackendClient(target.Scheme, target.Host, target.Port, sv) { AutoRefreshSession = true };
+            }
+            catch (ArgumentException error)
+            {
+                Log.Warn($"connection target {target.Host} is not usable: {error.Message}");
+                continue;
+            }
+
+            try
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds(timeoutMs));
+                var signedIn = await candidate.AuthenticateDeviceAsync(GetDeviceId(), create: true, username: null, timeout.Token);
+                AdoptClient(candidate);
+                url = target.Url;
+                return signedIn;
+            }
+            catch (Exception error)
+            {
+                candidate.Dispose();
+                if (stopWhenBanned && IsBanned(error))
+                    throw new BannedException();
+                Log.Warn($"authentication at {target.Host}:{target.Port} failed: {Describe(error)}");
+            }
+        }
+        return null;
+    }
+
+    private void AdoptClient(BackendClient candidate)
+    {
+        var previous = client;
+        if (previous != null)
+            previous.SessionRefreshed -= OnSessionRefreshed;
+        candidate.EventDispatcher = _dispatcher;
+        candidate.SessionRefreshed += OnSessionRefreshed;
+        client = candidate;
+        // The old client's socket is closed before a new one opens; its handler can go once nothing uses it.
+        _retiredClients.Add(previous);
+    }
+
+    private readonly List<BackendClient?> _retiredClients = [];
+
+    private void DisposeRetiredClients()
+    {
+        foreach (var retired in _retiredClients)
+        {
+            if (retired != null && retired != client)
+                retired.Dispose();
+        }
+        _retiredClients.Clear();
+    }
+
+    private static bool IsBanned(Exception error) =>
+        error is BackendException { Kind: BackendErrorKind.Banned }
+        || error.Message.Contains("banned", StringComparison.OrdinalIgnoreCase);
+
+    private static string Describe(Exception error) => error is BackendException b ? $"{b.Kind}: {b.Message}" : error.GetType().Name + ": " + error.Message;
+
+    private void BindSocket(BackendSocket s)
+    {
+        s.Closed -= socketClose;
+        s.Closed += socketClose;
+        s.ReceivedNotification -= NotificationReceived;
+        s.ReceivedNotification += NotificationReceived;
+    }
+
+    private void UnbindSocket(BackendSocket? s)
+    {
+        if (s is null)
+            return;
+        s.Closed -= socketClose;
+        s.ReceivedNotification -= NotificationReceived;
+    }
+
+    /// <summary>Unhooks and closes the current socket; every step ignores its own failure, so it also works before the first socket.</summary>
+    private async Task closeOldSocket()
+    {
+        var old = socket;
+        EventGuard.Run(() => UnbindSocket(old), "unbinding the old socket");
+        if (old != null)
+        {
+            try
+            {
+                await old.CloseAsync();
+            }
+            catch (Exception error)
+            {
+                Log.Warn($"closing the old socket failed: {Describe(error)}");
+            }
+        }
+        SetSocket(null);
+        EventGuard.Run(DisposeRetiredClients, "releasing old clients");
+    }
+
+    private sealed class BannedException : Exception;
+}

@@ -1,0 +1,111 @@
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Platform.Backend;
+using Tasino.Platform.Settings;
+
+namespace Tasino.App.Backend;
+
+// Rebuilding the session and the socket after a loss.
+public sealed partial class NakamaManager
+{
+    private const int ReconnectSettleMs = 2000;
+    private const int ReconnectAuthTimeoutMs = 5000;
+    private const int ReconnectedPauseMs = 500;
+    private const int FailedReconnectPauseMs = 1000;
+
+    /// <summary>One reconnect pass; a second one started meanwhile returns at once. The next pass is the next successful probe.</summary>
+    internal async Task reConnect()
+    {
+        if (conecting)
+            return;
+        conecting = true;
+        try
+        {
+            await ReconnectPassAsync();
+        }
+        catch (Exception error)
+        {
+            Log.Warn($"reconnect pass ended: {Describe(error)}");
+        }
+        finally
+        {
+            conecting = false;
+            NotifyHub.Sink.Loading(false, false);
+        }
+    }
+
+    private async Task ReconnectPassAsync()
+    {
+        if (!newSocket && !closeSocket)
+            await GameHost.Delay(ReconnectSettleMs);
+
+        ShowReconnecting();
+        session = null;
+        authToken = "";
+        refreshToken = "";
+        isAuthToken = false;
+        var storedAuth = _prefs.Get(PrefKeys.AuthToken);
+        var storedRefresh = _prefs.Get(PrefKeys.RefreshToken);
+        isAuthToken = storedAuth.Length > 0 && storedRefresh.Length > 0;
+
+        if (isAuthToken && !newSocket && client != null)
+        {
+            session = SessionRestore.TryRestore(storedAuth, storedRefresh, UtcNow());
+            if (session is null)
+                isAuthToken = false;
+        }
+
+        if (session is null)
+        {
+            isAuthToken = false;
+            try
+            {
+                if (socket is { } current)
+                    await current.CloseAsync();
+            }
+            catch (Exception error)
+            {
+                Log.Warn($"closing the socket failed: {Describe(error)}");
+            }
+            DeleteStoredTokens();
+            ShowReconnecting();
+            session = await AuthenticateAsync(ReconnectAuthTimeoutMs, stopWhenBanned: false);
+        }
+
+        if (session is { } s)
+        {
+            try
+            {
+                ShowReconnecting();
+                await closeOldSocket();
+                var fresh = client!.NewSocket(_dispatcher!);
+                SetSocket(fresh);
+                ShowReconnecting();
+                await fresh.ConnectAsync(s, appearOnline: false, SocketConnectTimeoutSeconds, SocketLanguage);
+                StoreTokens(s);
+                await GameHost.Delay(ReconnectedPauseMs);
+                Connected();
+                newSocket = false;
+                closeSocket = false;
+                disConnect = false;
+                BindSocket(fresh);
+                EventGuard.Raise(onNewSocket, nameof(onNewSocket));
+                url = ConnectionTargets.EventLabel(url);
+                AnalyticsSender.Instance?.Send(url, AnalyticsTargets.Second);
+            }
+            catch (Exception error)
+            {
+                Log.Warn($"reconnect did not complete: {Describe(error)}");
+                DeleteStoredTokens();
+            }
+        }
+
+        if (AnyLossFlag || session is null)
+        {
+            DeleteStoredTokens();
+            await GameHost.Delay(FailedReconnectPauseMs);
+        }
+    }
+
+    private static void ShowReconnecting() => NotifyHub.Sink.Loading(true, true);
+}

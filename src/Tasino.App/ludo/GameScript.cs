@@ -1,0 +1,86 @@
+using Tasino.App.Backend;
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Platform.Device;
+
+namespace Tasino.App.Ludo;
+
+/// <summary>
+/// The match host: the panel of the home scene under which the lobby, a room or the Ludo board is shown.
+/// This part holds what the match layer calls: the microphone check and the end-of-match clean-up.
+/// </summary>
+public partial class GameScript : Behaviour
+{
+    public const string MicrophoneText = "از تنظیمات، مجوز دسترسی تاسینو به میکروفن را بدهید";
+    private const float MicrophoneToastSeconds = 3f;
+
+    public static GameScript? Instance { get; private set; }
+
+    /// <summary>Where the match views live (the match and the clan room); their children are removed on clean-up.</summary>
+    public Node? matchContainer;
+    public Node? clanRoomContainer;
+
+    /// <summary>The device, for the microphone permission; the state object's when not set.</summary>
+    public IDeviceServices? Device { get; set; }
+
+    public bool IsShown { get; private set; }
+
+    /// <summary>Raised at the end of <see cref="destroyAllMatch"/>, after the views were removed and the host hidden.</summary>
+    public event Action? onMatchDestroyed;
+
+    /// <summary>Switches the home hub to its last menu (set by the home hub).</summary>
+    public Action? switchToLastMenu { get; set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    public virtual void Show(bool isMuteButtonClick) => IsShown = true;
+
+    public virtual void Hide(bool isMuteButtonClick) => IsShown = false;
+
+    /// <summary>True when the microphone may be used; otherwise says where to allow it and answers false.</summary>
+    public bool checkMicrophonePermission()
+    {
+        var device = Device ?? GameStorage.Instance?.Device;
+        if (device is null || device.MicrophonePermitted)
+            return true;
+        NotifyHub.Sink.setNotify(MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        return false;
+    }
+
+    /// <summary>Leaves the match and removes every match view; started without waiting.</summary>
+    public async void destroyAllMatch(bool videoAD, bool interAD, bool update, bool hide)
+    {
+        try
+        {
+            await DestroyAllMatchAsync(update, hide);
+        }
+        catch (Exception error)
+        {
+            Log.Error("match clean-up failed", error);
+        }
+    }
+
+    /// <summary>The clean-up of <see cref="destroyAllMatch"/>, for callers that wait for it.</summary>
+    public async Task DestroyAllMatchAsync(bool update, bool hide)
+    {
+        var layer = MultiplayerManager.Instance;
+        if (layer is not null)
+            await layer.LeaveMatchAsync();
+        if (update)
+            _ = NakamaUserManager.Instance?.getMyAccount(false, true);
+        if (layer is not null)
+            layer.matchId = null;
+        matchContainer?.DestroyChildren();
+        clanRoomContainer?.DestroyChildren();
+        Hide(false);
+        if (hide)
+            switchToLastMenu?.Invoke();
+        onMatchDestroyed?.Invoke();
+    }
+}

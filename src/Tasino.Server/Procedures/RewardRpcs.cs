@@ -1,0 +1,58 @@
+using Tasino.Server.Economy;
+using Tasino.Server.Hosting;
+using Tasino.Server.Rpc;
+
+namespace Tasino.Server.Procedures;
+
+/// <summary>
+/// The rewarded-ad coin reward: {"coin", "gem", "responseId"}. A positive amount only says which currency is asked
+/// for; the server grants its own amount, after its cool-down and within its daily cap. Charges and currencies the
+/// reward does not give are refused. Replies the JSON boolean true.
+/// </summary>
+internal sealed class SetWalletRpc(IServiceProvider services, ServerSettings settings, StoreCatalog? catalog = null) : IRpcHandler
+{
+    private readonly RewardService _rewards = ActivatorUtilities.GetServiceOrCreateInstance<RewardService>(services);
+    private readonly StoreCatalog _catalog = catalog ?? StoreCatalog.Load(settings.DataDirectory);
+
+    public string Id => "setWallet";
+
+    public async Task<string> HandleAsync(RpcContext context, string payload)
+    {
+        var body = ProcedureJson.Object(payload);
+        var coin = ProcedureJson.Long(body, "coin");
+        var gem = ProcedureJson.Long(body, "gem");
+        var note = ProcedureJson.Text(body, "responseId");
+        if (coin < 0 || gem < 0)
+            throw ProcedureJson.Denied("the server charges only for what it sells");
+        if (coin == 0 && gem == 0)
+            throw ProcedureJson.Invalid("nothing asked for");
+        var rule = _catalog.Rewards[StoreCatalog.AdReward];
+        if ((coin > 0 && rule.Coins == 0) || (gem > 0 && rule.Gems == 0))
+            throw ProcedureJson.Denied("this reward does not give that currency");
+        await _rewards.ClaimAsync(context.UserId, StoreCatalog.AdReward, _catalog, note);
+        return ProcedureJson.Boolean(true);
+    }
+}
+
+/// <summary>
+/// The rewarded-ad VIP time: {"day", "responseId"}. The stated days are ignored; the server adds its own duration,
+/// after its cool-down and within its daily cap. Replies the JSON string "Finish".
+/// </summary>
+internal sealed class SetVipRpc(IServiceProvider services, ServerSettings settings, StoreCatalog? catalog = null) : IRpcHandler
+{
+    private readonly RewardService _rewards = ActivatorUtilities.GetServiceOrCreateInstance<RewardService>(services);
+    public const string Finished = "Finish";
+
+    private readonly StoreCatalog _catalog = catalog ?? StoreCatalog.Load(settings.DataDirectory);
+
+    public string Id => "setVip";
+
+    public async Task<string> HandleAsync(RpcContext context, string payload)
+    {
+        var body = ProcedureJson.Object(payload);
+        _ = ProcedureJson.Long(body, "day");
+        var note = ProcedureJson.Text(body, "responseId");
+        await _rewards.ClaimAsync(context.UserId, StoreCatalog.VipAdReward, _catalog, note);
+        return ProcedureJson.String(Finished);
+    }
+}
