@@ -8,6 +8,8 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var scenarios = new Dictionary<string, Func<int, int, FrameBench.Result>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = EngineScenario.Run,
+    ["widgets"] = WidgetsScenario.Run,
+    ["widgets-window"] = WidgetsScenario.RunWindow,
 };
 
 if (args.Length == 0 || !scenarios.ContainsKey(args[0]) && args[0] != "all")

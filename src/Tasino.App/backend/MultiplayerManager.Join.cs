@@ -4,6 +4,7 @@ using Tasino.App.Ludo;
 using Tasino.App.Profile;
 using Tasino.App.Rooms;
 using Tasino.App.State;
+using Tasino.Engine;
 using Tasino.Platform.Backend;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
@@ -362,17 +363,11 @@ public sealed partial class MultiplayerManager
 
     private void DisableAll()
     {
-        if (Notify is IDisableAll all)
-            all.disableAll();
+        if (Notify is State.Notify overlay)
+            overlay.disableAll();
         else
             Notify.Loading(false, false);
     }
 
     private void Toast(string text, float seconds) => Notify.setNotify(text, seconds, NotifyColor.White, false);
-}
-
-/// <summary>An overlay that can hide its loading layer and its toast at once.</summary>
-public interface IDisableAll
-{
-    void disableAll();
 }

@@ -15,7 +15,7 @@ namespace Tasino.App.Backend;
 /// device login, stored tokens, the realtime socket, liveness and the server clock, reconnects after a loss,
 /// remote procedures, and the exit, restart and session notifications.
 /// </summary>
-public sealed partial class NakamaManager : Behaviour, IBackendSessionHost
+public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILoginConnection
 {
     public const int HealthyErrorPing = 3;
     private const int TargetFrameRate = 20;
@@ -144,8 +144,11 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost
     public event Action? onConnected;
     public event Action? onNewSocket;
     public event Action? onCloseWebView;
-    public event Action? onLoginSuccess;
-    public event Action? onLoginFail;
+    // Nothing in the app raises these two; scenes may still bind to them.
+    private Action? _onLoginSuccess, _onLoginFail;
+
+    public event Action? onLoginSuccess { add => _onLoginSuccess += value; remove => _onLoginSuccess -= value; }
+    public event Action? onLoginFail { add => _onLoginFail += value; remove => _onLoginFail -= value; }
 
     public void closeWebViewEvent() => EventGuard.Raise(onCloseWebView, nameof(onCloseWebView));
 

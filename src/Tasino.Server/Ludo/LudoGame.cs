@@ -584,7 +584,14 @@ public sealed partial class LudoGame
             points,
             _config.WinScore,
             _config.LoseScore,
-            _seats.Select(s => s.IsBot).ToArray());
+            _seats.Select(s => s.IsBot).ToArray())
+        {
+            Left = [.. _left],
+            DurationMs = Math.Max(0, now - _startedAt),
+            Prize = Math.Max(0, _config.Label.GetValueOrDefault("GR")),
+            RoomId = _config.RoomId,
+            PublicRoom = _config.RoomId.Length > 0 && _config.Label.GetValueOrDefault("R") == 1,
+        };
     }
 
     /// <summary>The outcome rides on the one result in which the game ended, so results are applied once.</summary>

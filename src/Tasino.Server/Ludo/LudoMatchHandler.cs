@@ -9,7 +9,8 @@ namespace Tasino.Server.Ludo;
 /// A Ludo match on the match seam: the lobby while seats fill (bots after a while in public matches), then the game
 /// driven by <see cref="LudoGame"/>, then the result and a short grace before the match ends.
 /// </summary>
-public sealed class LudoMatchHandler(ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options) : MatchHandlerBase
+public sealed class LudoMatchHandler(
+    ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options, LudoClock? clock = null) : MatchHandlerBase
 {
     public const string Kind = "ludo";
 
@@ -33,7 +34,7 @@ public sealed class LudoMatchHandler(ILudoEconomy economy, ILudoPlayers players,
     private long _lobbyOpenedAt;
     private long? _endAt;
 
-    private static long NowMs(IMatchContext match) => match.Now.ToUnixTimeMilliseconds();
+    private long NowMs(IMatchContext match) => (clock?.Time.GetUtcNow() ?? match.Now).ToUnixTimeMilliseconds();
 
     public override Task InitAsync(IMatchContext match)
     {

@@ -9,7 +9,18 @@ public sealed record LudoOutcome(
     IReadOnlyList<int> Points,
     int WinScore,
     int LoseScore,
-    IReadOnlyList<bool> Bots);
+    IReadOnlyList<bool> Bots)
+{
+    /// <summary>Seats that left before the end, earliest first.</summary>
+    public IReadOnlyList<int> Left { get; init; } = [];
+    public long DurationMs { get; init; }
+    /// <summary>Coins shared by the winning players ("GR" of the label).</summary>
+    public int Prize { get; init; }
+    /// <summary>The room the game was started from; empty for a quick match.</summary>
+    public string RoomId { get; init; } = "";
+    /// <summary>The game came from a public room: its points count on the rooms board.</summary>
+    public bool PublicRoom { get; init; }
+}
 
 /// <summary>The result of one input or tick: frames to send, or why the request was refused.</summary>
 public sealed record LudoResult(
