@@ -1,8 +1,12 @@
+using System.Diagnostics;
 using System.Globalization;
+using Tasino.App;
+using Tasino.App.Backend;
 using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Input;
 using Tasino.Engine.Rendering;
+using Tasino.Platform.Settings;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
@@ -18,30 +22,77 @@ if (options is null)
 }
 AppOptions.Current = options;
 
-using var host = new GameHost();
-host.Scenes.Register(InitializerScene.Name, InitializerScene.BuildIndex, InitializerScene.Build);
-
-int exitCode = 0;
-using var window = options.Headless ? null : new WindowHost(host, InitializerScene.Title);
-using var headlessUi = options.Headless ? new UiSystem(host, new HeadlessRenderer { Record = false }, new ScriptedInput()) : null;
-
-if (options.QuitAfterSeconds is { } quitAfter)
+AppStartup startup;
+try
 {
-    bool asked = false;
-    host.FrameUpdate += () =>
-    {
-        if (asked || host.Time.UnscaledTime < quitAfter) return;
-        asked = true;
-        if (options.ScreenshotPath is { } path && window != null)
-            window.RequestScreenshot(path, saved => { if (!saved) exitCode = 1; host.Quit(); });
-        else
-        {
-            if (options.ScreenshotPath != null) Log.Warn("no screenshot without a window");
-            host.Quit();
-        }
-    };
+    startup = await AppStartup.StartAsync(options, ProfilePaths.FromEnvironment(options.Profile)).ConfigureAwait(false);
+}
+catch (InvalidDataException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
 }
 
-host.Scenes.LoadScene(InitializerScene.BuildIndex);
-host.Run();
+// The window and the frames belong to one thread; the awaits above may have moved off the first one.
+int exitCode = 0;
+bool relaunch = false;
+var main = new Thread(() => exitCode = RunFrames(startup, options, () => relaunch = true)) { Name = "main" };
+main.Start();
+main.Join();
+
+await startup.DisposeAsync().ConfigureAwait(false);
+if (relaunch)
+    Relaunch(args);
 return exitCode;
+
+static int RunFrames(AppStartup startup, AppOptions options, Action askRelaunch)
+{
+    int exitCode = 0;
+    using var host = new GameHost();
+    startup.Device.RelaunchRequested += () =>
+    {
+        askRelaunch();
+        host.Quit();
+    };
+    startup.RegisterScenes(host);
+
+    using var window = options.Headless ? null : new WindowHost(host, InitializerScene.Title);
+    using var headlessUi = options.Headless ? new UiSystem(host, new HeadlessRenderer { Record = false }, new ScriptedInput()) : null;
+
+    if (options.QuitAfterSeconds is { } quitAfter)
+    {
+        bool asked = false;
+        host.FrameUpdate += () =>
+        {
+            if (asked || host.Time.UnscaledTime < quitAfter) return;
+            asked = true;
+            if (options.ScreenshotPath is { } path && window != null)
+                window.RequestScreenshot(path, saved => { if (!saved) exitCode = 1; host.Quit(); });
+            else
+            {
+                if (options.ScreenshotPath != null) Log.Warn("no screenshot without a window");
+                host.Quit();
+            }
+        };
+    }
+
+    host.Scenes.LoadScene(InitializerScene.BuildIndex);
+    host.Run();
+    // the socket's close at quit gets a moment, never more
+    NakamaManager.Instance?.QuitClose.Wait(TimeSpan.FromSeconds(2));
+    return exitCode;
+}
+
+// The same program with the same arguments, started directly (no shell).
+static void Relaunch(string[] args)
+{
+    if (Environment.ProcessPath is not { } self)
+        return;
+    var info = new ProcessStartInfo(self) { UseShellExecute = false };
+    // run through the dotnet host, the program's own assembly comes first
+    if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        info.ArgumentList.Add(typeof(AppStartup).Assembly.Location);
+    foreach (var arg in args)
+        info.ArgumentList.Add(arg);
+    using var _ = Process.Start(info);
+}

@@ -162,7 +162,7 @@ public sealed partial class MultiplayerManager
         }
 
         if (GameScript.Instance is { } matchHost)
-            await matchHost.DestroyAllMatchAsync(update: false, hide: false);
+            await matchHost.DestroyAllMatchAsync(update: false, hide: false, this);
         else
             await LeaveMatchAsync();
     }

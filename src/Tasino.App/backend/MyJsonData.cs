@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tasino.App.State;
@@ -60,6 +59,4 @@ public sealed record MyJsonData
         }
         return texts;
     }
-
-    internal static string Format(double fill) => string.Format(CultureInfo.InvariantCulture, "%{0}", fill);
 }

@@ -27,6 +27,9 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     private IMainThreadDispatcher? _dispatcher;
     private BackendMatchSocket? _matchSocket;
     private bool _loggedIn;
+
+    /// <summary>A login has succeeded in this run; from then on a loss is mended by the reconnect.</summary>
+    internal bool HasLoggedIn { get => _loggedIn; set => _loggedIn = value; }
     private bool _loginRunning;
 
     public NakamaManager(AppSettings settings, ISecurePrefs prefs, IDeviceServices device)
@@ -112,7 +115,7 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     public bool isAuthToken { get; private set; }
 
     /// <summary>The opaque id of the latest login or reconnect; notification 15 names a session by it.</summary>
-    public string sessionId { get; private set; } = "";
+    public string sessionId { get; internal set; } = "";
 
     public string url { get; private set; } = "";
 
@@ -170,6 +173,8 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
         onLoginSuccess += LoginSuccess;
         host.QuitRequested += OnApplicationQuit;
         ServerTime = UtcNow();
+        if (GameStorage.Instance is { } storage)
+            storage.ServerNow = () => ServerTimeNum;
         StartRoutine(nameof(GetInternetTime), GetInternetTime());
         StartRoutine(nameof(checkNetPing), checkNetPing());
     }

@@ -25,6 +25,9 @@ public partial class GameScript : Behaviour
 
     public bool IsShown { get; private set; }
 
+    /// <summary>Where the microphone toast goes; the app-wide overlay unless set.</summary>
+    public INotifySink? Notify { get; set; }
+
     /// <summary>Raised at the end of <see cref="destroyAllMatch"/>, after the views were removed and the host hidden.</summary>
     public event Action? onMatchDestroyed;
 
@@ -49,7 +52,7 @@ public partial class GameScript : Behaviour
         var device = Device ?? GameStorage.Instance?.Device;
         if (device is null || device.MicrophonePermitted)
             return true;
-        NotifyHub.Sink.setNotify(MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        (Notify ?? NotifyHub.Sink).setNotify(MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
         return false;
     }
 
@@ -67,9 +70,9 @@ public partial class GameScript : Behaviour
     }
 
     /// <summary>The clean-up of <see cref="destroyAllMatch"/>, for callers that wait for it.</summary>
-    public async Task DestroyAllMatchAsync(bool update, bool hide)
+    public async Task DestroyAllMatchAsync(bool update, bool hide, MultiplayerManager? matchLayer = null)
     {
-        var layer = MultiplayerManager.Instance;
+        var layer = matchLayer ?? MultiplayerManager.Instance;
         if (layer is not null)
             await layer.LeaveMatchAsync();
         if (update)

@@ -9,6 +9,7 @@ using Tasino.Server.Auth;
 using Tasino.Server.Data;
 using Tasino.Server.Http;
 using Tasino.Server.Ludo;
+using Tasino.Server.Procedures;
 using Tasino.Server.Notifications;
 using Tasino.Server.Operators;
 using Tasino.Server.Realtime;
@@ -147,6 +148,7 @@ public static class TasinoServerHost
         services.AddSingleton<RequestAuth.BearerFilter>();
 
         services.AddTasinoRealtime();
+        services.AddTasinoProcedures();
         services.AddTasinoLudo();
         services.TryAddSingleton<IRealtimePush, NoRealtimePush>();
         embedded?.ConfigureServices?.Invoke(services);

@@ -12,8 +12,4 @@ internal static class PlayerRecords
 
     public static bool IsAdmin(ServerSettings settings, string username) =>
         settings.AdminUsernames.Contains(username, StringComparer.Ordinal);
-
-    /// <summary>The Ludo rating ("LuS"); 0 when absent or not a whole number.</summary>
-    public static long Rating(JsonObject metadata) =>
-        metadata["LuS"] is JsonValue v && v.TryGetValue<long>(out var rating) ? rating : 0;
 }

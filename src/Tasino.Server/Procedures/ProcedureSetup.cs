@@ -1,7 +1,6 @@
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Tasino.Server.Economy;
 using Tasino.Server.Hosting;
-using Tasino.Server.Ludo;
 using Tasino.Server.Matches;
 
 namespace Tasino.Server.Procedures;
@@ -9,8 +8,8 @@ namespace Tasino.Server.Procedures;
 public static class ProcedureSetup
 {
     /// <summary>
-    /// The store catalog, the reward service, the room match kind and the account-backed Ludo players. The
-    /// procedures themselves are found by the procedure registry.
+    /// The store catalog, the reward service and the room match kind. The procedures themselves are found by the
+    /// procedure registry, and fall back to the built-in catalog when this was not called.
     /// </summary>
     public static IServiceCollection AddTasinoProcedures(this IServiceCollection services)
     {
@@ -19,10 +18,6 @@ public static class ProcedureSetup
             provider.GetRequiredService<ILoggerFactory>().CreateLogger<StoreCatalog>()));
         services.TryAddSingleton<RewardService>();
         services.AddMatchHandler<RoomMatchHandler>(RoomMatchHandler.Kind);
-        // Replaces the Ludo stand-in whichever of the two registrations runs first.
-        services.RemoveAll<ILudoPlayers>();
-        services.AddSingleton<StoredLudoPlayers>();
-        services.AddSingleton<ILudoPlayers>(provider => provider.GetRequiredService<StoredLudoPlayers>());
         return services;
     }
 }

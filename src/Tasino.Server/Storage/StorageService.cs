@@ -109,6 +109,10 @@ public sealed class StorageService(IDatabase database, TimeProvider time)
         return acks;
     }
 
+    // Server-written pointers that the owner may clear: the app deletes a stale "Match" entry when a join
+    // shows the match is gone, so it stops offering a re-join. It still cannot write one.
+    private static readonly HashSet<string> OwnerMayDelete = new(StringComparer.Ordinal) { "Match" };
+
     public Task DeleteAsync(string callerId, IReadOnlyList<StorageObjectId> ids)
     {
         CheckCount(ids);
@@ -124,7 +128,7 @@ public sealed class StorageService(IDatabase database, TimeProvider time)
                 var existing = await StorageRepository.GetAsync(connection, id.Collection, id.Key, callerId, transaction);
                 if (existing is null)
                     continue;
-                if (existing.PermissionWrite == StoragePermissionWrite.NoWrite)
+                if (existing.PermissionWrite == StoragePermissionWrite.NoWrite && !OwnerMayDelete.Contains(id.Collection))
                     throw ApiException.Forbidden($"object {id.Collection}/{id.Key} is written by the server only");
                 if (!string.IsNullOrEmpty(id.Version) && id.Version != existing.Version)
                     throw ApiException.Precondition($"version mismatch for {id.Collection}/{id.Key}");

@@ -127,6 +127,20 @@ public sealed class AccountProcedureTests(ProceduresFixture fx)
     }
 
     [Fact]
+    public async Task Claims_sent_together_never_pass_the_daily_cap()
+    {
+        const int claims = 6;
+        var (client, userId) = await fx.NewUserAsync();
+        using (client)
+        {
+            var replies = await Task.WhenAll(Enumerable.Range(0, claims).Select(_ => client.RpcAsync("setWallet", """{"coin":5,"gem":0,"responseId":null}""")));
+
+            Assert.Equal(ProceduresFixture.AdDailyCap, replies.Count(r => r.Status == HttpStatusCode.OK));
+            Assert.Equal(ProceduresFixture.AdDailyCap, (await fx.Service<WalletService>().LedgerAsync(userId)).Count);
+        }
+    }
+
+    [Fact]
     public async Task VIP_time_uses_the_server_duration_and_waits_out_its_cool_down()
     {
         var (client, _) = await fx.NewUserAsync();

@@ -64,7 +64,7 @@ public sealed class ProceduresFixture : ServerFixture
     public Uri SocketAddress => new(Server.BaseAddress.ToString().Replace("http", "ws", StringComparison.Ordinal) + "ws");
 
     public Task PublishSystemDocumentAsync(string key, string value, int read = StoragePermissionRead.PublicRead) =>
-        Service<StorageService>().WriteAsServerAsync([new ServerStorageWrite("System", key, Hosting.Clock.SystemUserId, value, read)]);
+        Service<StorageService>().WriteAsServerAsync([new ServerStorageWrite("System", key, Tasino.Server.Hosting.Clock.SystemUserId, value, read)]);
 }
 
 [CollectionDefinition(Name)]

@@ -46,7 +46,7 @@ public sealed class StorageTests(ServerFixture fixture)
     }
 
     [Fact]
-    public async Task ServerOwnedObjectsRefuseTheirOwner()
+    public async Task ServerOwnedObjectsRefuseTheirOwnerButMatchPointersMayBeCleared()
     {
         var (client, userId) = await UserAsync(fixture);
         using (client)
@@ -55,10 +55,15 @@ public sealed class StorageTests(ServerFixture fixture)
             var before = await fixture.DatabaseDigestAsync();
             (await client.WriteAsync(new WriteStorageObject { Collection = "Match", Key = "GameID", Value = "{\"id\":\"fake\"}" }))
                 .AssertError(HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied);
-            (await client.SendAsync(HttpMethod.Put, "/v2/storage/delete", "{\"object_ids\":[{\"collection\":\"Match\",\"key\":\"GameID\"}]}"))
-                .AssertError(HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied);
             Assert.Equal(before, await fixture.DatabaseDigestAsync());
             Assert.Equal("{\"id\":\"m1\"}", Assert.Single(await client.ReadAsync(new StorageObjectId { Collection = "Match", Key = "GameID" })).Value);
+
+            // A stale match pointer may be cleared by its owner; other server-only objects may not.
+            await fixture.Service<StorageService>().WriteAsServerAsync([new ServerStorageWrite("Rewards", "claims", userId, "{}")]);
+            (await client.SendAsync(HttpMethod.Put, "/v2/storage/delete", "{\"object_ids\":[{\"collection\":\"Rewards\",\"key\":\"claims\"}]}"))
+                .AssertError(HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied);
+            Assert.Equal(HttpStatusCode.OK, (await client.SendAsync(HttpMethod.Put, "/v2/storage/delete", "{\"object_ids\":[{\"collection\":\"Match\",\"key\":\"GameID\"}]}")).Status);
+            Assert.Empty(await client.ReadAsync(new StorageObjectId { Collection = "Match", Key = "GameID" }));
 
             // Read permission 0 hides it even from its owner.
             await fixture.Service<StorageService>().WriteAsServerAsync([new ServerStorageWrite("Hidden", "k", userId, "{}", PermissionRead: 0)]);

@@ -1,0 +1,100 @@
+using Tasino.App.Shop;
+using Tasino.Engine;
+
+namespace Tasino.App.Backend;
+
+// Fetching the start-up notice from its mirrors.
+public sealed partial class NakamaAutoLogin
+{
+    public const int MirrorTimeoutMs = 5000;
+    public const int MirrorPolls = 10;
+    private const int MirrorCount = 4;
+
+    public async Task DownloadJsonAsync()
+    {
+        SetFill(fill + 1);
+        for (var i = 0; i < FirstNetworkWaits && !Network(); i++)
+            await GameHost.Delay(NetworkWaitMs);
+        onConnected();
+        while (!Network())
+        {
+            ShowNotice(OfflineText);
+            await GameHost.Delay(NetworkWaitMs);
+        }
+        EventGuard.Run(adivery.startAdivery, "starting the ad network");
+
+        while (!downloadSuccess && tryGetJson < MirrorCount && Alive)
+        {
+            var address = MirrorAt(tryGetJson);
+            tryGetJson++;
+            while (!Network())
+            {
+                ShowNotice(OfflineText);
+                await GameHost.Delay(ShortWaitMs);
+            }
+            BarStep();
+            HideNotice();
+            if (address.Length == 0)
+                continue;
+            var body = await FetchMirrorAsync(address);
+            if (body is null)
+                continue;
+            downloadSuccess = true;
+            ReadNotice(body);
+        }
+        RunProgress(NoticeFetchTarget);
+    }
+
+    private string MirrorAt(int index) => index switch
+    {
+        0 => jsonUrl1,
+        1 => jsonUrl2,
+        2 => jsonUrl3,
+        _ => jsonUrl4,
+    };
+
+    /// <summary>
+    /// One GET of a mirror, polled every 500 ms up to ten times; the request itself gives up after 5 s and is
+    /// cancelled as soon as it is abandoned. Null when it did not answer with success.
+    /// </summary>
+    private async Task<string?> FetchMirrorAsync(string address)
+    {
+        using var cancel = new CancellationTokenSource(MirrorTimeoutMs);
+        Task<string> request;
+        try
+        {
+            request = FetchText(address, cancel.Token);
+        }
+        catch (Exception error)
+        {
+            Log.Warn($"notice mirror {tryGetJson} failed: {error.Message}");
+            return null;
+        }
+        for (var poll = 0; poll < MirrorPolls && !request.IsCompleted; poll++)
+        {
+            if (!Network())
+                ShowNotice(OfflineText);
+            else
+            {
+                HideNotice();
+                BarStep();
+            }
+            if (!request.IsCompleted)
+                await GameHost.Delay(ShortWaitMs);
+        }
+        if (!request.IsCompleted)
+        {
+            await cancel.CancelAsync();
+            // observed so the abandoned request's cancellation is not left unobserved
+            _ = request.ContinueWith(static t => t.Exception, TaskScheduler.Default);
+            Log.Warn($"notice mirror {tryGetJson} did not answer in time");
+            return null;
+        }
+        if (!request.IsCompletedSuccessfully)
+        {
+            Log.Warn($"notice mirror {tryGetJson} failed: {request.Exception?.GetBaseException().Message ?? "cancelled"}");
+            return null;
+        }
+        return request.Result;
+    }
+}

@@ -1,0 +1,330 @@
+using System.Collections;
+using System.Globalization;
+using System.Net.Http;
+using Tasino.App.Shop;
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Engine.Widgets;
+using Tasino.Platform.Device;
+using Tasino.Platform.Net;
+using Tasino.Platform.Settings;
+
+namespace Tasino.App.Backend;
+
+/// <summary>
+/// The screen of the first scene: behind a progress bar it fetches the start-up notice, logs in by device identity
+/// with growing time-outs, fetches the account and loads the home scene when the bar reaches 40 %.
+/// A block message, a newer version or a banned account stops it on a panel with one button.
+/// </summary>
+public sealed partial class NakamaAutoLogin : Behaviour
+{
+    public const int HomeSceneIndex = 2;
+    public const int FirstCancelTime = 7000;
+    public const int CancelTimeStep = 1000;
+    public const int LastGrowingCancelTime = 13000;
+    public const string OfflineText = "اتصال به اینترنت قطع شده است";
+    public const string SlowText = "سرعت اینترنت کم است\nلطفا از اینترنت بهتری استفاده کنید";
+    public const string BanText = "به نظر میرسد که اکانت شما مسدود شده است. اگر به اشتباه مسدود شدهاید، میتوانید برای رفع انسداد با پشتیانی در ارتباط باشید.";
+    public const string BanButtonText = "پشتیبانی تلگرام";
+    public const string UpdateText = "نسخه جدید منتشر شد";
+    public const string UpdateButtonText = "بروزرسانی";
+    private const int NoticeFetchTarget = 15;
+    private const int LoginProgressCap = 20;
+    private const int LoggedInTarget = 35;
+    private const int HomeTarget = 40;
+    private const int FirstNetworkWaits = 5;
+    private const int NetworkWaitMs = 1000;
+    private const int ShortWaitMs = 500;
+    private const int SlowLoginPauseMs = 2000;
+    private const int BarStepCap = 15;
+    private const float ProgressStepSeconds = 0.1f;
+    private const string ProgressRoutine = nameof(loadingImage);
+
+    private readonly AppSettings _settings;
+    private readonly IDeviceServices? _device;
+
+    public NakamaAutoLogin(LoginScreenView view, AppSettings settings, IDeviceServices? device)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _device = device;
+        notify = view.Notify;
+        blockImage = view.BlockImage;
+        notifyText = view.NotifyText;
+        fillImage = view.FillImage;
+        text = view.Percent;
+        messagePanel = view.MessagePanel;
+        messageText = view.MessageText;
+        buttonText = view.ButtonText;
+        button = view.Button;
+        changeNumPanel = view.ChangeNumPanel;
+        var mirrors = settings.NoticeMirrors;
+        jsonUrl1 = mirrors.ElementAtOrDefault(0) ?? "";
+        jsonUrl2 = mirrors.ElementAtOrDefault(1) ?? "";
+        jsonUrl3 = mirrors.ElementAtOrDefault(2) ?? "";
+        jsonUrl4 = mirrors.ElementAtOrDefault(3) ?? "";
+    }
+
+    public static NakamaAutoLogin? Instance { get; private set; }
+
+    public readonly Node notify;
+    public readonly Node blockImage;
+    public readonly Label notifyText;
+    public readonly Image fillImage;
+    public readonly Label text;
+    public readonly Node messagePanel;
+    public readonly Label messageText;
+    public readonly Label buttonText;
+    public readonly Button button;
+    public readonly Node changeNumPanel;
+    public readonly string jsonUrl1, jsonUrl2, jsonUrl3, jsonUrl4;
+
+    public string message = "", btnText = "", url = "", updateInfo = "", updateLink = "";
+    public bool block;
+    public int updateVersion;
+    public string finalLink = "";
+    public bool loadHome = true;
+    public bool downloadSuccess;
+    public int tryGetJson;
+    public float fill;
+    public int cancelTime = FirstCancelTime;
+
+    /// <summary>The connection manager; the one of the run unless set.</summary>
+    public ILoginConnection? Connection { get; set; }
+
+    /// <summary>The account fetch after the login; the account manager of the run unless set.</summary>
+    public IAccountLoader? AccountLoader { get; set; }
+
+    /// <summary>One GET of a mirror: the body of a successful answer; throws otherwise.</summary>
+    public Func<string, CancellationToken, Task<string>> FetchText { get; set; } = GetTextAsync;
+
+    public Action<int> LoadScene { get; set; } = static index => GameHost.Current?.Scenes.LoadScene(index);
+
+    /// <summary>The start-up flow, to be observed by tests; set when the screen starts.</summary>
+    public Task? Running { get; private set; }
+
+    private ILoginConnection? Login => Connection ?? NakamaManager.Instance;
+
+    private bool Network() => Login?.Network() ?? false;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        if (Login is { } login)
+        {
+            login.onConnecting += onConnecting;
+            login.onConnected += onConnected;
+        }
+        button.Click += OpenFinalLink;
+        EventGuard.Run(() => changeNumPanel.SetActive(false), "hiding the number panel");
+        Running = StartUpAsync();
+        EventGuard.Forget(Running, "start-up");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Login is { } login)
+        {
+            login.onConnecting -= onConnecting;
+            login.onConnected -= onConnected;
+        }
+        button.Click -= OpenFinalLink;
+        if (Instance == this)
+            Instance = null;
+    }
+
+    private async Task StartUpAsync()
+    {
+        await DownloadJsonAsync();
+        await TryLogin();
+    }
+
+    private bool Alive => Node is { IsDestroyed: false };
+
+    // ---- login loop
+
+    public async Task TryLogin()
+    {
+        if (!loadHome)
+            return;
+        while (Alive)
+        {
+            while (!Network())
+            {
+                ShowNotice(OfflineText);
+                await GameHost.Delay(ShortWaitMs);
+            }
+            if (fill < LoginProgressCap)
+                SetFill(fill + 1);
+            HideNotice();
+
+            var result = await (Login?.LoginWithDevice(cancelTime) ?? Task.FromResult(NakamaManager.LoginResultFailed));
+            if (result == NakamaManager.LoginResultBanned)
+            {
+                accountBan();
+                return;
+            }
+            if (result != NakamaManager.LoginResultOk)
+            {
+                if (cancelTime <= LastGrowingCancelTime)
+                    cancelTime += CancelTimeStep;
+                onConnectingSpeed();
+                await GameHost.Delay(SlowLoginPauseMs);
+                continue;
+            }
+
+            HideNotice();
+            RunProgress(LoggedInTarget);
+            if ((AccountLoader ?? NakamaManager.Instance?.AccountLoader) is { } loader)
+                await loader.getMyAccount(updateStorage: true, loading: true);
+            HideNotice();
+            RunProgress(HomeTarget);
+            return;
+        }
+    }
+
+    // ---- progress
+
+    /// <summary>Stops the screen's progress routines and runs the bar towards <paramref name="y"/>.</summary>
+    public void RunProgress(int y)
+    {
+        StopAllRoutines();
+        StartRoutine(ProgressRoutine, loadingImage(y));
+    }
+
+    private IEnumerator loadingImage(int y)
+    {
+        var step = new WaitForSecondsRealtime(ProgressStepSeconds);
+        while (fill < y)
+        {
+            yield return step;
+            SetFill(fill + 1);
+        }
+        if (fill == HomeTarget)
+            LoadScene(HomeSceneIndex);
+    }
+
+    private void SetFill(float value)
+    {
+        fill = value;
+        text.Text = string.Format(CultureInfo.InvariantCulture, "%{0}", fill);
+        fillImage.FillAmount = fill / 100f;
+    }
+
+    private void BarStep()
+    {
+        if (fill < BarStepCap)
+            SetFill(fill + 1);
+    }
+
+    // ---- notices and panels
+
+    public void onConnecting() => ShowNotice(OfflineText);
+
+    public void onConnected() => HideNotice();
+
+    public void onConnectingSpeed() => ShowNotice(SlowText);
+
+    private void ShowNotice(string line) => EventGuard.Run(() =>
+    {
+        notify.SetActive(true);
+        blockImage.SetActive(true);
+        notifyText.Text = line;
+    }, "showing the notice");
+
+    // The blocker lies inside the notice, so it goes with it and never keeps the panel button from being pressed.
+    private void HideNotice() => EventGuard.Run(() => notify.SetActive(false), "hiding the notice");
+
+    public void accountBan()
+    {
+        finalLink = _settings.SupportLink;
+        ShowPanel(BanText, BanButtonText);
+        StopAllRoutines();
+        loadHome = false;
+    }
+
+    private void ShowPanel(string panelText, string label)
+    {
+        messageText.Text = panelText;
+        buttonText.Text = label;
+        button.Interactable = finalLink.Length > 0;
+        messagePanel.SetActive(true);
+    }
+
+    private void OpenFinalLink()
+    {
+        if (finalLink.Length == 0)
+            return;
+        EventGuard.Run(() =>
+        {
+            // Only http and https addresses are opened, handed over as one argument and never through a shell.
+            if (!(_device?.OpenUrl(finalLink) ?? new UrlOpener().OpenUrl(finalLink)))
+                Log.Warn("the panel's address was not opened");
+        }, "opening the panel's address");
+    }
+
+    // ---- the notice file
+
+    /// <summary>Copies the notice into the screen and decides whether the start-up may go on.</summary>
+    public void ReadNotice(string? fileText)
+    {
+        var data = MyJsonData.Parse(fileText);
+        if (data is null)
+        {
+            messagePanel.SetActive(false);
+            loadHome = true;
+            return;
+        }
+        message = data.message;
+        btnText = data.buttonText;
+        url = data.url;
+        block = data.block;
+        updateVersion = data.updateVersion;
+        updateInfo = data.updateInfo;
+        updateLink = data.updateLink;
+        if (GameStorage.Instance is { } storage)
+            storage.webInfo = data.web ?? [];
+
+        var versionCode = GameStorage.Instance?.bundleVersionCode ?? AppVersion.Code;
+        if (block && message.Length > 0)
+        {
+            finalLink = url;
+            ShowPanel(message, btnText);
+            loadHome = false;
+        }
+        else if (versionCode < updateVersion)
+        {
+            finalLink = StorePage();
+            ShowPanel(updateInfo.Length > 0 ? updateInfo : UpdateText, UpdateButtonText);
+            loadHome = false;
+        }
+    }
+
+    private string StorePage()
+    {
+        var storage = GameStorage.Instance;
+        var payment = storage?.payment ?? 0;
+        if (payment == 1 && MarketMenuUI.IsBazaar() && _settings.StoreLink.Length > 0)
+            return _settings.StoreLink;
+        if (payment == 2 && MarketMenuUI.IsMyket() && _settings.StoreLink.Length > 0)
+            return _settings.StoreLink;
+        return storage?.tasinoLink ?? _settings.WebSiteLink;
+    }
+
+    // ---- fetching
+
+    private const int MaxNoticeBytes = 64 * 1024;
+    private static readonly HttpClient MirrorHttp = new(LocalhostResolution.CreateHandler())
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+        MaxResponseContentBufferSize = MaxNoticeBytes,
+    };
+
+    private static async Task<string> GetTextAsync(string address, CancellationToken cancellationToken)
+    {
+        using var response = await MirrorHttp.GetAsync(address, cancellationToken).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+        return await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
+    }
+}

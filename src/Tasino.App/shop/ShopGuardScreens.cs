@@ -1,0 +1,15 @@
+using Tasino.App.State;
+
+namespace Tasino.App.Shop;
+
+/// <summary>The screens a refused guard opens, as far as they exist yet: the shop's sections.</summary>
+public sealed class ShopGuardScreens : IGuardScreens
+{
+    public void editProfile() { }
+
+    public void setBorder(int section) => MarketMenuUI.Instance?.setBorder(section);
+
+    public void setHelp(int topic, int page) { }
+
+    public void setMessagePanel(string text) { }
+}

@@ -1,0 +1,79 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tasino.Protocol.Api;
+using Tasino.Server.Accounts;
+using Tasino.Server.Data;
+using Tasino.Server.Hosting;
+using Tasino.Server.Storage;
+
+namespace Tasino.Server.Ludo.Services;
+
+/// <summary>The match's players from their accounts and storage; the re-join mark in each player's storage.</summary>
+public sealed class LudoAccountPlayers(IDatabase database, AccountService accounts, StorageService storage, TimeProvider time) : ILudoPlayers
+{
+    /// <summary>The home screen's re-join mark: {"ID": match id}.</summary>
+    public const string MatchCollection = "Match";
+    public const string GameKey = "GameID";
+
+    public async Task<LudoSeat> SeatAsync(string userId, string userName)
+    {
+        var user = await accounts.GetUserAsync(userId);
+        if (user is null)
+            // a session without an account (nothing of it to show): the name it signed in with
+            return new LudoSeat(userId, userName, LudoBots.PlayerInfo(userId, userName, userName, 0));
+        var (dice, nut) = await SkinsAsync(userId);
+        return new LudoSeat(user.Id, user.Username, LudoPlayerRecords.PlayerInfo(user), DiceSkin: dice, NutSkin: nut);
+    }
+
+    public async Task<(LudoSkin Dice, LudoSkin Nut)> SkinsAsync(string userId)
+    {
+        var data = await storage.ReadAsServerAsync(NewAccountDefaults.UserDataCollection, NewAccountDefaults.UserDataKey, userId);
+        return LudoPlayerRecords.Skins(data?.Value, time.NowMs());
+    }
+
+    public async Task<bool> MayRequestVoiceAsync(string userId)
+    {
+        var user = await accounts.GetUserAsync(userId);
+        return user is not null && LudoResultRules.IsVip(AccountService.ParseObject(user.Metadata), time.NowMs());
+    }
+
+    public async Task GameStartedAsync(string matchId, IReadOnlyList<string> userIds)
+    {
+        if (userIds.Count == 0)
+            return;
+        var value = new JsonObject { ["ID"] = matchId }.ToJsonString();
+        // the app deletes the mark itself when a re-join finds the match gone, so the owner may write it
+        await storage.WriteAsServerAsync(userIds
+            .Select(u => new ServerStorageWrite(MatchCollection, GameKey, u, value, StoragePermissionRead.OwnerRead, StoragePermissionWrite.OwnerWrite))
+            .ToList());
+    }
+
+    public Task GameEndedAsync(string matchId, IReadOnlyList<string> userIds)
+    {
+        if (userIds.Count == 0)
+            return Task.CompletedTask;
+        return database.InTransactionAsync(async (connection, transaction) =>
+        {
+            foreach (var userId in userIds)
+            {
+                var mark = await StorageRepository.GetAsync(connection, MatchCollection, GameKey, userId, transaction);
+                // a mark of a newer game (the player left this one and started another) stays
+                if (mark is not null && MatchIdOf(mark.Value) == matchId)
+                    await StorageRepository.DeleteAsync(connection, MatchCollection, GameKey, userId, transaction);
+            }
+            return 0;
+        });
+    }
+
+    internal static string? MatchIdOf(string json)
+    {
+        try
+        {
+            return JsonNode.Parse(json)?["ID"] is JsonValue id && id.TryGetValue<string>(out var text) ? text : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

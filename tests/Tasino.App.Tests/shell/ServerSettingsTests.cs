@@ -1,0 +1,46 @@
+using Tasino.App.Backend;
+using Tasino.Platform.Settings;
+using static Tasino.App.AppStartup;
+
+namespace Tasino.App.Tests.Shell;
+
+public sealed class ServerSettingsTests
+{
+    [Fact]
+    public void AServerOnThisMachineIsReachedUnderLocalhostWithItsPortKeyMirrorsAndProbes()
+    {
+        var filled = ServerSettings.ForServer(AppSettings.Defaults, new Uri("http://127.0.0.1:41234/"), "key", replaceConnections: true);
+
+        Assert.All(filled.Connections, c => Assert.Equal(("http", "localhost", 41234), (c.Scheme, c.Host, c.Port)));
+        Assert.Equal("game.localhost", NakamaConnectionData.From(filled.Connections[0]).Host);
+        Assert.Equal("key", filled.ServerKey);
+        Assert.Equal(
+            ["http://127.0.0.1:41234/files/PrivateMessage.json", "http://127.0.0.1:41234/file/PrivateMessage.json",
+             "http://127.0.0.1:41234/files/PrivateMessage.json", "http://127.0.0.1:41234/file/PrivateMessage.json"],
+            filled.NoticeMirrors);
+        Assert.Equal(Enumerable.Repeat("http://127.0.0.1:41234/", 8), filled.TimeProbeUrls);
+    }
+
+    [Fact]
+    public void ConfiguredMirrorsAndProbesAreKept()
+    {
+        var settings = AppSettings.Defaults with { NoticeMirrors = ["https://m/1"], TimeProbeUrls = ["https://p/"] };
+
+        var filled = ServerSettings.ForServer(settings, new Uri("https://play.example.org:443/"), "", replaceConnections: true);
+
+        Assert.Equal(["https://m/1"], filled.NoticeMirrors);
+        Assert.Equal(["https://p/"], filled.TimeProbeUrls);
+        Assert.Equal("play.example.org", filled.Connections[0].Host);
+    }
+
+    [Fact]
+    public void ConfiguredRecordsWithoutProbesAreProbedAtTheirOwnServer()
+    {
+        var settings = AppSettings.Defaults with { Connections = [new() { Scheme = "http", Host = "localhost", Port = 7350 }, new()] };
+
+        var filled = ServerSettings.ForConfiguredConnection(settings);
+
+        Assert.Equal(Enumerable.Repeat("http://game.localhost:7350/", 8), filled.TimeProbeUrls);
+        Assert.Equal("http://game.localhost:7350/file/PrivateMessage.json", filled.NoticeMirrors[1]);
+    }
+}
