@@ -22,17 +22,19 @@ public static class ConnectionTargets
     }
 
     /// <summary>
-    /// The targets in the order they are tried: the two records (at the list's port when it gives one), then the
+    /// The targets in the order they are tried: the two records (at the list's port when it gives one of 1 or more), then the
     /// notice host when the list names one with a port of 1 or more. Records without a scheme or host are skipped.
     /// </summary>
     public static IReadOnlyList<ConnectionTarget> For(NakamaConnectionData data1, NakamaConnectionData data2, IReadOnlyList<string>? web)
     {
         var targets = new List<ConnectionTarget>(3);
         var listPort = ReadInt(web, 2);
+        // A list port below 1 is no port: the records keep their own rather than fail every login.
+        var recordPort = listPort >= 1 ? listPort : null;
         foreach (var record in new[] { data1, data2 })
         {
             if (record.IsUsable)
-                targets.Add(new ConnectionTarget(record.scheme, record.Host, listPort ?? record.port, record.Host));
+                targets.Add(new ConnectionTarget(record.scheme, record.Host, recordPort ?? record.port, record.Host));
         }
         if (web is { Count: >= 3 } && !string.IsNullOrEmpty(web[0]) && !string.IsNullOrEmpty(web[1]) && listPort >= 1)
             targets.Add(new ConnectionTarget(web[0], web[1], listPort.Value, web[1]));

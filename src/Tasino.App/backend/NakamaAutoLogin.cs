@@ -107,7 +107,11 @@ public sealed partial class NakamaAutoLogin : Behaviour
 
     private bool Network() => Login?.Network() ?? false;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        button.Click += OpenFinalLink;
+    }
 
     protected override void Start()
     {
@@ -116,7 +120,6 @@ public sealed partial class NakamaAutoLogin : Behaviour
             login.onConnecting += onConnecting;
             login.onConnected += onConnected;
         }
-        button.Click += OpenFinalLink;
         EventGuard.Run(() => changeNumPanel.SetActive(false), "hiding the number panel");
         Running = StartUpAsync();
         EventGuard.Forget(Running, "start-up");

@@ -22,6 +22,8 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     public const string UpdateReply = "update";
     public const string VipGrantedReply = "Finish";
     public const string ErrorText = "خطایی رخ داده است";
+    public const string UserCollection = "User";
+    public const string UserDataKey = "UserData";
 
     private const int FetchTimeoutMs = 10_000;
     private const float ErrorToastSeconds = 2f;
@@ -59,8 +61,8 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
 
     public bool LoadingFinished { get; private set; }
 
-    /// <summary>The user's own storage object, refreshed by a fetch that asks for it.</summary>
-    public NakamaCollectionObject? nakamaCollectionObject { get; set; }
+    /// <summary>The user's own storage object (the server keeps the user's record there), refreshed by a fetch that asks for it.</summary>
+    public NakamaCollectionObject? nakamaCollectionObject { get; set; } = new(UserCollection, UserDataKey);
 
     public bool alowUpdate { get; private set; } = true;
 

@@ -18,8 +18,8 @@ public sealed class ConnectionTargetsTests
     [InlineData("http|notice.test|9000", "http://game.one.test:9000 https://game.two.test:9000 http://notice.test:9000")]
     [InlineData("http|notice.test|port|2", "https://game.two.test:7002 http://game.one.test:7001")]
     [InlineData("http|notice.test", "http://game.one.test:7001 https://game.two.test:7002")]
-    [InlineData("http|notice.test|0|1", "http://game.one.test:0 https://game.two.test:0")]
-    [InlineData("http|notice.test|-5|1", "http://game.one.test:-5 https://game.two.test:-5")]
+    [InlineData("http|notice.test|0|1", "http://game.one.test:7001 https://game.two.test:7002")]
+    [InlineData("http|notice.test|-5|2", "https://game.two.test:7002 http://game.one.test:7001")]
     [InlineData("|notice.test|9000|1", "http://game.one.test:9000 https://game.two.test:9000")]
     [InlineData("http||9000|1", "http://game.one.test:9000 https://game.two.test:9000")]
     public void WebListDecidesTheOrderAndThePorts(string web, string expected)

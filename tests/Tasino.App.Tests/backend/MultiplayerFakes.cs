@@ -133,6 +133,9 @@ internal sealed class StubHttp(Func<HttpRequestMessage, string, HttpResponseMess
         }
     }
 
+    /// <summary>While set, answers wait for it.</summary>
+    public Task? Hold { get; set; }
+
     public static HttpResponseMessage Json(string json, HttpStatusCode status = HttpStatusCode.OK) =>
         new(status) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
 
@@ -144,6 +147,8 @@ internal sealed class StubHttp(Func<HttpRequestMessage, string, HttpResponseMess
         var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancellationToken);
         lock (_requests)
             _requests.Add((request.Method.Method, request.RequestUri!.AbsolutePath, body));
+        if (Hold is { } hold)
+            await hold.WaitAsync(cancellationToken);
         return answer(request, body);
     }
 }

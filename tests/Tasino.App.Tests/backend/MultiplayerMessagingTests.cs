@@ -231,5 +231,28 @@ public sealed class MultiplayerMessagingTests : IDisposable
         Assert.InRange(ticks, 19, 20);
     }
 
+    [Theory]
+    [InlineData("\"سلام\"", "سلام")]
+    [InlineData("\"\"", "")]
+    [InlineData("5", "5")]
+    [InlineData("", "")]
+    public void A_text_read_gives_the_text_inside_a_string_literal_and_anything_else_as_it_is(string state, string text)
+    {
+        var message = MultiplayerMessage.From(Frame(Code.Notify, state.Length == 0 ? null : state));
+
+        Assert.Equal(text, message.GetData1<string>() ?? "");
+    }
+
+    [Fact]
+    public void Both_readers_give_the_same_record_and_the_client_reader_is_lenient_about_case_and_numbers_in_text()
+    {
+        var message = MultiplayerMessage.From(Frame(Code.State, "{\"Seat\":2,\"Color\":\"قرمز\"}"));
+        var lenient = MultiplayerMessage.From(Frame(Code.State, "{\"seat\":\"2\",\"color\":\"قرمز\"}"));
+
+        Assert.Equal(new SeatPayload(2, "قرمز"), message.GetData<SeatPayload>());
+        Assert.Equal(message.GetData<SeatPayload>(), message.GetData1<SeatPayload>());
+        Assert.Equal(new SeatPayload(2, "قرمز"), lenient.GetData1<SeatPayload>());
+    }
+
     public sealed record SeatPayload(int Seat, string Color);
 }

@@ -75,11 +75,15 @@ public sealed class UserManagerTests : IDisposable
         var loaded = 0;
         _users.onLoaded += () => loaded++;
 
+        var held = new TaskCompletionSource();
+        _http.Hold = held.Task;
+
         var first = _users.getMyAccount(false, true);
         var second = _users.getMyAccount(true, true);
 
         Assert.True(second.IsCompleted);
-        Assert.Null(second.Result);
+        Assert.Null(_app.Await(second, "the second fetch"));
+        held.SetResult();
         _app.Await(first, "the first fetch");
         Assert.Equal((1, 1), (Fetches, loaded));
     }

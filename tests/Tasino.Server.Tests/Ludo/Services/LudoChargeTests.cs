@@ -42,7 +42,7 @@ public sealed class LudoChargeTests(LudoServerFixture fixture)
         Assert.True(await Economy.TryChargeAsync(user, "match-a", new LudoCharge(purchase, price, currency)));
 
         var wallet = await fixture.Service<WalletService>().GetAsync(user);
-        var (coins, gems) = currency == LudoCurrency.Coins ? (300 - price, 30L) : (300L, 30 - price);
+        (long coins, long gems) = currency == LudoCurrency.Coins ? (300L - price, 30L) : (300L, 30L - price);
         Assert.Equal((coins, gems), (wallet["coin"], wallet["gem"]));
         var row = Assert.Single((await LedgerAsync(user)).Skip(ledgerBefore));
         var reason = JsonDocument.Parse(row.Metadata).RootElement;

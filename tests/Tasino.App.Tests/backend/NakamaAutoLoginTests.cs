@@ -1,0 +1,261 @@
+using Tasino.App.Backend;
+using Tasino.App.Shell;
+using Tasino.App.State;
+using Tasino.App.Tests.Shell;
+using Tasino.Platform.Settings;
+using Tasino.Protocol.Api;
+
+namespace Tasino.App.Tests.Backend;
+
+public sealed class FakeLogin : ILoginConnection
+{
+    public bool NetworkUp { get; set; } = true;
+    public Queue<int> Results { get; } = new();
+    public List<int> CancelTimes { get; } = [];
+
+    public event Action? onConnecting;
+    public event Action? onConnected;
+
+    public bool Network() => NetworkUp;
+
+    public Task<int> LoginWithDevice(int cancelTime)
+    {
+        CancelTimes.Add(cancelTime);
+        return Task.FromResult(Results.Count > 0 ? Results.Dequeue() : NakamaManager.LoginResultFailed);
+    }
+
+    public void RaiseConnecting() => onConnecting?.Invoke();
+    public void RaiseConnected() => onConnected?.Invoke();
+}
+
+public sealed class FakeAccountLoader : IAccountLoader
+{
+    public int Calls { get; private set; }
+
+    public Task<ApiAccount?> getMyAccount(bool updateStorage, bool loading)
+    {
+        Calls++;
+        return Task.FromResult<ApiAccount?>(new ApiAccount());
+    }
+}
+
+[Collection(AppStatics.Name)]
+public sealed class NakamaAutoLoginTests : IDisposable
+{
+    private const string SupportLink = "https://t.me/tasino_support";
+    private const string SiteLink = "https://tasino.example/";
+    private static readonly string[] Mirrors = ["http://m1/n", "http://m2/n", "http://m3/n", "http://m4/n"];
+
+    private readonly AppHarness _app = new();
+    private readonly TestServices _services = new(AppSettings.Defaults with
+    {
+        NoticeMirrors = Mirrors, SupportLink = SupportLink, WebSiteLink = SiteLink,
+    });
+    private readonly FakeLogin _login = new();
+    private readonly FakeAccountLoader _accounts = new();
+    private readonly List<string> _fetched = [];
+    private readonly List<int> _loaded = [];
+    private readonly GameStorage _storage;
+    private readonly NakamaAutoLogin _screen;
+
+    public NakamaAutoLoginTests()
+    {
+        _storage = new GameStorage(_services.Settings);
+        _storage.Publish();
+        _screen = LoginScreen.Build(_app.Root, _services.Services).GetBehaviour<NakamaAutoLogin>()!;
+        _screen.Connection = _login;
+        _screen.AccountLoader = _accounts;
+        _screen.LoadScene = _loaded.Add;
+        ServeNotice(_ => Task.FromResult("{}"));
+    }
+
+    public void Dispose() => _app.Dispose();
+
+    private void ServeNotice(Func<string, Task<string>> answer) => _screen.FetchText = (address, _) =>
+    {
+        _fetched.Add(address);
+        return answer(address);
+    };
+
+    // notice file → (panel shown, start-up goes on, panel text, button usable)
+    [Theory]
+    [InlineData("""{"block":false,"updateVersion":25}""", false, true, "", false)]
+    [InlineData("""{"block":true,"message":"","updateVersion":3}""", false, true, "", false)]
+    [InlineData("""{"block":true,"message":"بسته است","buttonText":"ok","url":"https://x.test/"}""", true, false, "بسته است", true)]
+    [InlineData("""{"block":true,"message":"بسته است","url":""}""", true, false, "بسته است", false)]
+    [InlineData("""{"block":true,"message":"","updateVersion":26}""", true, false, NakamaAutoLogin.UpdateText, true)]
+    [InlineData("""{"updateVersion":26,"updateInfo":"نسخه ۲۶"}""", true, false, "نسخه ۲۶", true)]
+    [InlineData("""{"updateVersion":25}""", false, true, "", false)]
+    [InlineData("""{"updateVersion":"26","block":"yes"}""", true, false, NakamaAutoLogin.UpdateText, true)]
+    [InlineData("""{"block":7,"message":"بسته است","updateVersion":1}""", false, true, "", false)]
+    [InlineData("not json", false, true, "", false)]
+    [InlineData("[1,2]", false, true, "", false)]
+    public void NoticeFileDecidesThePanelAndWhetherHomeLoads(string file, bool panel, bool loadHome, string text, bool usable)
+    {
+        _screen.ReadNotice(file);
+
+        Assert.Equal(panel, _screen.messagePanel.ActiveSelf);
+        Assert.Equal(loadHome, _screen.loadHome);
+        if (panel)
+        {
+            Assert.Equal(text, _screen.messageText.Text);
+            Assert.Equal(usable, _screen.button.Interactable);
+        }
+    }
+
+    [Fact]
+    public void TheUpdateButtonOpensTheSiteAndTheWebListIsKept()
+    {
+        _screen.ReadNotice("""{"updateVersion":99,"web":["http","127.0.0.1",41000,"2"]}""");
+        Assert.Equal(SiteLink, _screen.finalLink);
+        Assert.True(_screen.button.Interactable, "interactable");
+        Assert.True(_screen.button.IsActiveAndEnabled, "active");
+        _screen.button.Press();
+
+        Assert.Equal(NakamaAutoLogin.UpdateButtonText, _screen.buttonText.Text);
+        Assert.Equal([SiteLink], _services.Opened);
+        Assert.Equal(["http", "127.0.0.1", "41000", "2"], _storage.webInfo);
+    }
+
+    [Fact]
+    public void ABlockLinkThatIsNotWebIsNeverOpened()
+    {
+        _screen.ReadNotice("""{"block":true,"message":"m","url":"file:///etc/passwd"}""");
+        _screen.button.Press();
+
+        Assert.Empty(_services.Opened);
+    }
+
+    [Fact]
+    public void FailedLoginsGrowTheTimeOutUpTo14000()
+    {
+        _app.StepUntil(() => _login.CancelTimes.Count >= 10, maxSeconds: 120);
+
+        Assert.Equal([7000, 8000, 9000, 10000, 11000, 12000, 13000, 14000, 14000, 14000], _login.CancelTimes);
+        Assert.Equal(NakamaAutoLogin.SlowText, _screen.notifyText.Text);
+        Assert.Empty(_loaded);
+    }
+
+    [Fact]
+    public void FailedLoginsAreTwoSecondsApartOnTheEngineClock()
+    {
+        var at = new List<double>();
+        _screen.Connection = new TimedLogin(_login, () => at.Add(_app.Now));
+
+        _app.StepUntil(() => at.Count >= 3, maxSeconds: 30);
+
+        Assert.InRange(at[1] - at[0], 2.0, 2.2);
+        Assert.InRange(at[2] - at[1], 2.0, 2.2);
+    }
+
+    [Fact]
+    public void ASuccessfulLoginFetchesTheAccountAndLoadsHomeAtFortyPercent()
+    {
+        _login.Results.Enqueue(NakamaManager.LoginResultFailed);
+        _login.Results.Enqueue(NakamaManager.LoginResultOk);
+
+        _app.StepUntil(() => _loaded.Count > 0, maxSeconds: 30);
+
+        Assert.Equal([NakamaAutoLogin.HomeSceneIndex], _loaded);
+        Assert.Equal(40, _screen.fill);
+        Assert.Equal("%40", _screen.text.Text);
+        Assert.Equal(0.4f, _screen.fillImage.FillAmount, 3);
+        Assert.Equal(1, _accounts.Calls);
+        Assert.Equal([Mirrors[0]], _fetched);
+    }
+
+    [Fact]
+    public void ABannedAccountStopsOnTheSupportPanel()
+    {
+        _login.Results.Enqueue(NakamaManager.LoginResultBanned);
+
+        _app.StepUntil(() => _screen.messagePanel.ActiveSelf, maxSeconds: 30);
+        _app.StepSeconds(10);
+        _screen.button.Press();
+
+        Assert.Equal(NakamaAutoLogin.BanText, _screen.messageText.Text);
+        Assert.Equal(NakamaAutoLogin.BanButtonText, _screen.buttonText.Text);
+        Assert.Single(_login.CancelTimes);
+        Assert.Empty(_loaded);
+        Assert.Equal(0, _accounts.Calls);
+        Assert.Equal([SupportLink], _services.Opened);
+    }
+
+    [Fact]
+    public void ABlockedStartNeverLogsIn()
+    {
+        ServeNotice(_ => Task.FromResult("""{"block":true,"message":"تعمیرات"}"""));
+
+        _app.StepSeconds(20);
+
+        Assert.True(_screen.messagePanel.ActiveSelf);
+        Assert.Empty(_login.CancelTimes);
+        Assert.Equal(15, _screen.fill);
+    }
+
+    [Fact]
+    public void AFailingMirrorMovesToTheNextAndASilentOneIsAbandonedAndCancelled()
+    {
+        var cancelled = new List<bool>();
+        _screen.FetchText = async (address, token) =>
+        {
+            _fetched.Add(address);
+            if (address == Mirrors[0])
+                throw new HttpRequestException("503");
+            if (address == Mirrors[1])
+            {
+                var never = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+                using (token.Register(() => { cancelled.Add(true); never.TrySetCanceled(token); }))
+                    return await never.Task;
+            }
+            return "{}";
+        };
+
+        _app.StepUntil(() => _login.CancelTimes.Count > 0, maxSeconds: 30);
+
+        Assert.Equal(Mirrors[..3], _fetched);
+        Assert.Equal([true], cancelled);
+        Assert.True(_screen.downloadSuccess);
+    }
+
+    [Fact]
+    public void NoMirrorAnsweringStillLogsIn()
+    {
+        ServeNotice(_ => Task.FromException<string>(new HttpRequestException("down")));
+        _login.Results.Enqueue(NakamaManager.LoginResultOk);
+
+        _app.StepUntil(() => _loaded.Count > 0, maxSeconds: 30);
+
+        Assert.Equal(Mirrors, _fetched);
+        Assert.False(_screen.downloadSuccess);
+    }
+
+    [Fact]
+    public void TheOfflineNoticeShowsWhileTheNetworkIsDownAndHidesWhenItIsBack()
+    {
+        _login.NetworkUp = false;
+        _app.StepSeconds(8);
+        var shownWhileDown = _screen.notify.ActiveSelf && _screen.notifyText.Text == NakamaAutoLogin.OfflineText;
+
+        _login.NetworkUp = true;
+        _login.Results.Enqueue(NakamaManager.LoginResultOk);
+        _app.StepUntil(() => _loaded.Count > 0, maxSeconds: 30);
+
+        Assert.True(shownWhileDown);
+        Assert.False(_screen.notify.ActiveSelf);
+    }
+
+    private sealed class TimedLogin(FakeLogin inner, Action attempted) : ILoginConnection
+    {
+        public event Action? onConnecting { add => inner.onConnecting += value; remove => inner.onConnecting -= value; }
+        public event Action? onConnected { add => inner.onConnected += value; remove => inner.onConnected -= value; }
+
+        public bool Network() => inner.Network();
+
+        public Task<int> LoginWithDevice(int cancelTime)
+        {
+            attempted();
+            return inner.LoginWithDevice(cancelTime);
+        }
+    }
+}
