@@ -9,7 +9,15 @@ using Tasino.Platform.Settings;
 
 namespace Tasino.EndToEnd;
 
+/// <summary>The whole app publishes its managers in statics: a test that runs it runs alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeApp
+{
+    public const string Name = "Whole app";
+}
+
 /// <summary>The app headless on the manual clock against the real embedded server, from the first scene on.</summary>
+[Collection(WholeApp.Name)]
 public sealed class StartAndReconnectTests : IDisposable
 {
     private static readonly TimeSpan RealTimeBound = TimeSpan.FromSeconds(30);
@@ -69,6 +77,7 @@ public sealed class StartAndReconnectTests : IDisposable
         StepUntil(host, () => newSockets > 0 && manager.IsLoggedIn
             && !manager.disConnect && !manager.sendDisconnect && !manager.closeSocket && !manager.newSocket, "the reconnect");
         Assert.NotSame(firstSocket, manager.socket);
+        Assert.True(manager.IsConnectionHealthy);
         Assert.Equal(1, newSockets);
     }
 

@@ -34,18 +34,18 @@ public sealed class RecordingPush : IRealtimePush
 }
 
 /// <summary>
-/// The real server with the real Ludo services. Ludo games run 200 times faster than real time, bots fill a public
+/// The real server with the real Ludo services. Ludo games run a thousand times faster than real time, bots fill a public
 /// match almost at once, and live notifications are recorded.
 /// </summary>
 public sealed class LudoServerFixture : ServerFixture
 {
-    public const double GameSpeed = 200;
+    public const double GameSpeed = 1000;
 
     public RecordingPush Push { get; } = new();
 
     protected override IDictionary<string, string?> Settings => new Dictionary<string, string?>
     {
-        ["Tasino:Ludo:TickInterval"] = "00:00:00.020",
+        ["Tasino:Ludo:TickInterval"] = "00:00:00.005",
         ["Tasino:TokenLifetime"] = "1.00:00:00",
     };
 

@@ -16,7 +16,7 @@ namespace Tasino.Server.Tests.Ludo.Services;
 [Collection(LudoServer.Name)]
 public sealed class LudoWholeMatchOnServerTests(LudoServerFixture fixture)
 {
-    // the game runs 200 times faster than real time; a bot game of a few hundred turns takes seconds
+    // the game runs a thousand times faster than real time; a bot game of a few hundred turns takes seconds
     private static readonly TimeSpan StartWithin = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan FinishWithin = TimeSpan.FromSeconds(90);
 
