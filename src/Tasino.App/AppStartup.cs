@@ -13,7 +13,8 @@ namespace Tasino.App;
 /// </summary>
 public sealed partial class AppStartup : IAsyncDisposable
 {
-    public const string ServerFolderName = "server";
+    // Profile names cannot start with a dot, so no profile folder can collide with the embedded server's.
+    public const string ServerFolderName = ".server";
 
     private AppStartup(AppOptions options, ProfilePaths paths, AppSettings settings, string serverDataDirectory)
     {
