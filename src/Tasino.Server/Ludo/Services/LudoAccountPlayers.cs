@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tasino.Protocol.Api;
@@ -9,7 +10,12 @@ using Tasino.Server.Storage;
 namespace Tasino.Server.Ludo.Services;
 
 /// <summary>The match's players from their accounts and storage; the re-join mark in each player's storage.</summary>
-public sealed class LudoAccountPlayers(IDatabase database, AccountService accounts, StorageService storage, TimeProvider time) : ILudoPlayers
+/// <remarks>
+/// The mark is only a hint for the home screen (which removes a stale one itself), so failing to write or delete it
+/// is logged and never stops a game from starting or ending.
+/// </remarks>
+public sealed partial class LudoAccountPlayers(
+    IDatabase database, AccountService accounts, StorageService storage, TimeProvider time, ILogger<LudoAccountPlayers> log) : ILudoPlayers
 {
     /// <summary>The home screen's re-join mark: {"ID": match id}.</summary>
     public const string MatchCollection = "Match";
@@ -42,17 +48,35 @@ public sealed class LudoAccountPlayers(IDatabase database, AccountService accoun
         if (userIds.Count == 0)
             return;
         var value = new JsonObject { ["ID"] = matchId }.ToJsonString();
-        // the app deletes the mark itself when a re-join finds the match gone, so the owner may write it
-        await storage.WriteAsServerAsync(userIds
-            .Select(u => new ServerStorageWrite(MatchCollection, GameKey, u, value, StoragePermissionRead.OwnerRead, StoragePermissionWrite.OwnerWrite))
-            .ToList());
+        try
+        {
+            // the app deletes the mark itself when a re-join finds the match gone, so the owner may write it
+            await storage.WriteAsServerAsync(userIds
+                .Select(u => new ServerStorageWrite(MatchCollection, GameKey, u, value, StoragePermissionRead.OwnerRead, StoragePermissionWrite.OwnerWrite))
+                .ToList());
+        }
+        catch (Exception e) when (e is DbException or TimeoutException)
+        {
+            LogMarkFailed(e, "written", matchId);
+        }
     }
 
-    public Task GameEndedAsync(string matchId, IReadOnlyList<string> userIds)
+    public async Task GameEndedAsync(string matchId, IReadOnlyList<string> userIds)
     {
         if (userIds.Count == 0)
-            return Task.CompletedTask;
-        return database.InTransactionAsync(async (connection, transaction) =>
+            return;
+        try
+        {
+            await DeleteMarksAsync(matchId, userIds);
+        }
+        catch (Exception e) when (e is DbException or TimeoutException)
+        {
+            LogMarkFailed(e, "deleted", matchId);
+        }
+    }
+
+    private Task DeleteMarksAsync(string matchId, IReadOnlyList<string> userIds) =>
+        database.InTransactionAsync(async (connection, transaction) =>
         {
             foreach (var userId in userIds)
             {
@@ -63,7 +87,9 @@ public sealed class LudoAccountPlayers(IDatabase database, AccountService accoun
             }
             return 0;
         });
-    }
+
+    [LoggerMessage(LogLevel.Warning, "Match {MatchId}: the re-join marks could not be {What}")]
+    private partial void LogMarkFailed(Exception e, string what, string matchId);
 
     internal static string? MatchIdOf(string json)
     {
