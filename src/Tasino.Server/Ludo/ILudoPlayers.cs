@@ -20,8 +20,8 @@ public interface ILudoPlayers
 }
 
 /// <summary>
-/// Stand-ins until the wallet and storage services back these: records carry only the user's name, paid helps are
-/// refused (the free ones still work), results are not stored.
+/// Stand-ins for a host without the account services (see <c>AddTasinoLudo(withAccounts: false)</c>): records carry
+/// only the user's name, paid helps are refused (the free ones still work), results are not stored.
 /// </summary>
 public sealed class LudoStandIns : ILudoPlayers, ILudoEconomy
 {
