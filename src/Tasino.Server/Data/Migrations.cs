@@ -77,6 +77,7 @@ internal static class Migrations
         );
         CREATE INDEX notifications_user ON notifications (user_id, create_time, id);
         """,
+        Leaderboards.LeaderboardStore.Schema + Ludo.Services.LudoResultsLog.Schema,
     ];
 
     public static int LatestVersion => Steps.Length;

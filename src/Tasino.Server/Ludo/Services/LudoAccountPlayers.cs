@@ -50,9 +50,9 @@ public sealed partial class LudoAccountPlayers(
         var value = new JsonObject { ["ID"] = matchId }.ToJsonString();
         try
         {
-            // the app deletes the mark itself when a re-join finds the match gone, so the owner may write it
+            // server-written only; the owner may still delete it when a re-join finds the match gone
             await storage.WriteAsServerAsync(userIds
-                .Select(u => new ServerStorageWrite(MatchCollection, GameKey, u, value, StoragePermissionRead.OwnerRead, StoragePermissionWrite.OwnerWrite))
+                .Select(u => new ServerStorageWrite(MatchCollection, GameKey, u, value, StoragePermissionRead.OwnerRead, StoragePermissionWrite.NoWrite))
                 .ToList());
         }
         catch (Exception e) when (e is DbException or TimeoutException)

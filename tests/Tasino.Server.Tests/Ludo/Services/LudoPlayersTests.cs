@@ -78,7 +78,7 @@ public sealed class LudoPlayersTests(LudoServerFixture fixture)
         await Players.GameStartedAsync("m-old", [a, b]);
         var mark = await storage.ReadAsServerAsync(LudoAccountPlayers.MatchCollection, LudoAccountPlayers.GameKey, a);
         Assert.Equal("m-old", JsonDocument.Parse(mark!.Value).RootElement.GetProperty("ID").GetString());
-        Assert.Equal((StoragePermissionRead.OwnerRead, StoragePermissionWrite.OwnerWrite), (mark.PermissionRead, mark.PermissionWrite));
+        Assert.Equal((StoragePermissionRead.OwnerRead, StoragePermissionWrite.NoWrite), (mark.PermissionRead, mark.PermissionWrite));
 
         // b left that game and started another before it ended
         await Players.GameStartedAsync("m-new", [b]);
