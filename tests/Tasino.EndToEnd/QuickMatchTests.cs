@@ -1,10 +1,12 @@
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
 using Tasino.App.Backend;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Platform.Backend;
 using Tasino.Protocol.Api;
 using Tasino.Server.Hosting;
+using Tasino.Server.Storage;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
 
 namespace Tasino.EndToEnd;
@@ -80,7 +82,7 @@ public sealed class QuickMatchTests(QuickMatchServer fixture) : IClassFixture<Qu
         if (_host.Scenes.ActiveScene is null)
             _host.Scenes.AddScene(new Scene("QuickMatch", 0));
         _host.Scenes.ActiveScene!.Root.AddChild(node);
-        player.Layer = node.AddBehaviour(new MultiplayerManager { Host = player, Storage = storage, Notify = player.Overlay });
+        player.Layer = node.AddBehaviour(new MultiplayerManager { Host = player, Storage = storage, Notify = player.Overlay, Marks = player.Marks });
         player.Layer.Subscribe(Code.State, player.States.Add);
         _players.Add(player);
         return player;
@@ -111,11 +113,36 @@ public sealed class QuickMatchTests(QuickMatchServer fixture) : IClassFixture<Qu
         }
     }
 
+    [Fact]
+    public void Returning_to_a_stored_game_that_is_gone_tells_the_player_and_deletes_the_stored_object()
+    {
+        var player = SignIn("returning");
+        const string goneMatch = "3c9f1e2a-0000-4000-8000-00000000dead.tasino";
+        var userId = player.Session.UserId;
+        var gameMark = new StorageObjectId { Collection = MultiplayerManager.MatchCollection, Key = MultiplayerManager.LastGameKey, UserId = userId };
+        Await(fixture.Server.Services.GetRequiredService<StorageService>().WriteAsServerAsync(
+            [new ServerStorageWrite(gameMark.Collection, gameMark.Key, userId, $$"""{"ID":"{{goneMatch}}"}""")]), "the stored game");
+        player.Marks.lastMatchID = goneMatch;
+
+        var joined = Await(player.Layer.JoinMatchAsync(goneMatch, MultiplayerManager.Rejoin), "the re-join");
+
+        Assert.Null(joined);
+        Assert.Equal([MultiplayerManager.LastGameGoneText], player.Overlay.Toasts);
+        Assert.Null(player.Marks.lastMatchID);
+        Assert.Empty(Await(player.Client.ReadStorageObjectsAsync(player.Session, [gameMark]), "the stored game after the re-join"));
+    }
+
     private sealed class Player(BackendClient client, BackendSession session, BackendSocket socket) : IBackendSessionHost, IDisposable
     {
         private readonly BackendMatchSocket _matchSocket = new(socket);
 
         public MultiplayerManager Layer { get; set; } = null!;
+
+        public BackendClient Client => client;
+
+        public BackendSession Session => session;
+
+        public HomeMatchMarks Marks { get; } = new();
 
         public List<MultiplayerMessage> States { get; } = [];
 

@@ -1,11 +1,14 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Tasino.App;
 using Tasino.App.Backend;
 using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Input;
 using Tasino.Engine.Rendering;
+using Tasino.Platform.Backend;
 using Tasino.Platform.Settings;
+using Tasino.Server.Accounts;
 
 namespace Tasino.EndToEnd;
 
@@ -51,10 +54,79 @@ public sealed class StartAndReconnectTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task ABannedAccountStopsOnTheSupportPanelAndNeverReachesHome()
+    {
+        var options = AppOptions.Parse(["--headless", "--profile", "banned"], out _)!;
+        var paths = new ProfilePaths("banned", Path.Combine(_folder.FullName, "config"), Path.Combine(_folder.FullName, "data"));
+        var startup = await AppStartup.StartAsync(options, paths, Path.Combine(_folder.FullName, "server"));
+        try
+        {
+            var server = startup.Server!;
+            using (var client = new BackendClient("http", "game.localhost", server.BaseAddress.Port, server.ServerKey))
+            {
+                var session = await client.AuthenticateDeviceAsync(startup.Device.DeviceId);
+                var accounts = (AccountService)server.Services.GetService(typeof(AccountService))!;
+                await accounts.SetBanAsync(session.UserId, banned: true, "test", until: null);
+            }
+            RunBanned(startup);
+        }
+        finally
+        {
+            await startup.DisposeAsync();
+        }
+    }
+
+    private static void RunBanned(AppStartup startup)
+    {
+        using var host = new GameHost(new ManualClock());
+        using var ui = new UiSystem(host, new HeadlessRenderer { Record = false }, new ScriptedInput());
+        try
+        {
+            startup.RegisterScenes(host);
+            host.Scenes.LoadScene(InitializerScene.BuildIndex);
+
+            StepUntil(host, () => NakamaAutoLogin.Instance?.messagePanel.ActiveSelf == true, "the ban panel");
+            var screen = NakamaAutoLogin.Instance!;
+            var shownAt = host.Time.UnscaledTime;
+            StepUntil(host, () => host.Time.UnscaledTime >= shownAt + 10, "ten seconds on the panel");
+
+            Assert.Equal(NakamaAutoLogin.BanText, screen.messageText.Text);
+            Assert.False(screen.loadHome);
+            Assert.Equal(InitializerScene.BuildIndex, host.Scenes.ActiveScene?.BuildIndex);
+            Assert.False(NakamaManager.Instance!.IsLoggedIn);
+            Assert.False(startup.Prefs.Has(PrefKeys.AuthToken) || startup.Prefs.Has(PrefKeys.RefreshToken));
+        }
+        finally
+        {
+            DestroyAll(host);
+        }
+    }
+
+    // The managers live in statics until their nodes are destroyed; the next run must build its own.
+    private static void DestroyAll(GameHost host)
+    {
+        foreach (var root in host.Scenes.Roots.ToList())
+            root.Destroy();
+        host.Step();
+    }
+
     private static void RunAgainstTheServer(AppStartup startup)
     {
         using var host = new GameHost(new ManualClock());
         using var ui = new UiSystem(host, new HeadlessRenderer { Record = false }, new ScriptedInput());
+        try
+        {
+            ReachHomeAndReconnect(startup, host);
+        }
+        finally
+        {
+            DestroyAll(host);
+        }
+    }
+
+    private static void ReachHomeAndReconnect(AppStartup startup, GameHost host)
+    {
         startup.RegisterScenes(host);
         host.Scenes.LoadScene(InitializerScene.BuildIndex);
 
@@ -64,6 +136,11 @@ public sealed class StartAndReconnectTests : IDisposable
         Assert.True(manager.IsLoggedIn);
         Assert.NotNull(manager.Account);
         Assert.Equal(manager.session!.AuthToken, startup.Prefs.Get(PrefKeys.AuthToken));
+        Assert.Equal(manager.session.RefreshToken, startup.Prefs.Get(PrefKeys.RefreshToken));
+        Assert.Equal(startup.Device.DeviceId, startup.Prefs.Get(PrefKeys.DeviceId));
+        // the login event is named by the host's second label and reaches both services
+        Assert.Contains(LoginEvent, EventNames(startup.FirstAnalytics.FilePath));
+        Assert.Contains(LoginEvent, EventNames(startup.SecondAnalytics.FilePath));
         StepUntil(host, () => host.Scenes.Find("DisplayName")?.GetBehaviour<Tasino.Engine.Widgets.Label>()?.Text is { Length: > 0 }, "the player's name");
         var newSockets = 0;
         manager.onNewSocket += () => newSockets++;
@@ -80,6 +157,11 @@ public sealed class StartAndReconnectTests : IDisposable
         Assert.True(manager.IsConnectionHealthy);
         Assert.Equal(1, newSockets);
     }
+
+    private const string LoginEvent = "localhost";
+
+    private static List<string?> EventNames(string file) =>
+        File.ReadAllLines(file).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()).ToList();
 
     /// <summary>
     /// Steps frames until the condition holds. Network work completes on its own threads: when a frame finds nothing

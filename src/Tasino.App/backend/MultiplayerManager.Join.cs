@@ -49,6 +49,8 @@ public sealed partial class MultiplayerManager
 
     private Task _joinTail = Task.CompletedTask;
     private string? _joiningId;
+    // Counts leaves, so a join can tell it was left while its answer was on the way.
+    private int _leaves;
 
     /// <summary>How a failed join is met.</summary>
     public enum JoinFailure
@@ -68,7 +70,7 @@ public sealed partial class MultiplayerManager
             BackendErrorKind.NotFound or BackendErrorKind.InvalidArgument => JoinFailure.MatchGone,
             _ => JoinFailure.Other,
         }
-        : JoinFailure.Other;
+        : error is OperationCanceledException or TimeoutException ? JoinFailure.LostConnection : JoinFailure.Other;
 
     /// <summary>
     /// Joins a match by id (<paramref name="notify"/>: 1 room, 0 game, −1 re-join; <paramref name="n"/>: the room
@@ -106,6 +108,7 @@ public sealed partial class MultiplayerManager
         await LeaveQuietlyAsync();
         BindNewSocket();
         BindReceive();
+        var leaves = _leaves;
 
         if (!string.IsNullOrEmpty(mID))
         {
@@ -115,10 +118,18 @@ public sealed partial class MultiplayerManager
                 if (Host?.socket is not { } socket)
                     throw new BackendException(BackendErrorKind.LostConnection, "The socket is not connected.");
                 var joined = await socket.JoinMatchAsync(mID);
-                match = joined;
-                matchId = joined.MatchId;
-                DisableAll();
-                onMatchJoin?.Invoke();
+                if (leaves != _leaves)
+                {
+                    // Left (a close button, a pause) while the join was answered: stay out of it.
+                    await LeaveJoinedQuietlyAsync(socket, joined.MatchId);
+                }
+                else
+                {
+                    match = joined;
+                    matchId = joined.MatchId;
+                    DisableAll();
+                    EventGuard.Raise(onMatchJoin, nameof(onMatchJoin));
+                }
             }
             catch (Exception error)
             {
@@ -217,6 +228,7 @@ public sealed partial class MultiplayerManager
     /// <summary>Leaves the joined match; a failed leave still ends outside any match.</summary>
     public async Task LeaveMatchAsync()
     {
+        _leaves++;
         UnbindSocket();
         if (match is { } joined && Host?.socket is { } socket)
         {
@@ -231,6 +243,18 @@ public sealed partial class MultiplayerManager
         }
         matchId = null;
         match = null;
+    }
+
+    private static async Task LeaveJoinedQuietlyAsync(IMatchSocket socket, string joinedId)
+    {
+        try
+        {
+            await socket.LeaveMatchAsync(joinedId);
+        }
+        catch (Exception)
+        {
+            // the server drops the presence with the socket anyway
+        }
     }
 
     private async Task LeaveQuietlyAsync()

@@ -38,6 +38,9 @@ public sealed partial class MultiplayerManager : Behaviour
     /// <summary>Id of the remote procedure that finds or creates a public Ludo match.</summary>
     public string JoinOrCreateLudoMatchRpc = "JoinOrCreateLudoMatchRpc";
 
+    /// <summary>Declared with the layer; nothing calls it.</summary>
+    public const string GetCurrentMatchIdRpc = "getCurrentMatchIDRpc";
+
     /// <summary>The joined match; null when none is joined.</summary>
     public RealtimeMatch? match;
 

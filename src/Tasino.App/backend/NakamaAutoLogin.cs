@@ -162,7 +162,7 @@ public sealed partial class NakamaAutoLogin : Behaviour
                 SetFill(fill + 1);
             HideNotice();
 
-            var result = await (Login?.LoginWithDevice(cancelTime) ?? Task.FromResult(NakamaManager.LoginResultFailed));
+            var result = await LoginOnceAsync();
             if (result == NakamaManager.LoginResultBanned)
             {
                 accountBan();
@@ -179,11 +179,41 @@ public sealed partial class NakamaAutoLogin : Behaviour
 
             HideNotice();
             RunProgress(LoggedInTarget);
-            if ((AccountLoader ?? NakamaManager.Instance?.AccountLoader) is { } loader)
-                await loader.getMyAccount(updateStorage: true, loading: true);
+            await FetchAccountAsync();
             HideNotice();
             RunProgress(HomeTarget);
             return;
+        }
+    }
+
+    // A login that throws counts as a failed one, so the loop retries instead of leaving the screen stuck.
+    private async Task<int> LoginOnceAsync()
+    {
+        if (Login is not { } login)
+            return NakamaManager.LoginResultFailed;
+        try
+        {
+            return await login.LoginWithDevice(cancelTime);
+        }
+        catch (Exception error)
+        {
+            Log.Error("login attempt failed", error);
+            return NakamaManager.LoginResultFailed;
+        }
+    }
+
+    // The login has fetched the account already and the home scene fetches it again: a failure here is logged, not fatal.
+    private async Task FetchAccountAsync()
+    {
+        if ((AccountLoader ?? NakamaManager.Instance?.AccountLoader) is not { } loader)
+            return;
+        try
+        {
+            await loader.getMyAccount(updateStorage: true, loading: true);
+        }
+        catch (Exception error)
+        {
+            Log.Error("account fetch after the login failed", error);
         }
     }
 
@@ -219,6 +249,41 @@ public sealed partial class NakamaAutoLogin : Behaviour
     {
         if (fill < BarStepCap)
             SetFill(fill + 1);
+    }
+
+    // ---- handlers left for the scene to bind; the login loop alone reaches the home scene
+
+    private const int LoadedDataMirrorBound = 10;
+    private const float LoadNextSceneSeconds = 0.3f;
+
+    public void onLoginSuccess()
+    {
+        HideNotice();
+        RunProgress(LoggedInTarget);
+    }
+
+    public void onLoadedData()
+    {
+        HideNotice();
+        StopAllRoutines();
+        if ((downloadSuccess && loadHome) || tryGetJson > LoadedDataMirrorBound)
+            StartRoutine(ProgressRoutine, loadingImage(HomeTarget));
+    }
+
+    public void LoginFailed()
+    {
+        ShowNotice(OfflineText);
+        EventGuard.Forget(TryLogin(), "login loop");
+    }
+
+    public IEnumerator loadNextScene()
+    {
+        var wait = new WaitForSecondsRealtime(LoadNextSceneSeconds);
+        while (true)
+        {
+            StartRoutine(ProgressRoutine, loadingImage(HomeTarget));
+            yield return wait;
+        }
     }
 
     // ---- notices and panels

@@ -39,7 +39,7 @@ public sealed class NakamaCollectionObject(string collection, string key)
     {
         Value = newValue;
         Version = newVersion;
-        onUpdated?.Invoke();
+        EventGuard.Raise(onUpdated, nameof(onUpdated));
     }
 
     public string? GetValue() => Value;

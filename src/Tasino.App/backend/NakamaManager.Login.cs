@@ -87,18 +87,14 @@ public sealed partial class NakamaManager
         return LoginResultOk;
     }
 
+    // The login event reaches the first service past its gate, the second through its own.
     private void SendLoginEvent()
     {
         url = ConnectionTargets.EventLabel(url);
-        var storage = GameStorage.Instance;
-        if (storage is null)
+        if (AnalyticsSender.Instance is not { } analytics)
             return;
-        if (FirstAnalytics is { } first)
-        {
-            var context = AnalyticsContext.From(storage, _device.DeviceModel, _device.DeviceName);
-            first.ReportEvent(url, context.ToFirstJson());
-        }
-        AnalyticsSender.Instance?.Send(url, AnalyticsTargets.Second);
+        analytics.SendToFirstUngated(url);
+        analytics.Send(url, AnalyticsTargets.Second);
     }
 
     private async Task FetchAccountAsync()

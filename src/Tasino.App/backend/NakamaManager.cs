@@ -1,7 +1,6 @@
 using System.Net.Http;
 using Tasino.App.State;
 using Tasino.Engine;
-using Tasino.Platform.Analytics;
 using Tasino.Platform.Backend;
 using Tasino.Platform.Device;
 using Tasino.Platform.Net;
@@ -73,9 +72,6 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
 
     /// <summary>The account fetch of the login; the account manager when it is in the scene.</summary>
     public IAccountLoader? AccountLoader { get; set; }
-
-    /// <summary>The first analytics service, for the login event that passes no gate.</summary>
-    public IReportAnalytics? FirstAnalytics { get; set; }
 
     /// <summary>The HTTP client of the time probe.</summary>
     public HttpClient ProbeHttp { get; set; } = SharedProbeHttp;
@@ -273,25 +269,31 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     public string GetDeviceId()
     {
         var id = _device.DeviceId;
-        _prefs.Set(PrefKeys.DeviceId, id);
+        // The copy is kept for the record only; failing to write it must not fail the authentication.
+        EventGuard.Run(() => _prefs.Set(PrefKeys.DeviceId, id), "keeping the device identity");
         return id;
     }
 
     // ---- stored tokens
 
+    // A settings file that cannot be written costs only the restore of the next reconnect; it never stops a
+    // login, a reconnect or the sign-out of notification 15.
     private void StoreTokens(BackendSession s)
     {
         authToken = s.AuthToken;
         refreshToken = s.RefreshToken;
         sessionId = s.SessionId;
-        _prefs.Set(PrefKeys.AuthToken, s.AuthToken);
-        _prefs.Set(PrefKeys.RefreshToken, s.RefreshToken);
+        EventGuard.Run(() =>
+        {
+            _prefs.Set(PrefKeys.AuthToken, s.AuthToken);
+            _prefs.Set(PrefKeys.RefreshToken, s.RefreshToken);
+        }, "storing the session tokens");
     }
 
     private void DeleteStoredTokens()
     {
-        _prefs.Delete(PrefKeys.AuthToken);
-        _prefs.Delete(PrefKeys.RefreshToken);
+        EventGuard.Run(() => _prefs.Delete(PrefKeys.AuthToken), "deleting the stored auth token");
+        EventGuard.Run(() => _prefs.Delete(PrefKeys.RefreshToken), "deleting the stored refresh token");
     }
 
     // A client's refresh rotates the tokens; the stored pair must follow or the next restore would be refused.

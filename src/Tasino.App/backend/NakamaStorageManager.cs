@@ -57,7 +57,7 @@ public sealed partial class NakamaStorageManager : Behaviour
     {
         if (collectionObjects.Count == 0)
         {
-            onLoadedData?.Invoke();
+            EventGuard.Raise(onLoadedData, nameof(onLoadedData));
             return;
         }
 
@@ -86,7 +86,7 @@ public sealed partial class NakamaStorageManager : Behaviour
         }
 
         LoadingFinished = true;
-        onLoadedData?.Invoke();
+        EventGuard.Raise(onLoadedData, nameof(onLoadedData));
     }
 
     private async Task<string> ReadSystemAsync(string key)

@@ -196,7 +196,8 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
             storage.allPlayerInfo[me.ID] = me;
         }
         LoadingFinished = true;
-        onLoaded?.Invoke();
+        // A failing subscriber must not undo the fetch or keep the overlay up.
+        EventGuard.Raise(onLoaded, nameof(onLoaded));
     }
 
     /// <summary>Sets one profile value through the server; the server decides any price.</summary>

@@ -31,10 +31,7 @@ public static class InitializerScene
         storage.Analytics = new AnalyticsSender(storage, services.FirstAnalytics, services.SecondAnalytics, services.Device);
         AnalyticsSender.Instance = storage.Analytics;
         managers.AddBehaviour(storage);
-        var connection = managers.AddBehaviour(new NakamaManager(services.Settings, services.Prefs, services.Device)
-        {
-            FirstAnalytics = services.FirstAnalytics,
-        });
+        var connection = managers.AddBehaviour(new NakamaManager(services.Settings, services.Prefs, services.Device));
         connection.AccountLoader = managers.AddBehaviour(new NakamaUserManager());
         managers.AddBehaviour(new NakamaStorageManager());
         managers.AddBehaviour(new MultiplayerManager());

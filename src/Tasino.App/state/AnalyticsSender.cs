@@ -48,6 +48,21 @@ public sealed class AnalyticsSender(GameStorage storage, IReportAnalytics first,
         }
     }
 
+    /// <summary>
+    /// An event for the first service that passes no gate (the login event): it goes out whatever the gate says
+    /// and leaves the gate as it was.
+    /// </summary>
+    public void SendToFirstUngated(string name)
+    {
+        try
+        {
+            first.ReportEvent(name, Context().ToFirstJson());
+        }
+        catch (Exception)
+        {
+        }
+    }
+
     /// <summary>An error report to the first service, at most one per 10 s.</summary>
     public void ReportError(string name, string? message)
     {

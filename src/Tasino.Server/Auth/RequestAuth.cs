@@ -14,7 +14,13 @@ public static class RequestAuth
     public static SessionClaims Session(this HttpContext context) =>
         context.Items[SessionItem] as SessionClaims ?? throw ApiException.Unauthenticated();
 
-    public static bool HasServerKey(HttpContext context, ServerSettings settings)
+    public static bool HasServerKey(HttpContext context, ServerSettings settings) => HasBasicKey(context, settings.ServerKey);
+
+    /// <summary>The operator's key; never the server key the apps carry.</summary>
+    public static bool HasAdminKey(HttpContext context, ServerSettings settings) =>
+        settings.AdminKey.Length > 0 && HasBasicKey(context, settings.AdminKey);
+
+    private static bool HasBasicKey(HttpContext context, string expected)
     {
         var header = context.Request.Headers.Authorization.ToString();
         if (!header.StartsWith("Basic ", StringComparison.OrdinalIgnoreCase))
@@ -30,7 +36,7 @@ public static class RequestAuth
         }
         var colon = decoded.IndexOf(':');
         var key = colon < 0 ? decoded : decoded[..colon];
-        return CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(settings.ServerKey));
+        return CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(expected));
     }
 
     public static string? BearerToken(HttpContext context)

@@ -39,6 +39,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>The key clients present to the authentication endpoints.</summary>
     public string ServerKey => _app.Services.GetRequiredService<ServerSettings>().ServerKey;
 
+    /// <summary>The operator's key for the /admin endpoints.</summary>
+    public string AdminKey => _app.Services.GetRequiredService<ServerSettings>().AdminKey;
+
     public static async Task<EmbeddedServer> StartAsync(EmbeddedServerOptions options, CancellationToken cancellation = default)
     {
         if (string.IsNullOrWhiteSpace(options.DataDirectory))

@@ -5,7 +5,7 @@ using System.Text.Json.Serialization;
 namespace Tasino.Server.Hosting;
 
 /// <summary>
-/// Fills in the server key and token signing key: configured values win; otherwise they are generated once,
+/// Fills in the server key, admin key and token signing key: configured values win; otherwise they are generated once,
 /// randomly, and kept in a file of the data folder that only the user can read.
 /// </summary>
 internal static class ServerSecrets
@@ -15,17 +15,26 @@ internal static class ServerSecrets
 
     public static void Complete(ServerSettings settings)
     {
-        if (settings.ServerKey.Length > 0 && settings.TokenSigningKey.Length > 0)
-            return;
+        if (settings.ServerKey.Length == 0 || settings.TokenSigningKey.Length == 0 || settings.AdminKey.Length == 0)
+            FillFromFile(settings);
+        // The server key ships with every app; operator rights must not come with it.
+        if (settings.AdminKey == settings.ServerKey)
+            throw new InvalidOperationException("Tasino:AdminKey must differ from Tasino:ServerKey.");
+    }
+
+    private static void FillFromFile(ServerSettings settings)
+    {
         var path = Path.Combine(settings.DataDirectory, FileName);
         var stored = Read(path);
         var changed = false;
         if (string.IsNullOrEmpty(stored.ServerKey)) { stored.ServerKey = NewKey(); changed = true; }
         if (string.IsNullOrEmpty(stored.TokenSigningKey)) { stored.TokenSigningKey = NewKey(); changed = true; }
+        if (string.IsNullOrEmpty(stored.AdminKey)) { stored.AdminKey = NewKey(); changed = true; }
         if (changed)
             Write(path, stored);
         if (settings.ServerKey.Length == 0) settings.ServerKey = stored.ServerKey;
         if (settings.TokenSigningKey.Length == 0) settings.TokenSigningKey = stored.TokenSigningKey;
+        if (settings.AdminKey.Length == 0) settings.AdminKey = stored.AdminKey;
     }
 
     private static string NewKey() => Base64Url(RandomNumberGenerator.GetBytes(KeyBytes));
@@ -65,6 +74,7 @@ internal sealed class StoredSecrets
 {
     public string ServerKey { get; set; } = "";
     public string TokenSigningKey { get; set; } = "";
+    public string AdminKey { get; set; } = "";
 }
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.SnakeCaseLower, WriteIndented = true)]

@@ -11,6 +11,12 @@ public sealed class ServerSettings
     /// <summary>Key clients present to the authentication endpoints. Empty: taken from (or generated into) the secrets file.</summary>
     public string ServerKey { get; set; } = "";
 
+    /// <summary>
+    /// Key of the operator endpoints (/admin/...). Unlike the server key, which every app carries, it never leaves the
+    /// operator. Empty: taken from (or generated into) the secrets file.
+    /// </summary>
+    public string AdminKey { get; set; } = "";
+
     /// <summary>HS256 key of the auth tokens, at least 32 bytes. Empty: taken from (or generated into) the secrets file.</summary>
     public string TokenSigningKey { get; set; } = "";
 

@@ -146,6 +146,7 @@ public static class TasinoServerHost
         RpcRegistry.AddHandlersFrom(services, Assembly.GetExecutingAssembly());
         services.AddSingleton<RequestAuth.BasicFilter>();
         services.AddSingleton<RequestAuth.BearerFilter>();
+        services.AddSingleton<ISocketSessionGate, AccountSocketGate>();
 
         services.AddTasinoRealtime();
         services.AddTasinoProcedures();

@@ -2,7 +2,6 @@ using System.Globalization;
 using Tasino.Server.Ludo;
 using Tasino.Server.Matches;
 using Tasino.Server.Rpc;
-using Tasino.Server.Storage;
 
 namespace Tasino.Server.Procedures;
 
@@ -10,9 +9,11 @@ namespace Tasino.Server.Procedures;
 /// A Ludo game to join: {"public", "label", "modern", "team", "players", …}. A public request fills the oldest open
 /// match of the same kind, size and team first and creates one when none has a seat; any other request gets a match
 /// of its own. Who asks is the session's user: the payload's "userID", "username" and "score" are not used. Replies
-/// the match id as plain text, or "no" when no match can be had now. The user's "Match"/"GameID" object names it.
+/// the match id as plain text, or "no" when no match can be had now. The user's "Match"/"GameID" object is written
+/// when the game starts with the user in a seat, not here: a player who leaves the lobby before then has no
+/// unfinished game to be offered back into.
 /// </summary>
-internal sealed class JoinOrCreateLudoMatchRpc(MatchRegistry matches, IGrainFactory grains, StorageService storage) : IRpcHandler
+internal sealed class JoinOrCreateLudoMatchRpc(MatchRegistry matches, IGrainFactory grains) : IRpcHandler
 {
     public const string NoMatch = "no";
     private const int MaxLabelLength = 64;
@@ -65,7 +66,6 @@ internal sealed class JoinOrCreateLudoMatchRpc(MatchRegistry matches, IGrainFact
         {
             matchId = await matches.CreateAsync(LudoMatchHandler.Kind, size, label, parameters);
         }
-        await MatchStorage.WriteAsync(storage, context.UserId, MatchStorage.GameKey, matchId);
         return matchId;
     }
 

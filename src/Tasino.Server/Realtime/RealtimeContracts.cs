@@ -38,4 +38,8 @@ public interface IUserSessionsGrain : IGrainWithStringKey
 
     [Alias("sessions")]
     Task<string[]> GetSessionIdsAsync();
+
+    /// <summary>Closes every open socket of the user, wherever it is connected (e.g. when the account is banned).</summary>
+    [Alias("close-all")]
+    Task CloseAllAsync(string reason);
 }

@@ -18,6 +18,7 @@ public static class RealtimeSetup
         services.AddSingleton<EnvelopeRouter>();
         services.AddSingleton<SocketEndpoint>();
         services.AddSingleton<IRealtimePush, RealtimePush>();
+        services.TryAddSingleton<ISocketSessionGate, OpenSocketGate>();
         services.AddSingleton<MatchRegistry>();
         services.AddMatchHandler<RelayMatchHandler>(RelayMatchHandler.Kind);
         services.AddHostedService<RealtimeShutdown>();

@@ -12,6 +12,7 @@ internal sealed partial class SocketEndpoint(
     RealtimeHost host,
     EnvelopeRouter router,
     IGrainFactory grains,
+    ISocketSessionGate gate,
     IOptions<RealtimeOptions> options,
     TimeProvider time,
     ILogger<SocketEndpoint> log)
@@ -21,7 +22,7 @@ internal sealed partial class SocketEndpoint(
 
     public async Task HandleAsync(HttpContext http)
     {
-        var claims = Authenticate(http);
+        var claims = await AuthenticateAsync(http);
         if (claims is null)
         {
             await RefuseAsync(http, StatusCodes.Status401Unauthorized, ErrorCodes.Unauthenticated, "unauthenticated",
@@ -47,6 +48,7 @@ internal sealed partial class SocketEndpoint(
         try
         {
             await sessions.RegisterAsync(claims.SessionId, connection.ConnectionId, host.Reference);
+            await gate.OpenedAsync(claims);
             await connection.RunAsync(router.HandleAsync);
         }
         finally
@@ -56,7 +58,7 @@ internal sealed partial class SocketEndpoint(
         }
     }
 
-    private static SessionClaims? Authenticate(HttpContext http)
+    private async Task<SessionClaims?> AuthenticateAsync(HttpContext http)
     {
         var header = http.Request.Headers.Authorization.ToString();
         if (!header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase))
@@ -64,7 +66,9 @@ internal sealed partial class SocketEndpoint(
         var token = header[BearerPrefix.Length..].Trim();
         if (token.Length == 0)
             return null;
-        return http.RequestServices.GetRequiredService<ITokenService>().ValidateAuthToken(token);
+        var claims = http.RequestServices.GetRequiredService<ITokenService>().ValidateAuthToken(token);
+        // A signed token outlives a logout or a ban; the session itself must still be live.
+        return claims is not null && await gate.IsLiveAsync(token, claims) ? claims : null;
     }
 
     private static async Task RefuseAsync(HttpContext http, int status, int code, string error, string message)

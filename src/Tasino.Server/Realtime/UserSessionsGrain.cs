@@ -51,6 +51,23 @@ internal sealed partial class UserSessionsGrain(ILogger<UserSessionsGrain> log) 
 
     public Task<string[]> GetSessionIdsAsync() => Task.FromResult(_sessions.Keys.ToArray());
 
+    public async Task CloseAllAsync(string reason)
+    {
+        // Each closed socket unregisters itself when its clean-up runs.
+        foreach (var (sessionId, (connectionId, host)) in _sessions.ToList())
+        {
+            try
+            {
+                await host.CloseAsync(connectionId, reason);
+            }
+            catch (Exception e)
+            {
+                LogHostUnreachable(e, sessionId);
+                _sessions.Remove(sessionId);
+            }
+        }
+    }
+
     [LoggerMessage(LogLevel.Warning, "A host holding sessions of a user cannot be reached (at {SessionId})")]
     private partial void LogHostUnreachable(Exception e, string sessionId);
 }

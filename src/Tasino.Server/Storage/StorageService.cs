@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Text;
 using System.Text.Json;
 using Tasino.Protocol.Api;
+using Tasino.Server.Accounts;
 using Tasino.Server.Data;
 using Tasino.Server.Hosting;
 using Tasino.Server.Http;
@@ -67,7 +68,12 @@ public sealed class StorageService(IDatabase database, TimeProvider time)
             return new ServerStorageWrite(o.Collection, o.Key, callerId, o.Value, read, write, o.Version);
         }).ToList();
         foreach (var write in writes)
+        {
             CheckWrite(write);
+            // Checked before anything exists too: an object a user made first would otherwise stay theirs to edit.
+            if (ServerCollections.Contains(write.Collection))
+                throw ApiException.Forbidden($"collection {write.Collection} is written by the server only");
+        }
         return database.InTransactionAsync((connection, transaction) => WriteInAsync(connection, transaction, writes, byOwner: true));
     }
 
@@ -108,6 +114,15 @@ public sealed class StorageService(IDatabase database, TimeProvider time)
         }
         return acks;
     }
+
+    /// <summary>Collections whose objects only server code creates or changes; the server trusts what it reads there.</summary>
+    public static readonly IReadOnlySet<string> ServerCollections = new HashSet<string>(StringComparer.Ordinal)
+    {
+        NewAccountDefaults.UserDataCollection,
+        Procedures.MatchStorage.Collection,
+        Economy.RewardService.ClaimsCollection,
+        Procedures.GetSystemStorageRpc.Collection,
+    };
 
     // Server-written pointers that the owner may clear: the app deletes a stale "Match" entry when a join
     // shows the match is gone, so it stops offering a re-join. It still cannot write one.

@@ -180,6 +180,52 @@ public sealed class MultiplayerJoinTests : IDisposable
     }
 
     [Fact]
+    public void A_leave_while_the_join_is_on_its_way_keeps_the_app_out_of_that_match()
+    {
+        var pending = new TaskCompletionSource<RealtimeMatch>();
+        _socket.Join = _ => pending.Task;
+        var join = _layer.JoinMatchAsync("late-match", JoinGame);
+        _app.Step();
+
+        _app.Await(_layer.LeaveMatchAsync(), "the leave");
+        pending.SetResult(FakeMatchSocket.MatchOf("late-match"));
+        var joined = _app.Await(join, "the join");
+
+        Assert.Null(joined);
+        Assert.Equal((null, null), (_layer.match, _layer.matchId));
+        Assert.Equal(["join late-match", "leave late-match"], _socket.Calls);
+        Assert.Equal(0, _socket.HandlerCount);
+        Assert.Equal("loading off", _app.Notify.LastLoading);
+    }
+
+    [Fact]
+    public void A_failing_join_listener_does_not_turn_a_join_into_a_failure()
+    {
+        _layer.onMatchJoin += () => throw new InvalidOperationException("listener gone");
+
+        var joined = _app.Await(_layer.JoinMatchAsync(Current, JoinGame), "the join");
+
+        Assert.Equal((Current, Current), (joined?.MatchId, _layer.matchId));
+        Assert.Empty(_app.Notify.Toasts);
+        Assert.Equal(["join " + Current], _socket.Calls);
+    }
+
+    public static TheoryData<string, Exception, JoinFailure> ErrorTypes => new()
+    {
+        { "a cancelled call", new TaskCanceledException("A task was canceled."), JoinFailure.LostConnection },
+        { "a time-out", new TimeoutException(), JoinFailure.LostConnection },
+        { "a cancelled backend call", new BackendException(BackendErrorKind.Cancelled, "cancelled"), JoinFailure.LostConnection },
+        { "a gone match, whatever the words", new BackendException(BackendErrorKind.NotFound, "rejected"), JoinFailure.MatchGone },
+        { "a refusal, whatever the words", new BackendException(BackendErrorKind.Refused, "Match not found"), JoinFailure.Refused },
+        { "words alone decide nothing", new InvalidOperationException("socket token expired, rejected, Match not found"), JoinFailure.Other },
+    };
+
+    [Theory]
+    [MemberData(nameof(ErrorTypes))]
+    public void Join_errors_are_told_apart_by_their_type(string row, Exception error, JoinFailure failure) =>
+        Assert.True(failure == Classify(error), row);
+
+    [Fact]
     public void An_empty_id_leaves_the_current_match_and_joins_nothing()
     {
         _app.Await(_layer.JoinMatchAsync(Current, JoinGame), "the first join");

@@ -18,9 +18,14 @@ public sealed class FakeLogin : ILoginConnection
 
     public bool Network() => NetworkUp;
 
+    /// <summary>How many of the first attempts throw instead of answering.</summary>
+    public int ThrowsFirst { get; set; }
+
     public Task<int> LoginWithDevice(int cancelTime)
     {
         CancelTimes.Add(cancelTime);
+        if (CancelTimes.Count <= ThrowsFirst)
+            return Task.FromException<int>(new IOException("settings file not writable"));
         return Task.FromResult(Results.Count > 0 ? Results.Dequeue() : NakamaManager.LoginResultFailed);
     }
 
@@ -32,10 +37,14 @@ public sealed class FakeAccountLoader : IAccountLoader
 {
     public int Calls { get; private set; }
 
+    public bool Throws { get; set; }
+
     public Task<ApiAccount?> getMyAccount(bool updateStorage, bool loading)
     {
         Calls++;
-        return Task.FromResult<ApiAccount?>(new ApiAccount());
+        return Throws
+            ? Task.FromException<ApiAccount?>(new InvalidOperationException("account manager failed"))
+            : Task.FromResult<ApiAccount?>(new ApiAccount());
     }
 }
 
@@ -159,6 +168,22 @@ public sealed class NakamaAutoLoginTests : IDisposable
         Assert.Equal(0.4f, _screen.fillImage.FillAmount, 3);
         Assert.Equal(1, _accounts.Calls);
         Assert.Equal([Mirrors[0]], _fetched);
+    }
+
+    // what throws → the attempts made before home loads
+    [Theory]
+    [InlineData("login", new[] { 7000, 8000 })]
+    [InlineData("account", new[] { 7000 })]
+    public void AStepThatThrowsNeverLeavesTheScreenStuck(string throwing, int[] attempts)
+    {
+        _login.ThrowsFirst = throwing == "login" ? 1 : 0;
+        _accounts.Throws = throwing == "account";
+        _login.Results.Enqueue(NakamaManager.LoginResultOk);
+
+        _app.StepUntil(() => _loaded.Count > 0, maxSeconds: 30);
+
+        Assert.Equal(attempts, _login.CancelTimes);
+        Assert.Equal([NakamaAutoLogin.HomeSceneIndex], _loaded);
     }
 
     [Fact]

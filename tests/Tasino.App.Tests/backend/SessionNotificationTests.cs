@@ -76,6 +76,32 @@ public sealed class SessionNotificationTests
         Assert.Equal(0, _quits);
     }
 
+    [Fact]
+    public void ASettingsFileThatCannotBeWrittenStillSignsOut()
+    {
+        PublishRemoteSettings("{\"Session\":1}");
+        var manager = new NakamaManager(AppSettings.Defaults, new UnwritablePrefs(), _services.Device) { QuitApplication = () => _quits++ };
+        manager.sessionId = OwnSession;
+
+        manager.NotificationReceived(new ApiNotification { Code = 15, Subject = "other-session", SenderId = System });
+
+        Assert.Equal(1, _quits);
+    }
+
+    private sealed class UnwritablePrefs : ISecurePrefs
+    {
+        public string GetString(string key, string defaultValue = "") => defaultValue;
+        public int GetInt(string key, int defaultValue = 0) => defaultValue;
+        public double GetDouble(string key, double defaultValue = 0) => defaultValue;
+        public bool GetBool(string key, bool defaultValue = false) => defaultValue;
+        public void SetString(string key, string value) => throw new IOException("read-only");
+        public void SetInt(string key, int value) => throw new IOException("read-only");
+        public void SetDouble(string key, double value) => throw new IOException("read-only");
+        public void SetBool(string key, bool value) => throw new IOException("read-only");
+        public bool HasKey(string key) => true;
+        public void DeleteKey(string key) => throw new IOException("read-only");
+    }
+
     // code, sender → (quits, relaunches)
     [Theory]
     [InlineData(3, System, 1, 0)]

@@ -4,6 +4,7 @@ using Tasino.App.Backend;
 using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.App.Tests.State;
+using Tasino.Platform.Analytics;
 using Tasino.Platform.Backend;
 
 namespace Tasino.App.Tests.Backend;
@@ -16,6 +17,7 @@ public sealed class UserManagerTests : IDisposable
     private readonly FakeScreens _screens = new();
     private readonly GameStorage _state;
     private readonly NakamaUserManager _users;
+    private readonly RecordingAnalytics _analytics = new();
     private Func<HttpRequestMessage, HttpResponseMessage> _answer;
     private string _wallet = """{"coin":120,"gem":7}""";
 
@@ -26,7 +28,10 @@ public sealed class UserManagerTests : IDisposable
         _app.Session.client = new BackendClient("http", "game.localhost", 7350, "test-key", _http);
         _app.Session.session = TestSessions.Make();
         _state = new GameStorage(serverNow: () => 0, clockSeconds: () => 0) { NotifySink = _app.Notify, Screens = _screens };
-        _users = _app.Add(new NakamaUserManager { Host = _app.Session, Notify = _app.Notify, Storage = _state });
+        _users = _app.Add(new NakamaUserManager
+        {
+            Host = _app.Session, Notify = _app.Notify, Storage = _state, Analytics = new AnalyticsSender(_state, _analytics, _analytics),
+        });
         _app.Step();
     }
 
@@ -177,5 +182,93 @@ public sealed class UserManagerTests : IDisposable
         Assert.Equal("[\"C\",null,\"CS\",null]", (string?)JsonNode.Parse(call.Body)!["payload"]);
         Assert.Empty(_app.Session.Rpcs);
         Assert.Equal(1, Fetches);
+    }
+
+    public static TheoryData<string, string, string?, string[], int> ProfileReplies => new()
+    {
+        { "done: a fetch with the overlay, then the event", "LastView", "\"true\"", ["SetLastView"], 1 },
+        { "update: a fetch of the account and the own object, no event", "Name", "\"update\"", [], 1 },
+        { "nothing to do", "Name", "\"unchanged\"", [], 0 },
+        { "a failed call", "Name", null, [], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProfileReplies))]
+    public void A_profile_reply_decides_the_refresh_and_the_event(string row, string key, string? reply, string[] events, int fetches)
+    {
+        var storage = _app.Add(new NakamaStorageManager { Host = _app.Session });
+        _users.StorageManager = storage;
+        _users.nakamaCollectionObject = new NakamaCollectionObject("User", "UserData");
+        _answer = request => request.RequestUri!.AbsolutePath == "/v2/storage"
+            ? StubHttp.Json("""{"objects":[]}""")
+            : StubHttp.Json(Account(_wallet));
+        _app.Session.Reply = (_, _) => reply;
+
+        _app.Await(_users.setProfile(key, key, 0, true), "the change");
+        _app.Until(() => !_users.updating, "any fetch to end");
+
+        Assert.True(events.SequenceEqual(_analytics.Events), row + ": " + string.Join(", ", _analytics.Events));
+        Assert.True(fetches == Fetches, row);
+        var storageReads = _http.Requests.Count(r => r.Path == "/v2/storage");
+        Assert.True((reply == "\"update\"" ? 1 : 0) == storageReads, row + ": storage reads " + storageReads);
+        Assert.Equal("loading off", _app.Notify.LastLoading);
+    }
+
+    public static TheoryData<string, int, string?, bool, string[]> VipReplies => new()
+    {
+        { "granted: a fetch and the event with the days first", 3, "\"Finish\"", true, ["GetVIP vip=3"] },
+        { "granted for no days: a fetch, no event", 0, "\"Finish\"", true, [] },
+        { "another reply: a fetch, no event", 3, "\"later\"", true, [] },
+        { "a failed call: nothing", 3, null, false, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(VipReplies))]
+    public void A_VIP_reply_refreshes_the_account_and_reports_only_a_grant_of_days(string row, int day, string? reply, bool fetch, string[] events)
+    {
+        _app.Session.Reply = (_, _) => reply;
+
+        _app.Await(_users.setVipTask(day, null), "the request");
+        _app.Until(() => !_users.updating, "any fetch to end");
+
+        Assert.Equal(("setVip", $$"""{"day":{{day}},"responseId":null}"""), Assert.Single(_app.Session.Rpcs));
+        Assert.True(fetch == (Fetches > 0), row);
+        Assert.True(events.SequenceEqual(_analytics.EventsWithFirstParameter), row + ": " + string.Join(", ", _analytics.EventsWithFirstParameter));
+        Assert.Equal("loading off", _app.Notify.LastLoading);
+    }
+
+    [Fact]
+    public void A_failing_account_listener_neither_undoes_the_fetch_nor_keeps_the_overlay_up()
+    {
+        var reached = 0;
+        _users.onLoaded += () => throw new InvalidOperationException("header gone");
+        _users.onLoaded += () => reached++;
+
+        var account = _app.Await(_users.getMyAccount(false, true), "the fetch");
+
+        Assert.NotNull(account);
+        Assert.Equal((1, true, false, "loading off"), (reached, _users.LoadingFinished, _users.updating, _app.Notify.LastLoading));
+    }
+
+    /// <summary>Both analytics services in one, keeping the second service's events in order.</summary>
+    private sealed class RecordingAnalytics : IReportAnalytics, ILogAnalytics
+    {
+        public List<string> Events { get; } = [];
+
+        public List<string> EventsWithFirstParameter { get; } = [];
+
+        public void Activate(string apiKey) { }
+
+        public void ReportEvent(string name, string jsonParameters) { }
+
+        public void ReportError(string name, string message) { }
+
+        public void ReportUserProfile(IReadOnlyDictionary<string, string> attributes) { }
+
+        public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+        {
+            Events.Add(name);
+            EventsWithFirstParameter.Add(parameters.Count == 0 ? name : $"{name} {parameters[0].Key}={parameters[0].Value}");
+        }
     }
 }

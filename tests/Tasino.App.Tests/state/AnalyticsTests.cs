@@ -126,6 +126,23 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void The_login_event_reaches_the_first_service_past_a_shut_gate_and_leaves_the_gate_as_it_was()
+    {
+        _sender.Send("HomeLoaded");
+        At(1);
+        _sender.SendToFirstUngated("localhost");
+        _sender.Send("localhost", AnalyticsTargets.Second);
+        At(5);
+        _sender.SendToFirstUngated("localhost");
+        _sender.Send("WinLudo");
+
+        Assert.Equal(["HomeLoaded", "localhost", "localhost", "WinLudo"], _first.Events.Select(e => e.Name));
+        Assert.Equal(["HomeLoaded", "WinLudo"], _second.Events.Select(e => e.Name));
+        Assert.Equal(["ID", "U", "W", "DM", "DN", "BV", "T", "ST"],
+            JsonDocument.Parse(_first.Events[1].Json).RootElement.EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
     public void A_failing_service_never_stops_the_other()
     {
         _first.Throws = true;

@@ -139,6 +139,9 @@ public sealed class BackendServerTests(EmbeddedServerFixture fixture) : IClassFi
         Assert.False(socket.IsConnected);
     }
 
+    // A collection users own; the server's own collections refuse users' writes.
+    private const string NotesCollection = "Notes";
+
     [Fact]
     public async Task Storage_writes_read_back_and_a_stale_version_is_a_conflict()
     {
@@ -146,19 +149,19 @@ public sealed class BackendServerTests(EmbeddedServerFixture fixture) : IClassFi
         var session = await client.AuthenticateDeviceAsync(EmbeddedServerFixture.NewDeviceId());
 
         var ack = Assert.Single(await client.WriteStorageObjectsAsync(session,
-            [new WriteStorageObject { Collection = "Match", Key = "GameID", Value = """{"id":"m-1"}""", Version = "*" }]));
+            [new WriteStorageObject { Collection = NotesCollection, Key = "draft", Value = """{"id":"m-1"}""", Version = "*" }]));
         var read = Assert.Single(await client.ReadStorageObjectsAsync(session,
-            [new StorageObjectId { Collection = "Match", Key = "GameID", UserId = session.UserId }]));
+            [new StorageObjectId { Collection = NotesCollection, Key = "draft", UserId = session.UserId }]));
 
         Assert.Equal(ack.Version, read.Version);
         Assert.Contains("m-1", read.Value, StringComparison.Ordinal);
         var stale = await Assert.ThrowsAsync<BackendException>(() => client.WriteStorageObjectsAsync(session,
-            [new WriteStorageObject { Collection = "Match", Key = "GameID", Value = """{"id":"m-2"}""", Version = "*" }]));
+            [new WriteStorageObject { Collection = NotesCollection, Key = "draft", Value = """{"id":"m-2"}""", Version = "*" }]));
         Assert.Equal(BackendErrorKind.Conflict, stale.Kind);
 
-        await client.DeleteStorageObjectsAsync(session, [new StorageObjectId { Collection = "Match", Key = "GameID" }]);
+        await client.DeleteStorageObjectsAsync(session, [new StorageObjectId { Collection = NotesCollection, Key = "draft" }]);
         Assert.Empty(await client.ReadStorageObjectsAsync(session,
-            [new StorageObjectId { Collection = "Match", Key = "GameID", UserId = session.UserId }]));
+            [new StorageObjectId { Collection = NotesCollection, Key = "draft", UserId = session.UserId }]));
     }
 
     [Fact]
@@ -177,6 +180,27 @@ public sealed class BackendServerTests(EmbeddedServerFixture fixture) : IClassFi
         Assert.Equal((session.UserId, "بازیکن تازه"), (seen.Id, seen.DisplayName));
         Assert.NotNull(notifications.Notifications);
     }
+
+    [Fact]
+    public void The_server_s_session_check_arrives_as_a_notification_on_the_main_thread()
+    {
+        var client = fixture.Client();
+        _owned.Add(client);
+        var session = _main.Await(client.AuthenticateDeviceAsync(EmbeddedServerFixture.NewDeviceId()), "device login");
+        var socket = client.NewSocket(_main);
+        _sockets.Add(socket);
+        var seen = new List<(ApiNotification Notification, int Thread)>();
+        socket.ReceivedNotification += n => seen.Add((n, Environment.CurrentManagedThreadId));
+
+        _main.Await(socket.ConnectAsync(session), "socket connect");
+        _main.PumpUntil(() => seen.Count > 0, "the session check");
+
+        var (check, thread) = Assert.Single(seen);
+        Assert.Equal((NotificationCodes.SessionId, session.SessionId, SystemSender, _main.MainThreadId),
+            (check.Code, check.Subject, check.SenderId, thread));
+    }
+
+    private const string SystemSender = "00000000-0000-0000-0000-000000000000";
 
     public void Dispose()
     {

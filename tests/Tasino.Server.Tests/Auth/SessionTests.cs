@@ -118,14 +118,17 @@ public sealed class SessionTests(ServerFixture fixture)
         using var admin = fixture.Client();
         (await admin.SendAsync(HttpMethod.Post, "/admin/ban", $"{{\"user_id\":\"{userId}\",\"banned\":true}}", basic: true, key: "wrong"))
             .AssertError(HttpStatusCode.Unauthorized, ErrorCodes.Unauthenticated);
-        Assert.Equal(HttpStatusCode.OK, (await admin.SendAsync(HttpMethod.Post, "/admin/ban", $"{{\"user_id\":\"{userId}\",\"banned\":true,\"reason\":\"cheating\"}}", basic: true)).Status);
+        // The server key comes with every app: it gives no operator rights.
+        (await admin.SendAsync(HttpMethod.Post, "/admin/ban", $"{{\"user_id\":\"{userId}\",\"banned\":true}}", basic: true))
+            .AssertError(HttpStatusCode.Unauthorized, ErrorCodes.Unauthenticated);
+        Assert.Equal(HttpStatusCode.OK, (await admin.SendAsync(HttpMethod.Post, "/admin/ban", $"{{\"user_id\":\"{userId}\",\"banned\":true,\"reason\":\"cheating\"}}", basic: true, key: fixture.Server.AdminKey)).Status);
 
         (await client.SendAsync(HttpMethod.Get, "/v2/account")).AssertError(HttpStatusCode.Unauthorized, ErrorCodes.Unauthenticated);
         var refused = await client.SendAsync(HttpMethod.Post, "/v2/account/authenticate/device?create=true", $"{{\"id\":\"{device}\"}}", basic: true);
         refused.AssertError(HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied);
         Assert.Contains("banned", refused.Error().Message);
 
-        Assert.Equal(HttpStatusCode.OK, (await admin.SendAsync(HttpMethod.Post, "/admin/ban", $"{{\"user_id\":\"{userId}\",\"banned\":false}}", basic: true)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await admin.SendAsync(HttpMethod.Post, "/admin/ban", $"{{\"user_id\":\"{userId}\",\"banned\":false}}", basic: true, key: fixture.Server.AdminKey)).Status);
         await client.LoginAsync(device, create: false);
         Assert.Equal(userId, (await client.GetAsync("/v2/account", client.Json.ApiAccount)).User.Id);
     }
@@ -139,7 +142,7 @@ public sealed class SessionTests(ServerFixture fixture)
         var userId = (await client.GetAsync("/v2/account", client.Json.ApiAccount)).User.Id;
         using var admin = fixture.Client();
         var until = TimeProvider.System.GetUtcNow().AddMinutes(-1).ToString("O");
-        Assert.Equal(HttpStatusCode.OK, (await admin.SendAsync(HttpMethod.Post, "/admin/ban", $"{{\"user_id\":\"{userId}\",\"banned\":true,\"until\":\"{until}\"}}", basic: true)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await admin.SendAsync(HttpMethod.Post, "/admin/ban", $"{{\"user_id\":\"{userId}\",\"banned\":true,\"until\":\"{until}\"}}", basic: true, key: fixture.Server.AdminKey)).Status);
         await client.LoginAsync(device, create: false);
     }
 

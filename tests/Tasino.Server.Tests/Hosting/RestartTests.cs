@@ -9,7 +9,7 @@ public sealed class RestartTests(ServerFixture fixture) : IClassFixture<ServerFi
     public async Task DataAndKeysSurviveARestart()
     {
         var device = ApiClient.NewDeviceId();
-        string userId, version, serverKey;
+        string userId, version, serverKey, adminKey;
         using (var client = fixture.Client())
         {
             await client.LoginAsync(device);
@@ -17,12 +17,14 @@ public sealed class RestartTests(ServerFixture fixture) : IClassFixture<ServerFi
             version = (await (await client.WriteAsync(new WriteStorageObject { Collection = "Saved", Key = "k", Value = "{\"kept\":true}" }))
                 .ReadAsync(client.Json.StorageAcksReply)).Acks[0].Version;
             serverKey = fixture.Server.ServerKey;
+            adminKey = fixture.Server.AdminKey;
         }
         var firstAddress = fixture.Server.BaseAddress;
 
         await fixture.RestartAsync();
 
-        Assert.Equal(serverKey, fixture.Server.ServerKey);
+        Assert.Equal((serverKey, adminKey), (fixture.Server.ServerKey, fixture.Server.AdminKey));
+        Assert.NotEqual(serverKey, adminKey);
         using var again = fixture.Client();
         var session = await again.LoginAsync(device, create: false);
         Assert.False(session.Created);
@@ -41,6 +43,25 @@ public sealed class RestartTests(ServerFixture fixture) : IClassFixture<ServerFi
             return;
         var mode = File.GetUnixFileMode(Path.Combine(fixture.DataDirectory, ServerSecrets.FileName));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, mode);
+    }
+
+    [Fact]
+    public async Task AnAdminKeyEqualToTheServerKeyIsRefusedAtStart()
+    {
+        var other = Path.Combine(Path.GetTempPath(), "tasino-server-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var error = await Assert.ThrowsAsync<InvalidOperationException>(() => EmbeddedServer.StartAsync(new EmbeddedServerOptions
+            {
+                DataDirectory = other,
+                Settings = new Dictionary<string, string?> { ["Tasino:ServerKey"] = "same-key", ["Tasino:AdminKey"] = "same-key" },
+            }));
+            Assert.Contains("AdminKey", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(other, recursive: true);
+        }
     }
 
     [Fact]

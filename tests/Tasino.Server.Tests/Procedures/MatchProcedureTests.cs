@@ -58,13 +58,46 @@ public sealed class MatchProcedureTests(ProceduresFixture fx)
             Assert.Equal(first, second);
             Assert.Equal(first, again);
             Assert.NotEqual(first, third);
-            Assert.Equal(first, await StoredMatchAsync(ana, MatchStorage.GameKey));
-            Assert.Equal(first, await StoredMatchAsync(bob, MatchStorage.GameKey));
-            Assert.Equal(third, await StoredMatchAsync(cyrus, MatchStorage.GameKey));
+            // A seat handed out is no game yet: nothing is offered back before the game starts.
+            foreach (var user in new[] { ana, bob, cyrus })
+                Assert.Null(await StoredMatchAsync(user, MatchStorage.GameKey));
 
             // The object is the server's: the owner cannot point it elsewhere.
             (await ana.WriteAsync(new WriteStorageObject { Collection = MatchStorage.Collection, Key = MatchStorage.GameKey, Value = """{"ID":"fake"}""" }))
                 .AssertError(HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied);
+        }
+    }
+
+    [Fact]
+    public async Task The_unfinished_game_is_stored_for_its_seated_players_when_it_starts_and_not_for_one_who_left_the_lobby()
+    {
+        var label = NewLabel();
+        var (ana, _) = await fx.NewUserAsync();
+        var (bob, _) = await fx.NewUserAsync();
+        var (cyrus, _) = await fx.NewUserAsync();
+        using (ana)
+        using (bob)
+        using (cyrus)
+        {
+            var lobby = await fx.RpcPayloadAsync(cyrus, Quick, Request(NewLabel(), 2));
+            await using (var cyrusSocket = await TestSocket.ConnectAsync(fx.SocketAddress, cyrus.Token!))
+            {
+                Assert.NotNull((await cyrusSocket.JoinAsync(lobby)).Match);
+                await cyrusSocket.WaitForDataAsync(d => d.OpCode == MatchOpCodes.State, "cyrus's lobby");
+                await cyrusSocket.RequestAsync(new Envelope { MatchLeave = new MatchLeave { MatchId = lobby } });
+            }
+
+            var game = await fx.RpcPayloadAsync(ana, Quick, Request(label, 2));
+            Assert.Equal(game, await fx.RpcPayloadAsync(bob, Quick, Request(label, 2)));
+            await using var anaSocket = await TestSocket.ConnectAsync(fx.SocketAddress, ana.Token!);
+            await using var bobSocket = await TestSocket.ConnectAsync(fx.SocketAddress, bob.Token!);
+            Assert.NotNull((await anaSocket.JoinAsync(game)).Match);
+            Assert.NotNull((await bobSocket.JoinAsync(game)).Match);
+
+            // The second seat filled: the game starts and each seated player can be offered it back.
+            await WaitUntilAsync(async () => await StoredMatchAsync(ana, MatchStorage.GameKey) == game, "ana's unfinished game");
+            await WaitUntilAsync(async () => await StoredMatchAsync(bob, MatchStorage.GameKey) == game, "bob's unfinished game");
+            Assert.Null(await StoredMatchAsync(cyrus, MatchStorage.GameKey));
         }
     }
 

@@ -74,6 +74,25 @@ public sealed class StorageTests(ServerFixture fixture)
         }
     }
 
+    // Objects the server reads as its own truth (the user's record, match pointers, reward claims, app-wide data):
+    // a user who made one first could otherwise edit it for good, e.g. to lower a reward's claim count.
+    [Theory]
+    [InlineData("User", "UserData")]
+    [InlineData("Match", "GameID")]
+    [InlineData("Rewards", "Claims")]
+    [InlineData("System", "settings")]
+    public async Task UsersCannotCreateObjectsInServerCollections(string collection, string key)
+    {
+        var (client, _) = await UserAsync(fixture);
+        using (client)
+        {
+            var before = await fixture.DatabaseDigestAsync();
+            (await client.WriteAsync(new WriteStorageObject { Collection = collection, Key = key, Value = "{\"counts\":{\"ad\":-100}}", Version = "*" }))
+                .AssertError(HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied);
+            Assert.Equal(before, await fixture.DatabaseDigestAsync());
+        }
+    }
+
     public static TheoryData<string, string, bool> VersionCases => new()
     {
         { "only-if-absent on an absent object", "absent:*", true },
