@@ -9,6 +9,9 @@ public interface IClock
 
     /// <summary>Returns once Now has reached the given time.</summary>
     void WaitUntil(double time);
+
+    /// <summary>Waits about this long without keeping a core busy (idle work between frames).</summary>
+    void Nap(double seconds) => WaitUntil(Now + Math.Max(0, seconds));
 }
 
 /// <summary>Wall-clock time for the window.</summary>
@@ -27,6 +30,11 @@ public sealed class RealClock : IClock
             if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
             else Thread.Yield();
         }
+    }
+
+    public void Nap(double seconds)
+    {
+        if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(seconds));
     }
 }
 

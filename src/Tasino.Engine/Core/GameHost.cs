@@ -11,6 +11,8 @@ namespace Tasino.Engine;
 public sealed class GameHost : IDisposable
 {
     public const int DefaultFrameRate = 20;
+    /// <summary>How often the wait for the next frame calls <see cref="WhileWaiting"/>.</summary>
+    public const double WaitPollSeconds = 0.004;
 
     private static readonly AsyncLocal<GameHost?> s_flowCurrent = new();
     private static GameHost? s_lastCreated;
@@ -76,6 +78,11 @@ public sealed class GameHost : IDisposable
     public bool IsInFrame { get; private set; }
     public bool IsPaused { get; private set; }
     public bool IsQuitRequested { get; private set; }
+    /// <summary>
+    /// Called again and again while <see cref="Run"/> waits for the next frame, on the main thread; the window
+    /// polls its input there so a click that starts and ends between two frames is not lost.
+    /// </summary>
+    public Action? WhileWaiting { get; set; }
     /// <summary>Seconds the last frame's work took, not counting the wait for the next frame.</summary>
     public double LastFrameWorkSeconds { get; private set; }
 
@@ -147,8 +154,20 @@ public sealed class GameHost : IDisposable
         {
             double start = Clock.Now;
             Tick();
-            Clock.WaitUntil(start + 1.0 / _targetFrameRate);
+            WaitForFrame(start + 1.0 / _targetFrameRate);
         }
+    }
+
+    private void WaitForFrame(double due)
+    {
+        // naps with the hook between them; the last stretch is left to the clock's precise wait
+        while (WhileWaiting is { } poll && !IsQuitRequested && due - Clock.Now > 2 * WaitPollSeconds)
+        {
+            try { poll(); }
+            catch (Exception e) { Log.Error("Wait callback failed", e); }
+            Clock.Nap(WaitPollSeconds);
+        }
+        Clock.WaitUntil(due);
     }
 
     public void StepFrames(int frames, float dt)

@@ -3,28 +3,96 @@ using Raylib_cs;
 
 namespace Tasino.Engine.Input;
 
-/// <summary>The window's mouse and keyboard; mouse positions are mapped to logical units by the given function.</summary>
-public sealed class RaylibInput(Func<Vector2, Vector2> toLogical) : IInputSource
+/// <summary>What the window reports after one poll of its events (Raylib's per-poll state).</summary>
+internal interface IPolledInput
 {
-    private readonly List<int> _typed = new();
-    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    Vector2 MousePosition { get; }
+    bool IsDown(PointerButton button);
+    bool WasPressed(PointerButton button);
+    bool WasReleased(PointerButton button);
+    float Wheel { get; }
+    /// <summary>The next queued character, 0 when none is left.</summary>
+    int NextChar();
+    bool WasKeyPressed(Key key);
+}
+
+/// <summary>
+/// The window's mouse and keyboard; mouse positions are mapped to logical units by the given function.
+/// Raylib keeps a press or a release only until its next poll of events, so <see cref="Collect"/> runs after
+/// every poll (the frame's own, and those made while waiting for the next frame) and the frame then takes
+/// everything gathered since the last one: a click that starts and ends between two frames still arrives.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly int ButtonCount = Enum.GetValues<PointerButton>().Length;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly Func<Vector2, Vector2> _toLogical;
+    private readonly IPolledInput _polled;
+    private readonly List<int> _typed = new(), _pendingTyped = new();
+    private readonly bool[] _pressed = new bool[ButtonCount], _released = new bool[ButtonCount];
+    private readonly bool[] _pendingPress = new bool[ButtonCount], _pendingRelease = new bool[ButtonCount];
+    private readonly bool[] _keys = new bool[KeyCount], _pendingKeys = new bool[KeyCount];
+    private float _pendingWheel;
+
+    public RaylibInput(Func<Vector2, Vector2> toLogical) : this(toLogical, new RaylibPolledInput()) { }
+
+    internal RaylibInput(Func<Vector2, Vector2> toLogical, IPolledInput polled)
+    {
+        _toLogical = toLogical;
+        _polled = polled;
+    }
 
     public Vector2 PointerPosition { get; private set; }
     public float Wheel { get; private set; }
     public IReadOnlyList<int> TypedCodepoints => _typed;
 
-    public void BeginFrame()
+    /// <summary>Gathers what the last poll of window events reported; call once after each poll.</summary>
+    public void Collect()
     {
-        PointerPosition = toLogical(Raylib.GetMousePosition());
-        Wheel = Raylib.GetMouseWheelMove();
-        _typed.Clear();
-        // Raylib queues characters; drain the whole queue once per frame.
-        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) _typed.Add(cp);
+        for (int b = 0; b < ButtonCount; b++)
+        {
+            var button = (PointerButton)b;
+            _pendingPress[b] |= _polled.WasPressed(button);
+            _pendingRelease[b] |= _polled.WasReleased(button);
+        }
+        for (int k = 0; k < KeyCount; k++) _pendingKeys[k] |= _polled.WasKeyPressed((Key)k);
+        _pendingWheel += _polled.Wheel;
+        for (int cp = _polled.NextChar(); cp != 0; cp = _polled.NextChar()) _pendingTyped.Add(cp);
     }
 
+    public void BeginFrame()
+    {
+        PointerPosition = _toLogical(_polled.MousePosition);
+        Array.Copy(_pendingPress, _pressed, ButtonCount);
+        Array.Copy(_pendingRelease, _released, ButtonCount);
+        Array.Copy(_pendingKeys, _keys, KeyCount);
+        Array.Clear(_pendingPress);
+        Array.Clear(_pendingRelease);
+        Array.Clear(_pendingKeys);
+        Wheel = _pendingWheel;
+        _pendingWheel = 0;
+        _typed.Clear();
+        _typed.AddRange(_pendingTyped);
+        _pendingTyped.Clear();
+    }
+
+    public bool IsDown(PointerButton button) => _polled.IsDown(button);
+    public bool WasPressed(PointerButton button) => _pressed[(int)button];
+    public bool WasReleased(PointerButton button) => _released[(int)button];
+    public bool WasKeyPressed(Key key) => _keys[(int)key];
+}
+
+internal sealed class RaylibPolledInput : IPolledInput
+{
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    public Vector2 MousePosition => Raylib.GetMousePosition();
     public bool IsDown(PointerButton button) => Raylib.IsMouseButtonDown(Buttons[(int)button]);
     public bool WasPressed(PointerButton button) => Raylib.IsMouseButtonPressed(Buttons[(int)button]);
     public bool WasReleased(PointerButton button) => Raylib.IsMouseButtonReleased(Buttons[(int)button]);
+    public float Wheel => Raylib.GetMouseWheelMove();
+    public int NextChar() => Raylib.GetCharPressed();
 
     public bool WasKeyPressed(Key key)
     {

@@ -33,6 +33,9 @@ public sealed class WindowHost : IDisposable
         AudioManager.Current = Audio;
         host.BeforeUpdate += WatchWindow;
         host.FrameUpdate += Audio.Update;
+        // the frame's drawing ends with Raylib's poll of window events; gather it before any later poll
+        host.AfterUpdate += Input.Collect;
+        host.WhileWaiting = PollWhileWaiting;
         Ui.FrameDrawn += TakePendingScreenshot;
         if (Renderer.FontFile is null) Log.Warn("no font with Persian glyphs found; text draws as boxes");
     }
@@ -61,6 +64,12 @@ public sealed class WindowHost : IDisposable
         else if (!minimised && _pausedByMinimise) { _pausedByMinimise = false; Host.Resume(); }
     }
 
+    private void PollWhileWaiting()
+    {
+        Raylib.PollInputEvents();
+        Input.Collect();
+    }
+
     private void TakePendingScreenshot()
     {
         if (_screenshotPath is null) return;
@@ -78,6 +87,8 @@ public sealed class WindowHost : IDisposable
     {
         Host.BeforeUpdate -= WatchWindow;
         Host.FrameUpdate -= Audio.Update;
+        Host.AfterUpdate -= Input.Collect;
+        if (Host.WhileWaiting == PollWhileWaiting) Host.WhileWaiting = null;
         Ui.Dispose();
         if (AudioManager.Current == Audio) AudioManager.Current = new AudioManager(new NullAudioBackend());
         Audio.Dispose();

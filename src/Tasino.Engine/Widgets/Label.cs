@@ -19,6 +19,7 @@ public sealed class Label : Widget, ILayoutController, IHasAlpha, IHasColor
     private static readonly Color LayoutColor = new(255, 0, 255, 1);
 
     private string _text = "";
+    private TextAlign? _align;
     private LaidOutText? _layout;
     private string? _layoutText;
     private TextStyle _layoutStyle;
@@ -30,13 +31,20 @@ public sealed class Label : Widget, ILayoutController, IHasAlpha, IHasColor
     public string Text { get => _text; set => _text = value ?? ""; }
     public float FontSize { get; set; } = 40;
     public Color Color { get; set; } = Color.White;
-    public TextAlign Align { get; set; } = TextAlign.Right;
+    /// <summary>Right (the start of a right-to-left line) unless set; a button's caption is centred unless set.</summary>
+    public TextAlign Align
+    {
+        get => _align ?? (IsButtonCaption ? TextAlign.Center : TextAlign.Right);
+        set => _align = value;
+    }
     public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
     public bool Wrap { get; set; } = true;
     public bool RichText { get; set; } = true;
     public float LineSpacing { get; set; } = 1.2f;
     public bool Bold { get; set; }
     public AutoSize AutoSize { get; set; }
+
+    private bool IsButtonCaption => Node is { } n && (n.GetBehaviour<Button>() != null || n.Parent?.GetBehaviour<Button>() != null);
 
     public float Alpha
     {

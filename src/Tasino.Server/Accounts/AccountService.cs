@@ -133,13 +133,14 @@ public sealed class AccountService(IDatabase database, TimeProvider time)
         {
             var user = await UserRepository.GetAsync(connection, userId, transaction, forUpdate: true, database.Dialect)
                        ?? throw ApiException.NotFound("account not found");
+            // Operator rights follow the user name, and a new display name is sold through a remote procedure:
+            // a plain account update may only keep them, and may only clear the picture.
             if (request.Username is { } username && username != user.Username)
-            {
-                if (await UserRepository.UsernameTakenAsync(connection, username, transaction))
-                    throw ApiException.AlreadyExists("username is already in use");
-                user.Username = username;
-            }
-            user.DisplayName = request.DisplayName ?? user.DisplayName;
+                throw ApiException.Forbidden("the user name cannot be changed");
+            if (request.DisplayName is { } displayName && displayName != user.DisplayName)
+                throw ApiException.Forbidden("the display name is changed through the shop");
+            if (request.AvatarUrl is { Length: > 0 } avatar && avatar != user.AvatarUrl)
+                throw ApiException.Forbidden("a picture is set by uploading it");
             user.AvatarUrl = request.AvatarUrl ?? user.AvatarUrl;
             user.LangTag = request.LangTag ?? user.LangTag;
             user.Location = request.Location ?? user.Location;

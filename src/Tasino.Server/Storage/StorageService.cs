@@ -71,7 +71,7 @@ public sealed class StorageService(IDatabase database, TimeProvider time)
         {
             CheckWrite(write);
             // Checked before anything exists too: an object a user made first would otherwise stay theirs to edit.
-            if (ServerCollections.Contains(write.Collection))
+            if (ServerCollections.Contains(write.Collection) && !OwnerWritable.Contains((write.Collection, write.Key)))
                 throw ApiException.Forbidden($"collection {write.Collection} is written by the server only");
         }
         return database.InTransactionAsync((connection, transaction) => WriteInAsync(connection, transaction, writes, byOwner: true));
@@ -123,6 +123,9 @@ public sealed class StorageService(IDatabase database, TimeProvider time)
         Economy.RewardService.ClaimsCollection,
         Procedures.GetSystemStorageRpc.Collection,
     };
+
+    // Objects in those collections that the app itself writes: the device's push token.
+    private static readonly HashSet<(string Collection, string Key)> OwnerWritable = [(NewAccountDefaults.UserDataCollection, "FCM")];
 
     // Server-written pointers that the owner may clear: the app deletes a stale "Match" entry when a join
     // shows the match is gone, so it stops offering a re-join. It still cannot write one.

@@ -171,13 +171,16 @@ public sealed class BackendServerTests(EmbeddedServerFixture fixture) : IClassFi
         var session = await client.AuthenticateDeviceAsync(EmbeddedServerFixture.NewDeviceId());
         var other = await client.AuthenticateDeviceAsync(EmbeddedServerFixture.NewDeviceId());
 
-        await client.UpdateAccountAsync(session, displayName: "بازیکن تازه", avatarUrl: "https://example.com/a.png");
+        await client.UpdateAccountAsync(session, avatarUrl: "", location: "تهران");
         var account = await client.GetAccountAsync(session);
         var seen = Assert.Single(await client.GetUsersAsync(other, ids: null, usernames: [session.Username]));
         var notifications = await client.ListNotificationsAsync(session, limit: 100);
 
-        Assert.Equal(("بازیکن تازه", "https://example.com/a.png"), (account.User.DisplayName, account.User.AvatarUrl));
-        Assert.Equal((session.UserId, "بازیکن تازه"), (seen.Id, seen.DisplayName));
+        Assert.Equal(("", "تهران"), (account.User.AvatarUrl, account.User.Location));
+        Assert.Equal((session.UserId, "تهران"), (seen.Id, seen.Location));
+        // a new display name is sold through the shop, never set by the plain update
+        var refused = await Assert.ThrowsAsync<BackendException>(() => client.UpdateAccountAsync(session, displayName: "بازیکن تازه"));
+        Assert.Equal(BackendErrorKind.Refused, refused.Kind);
         Assert.NotNull(notifications.Notifications);
     }
 

@@ -15,27 +15,28 @@ public sealed class AccountTests(ServerFixture fixture)
         await client.LoginAsync();
         var before = await client.GetAsync("/v2/account", client.Json.ApiAccount);
         var reply = await client.SendAsync(HttpMethod.Put, "/v2/account",
-            "{\"display_name\":\"نام تازه\",\"avatar_url\":\"12,34\",\"location\":\"تهران\",\"metadata\":\"{\\\"S\\\":999}\",\"wallet\":\"{\\\"coin\\\":99999}\"}");
+            "{\"display_name\":\"" + before.User.DisplayName + "\",\"avatar_url\":\"\",\"location\":\"تهران\",\"metadata\":\"{\\\"S\\\":999}\",\"wallet\":\"{\\\"coin\\\":99999}\"}");
         Assert.Equal(HttpStatusCode.OK, reply.Status);
         var after = await client.GetAsync("/v2/account", client.Json.ApiAccount);
-        Assert.Equal(("نام تازه", "12,34", "تهران"), (after.User.DisplayName, after.User.AvatarUrl, after.User.Location));
+        Assert.Equal((before.User.DisplayName, "", "تهران"), (after.User.DisplayName, after.User.AvatarUrl, after.User.Location));
         Assert.Equal(before.User.Username, after.User.Username);
         Assert.Equal(before.User.Metadata, after.User.Metadata);
         Assert.Equal(before.Wallet, after.Wallet);
     }
 
-    [Fact]
-    public async Task UserNameChangeMustBeFree()
+    // Operator rights follow the user name and a new name is sold through the shop, so the plain update refuses them.
+    [Theory]
+    [InlineData("a new user name", "{\"username\":\"admin\"}")]
+    [InlineData("a free display name", "{\"display_name\":\"نام تازه\"}")]
+    [InlineData("a picture address of the client's choosing", "{\"avatar_url\":\"http://example.invalid/a.png\"}")]
+    public async Task ThePlainUpdateRefusesWhatIsSoldOrGrantsRights(string what, string body)
     {
-        using var first = fixture.Client();
-        await first.LoginAsync();
-        var taken = (await first.GetAsync("/v2/account", first.Json.ApiAccount)).User.Username;
-        using var second = fixture.Client();
-        await second.LoginAsync();
-        (await second.SendAsync(HttpMethod.Put, "/v2/account", $"{{\"username\":\"{taken}\"}}")).AssertError(HttpStatusCode.Conflict, ErrorCodes.AlreadyExists);
-        var free = "n" + Guid.NewGuid().ToString("N")[..10];
-        Assert.Equal(HttpStatusCode.OK, (await second.SendAsync(HttpMethod.Put, "/v2/account", $"{{\"username\":\"{free}\"}}")).Status);
-        Assert.Equal(free, (await second.GetAsync("/v2/account", second.Json.ApiAccount)).User.Username);
+        _ = what;
+        using var client = fixture.Client();
+        await client.LoginAsync();
+        var digest = await fixture.DatabaseDigestAsync();
+        (await client.SendAsync(HttpMethod.Put, "/v2/account", body)).AssertError(HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied);
+        Assert.Equal(digest, await fixture.DatabaseDigestAsync());
     }
 
     [Fact]

@@ -93,6 +93,18 @@ public sealed class StorageTests(ServerFixture fixture)
         }
     }
 
+    [Fact]
+    public async Task TheAppMayWriteItsPushTokenBesideTheServersOwnUserRecord()
+    {
+        var (client, userId) = await UserAsync(fixture);
+        using (client)
+        {
+            var ack = await client.WriteAsync(new WriteStorageObject { Collection = "User", Key = "FCM", Value = "{\"FCM\":\"token-1\"}", PermissionRead = 1, PermissionWrite = 1 });
+            Assert.Equal(HttpStatusCode.OK, ack.Status);
+            Assert.Equal("{\"FCM\":\"token-1\"}", (await fixture.Service<StorageService>().ReadAsServerAsync("User", "FCM", userId))!.Value);
+        }
+    }
+
     public static TheoryData<string, string, bool> VersionCases => new()
     {
         { "only-if-absent on an absent object", "absent:*", true },
