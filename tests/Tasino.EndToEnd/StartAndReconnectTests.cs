@@ -138,6 +138,9 @@ public sealed class StartAndReconnectTests : IDisposable
         Assert.Equal(manager.session!.AuthToken, startup.Prefs.Get(PrefKeys.AuthToken));
         Assert.Equal(manager.session.RefreshToken, startup.Prefs.Get(PrefKeys.RefreshToken));
         Assert.Equal(startup.Device.DeviceId, startup.Prefs.Get(PrefKeys.DeviceId));
+        // the home scene hosts the match views; the voice player is named after the signed-in user
+        Assert.NotNull(Tasino.App.Ludo.GameScript.Instance);
+        Assert.Equal(manager.Account!.User.Id, Tasino.App.Rooms.DissonanceSetup.Instance?.dissonanceComms.LocalPlayerName);
         // the login event is named by the host's second label and reaches both services
         Assert.Contains(LoginEvent, EventNames(startup.FirstAnalytics.FilePath));
         Assert.Contains(LoginEvent, EventNames(startup.SecondAnalytics.FilePath));

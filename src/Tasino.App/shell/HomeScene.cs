@@ -1,4 +1,5 @@
 using Tasino.App.Backend;
+using Tasino.App.Ludo;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
@@ -25,6 +26,13 @@ public static class HomeScene
         var label = name.AddBehaviour(new Label { FontSize = 72, Align = TextAlign.Center });
         name.AddBehaviour(new DisplayNameText(label));
         root.AddChild(name);
+
+        // The match host: lobby, room and board views are shown under it when the server sends a State.
+        var host = new Node("GameScript").Stretch();
+        var game = host.AddBehaviour(new GameScript());
+        game.matchContainer = new Node("Match").Stretch();
+        host.AddChild(game.matchContainer);
+        root.AddChild(host);
     }
 
     /// <summary>Shows the signed-in player's display name once the account is loaded.</summary>

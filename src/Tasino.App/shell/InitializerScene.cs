@@ -1,4 +1,5 @@
 using Tasino.App.Backend;
+using Tasino.App.Rooms;
 using Tasino.App.Shop;
 using Tasino.App.State;
 using Tasino.Engine;
@@ -35,6 +36,7 @@ public static class InitializerScene
         connection.AccountLoader = managers.AddBehaviour(new NakamaUserManager());
         managers.AddBehaviour(new NakamaStorageManager());
         managers.AddBehaviour(new MultiplayerManager());
+        managers.AddBehaviour(new DissonanceSetup());
         scenes.DontDestroyOnLoad(managers);
         scenes.DontDestroyOnLoad(NotifyLayout.Build());
 

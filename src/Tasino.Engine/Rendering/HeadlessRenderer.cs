@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Tasino.Engine.Rendering;
 
-public enum DrawKind { FillRect, StrokeRect, FillCircle, FillSector, Line, Texture, Glyphs, PushClip, PopClip }
+public enum DrawKind { FillRect, StrokeRect, FillCircle, FillSector, Line, Texture, TextureSector, Glyphs, PushClip, PopClip }
 
 /// <summary>One recorded draw call; Text holds the glyphs drawn (visual order) when Kind is Glyphs.</summary>
 public readonly record struct DrawCall(DrawKind Kind, RectF Rect, Color Color, float Value = 0, float Value2 = 0, string? Text = null, RectF Clip = default);
@@ -49,6 +49,8 @@ public sealed class HeadlessRenderer : IRenderer
         => Add(new DrawCall(DrawKind.FillSector, new RectF(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), color, startAngle, endAngle));
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Add(new DrawCall(DrawKind.Line, new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y), color, thickness));
     public void DrawTexture(ITexture texture, RectF source, RectF dest, Color tint, float rotationDegrees = 0) => Add(new DrawCall(DrawKind.Texture, dest, tint, rotationDegrees));
+    public void DrawTextureSector(ITexture texture, RectF source, RectF dest, float startAngle, float endAngle, Color tint)
+        => Add(new DrawCall(DrawKind.TextureSector, dest, tint, startAngle, endAngle));
 
     public void DrawGlyphs(ReadOnlySpan<int> codepoints, Vector2 origin, float fontSize, Color color)
     {

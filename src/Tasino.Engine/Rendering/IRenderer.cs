@@ -21,6 +21,11 @@ public interface IRenderer
     void FillSector(Vector2 center, float radius, float startAngle, float endAngle, Color color);
     void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
     void DrawTexture(ITexture texture, RectF source, RectF dest, Color tint, float rotationDegrees = 0);
+    /// <summary>
+    /// The part of a texture drawn into dest that lies in a pie slice about dest's centre, from startAngle to
+    /// endAngle in degrees (0 = up, clockwise): radial fills of pictures.
+    /// </summary>
+    void DrawTextureSector(ITexture texture, RectF source, RectF dest, float startAngle, float endAngle, Color tint);
 
     /// <summary>Draws codepoints already shaped and in visual order, left to right, from the baseline origin.</summary>
     void DrawGlyphs(ReadOnlySpan<int> codepoints, Vector2 origin, float fontSize, Color color);

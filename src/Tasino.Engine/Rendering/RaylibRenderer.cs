@@ -155,6 +155,58 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTexturePro(t.Handle, R(source), d, origin, rotationDegrees, C(tint));
     }
 
+    public void DrawTextureSector(ITexture texture, RectF source, RectF dest, float startAngle, float endAngle, Color tint)
+    {
+        if (texture is not RaylibTexture t || t.Unloaded || tint.A == 0 || dest.Width <= 0 || dest.Height <= 0 || endAngle <= startAngle) return;
+        if (endAngle - startAngle >= 360) { DrawTexture(texture, source, dest, tint); return; }
+        // The slice's edge runs along the rectangle, so its outline is the two rays' ends and the corners between them.
+        Span<float> angles = stackalloc float[6];
+        int count = 0;
+        angles[count++] = startAngle;
+        float first = startAngle - 360 * MathF.Floor(startAngle / 360);
+        Span<float> corners = stackalloc float[4];
+        float cornerAngle = MathF.Atan2(dest.Width, dest.Height) * 180 / MathF.PI; // from up to the top-right corner
+        corners[0] = cornerAngle; corners[1] = 180 - cornerAngle; corners[2] = 180 + cornerAngle; corners[3] = 360 - cornerAngle;
+        for (int turn = 0; turn < 2; turn++)
+            for (int c = 0; c < 4; c++)
+            {
+                float a = startAngle - first + turn * 360 + corners[c];
+                if (a > startAngle && a < endAngle && count < angles.Length - 1) angles[count++] = a;
+            }
+        angles[count++] = endAngle;
+
+        var centre = dest.Center;
+        float tw = t.Width, th = t.Height;
+        Rlgl.SetTexture(t.Handle.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i + 1 < count; i++)
+        {
+            // counter-clockwise on screen, as Raylib's triangles must be to be drawn
+            Vertex(centre);
+            Vertex(EdgePoint(dest, centre, angles[i + 1]));
+            Vertex(EdgePoint(dest, centre, angles[i]));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(Vector2 p)
+        {
+            Rlgl.TexCoord2f((source.X + (p.X - dest.X) / dest.Width * source.Width) / tw, (source.Y + (p.Y - dest.Y) / dest.Height * source.Height) / th);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    /// <summary>Where a ray from the centre at an angle (0 = up, clockwise) leaves the rectangle.</summary>
+    private static Vector2 EdgePoint(RectF rect, Vector2 centre, float degrees)
+    {
+        float rad = degrees * MathF.PI / 180;
+        var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
+        float tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : rect.Width / 2 / MathF.Abs(dir.X);
+        float ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : rect.Height / 2 / MathF.Abs(dir.Y);
+        return centre + dir * MathF.Min(tx, ty);
+    }
+
     public void DrawGlyphs(ReadOnlySpan<int> codepoints, Vector2 origin, float fontSize, Color color)
     {
         if (color.A == 0) return;

@@ -114,9 +114,10 @@ public static class RichText
         var name = eq < 0 ? body : body[..eq].Trim();
         var value = eq < 0 ? ReadOnlySpan<char>.Empty : Unquote(body[(eq + 1)..].Trim());
 
-        if (name.Equals("b", StringComparison.OrdinalIgnoreCase) && eq < 0)
+        // an opening <b> or <u> may carry a value (the app writes <u=true>); it changes nothing
+        if (name.Equals("b", StringComparison.OrdinalIgnoreCase) && (eq < 0 || !closing))
             tag = new Tag(TagKind.Bold, closing, default, 0);
-        else if (name.Equals("u", StringComparison.OrdinalIgnoreCase) && eq < 0)
+        else if (name.Equals("u", StringComparison.OrdinalIgnoreCase) && (eq < 0 || !closing))
             tag = new Tag(TagKind.Underline, closing, default, 0);
         else if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
         {

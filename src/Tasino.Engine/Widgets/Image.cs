@@ -53,7 +53,14 @@ public class Image : Widget, IHasAlpha, IHasColor
             var dest = PreserveAspect ? FitAspect(rect, source.Width, source.Height) : rect;
             if (FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
                 (source, dest) = (LinearPart(source), LinearPart(dest));
-            if (FillMethod == FillMethod.Radial360 && FillAmount < 1) DrawRadial(r, dest, color);
+            if (FillMethod == FillMethod.Radial360 && FillAmount < 1)
+            {
+                if (FillAmount > 0 && dest.Width > 0 && dest.Height > 0)
+                {
+                    var (from, to) = RadialSpan();
+                    r.DrawTextureSector(tex, source, dest, from, to, color);
+                }
+            }
             else if (dest.Width > 0 && dest.Height > 0) r.DrawTexture(tex, source, dest, color, Node.Rotation);
         }
         else
@@ -81,13 +88,20 @@ public class Image : Widget, IHasAlpha, IHasColor
     private void DrawRadial(IRenderer r, RectF rect, Color color)
     {
         if (FillAmount <= 0) return;
+        var (from, to) = RadialSpan();
+        float radius = new Vector2(rect.Width, rect.Height).Length() / 2;
+        r.PushClip(rect);
+        r.FillSector(rect.Center, radius, from, to, color);
+        r.PopClip();
+    }
+
+    /// <summary>The shown slice in degrees (0 = up, clockwise), growing from the origin's side.</summary>
+    private (float From, float To) RadialSpan()
+    {
         float start = FillOrigin switch { FillOrigin.Top => 0, FillOrigin.Right => 90, FillOrigin.Bottom => 180, _ => 270 };
         float sweep = 360 * FillAmount;
         float from = Clockwise ? start : start - sweep;
-        float radius = new Vector2(rect.Width, rect.Height).Length() / 2;
-        r.PushClip(rect);
-        r.FillSector(rect.Center, radius, from, from + sweep, color);
-        r.PopClip();
+        return (from, from + sweep);
     }
 
     internal static RectF FitAspect(RectF rect, float w, float h)

@@ -118,7 +118,8 @@ public sealed partial class LudoGame
         w.WriteEndArray();
         w.WriteStartArray("onlines");
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
-            w.WriteNumberValue(Variant.InPlay(seat) && _online[seat] ? 1 : 0);
+            // a seat nobody plays has not left: only a player who is away gets the "left" mark
+            w.WriteNumberValue(!Variant.InPlay(seat) || _online[seat] ? 1 : 0);
         w.WriteEndArray();
         WriteInts(w, "help", _config.Help.ToArray());
         w.WriteNumber("turn", _round);

@@ -336,6 +336,23 @@ public sealed partial class LudoGame
         return Finish(messages);
     }
 
+    /// <summary>
+    /// The match closes before the game is decided (nobody is connected any more): every absent player has left the
+    /// game, and the game ends with the side still at the table as winner when only one is, else with no winner.
+    /// </summary>
+    public LudoResult Abandon(long now)
+    {
+        if (_phase == LudoPhase.Ended)
+            return LudoResult.Nothing;
+        for (var seat = 0; seat < Variant.Players; seat++)
+            if (!_seats[seat].IsBot && !_online[seat] && !_left.Contains(seat))
+                _left.Add(seat);
+        var staying = Enumerable.Range(0, Variant.Players).Where(s => !_left.Contains(s)).ToArray();
+        var sides = staying.Select(s => Variant.Team ? LudoRules.TeamOf(s) : s).Distinct().Count();
+        End(sides == 1 ? staying : [], now);
+        return Finish([]);
+    }
+
     /// <summary>Deadlines, the re-roll window, the server's own moves and the periodic MatchStates.</summary>
     public LudoResult Tick(long now)
     {

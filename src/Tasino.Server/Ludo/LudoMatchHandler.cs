@@ -130,7 +130,9 @@ public sealed class LudoMatchHandler(
         var now = NowMs(match);
         if (_game is null || _endAt is not null)
         {
-            if (opCode is MatchOpCodes.Dice1 or MatchOpCodes.Dice2 or MatchOpCodes.Move or MatchOpCodes.Bomb)
+            // the requests a board sends behind its loading overlay get an answer that clears it
+            if (opCode is MatchOpCodes.Dice1 or MatchOpCodes.Dice2 or MatchOpCodes.Move or MatchOpCodes.Bomb
+                or MatchOpCodes.ResetLight or MatchOpCodes.GameOption)
                 await NotifyAsync(match, sender, _endAt is null ? LudoRefusal.WrongPhase : LudoRefusal.GameOver);
             return;
         }
@@ -185,9 +187,23 @@ public sealed class LudoMatchHandler(
             {
                 _awaySince.Remove(userId);
                 await DeliverAsync(match, _game.Leave(userId, now), now);
+                // the game is lost for them: the home screen must not offer it back
+                await players.GameEndedAsync(match.MatchId, [userId]);
             }
         if (_endAt is null)
             await DeliverAsync(match, _game.Tick(now), now);
+    }
+
+    /// <summary>
+    /// The match closes with the game undecided (everyone stayed away past the match's empty grace): the game ends
+    /// with the absent players as leavers, so its results are applied and the re-join marks removed all the same.
+    /// </summary>
+    public override async Task TerminateAsync(IMatchContext match)
+    {
+        if (_game is null || _endAt is not null)
+            return;
+        var now = NowMs(match);
+        await DeliverAsync(match, _game.Abandon(now), now);
     }
 
     private static readonly LudoResult Bad = LudoResult.Refuse(LudoRefusal.BadPayload);
