@@ -7,15 +7,18 @@ namespace Tasino.Bench;
 /// <summary>Steps a built scene headless and reports frame work time and allocations per frame.</summary>
 public static class FrameBench
 {
-    public sealed record Result(string Name, int Frames, double MedianMs, double P99Ms, double MaxMs, double BytesPerFrame);
+    /// <summary>Frame times in ms; the "Cpu" pair leaves out the hand-over to the screen (the buffer swap) when it is known.</summary>
+    public sealed record Result(string Name, int Frames, double MedianMs, double P99Ms, double MaxMs, double BytesPerFrame, double? CpuMedianMs = null, double? CpuP99Ms = null);
 
     /// <param name="frame">Extra per-frame work outside the host (drawing, input); may be null.</param>
-    public static Result Measure(string name, GameHost host, int warmupFrames, int frames, Action? frame = null)
+    /// <param name="presentSeconds">Seconds the last frame spent presenting to the screen, to report the frame without it; may be null.</param>
+    public static Result Measure(string name, GameHost host, int warmupFrames, int frames, Action? frame = null, Func<double>? presentSeconds = null)
     {
         float dt = 1f / host.TargetFrameRate;
         for (int i = 0; i < warmupFrames; i++) { host.Step(dt); frame?.Invoke(); }
 
         var times = new double[frames];
+        var cpu = new double[frames];
         long allocated = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -25,14 +28,22 @@ public static class FrameBench
             frame?.Invoke();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            cpu[i] = times[i] - (presentSeconds?.Invoke() ?? 0) * 1000;
         }
 
         Array.Sort(times);
-        return new Result(name, frames, Percentile(times, 0.5), Percentile(times, 0.99), times[^1], (double)allocated / frames);
+        Array.Sort(cpu);
+        return new Result(name, frames, Percentile(times, 0.5), Percentile(times, 0.99), times[^1], (double)allocated / frames,
+            presentSeconds is null ? null : Percentile(cpu, 0.5), presentSeconds is null ? null : Percentile(cpu, 0.99));
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 
-    public static void Print(Result r) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{r.Name,-24} frames {r.Frames,5}  median {r.MedianMs,7:F3} ms  p99 {r.P99Ms,7:F3} ms  max {r.MaxMs,7:F3} ms  alloc {r.BytesPerFrame,9:F1} B/frame"));
+    public static void Print(Result r)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{r.Name,-24} frames {r.Frames,5}  median {r.MedianMs,7:F3} ms  p99 {r.P99Ms,7:F3} ms  max {r.MaxMs,7:F3} ms  alloc {r.BytesPerFrame,9:F1} B/frame"));
+        if (r.CpuMedianMs is { } median && r.CpuP99Ms is { } p99)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"  without the swap",-24}              median {median,7:F3} ms  p99 {p99,7:F3} ms"));
+    }
 }

@@ -27,14 +27,14 @@ public static class WidgetsScenario
     {
         using var host = new GameHost();
         using var window = new WindowHost(host, "bench");
-        return Measure("widgets window", host, warmup, frames);
+        return Measure("widgets window", host, warmup, frames, () => window.Ui.LastPresentSeconds);
     }
 
-    private static FrameBench.Result Measure(string name, GameHost host, int warmup, int frames)
+    private static FrameBench.Result Measure(string name, GameHost host, int warmup, int frames, Func<double>? presentSeconds = null)
     {
         host.Scenes.Register("Widgets", 0, Build);
         host.Scenes.LoadScene(0);
-        return FrameBench.Measure($"{name} ({CountWidgets(host.Scenes.Roots)} widgets)", host, warmup, frames);
+        return FrameBench.Measure($"{name} ({CountWidgets(host.Scenes.Roots)} widgets)", host, warmup, frames, presentSeconds: presentSeconds);
     }
 
     private static int CountWidgets(IReadOnlyList<Node> roots)

@@ -177,8 +177,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         var centre = dest.Center;
         float tw = t.Width, th = t.Height;
-        Rlgl.SetTexture(t.Handle.Id);
+        // the mode first: beginning a new mode starts a batch entry with the default texture
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(t.Handle.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i + 1 < count; i++)
         {

@@ -14,10 +14,12 @@ public static class LudoBots
 
     public static bool IsBotId(string userId) => userId.StartsWith("bot-", StringComparison.Ordinal);
 
-    /// <summary>A bot seat with a plausible Persian name and a ready-made avatar.</summary>
-    public static LudoSeat Create(string matchId, int index, IDice dice)
+    /// <summary>A bot seat with a plausible Persian name (none of <paramref name="taken"/>) and a ready-made avatar.</summary>
+    public static LudoSeat Create(string matchId, int index, IDice dice, IReadOnlyCollection<string>? taken = null)
     {
-        var name = Names[dice.Pick(Names.Length)];
+        // two bots of one table never share a name
+        var free = taken is null ? Names : Names.Where(n => !taken.Contains(n)).ToArray();
+        var name = free.Length > 0 ? free[dice.Pick(free.Length)] : Names[dice.Pick(Names.Length)];
         var id = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bot-{matchId}-{index}");
         var userName = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"player{1000 + dice.Pick(9000)}");
         return new LudoSeat(id, userName, PlayerInfo(id, userName, name, 1 + dice.Pick(AvatarCount)), IsBot: true);
@@ -40,4 +42,11 @@ public static class LudoBots
             }));
             w.WriteEndObject();
         });
+
+    /// <summary>The display name ("DN") a bot seat shows.</summary>
+    public static string DisplayName(LudoSeat seat)
+    {
+        using var info = System.Text.Json.JsonDocument.Parse(seat.PlayerInfoJson);
+        return info.RootElement.TryGetProperty("DN", out var dn) ? dn.GetString() ?? "" : "";
+    }
 }

@@ -177,7 +177,8 @@ public sealed class LudoMatchHandler(
             if (_config.Public && _joined.Count > 0 && now - _lobbyOpenedAt >= (long)_options.BotFillDelay.TotalMilliseconds)
             {
                 for (var i = _joined.Count; i < _variant.Players; i++)
-                    _joined.Add(LudoBots.Create(match.MatchId, i, CryptoDice.Instance));
+                    _joined.Add(LudoBots.Create(match.MatchId, i, CryptoDice.Instance,
+                        _joined.Where(s => s.IsBot).Select(LudoBots.DisplayName).ToArray()));
                 await StartAsync(match, now);
             }
             return;
@@ -187,8 +188,9 @@ public sealed class LudoMatchHandler(
             {
                 _awaySince.Remove(userId);
                 await DeliverAsync(match, _game.Leave(userId, now), now);
-                // the game is lost for them: the home screen must not offer it back
-                await players.GameEndedAsync(match.MatchId, [userId]);
+                // the game is lost for them: the home screen must not offer it back (an ended game removed it already)
+                if (_endAt is null)
+                    await players.GameEndedAsync(match.MatchId, [userId]);
             }
         if (_endAt is null)
             await DeliverAsync(match, _game.Tick(now), now);

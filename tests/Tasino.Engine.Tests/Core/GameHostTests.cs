@@ -87,6 +87,36 @@ public class GameHostTests
     }
 
     [Fact]
+    public void Run_calls_the_wait_hook_between_frames_without_moving_the_frames()
+    {
+        using var t = new TestHost();
+        var frameTimes = new List<double>();
+        var callsPerGap = new List<int>();
+        int calls = 0;
+        bool calledInFrame = false;
+        t.Host.WhileWaiting = () =>
+        {
+            calls++;
+            calledInFrame |= t.Host.IsInFrame;
+        };
+        t.Host.FrameUpdate += () =>
+        {
+            frameTimes.Add(t.Host.Time.UnscaledTime);
+            if (frameTimes.Count > 1) callsPerGap.Add(calls);
+            calls = 0;
+            if (frameTimes.Count == 5) t.Host.Quit();
+        };
+
+        t.Host.Run();
+
+        Assert.False(calledInFrame);
+        // a 50 ms frame gap polled every 4 ms, the last 8 ms left to the precise wait
+        Assert.All(callsPerGap, n => Assert.InRange(n, 9, 11));
+        for (int i = 1; i < frameTimes.Count; i++)
+            Assert.Equal(1.0 / GameHost.DefaultFrameRate, frameTimes[i] - frameTimes[i - 1], 6);
+    }
+
+    [Fact]
     public void Frame_callbacks_may_unsubscribe_during_a_frame_and_one_failure_does_not_skip_the_rest()
     {
         using var t = new TestHost();

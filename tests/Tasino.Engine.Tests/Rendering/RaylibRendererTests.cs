@@ -90,4 +90,30 @@ public class RaylibRendererTests(WindowFixture window)
         AssertNear(Blue, pixels[50, 50]);
         AssertNear(Background, pixels[150, 150]);
     }
+
+    [WindowFact]
+    public void A_radial_fill_of_a_texture_shows_the_texture_only_in_its_slice()
+    {
+        var pixels = window.Run(r =>
+        {
+            var tex = r.CreateTexture(ArtImages.VerticalGradient(8, 8, Red, Red));
+            r.BeginFrame(Background);
+            // a quarter from the top, clockwise, and three quarters from the left
+            r.DrawTextureSector(tex, new RectF(0, 0, 8, 8), new RectF(0, 0, 400, 200), 0, 90, Color.White);
+            r.DrawTextureSector(tex, new RectF(0, 0, 8, 8), new RectF(0, 400, 400, 400), 270, 540, Color.White);
+            var image = r.CaptureScreen();
+            r.EndFrame();
+            return image;
+        });
+        // window pixels are half the logical units: the first box spans (0,0)-(200,100), its centre (100,50)
+        AssertNear(Red, pixels[190, 10]);        // top-right corner
+        AssertNear(Red, pixels[150, 45]);        // just above the centre's level on the right
+        AssertNear(Background, pixels[150, 90]); // below it on the right: the next quarter
+        AssertNear(Background, pixels[10, 10]);  // top-left corner
+        // the second box spans (0,200)-(200,400): everything but the lower-left quarter
+        AssertNear(Red, pixels[10, 210]);
+        AssertNear(Red, pixels[190, 210]);
+        AssertNear(Red, pixels[190, 390]);
+        AssertNear(Background, pixels[10, 390]);
+    }
 }

@@ -84,6 +84,24 @@ public sealed class TreeDrawerTests : IDisposable
         Assert.Equal(new RectF(0, 0, 100, 100), sector.Clip);
     }
 
+    [Theory]
+    [InlineData(FillOrigin.Top, true, 0.25f, 0f, 90f)]
+    [InlineData(FillOrigin.Left, true, 0.5f, 270f, 450f)]
+    [InlineData(FillOrigin.Bottom, false, 0.25f, 90f, 180f)]
+    public void Radial_fill_of_a_picture_draws_the_picture_in_the_slice(FillOrigin origin, bool clockwise, float amount, float from, float to)
+    {
+        var picture = _ui.Renderer.CreateTexture(new PixelImage(8, 8));
+        _ui.Add(UiHarness.At("Avatar", 0, 0, 100, 100)).AddBehaviour(new Image
+        {
+            Texture = picture, FillMethod = FillMethod.Radial360, FillOrigin = origin, Clockwise = clockwise, FillAmount = amount,
+        });
+        _ui.Step();
+        var slice = _ui.Renderer.Calls.Single();
+        Assert.Equal(DrawKind.TextureSector, slice.Kind);
+        Assert.Equal((from, to), (slice.Value, slice.Value2));
+        Assert.Equal(new RectF(0, 0, 100, 100), slice.Rect);
+    }
+
     [Fact]
     public void A_label_draws_its_text_and_keeps_its_layout_while_nothing_changes()
     {

@@ -19,6 +19,7 @@ public class RichTextLayoutTests
     [InlineData("closing an inner colour brings back the outer one", "<color=red>ب<color=blue>ب</color>ب</color>",
         "FE90 #FF0000FF | FE92 #0000FFFF | FE91 #FF0000FF")]
     [InlineData("an unclosed tag runs to the end", "<u>سلام دنیا", "FE8E FBFF FEE7 FEA9 0020 FEE1 FEFC FEB3 #FFFFFFFF u")]
+    [InlineData("an underline tag with a value underlines", "<u=true>ب</u>ب", "FE90 #FFFFFFFF | FE91 #FFFFFFFF u")]
     [InlineData("stray closing tags are dropped", "سلام</b></color></size>", "FEE1 FEFC FEB3 #FFFFFFFF")]
     [InlineData("an unknown tag is shown as text", "<i>سلام", "FEE1 FEFC FEB3 003C 0069 003E #FFFFFFFF")]
     [InlineData("a colour tag with a bad value is shown as text", "<color=#GG0000>ب",

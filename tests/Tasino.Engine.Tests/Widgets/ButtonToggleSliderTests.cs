@@ -47,6 +47,39 @@ public sealed class ButtonTests : IDisposable
     }
 }
 
+public sealed class ButtonCaptionTests : IDisposable
+{
+    private readonly UiHarness _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    /// <summary>Where "بازی سریع" (two words of 4 glyphs at 40 → 180 wide) is drawn in a 400-wide box at x = 100.</summary>
+    [Theory]
+    [InlineData("a caption of a button is centred", true, null, 210f)]
+    [InlineData("a caption on the button's own node is centred", false, null, 210f)]
+    [InlineData("an alignment set on a caption is kept", true, Tasino.Engine.Text.TextAlign.Right, 320f)]
+    [InlineData("a label outside a button reads from the right", null, null, 320f)]
+    public void Captions_are_centred_unless_told_otherwise(string name, bool? childOfButton, Tasino.Engine.Text.TextAlign? align, float expectedX)
+    {
+        Assert.False(string.IsNullOrEmpty(name));
+        var box = _ui.Add(UiHarness.At("Box", 100, 100, 400, 100));
+        if (childOfButton == false) box.AddBehaviour(new Button());
+        var captionNode = box;
+        if (childOfButton != false)
+        {
+            if (childOfButton == true) box.AddBehaviour(new Button());
+            captionNode = _ui.Add(new Node("Text").Stretch(), box);
+        }
+        var label = captionNode.AddBehaviour(new Label { Text = "بازی سریع", FontSize = 40 });
+        if (align is { } a) label.Align = a;
+
+        _ui.Step();
+
+        var drawn = _ui.Renderer.Texts.ToList();
+        Assert.Equal(expectedX, drawn.Min(c => c.Rect.X), 2);
+    }
+}
+
 public sealed class ToggleTests : IDisposable
 {
     private readonly UiHarness _ui = new();

@@ -90,6 +90,61 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal(expected, other.Text);
     }
 
+    /// <summary>Edits at the caret, one step a frame: a key name, or text to type. Persian runs right to left, so ← goes towards its end.</summary>
+    [Theory]
+    [InlineData("typing goes after the caret at the end", "سلام", "سلام", 4)]
+    [InlineData("→ steps back into a Persian word, typing goes there", "سلم Right ا", "سلام", 3)]
+    [InlineData("backspace removes the character before the caret", "سبز Right Backspace", "سز", 1)]
+    [InlineData("a lam-alef ligature is one place for the arrows", "سلام Right Right Backspace", "لام", 0)]
+    [InlineData("delete removes the character after the caret", "سلام Home Delete", "لام", 0)]
+    [InlineData("home and end reach both ends", "لام Home س End !", "سلام!", 5)]
+    [InlineData("← stops at the end of a Persian line", "سلام Left Left", "سلام", 4)]
+    [InlineData("→ stops at the start of a Persian line", "سبز Home Right", "سبز", 0)]
+    [InlineData("in a Latin word → goes forward", "ab Home Right Backspace", "b", 0)]
+    [InlineData("in a Latin word ← goes back", "ab Left Left x", "xab", 1)]
+    [InlineData("backspace at the start changes nothing", "سلام Home Backspace", "سلام", 0)]
+    public void Editing_works_at_the_caret(string name, string steps, string expectedText, int expectedCaret)
+    {
+        Assert.False(string.IsNullOrEmpty(name));
+        var field = AddField();
+        _ui.Test.Click(field.Node);
+        foreach (var step in steps.Split(' '))
+        {
+            if (Enum.TryParse<Key>(step, out var key)) _ui.Test.PressKey(key);
+            else _ui.Test.Type(step);
+        }
+        Assert.Equal(expectedText, field.Text);
+        Assert.Equal(expectedCaret, field.CaretPosition);
+    }
+
+    [Fact]
+    public void A_typed_character_over_the_limit_is_dropped_at_the_caret_too()
+    {
+        var field = AddField(limit: 3);
+        _ui.Test.Click(field.Node);
+        _ui.Test.Type("سام");
+        _ui.Test.PressKey(Key.Right);
+        _ui.Test.Type("ل");
+        Assert.Equal("سام", field.Text);
+        Assert.Equal(2, field.CaretPosition);
+    }
+
+    /// <summary>The field's text box runs from x = 116 to 884; four glyphs of 20 units (no ligature) rest on its right edge.</summary>
+    [Theory]
+    [InlineData(4, 804f)]
+    [InlineData(2, 844f)]
+    [InlineData(0, 884f)]
+    public void The_caret_is_drawn_where_the_next_character_goes(int caret, float expectedX)
+    {
+        var field = AddField();
+        _ui.Test.Click(field.Node);
+        _ui.Test.Type("سبزه");
+        field.CaretPosition = caret;
+        _ui.Step();
+        var drawn = _ui.Renderer.Calls.Single(c => c.Kind == DrawKind.FillRect && c.Color == field.CaretColor);
+        Assert.Equal(expectedX, drawn.Rect.X + drawn.Rect.Width / 2, 2);
+    }
+
     [Fact]
     public void The_caret_blinks_on_the_engine_clock()
     {

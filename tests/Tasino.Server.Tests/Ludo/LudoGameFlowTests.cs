@@ -385,8 +385,27 @@ public class LudoGameFlowTests
         Assert.Equal(1, state.GetProperty("PlayerTurn").GetInt32());
         Assert.Equal(20, state.GetProperty("DeadLine").GetInt32());
         Assert.Equal([1, 20, 40, 50], Ints(state, "help"));
+        // only an away player carries the "left" mark; the two empty corners of a two-player board do not
+        Assert.Equal([1, 1, 1, 1], Ints(state, "onlines"));
+        Assert.Equal([0, 1, 1, 1], Ints(State(Single(game.SetOnline(User(0), false, 5), MatchOpCodes.Online)), "onlines"));
         Assert.Equal(["user-0", "user-1"], state.GetProperty("players").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal("بازیکن 1", state.GetProperty("playersInfo").GetProperty("user-1").GetProperty("DN").GetString());
         LudoInvariants.Check(game, start);
+    }
+
+    [Fact]
+    public void Bots_of_one_table_have_different_Persian_names_and_ready_made_avatars()
+    {
+        var dice = new TestDice(1); // always picks the first choice left
+        var bots = new List<LudoSeat>();
+        for (var i = 1; i < 4; i++)
+            bots.Add(LudoBots.Create("m", i, dice, bots.Select(LudoBots.DisplayName).ToArray()));
+
+        var names = bots.Select(LudoBots.DisplayName).ToArray();
+        Assert.Equal(3, names.Distinct().Count());
+        Assert.All(names, n => Assert.Matches(@"^[\u0600-\u06FF]+$", n));
+        Assert.All(bots, b => Assert.True(b.IsBot && LudoBots.IsBotId(b.UserId)));
+        var avatar = Parse(Parse(bots[0].PlayerInfoJson).GetProperty("M").GetString()!).GetProperty("a").GetInt32();
+        Assert.InRange(avatar, 1, 20);
     }
 }

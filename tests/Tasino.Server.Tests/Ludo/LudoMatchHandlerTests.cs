@@ -67,13 +67,56 @@ public class LudoMatchHandlerTests
         }
     }
 
-    private static (LudoMatchHandler Handler, FakeMatch Match, RecordingEconomy Economy) Create(Dictionary<string, string> parameters)
+    /// <summary>The stand-in players, with the re-join marks they were asked to write and delete.</summary>
+    private sealed class RecordingPlayers : ILudoPlayers
+    {
+        private readonly LudoStandIns _inner = new();
+        public readonly List<string> Marks = [];
+
+        public Task<LudoSeat> SeatAsync(string userId, string userName) => _inner.SeatAsync(userId, userName);
+        public Task<(LudoSkin Dice, LudoSkin Nut)> SkinsAsync(string userId) => _inner.SkinsAsync(userId);
+        public Task<bool> MayRequestVoiceAsync(string userId) => _inner.MayRequestVoiceAsync(userId);
+
+        public Task GameStartedAsync(string matchId, IReadOnlyList<string> userIds)
+        {
+            Marks.Add("write " + string.Join(",", userIds));
+            return Task.CompletedTask;
+        }
+
+        public Task GameEndedAsync(string matchId, IReadOnlyList<string> userIds)
+        {
+            Marks.Add("delete " + string.Join(",", userIds));
+            return Task.CompletedTask;
+        }
+    }
+
+    private static (LudoMatchHandler Handler, FakeMatch Match, RecordingEconomy Economy) Create(Dictionary<string, string> parameters) =>
+        Create(parameters, new RecordingPlayers());
+
+    private static (LudoMatchHandler Handler, FakeMatch Match, RecordingEconomy Economy) Create(Dictionary<string, string> parameters, RecordingPlayers players)
     {
         var economy = new RecordingEconomy();
-        var handler = new LudoMatchHandler(economy, new LudoStandIns(), Options.Create(new LudoOptions()));
+        var handler = new LudoMatchHandler(economy, players, Options.Create(new LudoOptions()));
         var match = new FakeMatch(parameters);
         handler.InitAsync(match).GetAwaiter().GetResult();
         return (handler, match, economy);
+    }
+
+    private static async Task Leave(LudoMatchHandler handler, FakeMatch match, MatchPresence p)
+    {
+        match.Members.Remove(p);
+        await handler.LeftAsync(match, p);
+    }
+
+    /// <summary>Ticks a quarter second at a time until <paramref name="done"/> holds; fails past the bound.</summary>
+    private static async Task TickUntil(LudoMatchHandler handler, FakeMatch match, Func<bool> done, TimeSpan bound)
+    {
+        for (var waited = TimeSpan.Zero; !done(); waited += TimeSpan.FromMilliseconds(250))
+        {
+            Assert.True(waited < bound, "the condition did not come about in time");
+            match.Clock.Now += TimeSpan.FromMilliseconds(250);
+            await handler.TickAsync(match);
+        }
     }
 
     private static MatchPresence Presence(string user) => new() { UserId = user, SessionId = "s-" + user, Username = user };
@@ -192,5 +235,143 @@ public class LudoMatchHandlerTests
         var toast = match.Sent.Last();
         Assert.Equal((MatchOpCodes.Notify, "s-b"), (toast.OpCode, toast.To!.Single()));
         Assert.Equal(LudoRefusalText.Of(LudoRefusal.NotEnoughGems), Parse(toast.Payload).GetString());
+    }
+
+    [Fact]
+    public async Task A_player_who_leaves_the_lobby_is_dropped_from_it_and_gets_no_rejoin_mark()
+    {
+        var players = new RecordingPlayers();
+        var (handler, match, _) = Create(new() { ["players"] = "2", ["public"] = "false" }, players);
+        var a = Presence("a");
+        var b = Presence("b");
+        var c = Presence("c");
+        await Join(handler, match, a);
+        await Join(handler, match, b);
+        Assert.True(match.Started);
+        Assert.Equal(["write a,b"], players.Marks);
+
+        // a second match: "c" joins its lobby and leaves before it starts
+        var (lobbyHandler, lobby, _) = Create(new() { ["players"] = "3", ["public"] = "false" }, players);
+        await Join(lobbyHandler, lobby, a);
+        await Join(lobbyHandler, lobby, c);
+        await Leave(lobbyHandler, lobby, c);
+        var left = Parse(lobby.Sent.Last(s => s.OpCode == MatchOpCodes.Players).Payload);
+        Assert.Equal(["a"], left.GetProperty("players").EnumerateArray().Select(e => e.GetString()));
+        Assert.Null(lobby.Sent.Last().To);
+        // the mark is written only when a game starts with the user seated; the lobby left nothing behind
+        Assert.Equal(["write a,b"], players.Marks);
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public async Task Spectators_join_a_running_match_only_when_it_allows_them(string spectators, bool accepted)
+    {
+        var (handler, match, _) = Create(new() { ["players"] = "2", ["public"] = "false", ["spectators"] = spectators });
+        await Join(handler, match, Presence("a"));
+        await Join(handler, match, Presence("b"));
+
+        var watcher = Presence("w");
+        var decision = await handler.JoinAttemptAsync(match, watcher, new Dictionary<string, string>());
+        Assert.Equal(accepted, decision.Accepted);
+        if (!accepted)
+            return;
+        var before = match.Sent.Count;
+        match.Members.Add(watcher);
+        await handler.JoinedAsync(match, watcher);
+        var sent = match.Sent.Skip(before).ToList();
+        Assert.Equal((MatchOpCodes.State, "s-w"), (sent[0].OpCode, sent[0].To!.Single()));
+        var board = Parse(Parse(sent[0].Payload).GetProperty("State").GetString()!);
+        Assert.Equal(1, board.GetProperty("gLable").GetProperty("V").GetInt32());
+        var online = Parse(sent.Last(s => s.OpCode == MatchOpCodes.Online && s.To is null).Payload);
+        Assert.Equal(1, online.GetProperty("viewer").GetInt32());
+    }
+
+    [Fact]
+    public async Task A_room_game_ends_with_the_result_then_the_way_back_to_the_room_for_its_players()
+    {
+        var players = new RecordingPlayers();
+        var (handler, match, economy) = Create(new()
+        {
+            ["players"] = "2", ["public"] = "false", ["spectators"] = "1", ["roomId"] = "room-7", ["admin"] = "a",
+        }, players);
+        var a = Presence("a");
+        var b = Presence("b");
+        var watcher = Presence("w");
+        await Join(handler, match, a);
+        await Join(handler, match, b);
+        await Join(handler, match, watcher);
+
+        // b goes away and stays away: the seat is played by the server, then lost, and a wins
+        await Leave(handler, match, b);
+        await TickUntil(handler, match, () => match.Sent.Any(s => s.OpCode == MatchOpCodes.Winner), TimeSpan.FromMinutes(3));
+
+        var winner = match.Sent.FindIndex(s => s.OpCode == MatchOpCodes.Winner);
+        Assert.Null(match.Sent[winner].To);
+        Assert.Equal(["a"], Parse(match.Sent[winner].Payload).GetProperty("W").EnumerateArray().Select(e => e.GetString()));
+        var joinRoom = Assert.Single(match.Sent, s => s.OpCode == MatchOpCodes.JoinRoom);
+        Assert.True(match.Sent.IndexOf(joinRoom) > winner);
+        Assert.Equal("\"room-7\"", joinRoom.Payload);
+        Assert.Equal(["s-a"], joinRoom.To!); // the spectator goes back to the menu
+        Assert.Equal(["results"], economy.Calls);
+        Assert.Equal(["write a,b", "delete a,b"], players.Marks);
+    }
+
+    [Fact]
+    public async Task A_player_counted_out_of_a_game_that_goes_on_loses_the_rejoin_mark_at_once()
+    {
+        var players = new RecordingPlayers();
+        var (handler, match, _) = Create(new() { ["players"] = "3", ["public"] = "false" }, players);
+        var a = Presence("a");
+        var b = Presence("b");
+        await Join(handler, match, a);
+        await Join(handler, match, b);
+        await Join(handler, match, Presence("c"));
+
+        await Leave(handler, match, b);
+        await TickUntil(handler, match, () => players.Marks.Count > 1, new LudoOptions().ForfeitAfter + TimeSpan.FromSeconds(1));
+
+        Assert.Equal(["write a,b,c", "delete b"], players.Marks);
+        Assert.DoesNotContain(match.Sent, s => s.OpCode == MatchOpCodes.Winner);
+    }
+
+    [Fact]
+    public async Task A_match_that_closes_with_the_game_undecided_still_applies_its_results()
+    {
+        var players = new RecordingPlayers();
+        var (handler, match, economy) = Create(new() { ["players"] = "4" }, players);
+        var alice = Presence("alice");
+        await Join(handler, match, alice);
+        await TickUntil(handler, match, () => match.Started, TimeSpan.FromSeconds(20));
+
+        // alice's connection is gone and the empty match closes before she could be counted out
+        await Leave(handler, match, alice);
+        await handler.TerminateAsync(match);
+
+        Assert.Equal(["results"], economy.Calls);
+        Assert.Equal(["write alice", "delete alice"], players.Marks);
+        Assert.Single(match.Sent, s => s.OpCode == MatchOpCodes.Winner);
+        await handler.TerminateAsync(match);
+        Assert.Equal(["results"], economy.Calls);
+    }
+
+    [Theory]
+    [InlineData(MatchOpCodes.ResetLight)]
+    [InlineData(MatchOpCodes.GameOption)]
+    [InlineData(MatchOpCodes.Dice1)]
+    public async Task A_request_made_behind_the_loading_overlay_after_the_game_is_answered(long opCode)
+    {
+        var (handler, match, _) = Create(new() { ["players"] = "2", ["public"] = "false" });
+        var a = Presence("a");
+        var b = Presence("b");
+        await Join(handler, match, a);
+        await Join(handler, match, b);
+        await Leave(handler, match, b);
+        await TickUntil(handler, match, () => match.Sent.Any(s => s.OpCode == MatchOpCodes.Winner), TimeSpan.FromMinutes(3));
+
+        await handler.MessageAsync(match, a, opCode, opCode == MatchOpCodes.GameOption ? Encoding.UTF8.GetBytes("{\"DM\":\".\"}") : null);
+        var answer = match.Sent.Last();
+        Assert.Equal((MatchOpCodes.Notify, "s-a"), (answer.OpCode, answer.To!.Single()));
+        Assert.Equal(LudoRefusalText.Of(LudoRefusal.GameOver), Parse(answer.Payload).GetString());
     }
 }

@@ -23,12 +23,22 @@ public sealed partial class LudoAccountPlayers(
 
     public async Task<LudoSeat> SeatAsync(string userId, string userName)
     {
-        var user = await accounts.GetUserAsync(userId);
-        if (user is null)
-            // a session without an account (nothing of it to show): the name it signed in with
-            return new LudoSeat(userId, userName, LudoBots.PlayerInfo(userId, userName, userName, 0));
-        var (dice, nut) = await SkinsAsync(userId);
-        return new LudoSeat(user.Id, user.Username, LudoPlayerRecords.PlayerInfo(user), DiceSkin: dice, NutSkin: nut);
+        try
+        {
+            var user = await accounts.GetUserAsync(userId);
+            if (user is not null)
+            {
+                var (dice, nut) = await SkinsAsync(userId);
+                return new LudoSeat(user.Id, user.Username, LudoPlayerRecords.PlayerInfo(user), DiceSkin: dice, NutSkin: nut);
+            }
+        }
+        catch (Exception e) when (e is DbException or TimeoutException)
+        {
+            // the joiner must still get a seat and the lobby, or they would wait on a screen that never comes
+            LogRecordFailed(e, userId);
+        }
+        // a session without an account (nothing of it to show): the name it signed in with
+        return new LudoSeat(userId, userName, LudoBots.PlayerInfo(userId, userName, userName, 0));
     }
 
     public async Task<(LudoSkin Dice, LudoSkin Nut)> SkinsAsync(string userId)
@@ -87,6 +97,9 @@ public sealed partial class LudoAccountPlayers(
             }
             return 0;
         });
+
+    [LoggerMessage(LogLevel.Warning, "The record of user {UserId} could not be read; seated by name")]
+    private partial void LogRecordFailed(Exception e, string userId);
 
     [LoggerMessage(LogLevel.Warning, "Match {MatchId}: the re-join marks could not be {What}")]
     private partial void LogMarkFailed(Exception e, string what, string matchId);

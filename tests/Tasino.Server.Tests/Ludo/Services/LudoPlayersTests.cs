@@ -100,4 +100,30 @@ public sealed class LudoPlayersTests(LudoServerFixture fixture)
         Assert.Equal("ghost", JsonDocument.Parse(seat.PlayerInfoJson).RootElement.GetProperty("UN").GetString());
         Assert.Equal(0, await fixture.CountAsync("SELECT COUNT(*) FROM users WHERE id = @id", new { id = seat.UserId }));
     }
+
+    /// <summary>A database that cannot be reached.</summary>
+    private sealed class DownDatabase : IDatabase
+    {
+        public SqlDialect Dialect { get; } = new(false);
+
+        public Task<System.Data.Common.DbConnection> OpenAsync(CancellationToken cancellation = default) =>
+            throw new Microsoft.Data.Sqlite.SqliteException("the database is down", 10);
+
+        public Task<T> InTransactionAsync<T>(Func<System.Data.Common.DbConnection, System.Data.Common.DbTransaction, Task<T>> work, CancellationToken cancellation = default) =>
+            throw new Microsoft.Data.Sqlite.SqliteException("the database is down", 10);
+    }
+
+    [Fact]
+    public async Task A_joiner_whose_record_cannot_be_read_is_still_seated_by_name()
+    {
+        var database = new DownDatabase();
+        var players = new LudoAccountPlayers(database, new AccountService(database, TimeProvider.System),
+            new StorageService(database, TimeProvider.System), TimeProvider.System,
+            Microsoft.Extensions.Logging.Abstractions.NullLogger<LudoAccountPlayers>.Instance);
+
+        var seat = await players.SeatAsync("u-1", "name1");
+
+        Assert.Equal(("u-1", "name1", false), (seat.UserId, seat.UserName, seat.IsBot));
+        Assert.Equal("name1", JsonDocument.Parse(seat.PlayerInfoJson).RootElement.GetProperty("UN").GetString());
+    }
 }
