@@ -270,7 +270,7 @@ internal sealed partial class MatchGrain(
         if (_emptyTimer is not null || !IsLive)
             return;
         _emptyTimer = this.RegisterGrainTimer(OnEmptyTimeoutAsync,
-            new GrainTimerCreationOptions(options.Value.EmptyGrace, Timeout.InfiniteTimeSpan));
+            new GrainTimerCreationOptions(_started ? options.Value.StartedEmptyGrace : options.Value.EmptyGrace, Timeout.InfiniteTimeSpan));
     }
 
     private void DisarmEmptyTimer()

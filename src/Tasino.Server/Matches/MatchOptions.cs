@@ -8,6 +8,12 @@ public sealed class MatchOptions
     /// <summary>A match with nobody in it ends after this long.</summary>
     public TimeSpan EmptyGrace { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// A started game with nobody connected ends after this long: longer than a game holds an absent seat
+    /// (its handler ends the game itself, with results, when the seats are forfeited).
+    /// </summary>
+    public TimeSpan StartedEmptyGrace { get; set; } = TimeSpan.FromMinutes(2);
+
     /// <summary>Size of a client-created match when the client names none, and the most it may ask for.</summary>
     public int RelayDefaultSize { get; set; } = 4;
     public int RelayMaxSize { get; set; } = 16;
