@@ -6,7 +6,8 @@ namespace Tasino.Engine.Rendering;
 /// <summary>
 /// Draws node trees through a renderer: parents before children, siblings in order (later ones on top),
 /// canvas-group alpha multiplied down, masks clipping their subtree. Under a mask, widgets wholly
-/// outside the clip are skipped (the rows of a long list). Allocates nothing per frame.
+/// outside the clip are skipped (the rows of a long list). A widget whose drawing throws is logged once and
+/// skipped. Allocates nothing per frame.
 /// </summary>
 public sealed class TreeDrawer
 {
@@ -44,6 +45,17 @@ public sealed class TreeDrawer
         }
     }
 
+    // one widget that fails to draw must not cost the frame the rest of the screen
+    private void DrawWidget(Widget w)
+    {
+        try { w.Draw(_ctx); }
+        catch (Exception e)
+        {
+            if (!w.FailureLogged) Log.Error($"{w.GetType().Name} on '{w.Node.Path}' failed to draw", e);
+            w.FailureLogged = true;
+        }
+    }
+
     private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private void Draw(Node node, RectF parentRect, VisualTransform parentTransform, float parentAlpha)
@@ -66,7 +78,7 @@ public sealed class TreeDrawer
         var visual = transform.Apply(rect);
         bool culled = _clips.Count > 0 && !Overlaps(_clips.Peek(), visual);
         for (int i = 0; i < behaviours.Count && !culled; i++)
-            if (behaviours[i] is Widget w && w.Enabled && !w.Destroyed) { _ctx.Rect = visual; _ctx.Alpha = alpha; w.Draw(_ctx); }
+            if (behaviours[i] is Widget w && w.Enabled && !w.Destroyed) { _ctx.Rect = visual; _ctx.Alpha = alpha; DrawWidget(w); }
 
         if (masked)
         {

@@ -36,11 +36,18 @@ public sealed class UiSystem : IDisposable
         var roots = _host.Scenes.Roots;
         LayoutPass.Run(roots, _drawer.Measure);
         Renderer.BeginFrame(Background);
-        _drawer.DrawRoots(roots, (float)_host.Time.TimeSinceStart);
-        FrameDrawn?.Invoke();
-        long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
-        Renderer.EndFrame();
-        LastPresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalSeconds;
+        try
+        {
+            _drawer.DrawRoots(roots, (float)_host.Time.TimeSinceStart);
+            FrameDrawn?.Invoke();
+        }
+        finally
+        {
+            // a frame that was begun is always shown: the window polls its events there and would freeze without it
+            long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
+            Renderer.EndFrame();
+            LastPresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalSeconds;
+        }
     }
 
     /// <summary>Seconds the last frame spent handing its drawing to the screen (the GPU flush and buffer swap).</summary>

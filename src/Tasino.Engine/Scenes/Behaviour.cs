@@ -11,6 +11,8 @@ public abstract class Behaviour
     public Node Node { get; internal set; } = null!;
 
     internal bool Awoken, Started, EnabledInvoked, Destroyed;
+    /// <summary>Set once a per-frame failure of this behaviour (drawing, layout) was logged, so it is logged once.</summary>
+    internal bool FailureLogged;
     private bool _enabled = true;
 
     public bool Enabled

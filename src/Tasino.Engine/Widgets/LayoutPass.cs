@@ -11,7 +11,8 @@ public interface ILayoutController
 
 /// <summary>
 /// Runs every layout controller of the active trees, children before parents, twice: the second walk
-/// lets a child that depends on the width its parent gave it settle in the same frame.
+/// lets a child that depends on the width its parent gave it settle in the same frame. A controller that
+/// throws is logged once and the others still run.
 /// </summary>
 public static class LayoutPass
 {
@@ -36,6 +37,16 @@ public static class LayoutPass
         for (int i = 0; i < children.Count; i++) Visit(children[i], measure);
         var behaviours = node.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
-            if (behaviours[i] is ILayoutController c && behaviours[i].Enabled) c.ApplyLayout(measure);
+            if (behaviours[i] is ILayoutController c && behaviours[i].Enabled) Apply(c, behaviours[i], measure);
+    }
+
+    private static void Apply(ILayoutController controller, Behaviour behaviour, MeasureGlyphs measure)
+    {
+        try { controller.ApplyLayout(measure); }
+        catch (Exception e)
+        {
+            if (!behaviour.FailureLogged) Log.Error($"{behaviour.GetType().Name} on '{behaviour.Node.Path}' failed to lay out", e);
+            behaviour.FailureLogged = true;
+        }
     }
 }

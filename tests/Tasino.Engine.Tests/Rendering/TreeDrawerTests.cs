@@ -102,6 +102,34 @@ public sealed class TreeDrawerTests : IDisposable
         Assert.Equal(new RectF(0, 0, 100, 100), slice.Rect);
     }
 
+    private sealed class BrokenWidget : Widget
+    {
+        protected internal override void Draw(DrawContext ctx) => throw new InvalidOperationException("draw-boom-7731");
+    }
+
+    private sealed class BrokenLayout : Behaviour, ILayoutController
+    {
+        public void ApplyLayout(Tasino.Engine.Text.MeasureGlyphs measure) => throw new InvalidOperationException("layout-boom-7732");
+    }
+
+    [Fact]
+    public void A_widget_or_layout_that_throws_is_logged_once_and_the_rest_of_the_screen_still_draws()
+    {
+        using var log = new Tasino.Engine.Tests.Core.LogCapture();
+        var broken = _ui.Add(UiHarness.At("Broken", 0, 0, 10, 10));
+        broken.AddBehaviour(new BrokenWidget());
+        broken.AddBehaviour(new BrokenLayout());
+        _ui.Add(UiHarness.At("After", 0, 0, 10, 10)).AddBehaviour(new Image { Color = new Color(9, 9, 9) });
+        int framesBefore = _ui.Renderer.FrameCount;
+
+        _ui.Steps(3);
+
+        Assert.Equal(framesBefore + 3, _ui.Renderer.FrameCount); // every frame was ended and shown
+        Assert.Contains(_ui.Renderer.Calls, c => c.Kind == DrawKind.FillRect && c.Color == new Color(9, 9, 9));
+        Assert.Single(log.Lines, l => l.Message.Contains("draw-boom-7731", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.Message.Contains("layout-boom-7732", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_label_draws_its_text_and_keeps_its_layout_while_nothing_changes()
     {
