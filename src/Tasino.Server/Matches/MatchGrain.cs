@@ -20,7 +20,7 @@ internal sealed partial class MatchGrain(
     private readonly List<Member> _members = [];
     private readonly List<MatchPresence> _presences = [];
     private readonly List<MatchPresence> _pendingRemovals = [];
-    private MatchSpec? _spec;
+    private MatchSetup? _setup;
     private IMatchHandler? _handler;
     private string _label = "";
     private bool _started;
@@ -34,28 +34,28 @@ internal sealed partial class MatchGrain(
 
     private sealed record Member(MatchPresence Presence, string ConnectionId, IRealtimeHost? Host);
 
-    private bool IsLive => _spec is not null && !_ended;
+    private bool IsLive => _setup is not null && !_ended;
 
     public string MatchId => this.GetPrimaryKeyString();
-    public string Kind => _spec?.Kind ?? "";
-    public int Size => _spec?.Size ?? 0;
+    public string Kind => _setup?.Kind ?? "";
+    public int Size => _setup?.Size ?? 0;
     public string Label => _label;
-    public IReadOnlyDictionary<string, string> Parameters => _spec?.Parameters ?? [];
+    public IReadOnlyDictionary<string, string> Parameters => _setup?.Parameters ?? [];
     public IReadOnlyList<MatchPresence> Presences => _presences;
     public bool IsStarted => _started;
     public TimeProvider Time => time;
     public DateTimeOffset Now => time.GetUtcNow();
 
-    public async Task<bool> CreateAsync(MatchSpec spec)
+    public async Task<bool> CreateAsync(MatchSetup setup)
     {
-        if (_spec is not null || _ended || spec.Size < 1)
+        if (_setup is not null || _ended || setup.Size < 1)
             return false;
-        var handler = services.GetKeyedService<IMatchHandler>(spec.Kind);
+        var handler = services.GetKeyedService<IMatchHandler>(setup.Kind);
         if (handler is null)
             return false;
-        _spec = spec;
+        _setup = setup;
         _handler = handler;
-        _label = spec.Label;
+        _label = setup.Label;
         _createdAt = time.GetUtcNow();
         _keepAlive = this.RegisterGrainTimer(static () => Task.CompletedTask,
             new GrainTimerCreationOptions(KeepAlivePeriod, KeepAlivePeriod) { KeepAlive = true });
@@ -249,7 +249,7 @@ internal sealed partial class MatchGrain(
 
     private async Task UpdateListingAsync()
     {
-        if (_spec?.MatchmakingKey is not { } key)
+        if (_setup?.MatchmakingKey is not { } key)
             return;
         var open = IsLive && !_started && _members.Count < Size;
         if (_listedOpen == open)
@@ -384,7 +384,7 @@ internal sealed partial class MatchGrain(
     // Calls to an id nobody created activate a grain; do not keep it around.
     private void ReleaseIfNeverCreated()
     {
-        if (_spec is null)
+        if (_setup is null)
             DeactivateOnIdle();
     }
 

@@ -6,7 +6,7 @@ namespace Tasino.Server.Matches;
 public interface IMatchGrain : IGrainWithStringKey
 {
     /// <summary>False when the id is taken or the kind has no handler.</summary>
-    Task<bool> CreateAsync(MatchSpec spec);
+    Task<bool> CreateAsync(MatchSetup setup);
 
     Task<MatchJoinResult> JoinAsync(MatchJoinRequest request);
 
@@ -22,8 +22,8 @@ public interface IMatchGrain : IGrainWithStringKey
     Task<MatchSnapshot?> GetAsync();
 }
 
-[GenerateSerializer, Immutable, Alias("tasino.match-spec")]
-public sealed record MatchSpec
+[GenerateSerializer, Immutable, Alias("tasino.match-setup")]
+public sealed record MatchSetup
 {
     [Id(0)] public string Kind { get; init; } = "";
     [Id(1)] public int Size { get; init; }

@@ -25,7 +25,7 @@ public sealed class MatchRegistry(IGrainFactory grains, IEnumerable<MatchKind> k
             throw new ArgumentException($"No handler for match kind '{kind}'.", nameof(kind));
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
         var id = Guid.NewGuid().ToString("D");
-        var spec = new MatchSpec
+        var setup = new MatchSetup
         {
             Kind = kind,
             Size = size,
@@ -33,7 +33,7 @@ public sealed class MatchRegistry(IGrainFactory grains, IEnumerable<MatchKind> k
             Parameters = parameters is null ? [] : new Dictionary<string, string>(parameters),
             MatchmakingKey = matchmakingKey,
         };
-        if (!await Get(id).CreateAsync(spec))
+        if (!await Get(id).CreateAsync(setup))
             throw new InvalidOperationException($"Match of kind '{kind}' could not be created.");
         return id;
     }
