@@ -1,3 +1,5 @@
+using Tasino.Protocol.Api;
+using Tasino.Server.Http;
 using Tasino.Server.Economy;
 using Tasino.Server.Hosting;
 using Tasino.Server.Rpc;
@@ -7,7 +9,8 @@ namespace Tasino.Server.Procedures;
 /// <summary>
 /// The rewarded-ad coin reward: {"coin", "gem", "responseId"}. A positive amount only says which currency is asked
 /// for; the server grants its own amount, after its cool-down and within its daily cap. Charges and currencies the
-/// reward does not give are refused. Replies the JSON boolean true.
+/// reward does not give are refused. Replies the JSON boolean true, or false while the reward waits out its
+/// cool-down or has reached its daily cap.
 /// </summary>
 internal sealed class SetWalletRpc(IServiceProvider services, ServerSettings settings, StoreCatalog? catalog = null) : IRpcHandler
 {
@@ -29,7 +32,15 @@ internal sealed class SetWalletRpc(IServiceProvider services, ServerSettings set
         var rule = _catalog.Rewards[StoreCatalog.AdReward];
         if ((coin > 0 && rule.Coins == 0) || (gem > 0 && rule.Gems == 0))
             throw ProcedureJson.Denied("this reward does not give that currency");
-        await _rewards.ClaimAsync(context.UserId, StoreCatalog.AdReward, _catalog, note);
+        try
+        {
+            await _rewards.ClaimAsync(context.UserId, StoreCatalog.AdReward, _catalog, note);
+        }
+        catch (ApiException e) when (e.Code is ErrorCodes.FailedPrecondition or ErrorCodes.ResourceExhausted)
+        {
+            // Not ready again or capped: a refused grant, which the app tells the player about.
+            return ProcedureJson.Boolean(false);
+        }
         return ProcedureJson.Boolean(true);
     }
 }

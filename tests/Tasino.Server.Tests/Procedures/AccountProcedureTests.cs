@@ -115,7 +115,7 @@ public sealed class AccountProcedureTests(ProceduresFixture fx)
             for (var i = 0; i < ProceduresFixture.AdDailyCap; i++)
                 Assert.Equal("true", await fx.RpcPayloadAsync(client, "setWallet", """{"coin":1000,"gem":0,"responseId":null}"""));
             var before = await fx.DatabaseDigestAsync();
-            (await client.RpcAsync("setWallet", """{"coin":5,"gem":0,"responseId":null}""")).AssertError(HttpStatusCode.TooManyRequests, ErrorCodes.ResourceExhausted);
+            Assert.Equal("false", await fx.RpcPayloadAsync(client, "setWallet", """{"coin":5,"gem":0,"responseId":null}"""));
             Assert.Equal(before, await fx.DatabaseDigestAsync());
 
             Assert.Equal(NewAccountDefaults.StartingCoins + ProceduresFixture.AdDailyCap * ProceduresFixture.AdCoins, WalletOf(await fx.AccountAsync(client))["coin"]);
@@ -135,7 +135,8 @@ public sealed class AccountProcedureTests(ProceduresFixture fx)
         {
             var replies = await Task.WhenAll(Enumerable.Range(0, claims).Select(_ => client.RpcAsync("setWallet", """{"coin":5,"gem":0,"responseId":null}""")));
 
-            Assert.Equal(ProceduresFixture.AdDailyCap, replies.Count(r => r.Status == HttpStatusCode.OK));
+            Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+            Assert.Equal(ProceduresFixture.AdDailyCap, replies.Count(r => r.ReadAs(client.Json.RpcReply).Payload == "true"));
             Assert.Equal(ProceduresFixture.AdDailyCap, (await fx.Service<WalletService>().LedgerAsync(userId)).Count);
         }
     }
