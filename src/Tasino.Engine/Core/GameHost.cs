@@ -179,6 +179,9 @@ public sealed class GameHost : IDisposable
     /// Steps frames of <paramref name="dt"/> until the condition holds; gives up after <paramref name="maxFrames"/>
     /// frames or, when work on other threads is awaited, after <paramref name="timeout"/> of real time (5 s by default).
     /// </summary>
+    private const int EagerFrames = 200;
+    private static readonly TimeSpan IdleWait = TimeSpan.FromMilliseconds(1);
+
     public bool StepUntil(Func<bool> condition, float dt = 1f / DefaultFrameRate, int maxFrames = 100_000, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(condition);
@@ -189,7 +192,12 @@ public sealed class GameHost : IDisposable
             if (condition()) return true;
             if (Stopwatch.GetElapsedTime(started) > limit) return false;
             Step(dt);
-            if (MainThread.PendingCount == 0) Thread.Yield();
+            // Past the first frames the condition may hang on another thread's work: give it real time.
+            if (MainThread.PendingCount == 0)
+            {
+                if (i < EagerFrames) Thread.Yield();
+                else MainThread.WaitForWork(IdleWait);
+            }
         }
         return condition();
     }

@@ -9,6 +9,7 @@ namespace Tasino.Engine;
 public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<WorkItem> _queue = new();
+    private readonly ManualResetEventSlim _posted = new(false);
 
     public MainThreadContext() : this(Environment.CurrentManagedThreadId) { }
 
@@ -22,6 +23,7 @@ public sealed class MainThreadContext : SynchronizationContext
     {
         ArgumentNullException.ThrowIfNull(d);
         _queue.Enqueue(new WorkItem(d, state, null));
+        _posted.Set();
     }
 
     /// <summary>Runs inline on the main thread; from another thread waits until the next pump has run it.</summary>
@@ -35,6 +37,7 @@ public sealed class MainThreadContext : SynchronizationContext
         }
         using var done = new SendState();
         _queue.Enqueue(new WorkItem(d, state, done));
+        _posted.Set();
         done.Signal.Wait();
         if (done.Failure is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
@@ -46,6 +49,19 @@ public sealed class MainThreadContext : SynchronizationContext
     {
         ArgumentNullException.ThrowIfNull(action);
         _queue.Enqueue(new WorkItem(static s => ((Action)s!)(), action, null));
+        _posted.Set();
+    }
+
+    /// <summary>
+    /// Blocks until some work is queued or the time is up; true when work is waiting. For test hosts that step
+    /// frames while another thread (a network call) finishes, so they give it real time instead of spinning.
+    /// </summary>
+    public bool WaitForWork(TimeSpan max)
+    {
+        if (!_queue.IsEmpty) return true;
+        _posted.Reset();
+        if (!_queue.IsEmpty) return true;
+        return _posted.Wait(max);
     }
 
     /// <summary>Runs the work that was queued before this call; returns how many items ran.</summary>
