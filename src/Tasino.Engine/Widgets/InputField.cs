@@ -13,9 +13,10 @@ public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }
 /// logical order and shown through a Label child; shows a placeholder while empty and a blinking caret
 /// while focused. Typing and Backspace work at the caret, Delete removes the character after it, the
 /// arrow keys move it the way they point on screen, Home and End go to the start and the end of the
-/// text. Enter raises Submit.
+/// text, a press puts it at the nearest place to the pointer. Enter raises Submit. Text wider than the field
+/// scrolls sideways to keep the caret in view, and the field clips what it draws to its rectangle.
 /// </summary>
-public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler
+public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IPointerDownHandler
 {
     private const float CaretBlinkPeriod = 1.0f;
     private const float CaretWidth = 4;
@@ -26,12 +27,14 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler
     private int _caret;
     private Label? _textLabel, _placeholderLabel;
     private MeasureGlyphs _measure = TextMeasurer.Headless;
-    private float[]? _caretOffsets;
+    private CaretMap? _caretMap;
     private string? _offsetsText;
     private float _offsetsFontSize;
     private MeasureGlyphs? _offsetsMeasure;
     private bool _restartBlink = true;
     private float _blinkStart;
+    // how far the text is moved right (positive) or left of where the label would put it
+    private float _scroll;
 
     public event Action<string>? ValueChanged;
     public event Action<string>? Submit;
@@ -79,9 +82,25 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler
         return label;
     }
 
-    protected internal override void Awake() => Refresh();
+    protected internal override void Awake()
+    {
+        if (Node.GetBehaviour<Mask>() is null) Node.AddBehaviour(new Mask());
+        Refresh();
+    }
 
     public void OnPointerClick(PointerEvent e) { }
+
+    /// <summary>Puts the caret at the caret place nearest the press, as the caret is drawn on the text shown.</summary>
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (!Interactable) return;
+        var label = TextLabel;
+        float worldWidth = Node.WorldRect.Width;
+        float scale = worldWidth > 0 ? UiTree.VisualRect(Node).Width / worldWidth : 1;
+        if (scale <= 0) return;
+        float lineStart = UiTree.VisualRect(label.Node).X + LineLeft(label) * scale;
+        CaretPosition = Carets().Nearest((e.Position.X - lineStart) / scale);
+    }
 
     public void OnFocus()
     {
@@ -134,7 +153,7 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler
     /// <summary>The caret position nearest on screen in the given direction; the caret stays at the end of the line.</summary>
     private int NextCaret(bool towardsLeft)
     {
-        var offsets = CaretOffsets();
+        var offsets = Carets().Offsets;
         float here = offsets[_caret];
         int best = _caret;
         for (int i = 0; i < offsets.Length; i++)
@@ -149,16 +168,46 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler
         return best;
     }
 
-    private float[] CaretOffsets()
+    private CaretMap Carets()
     {
-        if (_caretOffsets is null || !ReferenceEquals(_offsetsText, _text) || _offsetsFontSize != FontSize || !ReferenceEquals(_offsetsMeasure, _measure))
+        if (_caretMap is null || !ReferenceEquals(_offsetsText, _text) || _offsetsFontSize != FontSize || !ReferenceEquals(_offsetsMeasure, _measure))
         {
-            _caretOffsets = TextLayout.CaretOffsets(_text, FontSize, _measure);
+            _caretMap = TextLayout.MapCarets(_text, FontSize, _measure);
             _offsetsText = _text;
             _offsetsFontSize = FontSize;
             _offsetsMeasure = _measure;
         }
-        return _caretOffsets;
+        return _caretMap;
+    }
+
+    /// <summary>Where the text line starts inside the text label before scrolling (where the caret of empty text stands).</summary>
+    private float LineLeft(Label label)
+    {
+        float box = label.Node.WorldRect.Width;
+        var layout = label.Layout(box, _measure);
+        if (_text.Length == 0 || layout.Lines.Count == 0 || layout.Lines[0].Runs.Count == 0)
+            return label.Align switch { TextAlign.Left => 0, TextAlign.Center => box / 2, _ => box };
+        var runs = layout.Lines[0].Runs;
+        float left = float.MaxValue;
+        for (int i = 0; i < runs.Count; i++) left = MathF.Min(left, runs[i].X);
+        return left;
+    }
+
+    /// <summary>
+    /// Moves the text label sideways just enough that the caret stands inside it, never further than needed
+    /// to show either end of the line.
+    /// </summary>
+    private void ScrollToCaret(Label label)
+    {
+        var map = Carets();
+        float box = label.Node.WorldRect.Width;
+        float lineLeft = LineLeft(label);
+        float caretX = lineLeft + map.Offsets[Math.Min(_caret, map.Offsets.Length - 1)] + _scroll;
+        if (caretX < 0) _scroll -= caretX;
+        else if (caretX > box) _scroll -= caretX - box;
+        _scroll = Math.Clamp(_scroll, MathF.Min(0, box - (lineLeft + map.Width)), MathF.Max(0, -lineLeft));
+        var position = label.Node.Position;
+        if (position.X != _scroll) label.Node.Position = position with { X = _scroll };
     }
 
     private bool AtLimit(string text) => CharacterLimit > 0 && CountRunes(text) >= CharacterLimit;
@@ -245,27 +294,21 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler
         var p = PlaceholderLabel;
         if (p.Text != Placeholder || (p.Node.ActiveSelf != (_text.Length == 0))) Refresh();
         _measure = ctx.Measure;
+        // the label is drawn after this, so the scroll set here is the one shown this frame
+        var label = TextLabel;
+        ScrollToCaret(label);
         if (!IsFocused) return;
         if (_restartBlink) { _blinkStart = ctx.Time; _restartBlink = false; }
         if ((ctx.Time - _blinkStart) % CaretBlinkPeriod >= CaretBlinkPeriod / 2) return;
 
-        var label = TextLabel;
         var labelRect = UiTree.VisualRect(label.Node);
         float scale = ctx.Rect.Width / MathF.Max(1, Node.WorldRect.Width);
-        var layout = label.Layout(label.Node.WorldRect.Width, ctx.Measure);
         float height = FontSize * 1.1f * scale;
-        float x;
-        if (_text.Length == 0 || layout.Lines.Count == 0 || layout.Lines[0].Runs.Count == 0)
-            x = label.Align == TextAlign.Left ? labelRect.X : label.Align == TextAlign.Center ? labelRect.Center.X : labelRect.Right;
-        else
-        {
-            var runs = layout.Lines[0].Runs;
-            float lineLeft = float.MaxValue;
-            for (int i = 0; i < runs.Count; i++) lineLeft = MathF.Min(lineLeft, runs[i].X);
-            var offsets = CaretOffsets();
-            x = labelRect.X + (lineLeft + offsets[Math.Min(_caret, offsets.Length - 1)]) * scale;
-        }
+        var offsets = Carets().Offsets;
+        float x = labelRect.X + (LineLeft(label) + offsets[Math.Min(_caret, offsets.Length - 1)]) * scale;
         float y = labelRect.Center.Y - height / 2;
+        ctx.Renderer.PushClip(ctx.Rect);
         ctx.Renderer.FillRect(new RectF(x - CaretWidth / 2, y, CaretWidth, height), ctx.Fade(CaretColor));
+        ctx.Renderer.PopClip();
     }
 }

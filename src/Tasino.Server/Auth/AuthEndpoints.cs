@@ -1,10 +1,13 @@
 using Tasino.Protocol.Api;
 using Tasino.Server.Http;
+using Tasino.Server.Realtime;
 
 namespace Tasino.Server.Auth;
 
 internal static class AuthEndpoints
 {
+    public const string LoggedOutCloseReason = "logged out";
+
     public static void Map(RouteGroupBuilder basic, RouteGroupBuilder bearer)
     {
         basic.MapPost("/account/authenticate/device", async (HttpContext context, SessionService sessions) =>
@@ -22,12 +25,15 @@ internal static class AuthEndpoints
             return JsonBody.Reply(await sessions.RefreshAsync(body.Token), JsonBody.Protocol.SessionReply);
         });
 
-        bearer.MapPost("/session/logout", async (HttpContext context, SessionService sessions) =>
+        bearer.MapPost("/session/logout", async (HttpContext context, SessionService sessions, IGrainFactory grains) =>
         {
             // The body names the tokens, but the bearer token already names the session to end.
             if (context.Request.ContentLength is > 0 || context.Request.Headers.TransferEncoding.Count > 0)
                 await JsonBody.ReadAsync(context, JsonBody.Protocol.SessionLogoutRequest);
-            await sessions.LogoutAsync(context.Session());
+            var session = context.Session();
+            await sessions.LogoutAsync(session);
+            // Revoked first, so a socket opening meanwhile is refused; the one already open ends now.
+            await grains.GetGrain<IUserSessionsGrain>(session.UserId).CloseSessionAsync(session.SessionId, LoggedOutCloseReason);
             return JsonBody.Empty();
         });
     }

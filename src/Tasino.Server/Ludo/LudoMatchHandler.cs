@@ -90,15 +90,24 @@ public sealed class LudoMatchHandler(
         {
             if (!_joined.Any(s => s.UserId == presence.UserId))
                 _joined.Add(await players.SeatAsync(presence.UserId, presence.Username));
-            await SendLobbyAsync(match, presence);
+            await SendLobbyAsync(match, presence, playersToAll: true);
             if (_joined.Count == _variant.Players)
                 await StartAsync(match, now);
             return;
         }
         _awaySince.Remove(presence.UserId);
-        await DeliverAsync(match, _game.Rejoin(presence.UserId, now), now);
+        await SendBoardAsync(match, presence, now);
         await DeliverAsync(match, _game.SetOnline(presence.UserId, true, now), now);
         await DeliverAsync(match, _game.SetViewers(Spectators(match), now), now);
+    }
+
+    /// <summary>The same session over a new connection: it never left, so only its own screen is rebuilt.</summary>
+    public override async Task RejoinedAsync(IMatchContext match, MatchPresence presence)
+    {
+        if (_game is null)
+            await SendLobbyAsync(match, presence, playersToAll: false);
+        else
+            await SendBoardAsync(match, presence, NowMs(match));
     }
 
     public override async Task LeftAsync(IMatchContext match, MatchPresence presence)
@@ -282,12 +291,19 @@ public sealed class LudoMatchHandler(
     private Task NotifyAsync(IMatchContext match, MatchPresence to, LudoRefusal refusal) =>
         match.BroadcastAsync(MatchOpCodes.Notify, LudoInput.Bytes(LudoPayloads.JsonString(LudoRefusalText.Of(refusal))), [to]);
 
-    private async Task SendLobbyAsync(IMatchContext match, MatchPresence joiner)
+    private async Task SendLobbyAsync(IMatchContext match, MatchPresence joiner, bool playersToAll)
     {
         var lobby = LobbyState();
         var host = LudoPayloads.HostState(LudoPayloads.StatusLobby, lobby, match.MatchId, _config.Chat, _config.Public, _config.Clan);
         await match.BroadcastAsync(MatchOpCodes.State, LudoInput.Bytes(host), [joiner]);
-        await match.BroadcastAsync(MatchOpCodes.Players, LudoInput.Bytes(lobby));
+        await match.BroadcastAsync(MatchOpCodes.Players, LudoInput.Bytes(lobby), playersToAll ? null : [joiner]);
+    }
+
+    /// <summary>The whole board to this connection alone (not to other sessions of the user); no past event replayed.</summary>
+    private async Task SendBoardAsync(IMatchContext match, MatchPresence joiner, long now)
+    {
+        foreach (var m in _game!.Rejoin(joiner.UserId, now).Messages)
+            await match.BroadcastAsync(m.OpCode, LudoInput.Bytes(m.Payload), [joiner]);
     }
 
     private string LobbyState() => LudoPayloads.Lobby(_joined, _variant, _variant.Players, _config.WinScore, _config.LoseScore);

@@ -15,6 +15,12 @@ public interface IMatchHandler
     /// <summary>The presence is now a member (already in <see cref="IMatchContext.Presences"/>).</summary>
     Task JoinedAsync(IMatchContext match, MatchPresence presence);
 
+    /// <summary>
+    /// A member's session joined again (e.g. over a new connection) and kept its place; the others saw nothing.
+    /// The place to send that member alone what a client coming back needs.
+    /// </summary>
+    Task RejoinedAsync(IMatchContext match, MatchPresence presence) => Task.CompletedTask;
+
     /// <summary>The presence has left (already gone from <see cref="IMatchContext.Presences"/>).</summary>
     Task LeftAsync(IMatchContext match, MatchPresence presence);
 
@@ -40,6 +46,8 @@ public abstract class MatchHandlerBase : IMatchHandler
         Task.FromResult(MatchJoinDecision.Accept);
 
     public virtual Task JoinedAsync(IMatchContext match, MatchPresence presence) => Task.CompletedTask;
+
+    public virtual Task RejoinedAsync(IMatchContext match, MatchPresence presence) => Task.CompletedTask;
 
     public virtual Task LeftAsync(IMatchContext match, MatchPresence presence) => Task.CompletedTask;
 

@@ -74,8 +74,10 @@ internal sealed partial class MatchGrain(
         if (existing >= 0)
         {
             // The same session again (e.g. over a new connection): keep its place, no join event.
-            _members[existing] = _members[existing] with { ConnectionId = request.ConnectionId, Host = request.Host };
-            await ReplyJoinedAsync(_members[existing], request.Cid);
+            var again = _members[existing] = _members[existing] with { ConnectionId = request.ConnectionId, Host = request.Host };
+            await ReplyJoinedAsync(again, request.Cid);
+            await RunHookAsync("rejoined", h => h.RejoinedAsync(this, again.Presence));
+            await AfterHookAsync();
             return Joined();
         }
         if (_members.Count >= Size)

@@ -42,4 +42,11 @@ public interface IUserSessionsGrain : IGrainWithStringKey
     /// <summary>Closes every open socket of the user, wherever it is connected (e.g. when the account is banned).</summary>
     [Alias("close-all")]
     Task CloseAllAsync(string reason);
+
+    /// <summary>
+    /// Closes the open socket of one session, wherever it is connected (e.g. after its logout). A connection of
+    /// that session registered afterwards, having passed the upgrade check just before, is closed at once too.
+    /// </summary>
+    [Alias("close-session")]
+    Task CloseSessionAsync(string sessionId, string reason);
 }

@@ -2,21 +2,22 @@ namespace Tasino.Server.Realtime;
 
 internal sealed partial class UserSessionsGrain(ILogger<UserSessionsGrain> log) : Grain, IUserSessionsGrain
 {
+    // Sessions closed while this activation lives, with the reason; a user ends only a few at a time.
+    private const int EndedSessionsKept = 16;
+
     private readonly Dictionary<string, (string ConnectionId, IRealtimeHost Host)> _sessions = [];
+    private readonly Dictionary<string, string> _ended = [];
 
     public async Task RegisterAsync(string sessionId, string connectionId, IRealtimeHost host)
     {
-        if (_sessions.TryGetValue(sessionId, out var old) && old.ConnectionId != connectionId)
+        if (_ended.TryGetValue(sessionId, out var endedReason))
         {
-            try
-            {
-                await old.Host.CloseAsync(old.ConnectionId, "session replaced by a new connection");
-            }
-            catch (Exception e)
-            {
-                LogHostUnreachable(e, sessionId);
-            }
+            // It passed the upgrade check just before its session ended.
+            await CloseAsync(sessionId, connectionId, host, endedReason);
+            return;
         }
+        if (_sessions.TryGetValue(sessionId, out var old) && old.ConnectionId != connectionId)
+            await CloseAsync(sessionId, old.ConnectionId, old.Host, "session replaced by a new connection");
         _sessions[sessionId] = (connectionId, host);
     }
 
@@ -24,7 +25,7 @@ internal sealed partial class UserSessionsGrain(ILogger<UserSessionsGrain> log) 
     {
         if (_sessions.TryGetValue(sessionId, out var current) && current.ConnectionId == connectionId)
             _sessions.Remove(sessionId);
-        if (_sessions.Count == 0)
+        if (_sessions.Count == 0 && _ended.Count == 0)
             DeactivateOnIdle();
         return Task.CompletedTask;
     }
@@ -55,16 +56,30 @@ internal sealed partial class UserSessionsGrain(ILogger<UserSessionsGrain> log) 
     {
         // Each closed socket unregisters itself when its clean-up runs.
         foreach (var (sessionId, (connectionId, host)) in _sessions.ToList())
-        {
-            try
-            {
-                await host.CloseAsync(connectionId, reason);
-            }
-            catch (Exception e)
-            {
-                LogHostUnreachable(e, sessionId);
+            if (!await CloseAsync(sessionId, connectionId, host, reason))
                 _sessions.Remove(sessionId);
-            }
+    }
+
+    public async Task CloseSessionAsync(string sessionId, string reason)
+    {
+        if (_ended.Count >= EndedSessionsKept)
+            _ended.Remove(_ended.Keys.First());
+        _ended[sessionId] = reason;
+        if (_sessions.TryGetValue(sessionId, out var open) && !await CloseAsync(sessionId, open.ConnectionId, open.Host, reason))
+            _sessions.Remove(sessionId);
+    }
+
+    private async Task<bool> CloseAsync(string sessionId, string connectionId, IRealtimeHost host, string reason)
+    {
+        try
+        {
+            await host.CloseAsync(connectionId, reason);
+            return true;
+        }
+        catch (Exception e)
+        {
+            LogHostUnreachable(e, sessionId);
+            return false;
         }
     }
 

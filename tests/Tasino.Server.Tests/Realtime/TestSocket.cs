@@ -28,6 +28,7 @@ public sealed class TestSocket : IAsyncDisposable
 
     public bool Closed { get; private set; }
     public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
+    public string? CloseReason => _socket.CloseStatusDescription;
 
     public IReadOnlyList<Envelope> Received
     {
