@@ -212,6 +212,30 @@ public class LudoMatchHandlerTests
         Assert.Equal(1, Parse(rejoin.Payload).GetProperty("Status").GetInt32());
     }
 
+    [Theory]
+    [InlineData("lobby", "4", LudoPayloads.StatusLobby)]
+    [InlineData("game", "2", LudoPayloads.StatusLudo)]
+    public async Task A_same_session_rejoin_rebuilds_only_that_connection_and_tells_nobody(string phase, string seats, int status)
+    {
+        var (handler, match, _) = Create(new() { ["players"] = seats, ["public"] = "false" });
+        var a = Presence("a");
+        var b = Presence("b");
+        var bElsewhere = b with { SessionId = "s-b-2" }; // the same user on a second device
+        await Join(handler, match, a);
+        await Join(handler, match, b);
+        await Join(handler, match, bElsewhere);
+        Assert.Equal(phase == "game", match.Started);
+
+        var before = match.Sent.Count;
+        await handler.RejoinedAsync(match, b);
+
+        var sent = match.Sent.Skip(before).ToList();
+        Assert.All(sent, s => Assert.Equal(["s-b"], s.To!));
+        var state = Assert.Single(sent, s => s.OpCode == MatchOpCodes.State);
+        Assert.Equal(status, Parse(state.Payload).GetProperty("Status").GetInt32());
+        Assert.DoesNotContain(sent, s => s.OpCode is MatchOpCodes.Online or MatchOpCodes.Leave or MatchOpCodes.Winner);
+    }
+
     [Fact]
     public async Task Paid_helps_are_charged_before_they_happen_and_refused_when_the_wallet_is_short()
     {
