@@ -166,6 +166,8 @@ public sealed class QuickMatchTests(QuickMatchServer fixture) : IClassFixture<Qu
 
         public event Action? onNewSocket { add { } remove { } }
 
+        public event Action? onLoginSuccess { add { } remove { } }
+
         public void connectionReceive() { }
 
         public void setOnline() { }

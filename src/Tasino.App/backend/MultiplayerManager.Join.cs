@@ -173,7 +173,7 @@ public sealed partial class MultiplayerManager
         }
 
         if (GameScript.Instance is { } matchHost)
-            await matchHost.DestroyAllMatchAsync(update: false, hide: false, this);
+            await matchHost.DestroyAllMatchAsync(update: false, hide: false);
         else
             await LeaveMatchAsync();
     }
@@ -352,7 +352,7 @@ public sealed partial class MultiplayerManager
         try
         {
             if (await JoinMatchAsync(id, JoinGame) is not null)
-                (Analytics ?? AnalyticsSender.Instance)?.Send(label);
+                Analytics?.Send(label);
         }
         catch (Exception)
         {

@@ -15,6 +15,9 @@ public sealed class MarketMenuUI
 
     public static MarketMenuUI? Instance { get; set; }
 
+    /// <summary>Where the shop's toasts go, handed over by the scene that creates the shop.</summary>
+    public INotifySink Notify { get; init; } = SilentNotifySink.Instance;
+
     /// <summary>Whether the first outside store's app is installed: never beside the desktop app.</summary>
     public static bool IsBazaar() => false;
 
@@ -26,7 +29,7 @@ public sealed class MarketMenuUI
     {
         var (text, seconds) = ToastOf(border);
         if (text.Length > 0)
-            NotifyHub.Sink.setNotify(text, seconds, NotifyColor.White, false);
+            Notify.setNotify(text, seconds, NotifyColor.White, false);
     }
 
     public static (string Text, float Seconds) ToastOf(int border) => border switch

@@ -63,7 +63,6 @@ public sealed class Notify : Behaviour, INotifySink
     protected override void Awake()
     {
         Instance = this;
-        NotifyHub.Sink = this;
         notify.SetActive(false);
         _loadingButton.SetActive(false);
         _loadingObject.SetActive(false);
@@ -74,8 +73,6 @@ public sealed class Notify : Behaviour, INotifySink
     {
         if (Instance == this)
             Instance = null;
-        if (NotifyHub.Sink == this)
-            NotifyHub.Sink = null!;
     }
 
     /// <summary>Shows a toast for <paramref name="time"/> seconds (0 or less: until the connection is healthy); it replaces the one on screen.</summary>

@@ -161,5 +161,5 @@ public sealed class NotifyTests : IDisposable
     }
 
     [Fact]
-    public void TheOverlayRegistersItselfAsTheAppsNotifySink() => Assert.Same(_notify, NotifyHub.Sink);
+    public void TheOverlayPublishesItselfAsTheInstance() => Assert.Same(_notify, Notify.Instance);
 }
