@@ -129,7 +129,7 @@ public sealed partial class NakamaAutoLogin : Screen
         {
             while (!Network())
             {
-                ShowNotice(LoginTexts.Offline);
+                ShowNotice(StateTexts.NoInternetMessage);
                 await GameHost.Delay(ShortWaitMs);
             }
             if (fill < LoginProgressCap)
@@ -246,7 +246,7 @@ public sealed partial class NakamaAutoLogin : Screen
 
     public void LoginFailed()
     {
-        ShowNotice(LoginTexts.Offline);
+        ShowNotice(StateTexts.NoInternetMessage);
         EventGuard.Forget(TryLogin(), "login loop");
     }
 
@@ -262,11 +262,11 @@ public sealed partial class NakamaAutoLogin : Screen
 
     // ---- notices and panels
 
-    public void onConnecting() => ShowNotice(LoginTexts.Offline);
+    public void onConnecting() => ShowNotice(StateTexts.NoInternetMessage);
 
     public void onConnected() => HideNotice();
 
-    public void onConnectingSpeed() => ShowNotice(LoginTexts.Slow);
+    public void onConnectingSpeed() => ShowNotice(BackendTexts.SlowText);
 
     private void ShowNotice(string line) => EventGuard.Run(() =>
     {
@@ -281,7 +281,7 @@ public sealed partial class NakamaAutoLogin : Screen
     public void accountBan()
     {
         finalLink = _settings.SupportLink;
-        ShowPanel(LoginTexts.Ban, LoginTexts.BanButton);
+        ShowPanel(BackendTexts.BanText, BackendTexts.BanButtonText);
         StopAllRoutines();
         loadHome = false;
     }
@@ -338,7 +338,7 @@ public sealed partial class NakamaAutoLogin : Screen
         else if (versionCode < updateVersion)
         {
             finalLink = StorePage();
-            ShowPanel(updateInfo.Length > 0 ? updateInfo : LoginTexts.Update, LoginTexts.UpdateButton);
+            ShowPanel(updateInfo.Length > 0 ? updateInfo : BackendTexts.UpdateText, BackendTexts.UpdateButtonText);
             loadHome = false;
         }
     }

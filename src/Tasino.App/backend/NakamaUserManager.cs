@@ -21,7 +21,6 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     public const string DoneReply = "true";
     public const string UpdateReply = "update";
     public const string VipGrantedReply = "Finish";
-    public const string ErrorText = "خطایی رخ داده است";
     public const string UserCollection = "User";
     public const string UserDataKey = "UserData";
 
@@ -277,7 +276,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
                 if (confirmed)
                     _ = getMyAccount(true, true);
                 else
-                    Notify.setNotify(ErrorText, ErrorToastSeconds, NotifyColor.White, false);
+                    Notify.setNotify(BackendTexts.ErrorText, ErrorToastSeconds, NotifyColor.White, false);
             }
             else if (coin < 0)
             {

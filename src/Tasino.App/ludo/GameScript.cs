@@ -11,7 +11,6 @@ namespace Tasino.App.Ludo;
 /// </summary>
 public partial class GameScript : Behaviour
 {
-    public const string MicrophoneText = "از تنظیمات، مجوز دسترسی تاسینو به میکروفن را بدهید";
     private const float MicrophoneToastSeconds = 3f;
 
     public static GameScript? Instance { get; private set; }
@@ -51,7 +50,7 @@ public partial class GameScript : Behaviour
     {
         if (Device is null || Device.MicrophonePermitted)
             return true;
-        Notify?.setNotify(MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        Notify?.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
         return false;
     }
 

@@ -8,10 +8,6 @@ namespace Tasino.App.Shop;
 /// </summary>
 public sealed class MarketMenuUI
 {
-    public const string NoGemsText = "الماس کافی ندارید";
-    public const string NoCoinsText = "سکه کافی ندارید";
-    public const string RemoveAdsText = "همه تبلیغات بازی رو حذف کن";
-    public const string CustomiseText = "مهره، تاس و پسزمینه بازی رو شخصیسازی کن";
 
     public static MarketMenuUI? Instance { get; set; }
 
@@ -34,10 +30,10 @@ public sealed class MarketMenuUI
 
     public static (string Text, float Seconds) ToastOf(int border) => border switch
     {
-        0 => (NoGemsText, 2),
-        2 => (NoCoinsText, 2),
-        3 => (RemoveAdsText, 3),
-        4 => (CustomiseText, 3),
+        0 => (ShopTexts.NoGemsText, 2),
+        2 => (ShopTexts.NoCoinsText, 2),
+        3 => (ShopTexts.RemoveAdsText, 3),
+        4 => (ShopTexts.CustomiseText, 3),
         _ => ("", 0),
     };
 }

@@ -12,7 +12,6 @@ namespace Tasino.App.State;
 /// </summary>
 public sealed class Notify : Behaviour, INotifySink
 {
-    public const string NoInternetMessage = "اتصال به اینترنت قطع شده است";
     public const float LoadingAutoHideSeconds = 6;
     public const int HealthyPollsToHide = 6;
     private const string ToastRoutine = nameof(setNotify0);
@@ -83,7 +82,7 @@ public sealed class Notify : Behaviour, INotifySink
         StopRoutine(WatcherRoutine);
         if (string.IsNullOrEmpty(text))
             return;
-        if (text == NoInternetMessage)
+        if (text == StateTexts.NoInternetMessage)
             _loadingButton.SetActive(true);
         Start(ToastRoutine, setNotify0(text, time, color, block));
     }
