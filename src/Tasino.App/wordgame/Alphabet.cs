@@ -1,0 +1,52 @@
+using Tasino.Engine;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.App.WordGame;
+
+/// <summary>A slot or letter button of the letter scramble; a button's press goes to the screen's <c>instance</c>.</summary>
+public sealed class Alphabet : Behaviour
+{
+    public static readonly Color LockedTint = new(255, 0, 0);
+
+    public Image? alphabetBtn;
+    public Label? wordText;
+    public Button? buttonComponent;
+    public char wordValue;
+    public int alphabetNumber;
+
+    protected override void Awake()
+    {
+        alphabetBtn ??= Node.GetBehaviour<Image>();
+        wordText ??= Node.GetBehaviourInChildren<Label>();
+        buttonComponent ??= Node.GetBehaviour<Button>();
+        if (buttonComponent != null) buttonComponent.Click += WordSelected;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (buttonComponent != null) buttonComponent.Click -= WordSelected;
+    }
+
+    private void WordSelected() => FamilyNameGame.instance?.ScrambleSelectedOption(this);
+
+    public void SetWord(char value)
+    {
+        wordValue = value;
+        if (wordText != null) wordText.Text = value.ToString();
+    }
+
+    public string GetWord() => wordText?.Text ?? "";
+
+    public void ClearChar()
+    {
+        if (wordText != null) wordText.Text = "";
+    }
+
+    public void SetColor()
+    {
+        if (alphabetBtn != null) alphabetBtn.Color = LockedTint;
+    }
+
+    public void SetNumber(int number) => alphabetNumber = number;
+    public int GetNumber() => alphabetNumber;
+}
