@@ -61,18 +61,16 @@ public sealed partial class FamilyNameGame
 
     private void CreateWordObjects()
     {
-        var template = WordsRect_Words.Instantiate(searchingWordPrefab_Words);
-        var room = WordsRect_Words.WorldRect;
-        labelGrid_Words.Compute(WordCount, template.Size, new Vector2(room.Width, room.Height));
-        template.Destroy();
         foreach (var word in GameDataInstance.searchWords)
         {
             var label = Created<SearchingWord>(WordsRect_Words, searchingWordPrefab_Words);
-            label.Node.Scale = labelGrid_Words.Scale;
             label.Node.Position = Vector2.Zero;
             label.SetWord(word.word);
             _words_Words.Add(label);
         }
+        var room = WordsRect_Words.WorldRect;
+        labelGrid_Words.Compute(WordCount, _words_Words[0].Node.Size, new Vector2(room.Width, room.Height));
+        foreach (var label in _words_Words) label.Node.Scale = labelGrid_Words.Scale;
     }
 
     private void SetWordsPosition()

@@ -7,8 +7,10 @@ namespace Tasino.App.WordGame;
 public sealed class SearchingWord : Behaviour
 {
     public Label? displayText;
-    /// <summary>What stands in the name's place until it is found.</summary>
-    public Node? hiddenMark;
+    /// <summary>What stands in the name's place until it is found: a dot per letter.</summary>
+    public Label? hiddenText;
+
+    public const char HiddenLetter = '•';
     public string _word = "";
 
     protected override void OnEnable() => GameEvents.OnCorrectWord += CorrectWord;
@@ -18,6 +20,7 @@ public sealed class SearchingWord : Behaviour
     {
         _word = word;
         if (displayText != null) displayText.Text = word;
+        if (hiddenText != null) hiddenText.Text = string.Join(" ", Enumerable.Repeat(HiddenLetter, word.Length));
     }
 
     public bool IsShown => displayText?.Node.ActiveSelf == true;
@@ -26,6 +29,6 @@ public sealed class SearchingWord : Behaviour
     {
         if (word != _word) return;
         displayText?.Node.SetActive(true);
-        hiddenMark?.SetActive(false);
+        hiddenText?.Node.SetActive(false);
     }
 }
