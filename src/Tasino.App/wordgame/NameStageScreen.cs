@@ -10,6 +10,7 @@ internal static class NameStageScreen
 {
     public const string Placeholder = "نام را اینجا بنویسید";
     public const string MirroredPlaceholder = "نام را وارونه بنویسید";
+    public const string MirroredHint = "هر اسم را وارونه بنویسید: از حرف آخر تا حرف اول";
     public const string FoundTitle = "نام‌های پیدا شده";
     public const string HelpCaption = "راهنما";
 
@@ -25,7 +26,8 @@ internal static class NameStageScreen
             .Holding(new Node("Text").Stretch().With(Text("✓", 64))).Hidden();
 
         var stage = Layer(name).Holding(
-            Band("Question", TopBar + 40, 140).With(question),
+            Band("Question", TopBar + 30, 110).With(question),
+            Band("Hint", TopBar + 130, 60).With(Text(mirrored ? MirroredHint : "", 36, color: Accent)),
             Band("Input", TopBar + 200, 120, 170).With(new Image { Color = Card, CornerRadius = 30, BorderColor = SlotOutline, BorderThickness = 4 }, input),
             tick,
             Band("FoundTitle", TopBar + 360, 70).With(Text(FoundTitle, 40, TextAlign.Right, Accent)),
