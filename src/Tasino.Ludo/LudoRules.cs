@@ -1,4 +1,4 @@
-namespace Tasino.Server.Ludo;
+namespace Tasino.Ludo;
 
 /// <summary>A piece sent back to its base, with the step it stood on (the length of its run back).</summary>
 public readonly record struct LudoCapture(int Piece, int FromStep);

@@ -1,4 +1,4 @@
-namespace Tasino.Server.Ludo;
+namespace Tasino.Ludo;
 
 /// <summary>The turn clock as the server keeps it and the board shows it: one deadline on both.</summary>
 public static class LudoTiming
