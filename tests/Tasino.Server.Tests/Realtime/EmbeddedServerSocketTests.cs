@@ -98,6 +98,7 @@ public sealed class EmbeddedServerSocketTests : IAsyncLifetime
             maker.FindOrCreateAsync(new QuickMatchRequest { UserId = userId, Kind = RelayMatchHandler.Kind, Size = 2 });
         var older = await AskAsync("x");
         Assert.Equal(older, await AskAsync("y"));
+        _time.Advance(TimeSpan.FromSeconds(1)); // so the older match is the oldest
         var token = await SignInAsync();
         var ana = PayloadOf(token)["uid"];
         var mine = await AskAsync(ana);
