@@ -4,36 +4,20 @@ using Tasino.Engine.Widgets;
 namespace Tasino.App.WordGame;
 
 /// <summary>A slot or letter button of the letter scramble; a button's press goes to the screen's <c>instance</c>.</summary>
-public sealed class Alphabet : Behaviour
+public sealed class Alphabet : LetterHolder
 {
     public static readonly Color LockedTint = new(255, 0, 0);
 
     public Image? alphabetBtn;
-    public Label? wordText;
-    public Button? buttonComponent;
-    public char wordValue;
     public int alphabetNumber;
 
     protected override void Awake()
     {
         alphabetBtn ??= Node.GetBehaviour<Image>();
-        wordText ??= Node.GetBehaviourInChildren<Label>();
-        buttonComponent ??= Node.GetBehaviour<Button>();
-        if (buttonComponent != null) buttonComponent.Click += WordSelected;
+        base.Awake();
     }
 
-    protected override void OnDestroy()
-    {
-        if (buttonComponent != null) buttonComponent.Click -= WordSelected;
-    }
-
-    private void WordSelected() => FamilyNameGame.instance?.ScrambleSelectedOption(this);
-
-    public void SetWord(char value)
-    {
-        wordValue = value;
-        if (wordText != null) wordText.Text = value.ToString();
-    }
+    protected override void WordSelected() => FamilyNameGame.instance?.ScrambleSelectedOption(this);
 
     public string GetWord() => wordText?.Text ?? "";
 

@@ -64,13 +64,16 @@ public sealed partial class FamilyNameGame
         StartRoutine(ShowTick());
     }
 
-    private IEnumerator ShowTick()
+    private IEnumerator ShowTick() => Tick(tickIcon_Ordinary, UpdateNamesText, textUserInput_Ordinary);
+
+    /// <summary>The tick for a second, then the list shown and the field cleared (which matches nothing).</summary>
+    private static IEnumerator Tick(Node tick, Action updateList, InputField input)
     {
-        tickIcon_Ordinary.SetActive(true);
+        tick.SetActive(true);
         yield return new WaitForSeconds(TickSeconds);
-        UpdateNamesText();
-        textUserInput_Ordinary.Text = "";
-        tickIcon_Ordinary.SetActive(false);
+        updateList();
+        input.Text = "";
+        tick.SetActive(false);
     }
 
     private void UpdateNamesText() => ordinaryAnswer.Text = string.Join(NamesSeparator, userAnswersList_Ordinary);
@@ -84,33 +87,27 @@ public sealed partial class FamilyNameGame
         StartRoutine(MirrorShowTick());
     }
 
-    private IEnumerator MirrorShowTick()
-    {
-        tickIcon_Mirror.SetActive(true);
-        yield return new WaitForSeconds(TickSeconds);
-        MirrorUpdateNamesText();
-        textUserInput_Mirror.Text = "";
-        tickIcon_Mirror.SetActive(false);
-    }
+    private IEnumerator MirrorShowTick() => Tick(tickIcon_Mirror, MirrorUpdateNamesText, textUserInput_Mirror);
 
     private void MirrorUpdateNamesText() => mirrorAnswer.Text = string.Join(NamesSeparator, reverseUserAnswersList_Mirror);
 
     public void OrdinaryHelpClick()
     {
-        var next = AnswersList_Ordinary.FirstOrDefault(n => !userAnswersList_Ordinary.Contains(n, StringComparer.Ordinal));
-        if (next is null) return;
+        if (FirstMissing(AnswersList_Ordinary, userAnswersList_Ordinary) is not { } next) return;
         userAnswersList_Ordinary.Add(next);
         UpdateNamesText();
     }
 
     public void MirrorHelpClick()
     {
-        var next = AnswersList_Mirror.FirstOrDefault(n => !userAnswersList_Mirror.Contains(n, StringComparer.Ordinal));
-        if (next is null) return;
+        if (FirstMissing(AnswersList_Mirror, userAnswersList_Mirror) is not { } next) return;
         userAnswersList_Mirror.Add(next);
         reverseUserAnswersList_Mirror.Add(ReverseString(next));
         MirrorUpdateNamesText();
     }
+
+    private static string? FirstMissing(List<string> answers, List<string> found) =>
+        answers.FirstOrDefault(n => !found.Contains(n, StringComparer.Ordinal));
 
     /// <summary>The UTF-16 code units in reverse order.</summary>
     public static string ReverseString(string text)
