@@ -76,6 +76,30 @@ public sealed class WordSearchStageTests : IDisposable
         _game.Step();
     }
 
+    public static TheoryData<RayDirection> AllDirections => [.. WordSearchRay.All];
+
+    [Theory]
+    [MemberData(nameof(AllDirections))]
+    public void A_drag_from_a_middle_square_takes_the_squares_of_its_line_and_no_other(RayDirection direction)
+    {
+        // cell (i, j) is square 8·i + j; on screen column 0 is on the right and row 0 at the top, y points up
+        var step = WordSearchRay.StepOf(direction);
+        int di = -(int)step.Y, dj = -(int)step.X;
+        var line = new List<int>();
+        for (int i = 3, j = 3; i is >= 0 and < 8 && j is >= 0 and < 8; i += di, j += dj) line.Add(8 * i + j);
+        // one square beside the line's end, off it
+        int endI = line[^1] / 8, endJ = line[^1] % 8;
+        int off = Enumerable.Range(0, 64).First(n => !line.Contains(n) && Math.Abs(n / 8 - endI) <= 1 && Math.Abs(n % 8 - endJ) <= 1);
+
+        _game.Drag([.. line.Select(n => Square(n).Node), Square(off).Node], holdAfter: true);
+
+        Assert.All(line, n => Assert.NotEqual(SquareOf.White, Square(n).Colour));
+        Assert.Equal(SquareOf.White, Square(off).Colour);
+        Assert.DoesNotContain(off, G._correctSquareList_Words);
+        _game.Input.Release();
+        _game.Step();
+    }
+
     [Fact]
     public void A_found_name_ends_the_drag_and_is_listed_again_when_found_again()
     {
