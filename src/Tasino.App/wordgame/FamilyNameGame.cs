@@ -22,7 +22,8 @@ public sealed partial class FamilyNameGame(IWordGameRandom random) : Behaviour
     public int timer_Duration;
     public int timer_RemainingDuration;
 
-    public CountdownText timer = null!;
+    /// <summary>The countdown's text, "SS:MM"; the screen shows it.</summary>
+    public readonly Bindable<string> timer = new("");
     public Image uiFill = null!;
     public Node timerShow = null!;
     /// <summary>The intro, play and end object of stage k at index k − 1.</summary>
@@ -92,7 +93,7 @@ public sealed partial class FamilyNameGame(IWordGameRandom random) : Behaviour
                 OnEnd();
                 yield break;
             }
-            timer.Text = StagePhases.CountdownText(timer_RemainingDuration);
+            timer.Value = StagePhases.CountdownText(timer_RemainingDuration);
             uiFill.FillAmount = StagePhases.Fill(timer_RemainingDuration, timer_Duration);
             timer_RemainingDuration--;
             yield return new WaitForSeconds(1);

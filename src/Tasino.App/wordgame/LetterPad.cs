@@ -11,27 +11,30 @@ internal static class LetterPad
 {
     public const int Columns = 9;
     public const float KeySize = 104, Gap = 10;
-    public const string SpaceCaption = "فاصله", BackspaceCaption = "حذف";
 
     public static float Height => 4 * KeySize + 3 * Gap;
 
-    public static Node Build(float y, InputField field)
+    /// <summary>The pad along the bottom of the screen.</summary>
+    public static Node Build(InputField field) => new("Pad")
     {
-        var pad = WordGameUi.At("Pad", 0, y, 1080, Height);
-        int i = 0;
-        foreach (var letter in FamilyNameGame.PersianLetters)
-            pad.AddChild(Key($"Key{i}", i++, letter.ToString(), 50, () => field.TypeAtCaret(letter.ToString())));
-        pad.AddChild(Key("Space", i++, SpaceCaption, 30, () => field.TypeAtCaret(" ")));
-        pad.AddChild(Key("Backspace", i, BackspaceCaption, 34, field.Backspace));
-        return pad;
-    }
+        Rect = WordGameUi.Strip(1920 - Height - 30, Height, 0),
+        Children =
+        [
+            .. FamilyNameGame.PersianLetters.Select((letter, i) => Key($"Key{i}", i, letter.ToString(), 50, () => field.TypeAtCaret(letter.ToString()))),
+            Key("Space", 32, WordGameTexts.Space, 30, () => field.TypeAtCaret(" ")),
+            Key("Backspace", 33, WordGameTexts.Backspace, 34, field.Backspace),
+        ],
+    };
 
     private static Node Key(string name, int index, string caption, float fontSize, Action press)
     {
         var button = new Button();
         button.Click += press;
-        return WordGameUi.Cell(name, index, Columns, KeySize, Gap, 1080)
-            .With(new Image { Color = WordGameUi.Key, CornerRadius = 22 }, button)
-            .Holding(new Node("Text").Stretch().With(WordGameUi.Text(caption, fontSize)));
+        return new Node(name)
+        {
+            Rect = WordGameUi.Cell(index, Columns, KeySize, Gap, WordGameUi.Width),
+            Behaviours = [new Image { Color = WordGameUi.Key, CornerRadius = 22 }, button],
+            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [WordGameUi.Text(caption, fontSize)] }],
+        };
     }
 }

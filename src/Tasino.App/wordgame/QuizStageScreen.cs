@@ -1,47 +1,47 @@
 using Tasino.Engine;
+using Tasino.Engine.Screens;
 using Tasino.Engine.Widgets;
 using static Tasino.App.WordGame.WordGameUi;
 
 namespace Tasino.App.WordGame;
 
 /// <summary>The play of stage 4: the question, the answer slots, the wrong-pick slots, 32 letter buttons and help.</summary>
-internal static class QuizStageScreen
+internal sealed class QuizStageScreen(string name, int answerLetters) : Screen
 {
     public const float SlotSize = 110, SlotGap = 14, LetterSize = 112, LetterGap = 14;
     public const int LetterColumns = 8;
-    public const string WrongTitle = "حرف‌های نادرست";
-    public const string CompleteTitle = "آفرین!", CompleteText = "همهٔ حرف‌های پاسخ را پیدا کردید.";
-    public const string OverTitle = "باختید", OverText = "فرصت حرف‌های نادرست تمام شد.";
 
-    public sealed record Parts(Node Stage, Label Question, Button Help, Node Answer, Node Wrong, Node Letters,
-        Func<Node> AnswerSlot, Func<Node> WrongSlot, Func<Node> Letter, Node Complete, Node Over);
+    private int _answers, _wrongs, _letters;
 
-    public static Parts Build(string name, int answerLetters)
-    {
-        var question = Text("", 60, color: Accent);
-        var answer = At("Answer", 0, TopBar + 170, 1080, SlotSize);
-        var wrong = At("Wrong", 0, TopBar + 420, 1080, SlotSize);
-        var letters = At("Letters", 0, TopBar + 640, 1080, 4 * (LetterSize + LetterGap));
-        var complete = StagePanel("Complete", CompleteTitle, CompleteText, CorrectTile.fillColor);
-        var over = StagePanel("Over", OverTitle, OverText, Wrong);
+    public override string Name => name;
 
-        var stage = Layer(name).Holding(
-            Band("Question", TopBar + 30, 110).With(question),
-            answer,
-            Band("WrongTitle", TopBar + 340, 60).With(Text(WrongTitle, 38, color: WordGameUi.Wrong)),
-            wrong,
-            letters,
-            Button("Help", NameStageScreen.HelpCaption, Help, 340, TopBar + 1300, 400, 120, out var help),
-            complete,
-            over);
+    public Label Question { get; } = Text("", 60, color: Accent);
+    public Button Help { get; } = new();
+    public Node Answer { get; private set; } = null!;
+    public Node Wrong { get; private set; } = null!;
+    public Node Letters { get; private set; } = null!;
+    public Node Complete { get; private set; } = null!;
+    public Node Over { get; private set; } = null!;
 
-        int answers = 0, wrongs = 0, options = 0;
-        Node AnswerSlot() => LetterBox(Cell($"Slot{answers}", answers++, answerLetters, SlotSize, SlotGap, 1080), Slot, SlotOutline, 62)
-            .With(new QuizWordData());
-        Node WrongSlot() => LetterBox(Cell($"Slot{wrongs}", wrongs++, answerLetters, SlotSize, SlotGap, 1080), Slot, WordGameUi.Wrong, 62, WordGameUi.Wrong)
-            .With(new QuizWordData());
-        Node Letter() => LetterBox(Cell($"Letter{options}", options++, LetterColumns, LetterSize, LetterGap, 1080), Key, new Color(0, 0, 0, 0), 58)
-            .With(new Button(), new QuizWordData());
-        return new Parts(stage, question, help, answer, wrong, letters, AnswerSlot, WrongSlot, Letter, complete, over);
-    }
+    protected override IEnumerable<Node> Build() =>
+    [
+        new Node("Background") { Rect = Rect.Stretch, Behaviours = [LayerBackground()] },
+        new Node("Question") { Rect = Strip(TopBar + 30, 110), Behaviours = [Question] },
+        Answer = new Node("Answer") { Rect = Strip(TopBar + 170, SlotSize, 0) },
+        new Node("WrongTitle") { Rect = Strip(TopBar + 340, 60), Behaviours = [Text(WordGameTexts.WrongTitle, 38, color: WordGameUi.Wrong)] },
+        Wrong = new Node("Wrong") { Rect = Strip(TopBar + 420, SlotSize, 0) },
+        Letters = new Node("Letters") { Rect = Strip(TopBar + 640, 4 * (LetterSize + LetterGap), 0) },
+        Button("Help", WordGameTexts.Help, HelpColour, Rect.FromStart(340, TopBar + 1300, 400, 120), Help),
+        Complete = StagePanel("Complete", WordGameTexts.Well, WordGameTexts.QuizComplete, CorrectTile.fillColor),
+        Over = StagePanel("Over", WordGameTexts.QuizOverTitle, WordGameTexts.QuizOver, WordGameUi.Wrong),
+    ];
+
+    public Node AnswerSlot() =>
+        LetterBox($"Slot{_answers}", Cell(_answers++, answerLetters, SlotSize, SlotGap, Width), Slot, SlotOutline, 62, null, new QuizWordData());
+
+    public Node WrongSlot() =>
+        LetterBox($"Slot{_wrongs}", Cell(_wrongs++, answerLetters, SlotSize, SlotGap, Width), Slot, WordGameUi.Wrong, 62, WordGameUi.Wrong, new QuizWordData());
+
+    public Node Letter() =>
+        LetterBox($"Letter{_letters}", Cell(_letters++, LetterColumns, LetterSize, LetterGap, Width), Key, Color.Clear, 58, null, new Button(), new QuizWordData());
 }

@@ -1,40 +1,41 @@
 using Tasino.Engine;
+using Tasino.Engine.Screens;
 using Tasino.Engine.Widgets;
 using static Tasino.App.WordGame.WordGameUi;
 
 namespace Tasino.App.WordGame;
 
 /// <summary>The play of stage 5: the question, the answer slots, 14 letter buttons, undo and help.</summary>
-internal static class ScrambleStageScreen
+internal sealed class ScrambleStageScreen(string name, int answerLetters) : Screen
 {
     public const float SlotSize = 116, SlotGap = 14, LetterSize = 124, LetterGap = 18;
     public const int LetterColumns = 7;
-    public const string UndoCaption = "برگرد";
-    public const string CompleteTitle = "آفرین!", CompleteText = "حرف‌ها را درست چیدید.";
 
-    public sealed record Parts(Node Stage, Label Question, Button Help, Button Undo, Node Answer, Node Letters,
-        Func<Node> AnswerSlot, Func<Node> Letter, Node Complete);
+    private int _answers, _letters;
 
-    public static Parts Build(string name, int answerLetters)
-    {
-        var question = Text("", 60, color: Accent);
-        var answer = At("Answer", 0, TopBar + 220, 1080, SlotSize);
-        var letters = At("Letters", 0, TopBar + 520, 1080, 2 * (LetterSize + LetterGap));
-        var complete = StagePanel("Complete", CompleteTitle, CompleteText, CorrectTile.fillColor);
+    public override string Name => name;
 
-        var stage = Layer(name).Holding(
-            Band("Question", TopBar + 40, 110).With(question),
-            answer,
-            letters,
-            Button("Undo", UndoCaption, WordGameUi.Wrong, 580, TopBar + 900, 360, 120, out var undo),
-            Button("Help", NameStageScreen.HelpCaption, Help, 140, TopBar + 900, 360, 120, out var help),
-            complete);
+    public Label Question { get; } = Text("", 60, color: Accent);
+    public Button Help { get; } = new();
+    public Button Undo { get; } = new();
+    public Node Answer { get; private set; } = null!;
+    public Node Letters { get; private set; } = null!;
+    public Node Complete { get; private set; } = null!;
 
-        int answers = 0, options = 0;
-        Node AnswerSlot() => LetterBox(Cell($"Slot{answers}", answers++, answerLetters, SlotSize, SlotGap, 1080), Slot, SlotOutline, 64)
-            .With(new Alphabet());
-        Node Letter() => LetterBox(Cell($"Letter{options}", options++, LetterColumns, LetterSize, LetterGap, 1080), Key, new Color(0, 0, 0, 0), 62)
-            .With(new Button(), new Alphabet());
-        return new Parts(stage, question, help, undo, answer, letters, AnswerSlot, Letter, complete);
-    }
+    protected override IEnumerable<Node> Build() =>
+    [
+        new Node("Background") { Rect = Rect.Stretch, Behaviours = [LayerBackground()] },
+        new Node("Question") { Rect = Strip(TopBar + 40, 110), Behaviours = [Question] },
+        Answer = new Node("Answer") { Rect = Strip(TopBar + 220, SlotSize, 0) },
+        Letters = new Node("Letters") { Rect = Strip(TopBar + 520, 2 * (LetterSize + LetterGap), 0) },
+        Button("Undo", WordGameTexts.Undo, Wrong, Rect.FromStart(140, TopBar + 900, 360, 120), Undo),
+        Button("Help", WordGameTexts.Help, HelpColour, Rect.FromEnd(140, TopBar + 900, 360, 120), Help),
+        Complete = StagePanel("Complete", WordGameTexts.Well, WordGameTexts.ScrambleComplete, CorrectTile.fillColor),
+    ];
+
+    public Node AnswerSlot() =>
+        LetterBox($"Slot{_answers}", Cell(_answers++, answerLetters, SlotSize, SlotGap, Width), Slot, SlotOutline, 64, null, new Alphabet());
+
+    public Node Letter() =>
+        LetterBox($"Letter{_letters}", Cell(_letters++, LetterColumns, LetterSize, LetterGap, Width), Key, Color.Clear, 62, null, new Button(), new Alphabet());
 }

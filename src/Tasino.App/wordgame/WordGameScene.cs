@@ -7,10 +7,10 @@ public static class WordGameScene
 {
     public const string Name = "WordGame";
     public const int BuildIndex = 9;
-    public const string Title = "بازی با کلمات";
+    public const string Title = WordGameTexts.Title;
 
     /// <summary>Where each new screen's random source comes from; tests seed it.</summary>
     public static Func<IWordGameRandom> NewRandom { get; set; } = () => new WordGameRandom();
 
-    public static void Register(GameHost host) => host.Scenes.Register(Name, BuildIndex, scene => WordGameScreen.Build(scene.Root, NewRandom()));
+    public static void Register(GameHost host) => host.Scenes.Register(Name, BuildIndex, scene => WordGameScreen.Create(scene.Root, NewRandom()));
 }

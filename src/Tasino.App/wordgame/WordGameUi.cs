@@ -14,7 +14,7 @@ internal static class WordGameUi
     public static readonly Color Accent = Palette.Accent;
     public static readonly Color Shade = Palette.Shade;
     public static readonly Color Go = Palette.ButtonColor;
-    public static readonly Color Help = new(70, 110, 210);
+    public static readonly Color HelpColour = new(70, 110, 210);
     public static readonly Color Key = new(54, 68, 124);
     public static readonly Color Slot = new(255, 255, 255, 26);
     public static readonly Color SlotOutline = new(255, 255, 255, 90);
@@ -27,81 +27,87 @@ internal static class WordGameUi
     public static readonly WordleTile.State WrongSpotTile = new(new(222, 170, 40), new(222, 170, 40));
     public static readonly WordleTile.State IncorrectTile = new(new(96, 100, 116), new(96, 100, 116));
 
-    public const float TopBar = 170;
+    /// <summary>The logical screen's width, and the height of the countdown bar every stage leaves free.</summary>
+    public const float Width = 1080, TopBar = 170;
 
-    public static Node With(this Node node, params Behaviour[] behaviours)
-    {
-        foreach (var b in behaviours) node.AddBehaviour(b);
-        return node;
-    }
+    /// <summary>A full-width strip <paramref name="y"/> down from the top, inset from both sides.</summary>
+    public static Rect Strip(float y, float height, float inset = 60) => Rect.FromStart(inset, y, Width - 2 * inset, height);
 
-    public static Node Holding(this Node node, params Node[] children)
+    /// <summary>Cell i of a grid that fills from the top right, row by row, centred in a parent of the given width.</summary>
+    public static Rect Cell(int i, int columns, float size, float gap, float parentWidth)
     {
-        foreach (var c in children) node.AddChild(c);
-        return node;
-    }
-
-    public static Node Hidden(this Node node)
-    {
-        node.SetActive(false);
-        return node;
-    }
-
-    /// <summary>A node at a rectangle of its parent in logical units from the parent's top-left corner.</summary>
-    public static Node At(string name, float x, float y, float w, float h) => new(name)
-    {
-        AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, Position = new(x, y), Size = new(w, h),
-    };
-
-    /// <summary>A band across the parent's width, inset from both sides.</summary>
-    public static Node Band(string name, float y, float h, float inset = 60) => new(name)
-    {
-        AnchorMin = Vector2.Zero, AnchorMax = new(1, 0), Pivot = Vector2.Zero, Position = new(inset, y), Size = new(-2 * inset, h),
-    };
-
-    /// <summary>Cell i of a grid that fills from the top right, row by row; centred in a parent of the given width.</summary>
-    public static Node Cell(string name, int i, int columns, float size, float gap, float parentWidth)
-    {
-        float rowWidth = columns * size + (columns - 1) * gap;
-        float right = (parentWidth + rowWidth) / 2;
-        int column = i % columns, row = i / columns;
-        return At(name, right - (column + 1) * size - column * gap, row * (size + gap), size, size);
+        float start = (parentWidth - (columns * size + (columns - 1) * gap)) / 2;
+        return Rect.FromStart(start + i % columns * (size + gap), i / columns * (size + gap), size, size);
     }
 
     public static Label Text(string text, float size, TextAlign align = TextAlign.Center, Color? color = null) =>
         new() { Text = text, FontSize = size, Align = align, Color = color ?? Color.White };
 
-    /// <summary>A full-screen opaque layer that takes the pointer, so only the top one plays.</summary>
-    public static Node Layer(string name) => new Node(name).Stretch().With(new Image { Color = Background });
+    /// <summary>A full-screen opaque layer's background, which takes the pointer so only the top layer plays.</summary>
+    public static Image LayerBackground() => new() { Color = Background };
 
-    /// <summary>A layer with a title and a line of text in the middle: the intros and end screens.</summary>
-    public static Node Announcement(string name, string title, string text, Color titleColor) => Layer(name).Holding(
-        new Node("Card") { AnchorMin = new(0.07f, 0.3f), AnchorMax = new(0.93f, 0.66f), Size = Vector2.Zero }
-            .With(new Image { Color = Card, CornerRadius = 48 })
-            .Holding(
-                new Node("Title") { AnchorMin = new(0, 0.08f), AnchorMax = new(1, 0.34f), Size = new(-80, 0) }.With(Text(title, 84, color: titleColor)),
-                new Node("Text") { AnchorMin = new(0, 0.38f), AnchorMax = new(1, 0.92f), Size = new(-100, 0) }.With(Text(text, 48))));
-
-    public static Node Button(string name, string caption, Color colour, float x, float y, float w, float h, out Button button)
+    /// <summary>A layer with a title and a line of text on a card: the intros, end screens and the closing panel.</summary>
+    public static Node Announcement(string name, string title, string text, Color titleColour, params Node[] more) => new(name)
     {
-        button = new Button();
-        return At(name, x, y, w, h).With(new Image { Color = colour, CornerRadius = h / 2.6f }, button)
-            .Holding(new Node("Text").Stretch().With(Text(caption, h * 0.4f)));
-    }
+        Rect = Rect.Stretch,
+        Behaviours = [LayerBackground()],
+        Children =
+        [
+            new Node("Card")
+            {
+                Rect = Rect.Band(new(0.07f, 0.3f), new(0.93f, 0.66f)),
+                Behaviours = [new Image { Color = Card, CornerRadius = 48 }],
+                Children =
+                [
+                    new Node("Title") { Rect = Rect.Band(0.08f, 0.34f, margin: 40), Behaviours = [Text(title, 84, color: titleColour)] },
+                    new Node("Text") { Rect = Rect.Band(0.38f, 0.92f, margin: 50), Behaviours = [Text(text, 48)] },
+                ],
+            },
+            .. more,
+        ],
+    };
 
-    /// <summary>A complete or over panel of a stage: shade over the stage, a card with the message; hidden until shown.</summary>
-    public static Node StagePanel(string name, string title, string text, Color titleColor) =>
-        new Node(name) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Size = new(0, -TopBar), Position = new(0, TopBar / 2) }
-            .With(new Image { Color = Shade })
-            .Holding(new Node("Card") { AnchorMin = new(0.1f, 0.34f), AnchorMax = new(0.9f, 0.62f), Size = Vector2.Zero }
-                .With(new Image { Color = Card, CornerRadius = 44, BorderColor = titleColor, BorderThickness = 6 })
-                .Holding(
-                    new Node("Title") { AnchorMin = new(0, 0.1f), AnchorMax = new(1, 0.45f), Size = new(-60, 0) }.With(Text(title, 80, color: titleColor)),
-                    new Node("Text") { AnchorMin = new(0, 0.5f), AnchorMax = new(1, 0.9f), Size = new(-80, 0) }.With(Text(text, 46))))
-            .Hidden();
+    /// <summary>A complete or over panel: a shade over the stage below the countdown, a card with the message; hidden until shown.</summary>
+    public static Node StagePanel(string name, string title, string text, Color titleColour) => new(name)
+    {
+        Rect = Rect.Inset(0, TopBar, 0, 0),
+        Active = false,
+        Behaviours = [new Image { Color = Shade }],
+        Children =
+        [
+            new Node("Card")
+            {
+                Rect = Rect.Band(new(0.1f, 0.34f), new(0.9f, 0.62f)),
+                Behaviours = [new Image { Color = Card, CornerRadius = 44, BorderColor = titleColour, BorderThickness = 6 }],
+                Children =
+                [
+                    new Node("Title") { Rect = Rect.Band(0.1f, 0.45f, margin: 30), Behaviours = [Text(title, 80, color: titleColour)] },
+                    new Node("Text") { Rect = Rect.Band(0.5f, 0.9f, margin: 40), Behaviours = [Text(text, 46)] },
+                ],
+            },
+        ],
+    };
 
-    /// <summary>A square holding one letter: tiles, slots and letter buttons.</summary>
-    public static Node LetterBox(Node node, Color fill, Color outline, float fontSize, Color? ink = null) => node
-        .With(new Image { Color = fill, CornerRadius = node.Size.X * 0.18f, BorderColor = outline, BorderThickness = outline.A == 0 ? 0 : 4 })
-        .Holding(new Node("Text").Stretch().With(Text("", fontSize, color: ink)));
+    /// <summary>A rounded button with a centred caption.</summary>
+    public static Node Button(string name, string caption, Color colour, Rect rect, Button button) => new(name)
+    {
+        Rect = rect,
+        Behaviours = [new Image { Color = colour, CornerRadius = rect.Size.Y / 2.6f }, button],
+        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [Text(caption, rect.Size.Y * 0.4f)] }],
+    };
+
+    /// <summary>A square holding one letter (tiles, slots, letter buttons), with its behaviours.</summary>
+    public static Node LetterBox(string name, Rect rect, Color fill, Color outline, float fontSize, Color? ink, params Behaviour[] behaviours) => new(name)
+    {
+        Rect = rect,
+        Behaviours = [new Image { Color = fill, CornerRadius = rect.Size.X * 0.18f, BorderColor = outline, BorderThickness = outline.A == 0 ? 0 : 4 }, .. behaviours],
+        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [Text("", fontSize, color: ink)] }],
+    };
+
+    /// <summary>A field on a card with an outline.</summary>
+    public static Node Field(Rect rect, InputField input) => new("Input")
+    {
+        Rect = rect,
+        Behaviours = [new Image { Color = Card, CornerRadius = 30, BorderColor = SlotOutline, BorderThickness = 4 }, input],
+    };
 }

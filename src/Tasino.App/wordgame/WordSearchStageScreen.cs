@@ -1,44 +1,53 @@
 using System.Numerics;
 using Tasino.Engine;
+using Tasino.Engine.Screens;
 using Tasino.Engine.Widgets;
 using static Tasino.App.WordGame.WordGameUi;
 
 namespace Tasino.App.WordGame;
 
 /// <summary>The play of stage 6: the 8 × 8 grid of squares (right to left), the names to find beneath it and help.</summary>
-internal static class WordSearchStageScreen
+internal sealed class WordSearchStageScreen(string name) : Screen
 {
     public const float SquareSize = 116, SquareGap = 8;
     public static readonly Vector2 WordSize = new(300, 84);
+    private const float GridWidth = WordSearchBoard.Size * SquareSize + (WordSearchBoard.Size - 1) * SquareGap;
 
-    public sealed record Parts(Node Stage, Button Help, Node Grid, Func<Node> Square, Node Words, Func<Node> Word);
+    private int _squares, _words;
 
-    public static Parts Build(string name)
+    public override string Name => name;
+
+    public Button Help { get; } = new();
+    public Node Grid { get; private set; } = null!;
+    public Node Words { get; private set; } = null!;
+
+    protected override IEnumerable<Node> Build() =>
+    [
+        new Node("Background") { Rect = Rect.Stretch, Behaviours = [LayerBackground()] },
+        Grid = new Node("Grid") { Rect = Rect.FromStart((Width - GridWidth) / 2, TopBar + 30, GridWidth, GridWidth) },
+        Words = new Node("Words") { Rect = Strip(TopBar + 60 + GridWidth, 420, 40) },
+        Button("Help", WordGameTexts.Help, HelpColour, Rect.FromStart(340, 1920 - 170, 400, 120), Help),
+    ];
+
+    /// <summary>Square n stands at row n / 8 and place n % 8 from the right.</summary>
+    public Node Square() =>
+        LetterBox($"Square{_squares}", Cell(_squares++, WordSearchBoard.Size, SquareSize, SquareGap, GridWidth), Color.White, Color.Clear, 64, Ink, new Single());
+
+    /// <summary>A word label hanging from the bottom centre of the words' room; a dot per letter until its name is found.</summary>
+    public Node Word()
     {
-        float gridWidth = WordSearchBoard.Size * SquareSize + (WordSearchBoard.Size - 1) * SquareGap;
-        var grid = At("Grid", (1080 - gridWidth) / 2, TopBar + 30, gridWidth, gridWidth);
-        var words = At("Words", 40, TopBar + 60 + gridWidth, 1000, 420);
-
-        var stage = Layer(name).Holding(
-            grid,
-            words,
-            Button("Help", NameStageScreen.HelpCaption, Help, 340, 1920 - 170, 400, 120, out var help));
-
-        int squares = 0, labels = 0;
-        Node Square() => LetterBox(Cell($"Square{squares}", squares++, WordSearchBoard.Size, SquareSize, SquareGap, gridWidth), Color.White, new Color(0, 0, 0, 0), 64, Ink)
-            .With(new Single());
-        Node Word()
+        Label shown, hidden;
+        var node = new Node($"Word{_words++}")
         {
-            var shown = Text("", 50, color: Accent);
-            var hidden = Text("", 50);
-            var node = new Node($"Word{labels++}") { AnchorMin = new(0.5f, 1), AnchorMax = new(0.5f, 1), Size = WordSize }
-                .With(new Image { Color = Card, CornerRadius = 30 })
-                .Holding(
-                    new Node("Dots").Stretch().With(hidden),
-                    new Node("Name").Stretch().With(shown).Hidden());
-            node.AddBehaviour(new SearchingWord { displayText = shown, hiddenText = hidden });
-            return node;
-        }
-        return new Parts(stage, help, grid, Square, words, Word);
+            Rect = Rect.Box(Anchors.Bottom, WordSize, pivot: Anchors.Centre),
+            Behaviours = [new Image { Color = Card, CornerRadius = 30 }],
+            Children =
+            [
+                new Node("Dots") { Rect = Rect.Stretch, Behaviours = [hidden = Text("", 50)] },
+                new Node("Name") { Rect = Rect.Stretch, Active = false, Behaviours = [shown = Text("", 50, color: Accent)] },
+            ],
+        };
+        node.AddBehaviour(new SearchingWord { displayText = shown, hiddenText = hidden });
+        return node;
     }
 }

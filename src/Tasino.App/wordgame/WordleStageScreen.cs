@@ -1,57 +1,57 @@
 using Tasino.Engine;
+using Tasino.Engine.Screens;
 using Tasino.Engine.Widgets;
 using static Tasino.App.WordGame.WordGameUi;
 
 namespace Tasino.App.WordGame;
 
-/// <summary>The play of stage 3: the clue, the board of rows (filled by the game from the row template), the field, help and the pad.</summary>
-internal static class WordleStageScreen
+/// <summary>The play of stage 3: the clue, the board (filled by the game from the row template), the field, help and the pad.</summary>
+internal sealed class WordleStageScreen(string name, int letters) : Screen
 {
     public const float TileSize = 118, TileGap = 12;
-    public const string ClueCaption = "سرنخ";
-    public const string Placeholder = "حدس خود را بنویسید";
-    public const string CompleteTitle = "آفرین!", CompleteText = "واژهٔ پنهان را درست حدس زدید.";
-    public const string OverTitle = "حدس‌ها تمام شد", OverText = "این بار واژه پیدا نشد.";
 
-    public sealed record Parts(Node Stage, Label Clue, InputField Input, Button Help, Node Board, Func<Node> Row, Node Complete, Node Over);
+    private readonly float _boardWidth = letters * TileSize + (letters - 1) * TileGap;
+    private int _rows;
 
-    public static Parts Build(string name, int letters)
+    public override string Name => name;
+
+    public Label Clue { get; } = Text("", 60, color: Accent);
+    public InputField Input { get; } = new() { FontSize = 50, Placeholder = WordGameTexts.GuessPlaceholder, CaretColor = Accent };
+    public Button Help { get; } = new();
+    public Node Board { get; private set; } = null!;
+    public Node Complete { get; private set; } = null!;
+    public Node Over { get; private set; } = null!;
+
+    private float BelowBoard => TopBar + 150 + letters * (TileSize + TileGap);
+
+    protected override IEnumerable<Node> Build() =>
+    [
+        new Node("Background") { Rect = Rect.Stretch, Behaviours = [LayerBackground()] },
+        new Node("ClueCaption") { Rect = Strip(TopBar + 10, 50), Behaviours = [Text(WordGameTexts.ClueCaption, 36)] },
+        new Node("Clue") { Rect = Strip(TopBar + 55, 80), Behaviours = [Clue] },
+        Board = new Node("Board") { Rect = Rect.FromStart((Width - _boardWidth) / 2, TopBar + 130, _boardWidth, letters * (TileSize + TileGap)) },
+        Field(Strip(BelowBoard, 110, 250), Input),
+        Button("Help", WordGameTexts.Help, HelpColour, Rect.FromEnd(40, BelowBoard, 190, 110), Help),
+        LetterPad.Build(Input),
+        Complete = StagePanel("Complete", WordGameTexts.Well, WordGameTexts.WordleComplete, CorrectTile.fillColor),
+        Over = StagePanel("Over", WordGameTexts.WordleOverTitle, WordGameTexts.WordleOver, Wrong),
+    ];
+
+    /// <summary>The row template: a row of tile places, position 0 on the right, that the game fills from its tile template.</summary>
+    public Node Row()
     {
-        var clue = Text("", 60, color: Accent);
-        var input = new InputField { FontSize = 50, Placeholder = Placeholder, CaretColor = Accent };
-        float boardWidth = letters * TileSize + (letters - 1) * TileGap;
-        var board = At("Board", (1080 - boardWidth) / 2, TopBar + 130, boardWidth, letters * (TileSize + TileGap));
-        var complete = StagePanel("Complete", CompleteTitle, CompleteText, CorrectTile.fillColor);
-        var over = StagePanel("Over", OverTitle, OverText, Wrong);
-
-        var stage = Layer(name).Holding(
-            Band("ClueCaption", TopBar + 10, 50).With(Text(ClueCaption, 36)),
-            Band("Clue", TopBar + 55, 80).With(clue),
-            board,
-            Band("Input", TopBar + 150 + letters * (TileSize + TileGap), 110, 250)
-                .With(new Image { Color = Card, CornerRadius = 30, BorderColor = SlotOutline, BorderThickness = 4 }, input),
-            Button("Help", NameStageScreen.HelpCaption, Help, 40, TopBar + 150 + letters * (TileSize + TileGap), 190, 110, out var help),
-            LetterPad.Build(1920 - LetterPad.Height - 30, input),
-            complete,
-            over);
-
-        int rows = 0;
-        Node Row()
+        var tiles = new Node("Tiles") { Rect = Rect.Stretch };
+        int count = 0;
+        Node Tile()
         {
-            float y = rows * (TileSize + TileGap);
-            var row = At($"Row{rows++}", 0, y, boardWidth, TileSize);
-            var tiles = new Node("Tiles").Stretch();
-            int count = 0;
-            // position 0 stands on the right
-            Node Tile()
-            {
-                int i = count++;
-                return LetterBox(Cell($"Tile{i}", i, letters, TileSize, TileGap, boardWidth), EmptyTile.fillColor, EmptyTile.outlineColor, 64).With(new WordleTile());
-            }
-            row.AddChild(tiles);
-            row.AddBehaviour(new WordleRow { TilePrefab = Tile, TileRect = tiles });
-            return row;
+            int i = count++;
+            return LetterBox($"Tile{i}", Cell(i, letters, TileSize, TileGap, _boardWidth), EmptyTile.fillColor, EmptyTile.outlineColor, 64, null, new WordleTile());
         }
-        return new Parts(stage, clue, input, help, board, Row, complete, over);
+        return new Node($"Row{_rows}")
+        {
+            Rect = Rect.FromStart(0, _rows++ * (TileSize + TileGap), _boardWidth, TileSize),
+            Behaviours = [new WordleRow { TilePrefab = Tile, TileRect = tiles }],
+            Children = [tiles],
+        };
     }
 }

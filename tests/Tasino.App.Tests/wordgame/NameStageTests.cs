@@ -35,7 +35,7 @@ public sealed class NameStageTests : IDisposable
 
         // one name through the on-screen pad: د ا ر ا
         foreach (var letter in "دارا")
-            _game.Click($"Stage1/Pad/Key{FamilyNameGame.PersianLetters.IndexOf(letter)}");
+            _game.Tap($"Stage1/Pad/Key{FamilyNameGame.PersianLetters.IndexOf(letter)}");
         _game.StepSeconds(1.1);
 
         foreach (var name in FamilyNameGame.AcceptedNames.Where(n => n is not ("درسا" or "دارا")).Reverse())
@@ -82,14 +82,14 @@ public sealed class NameStageTests : IDisposable
     public void Help_gives_the_names_still_missing_in_list_order_and_nothing_once_all_are_found()
     {
         _game.IntoStage(1);
-        for (int i = 0; i < 3; i++) _game.Click("Stage1/Help");
+        for (int i = 0; i < 3; i++) _game.Tap("Stage1/Help");
         Assert.Equal("درسا-دادلی-دادمهر", Found(1));
 
         Enter(1, "دریا");
-        _game.Click("Stage1/Help");
+        _game.Tap("Stage1/Help");
         Assert.Equal("درسا-دادلی-دادمهر-دریا-دارا", Found(1));
 
-        for (int i = 0; i < 12; i++) _game.Click("Stage1/Help");
+        for (int i = 0; i < 12; i++) _game.Tap("Stage1/Help");
         Assert.Equal(14, _game.Game.userAnswersList_Ordinary.Count);
         Assert.Equal(FamilyNameGame.AcceptedNames.Order(), _game.Game.userAnswersList_Ordinary.Order());
     }
@@ -100,7 +100,7 @@ public sealed class NameStageTests : IDisposable
         _game.IntoStage(2);
         Enter(2, "درسا");
         Assert.Equal("", Found(2));
-        for (int i = 0; i < 4; i++) _game.Click("Stage2/Pad/Backspace");
+        for (int i = 0; i < 4; i++) _game.Tap("Stage2/Pad/Backspace");
         Assert.Equal("", Input(2).Text);
 
         foreach (var name in FamilyNameGame.AcceptedNames)
@@ -116,7 +116,7 @@ public sealed class NameStageTests : IDisposable
     {
         _game.IntoStage(2);
         Enter(2, FamilyNameGame.ReverseString("درسا"));
-        _game.Click("Stage2/Help");
+        _game.Tap("Stage2/Help");
         Assert.Equal("اسرد-یلداد", Found(2));
     }
 }

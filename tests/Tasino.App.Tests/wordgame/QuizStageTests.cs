@@ -16,7 +16,7 @@ public sealed class QuizStageTests : IDisposable
 
     private FamilyNameGame G => _game.Game;
     private Node Button(char letter) => G.optionsWordList_Quiz.Single(o => o.wordValue == letter).Node;
-    private void Press(char letter) => _game.Click(Button(letter));
+    private void Press(char letter) => _game.Tap(Button(letter));
     private string Answer => string.Concat(G.answerWordList_Quiz.Select(s => s.wordValue == '\0' ? '.' : s.wordValue));
     private string Wrong => string.Concat(G.wrongWordList_Quiz.Select(s => s.wordValue == '\0' ? '.' : s.wordValue));
     private bool Complete => _game.Node("Stage4/Complete").ActiveSelf;
@@ -76,7 +76,7 @@ public sealed class QuizStageTests : IDisposable
         for (int i = 0; i < 5; i++)
         {
             Assert.False(Complete);
-            _game.Click("Stage4/Help");
+            _game.Tap("Stage4/Help");
             revealed.Add(Answer);
         }
         Assert.Equal(["ه.....ه", "هن...نه", "هند..نه", "هندو.نه", "هندوانه"], revealed);

@@ -17,7 +17,7 @@ public sealed class ScrambleStageTests : IDisposable
 
     private FamilyNameGame G => _game.Game;
     private Node Button(char letter) => G.optionsWordList_Scramble.First(o => o.wordValue == letter && o.Node.ActiveSelf).Node;
-    private void Press(char letter) => _game.Click(Button(letter));
+    private void Press(char letter) => _game.Tap(Button(letter));
     private string Slots => string.Concat(G.answerWordList_Scramble.Select(s => s.wordValue is '\0' or ' ' ? '.' : s.wordValue));
     private bool Complete => _game.Node("Stage5/Complete").ActiveSelf;
     private int Visible => G.optionsWordList_Scramble.Count(o => o.Node.ActiveSelf);
@@ -59,24 +59,24 @@ public sealed class ScrambleStageTests : IDisposable
         G.ScrambleSelectedOption(G.optionsWordList_Scramble.First(o => o.Node.ActiveSelf));   // all slots filled: ignored
         Assert.Equal(7, Visible);
 
-        for (int i = 0; i < 7; i++) _game.Click("Stage5/Undo");
+        for (int i = 0; i < 7; i++) _game.Tap("Stage5/Undo");
         Assert.Equal((".......", 14, 0), (Slots, Visible, G.currentAnswerIndex_Scramble));
-        _game.Click("Stage5/Undo");
+        _game.Tap("Stage5/Undo");
         Assert.Equal(14, Visible);
     }
 
     [Fact]
     public void A_hint_on_an_empty_answer_locks_the_first_letter_so_undo_keeps_it()
     {
-        _game.Click("Stage5/Help");
+        _game.Tap("Stage5/Help");
         Assert.Equal("ش......", Slots);
         Assert.True(Locked(0));
         Assert.Equal(13, Visible);
-        _game.Click("Stage5/Undo");
+        _game.Tap("Stage5/Undo");
         Assert.Equal("ش......", Slots);
 
         Press('ا');
-        _game.Click("Stage5/Undo");
+        _game.Tap("Stage5/Undo");
         Assert.Equal(("ش......", 13), (Slots, Visible));
     }
 
@@ -85,7 +85,7 @@ public sealed class ScrambleStageTests : IDisposable
     {
         Press('ش');
         Press('ه');
-        _game.Click("Stage5/Help");
+        _game.Tap("Stage5/Help");
 
         Assert.Equal("شا.....", Slots);
         Assert.True(Locked(0) && Locked(1));
@@ -97,7 +97,7 @@ public sealed class ScrambleStageTests : IDisposable
     [Fact]
     public void Seven_hints_complete_the_answer()
     {
-        for (int i = 0; i < 7; i++) _game.Click("Stage5/Help");
+        for (int i = 0; i < 7; i++) _game.Tap("Stage5/Help");
         Assert.Equal(Answer, Slots);
         Assert.True(Complete);
     }

@@ -1,74 +1,54 @@
-using System.Numerics;
 using Tasino.App.WordGame;
 using Tasino.Engine;
 using Tasino.Engine.Input;
-using Tasino.Engine.Rendering;
-using Tasino.Engine.Widgets;
+using Tasino.Engine.Testing;
 
 namespace Tasino.App.Tests.WordGame;
 
-/// <summary>The scene "WordGame" loaded by name on a headless host with a manual clock and a seeded random source.</summary>
-public sealed class WordGameHarness : IDisposable
+/// <summary>The scene "WordGame" loaded by name in the engine's screen harness, with a seeded random source.</summary>
+public sealed class WordGameHarness : ScreenHarness, IDisposable
 {
-    public const float FrameSeconds = 0.05f;
+    /// <summary>Frames this long carry the clock through the phases quickly; play steps frames of the usual length.</summary>
+    public const float FastFrame = 0.25f;
+
     private readonly Func<IWordGameRandom> _previousRandom = WordGameScene.NewRandom;
 
     public WordGameHarness(int seed = 1)
     {
-        Seed = seed;
         // a screen left by an earlier test would count as the live one
         FamilyNameGame.instance = null;
         WordGameScene.NewRandom = () => new WordGameRandom(seed);
-        Host = new GameHost(new ManualClock());
-        Input = new ScriptedInput();
-        Ui = new UiSystem(Host, new HeadlessRenderer { Record = false }, Input);
-        Test = new TestInput(Input, Step);
+        Renderer.Record = false;
         WordGameScene.Register(Host);
         Host.Scenes.LoadScene(WordGameScene.Name);
         Step();
     }
 
-    public int Seed { get; }
-    public GameHost Host { get; }
-    public ScriptedInput Input { get; }
-    public UiSystem Ui { get; }
-    public TestInput Test { get; }
-    public double Now => Host.Time.UnscaledTime;
-    public FamilyNameGame Game => FamilyNameGame.instance ?? throw new InvalidOperationException("no word game screen");
+    public FamilyNameGame Game => FamilyNameGame.instance ?? throw new StepFailedException("no word game screen");
 
-    public void Step() => Host.Step(FrameSeconds);
-
-    public void StepSeconds(double seconds, float dt = FrameSeconds)
+    /// <summary>Steps fast frames until stage k's intro is gone and its play shows.</summary>
+    public void IntoStage(int k)
     {
-        var until = Now + seconds - 1e-6;
-        while (Now < until) Host.Step(dt);
+        var until = Now + 600;
+        while (Game.inter[k - 1].ActiveSelf && Now < until) Host.Step(FastFrame);
+        if (Game.inter[k - 1].ActiveSelf) throw new StepFailedException($"stage {k} did not start");
     }
 
-    /// <summary>Steps until the condition holds, failing after a bound of engine time.</summary>
-    public void StepUntil(Func<bool> condition, double maxSeconds = 600, float dt = FrameSeconds)
-    {
-        var until = Now + maxSeconds;
-        while (!condition() && Now < until) Host.Step(dt);
-        Assert.True(condition(), $"condition not met within {maxSeconds} s of engine time");
-    }
-
-    /// <summary>Steps until stage k's intro is gone and its play shows.</summary>
-    public void IntoStage(int k) => StepUntil(() => !Game.inter[k - 1].ActiveSelf, dt: 0.25f);
-
-    public Node Node(string path) =>
-        Host.Scenes.Find(WordGameScreen.RootName + "/" + path) ?? throw new InvalidOperationException($"no node at {path}");
+    /// <summary>The node at a path below the word game's root.</summary>
+    public Node Node(string path) => Find(WordGameScreen.RootName + "/" + path);
 
     public T Get<T>(string path) where T : class =>
-        Node(path).GetBehaviour<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at {path}");
+        Node(path).GetBehaviour<T>() ?? throw new StepFailedException($"no {typeof(T).Name} at {path}");
 
-    public void Click(string path) => Test.Click(Node(path));
+    /// <summary>Clicks the node at a path below the word game's root through the real hit-testing.</summary>
+    public void Tap(string path) => Click(WordGameScreen.RootName + "/" + path);
 
-    public void Click(Node node) => Test.Click(node);
+    public void Tap(Node node) => Click(node.Path[(node.Path.IndexOf('/') + 1)..]);
 
     /// <summary>Focuses the field by a click, then types the text as one keyboard delivery.</summary>
     public void Type(string fieldPath, string text)
     {
-        Click(fieldPath);
+        Tap(fieldPath);
         Test.Type(text);
     }
 
@@ -87,10 +67,9 @@ public sealed class WordGameHarness : IDisposable
         Step();
     }
 
-    public void Dispose()
+    public new void Dispose()
     {
-        Ui.Dispose();
-        Host.Dispose();
+        base.Dispose();
         WordGameScene.NewRandom = _previousRandom;
         FamilyNameGame.instance = null;
     }

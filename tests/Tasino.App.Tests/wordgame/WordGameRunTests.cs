@@ -88,7 +88,7 @@ public sealed class WordGameRunTests : IDisposable
         var fills = new List<float>();
         for (int s = 0; s < 60; s++)
         {
-            texts.Add(_game.Game.timer.Text);
+            texts.Add(_game.Game.timer.Value);
             fills.Add(_game.Game.uiFill.FillAmount);
             _game.StepSeconds(1);
         }
@@ -104,7 +104,7 @@ public sealed class WordGameRunTests : IDisposable
     {
         RunTo(465);
         var first = _game.Game;
-        _game.Click("Closing/PlayAgain");
+        _game.Tap("Closing/PlayAgain");
         _game.Step();
         Assert.NotSame(first, _game.Game);
 

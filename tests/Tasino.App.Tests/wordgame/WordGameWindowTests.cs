@@ -1,6 +1,6 @@
+using Raylib_cs;
 using Tasino.App.Tests.Shell;
 using Tasino.App.WordGame;
-using Tasino.Engine;
 using Tasino.Engine.Input;
 using Tasino.Engine.Rendering;
 
@@ -45,41 +45,33 @@ public sealed class WordGameWindowTests
 
     private static List<string> PlayAndShoot()
     {
-        var previous = WordGameScene.NewRandom;
-        FamilyNameGame.instance = null;
-        WordGameScene.NewRandom = () => new WordGameRandom(3);
         var shots = new List<string>();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "word game test");
         try
         {
-            using var host = new GameHost(new ManualClock());
-            WordGameScene.Register(host);
-            using var window = new WindowHost(host, "word game test");
-            host.Scenes.LoadScene(WordGameScene.Name);
-            host.Step(0.05f);
-            var game = FamilyNameGame.instance!;
+            using var window = new RaylibRenderer(WindowHost.LogicalSize);
+            using var game = new WordGameHarness(seed: 3);
+            void Shoot(string name)
+            {
+                var path = Path.Combine(ShotFolder, $"wordgame-{name}.png");
+                if (game.SaveScreenshot(window, path)) shots.Add(path);
+            }
             for (int k = 1; k <= 6; k++)
             {
-                while (game.inter[k - 1].ActiveSelf) host.Step(1f);
-                host.StepFrames(4, 0.05f);
-                Play(game, k);
-                host.StepFrames(30, 0.05f);
-                var path = Path.Combine(ShotFolder, $"wordgame-stage{k}.png");
-                bool? ok = null;
-                window.RequestScreenshot(path, done => ok = done);
-                host.Step(0.05f);
-                if (ok == true) shots.Add(path);
+                game.IntoStage(k);
+                game.Steps(4);
+                Play(game.Game, k);
+                game.Steps(30);
+                Shoot($"stage{k}");
             }
-            while (game.timer_Counter < 19) host.Step(1f);
-            var closing = Path.Combine(ShotFolder, "wordgame-closing.png");
-            bool? closed = null;
-            window.RequestScreenshot(closing, done => closed = done);
-            host.Step(0.05f);
-            if (closed == true) shots.Add(closing);
+            while (game.Game.timer_Counter < 19) game.Host.Step(WordGameHarness.FastFrame);
+            Shoot("closing");
         }
         finally
         {
-            WordGameScene.NewRandom = previous;
-            FamilyNameGame.instance = null;
+            Raylib.CloseWindow();
         }
         return shots;
     }

@@ -115,14 +115,14 @@ public sealed class WordSearchStageTests : IDisposable
     [Fact]
     public void Help_reveals_names_not_found_until_the_list_is_full()
     {
-        _game.Click("Stage6/Help");
+        _game.Tap("Stage6/Help");
         var first = Assert.Single(G._correctWordList_Words);
         Assert.True(Shown(first));
         Assert.All(SquaresOf(first), n => Assert.Equal(SquareOf.Green, n.GetBehaviour<SquareOf>()!.Colour));
 
-        for (int i = 0; i < 100 && G._correctWordList_Words.Count < 8; i++) _game.Click("Stage6/Help");
+        for (int i = 0; i < 100 && G._correctWordList_Words.Count < 8; i++) _game.Tap("Stage6/Help");
         Assert.Equal(BoardData.Names.Order(), G._correctWordList_Words.Order());
-        _game.Click("Stage6/Help");
+        _game.Tap("Stage6/Help");
         Assert.Equal(8, G._correctWordList_Words.Count);
     }
 

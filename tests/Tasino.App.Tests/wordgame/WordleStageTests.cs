@@ -1,5 +1,6 @@
 using Tasino.App.Tests.Shell;
 using Tasino.App.WordGame;
+using Tasino.Engine.Testing;
 using Tasino.Engine.Widgets;
 
 namespace Tasino.App.Tests.WordGame;
@@ -49,8 +50,10 @@ public sealed class WordleStageTests : IDisposable
         Assert.True(_game.Node("Stage3/Complete").ActiveSelf);
         Assert.False(Input.Interactable);
         _game.Test.Type("ابپ");
-        _game.Click("Stage3/Pad/Key0");
-        _game.Click("Stage3/Help");   // covered by the panel, and refused by the game as well
+        // the panel covers the pad and help; the game refuses them as well
+        Assert.Throws<StepFailedException>(() => _game.Tap("Stage3/Pad/Key0"));
+        Assert.Throws<StepFailedException>(() => _game.Tap("Stage3/Help"));
+        Input.TypeAtCaret("ا");
         G.WordleHelpClick();
         Assert.Equal(("", "......"), (Input.Text, Marks(1)));
         // solving early does not shorten the phase
@@ -61,7 +64,7 @@ public sealed class WordleStageTests : IDisposable
     [Fact]
     public void Six_wrong_rows_show_the_over_panel()
     {
-        _game.Click("Stage3/Input");
+        _game.Tap("Stage3/Input");
         for (int row = 0; row < 6; row++)
         {
             Assert.False(_game.Node("Stage3/Over").ActiveSelf);
@@ -86,9 +89,9 @@ public sealed class WordleStageTests : IDisposable
     [Fact]
     public void Hints_reveal_the_next_unknown_places_and_keep_them_in_every_later_row()
     {
-        _game.Click("Stage3/Help");
+        _game.Tap("Stage3/Help");
         Assert.Equal(("گ.....", "C....."), (Letters(0), Marks(0)));
-        _game.Click("Stage3/Help");
+        _game.Tap("Stage3/Help");
         Assert.Equal(("گو....", "CC...."), (Letters(0), Marks(0)));
 
         _game.Type("Stage3/Input", "ابپت");   // completes the first row
@@ -101,7 +104,7 @@ public sealed class WordleStageTests : IDisposable
     public void A_hint_that_fills_the_row_submits_it()
     {
         _game.Type("Stage3/Input", "گوسفن");
-        _game.Click("Stage3/Help");
+        _game.Tap("Stage3/Help");
         Assert.Equal("CCCCCC", Marks(0));
         Assert.True(_game.Node("Stage3/Complete").ActiveSelf);
     }
