@@ -10,6 +10,8 @@ var scenarios = new Dictionary<string, Func<int, int, FrameBench.Result>>(String
     ["engine"] = EngineScenario.Run,
     ["widgets"] = WidgetsScenario.Run,
     ["widgets-window"] = WidgetsScenario.RunWindow,
+    ["list"] = ListScenario.RunSteady,
+    ["list-scrolling"] = ListScenario.RunScrolling,
 };
 
 if (args.Length == 0 || !scenarios.ContainsKey(args[0]) && args[0] != "all")
