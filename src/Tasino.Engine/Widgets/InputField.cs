@@ -130,8 +130,9 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
             }
             Edit(sb.ToString(), caret);
         }
-        if (input.WasKeyPressed(Key.Backspace) && _caret > 0) Edit(RemoveRune(_text, _caret - 1), _caret - 1);
-        if (input.WasKeyPressed(Key.Delete) && _caret < CountRunes(_text)) Edit(RemoveRune(_text, _caret), _caret);
+        if (input.WasKeyPressed(Key.Backspace) && _caret > 0) Edit(RemoveRunes(_text, _caret - 1, _caret), _caret - 1);
+        // Delete takes the whole cluster ahead (a letter with its marks); Backspace one character, so a mark can be taken back
+        if (input.WasKeyPressed(Key.Delete) && _caret < CountRunes(_text)) Edit(RemoveRunes(_text, _caret, Carets().NextStop(_caret)), _caret);
         if (input.WasKeyPressed(Key.Left)) CaretPosition = NextCaret(towardsLeft: true);
         if (input.WasKeyPressed(Key.Right)) CaretPosition = NextCaret(towardsLeft: false);
         if (input.WasKeyPressed(Key.Home)) CaretPosition = 0;
@@ -150,14 +151,19 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
         ValueChanged?.Invoke(_text);
     }
 
-    /// <summary>The caret position nearest on screen in the given direction; the caret stays at the end of the line.</summary>
+    /// <summary>
+    /// The caret stop nearest on screen in the given direction, never inside a cluster; the caret stays at the end
+    /// of the line.
+    /// </summary>
     private int NextCaret(bool towardsLeft)
     {
-        var offsets = Carets().Offsets;
+        var map = Carets();
+        var offsets = map.Offsets;
         float here = offsets[_caret];
         int best = _caret;
         for (int i = 0; i < offsets.Length; i++)
         {
+            if (!map.Stops[i]) continue;
             float x = offsets[i];
             bool beyond = towardsLeft ? x < here - CaretStepTolerance : x > here + CaretStepTolerance;
             if (!beyond) continue;
@@ -274,9 +280,10 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
         return i;
     }
 
-    private static string RemoveRune(string s, int runeIndex)
+    /// <summary>The text without the codepoints from one index up to another.</summary>
+    private static string RemoveRunes(string s, int fromRune, int toRune)
     {
-        int start = Utf16Index(s, runeIndex), end = Utf16Index(s, runeIndex + 1);
+        int start = Utf16Index(s, fromRune), end = Utf16Index(s, toRune);
         return end > start ? s.Remove(start, end - start) : s;
     }
 
