@@ -66,7 +66,7 @@ public class RaylibRendererTests(WindowFixture window)
             new TreeDrawer(r).DrawRoots([scene.Root], 0);
             var image = r.CaptureScreen();
             r.EndFrame();
-            return (image, r.FontFile);
+            return (image, r.Shaper.PrimaryFace);
         });
 
         Assert.NotNull(font);
