@@ -12,6 +12,7 @@ var scenarios = new Dictionary<string, Func<int, int, FrameBench.Result>>(String
 {
     ["engine"] = EngineScenario.Run,
     ["widgets"] = WidgetsScenario.Run,
+    ["reshape"] = ReshapeScenario.Run,
     ["widgets-window"] = WidgetsScenario.RunWindow,
 };
 

@@ -11,6 +11,7 @@ namespace Tasino.Engine.Text;
 public sealed class HarfBuzzShaper(FontLibrary library) : TextShaper
 {
     private static readonly Language Persian = new("fa");
+    private static readonly UnicodeFunctions Unicode = UnicodeFunctions.Default;
     private static readonly Lazy<HarfBuzzShaper> InstalledFonts = new(() => new HarfBuzzShaper(FontLibrary.Installed));
 
     private readonly record struct Piece(int Start, int End, FontFace? Face, Script Script);
@@ -48,7 +49,7 @@ public sealed class HarfBuzzShaper(FontLibrary library) : TextShaper
         for (int i = start; i < end; i++)
         {
             int cp = text[i];
-            var charScript = UnicodeFunctions.Default.GetScript(cp);
+            var charScript = Unicode.GetScript(cp);
             bool realScript = charScript != Script.Common && charScript != Script.Inherited && charScript != Script.Unknown;
             var charFace = i > start && Stays(cp, face, text, i, end) ? face : FaceFor(text, i, end, bold);
             bool newScript = realScript && script != Script.Common && charScript != script;
@@ -71,7 +72,7 @@ public sealed class HarfBuzzShaper(FontLibrary library) : TextShaper
         if (face is null || WantsEmoji(text, i, end)) return false;
         if (ExtendsCluster(cp)) return face.Has(cp);
         if (face.IsColor) return false; // a colour font's digits and spaces are keycap and emoji parts
-        var script = UnicodeFunctions.Default.GetScript(cp);
+        var script = Unicode.GetScript(cp);
         return (script == Script.Common || script == Script.Inherited) && face.Has(cp);
     }
 

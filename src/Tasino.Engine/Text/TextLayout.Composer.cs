@@ -23,9 +23,14 @@ public static partial class TextLayout
         private readonly int[] _visual;
         private readonly float[] _advance;
         private readonly bool[] _clusterStart;
-        private readonly List<ShapedGlyph> _glyphs = [];
-        private readonly LineShaper _lineShaper = new();
+        // scratch kept per thread: a layout never starts another on its thread, and tests lay out on several
+        [ThreadStatic] private static List<ShapedGlyph>? t_glyphs;
+        [ThreadStatic] private static LineShaper? t_lineShaper;
+
+        private readonly List<ShapedGlyph> _glyphs = t_glyphs ??= [];
+        private readonly LineShaper _lineShaper = t_lineShaper ??= new();
         private readonly List<DraftLine> _lines = [];
+        private int _shapedStart = -1, _shapedEnd = -1;
 
         public Composer(List<int> text, List<CharStyle> styles, TextStyle style, TextShaper shaper, float wrapWidth)
         {
@@ -58,14 +63,21 @@ public static partial class TextLayout
         public void Paragraph(int start, int end)
         {
             Bidi.ResolveLevels(Text[start..end], _levels.AsSpan(start, end - start));
+            ShapeLine(start, end);
             if (float.IsPositiveInfinity(_wrapWidth))
             {
                 EmitLine(start, end);
                 return;
             }
             // Widths for wrapping come from the paragraph shaped as one line: each cluster's advance at its first character.
-            _glyphs.Clear();
-            _lineShaper.Shape(_shaper, Text, Styles, start, end, _levels.AsSpan(start, end - start), _glyphs);
+            float width = 0;
+            foreach (var g in _glyphs) width += g.Advance;
+            // most labels fit on one line: their shaping is the line's (trailing spaces would be dropped by wrapping)
+            if (width <= _wrapWidth + FitTolerance && (end == start || Text[end - 1] != ' '))
+            {
+                EmitLine(start, end);
+                return;
+            }
             _advance.AsSpan(start, end - start).Clear();
             _clusterStart.AsSpan(start, end - start + 1).Clear();
             _clusterStart[start] = true;
@@ -75,6 +87,19 @@ public static partial class TextLayout
                 _clusterStart[start + g.Cluster] = true;
             }
             Wrap(start, end);
+        }
+
+        /// <summary>Shapes a line on its own (a line break ends joining) into the glyph list, with the line's bidirectional rules applied.</summary>
+        private void ShapeLine(int start, int end)
+        {
+            int n = end - start;
+            var levels = _lineLevels.AsSpan(0, n);
+            _levels.AsSpan(start, n).CopyTo(levels);
+            Bidi.ReorderLine(Text[start..end], levels, _visual); // for its line rules: trailing spaces go to the paragraph's level
+            _glyphs.Clear();
+            _lineShaper.Shape(_shaper, Text, Styles, start, end, levels, _glyphs);
+            _shapedStart = start;
+            _shapedEnd = end;
         }
 
         // Greedy wrapping in logical order: break at spaces; a word wider than the line breaks between clusters.
@@ -159,16 +184,11 @@ public static partial class TextLayout
             return total;
         }
 
-        /// <summary>Shapes one line on its own (a line break ends joining) and cuts its glyphs into runs of one style.</summary>
+        /// <summary>Cuts a line's glyphs into runs of one style, shaping the line first unless it was the last shaped.</summary>
         private void EmitLine(int start, int end)
         {
             int n = end - start;
-            var line = Text[start..end];
-            var levels = _lineLevels.AsSpan(0, n);
-            _levels.AsSpan(start, n).CopyTo(levels);
-            Bidi.ReorderLine(line, levels, _visual); // for its line rules: trailing spaces go to the paragraph's level
-            _glyphs.Clear();
-            _lineShaper.Shape(_shaper, Text, Styles, start, end, levels, _glyphs);
+            if (_shapedStart != start || _shapedEnd != end) ShapeLine(start, end);
 
             var styles = Styles;
             float tallest = 0;
@@ -207,13 +227,18 @@ public static partial class TextLayout
         /// <summary>The characters of a run's clusters in logical order (a cluster runs to the next one's first character).</summary>
         private string RunText(ShapedGlyph[] glyphs, ReadOnlySpan<bool> starts, int lineStart)
         {
-            var clusters = new SortedSet<int>();
-            foreach (var g in glyphs) clusters.Add(g.Cluster - lineStart);
+            var clusters = new int[glyphs.Length];
+            for (int k = 0; k < glyphs.Length; k++) clusters[k] = glyphs[k].Cluster - lineStart;
+            Array.Sort(clusters);
             var text = Text;
-            var sb = new StringBuilder();
-            foreach (int c in clusters)
+            var sb = new StringBuilder(glyphs.Length + 4);
+            for (int k = 0; k < clusters.Length; k++)
+            {
+                int c = clusters[k];
+                if (k > 0 && clusters[k - 1] == c) continue;
                 for (int i = c; i == c || (i < starts.Length - 1 && !starts[i]); i++)
-                    if (Rune.IsValid(text[lineStart + i])) sb.Append(new Rune(text[lineStart + i]).ToString());
+                    if (Rune.IsValid(text[lineStart + i])) sb.Append(new Rune(text[lineStart + i]));
+            }
             return sb.ToString();
         }
 
