@@ -74,6 +74,20 @@ public class OpenTypeShapingTests
     }
 
     [NotoFact]
+    public void The_installed_fonts_set_Persian_in_a_Persian_font_and_fall_back_per_character()
+    {
+        var fonts = FontLibrary.Installed;
+        var primary = fonts.Primary!;
+        Assert.All("پچژکگیۀ", c => Assert.True(primary.Has(c)));
+        Assert.NotEqual("DejaVu Sans", primary.FamilyName); // a Persian font is installed, so the last resort is not taken
+        Assert.True(fonts.Emoji!.IsColor);
+        Assert.Same(fonts.Emoji, fonts.FaceFor(0x1F48E, emojiFirst: true));
+        Assert.True(fonts.FaceFor('A', emojiFirst: false)!.Has('A'));
+        Assert.Null(fonts.FaceFor(0x0378, emojiFirst: false));
+        Assert.True(fonts.BoldOf(primary).IsBold);
+    }
+
+    [NotoFact]
     public void An_emoji_comes_from_the_colour_font_in_its_place()
     {
         // س ل ا م ␠ 💎 ␠ د ن ی ا: the emoji is character 5
