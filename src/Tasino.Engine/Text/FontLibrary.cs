@@ -67,7 +67,8 @@ public sealed class FontLibrary
 
     private FontFace? Match(int codepoint)
     {
-        using var typeface = _manager.MatchCharacter(codepoint);
+        // typefaces are never disposed here: the font manager may hand the same one to a face already loaded
+        var typeface = _manager.MatchCharacter(codepoint);
         if (typeface is null) return null;
         var face = Load(_manager.MatchFamily(typeface.FamilyName, typeface.FontStyle), typeface.FamilyName);
         return face is not null && face.Has(codepoint) ? face : null;
@@ -99,12 +100,7 @@ public sealed class FontLibrary
 
     private FontFace? Load(SKTypeface? typeface, string family)
     {
-        if (typeface is null) return null;
-        if (!typeface.FamilyName.Equals(family, StringComparison.OrdinalIgnoreCase))
-        {
-            typeface.Dispose();
-            return null;
-        }
+        if (typeface is null || !typeface.FamilyName.Equals(family, StringComparison.OrdinalIgnoreCase)) return null;
         string key = $"{typeface.FamilyName}|{typeface.FontWeight}|{typeface.FontWidth}|{typeface.FontSlant}";
         return _byStyle.GetOrAdd(key, _ => FontFace.Load(typeface));
     }
