@@ -13,6 +13,7 @@ public class RichTextLayoutTests
     [InlineData("a tag inside a word keeps the joining across it", "س<b>لا</b>م",
         "0645 #FFFFFFFF | 0627 0644 #FFFFFFFF b | 0633 #FFFFFFFF")]
     [InlineData("hex colour with alpha", "<color=#00FF0080>ب</color>", "0628 #00FF0080")]
+    [InlineData("short hex colour", "<color=#F80>ب</color>", "0628 #FF8800FF")]
     [InlineData("quoted colour name, any case", "<color=\"Blue\">ب</color>", "0628 #0000FFFF")]
     [InlineData("bad nesting closes each tag by its own name", "<b><color=#FF0000>سلام</b> دنیا</color>!",
         "0021 #FFFFFFFF | 0627 06CC 0646 062F 0020 #FF0000FF | 0645 0627 0644 0633 #FF0000FF b")]
