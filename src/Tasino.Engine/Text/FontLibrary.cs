@@ -84,7 +84,13 @@ public sealed class FontLibrary
             .OrderBy(f => f.Contains("Sans", StringComparison.OrdinalIgnoreCase) ? 0 : f.Contains("Naskh", StringComparison.OrdinalIgnoreCase) ? 1 : 2)
             .ThenBy(f => f, StringComparer.Ordinal);
         foreach (var family in candidates)
-            if (Family(family) is { } face && CoversPersian(face)) return face;
+        {
+            // asked of the typeface first: loading a face reads the whole file
+            var typeface = _manager.MatchFamily(family, SKFontStyle.Normal);
+            if (typeface is null) continue;
+            using var font = typeface.ToFont();
+            if (font.ContainsGlyphs(PersianLetters) && Load(typeface, family) is { } face) return face;
+        }
         return Family(LastResortFamily);
     }
 
