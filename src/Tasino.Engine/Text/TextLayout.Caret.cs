@@ -54,14 +54,6 @@ public sealed class CaretMap
         return best;
     }
 
-    /// <summary>The first stop after a position (the end of the cluster it is in or begins).</summary>
-    public int NextStop(int position)
-    {
-        int i = Math.Min(position + 1, Stops.Length - 1);
-        while (!Stops[i]) i++;
-        return i;
-    }
-
     /// <summary>Whether the point lies on a visible character the caret touches (the one before it, or the first for the start).</summary>
     private bool Beside(int caret, float x)
     {

@@ -130,9 +130,8 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
             }
             Edit(sb.ToString(), caret);
         }
-        if (input.WasKeyPressed(Key.Backspace) && _caret > 0) Edit(RemoveRunes(_text, _caret - 1, _caret), _caret - 1);
-        // Delete takes the whole cluster ahead (a letter with its marks); Backspace one character, so a mark can be taken back
-        if (input.WasKeyPressed(Key.Delete) && _caret < CountRunes(_text)) Edit(RemoveRunes(_text, _caret, Carets().NextStop(_caret)), _caret);
+        if (input.WasKeyPressed(Key.Backspace) && _caret > 0) Edit(RemoveRune(_text, _caret - 1), _caret - 1);
+        if (input.WasKeyPressed(Key.Delete) && _caret < CountRunes(_text)) Edit(RemoveRune(_text, _caret), _caret);
         if (input.WasKeyPressed(Key.Left)) CaretPosition = NextCaret(towardsLeft: true);
         if (input.WasKeyPressed(Key.Right)) CaretPosition = NextCaret(towardsLeft: false);
         if (input.WasKeyPressed(Key.Home)) CaretPosition = 0;
@@ -280,10 +279,9 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
         return i;
     }
 
-    /// <summary>The text without the codepoints from one index up to another.</summary>
-    private static string RemoveRunes(string s, int fromRune, int toRune)
+    private static string RemoveRune(string s, int runeIndex)
     {
-        int start = Utf16Index(s, fromRune), end = Utf16Index(s, toRune);
+        int start = Utf16Index(s, runeIndex), end = Utf16Index(s, runeIndex + 1);
         return end > start ? s.Remove(start, end - start) : s;
     }
 
