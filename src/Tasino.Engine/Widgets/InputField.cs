@@ -172,14 +172,19 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
         ValueChanged?.Invoke(_text);
     }
 
-    /// <summary>The caret position nearest on screen in the given direction; the caret stays at the end of the line.</summary>
+    /// <summary>
+    /// The caret stop nearest on screen in the given direction, never inside a cluster; the caret stays at the end
+    /// of the line.
+    /// </summary>
     private int NextCaret(bool towardsLeft)
     {
-        var offsets = Carets().Offsets;
+        var map = Carets();
+        var offsets = map.Offsets;
         float here = offsets[_caret];
         int best = _caret;
         for (int i = 0; i < offsets.Length; i++)
         {
+            if (!map.Stops[i]) continue;
             float x = offsets[i];
             bool beyond = towardsLeft ? x < here - CaretStepTolerance : x > here + CaretStepTolerance;
             if (!beyond) continue;

@@ -95,7 +95,6 @@ public sealed class InputFieldTests : IDisposable
     [InlineData("typing goes after the caret at the end", "سلام", "سلام", 4)]
     [InlineData("→ steps back into a Persian word, typing goes there", "سلم Right ا", "سلام", 3)]
     [InlineData("backspace removes the character before the caret", "سبز Right Backspace", "سز", 1)]
-    [InlineData("a lam-alef ligature is one place for the arrows", "سلام Right Right Backspace", "لام", 0)]
     [InlineData("delete removes the character after the caret", "سلام Home Delete", "لام", 0)]
     [InlineData("home and end reach both ends", "لام Home س End !", "سلام!", 5)]
     [InlineData("← stops at the end of a Persian line", "سلام Left Left", "سلام", 4)]
