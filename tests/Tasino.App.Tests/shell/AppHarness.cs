@@ -24,13 +24,15 @@ public sealed class AppHarness : IDisposable
     public AppHarness()
     {
         Host = new GameHost(new ManualClock());
-        Ui = new UiSystem(Host, new HeadlessRenderer(), new ScriptedInput());
+        Input = new ScriptedInput();
+        Ui = new UiSystem(Host, new HeadlessRenderer(), Input);
         Scene = new Scene("Test", 0);
         Host.Scenes.AddScene(Scene);
     }
 
     public GameHost Host { get; }
     public UiSystem Ui { get; }
+    public ScriptedInput Input { get; }
     public Scene Scene { get; }
     public Node Root => Scene.Root;
 
@@ -38,6 +40,9 @@ public sealed class AppHarness : IDisposable
     public double Now => Host.Time.UnscaledTime;
 
     public void Step() => Host.Step(FrameSeconds);
+
+    /// <summary>Clicks the node through the real hit-testing, so a hidden or covered node is not reached.</summary>
+    public void Click(Node node) => new TestInput(Input, Step).Click(node);
 
     public void StepSeconds(double seconds)
     {
