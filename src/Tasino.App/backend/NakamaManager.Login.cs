@@ -84,6 +84,8 @@ public sealed partial class NakamaManager
             BindSocket(fresh);
             newSocket = false;
             closeSocket = false;
+            if (!fresh.IsConnected)
+                throw new InvalidOperationException("the socket closed as it opened");
 
             await checkOnline();
             StartRoutine(nameof(checkInternet), checkInternet());

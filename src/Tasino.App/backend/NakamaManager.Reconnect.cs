@@ -101,9 +101,11 @@ public sealed partial class NakamaManager
                 closeSocket = false;
                 disConnect = false;
                 BindSocket(fresh);
-                EventGuard.Raise(onNewSocket, nameof(onNewSocket));
-                url = ConnectionTargets.EventLabel(url);
-                AnalyticsSender.Instance?.Send(url, AnalyticsTargets.Second);
+                // A close during the pause above reached no handler: flag it now, or the dead socket would pass for a live one.
+                if (!fresh.IsConnected)
+                    socketClose("closed while reconnecting");
+                else
+                    Reconnected();
             }
             catch (Exception error)
             {
@@ -117,6 +119,14 @@ public sealed partial class NakamaManager
             DeleteStoredTokens();
             await GameHost.Delay(FailedReconnectPauseMs);
         }
+    }
+
+    private void Reconnected()
+    {
+        Log.Info("reconnected");
+        EventGuard.Raise(onNewSocket, nameof(onNewSocket));
+        url = ConnectionTargets.EventLabel(url);
+        AnalyticsSender.Instance?.Send(url, AnalyticsTargets.Second);
     }
 
     private static void ShowReconnecting() => NotifyHub.Sink.Loading(true, true);

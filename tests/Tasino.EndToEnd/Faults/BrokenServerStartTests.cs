@@ -48,12 +48,12 @@ public sealed class BrokenServerStartTests(ServerUnderTest fixture) : IClassFixt
     public async Task ASocketClosedByTheServerRightAfterItOpensDuringTheFirstLoginStillReachesHome()
     {
         await using var proxy = await FaultProxy.StartAsync(fixture.Server.BaseAddress);
-        // the account reply is held until the app has seen the close, so the close lands inside the login
-        var appSawTheClose = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // the account reply is held until the close has reached the login, so it lands inside the login
+        var closeReachedTheLogin = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         proxy.Faults = (step, nth) => (step, nth) switch
         {
             (StartupStep.Socket, 1) => new Fault.CloseAfterOpen(),
-            (StartupStep.Account, 1) => new Fault.HoldUntil(appSawTheClose.Task),
+            (StartupStep.Account, 1) => new Fault.HoldUntil(closeReachedTheLogin.Task),
             _ => null,
         };
 
@@ -61,13 +61,16 @@ public sealed class BrokenServerStartTests(ServerUnderTest fixture) : IClassFixt
         {
             run.StepUntil(() => run.AtHome, "the home scene", () =>
             {
-                if (NakamaManager.Instance is { closeSocket: true })
-                    appSawTheClose.TrySetResult();
+                if (NakamaManager.Instance is { closeSocket: true } || NakamaAutoLogin.Instance is { cancelTime: > FirstAttemptMs })
+                    closeReachedTheLogin.TrySetResult();
+                // until then engine time keeps pace with the network instead of racing the login's deadlines
+                else
+                    SpinWait.SpinUntil(() => run.Host.MainThread.PendingCount > 0, millisecondsTimeout: 50);
             });
+            run.StepUntil(() => NakamaManager.Instance is { IsConnectionHealthy: true }, "a healthy connection");
 
-            Assert.True(appSawTheClose.Task.IsCompleted);
+            Assert.True(proxy.SocketClosedByProxy.IsCompleted);
             Assert.True(proxy.Count(StartupStep.Socket) >= 2);
-            Assert.True(NakamaManager.Instance!.IsLoggedIn);
         });
     }
 
@@ -155,10 +158,11 @@ public sealed class BrokenServerStartTests(ServerUnderTest fixture) : IClassFixt
         await RunAsync(proxy, "row" + Math.Abs(row.GetHashCode(StringComparison.Ordinal)), run =>
         {
             run.StepUntil(() => run.AtHome, row + ": the home scene");
+            // a socket lost just after the login is the reconnect's to mend
+            run.StepUntil(() => NakamaManager.Instance is { IsConnectionHealthy: true }, row + ": a healthy connection");
 
             // every broken reply was served (the notice stops at the first mirror that answers at all)
             Assert.True(proxy.Count(step) >= (step == StartupStep.Notice ? 1 : broken), row);
-            Assert.True(NakamaManager.Instance!.IsLoggedIn, row);
         });
     }
 
