@@ -81,7 +81,7 @@ public sealed class StartAndReconnectTests : IDisposable
         var shownAt = run.Now;
         run.StepUntil(() => run.Now >= shownAt + 10, "ten seconds on the panel");
 
-        Assert.Equal(NakamaAutoLogin.BanText, screen.messageText.Text);
+        Assert.Equal(LoginTexts.Ban, screen.messageText.Text);
         Assert.False(screen.loadHome);
         Assert.Equal(InitializerScene.BuildIndex, run.Host.Scenes.ActiveScene?.BuildIndex);
         Assert.False(NakamaManager.Instance!.IsLoggedIn);
@@ -111,7 +111,7 @@ public sealed class StartAndReconnectTests : IDisposable
         // the login event is named by the host's second label and reaches both services
         Assert.Contains(LoginEvent, EventNames(startup.FirstAnalytics.FilePath));
         Assert.Contains(LoginEvent, EventNames(startup.SecondAnalytics.FilePath));
-        run.StepUntil(() => host.Scenes.Find("DisplayName")?.GetBehaviour<Tasino.Engine.Widgets.Label>()?.Text is { Length: > 0 }, "the player's name");
+        run.StepUntil(() => host.Scenes.Find("HomeScreen/DisplayName")?.GetBehaviour<Tasino.Engine.Widgets.Label>()?.Text is { Length: > 0 }, "the player's name");
         var newSockets = 0;
         manager.onNewSocket += () => newSockets++;
 

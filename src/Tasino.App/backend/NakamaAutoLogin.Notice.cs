@@ -20,7 +20,7 @@ public sealed partial class NakamaAutoLogin
         while (!Network())
         {
             offline.Waiting();
-            ShowNotice(OfflineText);
+            ShowNotice(LoginTexts.Offline);
             await GameHost.Delay(NetworkWaitMs);
         }
         EventGuard.Run(adivery.startAdivery, "starting the ad network");
@@ -33,7 +33,7 @@ public sealed partial class NakamaAutoLogin
             while (!Network())
             {
                 mirrorOffline.Waiting();
-                ShowNotice(OfflineText);
+                ShowNotice(LoginTexts.Offline);
                 await GameHost.Delay(ShortWaitMs);
             }
             BarStep();
@@ -78,7 +78,7 @@ public sealed partial class NakamaAutoLogin
         for (var poll = 0; poll < MirrorPolls && !request.IsCompleted; poll++)
         {
             if (!Network())
-                ShowNotice(OfflineText);
+                ShowNotice(LoginTexts.Offline);
             else
             {
                 HideNotice();

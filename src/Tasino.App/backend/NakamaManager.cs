@@ -100,7 +100,10 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
         _matchSocket = null;
     }
 
-    public bool disConnect { get; set; }
+    public bool disConnect { get => Disconnected.Value; set => Disconnected.Value = value; }
+
+    /// <summary>The connection state for screens to show: true while the connection is down.</summary>
+    public Bindable<bool> Disconnected { get; } = new(false);
     public bool sendDisconnect { get; set; }
     public bool closeSocket { get; set; }
     /// <summary>Setting it during a login ends the login's current step: only a new attempt can build what it asks for.</summary>
@@ -135,7 +138,10 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     public bool checkOnlineBool { get; set; }
     public int ErrorPing { get; set; } = HealthyErrorPing;
 
-    public ApiAccount? Account { get; set; }
+    public ApiAccount? Account { get => AccountState.Value; set => AccountState.Value = value; }
+
+    /// <summary>The loaded account for screens to show (the player's name), null until loaded.</summary>
+    public Bindable<ApiAccount?> AccountState { get; } = new(null);
 
     public DateTime ServerTime { get; set; } = DateTime.UtcNow;
     public double ServerTimeNum { get; set; }

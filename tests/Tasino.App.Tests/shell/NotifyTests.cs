@@ -48,7 +48,7 @@ public sealed class NotifyTests : IDisposable
         _notify.setNotify(Notify.NoInternetMessage, 0, 3, false);
         _app.Step();
 
-        _app.Click(_app.Root.Find("Notify/Toast/Line/LoadingButton")!);
+        _app.Click("Notify/Toast/Line/LoadingButton");
 
         Assert.True(_notify.IsRetryShown);
         Assert.Equal(1, retries);

@@ -110,8 +110,8 @@ public sealed class BrokenServerStartTests(ServerUnderTest fixture) : IClassFixt
             {
                 if (NakamaAutoLogin.Instance is not { } screen || !screen.notify.ActiveSelf)
                     return;
-                offlineShown |= screen.notifyText.Text == NakamaAutoLogin.OfflineText;
-                slowShown |= screen.notifyText.Text == NakamaAutoLogin.SlowText;
+                offlineShown |= screen.notifyText.Text == LoginTexts.Offline;
+                slowShown |= screen.notifyText.Text == LoginTexts.Slow;
             }
             run.StepUntil(() => NakamaAutoLogin.Instance is { cancelTime: > FirstAttemptMs + 2000 }, "three failed logins", Watch);
             proxy.Upstream = fixture.Server.BaseAddress;
