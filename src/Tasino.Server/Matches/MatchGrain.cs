@@ -272,7 +272,8 @@ internal sealed partial class MatchGrain(
         if (_emptyTimer is not null || !IsLive)
             return;
         _emptyTimer = this.RegisterGrainTimer(OnEmptyTimeoutAsync,
-            new GrainTimerCreationOptions(_started ? options.Value.StartedEmptyGrace : options.Value.EmptyGrace, Timeout.InfiniteTimeSpan));
+            new GrainTimerCreationOptions(_started ? options.Value.StartedEmptyGrace : _setup?.EmptyGrace ?? options.Value.EmptyGrace,
+                Timeout.InfiniteTimeSpan));
     }
 
     private void DisarmEmptyTimer()

@@ -31,6 +31,8 @@ public sealed record MatchSetup
     [Id(3)] public Dictionary<string, string> Parameters { get; init; } = [];
     /// <summary>When set, the match is listed for matchmaking under this key while it is open.</summary>
     [Id(4)] public string? MatchmakingKey { get; init; }
+    /// <summary>How long this match stays with nobody in it; null: the setting for every match.</summary>
+    [Id(5)] public TimeSpan? EmptyGrace { get; init; }
 }
 
 [GenerateSerializer, Immutable, Alias("tasino.match-join-request")]

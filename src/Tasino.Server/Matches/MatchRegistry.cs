@@ -16,7 +16,7 @@ public sealed class MatchRegistry(IGrainFactory grains, IEnumerable<MatchKind> k
 
     /// <summary>Creates a match and returns its id. Nobody is in it yet.</summary>
     public async Task<string> CreateAsync(string kind, int size, string label = "",
-        IReadOnlyDictionary<string, string>? parameters = null, string? matchmakingKey = null)
+        IReadOnlyDictionary<string, string>? parameters = null, string? matchmakingKey = null, TimeSpan? emptyGrace = null)
     {
         if (!IsKnownKind(kind))
             throw new ArgumentException($"No handler for match kind '{kind}'.", nameof(kind));
@@ -29,6 +29,7 @@ public sealed class MatchRegistry(IGrainFactory grains, IEnumerable<MatchKind> k
             Label = label,
             Parameters = parameters is null ? [] : new Dictionary<string, string>(parameters),
             MatchmakingKey = matchmakingKey,
+            EmptyGrace = emptyGrace,
         };
         if (!await Get(id).CreateAsync(setup))
             throw new InvalidOperationException($"Match of kind '{kind}' could not be created.");

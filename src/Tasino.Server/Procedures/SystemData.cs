@@ -75,6 +75,15 @@ internal sealed class SystemData(
         return remote;
     }
 
+    /// <summary>The level gate of one feature from the "LIMIT" setting (the operator's, else the defaults); 1 when unreadable.</summary>
+    public int LevelGate(int feature)
+    {
+        var gates = RemoteSettings("")["LIMIT"] as JsonArray;
+        return gates is not null && feature >= 0 && feature < gates.Count && gates[feature] is JsonValue v && v.TryGetValue<int>(out var gate)
+            ? gate
+            : 1;
+    }
+
     /// <summary>The reset of the weekly boards as a five-field cron in UTC: midnight of the players' week start.</summary>
     public static string WeeklyResetCron(LeaderboardOptions weeks)
     {

@@ -7,6 +7,7 @@ using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
 using Tasino.Server.Matches;
 using Tasino.Server.Procedures;
+using Tasino.Server.Rooms;
 using Tasino.Server.Tests.Realtime;
 
 namespace Tasino.Server.Tests.Procedures;
@@ -219,7 +220,7 @@ public sealed class MatchProcedureTests(ProceduresFixture fx)
     }
 
     [Fact]
-    public async Task A_room_is_made_with_the_server_record_of_VIP_and_relays_room_chat()
+    public async Task A_room_is_labelled_from_the_server_records_and_relays_room_chat_with_the_senders_record()
     {
         var (ana, anaId) = await fx.NewUserAsync();
         var (bob, _) = await fx.NewUserAsync();
@@ -231,9 +232,8 @@ public sealed class MatchProcedureTests(ProceduresFixture fx)
             Assert.Equal(roomId, await StoredMatchAsync(ana, MatchStorage.RoomKey));
             var snapshot = await fx.Server.Services.GetRequiredService<MatchRegistry>().Get(roomId).GetAsync();
             var label = JsonNode.Parse(snapshot!.Label)!;
-            Assert.False((bool)label["vip"]!);
-            Assert.False((bool)label["admin"]!);
-            Assert.Equal(anaId, (string?)label["owner"]);
+            Assert.Equal((await fx.AccountAsync(ana)).User.Username, (string?)label["MY"]);
+            Assert.Equal("اتاق دوستان", (string?)label["N"]);
 
             await using var anaSocket = await TestSocket.ConnectAsync(fx.SocketAddress, ana.Token!);
             await using var bobSocket = await TestSocket.ConnectAsync(fx.SocketAddress, bob.Token!);
@@ -243,10 +243,11 @@ public sealed class MatchProcedureTests(ProceduresFixture fx)
             Assert.Equal(RoomMatchHandler.StatusRoom, (int)state["Status"]!);
             await WaitUntilAsync(async () => await StoredMatchAsync(bob, MatchStorage.RoomKey) == roomId, "bob's last room");
 
-            await anaSocket.SendDataAsync(roomId, MatchOpCodes.Chat, Encoding.UTF8.GetBytes("\"سلام\""));
+            await anaSocket.SendDataAsync(roomId, MatchOpCodes.Chat, Encoding.UTF8.GetBytes("""{"TX":"سلام","PI":{}}"""));
             var chat = (await bobSocket.WaitForDataAsync(d => d.OpCode == MatchOpCodes.Chat, "room chat")).MatchData!;
             Assert.Equal(anaSelf, chat.Presence);
-            Assert.Equal("\"سلام\"", Encoding.UTF8.GetString(chat.Data!));
+            var line = JsonNode.Parse(Encoding.UTF8.GetString(chat.Data!))!;
+            Assert.Equal(("سلام", anaId), ((string?)line["TX"], (string?)line["PI"]!["ID"]));
         }
     }
 

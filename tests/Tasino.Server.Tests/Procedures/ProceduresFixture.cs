@@ -11,7 +11,7 @@ namespace Tasino.Server.Tests.Procedures;
 /// A server with the game's procedures, the Ludo and room match kinds, and an operator's store catalog whose
 /// amounts differ from the built-in ones, so a test sees which of them a procedure used.
 /// </summary>
-public sealed class ProceduresFixture : ServerFixture
+public class ProceduresFixture : ServerFixture
 {
     public const long NamePrice = 37;
     public const long DescriptionGems = 3;

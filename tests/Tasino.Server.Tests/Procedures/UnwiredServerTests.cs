@@ -6,6 +6,7 @@ using Tasino.Server.Economy;
 using Tasino.Server.Ludo;
 using Tasino.Server.Matches;
 using Tasino.Server.Procedures;
+using Tasino.Server.Rooms;
 
 namespace Tasino.Server.Tests.Procedures;
 
