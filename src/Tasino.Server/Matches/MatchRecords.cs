@@ -63,9 +63,13 @@ public sealed class MatchRecords(IDatabase database)
     public async Task<string[]> OrphansAsync(IReadOnlyCollection<string> liveOwners)
     {
         await using var connection = await OpenAsync();
+        // Npgsql takes the list as one array; SQLite gets it spelled out, one parameter each.
+        var sql = database.Dialect.IsPostgres
+            ? "SELECT match_id FROM match_records WHERE owner <> ALL(@liveOwners)"
+            : "SELECT match_id FROM match_records WHERE owner NOT IN @liveOwners";
         var rows = liveOwners.Count == 0
             ? await connection.QueryAsync<string>("SELECT match_id FROM match_records")
-            : await connection.QueryAsync<string>("SELECT match_id FROM match_records WHERE owner NOT IN @liveOwners", new { liveOwners });
+            : await connection.QueryAsync<string>(sql, new { liveOwners = liveOwners.ToArray() });
         return rows.ToArray();
     }
 

@@ -8,7 +8,7 @@ using Tasino.Server.Tests.Realtime;
 namespace Tasino.Server.Tests.Cluster;
 
 /// <summary>Two hosts as separate processes over PostgreSQL: a Ludo match across them outlives the host running it.</summary>
-public sealed class ClusterFailoverTests
+public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     // Failure detection (two missed probes of two seconds), the vote, and the match brought back: well within this.
     private static readonly TimeSpan FailoverBound = TimeSpan.FromSeconds(40);
@@ -60,6 +60,13 @@ public sealed class ClusterFailoverTests
             var moved = players[dead];
             var survivorBefore = survivor.Socket.Received.Count;
             cluster.Kill(dead);
+            var killedAt = System.Diagnostics.Stopwatch.StartNew();
+
+            // Nobody asks for the match: the live host finds it without a host and brings it back; the player who
+            // stayed connected gets the board without joining again.
+            await survivor.Socket.WaitForAsync(e => IsAfter(survivor.Socket, e, survivorBefore) && e.MatchData is { OpCode: MatchOpCodes.State },
+                "the board at the player who stayed", FailoverBound);
+            output.WriteLine($"the match was back {killedAt.Elapsed.TotalSeconds:F1} s after its host was killed");
 
             // The player of the dead host reconnects to the live one with the same session and joins again.
             await moved.Socket.WaitClosedAsync();
@@ -70,9 +77,6 @@ public sealed class ClusterFailoverTests
             Assert.Equal(Positions(before), Positions(board));
             Assert.Equal(100, board["gameCoin"]![anaSeat]!.GetValue<int>());
             Assert.True(board["DeadLine"]!.GetValue<int>() >= 15, "the turn's deadline starts again");
-            // The player who stayed connected got the board too, without joining again.
-            await survivor.Socket.WaitForAsync(e => IsAfter(survivor.Socket, e, survivorBefore) && e.MatchData is { OpCode: MatchOpCodes.State },
-                "the board at the player who stayed", FailoverBound);
 
             await PlayTurnAsync(players, matchId);
             Assert.Equal(gemsBefore - 2, await GemsAsync(cluster, ana.UserId));
