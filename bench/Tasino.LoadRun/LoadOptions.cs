@@ -18,6 +18,10 @@ internal sealed record LoadOptions
     public Uri? Url { get; init; }
     public string? ServerKey { get; init; }
     public bool SkipEcho { get; init; }
+    /// <summary>Server hosts of one cluster the players are spread over (more than one needs <see cref="Postgres"/>).</summary>
+    public int Hosts { get; init; } = 1;
+    /// <summary>PostgreSQL admin connection string (loopback) for a cluster run; a fresh database is made and dropped.</summary>
+    public string? Postgres { get; init; } = Environment.GetEnvironmentVariable("TASINO_TEST_POSTGRES");
 
     public static LoadOptions Parse(string[] args)
     {
@@ -34,11 +38,17 @@ internal sealed record LoadOptions
                 "--url" => o with { Url = new Uri(Next()) },
                 "--server-key" => o with { ServerKey = Next() },
                 "--no-echo" => o with { SkipEcho = true },
+                "--hosts" => o with { Hosts = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--postgres" => o with { Postgres = Next() },
                 _ => throw new ArgumentException($"Unknown option {args[i]}"),
             };
         }
         if (o.Sessions < GroupSize || o.Sessions > MaxSessions)
             throw new ArgumentException($"--sessions must be {GroupSize}..{MaxSessions}");
+        if (o.Hosts is < 1 or > ClusterRun.MaxHosts)
+            throw new ArgumentException($"--hosts must be 1..{ClusterRun.MaxHosts}");
+        if (o.Hosts > 1 && (string.IsNullOrEmpty(o.Postgres) || o.Url is not null))
+            throw new ArgumentException("--hosts above 1 needs --postgres CONNECTION (or TASINO_TEST_POSTGRES) and no --url");
         if (o.Seconds < 1 || o.Seconds > MaxSeconds || o.SaturationSeconds < 0 || o.SaturationSeconds > MaxSeconds)
             throw new ArgumentException($"durations must be within 1..{MaxSeconds} s");
         if (o.SaturationRate < 0 || o.SaturationRate > 100)

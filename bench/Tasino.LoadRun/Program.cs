@@ -16,7 +16,7 @@ try
 catch (Exception e) when (e is ArgumentException or FormatException)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Tasino.LoadRun [--sessions N] [--seconds S] [--saturation-rate R] [--saturation-seconds S] [--url http://127.0.0.1:PORT --server-key KEY] [--no-echo]");
+    Console.Error.WriteLine("usage: Tasino.LoadRun [--sessions N] [--seconds S] [--saturation-rate R] [--saturation-seconds S] [--url http://127.0.0.1:PORT --server-key KEY] [--hosts N --postgres CONNECTION] [--no-echo]");
     return 2;
 }
 
@@ -36,7 +36,11 @@ async Task MeasureAsync(string server, Scenario scenario)
     await scenario.CloseAllAsync();
 }
 
-if (options.Url is { } url)
+if (options.Hosts > 1)
+{
+    await ClusterRun.MeasureAsync(options, MeasureAsync);
+}
+else if (options.Url is { } url)
 {
     await MeasureAsync("tasino", await Connected(new Scenario(options, url, () => TimeSpan.Zero, () => 0), options.ServerKey!));
 }
