@@ -23,6 +23,11 @@ internal sealed record LoadOptions
     /// <summary>PostgreSQL admin connection string (loopback) for a cluster run; a fresh database is made and dropped.</summary>
     public string? Postgres { get; init; } = Environment.GetEnvironmentVariable("TASINO_TEST_POSTGRES");
 
+    /// <summary>Ludo matches of two bot players for the failover run (with <see cref="Hosts"/> of at least 2); 0: the relay run.</summary>
+    public int LudoMatches { get; init; }
+    public int ThinkMs { get; init; } = 400;
+    public int KillAfterSeconds { get; init; } = 30;
+
     public static LoadOptions Parse(string[] args)
     {
         var o = new LoadOptions();
@@ -40,6 +45,9 @@ internal sealed record LoadOptions
                 "--no-echo" => o with { SkipEcho = true },
                 "--hosts" => o with { Hosts = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--postgres" => o with { Postgres = Next() },
+                "--ludo-matches" => o with { LudoMatches = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--think-ms" => o with { ThinkMs = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--kill-after" => o with { KillAfterSeconds = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 _ => throw new ArgumentException($"Unknown option {args[i]}"),
             };
         }
@@ -47,6 +55,10 @@ internal sealed record LoadOptions
             throw new ArgumentException($"--sessions must be {GroupSize}..{MaxSessions}");
         if (o.Hosts is < 1 or > ClusterRun.MaxHosts)
             throw new ArgumentException($"--hosts must be 1..{ClusterRun.MaxHosts}");
+        if (o.LudoMatches is < 0 or > MaxSessions / 2 || o.ThinkMs is < 0 or > 10_000 || o.KillAfterSeconds is < 0 or > MaxSeconds)
+            throw new ArgumentException("--ludo-matches, --think-ms or --kill-after out of range");
+        if (o.LudoMatches > 0 && o.Hosts < 2)
+            throw new ArgumentException("--ludo-matches needs --hosts 2 or more");
         if (o.Hosts > 1 && (string.IsNullOrEmpty(o.Postgres) || o.Url is not null))
             throw new ArgumentException("--hosts above 1 needs --postgres CONNECTION (or TASINO_TEST_POSTGRES) and no --url");
         if (o.Seconds < 1 || o.Seconds > MaxSeconds || o.SaturationSeconds < 0 || o.SaturationSeconds > MaxSeconds)

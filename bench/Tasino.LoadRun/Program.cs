@@ -16,9 +16,12 @@ try
 catch (Exception e) when (e is ArgumentException or FormatException)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Tasino.LoadRun [--sessions N] [--seconds S] [--saturation-rate R] [--saturation-seconds S] [--url http://127.0.0.1:PORT --server-key KEY] [--hosts N --postgres CONNECTION] [--no-echo]");
+    Console.Error.WriteLine("usage: Tasino.LoadRun [--sessions N] [--seconds S] [--saturation-rate R] [--saturation-seconds S] [--url http://127.0.0.1:PORT --server-key KEY] [--hosts N --postgres CONNECTION [--ludo-matches M --kill-after S --think-ms T]] [--no-echo]");
     return 2;
 }
+
+if (options.LudoMatches > 0)
+    return await LudoFailover.RunAsync(options);
 
 var results = new List<(string Server, PhaseResult Result)>();
 
