@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Tasino.Protocol;
+using Tasino.Server.Economy;
 using Tasino.Server.Matches;
 
 namespace Tasino.Server.Ludo;
@@ -12,7 +13,7 @@ namespace Tasino.Server.Ludo;
 /// is saved as it changes and goes on from there on another host when its own dies.
 /// </summary>
 public sealed class LudoMatchHandler(
-    ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options, LudoClock? clock = null)
+    ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options, LudoClock? clock = null, StoreCatalog? catalog = null)
     : MatchHandlerBase, IDurableMatchHandler
 {
     public const string Kind = "ludo";
@@ -29,6 +30,8 @@ public sealed class LudoMatchHandler(
     public const string PrizeParameter = "prize";
 
     private readonly LudoOptions _options = options.Value;
+    // the heart-reset price is shop data, so the board's offer and the charge are one number
+    private readonly StoreCatalog _catalog = catalog ?? StoreCatalog.Defaults();
     private readonly List<LudoSeat> _joined = [];
     private readonly Dictionary<string, long> _awaySince = new(StringComparer.Ordinal);
     private LudoVariant _variant;
@@ -59,7 +62,7 @@ public sealed class LudoMatchHandler(
             Variant = _variant,
             Chat = Flag(p, ChatParameter, false),
             Public = isPublic,
-            Help = new LudoHelpPrices(_options.FreeTurns, _options.ReRollPrice, _options.BombPrice, _options.HeartResetPrice),
+            Help = new LudoHelpPrices(_options.FreeTurns, _options.ReRollPrice, _options.BombPrice, _catalog.HeartReset),
             WinScore = _options.WinScore,
             LoseScore = _options.LoseScore,
             DeleteMessagesPrice = _options.DeleteMessagesPrice,
