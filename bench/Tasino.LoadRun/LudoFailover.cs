@@ -22,52 +22,28 @@ internal static class LudoFailover
 
     public static async Task<int> RunAsync(LoadOptions options)
     {
-        var admin = options.Postgres!;
-        var database = "tasino_failover_" + Guid.NewGuid().ToString("N");
-        var connection = new NpgsqlConnectionStringBuilder(admin) { Database = database }.ToString();
-        var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
-        var data = Path.Combine(Path.GetTempPath(), "tasino-failover-" + Guid.NewGuid().ToString("N"));
-        await ExecuteAsync(admin, $"CREATE DATABASE {database}");
-        var hosts = new List<ChildServer>();
-        try
-        {
-            for (var i = 0; i < options.Hosts; i++)
-                hosts.Add(await ChildServer.StartAsync(ServeModes.Tasino, new Dictionary<string, string>
-                {
-                    [ServeModes.DataVariable] = Path.Combine(data, "host" + i),
-                    [ServeModes.KeyVariable] = key,
-                    [ServeModes.ClusterVariable] = connection,
-                }));
-            var addresses = hosts.Select(h => h.BaseAddress).ToArray();
-            var players = await SignInAsync(addresses, key, options.LudoMatches * 2, TimeSpan.FromMilliseconds(options.ThinkMs));
-            await CreateMatchesAsync(addresses, key, players);
+        await using var cluster = await LoadCluster.StartAsync(options);
+        var addresses = cluster.Hosts.Select(h => h.BaseAddress).ToArray();
+        var players = await SignInAsync(addresses, cluster.Key, options.LudoMatches * 2, TimeSpan.FromMilliseconds(options.ThinkMs));
+        await CreateMatchesAsync(addresses, players);
 
-            using var stop = new CancellationTokenSource(FinishBound);
-            var runs = players.Select(p => Task.Run(() => p.RunAsync(stop.Token))).ToArray();
-            await Task.WhenAll(players.Select(p => p.BoardSeen)).WaitAsync(TimeSpan.FromMinutes(2));
-            Console.Error.WriteLine($"{options.LudoMatches} matches started over {options.Hosts} hosts; killing host 0 in {options.KillAfterSeconds} s");
-            await Task.Delay(TimeSpan.FromSeconds(options.KillAfterSeconds));
-            var running = players.Count(p => !p.Winners.Task.IsCompleted) / 2;
-            hosts[0].Kill();
-            var killedAt = Stopwatch.GetTimestamp();
-            Console.Error.WriteLine($"host 0 killed with about {running} matches running");
+        using var stop = new CancellationTokenSource(FinishBound);
+        var runs = players.Select(p => Task.Run(() => p.RunAsync(stop.Token))).ToArray();
+        await Task.WhenAll(players.Select(p => p.BoardSeen)).WaitAsync(TimeSpan.FromMinutes(2));
+        Console.Error.WriteLine($"{options.LudoMatches} matches started over {options.Hosts} hosts; killing host 0 in {options.KillAfterSeconds} s");
+        await Task.Delay(TimeSpan.FromSeconds(options.KillAfterSeconds));
+        var running = players.Count(p => !p.Winners.Task.IsCompleted) / 2;
+        cluster.Hosts[0].Kill();
+        var killedAt = Stopwatch.GetTimestamp();
+        Console.Error.WriteLine($"host 0 killed with about {running} matches running");
 
-            var finished = Task.WhenAll(players.Select(p => p.Winners.Task));
-            await Task.WhenAny(finished, Task.Delay(FinishBound));
-            await stop.CancelAsync();
-            await Task.WhenAll(runs);
+        var finished = Task.WhenAll(players.Select(p => p.Winners.Task));
+        await Task.WhenAny(finished, Task.Delay(FinishBound));
+        await stop.CancelAsync();
+        await Task.WhenAll(runs);
 
-            await ReportAsync(connection, players, options, running, killedAt);
-            return 0;
-        }
-        finally
-        {
-            foreach (var host in hosts)
-                await host.DisposeAsync();
-            NpgsqlConnection.ClearAllPools();
-            await ExecuteAsync(admin, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        }
+        await ReportAsync(cluster.ConnectionString, players, options, running, killedAt);
+        return 0;
     }
 
     private static async Task<List<LudoBotPlayer>> SignInAsync(Uri[] hosts, string key, int count, TimeSpan think)
@@ -96,7 +72,7 @@ internal static class LudoFailover
     }
 
     /// <summary>Players 2k and 2k+1 (on different hosts) share a private match of two, made by the first.</summary>
-    private static async Task CreateMatchesAsync(Uri[] hosts, string key, List<LudoBotPlayer> players)
+    private static async Task CreateMatchesAsync(Uri[] hosts, List<LudoBotPlayer> players)
     {
         using var http = new HttpClient();
         await Parallel.ForEachAsync(Enumerable.Range(0, players.Count / 2), new ParallelOptions { MaxDegreeOfParallelism = SetupParallelism }, async (k, ct) =>
@@ -138,12 +114,5 @@ internal static class LudoFailover
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         Console.WriteLine(FormattableString.Invariant(
             $"| {options.Hosts} | {matches.Count} | {running} | {withWinner} | {results} | {once}/{players.Count} | {lost.Count} | {Quantile(0.5):F0} / {Quantile(0.99):F0} / {(back.Length == 0 ? double.NaN : back[^1]):F0} | {(moved.Length == 0 ? double.NaN : moved[^1]):F0} ({moved.Length} players) |"));
-    }
-
-    private static async Task ExecuteAsync(string connectionString, string sql)
-    {
-        await using var connection = new NpgsqlConnection(connectionString);
-        await connection.OpenAsync();
-        await connection.ExecuteAsync(sql);
     }
 }

@@ -30,17 +30,26 @@ public sealed partial class AppStartup
             };
         }
 
-        /// <summary>Configured records without probe addresses would never see the network: the first record's server answers them.</summary>
+        /// <summary>
+        /// Configured records without probe addresses would never see the network: the records' servers answer them,
+        /// in turn, so a record whose host is down does not make the network look lost (a cluster keeps serving).
+        /// </summary>
         public static AppSettings ForConfiguredConnection(AppSettings settings)
         {
-            var first = settings.Connections.First(c => c.Host.Length > 0);
-            var server = new UriBuilder(first.Scheme.Length > 0 ? first.Scheme : Uri.UriSchemeHttp, "game." + first.Host, first.Port).Uri;
+            var servers = settings.Connections.Where(c => c.Host.Length > 0)
+                .Select(c => new UriBuilder(c.Scheme.Length > 0 ? c.Scheme : Uri.UriSchemeHttp, "game." + c.Host, c.Port).Uri)
+                .Distinct()
+                .ToArray();
             return settings with
             {
-                NoticeMirrors = settings.NoticeMirrors.Count > 0 ? settings.NoticeMirrors : Mirrors(server),
-                TimeProbeUrls = settings.TimeProbeUrls.Count > 0 ? settings.TimeProbeUrls : Probes(server),
+                NoticeMirrors = settings.NoticeMirrors.Count > 0 ? settings.NoticeMirrors : InTurn(servers.Select(Mirrors).ToArray()),
+                TimeProbeUrls = settings.TimeProbeUrls.Count > 0 ? settings.TimeProbeUrls : InTurn(servers.Select(Probes).ToArray()),
             };
         }
+
+        /// <summary>As many addresses as one server's list, the i-th taken from server i mod N.</summary>
+        private static IReadOnlyList<string> InTurn(IReadOnlyList<string>[] lists) =>
+            Enumerable.Range(0, lists[0].Count).Select(i => lists[i % lists.Length][i]).ToArray();
 
         /// <summary>The four notice addresses: the server's two file folders, each twice.</summary>
         public static IReadOnlyList<string> Mirrors(Uri server)

@@ -43,4 +43,20 @@ public sealed class ServerSettingsTests
         Assert.Equal(Enumerable.Repeat("http://game.localhost:7350/", 8), filled.TimeProbeUrls);
         Assert.Equal("http://game.localhost:7350/file/PrivateMessage.json", filled.NoticeMirrors[1]);
     }
+
+    [Fact]
+    public void TwoRecordsOfAClusterAreProbedAtBothServersInTurn()
+    {
+        var settings = AppSettings.Defaults with
+        {
+            Connections = [new() { Scheme = "http", Host = "localhost", Port = 7351 }, new() { Scheme = "http", Host = "localhost", Port = 7352 }],
+        };
+
+        var filled = ServerSettings.ForConfiguredConnection(settings);
+
+        Assert.Equal(8, filled.TimeProbeUrls.Count);
+        Assert.Equal(["http://game.localhost:7351/", "http://game.localhost:7352/"], filled.TimeProbeUrls.Take(2));
+        Assert.Equal(["http://game.localhost:7351/files/PrivateMessage.json", "http://game.localhost:7352/file/PrivateMessage.json",
+            "http://game.localhost:7351/files/PrivateMessage.json", "http://game.localhost:7352/file/PrivateMessage.json"], filled.NoticeMirrors);
+    }
 }
