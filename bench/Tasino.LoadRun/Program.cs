@@ -16,10 +16,12 @@ try
 catch (Exception e) when (e is ArgumentException or FormatException)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Tasino.LoadRun [--sessions N] [--seconds S] [--saturation-rate R] [--saturation-seconds S] [--url http://127.0.0.1:PORT --server-key KEY] [--hosts N --postgres CONNECTION [--ludo-matches M --kill-after S --think-ms T]] [--no-echo]");
+    Console.Error.WriteLine("usage: Tasino.LoadRun [--sessions N] [--seconds S] [--saturation-rate R] [--saturation-seconds S] [--url http://127.0.0.1:PORT --server-key KEY] [--hosts N --postgres CONNECTION [--client-processes K] [--ludo-matches M --kill-after S --think-ms T]] [--no-echo]");
     return 2;
 }
 
+if (options.ShardHosts.Count > 0)
+    return await ClientShards.RunShardAsync(options);
 if (options.LudoMatches > 0)
     return await LudoFailover.RunAsync(options);
 
@@ -39,7 +41,11 @@ async Task MeasureAsync(string server, Scenario scenario)
     await scenario.CloseAllAsync();
 }
 
-if (options.Hosts > 1)
+if (options.ClientProcesses > 1)
+{
+    results.Add(("tasino", await ClientShards.MeasureAsync(options)));
+}
+else if (options.Hosts > 1)
 {
     await ClusterRun.MeasureAsync(options, MeasureAsync);
 }
