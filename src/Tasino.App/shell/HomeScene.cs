@@ -1,5 +1,6 @@
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
+using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Screens;
 using Tasino.Engine.Text;
@@ -36,7 +37,7 @@ public sealed class HomeScreen : Screen
             new Node("GameScript")
             {
                 Rect = Rect.Stretch,
-                Behaviours = [game = new GameScript()],
+                Behaviours = [game = new GameScript { Device = GameStorage.Instance?.Device, Notify = Notify.Instance }],
                 Children = [game.matchContainer = new Node("Match") { Rect = Rect.Stretch }],
             },
         ];
