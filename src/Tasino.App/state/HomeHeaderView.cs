@@ -10,6 +10,7 @@ public sealed record HomeHeaderView
     public required Image LevelImage { get; init; }
     public required Label Score { get; init; }
     public required PictureView imageProfile { get; init; }
+    public required Label displayName { get; init; }
     public required Label coinText { get; init; }
     public required Label _coinText { get; init; }
     public required Label gemText { get; init; }

@@ -98,6 +98,7 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
         EventGuard.Run(() => ReadWallet(state), "wallet");
         EventGuard.Forget(ClansMenuUI.updateClanInfo(), "clan picture");
         EventGuard.Run(() => view.imageProfile.init(state.myPlayerInfo), "header avatar");
+        view.displayName.Text = state.myPlayerInfo?.DN ?? "";
         EventGuard.Run(() => ReadMetadata(state), "account metadata");
         RestartRoutines();
         if (state.userData is null)
