@@ -133,7 +133,7 @@ public static class HomeHeaderLayout
         Fill(referral, new Image { Color = PillColor, CornerRadius = 28 });
         var inputNode = Box("Input", new(0, 0.5f), new(1, 0.5f), new(-220, 60), new(10, 0));
         Fill(inputNode, new Image { Color = Palette.Track, CornerRadius = 20 });
-        var input = inputNode.AddBehaviour(new InputField { Placeholder = ReferralPlaceholder, CharacterLimit = SetAccount.ReferralCodeLength, FontSize = 30, ContentType = ContentType.IntegerNumber });
+        var input = inputNode.AddBehaviour(new InputField { Placeholder = ReferralPlaceholder, FontSize = 30, ContentType = ContentType.IntegerNumber });
         var setNode = Box("Set", new(1, 0.5f), new(1, 0.5f), new(110, 60), new(-130, 0));
         Fill(setNode, new Image { Color = Green, CornerRadius = 20 });
         var setButton = setNode.AddBehaviour(new Button());
