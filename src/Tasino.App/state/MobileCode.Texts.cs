@@ -60,12 +60,12 @@ public sealed partial class MobileCode
     {
         var state = State;
         var minLevel = JsonRead.ParseObject(state.RemoteSettings).GetInt("ML", 1);
-        view.sendButtonText.Text = SendCodeText;
+        SendLabel(SendCodeText);
         free = state.myLevel >= minLevel && deltaTime <= 0;
         string a = "", b = "", c = "";
         if (deltaTime > 0)
         {
-            view.sendButtonText.Text = Price(ResendFormat);
+            SendLabel(Price(ResendFormat));
             b = WaitDayLine;
         }
         else if (state.myLevel >= minLevel)
@@ -75,7 +75,7 @@ public sealed partial class MobileCode
         }
         else
         {
-            view.sendButtonText.Text = Price(PaidFormat);
+            SendLabel(Price(PaidFormat));
             b = string.Format(CultureInfo.InvariantCulture, LevelLineFormat, minLevel);
         }
         view.mobilePanelText.Text = "<size=80>" + RegisterTitle + "</size><color=yellow><size=50>" + a + "</color></size><color=yellow><size=55>"
@@ -87,7 +87,7 @@ public sealed partial class MobileCode
     public void setText1()
     {
         free = false;
-        view.sendButtonText.Text = Price(PaidFormat);
+        SendLabel(Price(PaidFormat));
         view.mobileNumberInput.Interactable = true;
         view.mobileCodeInput.SetTextWithoutNotify("");
         view.mobileCodeInput.Interactable = true;
@@ -95,6 +95,13 @@ public sealed partial class MobileCode
         view.mobilePanelText.Text = "<size=80>" + ChangeTitle + "</size><color=yellow><size=50>" + Price(ChangeLineFormat)
                                     + "</color></size><color=yellow><size=55>";
         ScrollToTop();
+    }
+
+    // While the send button cools down it shows the seconds left; the texts are rebuilt when it ends.
+    private void SendLabel(string text)
+    {
+        if (!_sendCoolingDown)
+            view.sendButtonText.Text = text;
     }
 
     private void ScrollToTop() => view._scrollbar.ScrollTo(System.Numerics.Vector2.Zero);

@@ -32,6 +32,8 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
     private const string SendCoolDownRoutine = "sendMessageLimit";
     private const string CodeCoolDownRoutine = "sendCodeLimit";
 
+    private bool _sendCoolingDown;
+
     public static MobileCode? Instance { get; private set; }
 
     public MobileCodeView View => view;
@@ -80,7 +82,7 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
         view.mobilePanelText.Text = IntroText;
         Open();
         free = false;
-        view.sendButtonText.Text = SendCodeText;
+        SendLabel(SendCodeText);
         SetUsable(number: true, code: true);
         getStorage = await checkStorage(RegisterKey);
         setText();
@@ -376,11 +378,13 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
     private IEnumerator sendMessageLimit(int t)
     {
         view.mobileNumberSend.Interactable = false;
+        _sendCoolingDown = true;
         for (; t > 0; t--)
         {
             view.sendButtonText.Text = t.ToString(CultureInfo.InvariantCulture) + SecondsSuffix;
             yield return new WaitForSeconds(1);
         }
+        _sendCoolingDown = false;
         view.mobileNumberSend.Interactable = true;
         if (change)
             setText1();
