@@ -26,6 +26,7 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
     private const int VipShopSection = 1;
 
     private bool _fetching;
+    private bool _buildMarksSent;
 
     public static SetAccount? Instance { get; private set; }
 
@@ -200,10 +201,13 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
             state.PA = pa;
     }
 
+    // Once per run: several loads overlap while the update is on its way, and a server that keeps other marks
+    // would otherwise be asked again after every load.
     private void WriteBuildMarks(GameStorage state, int market, int os)
     {
-        if (market != -1 && os != -1 && market == state.market && os == state.os)
+        if (_buildMarksSent || (market != -1 && os != -1 && market == state.market && os == state.os))
             return;
+        _buildMarksSent = true;
         if (UserManager is { } users)
             EventGuard.Forget(users.updateMetadataRPC(["MK", state.market, "OS", state.os]), "build marks");
     }

@@ -1,4 +1,5 @@
 using System.Net.Http;
+using Tasino.App.Backend;
 using Tasino.App.State;
 using Tasino.App.Tests.Backend;
 using Tasino.Engine;
@@ -46,6 +47,33 @@ public sealed class HomeHeaderTests : IDisposable
         _state.myPlayerInfo = new PlayerInfo("me", "1000000001", "سارا", "", metadata, 0, 0, "fa", "", "");
         _state.userData = record ?? new UserData();
         _app.Await(_header.ObtainNameAsync(), "the account load");
+    }
+
+    [Fact]
+    public void A_user_record_the_server_lost_reads_empty_and_no_load_sets_off_another_without_end()
+    {
+        var fetches = 0;
+        using var http = new StubHttp((request, _) =>
+        {
+            if (request.Method == HttpMethod.Get)
+                fetches++;
+            return StubHttp.Json("""{"user":{"id":"me","username":"1000000001","metadata":"{\"S\":150}"},"wallet":"{\"coin\":3,\"gem\":4}"}""");
+        });
+        using var client = new BackendClient("http", "game.localhost", 7350, "test-key", http);
+        var host = new FakeSessionHost { client = client, session = TestSessions.Make() };
+        var users = _app.Add(new NakamaUserManager { Host = host, Notify = _app.Notify, Storage = _state });
+        _header.Users = users;
+        _app.Step();
+
+        _header.ObtainName();
+        _app.Until(() => View.coinText.Text == "3", "the account load");
+        _app.Step(100);
+
+        // one fetch for the missing record; the build marks written once
+        Assert.Equal((1, 1), (fetches, http.Requests.Count(r => r.Path == "/v2/rpc/SetMetaDataRpc")));
+        Assert.Equal(("2", "3", "4"), (View.Level.Text, View.coinText.Text, View.gemText.Text));
+        Assert.NotNull(_state.userData);
+        Assert.Equal(View.fCodePanel.ActiveSelf, View.signaturePanel.ActiveSelf);
     }
 
     public static TheoryData<string, int, string, float> LevelBar => new()
