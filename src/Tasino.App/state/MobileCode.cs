@@ -372,35 +372,32 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
     private void StartCoolDown(string routine, int seconds)
     {
         StopRoutine(routine);
-        StartRoutine(routine, routine == SendCoolDownRoutine ? sendMessageLimit(seconds) : sendCodeLimit(seconds));
-    }
-
-    private IEnumerator sendMessageLimit(int t)
-    {
-        view.mobileNumberSend.Interactable = false;
-        _sendCoolingDown = true;
-        for (; t > 0; t--)
+        if (routine == SendCoolDownRoutine)
         {
-            view.sendButtonText.Text = t.ToString(CultureInfo.InvariantCulture) + SecondsSuffix;
-            yield return new WaitForSeconds(1);
+            _sendCoolingDown = true;
+            StartRoutine(routine, CoolDown(view.mobileNumberSend, view.sendButtonText, seconds, () =>
+            {
+                _sendCoolingDown = false;
+                if (change)
+                    setText1();
+                else
+                    setText();
+            }));
         }
-        _sendCoolingDown = false;
-        view.mobileNumberSend.Interactable = true;
-        if (change)
-            setText1();
         else
-            setText();
+            StartRoutine(routine, CoolDown(view.mobileCodeSend, view.sendCodeButtonText, seconds, () => view.sendCodeButtonText.Text = SendCodeText));
     }
 
-    private IEnumerator sendCodeLimit(int t)
+    /// <summary>The button stays unusable for <paramref name="t"/> seconds, showing the seconds left as its label.</summary>
+    private static IEnumerator CoolDown(Tasino.Engine.Widgets.Button button, Tasino.Engine.Widgets.Label label, int t, Action ended)
     {
-        view.mobileCodeSend.Interactable = false;
+        button.Interactable = false;
         for (; t > 0; t--)
         {
-            view.sendCodeButtonText.Text = t.ToString(CultureInfo.InvariantCulture) + SecondsSuffix;
+            label.Text = t.ToString(CultureInfo.InvariantCulture) + SecondsSuffix;
             yield return new WaitForSeconds(1);
         }
-        view.mobileCodeSend.Interactable = true;
-        view.sendCodeButtonText.Text = SendCodeText;
+        button.Interactable = true;
+        ended();
     }
 }

@@ -260,28 +260,24 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
         }
     }
 
-    private IEnumerator checkVip()
-    {
-        deltaVipTime = vipTime - Now;
-        while (deltaVipTime > 0)
-        {
-            view._vipText.Text = Countdown.Clock(deltaVipTime);
-            yield return new WaitForSeconds(TickSeconds);
-            deltaVipTime -= TickMs;
-        }
-        view._vipText.Text = NoSubscriptionText;
-    }
+    private IEnumerator checkVip() =>
+        CountDown(vipTime, view._vipText, NoSubscriptionText, left => deltaVipTime = left);
 
-    private IEnumerator checkRemoveAD()
+    private IEnumerator checkRemoveAD() =>
+        CountDown(adTime, view._removeADText, RemoveAdsText, left => deltaADTime = left);
+
+    // Counted down locally, one second a tick, from the time left at the start.
+    private IEnumerator CountDown(double until, Label text, string ended, Action<double> setLeft)
     {
-        deltaADTime = adTime - Now;
-        while (deltaADTime > 0)
+        var left = until - Now;
+        setLeft(left);
+        while (left > 0)
         {
-            view._removeADText.Text = Countdown.Clock(deltaADTime);
+            text.Text = Countdown.Clock(left);
             yield return new WaitForSeconds(TickSeconds);
-            deltaADTime -= TickMs;
+            setLeft(left -= TickMs);
         }
-        view._removeADText.Text = RemoveAdsText;
+        text.Text = ended;
     }
 
     private void vipButtonClick()
