@@ -1,5 +1,6 @@
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
+using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
@@ -18,14 +19,16 @@ public static class HomeScene
         var root = scene.Root;
         root.AddChild(LoginScreen.Filled(new Node("Background").Stretch(), new Image { Color = Palette.Background }));
 
-        var title = new Node("Title") { AnchorMin = new(0, 0.3f), AnchorMax = new(1, 0.3f), Size = new(0, 200) };
+        var title = new Node("Title") { AnchorMin = new(0, 0.5f), AnchorMax = new(1, 0.5f), Size = new(0, 200) };
         title.AddBehaviour(new Label { Text = HomeText, FontSize = 140, Color = Palette.Accent, Align = TextAlign.Center });
         root.AddChild(title);
 
-        var name = new Node("DisplayName") { AnchorMin = new(0, 0.45f), AnchorMax = new(1, 0.45f), Size = new(0, 120) };
+        var name = new Node("DisplayName") { AnchorMin = new(0, 0.6f), AnchorMax = new(1, 0.6f), Size = new(0, 120) };
         var label = name.AddBehaviour(new Label { FontSize = 72, Align = TextAlign.Center });
         name.AddBehaviour(new DisplayNameText(label));
         root.AddChild(name);
+
+        var header = HomeHeaderLayout.Build(root);
 
         // The match host: lobby, room and board views are shown under it when the server sends a State.
         var host = new Node("GameScript").Stretch();
@@ -33,6 +36,9 @@ public static class HomeScene
         game.matchContainer = new Node("Match").Stretch();
         host.AddChild(game.matchContainer);
         root.AddChild(host);
+
+        var mobileCode = MobileCodeLayout.Build(root);
+        header.OpenMobileCode = () => EventGuard.Forget(mobileCode.init(), "phone verification");
     }
 
     /// <summary>Shows the signed-in player's display name once the account is loaded.</summary>
