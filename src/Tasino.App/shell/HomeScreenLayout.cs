@@ -113,10 +113,11 @@ public static class HomeScreenLayout
             solo, counts, two, three, four, team, returnButton,
             viewer, closeImage, message, closeMessage,
             friendMark, roomMark, clanMark,
-            leaderboards, friends, rooms, clans);
+            leaderboards, friends, rooms, clans, matchHost);
         // last, so every panel it drives is awake when it first runs
         var hubNode = new Node("Hub");
         var hub = hubNode.AddBehaviour(new MainMenuController(view));
+        matchHost.Marks = hub;
         screen.AddChild(hubNode);
         return hub;
     }

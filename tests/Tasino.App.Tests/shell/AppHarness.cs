@@ -24,12 +24,13 @@ public sealed class AppHarness : IDisposable
     public AppHarness()
     {
         Host = new GameHost(new ManualClock());
-        Ui = new UiSystem(Host, new HeadlessRenderer(), new ScriptedInput());
+        Ui = new UiSystem(Host, new HeadlessRenderer(), Input);
         Scene = new Scene("Test", 0);
         Host.Scenes.AddScene(Scene);
     }
 
     public GameHost Host { get; }
+    public ScriptedInput Input { get; } = new();
     public UiSystem Ui { get; }
     public Scene Scene { get; }
     public Node Root => Scene.Root;
@@ -55,6 +56,19 @@ public sealed class AppHarness : IDisposable
             Step();
         Assert.True(condition(), what ?? $"condition not met within {maxSeconds} s of engine time");
     }
+
+    /// <summary>Presses and releases the pointer over the node's centre, through the real hit-testing.</summary>
+    public void Click(Node node)
+    {
+        var rect = node.WorldRect;
+        Input.MoveTo(new(rect.X + rect.Width / 2, rect.Y + rect.Height / 2)).Press();
+        Step();
+        Input.Release();
+        Step();
+    }
+
+    /// <summary>Clicks the node at a path from the scene root.</summary>
+    public void Click(string path) => Click(Root.Find(path) ?? throw new InvalidOperationException("no node at " + path));
 
     public void Dispose()
     {
