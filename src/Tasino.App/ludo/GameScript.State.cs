@@ -43,7 +43,7 @@ public partial class GameScript
 
         public bool Public { get; set; }
 
-        public string Clan { get; set; } = "";
+        public bool Clan { get; set; }
     }
 
     protected override void Start()

@@ -120,7 +120,7 @@ public sealed class HomeStartupTests(HomeServer server) : IClassFixture<HomeServ
 
     private MainMenuController OpenWithFakes(FakeSessionHost host, NakamaUserManager? users = null)
     {
-        var holder = new Tasino.Engine.Node("Fakes");
+        var holder = new Tasino.Engine.Node("Fakes").Stretch();
         var state = new GameStorage { NotifySink = new RecordingNotify() };
         state.Publish();
         if (users is not null)
