@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using Tasino.App.State;
 using Tasino.Engine;
+using Tasino.Platform.Backend;
 using Tasino.Protocol;
 using Tasino.Protocol.Realtime;
 
@@ -17,13 +18,9 @@ public sealed partial class MultiplayerManager : Behaviour
     public const float SendRate = 1f / TickRate;
 
     private readonly Dictionary<Code, Action<MultiplayerMessage>?> _onReceiveData = [];
-    private readonly Action<MatchStateFrame> _receive;
+    private readonly Action<MatchState> _receive;
     private readonly Action _newSocket;
     private IMatchSocket? _boundSocket;
-    private IBackendSessionHost? _host;
-    private INotifySink? _notify;
-    private GameStorage? _storage;
-    private IHomeMatchMarks? _marks;
 
     public MultiplayerManager()
     {
@@ -54,30 +51,13 @@ public sealed partial class MultiplayerManager : Behaviour
 #pragma warning restore CS0067
     public event Action? onLocalTick;
 
-    /// <summary>The connection manager; the registered one unless set.</summary>
-    public IBackendSessionHost? Host
-    {
-        get => _host ?? BackendSessionHub.Host;
-        set => _host = value;
-    }
+    // Handed over by the scene that builds the managers (tests hand over fakes the same way).
+    public IBackendSessionHost? Host { get; set; }
+    public INotifySink Notify { get; set; } = SilentNotifySink.Instance;
+    public GameStorage? Storage { get; set; }
 
-    public INotifySink Notify
-    {
-        get => _notify ?? NotifyHub.Sink;
-        set => _notify = value;
-    }
-
-    public GameStorage? Storage
-    {
-        get => _storage ?? GameStorage.Instance;
-        set => _storage = value;
-    }
-
-    public IHomeMatchMarks Marks
-    {
-        get => _marks ?? HomeMatchMarksHub.Marks;
-        set => _marks = value;
-    }
+    /// <summary>The home hub's marks of the last match and room; the home hub hands itself over when it is created.</summary>
+    public IHomeMatchMarks Marks { get; set; } = new HomeMatchMarks();
 
     public AnalyticsSender? Analytics { get; set; }
 
@@ -144,7 +124,7 @@ public sealed partial class MultiplayerManager : Behaviour
     }
 
     /// <summary>Every match message of the socket: first the connection bookkeeping, then the opcode's handlers.</summary>
-    public void Receive(MatchStateFrame frame)
+    public void Receive(MatchState frame)
     {
         var host = Host;
         try
@@ -162,7 +142,7 @@ public sealed partial class MultiplayerManager : Behaviour
         if (!IsForThisMatch(frame.MatchId))
             return;
         // Server-owned opcodes never come from another client; a frame claiming one is forged or stale.
-        if (frame.Sender is not null && MatchOpCodes.IsServerOwned(frame.OpCode))
+        if (frame.UserPresence is not null && MatchOpCodes.IsServerOwned(frame.OpCode))
             return;
 
         var message = MultiplayerMessage.From(frame);

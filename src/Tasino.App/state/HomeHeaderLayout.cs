@@ -1,3 +1,4 @@
+using Tasino.App.Backend;
 using System.Numerics;
 using Tasino.App.Shell;
 using Tasino.Engine;
@@ -62,7 +63,7 @@ public static class HomeHeaderLayout
         card.AddChild(avatarNode);
 
         var name = Box("DisplayName", new(0, 0), new(1, 0), new(-340, 90), new(-150, 70));
-        var nameLabel = name.AddBehaviour(new Label { FontSize = 56, Align = TextAlign.Right, Bold = true });
+        var nameLabel = name.AddBehaviour(ShownName(new Label { FontSize = 56, Align = TextAlign.Right, Bold = true }));
         card.AddChild(name);
         var track = Box("LevelBar", new(0, 0), new(1, 0), new(-360, 54), new(-160, 170));
         Fill(track, new Image { Color = Palette.Track, CornerRadius = 27 });
@@ -177,6 +178,11 @@ public static class HomeHeaderLayout
         bar.AddChild(pill);
         return text;
     }
+
+    // the name follows the loaded account, without polling
+    private static Label ShownName(Label label) => NakamaManager.Instance is { } connection
+        ? label.BindText(connection.AccountState, account => account?.User.DisplayName ?? account?.User.Username ?? "")
+        : label;
 
     /// <summary>A full-width band <paramref name="y"/> from the header's top.</summary>
     private static Node Top(string name, float y, float height, float inset = 0) =>

@@ -55,8 +55,8 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
     public Func<Task>? Relogin { get; set; }
 
     private GameStorage State => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
-    private IBackendSessionHost? Session => Host ?? BackendSessionHub.Host;
-    private INotifySink Toasts => NotifySink ?? NotifyHub.Sink;
+    private IBackendSessionHost? Session => Host ?? NakamaManager.Instance;
+    private INotifySink Toasts => NotifySink ?? (INotifySink?)Notify.Instance ?? SilentNotifySink.Instance;
 
     protected override void Awake() => Instance = this;
 

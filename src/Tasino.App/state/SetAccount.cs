@@ -54,8 +54,8 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
 
     private GameStorage State => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
     private NakamaUserManager? UserManager => Users ?? NakamaUserManager.Instance;
-    private IBackendSessionHost? Session => Host ?? BackendSessionHub.Host;
-    private INotifySink Toasts => NotifySink ?? NotifyHub.Sink;
+    private IBackendSessionHost? Session => Host ?? NakamaManager.Instance;
+    private INotifySink Toasts => NotifySink ?? (INotifySink?)Notify.Instance ?? SilentNotifySink.Instance;
 
     /// <summary>The user's own storage object, which holds the <see cref="UserData"/> record.</summary>
     public NakamaCollectionObject? nakamaCollectionUser => UserManager?.nakamaCollectionObject;
@@ -99,7 +99,6 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
         EventGuard.Run(() => ReadWallet(state), "wallet");
         EventGuard.Forget(ClansMenuUI.updateClanInfo(), "clan picture");
         EventGuard.Run(() => view.imageProfile.init(state.myPlayerInfo), "header avatar");
-        view.displayName.Text = state.myPlayerInfo?.DN ?? "";
         EventGuard.Run(() => ReadMetadata(state), "account metadata");
         RestartRoutines();
         if (state.userData is null)

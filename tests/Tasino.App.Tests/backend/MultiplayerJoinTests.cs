@@ -6,6 +6,7 @@ using Tasino.App.State;
 using Tasino.Platform.Backend;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
+using static Tasino.App.Backend.BackendTexts;
 using static Tasino.App.Backend.MultiplayerManager;
 
 namespace Tasino.App.Tests.Backend;
@@ -152,7 +153,7 @@ public sealed class MultiplayerJoinTests : IDisposable
         _layer.Subscribe(Code.State, _ => states.Add(_layer.match is null));
 
         var join = _layer.JoinMatchAsync("next-match", JoinGame);
-        _socket.Deliver(new MatchStateFrame("next-match", (long)Code.State, "{}"u8.ToArray()));
+        _socket.Deliver(new MatchState("next-match", (long)Code.State, "{}"u8.ToArray(), null));
         pending.SetResult(FakeMatchSocket.MatchOf("next-match"));
         var joined = _app.Await(join, "the second join");
 
@@ -324,7 +325,7 @@ public sealed class MultiplayerJoinTests : IDisposable
 
         Assert.Null(joined);
         Assert.Empty(_app.Session.Rpcs);
-        Assert.Equal([GameScript.MicrophoneText], _app.Notify.Toasts.Select(t => t.Text));
+        Assert.Equal([LudoTexts.MicrophoneText], _app.Notify.Toasts.Select(t => t.Text));
     }
 
     private sealed class NoMicrophone : Platform.Device.IDeviceServices

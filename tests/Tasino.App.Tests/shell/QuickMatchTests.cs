@@ -38,7 +38,7 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
         count.Press();
     }
 
-    private static string Path(HomeClient player, string path) => "Player " + player.Session.UserId + "/Home/" + path;
+    private static string Path(HomeClient player, string path) => "Player " + player.Session.UserId + "/HomeScreen/" + path;
 
     [Fact]
     public void Two_players_pressing_the_same_solo_button_meet_in_one_match_and_both_see_its_lobby()
@@ -77,7 +77,7 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
             _app.Click(Path(player, "HomeContent/PlayerCount/Three"));
             _app.Await(hub.QuickMatchRequest, "the check");
             Assert.Null(player.Layer.matchId);
-            Assert.Equal((MainMenuController.UnfinishedGameText, 4f), player.Notify.Toasts[^1]);
+            Assert.Equal((ShellTexts.UnfinishedGame, 4f), player.Notify.Toasts[^1]);
             Assert.True(hub.View.returnToMatchButton.Node.ActiveSelf);
 
             // within 10 s of that read the check answers from it, even though the stored object changed
@@ -86,7 +86,7 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
             Assert.Equal(Gone, hub.lastMatchID);
 
             _app.Click(Path(player, "HomeContent/ReturnToMatch"));
-            _app.Until(() => player.Notify.Toasts.Contains((MultiplayerManager.LastGameGoneText, 4f)), "the failed return");
+            _app.Until(() => player.Notify.Toasts.Contains((BackendTexts.LastGameGoneText, 4f)), "the failed return");
             Assert.Null(hub.lastMatchID);
             Assert.False(hub.View.returnToMatchButton.Node.ActiveSelf);
             Assert.Empty(_app.Read(player, MultiplayerManager.MatchCollection, MultiplayerManager.LastGameKey));
@@ -111,7 +111,7 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
             player.View._teamButton.Press();
             WaitForLobby(player);
 
-            Assert.DoesNotContain(player.Notify.Toasts, t => t.Text == MainMenuController.UnfinishedGameText);
+            Assert.DoesNotContain(player.Notify.Toasts, t => t.Text == ShellTexts.UnfinishedGame);
             Assert.False(player.View.returnToMatchButton.Node.ActiveSelf);
         });
     }
@@ -195,7 +195,9 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
             var state = new Tasino.App.State.GameStorage { myPlayerInfo = new Tasino.App.State.PlayerInfo { ID = "me", M = "{}" } };
             state.Publish();
             var layer = holder.AddBehaviour(new MultiplayerManager { Host = host, Storage = state, Notify = new RecordingNotify() });
-            var hub = HomeScreenLayout.Build(holder);
+            var screen = new HomeScreen();
+            holder.AddChild(screen.CreateNode());
+            var hub = screen.Hub;
             (hub.Host, hub.Storage, hub.MatchLayer, hub.NotifySink) = (host, state, layer, new RecordingNotify());
             _app.Root.AddChild(holder);
             _app.Step();

@@ -162,6 +162,7 @@ public sealed class PhoneVerificationTests : IAsyncLifetime
         public bool newSocket { get; set; }
         public bool closeSocket => false;
         public event Action? onNewSocket { add { } remove { } }
+        public event Action? onLoginSuccess { add { } remove { } }
         public void connectionReceive() { }
         public void setOnline() { }
         public void Disconnect(string reason) { }
