@@ -1,19 +1,23 @@
-namespace Tasino.Server.Ludo;
+namespace Tasino.Ludo;
 
 /// <summary>A piece sent back to its base, with the step it stood on (the length of its run back).</summary>
 public readonly record struct LudoCapture(int Piece, int FromStep);
 
+/// <summary>What a move did; a move sends at most one piece home (<see cref="LudoRules.Victim"/>).</summary>
 public sealed record LudoMoveResult(
     int Piece,
     int Die,
     int FromStep,
     int ToStep,
     int ToCell,
-    IReadOnlyList<LudoCapture> Captures,
+    LudoCapture? Captured,
     bool ReachedHome)
 {
     public bool LeftBase => FromStep == 0;
 }
+
+/// <summary>Who plays next: the seat, and whether the pass went round past the first seat's place.</summary>
+public readonly record struct LudoTurnPass(int Seat, bool NewRound);
 
 /// <summary>Castle cells of the modern variant: all of them, each colour's and each team's.</summary>
 public sealed record LudoCastles(
@@ -38,6 +42,8 @@ public static class LudoRules
     public const int HomeStep = 53;
     public const int EntryDie = 6;
     public const int TeamPiecesToWin = 6;
+    /// <summary>The third 6 in a row forfeits its move and ends the turn.</summary>
+    public const int MaxSixesInARow = 3;
 
     private static readonly int[] StartCells = [1, 25, 13, 37];
     // A step n above the ring stands on cell n + offset: red 80-84, blue 85-89, green 90-94, purple 95-99.
@@ -132,9 +138,27 @@ public static class LudoRules
     }
 
     /// <summary>
-    /// Moves a piece that <see cref="MovablePieces"/> allows. Opposing pieces on a plain ring cell go back to base;
-    /// safe cells, home stretches and allies are never captured.
+    /// The piece that moving <paramref name="piece"/> by <paramref name="die"/> sends home, or -1: the first opponent's
+    /// piece (lowest number) on the landing cell. Nothing is captured from the base, in a home stretch, on a safe cell
+    /// or on a castle, and never an own or a team-mate's piece. One capture sends one piece home in every variant;
+    /// only a classic team game can have two opponents on one cell.
     /// </summary>
+    public static int Victim(LudoBoard board, int piece, int die)
+    {
+        var seat = SeatOf(piece);
+        var step = board.StepOf(piece);
+        if (step == 0 || step + die > LastRingStep)
+            return -1;
+        var cell = CellOf(seat, step + die);
+        if (IsSafeCell(cell) || (board.Variant.Modern && FindCastles(board).All.Contains(cell)))
+            return -1;
+        for (var other = 0; other < PieceCount; other++)
+            if (!board.Variant.AreAllies(seat, SeatOf(other)) && board.StepOf(other) != 0 && board.CellOf(other) == cell)
+                return other;
+        return -1;
+    }
+
+    /// <summary>Moves a piece that <see cref="MovablePieces"/> allows, sending its <see cref="Victim"/> home.</summary>
     public static LudoMoveResult ApplyMove(LudoBoard board, int piece, int die)
     {
         var seat = SeatOf(piece);
@@ -142,22 +166,47 @@ public static class LudoRules
             throw new InvalidOperationException($"Piece {piece} cannot move {die}.");
         var from = board.StepOf(piece);
         var to = from == 0 ? 1 : from + die;
-        var cell = CellOf(seat, to);
-        var captures = new List<LudoCapture>();
-        if (IsRingCell(cell) && !IsSafeCell(cell))
-        {
-            for (var other = 0; other < PieceCount; other++)
-            {
-                var otherSeat = SeatOf(other);
-                if (board.Variant.AreAllies(seat, otherSeat) || board.StepOf(other) == 0 || board.CellOf(other) != cell)
-                    continue;
-                captures.Add(new LudoCapture(other, board.StepOf(other)));
-            }
-        }
-        foreach (var c in captures)
+        var victim = Victim(board, piece, die);
+        LudoCapture? captured = victim < 0 ? null : new LudoCapture(victim, board.StepOf(victim));
+        if (captured is { } c)
             board.SetStep(c.Piece, 0);
         board.SetStep(piece, to);
-        return new LudoMoveResult(piece, die, from, to, cell, captures, to == HomeStep);
+        return new LudoMoveResult(piece, die, from, to, CellOf(seat, to), captured, to == HomeStep);
+    }
+
+    /// <summary>
+    /// The same seat rolls again after a 6 (moved or not), a capture or a piece brought home; never after the third
+    /// 6 in a row, which forfeits its move.
+    /// </summary>
+    public static bool EarnsExtraTurn(int die, int sixesInARow, bool captured, bool reachedHome) =>
+        sixesInARow < MaxSixesInARow && (die == EntryDie || captured || reachedHome);
+
+    /// <summary>
+    /// The next seat in <paramref name="order"/> after <paramref name="current"/> that still plays, or null when none
+    /// does. The "turn" counter grows when the pass goes round past the first seat's place, whether that seat still
+    /// plays, has finished or has left, so every seat still playing has had the same number of turns in a round.
+    /// </summary>
+    public static LudoTurnPass? PassTurn(IReadOnlyList<int> order, int firstSeat, int current, Func<int, bool> stillPlays)
+    {
+        var n = order.Count;
+        var first = IndexOf(order, firstSeat);
+        var from = (IndexOf(order, current) - first + n) % n;
+        for (var step = 1; step <= n; step++)
+        {
+            var to = (from + step) % n;
+            var candidate = order[(first + to) % n];
+            if (stillPlays(candidate))
+                return new LudoTurnPass(candidate, NewRound: to <= from);
+        }
+        return null;
+    }
+
+    private static int IndexOf(IReadOnlyList<int> order, int seat)
+    {
+        for (var i = 0; i < order.Count; i++)
+            if (order[i] == seat)
+                return i;
+        throw new ArgumentOutOfRangeException(nameof(seat), seat, "The seat is not in the turn order.");
     }
 
     /// <summary>

@@ -1,4 +1,4 @@
-namespace Tasino.Server.Ludo;
+namespace Tasino.Ludo;
 
 /// <summary>The kind of board: how many seats play, whether seats pair into teams, and whether castles and bombs exist.</summary>
 public readonly record struct LudoVariant

@@ -1,4 +1,4 @@
-namespace Tasino.Server.Ludo;
+namespace Tasino.Ludo;
 
 public enum LudoBombState
 {
