@@ -154,7 +154,7 @@ public sealed partial class SetAccount
                                     new Node("Text")
                                     {
                                         Rect = Rect.Inset(20, 0, 240, 0),
-                                        Behaviours = [new Label { Text = HeaderTexts.SignatureOffer, FontSize = 28, Align = TextAlign.Right }],
+                                        Behaviours = [new Label { Text = HeaderTexts.SignatureOffer, FontSize = 24, Align = TextAlign.Right }],
                                     },
                                     SmallButton("Button", Rect.Box(Anchors.End, new(200, 60), pivot: Anchors.Centre).Offset(110, 0), HeaderTexts.SignatureButton, out signatureButton),
                                 ],
