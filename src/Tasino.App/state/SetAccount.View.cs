@@ -131,7 +131,8 @@ public sealed partial class SetAccount
                                 Children = [Caption(HeaderTexts.RemoveAds, 34, out _removeADText)],
                             },
                             Action("Wheel", new(0.125f, 0), new(0.25f, 1), HeaderTexts.Wheel, out wheelButton),
-                            Action("Website", new(0, 0), new(0.125f, 1), HeaderTexts.Website, out websiteButton),
+                            // shown when the remote settings ask for it ("SITE")
+                            Action("Website", new(0, 0), new(0.125f, 1), HeaderTexts.Website, out websiteButton, active: false),
                         ],
                     },
                     mobileObject = new Node("Mobile")
@@ -211,9 +212,10 @@ public sealed partial class SetAccount
         Children = [Caption(HeaderTexts.Vip, 34, out _)],
     };
 
-    private static Node Action(string name, System.Numerics.Vector2 min, System.Numerics.Vector2 max, string text, out Button button) => new(name)
+    private static Node Action(string name, System.Numerics.Vector2 min, System.Numerics.Vector2 max, string text, out Button button, bool active = true) => new(name)
     {
         Rect = Rect.Band(min, max).Shrunk(6, 0),
+        Active = active,
         Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 28 }, button = new Button()],
         Children = [Caption(text, 32, out _)],
     };

@@ -173,6 +173,19 @@ public sealed class HomeHeaderTests : IDisposable
         Assert.Equal((signatureShown, referralShown), (View.signaturePanel.ActiveSelf, View.fCodePanel.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData("""{"SITE":1}""", true)]
+    [InlineData("""{"SITE":0}""", false)]
+    [InlineData("""{}""", true)]
+    public void The_web_site_button_follows_the_remote_setting_and_stays_as_it_was_without_one(string remote, bool shown)
+    {
+        _state.systemDataDic["messages"] = """{"SITE":1}""";
+        Load("{}");
+        _state.systemDataDic["messages"] = remote;
+        Load("{}");
+        Assert.Equal(shown, View.websiteButton.Node.ActiveSelf);
+    }
+
     [Fact]
     public void The_phone_row_opens_the_phone_panel()
     {
