@@ -91,7 +91,7 @@ public sealed class StartAndReconnectTests : IDisposable
             var shownAt = host.Time.UnscaledTime;
             StepUntil(host, () => host.Time.UnscaledTime >= shownAt + 10, "ten seconds on the panel");
 
-            Assert.Equal(LoginTexts.Ban, screen.messageText.Text);
+            Assert.Equal(BackendTexts.BanText, screen.messageText.Text);
             Assert.False(screen.loadHome);
             Assert.Equal(InitializerScene.BuildIndex, host.Scenes.ActiveScene?.BuildIndex);
             Assert.False(NakamaManager.Instance!.IsLoggedIn);

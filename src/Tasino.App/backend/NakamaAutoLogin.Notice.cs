@@ -1,4 +1,5 @@
 using Tasino.App.Shop;
+using Tasino.App.State;
 using Tasino.Engine;
 
 namespace Tasino.App.Backend;
@@ -18,7 +19,7 @@ public sealed partial class NakamaAutoLogin
         onConnected();
         while (!Network())
         {
-            ShowNotice(LoginTexts.Offline);
+            ShowNotice(StateTexts.NoInternetMessage);
             await GameHost.Delay(NetworkWaitMs);
         }
         EventGuard.Run(adivery.startAdivery, "starting the ad network");
@@ -29,7 +30,7 @@ public sealed partial class NakamaAutoLogin
             tryGetJson++;
             while (!Network())
             {
-                ShowNotice(LoginTexts.Offline);
+                ShowNotice(StateTexts.NoInternetMessage);
                 await GameHost.Delay(ShortWaitMs);
             }
             BarStep();
@@ -73,7 +74,7 @@ public sealed partial class NakamaAutoLogin
         for (var poll = 0; poll < MirrorPolls && !request.IsCompleted; poll++)
         {
             if (!Network())
-                ShowNotice(LoginTexts.Offline);
+                ShowNotice(StateTexts.NoInternetMessage);
             else
             {
                 HideNotice();

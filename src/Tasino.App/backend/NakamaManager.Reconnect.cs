@@ -30,7 +30,7 @@ public sealed partial class NakamaManager
         finally
         {
             conecting = false;
-            NotifyHub.Sink.Loading(false, false);
+            Notify.Loading(false, false);
         }
     }
 
@@ -107,5 +107,5 @@ public sealed partial class NakamaManager
         }
     }
 
-    private static void ShowReconnecting() => NotifyHub.Sink.Loading(true, true);
+    private void ShowReconnecting() => Notify.Loading(true, true);
 }

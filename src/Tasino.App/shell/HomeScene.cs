@@ -38,7 +38,7 @@ public sealed class HomeScreen : Screen
             new Node("GameScript")
             {
                 Rect = Rect.Stretch,
-                Behaviours = [game = new GameScript()],
+                Behaviours = [game = new GameScript { Device = GameStorage.Instance?.Device, Notify = Notify.Instance }],
                 Children = [game.matchContainer = new Node("Match") { Rect = Rect.Stretch }],
             },
             new MobileCode().CreateNode(),

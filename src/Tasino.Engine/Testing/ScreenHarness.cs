@@ -136,8 +136,10 @@ public class ScreenHarness : IDisposable
         return "";
     }
 
+    // Destroying the scene lets what it built give up its static instances before the next test.
     public void Dispose()
     {
+        Root.Destroy();
         Ui.Dispose();
         Host.Dispose();
         GC.SuppressFinalize(this);

@@ -130,7 +130,7 @@ public sealed class UserManagerTests : IDisposable
     public static TheoryData<string, int, int, string?, bool, string[], bool> WalletCases => new()
     {
         { "a confirmed grant refreshes the account", 5, 0, "true", true, [], true },
-        { "a refused grant says so", 5, 0, "false", false, ["toast " + NakamaUserManager.ErrorText], false },
+        { "a refused grant says so", 5, 0, "false", false, ["toast " + BackendTexts.ErrorText], false },
         { "a refused coin charge opens the coin offers", -10, 0, "false", false, ["shop 2"], false },
         { "a refused gem charge opens the gem offers", 0, -3, "false", false, ["shop 0"], false },
         { "no coins and no charge: the reply is not read", 0, 5, "true", false, [], false },

@@ -63,7 +63,7 @@ public sealed class NotifyTests : IDisposable
     [InlineData("UUUUUUUU", 0)]
     public void AStickyToastHidesAfterSixHealthyPollsInARow(string polls, int hiddenAfter)
     {
-        _notify.setNotify(Notify.NoInternetMessage, 0, 3, true);
+        _notify.setNotify(StateTexts.NoInternetMessage, 0, 3, true);
         var hiddenAt = 0;
         for (var i = 0; i < polls.Length && hiddenAt == 0; i++)
         {
@@ -91,8 +91,8 @@ public sealed class NotifyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Notify.NoInternetMessage, true)]
-    [InlineData(Notify.NoInternetMessage + " ", false)]
+    [InlineData(StateTexts.NoInternetMessage, true)]
+    [InlineData(StateTexts.NoInternetMessage + " ", false)]
     [InlineData("خطا", false)]
     public void TheRetryButtonShowsOnlyWithTheExactNoInternetText(string text, bool retry)
     {
@@ -161,5 +161,5 @@ public sealed class NotifyTests : IDisposable
     }
 
     [Fact]
-    public void TheOverlayRegistersItselfAsTheAppsNotifySink() => Assert.Same(_notify, NotifyHub.Sink);
+    public void TheOverlayPublishesItselfAsTheInstance() => Assert.Same(_notify, Notify.Instance);
 }
