@@ -39,10 +39,6 @@ public sealed class HomeScreen : Screen
 
     protected override IEnumerable<Node> Build()
     {
-        var header = HomeHeaderLayout.Build(new Node("Detached"));
-        var phonePanel = new Node("Detached");
-        var mobileCode = MobileCodeLayout.Build(phonePanel);
-        header.OpenMobileCode = () => EventGuard.Forget(mobileCode.init(), "phone verification");
         Button solo, team, two, three, four, returnButton, leave;
         Button leaderboardsButton, friendsButton, homeButton, roomsButton, clansButton, closeImage, closeMessage;
         Node counts, friendMark, roomMark, clanMark, viewer, message, cover;
@@ -53,12 +49,12 @@ public sealed class HomeScreen : Screen
         GameScript matchHost;
         Image fill;
         Label percent;
-        var middle = Rect.Inset(0, HomeHeaderLayout.Height, 0, BarHeight);
+        var middle = Rect.Inset(0, SetAccount.HeaderHeight, 0, BarHeight);
 
         Node[] tree =
         [
             new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }, new MusicPlay()] },
-            header.Node,
+            new SetAccount().CreateNode(),
             // the home menu: what shows when every other menu is hidden
             new Node("HomeContent")
             {
@@ -147,7 +143,7 @@ public sealed class HomeScreen : Screen
                     new Node("Percent") { Rect = Rect.Row(0.61f, 90), Behaviours = [percent = Text("%0", 56, Color.White)] },
                 ],
             },
-            .. phonePanel.Children.ToArray(),
+            new MobileCode().CreateNode(),
         ];
         leave.Click += matchHost.closeMatch;
 
