@@ -1,4 +1,5 @@
 using Tasino.App.Backend;
+using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Platform.Device;
@@ -9,7 +10,7 @@ namespace Tasino.App.Ludo;
 /// The match host: the panel of the home scene under which the lobby, a room or the Ludo board is shown.
 /// This part holds what the match layer calls: the microphone check and the end-of-match clean-up.
 /// </summary>
-public partial class GameScript : Behaviour
+public partial class GameScript : Menu
 {
     private const float MicrophoneToastSeconds = 3f;
 
@@ -22,8 +23,6 @@ public partial class GameScript : Behaviour
     /// <summary>The device, for the microphone permission, handed over by the screen that builds the host.</summary>
     public IDeviceServices? Device { get; set; }
 
-    public bool IsShown { get; private set; }
-
     /// <summary>Where the microphone toast goes, handed over by the screen that builds the host.</summary>
     public INotifySink? Notify { get; set; }
 
@@ -33,17 +32,18 @@ public partial class GameScript : Behaviour
     /// <summary>Switches the home hub to its last menu (set by the home hub).</summary>
     public Action? switchToLastMenu { get; set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        base.Awake();
+        Instance = this;
+    }
 
     protected override void OnDestroy()
     {
+        UnsubscribeState();
         if (Instance == this)
             Instance = null;
     }
-
-    public virtual void Show(bool isMuteButtonClick) => IsShown = true;
-
-    public virtual void Hide(bool isMuteButtonClick) => IsShown = false;
 
     /// <summary>True when the microphone may be used; otherwise says where to allow it and answers false.</summary>
     public bool checkMicrophonePermission()
@@ -70,7 +70,7 @@ public partial class GameScript : Behaviour
     /// <summary>The clean-up of <see cref="destroyAllMatch"/>, for callers that wait for it.</summary>
     public async Task DestroyAllMatchAsync(bool update, bool hide)
     {
-        var layer = MultiplayerManager.Instance;
+        var layer = MatchLayer ?? MultiplayerManager.Instance;
         if (layer is not null)
             await layer.LeaveMatchAsync();
         if (update)
