@@ -10,6 +10,8 @@ using Tasino.Engine.Screens;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 
+using static Tasino.App.Shell.Ui;
+
 namespace Tasino.App.Shell;
 
 /// <summary>The home scene (build index 2): a screen stack whose root is the home screen.</summary>
@@ -204,14 +206,4 @@ public sealed class HomeScreen : Screen
             },
         ],
     };
-
-    private static Node Button(string name, string text, Color color, Rect rect, out Button button, bool active = true) => new(name)
-    {
-        Rect = rect, Active = active,
-        Behaviours = [new Image { Color = color, CornerRadius = 36 }, button = new Button()],
-        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [Text(text, 52, Color.White)] }],
-    };
-
-    private static Label Text(string text, float size, Color color) =>
-        new() { Text = text, FontSize = size, Align = TextAlign.Center, Color = color };
 }

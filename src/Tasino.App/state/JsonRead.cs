@@ -181,7 +181,7 @@ public static class JsonRead
     private static JsonNode? Value(JsonObject? obj, string key) =>
         obj is not null && obj.TryGetPropertyValue(key, out var node) ? node : null;
 
-    private static string[] StringList(JsonArray? array)
+    public static string[] StringList(JsonArray? array)
     {
         if (array is null)
             return [];

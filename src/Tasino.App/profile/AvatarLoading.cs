@@ -1,0 +1,144 @@
+using Tasino.App.Rooms;
+using Tasino.App.Shell;
+using Tasino.App.Shop;
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Engine.Text;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.App.Profile;
+
+/// <summary>
+/// The avatar-and-name row of every list of users: a drawn avatar (the initial on a colour of the user), the display
+/// name, and for member lists a block button or mark. <see cref="Row"/> builds it.
+/// </summary>
+public sealed class AvatarLoading : Behaviour
+{
+    private static readonly Color[] AvatarColours =
+        [new(230, 90, 90), new(80, 150, 230), new(90, 190, 110), new(170, 90, 200), new(240, 160, 60), new(60, 180, 190)];
+
+    private Image _picture = null!;
+    private Label _initial = null!;
+    private Label _name = null!;
+    private Node _choose = null!;
+    private Image _chooseImage = null!;
+    private Label _chooseText = null!;
+    private Button _chooseButton = null!;
+    private bool _blocked;
+    private Action<string>? _onChoose;
+
+    public PlayerInfo? Player { get; private set; }
+
+    /// <summary>The row's colour mark (a room game's colour).</summary>
+    public Image color { get; private set; } = null!;
+
+    public static Node Row(string name, out AvatarLoading avatar, float height = 120)
+    {
+        var row = new AvatarLoading();
+        var node = new Node(name)
+        {
+            Rect = Rect.Box(Anchors.Centre, new(height * 4, height)),
+            Behaviours = [row],
+            Children =
+            [
+                new Node("Picture")
+                {
+                    Rect = Rect.FromStart(0, 0, height, height),
+                    Behaviours = [row._picture = new Image { CornerRadius = height / 2 }],
+                    Children = [new Node("Initial") { Rect = Rect.Stretch, Behaviours = [row._initial = Ui.Text("", height * 0.45f, Color.White)] }],
+                },
+                new Node("Mark") { Rect = Rect.FromStart(height * 0.7f, height * 0.7f, height * 0.3f, height * 0.3f), Behaviours = [row.color = new Image { Color = Color.Clear, CornerRadius = height * 0.15f }] },
+                new Node("Name")
+                {
+                    Rect = Rect.Inset(height + 20, 0, 0, 0),
+                    Behaviours = [row._name = new Label { FontSize = height * 0.36f, Align = TextAlign.Right, Wrap = false }],
+                },
+                row._choose = new Node("Choose")
+                {
+                    Rect = Rect.FromEnd(0, height * 0.15f, 230, height * 0.7f), Active = false,
+                    Behaviours = [row._chooseImage = new Image { CornerRadius = 24 }, row._chooseButton = new Button()],
+                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [row._chooseText = Ui.Text("", 34, Color.White)] }],
+                },
+            ],
+        };
+        row._chooseButton.Click += row.Choose;
+        avatar = row;
+        return node;
+    }
+
+    /// <summary>Shows the player's avatar and name and keeps the player in the app's player cache.</summary>
+    public void init(PlayerInfo? player)
+    {
+        if (player is null)
+            return;
+        init0(player);
+        _name.Text = player.DN;
+    }
+
+    /// <summary>The same without the name.</summary>
+    public void init0(PlayerInfo? player)
+    {
+        if (player is null)
+            return;
+        Player = player;
+        if (GameStorage.Instance is { } storage && player.ID.Length > 0)
+            storage.allPlayerInfo[player.ID] = player;
+        Draw(player.DN, player.ID.Length > 0 ? player.ID.GetHashCode(StringComparison.Ordinal) : 0);
+    }
+
+    /// <summary>A picture address (drawn as the default while pictures are not downloaded here), or the default avatar of that number.</summary>
+    public void initNotInfoAvatar(string? address, int defaultAvatar, string? displayName)
+    {
+        Draw(displayName ?? "", defaultAvatar + (address?.Length ?? 0));
+        if (displayName is not null)
+            _name.Text = displayName;
+    }
+
+    /// <summary>A member-list row: the manager gets a button turning between blocked and not; others see only the blocked mark.</summary>
+    public void initBlock(PlayerInfo player, bool blocked, bool admin, Action<string> onChoose)
+    {
+        init(player);
+        _blocked = blocked;
+        _onChoose = admin ? onChoose : null;
+        _choose.SetActive(admin || blocked);
+        _chooseButton.Interactable = admin;
+        DrawChoose();
+    }
+
+    /// <summary>
+    /// Turns the row into an ad slot for list position <paramref name="num"/>. There is no ad network here, so the
+    /// slot stays empty; it goes when ads are removed, or past position 6 unless forced.
+    /// </summary>
+    public void setAD(int num, bool force)
+    {
+        if (AdNative.Removes(num, force))
+        {
+            Node.Destroy();
+            return;
+        }
+        Node.Name = "Ad";
+        _picture.Color = Color.Clear;
+        _initial.Text = _name.Text = "";
+    }
+
+    private void Choose()
+    {
+        if (_onChoose is not { } choose || Player is null)
+            return;
+        choose(Player.UN);
+        _blocked = !_blocked;
+        DrawChoose();
+    }
+
+    private void DrawChoose()
+    {
+        _chooseText.Text = _blocked ? RoomsTexts.BlockedMark : RoomsTexts.BlockAction;
+        _chooseImage.Color = _blocked ? RoomColours.Of(1, 0, 0) : RoomColours.Of(0.5f, 0.5f, 0.5f);
+    }
+
+    private void Draw(string displayName, int seed)
+    {
+        _picture.Color = AvatarColours[(seed % AvatarColours.Length + AvatarColours.Length) % AvatarColours.Length];
+        _initial.Text = displayName.Length > 0 ? displayName[..1] : "";
+    }
+}

@@ -1,0 +1,111 @@
+using Tasino.App.Profile;
+using Tasino.App.Shell;
+using Tasino.App.Shop;
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Engine.Text;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.App.Rooms;
+
+/// <summary>One row of a room list, drawn from the room's label; or, in its ad place, an empty ad slot.</summary>
+public sealed class RoomSearchResult : Behaviour
+{
+    private Image _background = null!;
+    private Label _roomName = null!, _userName = null!, _userDisplayName = null!, _roomMembers = null!, _typeText = null!, _rewardText = null!;
+    private Label _viewGameBlockText = null!;
+    private Node _rewardObject = null!, _watch = null!, _viewGameBlockObject = null!, _content = null!;
+    private Button _joinRoomButton = null!;
+    private AvatarLoading _avatar = null!;
+    private Action? _join;
+
+    public RoomRowView View { get; private set; } = RoomRowView.Blank;
+
+    public static Node Build(out RoomSearchResult row)
+    {
+        var r = row = new RoomSearchResult();
+        return new Node("Room")
+        {
+            Behaviours = [r, r._background = new Image { CornerRadius = 30 }, r._joinRoomButton = new Button()],
+            Children =
+            [
+                r._content = new Node("Content")
+                {
+                    Rect = Rect.Stretch,
+                    Children =
+                    [
+                        new Node("Avatar") { Rect = Rect.FromStart(20, 20, 160, 160), Children = [AvatarOnly(out r._avatar)] },
+                        new Node("Name") { Rect = Rect.FromStart(200, 15, 560, 70), Behaviours = [r._roomName = Text(52, TextAlign.Right, bold: true)] },
+                        new Node("DisplayName") { Rect = Rect.FromStart(200, 85, 380, 50), Behaviours = [r._userDisplayName = Text(36, TextAlign.Right)] },
+                        new Node("UserName") { Rect = Rect.FromStart(200, 135, 380, 45), Behaviours = [r._userName = Text(30, TextAlign.Right, new Color(230, 230, 255))] },
+                        new Node("Counts") { Rect = Rect.FromEnd(20, 15, 420, 70), Behaviours = [r._roomMembers = Text(38, TextAlign.Left)] },
+                        new Node("Type") { Rect = Rect.FromEnd(20, 90, 300, 50), Behaviours = [r._typeText = Text(36, TextAlign.Left)] },
+                        r._rewardObject = new Node("Reward")
+                        {
+                            Rect = Rect.FromEnd(20, 140, 300, 45), Active = false,
+                            Behaviours = [r._rewardText = Text(34, TextAlign.Left, Palette.Accent)],
+                        },
+                        r._watch = new Node("Watch")
+                        {
+                            Rect = Rect.FromEnd(330, 90, 260, 95), Active = false,
+                            Children =
+                            [
+                                r._viewGameBlockObject = new Node("Blocked") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = new Color(200, 40, 40, 160), CornerRadius = 20 }] },
+                                new Node("Text") { Rect = Rect.Stretch, Behaviours = [r._viewGameBlockText = Text(30, TextAlign.Center)] },
+                            ],
+                        },
+                    ],
+                },
+            ],
+        };
+    }
+
+    private static Node AvatarOnly(out AvatarLoading avatar)
+    {
+        var node = AvatarLoading.Row("Avatar", out avatar, 160);
+        node.Rect = Rect.FromStart(0, 0, 160, 160);
+        return node;
+    }
+
+    private static Label Text(float size, TextAlign align, Color? color = null, bool bold = false) =>
+        new() { FontSize = size, Align = align, Color = color ?? Color.White, Bold = bold, Wrap = false };
+
+    protected override void Awake() => _joinRoomButton.Click += () => _join?.Invoke();
+
+    /// <summary>Fills the row from the label; a label that is not JSON leaves it blank and its button idle.</summary>
+    public void SetRoom(string matchId, string label, int size, Action<string> onJoin)
+    {
+        var storage = GameStorage.Instance;
+        var own = storage?.myPlayerInfo;
+        View = RoomRowView.From(label, size, own?.UN ?? "", own?.DN ?? "", storage?.VIP == true);
+        _content.SetActive(View.Readable);
+        _join = !View.Readable ? null
+            : View.IsGame ? () => { if (storage?.isVIP(RoomsTexts.WatchMatch, true) != false) onJoin(matchId); }
+            : () => onJoin(matchId);
+        if (!View.Readable)
+            return;
+        _background.Color = View.Background;
+        _roomName.Text = View.RoomName;
+        _userName.Text = View.UserName;
+        _userDisplayName.Text = View.DisplayName;
+        _roomMembers.Text = View.Counts;
+        _typeText.Text = View.TypeText;
+        _rewardObject.SetActive(View.Reward is not null);
+        _rewardText.Text = View.Reward ?? "";
+        _watch.SetActive(View.IsGame);
+        _viewGameBlockObject.SetActive(View.WatchBlocked);
+        _viewGameBlockText.Text = View.WatchText ?? "";
+        _avatar.initNotInfoAvatar(View.AvatarUrl, View.DefaultAvatar, View.DisplayName);
+    }
+
+    /// <summary>The ad place of the list: an empty slot (no ad network runs here), gone when ads are removed.</summary>
+    public void SetAd(int position)
+    {
+        View = RoomRowView.Blank;
+        _join = null;
+        _content.SetActive(false);
+        _background.Color = Color.Clear;
+        if (AdNative.Removes(position, force: true))
+            Node.SetActive(false);
+    }
+}

@@ -1,0 +1,111 @@
+using Tasino.App.Shell;
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.App.Rooms;
+
+/// <summary>
+/// A room member row with a rank mark, kick, promote and profile buttons and an interaction panel that opens and
+/// shuts. No screen fills it yet; it is here so that a member list can carry it.
+/// </summary>
+public sealed class RoomUserEntry : Behaviour
+{
+    public const int Superadmin = 0;
+    public const int Admin = 1;
+    public const int Member = 2;
+    public const int JoinRequest = 3;
+
+    public static readonly Color OwnColour = new(0, 255, 0);
+
+    public Label _usernameText = null!;
+    public Node _rankImage = null!;
+    public Node _kickButton = null!, _promoteButton = null!;
+    public Button _panelButton = null!, _profileButton = null!;
+    public Label _rankText = null!;
+    public bool _isShown;
+    public string _userId = "";
+
+    /// <summary>The animation triggers fired, in order ("Open", "Close").</summary>
+    public List<string> _animator { get; } = [];
+
+    public static Node Build(out RoomUserEntry entry)
+    {
+        var e = entry = new RoomUserEntry();
+        Button kick, promote;
+        var node = new Node("RoomUser")
+        {
+            Behaviours = [e, new Image { Color = Palette.Card, CornerRadius = 24 }, e._panelButton = new Button()],
+            Children =
+            [
+                new Node("Name") { Rect = Rect.Inset(120, 0, 420, 0), Behaviours = [e._usernameText = new Label { FontSize = 40 }] },
+                e._rankImage = new Node("Rank") { Rect = Rect.FromStart(20, 20, 80, 80), Active = false, Behaviours = [e._rankText = Ui.Text("", 30, Palette.Accent)] },
+                e._kickButton = Ui.Button("Kick", "×", new Color(200, 60, 60), Rect.FromEnd(300, 20, 120, 80), out kick, size: 40),
+                e._promoteButton = Ui.Button("Promote", "↑", Palette.ButtonColor, Rect.FromEnd(160, 20, 120, 80), out promote, size: 40),
+                Ui.Button("Profile", "…", Palette.Background, Rect.FromEnd(20, 20, 120, 80), out e._profileButton, size: 40),
+            ],
+        };
+        e._kick = kick;
+        e._promote = promote;
+        return node;
+    }
+
+    private Button _kick = null!, _promote = null!;
+
+    public void Init(string userId) => _userId = userId;
+
+    public void SetUser(PlayerInfo user, int userState, int localState, Action<RoomUserEntry>? onSelected,
+        Action<PlayerInfo>? onKick, Action<PlayerInfo>? onPromote, Action<PlayerInfo>? onShowProfile)
+    {
+        _usernameText.Text = user.UN;
+        var rank = GetRankSprite(userState);
+        _rankImage.SetActive(rank is not null);
+        _rankText.Text = rank ?? "";
+        if (user.ID == _userId)
+        {
+            _usernameText.Color = OwnColour;
+            _kickButton.SetActive(false);
+            _promoteButton.SetActive(false);
+        }
+        else if (CanManageUser(localState, userState))
+        {
+            _kick.Click += () => onKick?.Invoke(user);
+            _promote.Click += () => onPromote?.Invoke(user);
+        }
+        else
+        {
+            _kickButton.SetActive(false);
+            _promoteButton.SetActive(false);
+        }
+        _profileButton.Click += () => onShowProfile?.Invoke(user);
+        _panelButton.Click += () => onSelected?.Invoke(this);
+    }
+
+    /// <summary>The rank mark of a state: the admin's and the superadmin's, none for the rest.</summary>
+    public static string? GetRankSprite(int userState) => userState switch
+    {
+        Admin => "★",
+        Superadmin => "♛",
+        _ => null,
+    };
+
+    /// <summary>The superadmin manages everyone; an admin manages members and join requests.</summary>
+    public static bool CanManageUser(int localState, int managedUser) =>
+        localState == Superadmin || (localState == Admin && managedUser is Member or JoinRequest);
+
+    public void ShowInteractionPanel()
+    {
+        if (_isShown)
+            return;
+        _isShown = true;
+        _animator.Add("Open");
+    }
+
+    public void HideInteractionPanel()
+    {
+        if (!_isShown)
+            return;
+        _isShown = false;
+        _animator.Add("Close");
+    }
+}
