@@ -51,6 +51,9 @@ public sealed partial class MultiplayerManager : Behaviour
 #pragma warning restore CS0067
     public event Action? onLocalTick;
 
+    /// <summary>Every message of the joined match, before its opcode's handlers (the views' watchdogs).</summary>
+    public event Action<MultiplayerMessage>? onMessage;
+
     // Handed over by the scene that builds the managers (tests hand over fakes the same way).
     public IBackendSessionHost? Host { get; set; }
     public INotifySink Notify { get; set; } = SilentNotifySink.Instance;
@@ -146,6 +149,14 @@ public sealed partial class MultiplayerManager : Behaviour
             return;
 
         var message = MultiplayerMessage.From(frame);
+        try
+        {
+            onMessage?.Invoke(message);
+        }
+        catch (Exception error)
+        {
+            Log.Error("match message watcher failed", error);
+        }
         if (!_onReceiveData.TryGetValue(message.DataCode, out var handlers) || handlers is null)
             return;
         foreach (var handler in handlers.GetInvocationList())

@@ -61,9 +61,20 @@ public partial class GameScript
             return;
         matchContainer?.DestroyChildren();
         ShownStatus = (Status)state.Status;
-        if (matchContainer is { } container)
-            container.AddChild(StatusView(text));
         var matchId = state.MatchId.Length > 0 ? state.MatchId : _subscribed?.matchId;
+        if (matchContainer is { } container)
+        {
+            if (ShownStatus == Status.Room)
+            {
+                container.AddChild(Rooms.RoomScript.Create(out var room));
+                room.Layer = _subscribed;
+                room.roomInit(state.State, matchId ?? "", state.Clan);
+            }
+            else
+            {
+                container.AddChild(StatusView(text));
+            }
+        }
         if (!string.IsNullOrEmpty(matchId))
             Marks.matchIdRejoin = matchId;
         Show(false);

@@ -6,7 +6,26 @@ namespace Tasino.App.Profile;
 /// <summary>The leaderboards menu (menu 1 of the bottom bar): an empty panel until the leaderboard screens land.</summary>
 public sealed class LeaderboardsMenuUI : Menu
 {
+    public static LeaderboardsMenuUI? Instance { get; private set; }
+
     public NakamaManager? _connection { get; private set; }
+
+    /// <summary>The boards whose cached records were dropped, to be fetched again when shown.</summary>
+    public HashSet<string> StaleBoards { get; } = new(StringComparer.Ordinal);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    public void resetLeaderboards(string key) => StaleBoards.Add(key);
 
     public void Init(NakamaManager? connection, object? profilePopup) => _connection = connection;
 }

@@ -1,0 +1,299 @@
+using Tasino.App.Profile;
+using Tasino.App.Shell;
+using Tasino.App.Shop;
+using Tasino.Engine;
+using Tasino.Engine.Text;
+using Tasino.Engine.Widgets;
+using static Tasino.App.Shell.Ui;
+
+namespace Tasino.App.Rooms;
+
+// The room view's tree and how a drawing of the state lands on it.
+public sealed partial class RoomScript
+{
+    public const string NodeName = "Room";
+
+    private AvatarLoading _adminAvatar = null!;
+    private Label _roomNameText = null!, _roomIDText = null!, _speakerNumText = null!, _viewerNumText = null!, _speakerText = null!;
+    private Label _pintext = null!, _matchNumTxt = null!, _deleteMessageText = null!, _allowCreateGameText = null!, _blockText = null!;
+    private Label _gameName = null!, _startGameText = null!, _commutingText = null!;
+    private Node _playerRect = null!, _pinObject = null!, _unPinButton = null!, _matchNumObject = null!, _endMatchButton = null!;
+    private Node _gamePanel = null!, _gameInfoRect = null!, _joinMatchbutton = null!, _unjoinMatchbutton = null!, _startMatchbutton = null!;
+    private Node _cancelMatchbutton = null!, _gameOptionPanel = null!, _blockObject = null!, _chatBar = null!, _chatOpenButton = null!;
+    private Node _chatPanel = null!, _chatRect = null!, _roomUserListPanel = null!, _roomUserList = null!, _adNative0 = null!;
+    private Node _messageRect = null!;
+    private Image _blockImage = null!;
+    private ScrollView _messageScroll = null!;
+    private InputField _chatInput = null!;
+    private readonly Image[] _chatTabs = new Image[3];
+
+    /// <summary>Builds the room view's tree; <see cref="roomInit"/> fills it.</summary>
+    public static Node Create(out RoomScript view)
+    {
+        var v = view = new RoomScript();
+        Button members, close, unpin, delete, allow, end, commute, send, open, closeChat, tab0, tab1, tab2;
+        var node = new Node(NodeName)
+        {
+            Rect = Rect.Stretch,
+            Behaviours = [v, new Image { Color = Palette.Background }],
+            Children =
+            [
+                new Node("Header")
+                {
+                    Rect = Rect.Band(new(0, 0), new(1, 0.1f)),
+                    Behaviours = [new Image { Color = Palette.Card }],
+                    Children =
+                    [
+                        new Node("Admin") { Rect = Rect.FromStart(20, 20, 150, 150), Children = [AvatarNode("Avatar", 150, out v._adminAvatar)] },
+                        new Node("Name") { Rect = Rect.FromStart(190, 15, 480, 80), Behaviours = [v._roomNameText = Left(54, TextAlign.Right, bold: true)] },
+                        new Node("Number") { Rect = Rect.FromStart(190, 100, 200, 60), Behaviours = [v._roomIDText = Left(40, TextAlign.Right, Palette.Accent)] },
+                        new Node("Speakers") { Rect = Rect.FromStart(400, 100, 140, 60), Behaviours = [v._speakerNumText = Left(40, TextAlign.Right)] },
+                        new Node("Viewers") { Rect = Rect.FromStart(540, 100, 140, 60), Behaviours = [v._viewerNumText = Left(40, TextAlign.Right)] },
+                        Button("Members", RoomsTexts.AllMembers, Palette.ButtonColor, Rect.FromEnd(20, 20, 180, 70), out members, size: 36),
+                        Button("Commuting", RoomsTexts.Commuting, Palette.Background, Rect.FromEnd(210, 20, 190, 70), out commute, size: 30),
+                        v._matchNumObject = new Node("MatchNum")
+                        {
+                            Rect = Rect.FromEnd(20, 105, 110, 70), Active = false,
+                            Behaviours = [new Image { Color = new Color(200, 60, 60), CornerRadius = 35 }],
+                            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [v._matchNumTxt = Text("", 36, Color.White)] }],
+                        },
+                        v._endMatchButton = Button("EndMatch", RoomsTexts.EndRoom, new Color(200, 60, 60), Rect.FromEnd(140, 105, 200, 70), out end, active: false, size: 30),
+                    ],
+                },
+                new Node("SpeakerRow")
+                {
+                    Rect = Rect.Band(new(0, 0.1f), new(1, 0.17f)),
+                    Children =
+                    [
+                        new Node("Label") { Rect = Rect.FromEnd(20, 20, 200, 90), Behaviours = [v._speakerText = Text(RoomsTexts.BecomeSpeaker, 34, Color.White)] },
+                        v._playerRect = new Node("Players") { Rect = Rect.Inset(20, 10, 240, 10), Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 16, ControlChildHeight = true }] },
+                    ],
+                },
+                new Node("Tools")
+                {
+                    Rect = Rect.Band(new(0, 0.17f), new(1, 0.215f)),
+                    Children =
+                    [
+                        Button("DeleteMessages", "", Palette.Card, Rect.Band(new(0.5f, 0), new(0.98f, 1)).Shrunk(6), out delete, size: 30),
+                        Button("AllowCreateGame", "", Palette.Card, Rect.Band(new(0.02f, 0), new(0.5f, 1)).Shrunk(6), out allow, size: 30),
+                    ],
+                },
+                v._pinObject = new Node("Pin")
+                {
+                    Rect = Rect.Band(new(0.02f, 0.22f), new(0.98f, 0.27f)), Active = false,
+                    Behaviours = [new Image { Color = new Color(255, 196, 40, 60), CornerRadius = 24 }],
+                    Children =
+                    [
+                        new Node("Text") { Rect = Rect.Inset(20, 0, 220, 0), Behaviours = [v._pintext = Left(38, TextAlign.Right)] },
+                        v._unPinButton = Button("Unpin", RoomsTexts.Unpin, Palette.Card, Rect.FromEnd(10, 10, 200, 70), out unpin, size: 28),
+                    ],
+                },
+                new Node("Messages")
+                {
+                    Rect = Rect.Band(new(0, 0.28f), new(1, 0.9f)),
+                    Behaviours = [new Mask(), v._messageScroll = new ScrollView()],
+                    Children =
+                    [
+                        v._messageRect = new Node("Content")
+                        {
+                            Rect = Rect.Box(Anchors.Top, new(0, 0)) with { AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight },
+                            Behaviours = [new VerticalLayout { Spacing = 14, FitContent = true, Padding = Padding.All(10) }],
+                        },
+                    ],
+                },
+                v._adNative0 = AdNative.Slot("AdNative", Rect.Band(new(0.02f, 0.78f), new(0.98f, 0.78f))),
+                v._gamePanel = new Node("GamePanel")
+                {
+                    Rect = Rect.Band(new(0.04f, 0.28f), new(0.96f, 0.5f)), Active = false,
+                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 36 }],
+                    Children =
+                    [
+                        new Node("GameName") { Rect = Rect.Band(new(0, 0), new(1, 0.2f)), Behaviours = [v._gameName = Text("", 48, Palette.Accent)] },
+                        v._gameInfoRect = new Node("Rules") { Rect = Rect.Band(new(0.05f, 0.2f), new(0.95f, 0.75f)), Behaviours = [new VerticalLayout { Spacing = 4 }] },
+                        v._joinMatchbutton = Button("Join", "آماده‌ام", Palette.ButtonColor, Rect.Band(new(0.55f, 0.78f), new(0.95f, 0.96f)), out _, active: false, size: 36),
+                        v._unjoinMatchbutton = Button("Unjoin", "انصراف", Palette.Background, Rect.Band(new(0.55f, 0.78f), new(0.95f, 0.96f)), out _, active: false, size: 36),
+                        v._startMatchbutton = StartButton(out v._startGameText),
+                        v._cancelMatchbutton = Button("Cancel", "لغو بازی", new Color(200, 60, 60), Rect.Band(new(0.05f, 0.78f), new(0.45f, 0.96f)), out _, active: false, size: 36),
+                        v._gameOptionPanel = new Node("Options") { Rect = Rect.Stretch, Active = false },
+                    ],
+                },
+                v._chatBar = new Node("ChatBar")
+                {
+                    Rect = Rect.Band(new(0.02f, 0.91f), new(0.98f, 0.99f)),
+                    Children =
+                    [
+                        new Node("Input")
+                        {
+                            Rect = Rect.Band(new(0.2f, 0), new(1, 1)).Shrunk(6),
+                            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 36 }, v._chatInput = new InputField { CharacterLimit = 200 }],
+                        },
+                        Button("Send", RoomsTexts.Send, Palette.ButtonColor, Rect.Band(new(0.1f, 0), new(0.2f, 1)).Shrunk(6), out send, size: 30),
+                        v._chatOpenButton = Button("Phrases", "💬", Palette.Card, Rect.Band(new(0, 0), new(0.1f, 1)).Shrunk(6), out open, size: 40),
+                    ],
+                },
+                v._chatPanel = new Node("ChatPanel")
+                {
+                    Rect = Rect.Band(new(0.02f, 0.55f), new(0.98f, 0.9f)), Active = false,
+                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 36 }],
+                    Children =
+                    [
+                        Tab("Tab0", RoomsTexts.Phrases + " ۱", 0, out tab0, out v._chatTabs[0]),
+                        Tab("Tab1", RoomsTexts.Phrases + " ۲", 1, out tab1, out v._chatTabs[1]),
+                        Tab("Tab2", "😀", 2, out tab2, out v._chatTabs[2]),
+                        Button("Close", "×", Palette.Background, Rect.FromStart(10, 10, 80, 80), out closeChat, size: 44),
+                        v._chatRect = new Node("Phrases") { Rect = Rect.Band(new(0.03f, 0.2f), new(0.97f, 0.97f)), Behaviours = [new GridLayout { CellSize = new(320, 90), CellSpacing = new(12, 12) }] },
+                    ],
+                },
+                v._roomUserListPanel = new Node("MemberList")
+                {
+                    Rect = Rect.Stretch, Active = false,
+                    Behaviours = [new Image { Color = Palette.Shade }],
+                    Children =
+                    [
+                        new Node("Card")
+                        {
+                            Rect = Rect.Band(new(0.05f, 0.1f), new(0.95f, 0.9f)),
+                            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                            Children =
+                            [
+                                v._roomUserList = new Node("Rows") { Rect = Rect.Inset(30, 30, 30, 150), Behaviours = [new VerticalLayout { Spacing = 12 }] },
+                                Button("Close", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.98f)), out close),
+                            ],
+                        },
+                    ],
+                },
+                v._blockObject = new Node("Block")
+                {
+                    Rect = Rect.Stretch, Active = false,
+                    Behaviours = [v._blockImage = new Image { Color = Color.Clear }],
+                    Children = [new Node("Text") { Rect = Rect.Band(new(0.05f, 0.4f), new(0.95f, 0.6f)), Behaviours = [v._blockText = Text("", 44, Color.White)] }],
+                },
+            ],
+        };
+        v._deleteMessageText = delete.Node.Children[0].GetBehaviour<Label>()!;
+        v._allowCreateGameText = allow.Node.Children[0].GetBehaviour<Label>()!;
+        v._commutingText = commute.Node.Children[0].GetBehaviour<Label>()!;
+        members.Click += v.allUsers;
+        close.Click += () => v._roomUserListPanel.SetActive(false);
+        unpin.Click += v.unPinClicked;
+        delete.Click += v.deleteMessageClicked;
+        end.Click += () => v.layer?.Send(Backend.MultiplayerManager.Code.EndMatch);
+        commute.Click += () => v.commutingClicked(true);
+        send.Click += v.SendTyped;
+        v._chatInput.Submit += _ => v.SendTyped();
+        open.Click += () => { v._chatPanel.SetActive(true); v.publicChat(0); };
+        closeChat.Click += () => v._chatPanel.SetActive(false);
+        tab0.Click += () => v.publicChat(0);
+        tab1.Click += () => v.publicChat(1);
+        tab2.Click += () => v.publicChat(2);
+        return node;
+    }
+
+    private static Node StartButton(out Label text)
+    {
+        var node = Button("Start", RoomsTexts.StartGame, Palette.ButtonColor, Rect.Band(new(0.55f, 0.78f), new(0.95f, 0.96f)), out _, active: false, size: 36);
+        text = node.Children[0].GetBehaviour<Label>()!;
+        return node;
+    }
+
+    private static Node Tab(string name, string caption, int index, out Button button, out Image image)
+    {
+        var node = Button(name, caption, Palette.Background, Rect.Band(new(1 - (index + 1) * 0.25f, 0.03f), new(1 - index * 0.25f, 0.16f)).Shrunk(6), out button, size: 34);
+        image = node.GetBehaviour<Image>()!;
+        return node;
+    }
+
+    private static Node AvatarNode(string name, float size, out AvatarLoading avatar)
+    {
+        var node = AvatarLoading.Row(name, out avatar, size);
+        node.Rect = Rect.FromStart(0, 0, size, size);
+        return node;
+    }
+
+    private static Label Left(float size, TextAlign align, Color? color = null, bool bold = false) =>
+        new() { FontSize = size, Align = align, Color = color ?? Color.White, Bold = bold, Wrap = false };
+
+    /// <summary>Lands one drawing of the state on the widgets.</summary>
+    private void Draw(RoomPanel panel)
+    {
+        Panel = panel;
+        _deleteMessageText.Text = panel.DeleteText;
+        _allowCreateGameText.Text = panel.AllowCreateText;
+        _blockObject.SetActive(panel.Layer.Shown);
+        _blockText.Text = panel.Layer.Text;
+        _blockImage.Color = new Color(0, 0, 0, (byte)Math.Clamp(panel.Layer.Alpha * 255, 0, 255));
+        // an app administrator's input is never caught
+        _blockImage.RaycastTarget = panel.Layer.CatchesInput && storage?.Admin() != true;
+        _chatOpenButton.SetActive(panel.ChatOpenShown);
+        _chatBar.SetActive(panel.ChatBarShown);
+        _speakerNumText.Text = panel.SpeakerCount + " 🗣️";
+        _viewerNumText.Text = panel.ViewerCount + " 👁️";
+        _playerRect.DestroyChildren();
+        foreach (var speaker in panel.SpeakerRow)
+        {
+            _playerRect.AddChild(AvatarNode("Speaker", 100, out var row));
+            row.init(speaker);
+        }
+        _speakerText.Text = panel.SpeakerText;
+        DrawGame(panel.Game);
+        foreach (var notice in panel.Notices)
+            AddLine(RoomMessageKind.Notice, notice.Member, notice.Text, notice.Colour, RoomMessage.NoticeSize, notice.Commuting);
+        _pinObject.SetActive(panel.Pin.Length > 0);
+        _pintext.Text = panel.Pin;
+        _unPinButton.SetActive(panel.UnpinShown);
+        if (panel.MatchNum is { } n)
+        {
+            _matchNumObject.SetActive(true);
+            _matchNumTxt.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        setAd();
+    }
+
+    private void DrawGame(RoomGamePanel g)
+    {
+        _gamePanel.SetActive(g.Visible);
+        _gameInfoRect.DestroyChildren();
+        _joinMatchbutton.SetActive(g.Join);
+        _unjoinMatchbutton.SetActive(g.Unjoin);
+        _startMatchbutton.SetActive(g.Start);
+        _cancelMatchbutton.SetActive(g.Cancel);
+        _gameOptionPanel.SetActive(g.Options);
+        _startGameText.Text = g.StartText;
+        _gameName.Text = g.GameName;
+        foreach (var (title, text) in g.Rules)
+            _gameInfoRect.AddChild(new Node("Rule")
+            {
+                Rect = Rect.Row(0, 60),
+                Children =
+                [
+                    new Node("Title") { Rect = Rect.Band(new(0.5f, 0), new(1, 1)), Behaviours = [Left(34, TextAlign.Right)] },
+                    new Node("Value") { Rect = Rect.Band(new(0, 0), new(0.5f, 1)), Behaviours = [Left(34, TextAlign.Left, Palette.Accent)] },
+                ],
+            });
+        for (var i = 0; i < g.Rules.Count; i++)
+        {
+            var rule = _gameInfoRect.Children[i];
+            rule.Children[0].GetBehaviour<Label>()!.Text = g.Rules[i].Title;
+            rule.Children[1].GetBehaviour<Label>()!.Text = g.Rules[i].Text;
+        }
+    }
+
+    /// <summary>The fixed ad place: hidden while ads are removed or the room has a game.</summary>
+    public void setAd()
+    {
+        if (_adNative0.IsDestroyed)
+            return;
+        _adNative0.SetActive(storage?.rAD != true && game.G <= 0);
+    }
+
+    /// <summary>The commuting switch: turned off, the comings-and-goings lines go.</summary>
+    public void commutingClicked(bool toggle)
+    {
+        if (toggle)
+            commuting = !commuting;
+        _commutingText.Color = commuting ? Color.White : new Color(150, 150, 150);
+        if (!commuting)
+            foreach (var line in _messageRect.Children.Select(c => c.GetBehaviour<RoomMessage>()).OfType<RoomMessage>().Where(l => l.IsCommuting).ToList())
+                line.destroyObject();
+    }
+}

@@ -1,0 +1,268 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tasino.App.Backend;
+using Tasino.App.Ludo;
+using Tasino.App.Profile;
+using Tasino.App.State;
+using Tasino.Engine;
+using Code = Tasino.App.Backend.MultiplayerManager.Code;
+
+namespace Tasino.App.Rooms;
+
+/// <summary>
+/// The room view, shown under the match host for a State of status 0: the room's header, counts, speaker row,
+/// pin, match counter, block layer, game panel, member list and chat. It only draws what the server's room state
+/// says and sends the member's intents; the server checks every right again.
+/// </summary>
+public sealed partial class RoomScript : Behaviour
+{
+    public const int WatchdogPasses = 16;
+    private const float ToastSeconds = 3;
+
+    public MultiplayerManager? Layer { get; set; }
+    public GameStorage? Storage { get; set; }
+    public INotifySink? Notify { get; set; }
+    /// <summary>The connection the watchdog hands a silent room to; the app's one unless set.</summary>
+    public Action<string>? Disconnect { get; set; }
+    /// <summary>How the room is left when the server says so; the match host's clean-up unless set.</summary>
+    public Action? LeaveRoom { get; set; }
+
+    private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
+    private GameStorage? storage => Storage ?? GameStorage.Instance;
+    private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
+
+    public PlayerInfo myUser { get; private set; } = new();
+    public string matchId { get; private set; } = "";
+    public PlayerInfo? admin { get; private set; }
+    public int max;
+    public Dictionary<string, PlayerInfo> members = [];
+    public Dictionary<string, PlayerInfo> allMembers = [];
+    public int memberNum;
+    public List<string> speakers = [];
+    public RoomGame game = new();
+    public List<string> gamers = [];
+    public List<string> Block = [];
+    public bool isAdmin;
+    public int disconnectTimeLeft = WatchdogPasses;
+    public int roomId;
+    public string roomName = "";
+    public int roomScore;
+    public Dictionary<string, string[]> chats = [];
+    public bool pRoom;
+    public string pin = "";
+    public bool block;
+    public int matchNum;
+    public bool ACG;
+    public Dictionary<string, int> OP = [];
+    /// <summary>Notices of comings and goings show while this is on (the match host's switch).</summary>
+    public bool commuting = true;
+
+    /// <summary>The last drawing, for what the widgets cannot tell.</summary>
+    public RoomPanel Panel { get; private set; } = new();
+
+    private bool _subscribed;
+
+    protected override void Awake()
+    {
+        myUser = storage?.myPlayerInfo ?? new PlayerInfo();
+    }
+
+    /// <summary>Builds the view from the state text of the room <paramref name="mID"/>; a clan room is never the last room.</summary>
+    public void roomInit(string s, string mID, bool clan)
+    {
+        disconnectTimeLeft = WatchdogPasses;
+        lissenEvent();
+        StartRoutine(nameof(online), online());
+        RoomStateData state;
+        try
+        {
+            state = RoomStateData.Parse(s);
+        }
+        catch (JsonException error)
+        {
+            storage?.Analytics?.ReportError("roomInit ", error.Message);
+            Toast(RoomsTexts.SomethingWrong);
+            state = RoomStateData.Empty;
+        }
+        chats = state.chats;
+        _adminAvatar.init(state.admin);
+        roomName = state.roomName;
+        _roomNameText.Text = roomName;
+        roomId = state.roomId;
+        _roomIDText.Text = roomId != 0 ? roomId.ToString(System.Globalization.CultureInfo.InvariantCulture) : RoomsTexts.NoRoomNumber;
+        matchId = mID;
+        changeState(state, false);
+        setOldChat(state.oldChat, state.oldChatInfo);
+        if (!clan && layer is { } l)
+        {
+            l.Marks.lastRoomID = matchId;
+            RoomsMenuUI.Instance?._lastRoom?.SetActive(true);
+        }
+    }
+
+    private void lissenEvent()
+    {
+        if (_subscribed || layer is not { } l)
+            return;
+        l.Subscribe(Code.RoomState, ReceivedRoomState);
+        l.Subscribe(Code.Members, ReceivedAllMembers);
+        l.Subscribe(Code.Notify, ReceivedNotify);
+        l.Subscribe(Code.Chat, ReceivedChat);
+        l.Subscribe(Code.Leave, ReceivedLeave);
+        l.Subscribe(Code.RoomScore, ReceivedRoomScore);
+        l.Subscribe(Code.JoinGame, ReceivedJoinGame);
+        l.onMessage += Receive;
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && layer is { } l)
+        {
+            l.Unsubscribe(Code.RoomState, ReceivedRoomState);
+            l.Unsubscribe(Code.Members, ReceivedAllMembers);
+            l.Unsubscribe(Code.Notify, ReceivedNotify);
+            l.Unsubscribe(Code.Chat, ReceivedChat);
+            l.Unsubscribe(Code.Leave, ReceivedLeave);
+            l.Unsubscribe(Code.RoomScore, ReceivedRoomScore);
+            l.Unsubscribe(Code.JoinGame, ReceivedJoinGame);
+            l.onMessage -= Receive;
+        }
+        if (roomScore > 0)
+        {
+            LeaderboardsMenuUI.Instance?.resetLeaderboards("RG");
+            Toast(string.Format(RoomsTexts.RoomPoints, roomScore));
+        }
+    }
+
+    /// <summary>Every match message of the room: the connection is alive.</summary>
+    public void Receive(MultiplayerMessage message)
+    {
+        disconnectTimeLeft = WatchdogPasses;
+        notify.Loading(false, false);
+    }
+
+    /// <summary>Once a second: the manager's buttons, then the watchdog, which hands a silent room to the reconnect.</summary>
+    public System.Collections.IEnumerator online()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(1);
+            try
+            {
+                _endMatchButton.SetActive(storage?.Admin() == true);
+                if (disconnectTimeLeft >= 1)
+                    disconnectTimeLeft--;
+                else
+                    (Disconnect ?? (x => NakamaManager.Instance?.Disconnect(x)))("RoomScript");
+            }
+            catch (Exception error)
+            {
+                Log.Error("room watchdog pass failed", error);
+            }
+        }
+    }
+
+    public void ReceivedNotify(MultiplayerMessage message) => disconnectTimeLeft = WatchdogPasses;
+
+    public void ReceivedLeave(MultiplayerMessage message)
+    {
+        disconnectTimeLeft = WatchdogPasses;
+        (LeaveRoom ?? (() => GameScript.Instance?.destroyAllMatch(false, true, true, false)))();
+    }
+
+    /// <summary>The server starts the room's game: its players join it; the others stay in the room.</summary>
+    public void ReceivedJoinGame(MultiplayerMessage message)
+    {
+        RoomStateData state;
+        try
+        {
+            state = RoomStateData.ParseDoubled(message.json);
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+        if (state.gamers?.Contains(myUser.ID) != true || layer is not { } l)
+            return;
+        l.Marks.matchIdRejoin = state.gameID;
+        l.Marks.lastMatchID = state.gameID;
+        EventGuard.Forget(l.JoinMatchAsync(state.gameID, MultiplayerManager.JoinGame), "room game join");
+    }
+
+    /// <summary>Room points, counted as the server credits them: 1, 2 more with VIP, 1 more for the manager.</summary>
+    public void ReceivedRoomScore(MultiplayerMessage message)
+    {
+        roomScore += 1 + (storage?.VIP == true ? 2 : 0) + (admin is { } a && a.ID == myUser.ID ? 1 : 0);
+    }
+
+    public void ReceivedRoomState(MultiplayerMessage message)
+    {
+        disconnectTimeLeft = WatchdogPasses;
+        RoomStateData state;
+        try
+        {
+            state = RoomStateData.ParseDoubled(message.json);
+        }
+        catch (Exception error) when (error is JsonException or ArgumentException)
+        {
+            return;
+        }
+        try
+        {
+            changeState(state, true);
+        }
+        catch (Exception error)
+        {
+            Log.Error("room state drawing failed", error);
+        }
+    }
+
+    /// <summary>Copies the state's fields, then draws the panel the state gives this member.</summary>
+    public void changeState(RoomStateData state, bool serverMessage)
+    {
+        admin = state.admin;
+        pRoom = state.pRoom;
+        pin = state.pin;
+        block = state.block;
+        max = state.max;
+        matchNum = state.matchNum;
+        members = state.members;
+        allMembers = state.allMembers;
+        memberNum = state.memberNum;
+        isAdmin = state.isAdmin;
+        ACG = state.ACG;
+        OP = state.OP;
+        game = state.game;
+        if (state.speakers is { } s)
+            speakers = s;
+        if (state.gamers is { } g)
+            gamers = g;
+        if (state.Block is { } b)
+            Block = b;
+        foreach (var record in state.members.Values.Concat(state.newMembers))
+        {
+            if (record.ID == myUser.ID && record.UN.Length > 0)
+                myUser.UN = record.UN;
+            if (storage is { } st && record.ID.Length > 0)
+                st.allPlayerInfo[record.ID] = record;
+        }
+        var panel = RoomPanel.From(state, speakers, Block, gamers, myUser, storage?.VIP == true, commuting, serverMessage, FindPlayer);
+        Draw(panel);
+        if (panel.GiveUpSpeaking)
+        {
+            notify.Loading(true, true);
+            layer?.Send(Code.VoiceRequest, "");
+        }
+    }
+
+    private PlayerInfo? FindPlayer(string userName) =>
+        storage?.allPlayerInfo.Values.FirstOrDefault(p => p.UN == userName);
+
+    private void Toast(string text) => notify.setNotify(text, ToastSeconds, NotifyColor.White, false);
+
+    private bool IsManager => admin is { } a && a.ID == myUser.ID;
+
+    internal static JsonObject Payload(params (string Key, JsonNode? Value)[] entries) =>
+        new(entries.Select(e => KeyValuePair.Create(e.Key, e.Value)));
+}
