@@ -4,15 +4,6 @@ using Tasino.Engine;
 
 namespace Tasino.App.Rooms;
 
-/// <summary>One entry of a room list: {"matchId", "size", "label"}.</summary>
-public sealed record RoomDic1(string matchId, int size, string label)
-{
-    public static List<RoomDic1> ListFrom(JsonArray? entries) =>
-        (entries ?? []).OfType<JsonObject>()
-            .Select(e => new RoomDic1(e.GetString("matchId"), e.GetInt("size"), e.GetString("label")))
-            .ToList();
-}
-
 /// <summary>What a room row shows, read from the room's label the server writes.</summary>
 public sealed record RoomRowView
 {

@@ -190,7 +190,7 @@ public sealed partial class RoomsMenuUI : Menu
             var clan = storage?.myClanId;
             var payload = string.IsNullOrEmpty(clan) ? "{}" : new System.Text.Json.Nodes.JsonObject { ["CID"] = clan }.ToJsonString();
             if (await CallAsync(ExistRpc, payload) is { } text && JsonRead.ParseObject(text) is { } overview)
-                roomsExist = overview.ToDictionary(e => e.Key, e => RoomDic1.ListFrom(e.Value as System.Text.Json.Nodes.JsonArray));
+                roomsExist = overview.ToDictionary(e => e.Key, e => (e.Value as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>().Select(RoomDic1.FromJson).ToList());
             roomList = roomsExist?.GetValueOrDefault("Rooms");
             StartFresh(() => update = true, () => update = false);
         }
@@ -374,7 +374,7 @@ public sealed partial class RoomsMenuUI : Menu
     }
 
     private async Task<List<RoomDic1>?> ListAsync(string payload) =>
-        await CallAsync(ListRpc, payload) is { } text && JsonRead.ParseArray(text) is { } array ? RoomDic1.ListFrom(array) : null;
+        await CallAsync(ListRpc, payload) is { } text && JsonRead.ParseArray(text) is not null ? RoomDic1.ListFromJson(text) : null;
 
     /// <summary>The reply's JSON string, opened; null when the call or the reading failed.</summary>
     private async Task<string?> CallAsync(string rpc, string payload)
