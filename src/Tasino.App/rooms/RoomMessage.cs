@@ -25,6 +25,8 @@ public sealed partial class RoomMessage : Behaviour
     /// <summary>The line goes when the commuting switch is turned off.</summary>
     public bool IsCommuting { get; private set; }
 
+    public RoomMessageKind Kind { get; private set; }
+
     private Label _usernameText = null!, _contentText = null!;
     private Image _bubble = null!, _picture = null!;
     private Node _pictureNode = null!, _buttonsPanel = null!, _pinButton = null!, _avatarHolder = null!;
@@ -39,7 +41,7 @@ public sealed partial class RoomMessage : Behaviour
     /// <summary>A line: own lines lean to the right, others' to the left, notices sit in the middle.</summary>
     public static Node Build(string name, RoomMessageKind kind, out RoomMessage line, float height)
     {
-        var m = line = new RoomMessage();
+        var m = line = new RoomMessage { Kind = kind };
         var bubbleRect = kind switch
         {
             RoomMessageKind.Own => Rect.Inset(150, 0, 40, 0),

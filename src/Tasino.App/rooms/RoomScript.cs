@@ -28,7 +28,7 @@ public sealed partial class RoomScript : Behaviour
     public Action? LeaveRoom { get; set; }
 
     private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
-    private GameStorage? storage => Storage ?? GameStorage.Instance;
+    private GameStorage? storage => Storage ?? layer?.Storage ?? GameStorage.Instance;
     private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
 
     public PlayerInfo myUser { get; private set; } = new();
@@ -62,14 +62,10 @@ public sealed partial class RoomScript : Behaviour
 
     private bool _subscribed;
 
-    protected override void Awake()
-    {
-        myUser = storage?.myPlayerInfo ?? new PlayerInfo();
-    }
-
     /// <summary>Builds the view from the state text of the room <paramref name="mID"/>; a clan room is never the last room.</summary>
     public void roomInit(string s, string mID, bool clan)
     {
+        myUser = storage?.myPlayerInfo ?? new PlayerInfo();
         disconnectTimeLeft = WatchdogPasses;
         lissenEvent();
         StartRoutine(nameof(online), online());

@@ -73,9 +73,8 @@ public sealed class RoomSearchResult : Behaviour
     protected override void Awake() => _joinRoomButton.Click += () => _join?.Invoke();
 
     /// <summary>Fills the row from the label; a label that is not JSON leaves it blank and its button idle.</summary>
-    public void SetRoom(string matchId, string label, int size, Action<string> onJoin)
+    public void SetRoom(string matchId, string label, int size, Action<string> onJoin, GameStorage? storage)
     {
-        var storage = GameStorage.Instance;
         var own = storage?.myPlayerInfo;
         View = RoomRowView.From(label, size, own?.UN ?? "", own?.DN ?? "", storage?.VIP == true);
         _content.SetActive(View.Readable);

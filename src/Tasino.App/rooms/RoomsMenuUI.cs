@@ -36,7 +36,7 @@ public sealed partial class RoomsMenuUI : Menu
 
     private IBackendSessionHost? host => Host ?? layer?.Host;
     private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
-    private GameStorage? storage => Storage ?? GameStorage.Instance;
+    private GameStorage? storage => Storage ?? layer?.Storage ?? GameStorage.Instance;
     private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
 
     public List<RoomDic1>? roomList;
@@ -413,7 +413,7 @@ public sealed partial class RoomsMenuUI : Menu
         {
             result.Node.SetActive(true);
             if (item.Room is { } room)
-                result.SetRoom(room.matchId, room.label, room.size, id => Join(id, item.T));
+                result.SetRoom(room.matchId, room.label, room.size, id => Join(id, item.T), storage);
             else
                 result.SetAd(item.AdPosition);
         });

@@ -45,6 +45,7 @@ public sealed partial class RoomMatchHandler(
         _state.Name = match.Parameters.GetValueOrDefault(NameParameter, "");
         _state.Max = _options.MaxSpeakers;
         _state.Prices = _options.Prices;
+        _state.Phrases = _options.Phrases;
         _state.Number = await Directory.NumberAsync(_state.Public);
         _state.Admin = await accounts.GetAsync(_ownerId);
         _managerAwaySince = match.Now;

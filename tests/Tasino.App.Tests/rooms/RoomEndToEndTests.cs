@@ -1,0 +1,95 @@
+using System.Text.Json.Nodes;
+using Tasino.App.Backend;
+using Tasino.App.Rooms;
+using Tasino.App.Tests.Shell;
+using Tasino.Engine;
+using Code = Tasino.App.Backend.MultiplayerManager.Code;
+
+namespace Tasino.App.Tests.Rooms;
+
+/// <summary>Three players on the real server, headless on the manual clock: a room found, entered, talked in and blocked in.</summary>
+[Collection(AppStatics.Name)]
+public sealed class RoomEndToEndTests(HomeServer server) : IClassFixture<HomeServer>
+{
+    private readonly HomeRun _run = new();
+    private readonly Dictionary<HomeClient, string> _serverNames = [];
+    private AppHarness _app => _run.App;
+
+    private HomeClient Open(string name, string displayName)
+    {
+        var player = HomeClient.SignIn(_app, server, name);
+        _run.Owned.Add(player);
+        var hub = player.Open(_app);
+        _app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf && !hub.readMatchStorageBool, name + "'s start-up");
+        // a complete profile, as the room guards ask; the server keeps the name it has
+        _serverNames[player] = player.State.myPlayerInfo!.DN;
+        player.State.isMobile = true;
+        player.State.myDefaultAvatar = 1;
+        player.State.myPlayerInfo!.DN = displayName;
+        player.View._roomsMenuUI.Layer = player.Layer;
+        return player;
+    }
+
+    private RoomScript RoomOf(HomeClient player, string what)
+    {
+        RoomScript? room = null;
+        _app.Until(() => (room = player.View._matchHost.matchContainer?.Children.Select(c => c.GetBehaviour<RoomScript>()).OfType<RoomScript>().FirstOrDefault()) is not null, what);
+        return room!;
+    }
+
+    [Fact]
+    public void A_room_is_found_entered_talked_in_and_its_manager_blocks_a_member()
+    {
+        _run.Go(() =>
+        {
+            var ana = Open("ana", "آنا");
+            var bob = Open("bob", "بابک");
+            var cyrus = Open("cyrus", "کوروش");
+
+            _app.Await(ana.Layer.CreateRoomAsync("روم دوستان", 1), "ana's new room");
+            var anaRoom = RoomOf(ana, "ana's room view");
+            var roomId = ana.Layer.matchId!;
+
+            var lobby = bob.View._roomsMenuUI;
+            _app.Await(lobby.GetRoomsListAsync(true), "bob's room list");
+            var row = lobby.ShownRows.Single(r => r.Room?.matchId == roomId);
+            Assert.Contains(ana.State.myPlayerInfo!.UN, row.Room!.label);
+            lobby.Join(roomId, row.T);
+            var bobRoom = RoomOf(bob, "bob's room view");
+
+            _app.Until(() => anaRoom.Lines.Any(l => l.ShownText == _serverNames[bob] + " وارد روم شد"), "the join notice at ana");
+            _app.Until(() => anaRoom.Panel.ViewerCount == 2, "two in the room");
+            Assert.Equal(2, bobRoom.Panel.ViewerCount);
+
+            bobRoom.sendReadyChat("سلام");
+            bobRoom.publicChat(0);
+            var phrase = bobRoom.chats["عمومی"][0];
+            bobRoom.sendReadyChat(phrase);
+            _app.Until(() => anaRoom.Lines.Count(l => l.Kind == RoomMessageKind.Other) == 2, "bob's two lines at ana");
+            _app.Until(() => bobRoom.Lines.Count(l => l.Kind == RoomMessageKind.Own) == 2, "bob's two lines at bob");
+            Assert.Equal(["سلام", phrase], anaRoom.Lines.Where(l => l.Kind == RoomMessageKind.Other).Select(l => l.ShownText));
+
+            // a line claiming to be ana's shows its real sender
+            bob.Layer.Send(Code.Chat, new JsonObject { ["TX"] = "من آنا هستم", ["PI"] = new JsonObject { ["ID"] = ana.Session.UserId, ["UN"] = "ana", ["DN"] = "آنا" } });
+            _app.Until(() => anaRoom.Lines.Any(l => l.ShownText == "من آنا هستم"), "the forged line");
+            var forged = anaRoom.Lines.Single(l => l.ShownText == "من آنا هستم");
+            Assert.Equal((RoomMessageKind.Other, _serverNames[bob]), (forged.Kind, forged.ShownName));
+
+            lobby = cyrus.View._roomsMenuUI;
+            lobby.Join(roomId, 0);
+            var cyrusRoom = RoomOf(cyrus, "cyrus's room view");
+            Assert.Equal(["سلام", phrase, "من آنا هستم"], cyrusRoom.Lines.Where(l => l.Kind == RoomMessageKind.Other).Select(l => l.ShownText));
+
+            var refusals = new List<string>();
+            bob.Layer.Subscribe(Code.Notify, m => refusals.Add(m.json));
+            ana.Layer.Send(Code.Block, new JsonObject { ["B"] = 1, ["UN"] = bob.State.myPlayerInfo!.UN });
+            _app.Until(() => bobRoom.Panel.Layer.Shown && bobRoom.Panel.Layer.CatchesInput, "bob's block layer");
+            Assert.False(bobRoom.Panel.ChatOpenShown);
+            bob.Layer.Send(Code.Chat, new JsonObject { ["TX"] = "هنوز اینجام" });
+            bob.Layer.Send(Code.RoomOption, new JsonObject { ["PIN"] = "پین" });
+            bob.Layer.Send(Code.Members);
+            _app.Until(() => refusals.Count == 3, "three refusals for bob");
+            Assert.DoesNotContain(anaRoom.Lines, l => l.ShownText == "هنوز اینجام");
+        });
+    }
+}
