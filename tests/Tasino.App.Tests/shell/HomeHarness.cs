@@ -12,16 +12,19 @@ using Tasino.Server.Storage;
 namespace Tasino.App.Tests.Shell;
 
 /// <summary>The real server, its remote settings carrying no readable "UPDATE" (the one stage whose data is missing).</summary>
-public sealed class HomeServer : IAsyncLifetime
+public class HomeServer : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tasino-home-").FullName;
 
     public EmbeddedServer Server { get; private set; } = null!;
 
+    /// <summary>Settings of this server (e.g. short timers).</summary>
+    protected virtual IDictionary<string, string?> Settings => new Dictionary<string, string?>();
+
     public async Task InitializeAsync()
     {
         await File.WriteAllTextAsync(Path.Combine(_folder, "remote-settings.json"), """{"UPDATE": null}""");
-        Server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = _folder });
+        Server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = _folder, Settings = Settings });
     }
 
     public async Task DisposeAsync()
