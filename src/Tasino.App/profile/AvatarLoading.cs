@@ -32,7 +32,7 @@ public sealed class AvatarLoading : Behaviour
     /// <summary>The row's colour mark (a room game's colour).</summary>
     public Image color { get; private set; } = null!;
 
-    public static Node Row(string name, out AvatarLoading avatar, float height = 120)
+    public static Node Row(string name, out AvatarLoading avatar, float height = 120, bool withName = true)
     {
         var row = new AvatarLoading();
         var node = new Node(name)
@@ -50,7 +50,7 @@ public sealed class AvatarLoading : Behaviour
                 new Node("Mark") { Rect = Rect.FromStart(height * 0.7f, height * 0.7f, height * 0.3f, height * 0.3f), Behaviours = [row.color = new Image { Color = Color.Clear, CornerRadius = height * 0.15f }] },
                 new Node("Name")
                 {
-                    Rect = Rect.Inset(height + 20, 0, 0, 0),
+                    Rect = Rect.Inset(height + 20, 0, 0, 0), Active = withName,
                     Behaviours = [row._name = new Label { FontSize = height * 0.36f, Align = TextAlign.Right, Wrap = false }],
                 },
                 row._choose = new Node("Choose")

@@ -85,7 +85,7 @@ public sealed partial class RoomMessage : Behaviour
 
         static Node Avatar(out AvatarLoading avatar)
         {
-            var node = AvatarLoading.Row("Picture", out avatar, 120);
+            var node = AvatarLoading.Row("Picture", out avatar, 120, withName: false);
             node.Rect = Rect.Stretch;
             return node;
         }

@@ -40,7 +40,7 @@ public sealed partial class RoomScript
             [
                 new Node("Header")
                 {
-                    Rect = Rect.Band(new(0, 0), new(1, 0.1f)),
+                    Rect = Rect.Band(new(0, 0), new(1, 0.125f)),
                     Behaviours = [new Image { Color = Palette.Card }],
                     Children =
                     [
@@ -49,20 +49,20 @@ public sealed partial class RoomScript
                         new Node("Number") { Rect = Rect.FromStart(190, 100, 200, 60), Behaviours = [v._roomIDText = Left(40, TextAlign.Right, Palette.Accent)] },
                         new Node("Speakers") { Rect = Rect.FromStart(400, 100, 140, 60), Behaviours = [v._speakerNumText = Left(40, TextAlign.Right)] },
                         new Node("Viewers") { Rect = Rect.FromStart(540, 100, 140, 60), Behaviours = [v._viewerNumText = Left(40, TextAlign.Right)] },
-                        Button("Members", RoomsTexts.AllMembers, Palette.ButtonColor, Rect.FromEnd(20, 20, 180, 70), out members, size: 36),
-                        Button("Commuting", RoomsTexts.Commuting, Palette.Background, Rect.FromEnd(210, 20, 190, 70), out commute, size: 30),
+                        Button("Members", RoomsTexts.AllMembers, Palette.ButtonColor, Rect.FromEnd(20, 170, 180, 64), out members, size: 34),
+                        Button("Commuting", RoomsTexts.Commuting, Palette.Background, Rect.FromEnd(210, 170, 200, 64), out commute, size: 30),
                         v._matchNumObject = new Node("MatchNum")
                         {
-                            Rect = Rect.FromEnd(20, 105, 110, 70), Active = false,
+                            Rect = Rect.FromEnd(420, 170, 100, 64), Active = false,
                             Behaviours = [new Image { Color = new Color(200, 60, 60), CornerRadius = 35 }],
                             Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [v._matchNumTxt = Text("", 36, Color.White)] }],
                         },
-                        v._endMatchButton = Button("EndMatch", RoomsTexts.EndRoom, new Color(200, 60, 60), Rect.FromEnd(140, 105, 200, 70), out end, active: false, size: 30),
+                        v._endMatchButton = Button("EndMatch", RoomsTexts.EndRoom, new Color(200, 60, 60), Rect.FromEnd(530, 170, 180, 64), out end, active: false, size: 30),
                     ],
                 },
                 new Node("SpeakerRow")
                 {
-                    Rect = Rect.Band(new(0, 0.1f), new(1, 0.17f)),
+                    Rect = Rect.Band(new(0, 0.125f), new(1, 0.19f)),
                     Children =
                     [
                         new Node("Label") { Rect = Rect.FromEnd(20, 20, 200, 90), Behaviours = [v._speakerText = Text(RoomsTexts.BecomeSpeaker, 34, Color.White)] },
@@ -71,7 +71,7 @@ public sealed partial class RoomScript
                 },
                 new Node("Tools")
                 {
-                    Rect = Rect.Band(new(0, 0.17f), new(1, 0.215f)),
+                    Rect = Rect.Band(new(0, 0.19f), new(1, 0.235f)),
                     Children =
                     [
                         Button("DeleteMessages", "", Palette.Card, Rect.Band(new(0.5f, 0), new(0.98f, 1)).Shrunk(6), out delete, size: 30),
@@ -80,7 +80,7 @@ public sealed partial class RoomScript
                 },
                 v._pinObject = new Node("Pin")
                 {
-                    Rect = Rect.Band(new(0.02f, 0.22f), new(0.98f, 0.27f)), Active = false,
+                    Rect = Rect.Band(new(0.02f, 0.24f), new(0.98f, 0.29f)), Active = false,
                     Behaviours = [new Image { Color = new Color(255, 196, 40, 60), CornerRadius = 24 }],
                     Children =
                     [
@@ -90,7 +90,7 @@ public sealed partial class RoomScript
                 },
                 new Node("Messages")
                 {
-                    Rect = Rect.Band(new(0, 0.28f), new(1, 0.9f)),
+                    Rect = Rect.Band(new(0, 0.3f), new(1, 0.9f)),
                     Behaviours = [new Mask(), v._messageScroll = new ScrollView()],
                     Children =
                     [
@@ -205,7 +205,7 @@ public sealed partial class RoomScript
 
     private static Node AvatarNode(string name, float size, out AvatarLoading avatar)
     {
-        var node = AvatarLoading.Row(name, out avatar, size);
+        var node = AvatarLoading.Row(name, out avatar, size, withName: false);
         node.Rect = Rect.FromStart(0, 0, size, size);
         return node;
     }

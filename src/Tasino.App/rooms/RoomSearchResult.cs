@@ -62,7 +62,7 @@ public sealed class RoomSearchResult : Behaviour
 
     private static Node AvatarOnly(out AvatarLoading avatar)
     {
-        var node = AvatarLoading.Row("Avatar", out avatar, 160);
+        var node = AvatarLoading.Row("Avatar", out avatar, 160, withName: false);
         node.Rect = Rect.FromStart(0, 0, 160, 160);
         return node;
     }
@@ -94,7 +94,7 @@ public sealed class RoomSearchResult : Behaviour
         _watch.SetActive(View.IsGame);
         _viewGameBlockObject.SetActive(View.WatchBlocked);
         _viewGameBlockText.Text = View.WatchText ?? "";
-        _avatar.initNotInfoAvatar(View.AvatarUrl, View.DefaultAvatar, View.DisplayName);
+        _avatar.initNotInfoAvatar(View.AvatarUrl, View.DefaultAvatar, null);
     }
 
     /// <summary>The ad place of the list: an empty slot (no ad network runs here), gone when ads are removed.</summary>

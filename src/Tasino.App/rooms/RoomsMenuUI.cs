@@ -67,7 +67,7 @@ public sealed partial class RoomsMenuUI : Menu
         [
             new Node("Search")
             {
-                Rect = Rect.Band(new(0.03f, 0.075f), new(0.97f, 0.125f)),
+                Rect = Rect.FromStart(32, 200, 1016, 84),
                 Children =
                 [
                     new Node("Input")
@@ -80,7 +80,7 @@ public sealed partial class RoomsMenuUI : Menu
             },
             new Node("List")
             {
-                Rect = Rect.Band(new(0.02f, 0.14f), new(0.98f, 0.88f)),
+                Rect = Rect.Band(new(0.02f, 0.25f), new(0.98f, 0.88f)),
                 Behaviours = [_roomSearchList = new ListView<RoomListItem>(RoomRow) { RowHeight = 200, Spacing = 16 }],
             },
             new Node("Bottom")

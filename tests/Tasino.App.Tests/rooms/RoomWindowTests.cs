@@ -1,0 +1,109 @@
+using Microsoft.Extensions.DependencyInjection;
+using Raylib_cs;
+using Tasino.App.Rooms;
+using Tasino.App.Tests.Shell;
+using Tasino.App.Tests.WordGame;
+using Tasino.Engine;
+using Tasino.Engine.Rendering;
+using Tasino.Server.Accounts;
+
+namespace Tasino.App.Tests.Rooms;
+
+/// <summary>The real window draws the rooms list and a room with chat, a notice and a pin, from the real server.</summary>
+[Collection(AppStatics.Name)]
+public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServer>
+{
+    public static string ShotFolder =>
+        Environment.GetEnvironmentVariable("TASINO_SCREENSHOTS") is { Length: > 0 } folder ? folder : Path.Combine(Path.GetTempPath(), "tasino-rooms");
+
+    [WindowFact]
+    public void The_list_and_a_room_are_drawn()
+    {
+        Directory.CreateDirectory(ShotFolder);
+        var saved = new List<string>();
+        Exception? failure = null;
+        // the window, the harness and their frames belong to one thread
+        var thread = new Thread(() =>
+        {
+            try { saved.AddRange(Shoot()); }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromMinutes(3)), "the window run did not end");
+        Assert.Null(failure);
+        Assert.Equal(2, saved.Count);
+        Assert.All(saved, path => Assert.True(new FileInfo(path).Length > 10_000, path));
+    }
+
+    private List<string> Shoot()
+    {
+        var shots = new List<string>();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "rooms test");
+        var run = new HomeRun();
+        try
+        {
+            using var window = new RaylibRenderer(WindowHost.LogicalSize);
+            run.Go(() =>
+            {
+                var app = run.App;
+                HomeClient Open(string name, string shown)
+                {
+                    var player = HomeClient.SignIn(app, server, name);
+                    run.Owned.Add(player);
+                    var hub = player.Open(app);
+                    app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf && !hub.readMatchStorageBool, name + "'s start-up");
+                    player.State.isMobile = true;
+                    player.State.myDefaultAvatar = 1;
+                    player.State.myPlayerInfo!.DN = shown;
+                    player.View._roomsMenuUI.Layer = player.Layer;
+                    return player;
+                }
+                void Only(HomeClient shown, params HomeClient[] all)
+                {
+                    var names = all.ToDictionary(p => "Player " + p.Session.UserId, p => p == shown);
+                    foreach (var node in app.Root.Children)
+                        if (names.TryGetValue(node.Name, out var visible))
+                            node.SetActive(visible);
+                }
+                var ana = Open("ana", "آنا");
+                var bob = Open("bob", "بابک");
+                app.Await(server.Server.Services.GetRequiredService<AccountService>().UpdateMetadataAsync(ana.Session.UserId,
+                    m => m["V"] = DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds()), "ana's VIP");
+                app.Await(ana.Layer.CreateRoomAsync("روم دوستان", 1), "ana's room");
+                var roomId = ana.Layer.matchId!;
+                app.Until(() => ana.View._matchHost.matchContainer?.Children.Any(c => c.GetBehaviour<RoomScript>() is not null) == true, "ana's room view");
+
+                var lobby = bob.View._roomsMenuUI;
+                app.Await(lobby.GetRoomsListAsync(true), "bob's list");
+                bob.Hub.changeMenuButtun(Tasino.App.Shell.MainMenuController.RoomMenu);
+                app.Until(() => lobby.IsShown && lobby.ShownRows.Any(r => r.Room?.matchId == roomId), $"the room in bob's list (shown {lobby.IsShown}, rows {lobby.ShownRows.Count}, cached {lobby.roomList?.Count})");
+                app.Steps(10);
+                Only(bob, ana, bob);
+                var list = Path.Combine(ShotFolder, "rooms-list.png");
+                if (app.SaveScreenshot(window, list)) shots.Add(list);
+
+                lobby.Join(roomId, 0);
+                RoomScript? anaRoom = null;
+                app.Until(() => (anaRoom = ana.View._matchHost.matchContainer?.Children.Select(c => c.GetBehaviour<RoomScript>()).OfType<RoomScript>().FirstOrDefault()) is not null
+                    && anaRoom.Lines.Any(), "ana's room with bob's join notice");
+                RoomScript? bobRoom = null;
+                app.Until(() => (bobRoom = bob.View._matchHost.matchContainer?.Children.Select(c => c.GetBehaviour<RoomScript>()).OfType<RoomScript>().FirstOrDefault()) is not null, "bob's room");
+                bobRoom!.sendReadyChat("سلام به همه! خوش اومدید 👋");
+                anaRoom!.sendReadyChat("سلام بابک، خوش اومدی");
+                ana.Layer.Send(Tasino.App.Backend.MultiplayerManager.Code.RoomOption, new System.Text.Json.Nodes.JsonObject { ["PIN"] = "قوانین روم: احترام به همه" });
+                app.Until(() => anaRoom.Lines.Count() >= 3 && anaRoom.pin.Length > 0, "the lines and the pin");
+                app.Steps(10);
+                Only(ana, ana, bob);
+                var room = Path.Combine(ShotFolder, "room.png");
+                if (app.SaveScreenshot(window, room)) shots.Add(room);
+            });
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return shots;
+    }
+}
