@@ -14,6 +14,8 @@ var scenarios = new Dictionary<string, Func<int, int, FrameBench.Result>>(String
     ["widgets"] = WidgetsScenario.Run,
     ["reshape"] = ReshapeScenario.Run,
     ["widgets-window"] = WidgetsScenario.RunWindow,
+    ["list"] = ListScenario.RunSteady,
+    ["list-scrolling"] = ListScenario.RunScrolling,
 };
 
 if (args.Length == 0 || !scenarios.ContainsKey(args[0]) && args[0] != "all")

@@ -91,7 +91,7 @@ public sealed class StartAndReconnectTests : IDisposable
             var shownAt = host.Time.UnscaledTime;
             StepUntil(host, () => host.Time.UnscaledTime >= shownAt + 10, "ten seconds on the panel");
 
-            Assert.Equal(NakamaAutoLogin.BanText, screen.messageText.Text);
+            Assert.Equal(LoginTexts.Ban, screen.messageText.Text);
             Assert.False(screen.loadHome);
             Assert.Equal(InitializerScene.BuildIndex, host.Scenes.ActiveScene?.BuildIndex);
             Assert.False(NakamaManager.Instance!.IsLoggedIn);
@@ -144,7 +144,7 @@ public sealed class StartAndReconnectTests : IDisposable
         // the login event is named by the host's second label and reaches both services
         Assert.Contains(LoginEvent, EventNames(startup.FirstAnalytics.FilePath));
         Assert.Contains(LoginEvent, EventNames(startup.SecondAnalytics.FilePath));
-        StepUntil(host, () => host.Scenes.Find("DisplayName")?.GetBehaviour<Tasino.Engine.Widgets.Label>()?.Text is { Length: > 0 }, "the player's name");
+        StepUntil(host, () => host.Scenes.Find("HomeScreen/DisplayName")?.GetBehaviour<Tasino.Engine.Widgets.Label>()?.Text is { Length: > 0 }, "the player's name");
         var newSockets = 0;
         manager.onNewSocket += () => newSockets++;
 

@@ -18,7 +18,7 @@ public sealed partial class NakamaAutoLogin
         onConnected();
         while (!Network())
         {
-            ShowNotice(OfflineText);
+            ShowNotice(LoginTexts.Offline);
             await GameHost.Delay(NetworkWaitMs);
         }
         EventGuard.Run(adivery.startAdivery, "starting the ad network");
@@ -29,7 +29,7 @@ public sealed partial class NakamaAutoLogin
             tryGetJson++;
             while (!Network())
             {
-                ShowNotice(OfflineText);
+                ShowNotice(LoginTexts.Offline);
                 await GameHost.Delay(ShortWaitMs);
             }
             BarStep();
@@ -73,7 +73,7 @@ public sealed partial class NakamaAutoLogin
         for (var poll = 0; poll < MirrorPolls && !request.IsCompleted; poll++)
         {
             if (!Network())
-                ShowNotice(OfflineText);
+                ShowNotice(LoginTexts.Offline);
             else
             {
                 HideNotice();

@@ -100,7 +100,10 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
         _matchSocket = null;
     }
 
-    public bool disConnect { get; set; }
+    public bool disConnect { get => Disconnected.Value; set => Disconnected.Value = value; }
+
+    /// <summary>The connection state for screens to show: true while the connection is down.</summary>
+    public Bindable<bool> Disconnected { get; } = new(false);
     public bool sendDisconnect { get; set; }
     public bool closeSocket { get; set; }
     public bool newSocket { get; set; }
@@ -123,7 +126,10 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     public bool checkOnlineBool { get; set; }
     public int ErrorPing { get; set; } = HealthyErrorPing;
 
-    public ApiAccount? Account { get; set; }
+    public ApiAccount? Account { get => AccountState.Value; set => AccountState.Value = value; }
+
+    /// <summary>The loaded account for screens to show (the player's name), null until loaded.</summary>
+    public Bindable<ApiAccount?> AccountState { get; } = new(null);
 
     public DateTime ServerTime { get; set; } = DateTime.UtcNow;
     public double ServerTimeNum { get; set; }

@@ -52,6 +52,11 @@ public readonly record struct Rect(Vector2 AnchorMin, Vector2 AnchorMax, Vector2
     /// <summary>The same rectangle moved by an offset.</summary>
     public Rect Offset(float x, float y) => this with { Position = Position + new Vector2(x, y) };
 
+    /// <summary>The same rectangle smaller by a margin on each side (about a centred pivot).</summary>
+    public Rect Shrunk(float x, float y) => this with { Size = Size - new Vector2(2 * x, 2 * y) };
+
+    public Rect Shrunk(float margin) => Shrunk(margin, margin);
+
     /// <summary>The same rectangle mirrored left to right (a layout written for one reading direction, used in the other).</summary>
     public Rect Mirrored() => new(
         new(1 - AnchorMax.X, AnchorMin.Y), new(1 - AnchorMin.X, AnchorMax.Y), Pivot with { X = 1 - Pivot.X }, Size, Position with { X = -Position.X });

@@ -92,7 +92,7 @@ public class ScreenHarness : IDisposable
     {
         var node = Find(path);
         if (!node.ActiveInHierarchy) throw new StepFailedException($"'{path}' is not active");
-        LayoutPass.Run(Host.Scenes.Roots, Renderer.MeasureGlyphs);
+        LayoutPass.Run(Host.Scenes.Roots, Renderer.Shaper.Measure);
         var point = TestInput.CentreOf(node);
         var hit = HitTester.HitTest(Host.Scenes.Roots, point);
         if (hit is null) throw new StepFailedException($"'{path}' takes no input at {point}");

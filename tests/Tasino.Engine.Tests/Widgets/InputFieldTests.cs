@@ -173,3 +173,32 @@ public sealed class InputFieldTests : IDisposable
         Assert.DoesNotContain(_ui.Renderer.Texts, t => t.Color == field.PlaceholderColor);
     }
 }
+
+public sealed class InputFieldPadTests : IDisposable
+{
+    private readonly UiHarness _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void A_letter_pad_types_and_deletes_at_the_caret_as_the_keyboard_does()
+    {
+        var node = _ui.Add(UiHarness.At("Name", 100, 300, 800, 120));
+        var field = node.AddBehaviour(new InputField { CharacterLimit = 4 });
+        var changes = new List<string>();
+        field.ValueChanged += changes.Add;
+
+        field.TypeAtCaret("سم");
+        field.CaretPosition = 1;
+        field.TypeAtCaret("لا");
+        field.TypeAtCaret("x");           // over the limit
+        field.Backspace();
+        field.Interactable = false;
+        field.TypeAtCaret("ب");
+        field.Backspace();
+
+        Assert.Equal("سلم", field.Text);
+        Assert.Equal(2, field.CaretPosition);
+        Assert.Equal(["سم", "سلام", "سلم"], changes);
+    }
+}
