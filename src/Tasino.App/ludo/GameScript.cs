@@ -63,6 +63,9 @@ public partial class GameScript : Menu
     /// <summary>The match layer; the app's one unless a test gives its own.</summary>
     public MultiplayerManager? Layer { get; set; }
 
+    /// <summary>How the match is left; the match layer's leave unless set.</summary>
+    public Func<Task>? LeaveOverride { get; set; }
+
     /// <summary>Raised at the end of <see cref="destroyAllMatch"/>, after the views were removed and the host hidden.</summary>
     public event Action? onMatchDestroyed;
 
@@ -273,7 +276,9 @@ public partial class GameScript : Menu
         var l = matchLayer ?? layer;
         try
         {
-            if (l is not null)
+            if (LeaveOverride is { } leave)
+                await leave();
+            else if (l is not null)
                 await l.LeaveMatchAsync();
         }
         catch (Exception error)

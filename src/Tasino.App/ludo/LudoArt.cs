@@ -29,6 +29,25 @@ public static class LudoColors
     private static Color FromUnit(float r, float g, float b) => new((byte)(r * 255), (byte)(g * 255), (byte)(b * 255));
 }
 
+/// <summary>The table behind the board: a deep violet that lightens towards the board's middle.</summary>
+public sealed class LudoBackdropArt : Widget
+{
+    private const int Bands = 64;
+    private static readonly Color Edge = new(22, 16, 40);
+    private static readonly Color Middle = new(64, 48, 110);
+
+    protected override void Draw(DrawContext ctx)
+    {
+        var rect = ctx.Rect;
+        var band = rect.Height / Bands;
+        for (var i = 0; i < Bands; i++)
+        {
+            var t = 1 - MathF.Abs((i + 0.5f) / Bands - 0.47f) * 2;
+            ctx.Renderer.FillRect(new RectF(rect.X, rect.Y + i * band, rect.Width, band + 1), ctx.Fade(Color.Lerp(Edge, Middle, MathF.Max(0, t) * MathF.Max(0, t))));
+        }
+    }
+}
+
 /// <summary>The board itself, drawn from shapes: the ring, the coloured home stretches, the yards and the centre.</summary>
 public sealed class LudoBoardArt(LudoLayout layout) : Widget
 {
@@ -131,7 +150,8 @@ public sealed class LudoPieceArt : Widget
         if (Highlighted)
         {
             var pulse = 0.5f + 0.5f * MathF.Sin(ctx.Time * 8);
-            r.FillCircle(c, radius * (1.15f + 0.1f * pulse), ctx.Fade(new Color(255, 236, 120, (byte)(150 + 100 * pulse))));
+            r.FillCircle(c, radius * (1.3f + 0.12f * pulse), ctx.Fade(new Color(255, 236, 120, (byte)(160 + 90 * pulse))));
+            r.FillCircle(c, radius * 1.08f, ctx.Fade(Color.White));
         }
         r.FillCircle(c + new Vector2(0, radius * 0.12f), radius * 0.92f, ctx.Fade(new Color(0, 0, 0, 70)));
         r.FillCircle(c, radius * 0.9f, ctx.Fade(LudoColors.Dark(Seat)));

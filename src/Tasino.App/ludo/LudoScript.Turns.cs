@@ -26,9 +26,14 @@ public sealed partial class LudoScript
             return;
         if (disconnectTimeLeft > 0)
             disconnectTimeLeft -= Time.DeltaTime;
+        else if (ConnectionLost is { } lost)
+            lost(DisconnectReason);
         else
             layer?.Host?.Disconnect(DisconnectReason);
     }
+
+    /// <summary>Where the watchdog reports a silent connection; the backend connection unless set.</summary>
+    public Action<string>? ConnectionLost { get; set; }
 
     private static Time Time => GameHost.Instance.Time;
 

@@ -13,6 +13,7 @@ public sealed partial class LudoScript
 {
     public const float BoardLeft = 20, BoardTop = 400, BoardSize = 1040;
     private const float PieceSize = 64;
+    private const float PanelWidth = 360;
     private const float DieSize = 104;
     /// <summary>Grid units a gliding piece covers per second (a cell in 0.15 s).</summary>
     private const float GlideCellsPerSecond = 1 / 0.15f;
@@ -60,8 +61,7 @@ public sealed partial class LudoScript
         }
         var nodes = new List<Node>
         {
-            new("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = new Color(28, 22, 48) }] },
-            new("Glow") { Rect = Rect.Band(0.17f, 0.77f), Behaviours = [new Image { Color = new Color(60, 46, 100, 120) }] },
+            new("Background") { Rect = Rect.Stretch, Behaviours = [new LudoBackdropArt()] },
             board,
         };
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
@@ -137,7 +137,7 @@ public sealed partial class LudoScript
         var top = seat is 0 or 2;
         var left = seat is 0 or 3;
         var die = _layout.DieAnchors[seat] * (BoardSize / _layout.Grid) + new Vector2(BoardLeft, BoardTop);
-        var panelX = left ? 190f : 1080 - 190 - 600;
+        var panelX = left ? 165f : 1080 - 165 - PanelWidth;
         var panelY = top ? 190f : 1460f;
         Label name, hearts, score, leftMark;
         LudoDieArt dieArt;
@@ -150,21 +150,21 @@ public sealed partial class LudoScript
             [
                 new Node("Panel")
                 {
-                    Rect = Rect.FromEnd(panelX, panelY, 600, 150),
+                    Rect = Rect.FromEnd(panelX, panelY, PanelWidth, 150),
                     Behaviours = [new Image { Color = new Color(255, 255, 255, 26), CornerRadius = 40 }],
                     Children =
                     [
-                        frame = new Node("TurnFrame") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = Tasino.Engine.Color.Clear, BorderColor = LudoColors.Seat[seat], BorderThickness = 6, CornerRadius = 40 }] },
+                        frame = new Node("TurnFrame") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = LudoColors.Seat[seat].WithAlpha(0.22f), BorderColor = LudoColors.Light(seat, 0.2f), BorderThickness = 6, CornerRadius = 40 }] },
                         new Node("Avatar")
                         {
-                            Rect = left ? Rect.FromEnd(20, 15, 120, 120) : Rect.FromStart(20, 15, 120, 120),
+                            Rect = left ? Rect.FromEnd(18, 20, 110, 110) : Rect.FromStart(18, 20, 110, 110),
                             Behaviours = [new Image { Color = LudoColors.Seat[seat], CornerRadius = 60, BorderColor = Tasino.Engine.Color.White, BorderThickness = 5 }],
                             Children = [new Node("Figure") { Rect = Rect.Inset(22), Behaviours = [new Image { Color = LudoColors.Light(seat, 0.5f), CornerRadius = 38 }] }],
                         },
-                        new Node("Name") { Rect = left ? Rect.FromEnd(160, 12, 420, 64) : Rect.FromStart(160, 12, 420, 64), Behaviours = [name = new Label { FontSize = 40, Bold = true, Align = left ? TextAlign.Left : TextAlign.Right }] },
-                        new Node("Hearts") { Rect = left ? Rect.FromEnd(160, 80, 240, 56) : Rect.FromStart(160, 80, 240, 56), Behaviours = [hearts = new Label { FontSize = 40, Color = new Color(255, 80, 100), Align = left ? TextAlign.Left : TextAlign.Right }] },
-                        new Node("Score") { Rect = left ? Rect.FromEnd(400, 80, 180, 56) : Rect.FromStart(400, 80, 180, 56), Behaviours = [score = new Label { FontSize = 34, Color = new Color(220, 210, 255) }] },
-                        new Node("Left") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = new Color(0, 0, 0, 150), CornerRadius = 40 }, leftMark = new Label { Text = LudoTexts.Left, FontSize = 44 }] },
+                        new Node("Name") { Rect = left ? Rect.FromEnd(142, 14, 205, 64) : Rect.FromStart(142, 14, 205, 64), Behaviours = [name = new Label { FontSize = 40, Wrap = false, Bold = true, Align = left ? TextAlign.Left : TextAlign.Right }] },
+                        new Node("Hearts") { Rect = left ? Rect.FromEnd(142, 82, 112, 52) : Rect.FromStart(142, 82, 112, 52), Behaviours = [hearts = new Label { FontSize = 32, Wrap = false, Color = new Color(255, 80, 100), Align = left ? TextAlign.Left : TextAlign.Right }] },
+                        new Node("Score") { Rect = left ? Rect.FromEnd(256, 82, 96, 52) : Rect.FromStart(256, 82, 96, 52), Behaviours = [score = new Label { FontSize = 30, Wrap = false, Color = new Color(220, 210, 255) }] },
+                        new Node("Left") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = new Color(20, 14, 34, 215), CornerRadius = 40 }, leftMark = new Label { Text = LudoTexts.Left, FontSize = 44 }] },
                     ],
                 },
                 new Node("Die")
