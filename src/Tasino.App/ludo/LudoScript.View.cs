@@ -22,6 +22,7 @@ public sealed partial class LudoScript
     private readonly Node[] _pieces = new Node[LudoRules.PieceCount];
     private readonly LudoPieceArt[] _pieceArt = new LudoPieceArt[LudoRules.PieceCount];
     private readonly Vector2[] _pieceAt = new Vector2[LudoRules.PieceCount];
+    private readonly Queue<Vector2>[] _waypoints = [.. Enumerable.Range(0, LudoRules.PieceCount).Select(_ => new Queue<Vector2>())];
     private readonly SeatPanel[] _seats = new SeatPanel[LudoRules.SeatCount];
     private Node _reRoll = null!;
     private Image _reRollFill = null!;
@@ -37,6 +38,9 @@ public sealed partial class LudoScript
     public bool spectatorCounterShown { get; private set; }
     public bool heroDiceInputShown { get; private set; }
     public bool piecesTappable { get; private set; }
+
+    /// <summary>The local player's die takes a press now.</summary>
+    public bool DiceRollButtonInteractable => _seats[myPlayerNumber]?.DieButton.Interactable == true;
 
     /// <summary>A piece is still gliding to the place the last state gave it.</summary>
     public bool PiecesMoving { get; private set; }
@@ -235,6 +239,21 @@ public sealed partial class LudoScript
         GlidePieces();
     }
 
+    /// <summary>A piece that advanced walks its path cell by cell; a captured one goes straight back to base.</summary>
+    private void QueuePaths(IReadOnlyList<int> before)
+    {
+        if (!_placed)
+            return;
+        for (var piece = 0; piece < Math.Min(before.Count, LudoRules.PieceCount); piece++)
+        {
+            var (from, to) = (before[piece], PlayerPosition.ElementAtOrDefault(piece));
+            if (to <= from || from < 0)
+                continue;
+            for (var position = Math.Max(from + 1, 1); position <= to; position++)
+                _waypoints[piece].Enqueue(_layout.PieceCentre(piece, position));
+        }
+    }
+
     private void GlidePieces()
     {
         var unit = BoardSize / _layout.Grid;
@@ -242,15 +261,24 @@ public sealed partial class LudoScript
         var moving = false;
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
-            var target = _layout.PieceCentre(piece, PlayerPosition.ElementAtOrDefault(piece));
-            var at = _placed ? _pieceAt[piece] : target;
+            var final = _layout.PieceCentre(piece, PlayerPosition.ElementAtOrDefault(piece));
+            var queue = _waypoints[piece];
+            var at = _placed ? _pieceAt[piece] : final;
+            var target = queue.Count > 0 ? queue.Peek() : final;
             var gap = target - at;
-            at = gap.Length() <= step ? target : at + Vector2.Normalize(gap) * step;
-            moving |= at != target;
+            if (gap.Length() <= step)
+            {
+                at = target;
+                if (queue.Count > 0)
+                    queue.Dequeue();
+            }
+            else
+                at += Vector2.Normalize(gap) * step;
+            var walking = at != final || queue.Count > 0;
+            moving |= walking;
             _pieceAt[piece] = at;
-            var scale = at != target ? 1.25f : 1f;
             _pieces[piece].Rect = Rect.FromEnd(at.X * unit - PieceSize / 2, at.Y * unit - PieceSize / 2, PieceSize, PieceSize);
-            _pieces[piece].Scale = new Vector2(scale);
+            _pieces[piece].Scale = new Vector2(walking ? 1.25f : 1f);
         }
         _placed = true;
         PiecesMoving = moving;

@@ -334,7 +334,10 @@ public sealed partial class LudoScript : Screen
         {
             oldPlayerPosition = [.. PlayerPosition];
             if (state.PlayerPosition is { Length: > 0 } positions)
+            {
                 PlayerPosition = [.. positions];
+                QueuePaths(oldPlayerPosition);
+            }
             if (state.MainPosition is { Length: > 0 } cells)
                 MainPosition = [.. cells];
             if (state.playerWin is { Length: > 0 } wins)
