@@ -78,7 +78,7 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
         var layerNode = new Node("Layer");
         root.AddChild(layerNode);
         var layer = layerNode.AddBehaviour(new MultiplayerManager { Host = solo, Storage = storage, Notify = solo.Overlay, Marks = new HomeMatchMarks() });
-        var matchHost = new GameScript { Layer = layer, Notify = solo.Overlay };
+        var matchHost = new GameScript { MatchLayer = layer, Notify = solo.Overlay };
         root.AddChild(matchHost.CreateNode());
         return (matchHost, layer, solo);
     }

@@ -60,8 +60,14 @@ public partial class GameScript : Menu
     /// <summary>Where the host's toasts go; the app-wide overlay unless set.</summary>
     public INotifySink? Notify { get; set; }
 
-    /// <summary>The match layer; the app's one unless a test gives its own.</summary>
-    public MultiplayerManager? Layer { get; set; }
+    /// <summary>The match layer whose State messages the host shows; the app's one unless set.</summary>
+    public MultiplayerManager? MatchLayer { get; set; }
+
+    /// <summary>The home hub's match marks; the registered ones unless set.</summary>
+    public IHomeMatchMarks? Marks { get; set; }
+
+    /// <summary>The status of the last accepted State, or null when no view is shown.</summary>
+    public int? ShownStatus { get; private set; }
 
     /// <summary>How the match is left; the match layer's leave unless set.</summary>
     public Func<Task>? LeaveOverride { get; set; }
@@ -76,7 +82,8 @@ public partial class GameScript : Menu
     public Behaviour? CurrentView { get; private set; }
 
     private INotifySink notify => Notify ?? NotifyHub.Sink;
-    private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
+    private MultiplayerManager? layer => MatchLayer ?? MultiplayerManager.Instance;
+    private IHomeMatchMarks marks => Marks ?? HomeMatchMarksHub.Marks;
 
     protected override IEnumerable<Node> Build()
     {
@@ -160,7 +167,8 @@ public partial class GameScript : Menu
         matchContainer?.DestroyChildren();
         CurrentView = null;
         matchID = state.MatchId ?? "";
-        HomeMatchMarksHub.Marks.matchIdRejoin = state.MatchId;
+        ShownStatus = state.Status;
+        marks.matchIdRejoin = state.MatchId;
         Show(false);
         try
         {
@@ -190,7 +198,7 @@ public partial class GameScript : Menu
         switch (state.Status)
         {
             case LudoHostState.StatusLobby:
-                var lobby = new LobbyManager { Layer = layer };
+                var lobby = new LobbyManager { Layer = layer, Overlay = Notify };
                 matchContainer?.AddChild(lobby.CreateNode());
                 CurrentView = lobby;
                 Room = false;
@@ -198,7 +206,7 @@ public partial class GameScript : Menu
                 lobby.lobbyInit(state.State ?? "", state.MatchId ?? "");
                 break;
             case LudoHostState.StatusLudo:
-                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = Notify };
+                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = Notify, Marks = Marks };
                 matchContainer?.AddChild(board.CreateNode());
                 CurrentView = board;
                 Room = false;
@@ -240,7 +248,7 @@ public partial class GameScript : Menu
     {
         if (!Room && !viewer)
             notify.setNotify(LudoTexts.LeaveIsLoss, LeaveToastSeconds, NotifyColor.White, false);
-        HomeMatchMarksHub.Marks.matchIdRejoin = null;
+        marks.matchIdRejoin = null;
         await DestroyAllMatchAsync(update: false, hide: true);
     }
 
@@ -292,6 +300,7 @@ public partial class GameScript : Menu
         matchContainer?.DestroyChildren();
         clanRoomContainer?.DestroyChildren();
         CurrentView = null;
+        ShownStatus = null;
         setBlock(false, false, "", 0);
         Hide(false);
         if (hide)

@@ -117,6 +117,9 @@ public sealed partial class LudoScript : Screen
 
     public INotifySink? Overlay { get; set; }
 
+    /// <summary>The home hub's match marks; the registered ones unless set.</summary>
+    public IHomeMatchMarks? Marks { get; set; }
+
     /// <summary>Where the board's sound and vibration switches are kept.</summary>
     public Tasino.Platform.Settings.ISecurePrefs? Prefs { get; set; }
 
@@ -124,6 +127,7 @@ public sealed partial class LudoScript : Screen
     private GameScript? host => MatchHost ?? GameScript.Instance;
     private GameStorage? storage => Storage ?? GameStorage.Instance;
     private INotifySink notify => Overlay ?? NotifyHub.Sink;
+    private IHomeMatchMarks marks => Marks ?? HomeMatchMarksHub.Marks;
 
     /// <summary>The local user takes part in the game (a spectator does not).</summary>
     public bool IsPlayer => players.Contains(myID);
@@ -188,7 +192,7 @@ public sealed partial class LudoScript : Screen
         Guard(() =>
         {
             if (IsPlayer)
-                HomeMatchMarksHub.Marks.lastMatchID = matchID;
+                marks.lastMatchID = matchID;
             else if (chat)
                 host?.setBlock(true, false, LudoTexts.Spectator, 0);
             else
