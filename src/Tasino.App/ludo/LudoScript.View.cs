@@ -162,8 +162,7 @@ public sealed partial class LudoScript
                         new Node("Avatar")
                         {
                             Rect = left ? Rect.FromEnd(18, 20, 110, 110) : Rect.FromStart(18, 20, 110, 110),
-                            Behaviours = [new Image { Color = LudoColors.Seat[seat], CornerRadius = 60, BorderColor = Tasino.Engine.Color.White, BorderThickness = 5 }],
-                            Children = [new Node("Figure") { Rect = Rect.Inset(22), Behaviours = [new Image { Color = LudoColors.Light(seat, 0.5f), CornerRadius = 38 }] }],
+                            Behaviours = [new LudoAvatarArt { Background = LudoColors.Seat[seat] }],
                         },
                         new Node("Name") { Rect = left ? Rect.FromEnd(142, 14, 205, 64) : Rect.FromStart(142, 14, 205, 64), Behaviours = [name = new Label { FontSize = 40, Wrap = false, Bold = true, Align = left ? TextAlign.Left : TextAlign.Right }] },
                         new Node("Hearts") { Rect = left ? Rect.FromEnd(142, 82, 112, 52) : Rect.FromStart(142, 82, 112, 52), Behaviours = [hearts = new Label { FontSize = 32, Wrap = false, Color = new Color(255, 80, 100), Align = left ? TextAlign.Left : TextAlign.Right }] },
