@@ -40,6 +40,14 @@ public partial class GameScript : Menu
     public List<string> allowSpeakers = [];
 
     public event Action<List<string>>? playerSpeakingList;
+    public event Action<bool>? onGamePLayersSelect;
+    public event Action? OnCommutingDestroy;
+
+    /// <summary>The room's commuting notices are switched off: their chat lines go.</summary>
+    public void destroyServerMessages() => OnCommutingDestroy?.Invoke();
+
+    /// <summary>A room game's player selection starts or ends.</summary>
+    public void onGamePLayersSelectAction(bool b) => onGamePLayersSelect?.Invoke(b);
 
     /// <summary>Where the match views live (the match and the clan room); their children are removed on clean-up.</summary>
     public Node? matchContainer;

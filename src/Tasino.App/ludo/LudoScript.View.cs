@@ -32,6 +32,11 @@ public sealed partial class LudoScript
     private Node _heroInput = null!;
     private InputField _heroField = null!;
     private Node _gameOver = null!;
+    private Node _bombKeys = null!;
+    private Node _resetHearts = null!;
+    private Label _soundIcon = null!;
+    private Label _vibrationIcon = null!;
+    private readonly Dictionary<int, Tasino.Engine.Widgets.Button> _cellButtons = [];
     private bool _placed;
 
     public string gameTypeText { get; private set; } = "";
@@ -54,6 +59,19 @@ public sealed partial class LudoScript
             Rect = Rect.FromEnd(BoardLeft, BoardTop, BoardSize, BoardSize),
             Behaviours = [new LudoBoardArt(_layout)],
         };
+        var unit = BoardSize / _layout.Grid;
+        foreach (var (cell, centre) in _layout.Cells.Where(c => c.Key < LudoLayout.FirstBaseSlot))
+        {
+            var button = new Button { PressScale = 1, Interactable = false };
+            var mp = cell;
+            button.Click += () => safeHomeButton(mp);
+            _cellButtons[cell] = button;
+            board.AddChild(new Node("Cell" + cell)
+            {
+                Rect = Rect.FromEnd(centre.X * unit - unit / 2, centre.Y * unit - unit / 2, unit, unit),
+                Behaviours = [new Image { Color = Tasino.Engine.Color.Clear }, button],
+            });
+        }
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
             var m = piece;
@@ -82,6 +100,26 @@ public sealed partial class LudoScript
                 new Node("Price") { Rect = Rect.Inset(20, 70, 20, 6), Behaviours = [_reRollPrice = new Label { FontSize = 32, Color = new Color(60, 30, 0) }] },
             ],
         });
+        nodes.Add(_resetHearts = new Node("ResetHearts")
+        {
+            Rect = Rect.Box(new Vector2(0.5f, 0.875f), new Vector2(360, 110)),
+            Active = false,
+            Behaviours = [new Image { Color = new Color(255, 90, 110), CornerRadius = 55 }, Tap(resetLight)],
+            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "♥ " + LudoTexts.ResetHearts, FontSize = 42, Bold = true }] }],
+        });
+        nodes.Add(new Node("Sound")
+        {
+            Rect = Rect.Box(new Vector2(0.42f, 0.045f), new Vector2(96, 96)),
+            Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => soundButtonClicked(true))],
+            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_soundIcon = new Label { Text = "♪", FontSize = 54, Bold = true }] }],
+        });
+        nodes.Add(new Node("Vibration")
+        {
+            Rect = Rect.Box(new Vector2(0.58f, 0.045f), new Vector2(96, 96)),
+            Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => vibrationButtonClicked(true))],
+            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_vibrationIcon = new Label { Text = "≋", FontSize = 54, Bold = true }] }],
+        });
+        nodes.Add(_bombKeys = BombKeys());
         nodes.Add(new Node("GameType") { Rect = Rect.Row(0.93f, 70, 40), Behaviours = [_gameType = new Label { FontSize = 36, Color = new Color(220, 210, 255) }] });
         nodes.Add(new Node("Spectators") { Rect = Rect.FromStart(40, 40, 200, 70), Active = false, Behaviours = [_spectators = new Label { FontSize = 36 }] });
         nodes.Add(_heroInput = new Node("HeroDice")
@@ -108,6 +146,44 @@ public sealed partial class LudoScript
             ],
         });
         return nodes;
+    }
+
+    private static Button Tap(Action action)
+    {
+        var button = new Button();
+        button.Click += action;
+        return button;
+    }
+
+    /// <summary>The defuse-code keys 0-9 and the cancel control, shown over the board while a cell is chosen.</summary>
+    private Node BombKeys()
+    {
+        var keys = new Node("Keys") { Rect = Rect.Inset(30, 30, 30, 150), Behaviours = [new GridLayout { CellSize = new Vector2(150, 120), CellSpacing = new Vector2(20, 20), RightToLeft = true }] };
+        for (var key = 0; key <= 9; key++)
+        {
+            var code = key;
+            keys.AddChild(new Node("Key" + key)
+            {
+                Behaviours = [new Image { Color = new Color(255, 214, 90), CornerRadius = 24 }, Tap(() => bombing(code))],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = key.ToString(CultureInfo.InvariantCulture), FontSize = 56, Bold = true, Color = new Color(60, 30, 0) }] }],
+            });
+        }
+        return new Node("BombKeys")
+        {
+            Rect = Rect.Box(new Vector2(0.5f, 0.47f), new Vector2(900, 460)),
+            Active = false,
+            Behaviours = [new Image { Color = new Color(30, 22, 54, 240), CornerRadius = 40, BorderColor = new Color(255, 214, 90), BorderThickness = 4 }],
+            Children =
+            [
+                keys,
+                new Node("Cancel")
+                {
+                    Rect = Rect.Box(new Vector2(0.5f, 0.87f), new Vector2(300, 90)),
+                    Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 45 }, Tap(stopBombing)],
+                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Cancel, FontSize = 40 }] }],
+                },
+            ],
+        };
     }
 
     private Button PieceButton(int piece)
@@ -210,6 +286,10 @@ public sealed partial class LudoScript
             _pieceArt[piece].Highlighted = highlighted.Contains(piece);
         }
         piecesTappable = highlighted.Count > 0;
+        _bombKeys.SetActive(bombState is not null);
+        _resetHearts.SetActive(IsPlayer && !myHeart && !endMatch);
+        _soundIcon.Color = soundBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
+        _vibrationIcon.Color = vibrationBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
         _gameType.Text = gameTypeText;
         _spectators.Node.SetActive(spectatorCounterShown);
         _spectators.Text = string.Format(CultureInfo.InvariantCulture, LudoTexts.Spectators, Math.Max(viewer, 0));
@@ -234,6 +314,11 @@ public sealed partial class LudoScript
             panel.Die.Rolling = rolling == seat;
         }
         _reRoll.SetActive(reRollShown);
+        var bombTime = isLocal && IsPlayer && Bombs.ElementAtOrDefault(myPlayerNumber) == BombInHand && myHeart
+            && selectDice == 0 && !isDice && diceInteraction && bombState is null;
+        var ownCells = highlighted.Select(piece => MainPosition.ElementAtOrDefault(piece)).ToHashSet();
+        foreach (var (cell, button) in _cellButtons)
+            button.Interactable = bombTime || (piecesTappable && ownCells.Contains(cell));
         _reRollFill.FillAmount = diceTime * 0.5f;
         GlidePieces();
     }

@@ -291,8 +291,13 @@ public sealed partial class LudoScript : Screen
         Guard(() =>
         {
             var prefs = Prefs;
-            vibrationBlock = prefs?.GetBool("ludoVibration") ?? false;
-            soundBlock = prefs?.GetBool("ludoSound") ?? false;
+            vibrationBlock = prefs?.GetBool(VibrationKey) ?? false;
+            soundBlock = prefs?.GetBool(SoundKey) ?? false;
+        });
+        Guard(() =>
+        {
+            vibrationButtonClicked(false);
+            soundButtonClicked(false);
         });
     }
 

@@ -27,6 +27,15 @@ public static class LudoTexts
     public const string Leave = "خروج";
     public const string Return = "بازگشت";
     public const string GameOver = "بازی تمام شد";
+    public const string ChooseDefuseCode = "کد خنثی‌سازی را انتخاب کنید";
+    public const string BombNoCoins = "برای بمب‌گذاری\nسکه کافی ندارید";
+    public const string ResetNoCoins = "برای بازیابی قلب‌ها\nسکه کافی ندارید";
+    public const string ResetHearts = "بازیابی قلب‌ها";
+    public const string VibrationOn = "ویبره بازی وصل شد";
+    public const string VibrationOff = "ویبره بازی قطع شد";
+    public const string SoundOn = "صدای تاس و حرکت مهره‌ها باز شد";
+    public const string SoundOff = "صدای تاس و حرکت مهره‌ها بسته شد";
+    public const string Cancel = "انصراف";
 
     // lobby
     public const string LobbyOptionSolo = "انفرادی";

@@ -182,6 +182,10 @@ public sealed class LudoBoardTests
                     board.movablePlayers();
                     ui.Steps(4);
                     Assert.True(ui.SaveScreenshot(window, path));
+                    board.Bombs = [10, 10, 10, 10];
+                    board.safeHomeButton(30);
+                    ui.Steps(2);
+                    Assert.True(ui.SaveScreenshot(window, Path.Combine(WordGameWindowTests.ShotFolder, "ludo-bomb-keys.png")));
                     board.Node.Destroy();
                     var lobby = new LobbyManager { Storage = new GameStorage { myPlayerInfo = new PlayerInfo("u1", "user_u1", "سارا", "", "", 0, 0, "", "", "") } };
                     ui.Root.AddChild(lobby.CreateNode());

@@ -211,4 +211,89 @@ public sealed class LudoTurnTests : IDisposable
         Assert.Empty(lost);
         Assert.True(board.endMatch);
     }
+
+    [Theory]
+    [InlineData("the bomb in hand before the roll opens the keys", 4, new[] { 5, 0, 0, 0 }, 5, null, true)]
+    [InlineData("without hearts the tap moves the piece on the cell", 0, new[] { 5, 0, 0, 0 }, 5, "0", false)]
+    [InlineData("two own pieces on the cell: the lower-numbered moves", 0, new[] { 0, 9, 9, 0 }, 9, "1", false)]
+    [InlineData("no own piece on the cell sends nothing", 0, new[] { 0, 9, 9, 0 }, 17, null, false)]
+    public void A_cell_tap_opens_the_defuse_keys_or_moves_the_first_own_piece_there(string row, int hearts, int[] cells, int tapped, string? move, bool keys)
+    {
+        var board = Board(State());
+        board.Bombs = [10, 10, -1, -1];
+        board.Lights = [hearts, 4, 0, 0];
+        board.myHeart = true;
+        board.MainPosition = [.. cells, .. new int[12]];
+
+        board.safeHomeButton(tapped);
+
+        Assert.True(move == Sent(Code.Move).SingleOrDefault(), row);
+        Assert.Equal(keys ? tapped : null, board.bombState);
+        Assert.Empty(board.highlighted);
+    }
+
+    [Theory]
+    [InlineData("either purse pays: 90 coins, price 100, 120 in the match", 3, 90, 120, ",17,3", "Bomb")]
+    [InlineData("free rounds never check coins", 1, 0, 0, ",17,3", "BombF")]
+    [InlineData("neither purse pays", 3, 90, 90, null, null)]
+    public void A_defuse_key_plants_the_bomb_on_the_chosen_cell(string row, int round, long wallet, int matchCoins, string? sent, string? logged)
+    {
+        var events = new List<string>();
+        _storage.myCoin = wallet;
+        _storage.Analytics = new AnalyticsSender(_storage, new EventSink(events), new EventSink(events));
+        var board = Board(State(round: round, help: [2, 20, 100, 50]));
+        board.gameCoins = [matchCoins, 0, 0, 0];
+        board.Bombs = [10, 10, -1, -1];
+        board.safeHomeButton(17);
+
+        board.bombing(3);
+
+        Assert.True(sent == Sent(Code.Bomb).SingleOrDefault()?.Trim('"'), row);
+        Assert.Null(board.bombState);
+        if (logged is not null)
+            Assert.Contains(logged, events);
+    }
+
+    [Fact]
+    public void The_sound_and_vibration_switches_flip_say_so_and_are_kept()
+    {
+        var prefs = new Tasino.App.Tests.Shell.MemoryPrefs();
+        prefs.SetBool(LudoScript.SoundKey, true);
+        var board = new LudoScript { Layer = _layer, Overlay = _app.Notify, Storage = _storage, Prefs = prefs, ConnectionLost = _ => { } };
+        _app.Root.AddChild(board.CreateNode());
+        board.ludoInit(LudoPayloadJson.Write(State()), MatchId, false);
+        Assert.Equal((true, false), (board.soundBlock, board.vibrationBlock));
+
+        board.soundButtonClicked(true);
+        board.vibrationButtonClicked(true);
+
+        Assert.Equal((false, true), (prefs.GetBool(LudoScript.SoundKey), prefs.GetBool(LudoScript.VibrationKey)));
+        Assert.Equal([LudoTexts.SoundOn, LudoTexts.VibrationOff], _app.Notify.Toasts.Select(t => t.Text));
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0, true)]
+    [InlineData(true, 40, 0, false)]
+    [InlineData(true, 0, 60, true)]
+    public void The_heart_reset_is_paid_by_either_purse_and_costs_nothing_without_a_price(bool priced, long wallet, int matchCoins, bool sent)
+    {
+        _storage.myCoin = wallet;
+        _storage.storeData = priced ? new StoreData { ludo = new() { ["help"] = new() { ["reset"] = 50 } } } : null;
+        var board = Board(State());
+        board.gameCoins = [matchCoins, 0, 0, 0];
+
+        board.resetLight();
+
+        Assert.Equal(sent ? 1 : 0, _socket.Sent.Count(s => s.OpCode == (long)Code.ResetLight));
+        Assert.Equal(sent ? [] : [LudoTexts.ResetNoCoins], _app.Notify.Toasts.Select(t => t.Text));
+    }
+
+    private sealed class EventSink(List<string> events) : Tasino.Platform.Analytics.IReportAnalytics, Tasino.Platform.Analytics.ILogAnalytics
+    {
+        public void Activate(string apiKey) { }
+        public void ReportEvent(string name, string jsonParameters) => events.Add(name);
+        public void ReportError(string name, string message) { }
+        public void ReportUserProfile(IReadOnlyDictionary<string, string> attributes) { }
+        public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object?>> parameters) => events.Add(name);
+    }
 }
