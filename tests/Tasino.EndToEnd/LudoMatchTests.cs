@@ -156,6 +156,8 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
 
         public event Action? onNewSocket { add { } remove { } }
 
+        public event Action? onLoginSuccess { add { } remove { } }
+
         public void connectionReceive() { }
 
         public void setOnline() { }

@@ -1,4 +1,5 @@
 using Tasino.App.Shop;
+using Tasino.App.State;
 using Tasino.Engine;
 
 namespace Tasino.App.Backend;
@@ -16,9 +17,11 @@ public sealed partial class NakamaAutoLogin
         for (var i = 0; i < FirstNetworkWaits && !Network(); i++)
             await GameHost.Delay(NetworkWaitMs);
         onConnected();
+        var offline = new WaitNote("the network before the notice (no time probe answers)");
         while (!Network())
         {
-            ShowNotice(LoginTexts.Offline);
+            offline.Waiting();
+            ShowNotice(StateTexts.NoInternetMessage);
             await GameHost.Delay(NetworkWaitMs);
         }
         EventGuard.Run(adivery.startAdivery, "starting the ad network");
@@ -27,15 +30,18 @@ public sealed partial class NakamaAutoLogin
         {
             var address = MirrorAt(tryGetJson);
             tryGetJson++;
+            var mirrorOffline = new WaitNote($"the network before notice mirror {tryGetJson}");
             while (!Network())
             {
-                ShowNotice(LoginTexts.Offline);
+                mirrorOffline.Waiting();
+                ShowNotice(StateTexts.NoInternetMessage);
                 await GameHost.Delay(ShortWaitMs);
             }
             BarStep();
             HideNotice();
             if (address.Length == 0)
                 continue;
+            Log.Info($"start-up waits for notice mirror {tryGetJson}");
             var body = await FetchMirrorAsync(address);
             if (body is null)
                 continue;
@@ -73,7 +79,7 @@ public sealed partial class NakamaAutoLogin
         for (var poll = 0; poll < MirrorPolls && !request.IsCompleted; poll++)
         {
             if (!Network())
-                ShowNotice(LoginTexts.Offline);
+                ShowNotice(StateTexts.NoInternetMessage);
             else
             {
                 HideNotice();

@@ -73,6 +73,9 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     /// <summary>The account fetch of the login; the account manager when it is in the scene.</summary>
     public IAccountLoader? AccountLoader { get; set; }
 
+    /// <summary>The overlay the loading layer is shown on, handed over by the scene that builds the managers.</summary>
+    public INotifySink Notify { get; set; } = SilentNotifySink.Instance;
+
     /// <summary>The HTTP client of the time probe.</summary>
     public HttpClient ProbeHttp { get; set; } = SharedProbeHttp;
 
@@ -106,7 +109,19 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     public Bindable<bool> Disconnected { get; } = new(false);
     public bool sendDisconnect { get; set; }
     public bool closeSocket { get; set; }
-    public bool newSocket { get; set; }
+    /// <summary>Setting it during a login ends the login's current step: only a new attempt can build what it asks for.</summary>
+    public bool newSocket
+    {
+        get => _newSocket;
+        set
+        {
+            _newSocket = value;
+            if (value)
+                CutLoginShort();
+        }
+    }
+
+    private bool _newSocket;
     public bool conecting { get; private set; }
 
     public string authToken { get; private set; } = "";
@@ -162,7 +177,6 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     protected override void Awake()
     {
         Instance = this;
-        BackendSessionHub.Host = this;
     }
 
     protected override void Start()
@@ -175,6 +189,8 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
         onLoginSuccess += LoginSuccess;
         host.QuitRequested += OnApplicationQuit;
         ServerTime = UtcNow();
+        _readMs = GetTimestamp(ServerTime);
+        _readAt = MonotonicSeconds();
         if (GameStorage.Instance is { } storage)
             storage.ServerNow = () => ServerTimeNum;
         StartRoutine(nameof(GetInternetTime), GetInternetTime());
@@ -191,8 +207,6 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
             host.QuitRequested -= OnApplicationQuit;
         if (Instance == this)
             Instance = null;
-        if (BackendSessionHub.Host == this)
-            BackendSessionHub.Host = null;
     }
 
     private void SocketConnected()
@@ -220,8 +234,10 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
 
     private void socketClose(string reason)
     {
+        Log.Info($"socket closed: {reason}");
         Disconnect("socketClose");
         closeSocket = true;
+        CutLoginShort();
     }
 
     private void Connecting()
@@ -232,7 +248,7 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
 
     private void Connected()
     {
-        NotifyHub.Sink.Loading(false, false);
+        Notify.Loading(false, false);
         EventGuard.Raise(onConnected, nameof(onConnected));
         sendDisconnect = false;
         disConnect = false;

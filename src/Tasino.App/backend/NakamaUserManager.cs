@@ -21,7 +21,6 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     public const string DoneReply = "true";
     public const string UpdateReply = "update";
     public const string VipGrantedReply = "Finish";
-    public const string ErrorText = "خطایی رخ داده است";
     public const string UserCollection = "User";
     public const string UserDataKey = "UserData";
 
@@ -30,9 +29,6 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     private const int ShopCoins = 2;
     private const int ShopGems = 0;
 
-    private IBackendSessionHost? _host;
-    private INotifySink? _notify;
-    private GameStorage? _storage;
 
     public NakamaUserManager() => Instance = this;
 
@@ -68,27 +64,13 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
 
     public bool updating { get; private set; }
 
-    public IBackendSessionHost? Host
-    {
-        get => _host ?? BackendSessionHub.Host;
-        set => _host = value;
-    }
-
-    public INotifySink Notify
-    {
-        get => _notify ?? NotifyHub.Sink;
-        set => _notify = value;
-    }
-
-    public GameStorage? Storage
-    {
-        get => _storage ?? GameStorage.Instance;
-        set => _storage = value;
-    }
-
+    // Handed over by the scene that builds the managers (tests hand over fakes the same way).
+    public IBackendSessionHost? Host { get; set; }
+    public INotifySink Notify { get; set; } = SilentNotifySink.Instance;
+    public GameStorage? Storage { get; set; }
     public AnalyticsSender? Analytics { get; set; }
 
-    /// <summary>The storage manager that refreshes <see cref="nakamaCollectionObject"/>; the registered one unless set.</summary>
+    /// <summary>The storage manager that refreshes <see cref="nakamaCollectionObject"/>.</summary>
     public NakamaStorageManager? StorageManager { get; set; }
 
     public ApiUser? User => account?.User;
@@ -99,16 +81,19 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
 
     public T? GetWallet<T>() => account is { Wallet: { } wallet } ? JSONExtensions.Deserialize<T>(wallet) : default;
 
+    private IBackendSessionHost? _loginSource;
+
     protected override void Start()
     {
-        if (NakamaManager.Instance is { } connection)
-            connection.onLoginSuccess += AutoLoad;
+        _loginSource = Host;
+        if (_loginSource is not null)
+            _loginSource.onLoginSuccess += AutoLoad;
     }
 
     protected override void OnDestroy()
     {
-        if (NakamaManager.Instance is { } connection)
-            connection.onLoginSuccess -= AutoLoad;
+        if (_loginSource is not null)
+            _loginSource.onLoginSuccess -= AutoLoad;
         if (Instance == this)
             Instance = null;
     }
@@ -119,7 +104,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     /// Fetches the account, retrying every second until one comes; while a fetch runs, a second call answers the
     /// account as known at once.
     /// </summary>
-    public async Task<ApiAccount?> getMyAccount(bool updateStorage, bool loading)
+    public async Task<ApiAccount?> getMyAccount(bool updateStorage, bool loading, CancellationToken cancel = default)
     {
         if (updating)
             return Host?.Account;
@@ -129,22 +114,31 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
         {
             Notify.Loading(loading, loading);
             ApiAccount? fetched = null;
+            var waiting = new WaitNote("the account (retried every second)");
             while (fetched is null)
             {
                 var host = Host;
-                fetched = await FetchOnceAsync(host);
+                fetched = await FetchOnceAsync(host, cancel);
                 if (fetched is not null)
                     Publish(host, fetched);
-                await NakamaStorageManager.WaitWhileDisconnectedAsync(host);
+                await NakamaStorageManager.WaitWhileDisconnectedAsync(host, cancel);
                 if (fetched is null)
-                    await GameHost.Delay(NakamaStorageManager.RetryDelayMs);
+                {
+                    waiting.Waiting();
+                    await GameHost.Delay(NakamaStorageManager.RetryDelayMs, cancel);
+                }
             }
 
-            if (updateStorage && nakamaCollectionObject is { } own && (StorageManager ?? NakamaStorageManager.Instance) is { } storageManager)
-                await storageManager.UpdateCollectionObject(own);
+            if (updateStorage && nakamaCollectionObject is { } own && StorageManager is { } storageManager)
+                await storageManager.UpdateCollectionObject(own, cancel);
             StartObtainName();
             Notify.Loading(false, false);
             return fetched;
+        }
+        catch (OperationCanceledException)
+        {
+            Notify.Loading(false, false);
+            throw;
         }
         finally
         {
@@ -153,21 +147,22 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
         }
     }
 
-    private static async Task<ApiAccount?> FetchOnceAsync(IBackendSessionHost? host)
+    private static async Task<ApiAccount?> FetchOnceAsync(IBackendSessionHost? host, CancellationToken cancel)
     {
         if (host is not { client: { } client, session: { } session })
             return null;
         try
         {
-            using var timeout = new CancellationTokenSource(FetchTimeoutMs);
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            timeout.CancelAfter(FetchTimeoutMs);
             return await client.GetAccountAsync(session, timeout.Token);
         }
         catch (Exception error) when (NakamaStorageManager.IsRefusedSession(error))
         {
-            await NakamaStorageManager.WaitForNewSessionAsync(host, (Platform.Backend.BackendException)error, session.AuthToken);
+            await NakamaStorageManager.WaitForNewSessionAsync(host, (Platform.Backend.BackendException)error, session.AuthToken, cancel);
             return null;
         }
-        catch (Exception)
+        catch (Exception) when (!cancel.IsCancellationRequested)
         {
             return null;
         }
@@ -217,7 +212,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
                 {
                     case DoneReply:
                         await getMyAccount(false, true);
-                        (Analytics ?? AnalyticsSender.Instance)?.Send("Set" + key);
+                        Analytics?.Send("Set" + key);
                         break;
                     case UpdateReply:
                         _ = getMyAccount(true, false);
@@ -291,7 +286,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
                 if (confirmed)
                     _ = getMyAccount(true, true);
                 else
-                    Notify.setNotify(ErrorText, ErrorToastSeconds, NotifyColor.White, false);
+                    Notify.setNotify(BackendTexts.ErrorText, ErrorToastSeconds, NotifyColor.White, false);
             }
             else if (coin < 0)
             {
@@ -321,19 +316,29 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     /// <summary>Asks for VIP time; started without waiting. The server decides how much.</summary>
     public void setVip(int day, string? responseId) => _ = setVipTask(day, responseId);
 
-    public async Task setVipTask(int day, string? responseId)
+    /// <summary>True when the server granted the time; a grant refused by its cool-down or cap is told to the player, as the coin reward's is.</summary>
+    public async Task<bool> setVipTask(int day, string? responseId)
     {
         Notify.Loading(true, true);
+        var granted = false;
         try
         {
             var payload = new JsonObject { ["day"] = day, ["responseId"] = responseId };
             if (await CallAsync(SetVipRpc, payload.ToJsonString(JSONExtensions.Options)) is { } reply)
             {
-                _ = getMyAccount(true, true);
-                if (MultiplayerManager.ReplyText(reply) == VipGrantedReply && day != 0)
+                if (TryReadBool(reply, out var confirmed) && !confirmed)
                 {
-                    (Analytics ?? AnalyticsSender.Instance)?.Send("GetVIP", AnalyticsTargets.Both,
-                        [new("VIP", day)], [new("vip", day)]);
+                    Notify.setNotify(BackendTexts.ErrorText, ErrorToastSeconds, NotifyColor.White, false);
+                }
+                else
+                {
+                    granted = true;
+                    _ = getMyAccount(true, true);
+                    if (MultiplayerManager.ReplyText(reply) == VipGrantedReply && day != 0)
+                    {
+                        Analytics?.Send("GetVIP", AnalyticsTargets.Both,
+                            [new("VIP", day)], [new("vip", day)]);
+                    }
                 }
             }
         }
@@ -342,9 +347,10 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
             Log.Error("VIP request failed", error);
         }
         Notify.Loading(false, false);
+        return granted;
     }
 
-    private IGuardScreens Screens => Storage?.Screens ?? GuardScreensHub.Screens;
+    private IGuardScreens Screens => Storage?.Screens ?? NoGuardScreens.Instance;
 
     private async Task<string?> CallAsync(string id, string payload) =>
         Host is { } host ? await host.SendRPC(id, payload) : null;

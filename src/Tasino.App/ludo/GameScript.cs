@@ -17,7 +17,6 @@ namespace Tasino.App.Ludo;
 /// </summary>
 public partial class GameScript : Menu
 {
-    public const string MicrophoneText = "از تنظیمات، مجوز دسترسی تاسینو به میکروفن را بدهید";
     private const float MicrophoneToastSeconds = 3f;
     private const float NotifyToastSeconds = 2f;
     private const float LeaveToastSeconds = 3f;
@@ -62,16 +61,16 @@ public partial class GameScript : Menu
     private Node _chatPanel = null!;
     private MultiplayerManager? _subscribedLayer;
 
-    /// <summary>The device, for the microphone permission; the state object's when not set.</summary>
+    /// <summary>The device, for the microphone permission, handed over by the screen that builds the host.</summary>
     public IDeviceServices? Device { get; set; }
 
-    /// <summary>Where the host's toasts go; the app-wide overlay unless set.</summary>
+    /// <summary>Where the host's toasts go; the match layer's overlay unless set.</summary>
     public INotifySink? Notify { get; set; }
 
     /// <summary>The match layer whose State messages the host shows; the app's one unless set.</summary>
     public MultiplayerManager? MatchLayer { get; set; }
 
-    /// <summary>The home hub's match marks; the registered ones unless set.</summary>
+    /// <summary>The home hub's match marks; the match layer's unless set.</summary>
     public IHomeMatchMarks? Marks { get; set; }
 
     /// <summary>The status of the last accepted State, or null when no view is shown.</summary>
@@ -89,9 +88,10 @@ public partial class GameScript : Menu
     /// <summary>The view now under the game frame, if any.</summary>
     public Behaviour? CurrentView { get; private set; }
 
-    private INotifySink notify => Notify ?? NotifyHub.Sink;
+    private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
     private MultiplayerManager? layer => MatchLayer ?? MultiplayerManager.Instance;
-    private IHomeMatchMarks marks => Marks ?? HomeMatchMarksHub.Marks;
+    private IHomeMatchMarks marks => Marks ?? layer?.Marks ?? _ownMarks;
+    private readonly HomeMatchMarks _ownMarks = new();
 
     protected override IEnumerable<Node> Build()
     {
@@ -263,10 +263,9 @@ public partial class GameScript : Menu
     /// <summary>True when the microphone may be used; otherwise says where to allow it and answers false.</summary>
     public bool checkMicrophonePermission()
     {
-        var device = Device ?? GameStorage.Instance?.Device;
-        if (device is null || device.MicrophonePermitted)
+        if (Device is null || Device.MicrophonePermitted)
             return true;
-        notify.setNotify(MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        notify.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
         return false;
     }
 

@@ -48,7 +48,7 @@ public sealed class LobbyManager : Screen
 
     private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
     private GameStorage? storage => Storage ?? GameStorage.Instance;
-    private INotifySink notify => Overlay ?? NotifyHub.Sink;
+    private INotifySink notify => Overlay ?? layer?.Notify ?? SilentNotifySink.Instance;
 
     /// <summary>The rule lines shown, as title and value.</summary>
     public List<(string Title, string Value)> Rules { get; } = [];

@@ -117,7 +117,7 @@ public sealed partial class LudoScript : Screen
 
     public INotifySink? Overlay { get; set; }
 
-    /// <summary>The home hub's match marks; the registered ones unless set.</summary>
+    /// <summary>The home hub's match marks; the match layer's unless set.</summary>
     public IHomeMatchMarks? Marks { get; set; }
 
     /// <summary>Where the board's sound and vibration switches are kept.</summary>
@@ -126,8 +126,9 @@ public sealed partial class LudoScript : Screen
     private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
     private GameScript? host => MatchHost ?? GameScript.Instance;
     private GameStorage? storage => Storage ?? GameStorage.Instance;
-    private INotifySink notify => Overlay ?? NotifyHub.Sink;
-    private IHomeMatchMarks marks => Marks ?? HomeMatchMarksHub.Marks;
+    private INotifySink notify => Overlay ?? layer?.Notify ?? SilentNotifySink.Instance;
+    private IHomeMatchMarks marks => Marks ?? layer?.Marks ?? _ownMarks;
+    private readonly HomeMatchMarks _ownMarks = new();
 
     /// <summary>The local user takes part in the game (a spectator does not).</summary>
     public bool IsPlayer => players.Contains(myID);

@@ -3,6 +3,7 @@ namespace Tasino.App.Ludo;
 /// <summary>The Persian texts of the match host, the lobby and the board.</summary>
 public static class LudoTexts
 {
+    public const string MicrophoneText = "از تنظیمات، مجوز دسترسی تاسینو به میکروفن را بدهید";
     public const string SomethingWrong = "مشکلی پیش آمده است";
     public const string Spectator = "شما به عنوان تماشاگر در این بازی هستید.";
     public const string LeaveIsLoss = "ترک بازی برابر با باخت است";

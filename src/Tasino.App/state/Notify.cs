@@ -12,7 +12,6 @@ namespace Tasino.App.State;
 /// </summary>
 public sealed class Notify : Behaviour, INotifySink
 {
-    public const string NoInternetMessage = "اتصال به اینترنت قطع شده است";
     public const float LoadingAutoHideSeconds = 6;
     public const int HealthyPollsToHide = 6;
     private const string ToastRoutine = nameof(setNotify0);
@@ -46,6 +45,9 @@ public sealed class Notify : Behaviour, INotifySink
     /// <summary>The sticky toast's health test: no loss flagged, the socket connected, the health counter healthy.</summary>
     public Func<bool> ConnectionHealthy { get; set; } = static () => NakamaManager.Instance?.IsConnectionHealthy ?? false;
 
+    /// <summary>What the no-internet toast's retry button does: a reconnect now.</summary>
+    public Action Retry { get; set; } = static () => NakamaManager.Instance?.ReconnectNow();
+
     public bool IsToastShown => notify.ActiveSelf;
     public bool IsBlocking => notify.ActiveSelf && blockImage.ActiveSelf;
     public bool IsRetryShown => _loadingButton.ActiveSelf;
@@ -63,19 +65,22 @@ public sealed class Notify : Behaviour, INotifySink
     protected override void Awake()
     {
         Instance = this;
-        NotifyHub.Sink = this;
         notify.SetActive(false);
         _loadingButton.SetActive(false);
         _loadingObject.SetActive(false);
         _loadingRotate.SetActive(false);
+        if (_loadingButton.GetBehaviour<Button>() is { } retry)
+            retry.Click += OnRetry;
     }
+
+    private void OnRetry() => EventGuard.Run(Retry, "retrying the connection");
 
     protected override void OnDestroy()
     {
+        if (_loadingButton.GetBehaviour<Button>() is { } retry)
+            retry.Click -= OnRetry;
         if (Instance == this)
             Instance = null;
-        if (NotifyHub.Sink == this)
-            NotifyHub.Sink = null!;
     }
 
     /// <summary>Shows a toast for <paramref name="time"/> seconds (0 or less: until the connection is healthy); it replaces the one on screen.</summary>
@@ -86,7 +91,7 @@ public sealed class Notify : Behaviour, INotifySink
         StopRoutine(WatcherRoutine);
         if (string.IsNullOrEmpty(text))
             return;
-        if (text == NoInternetMessage)
+        if (text == StateTexts.NoInternetMessage)
             _loadingButton.SetActive(true);
         Start(ToastRoutine, setNotify0(text, time, color, block));
     }

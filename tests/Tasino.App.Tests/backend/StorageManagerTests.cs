@@ -42,6 +42,19 @@ public sealed class StorageManagerTests : IDisposable
     private int Reads => _http.Requests.Count(r => r.Path == "/v2/storage");
 
     [Fact]
+    public void A_login_of_the_handed_over_connection_loads_the_auto_load_objects()
+    {
+        var user = new NakamaCollectionObject("User", "UserData");
+        _storage.autoLoadObjects.Add(user);
+        _answer = () => StubHttp.Json(Objects(("User", "UserData", "{\"friendCode\":\"F1\"}", "v7")));
+
+        _app.Session.RaiseLoginSuccess();
+
+        _app.Until(() => user.Value != null, "the auto-load");
+        Assert.Equal("v7", user.Version);
+    }
+
+    [Fact]
     public void Results_are_matched_by_collection_and_key_not_by_key_alone()
     {
         var user = new NakamaCollectionObject("User", "UserData");
@@ -80,6 +93,42 @@ public sealed class StorageManagerTests : IDisposable
         Assert.All(_app.Session.Rpcs, rpc => Assert.Equal(("getSystemStorageRpc", "store"), rpc));
         Assert.Equal(("{\"coins\":{\"c1\":100}}", ""), (system.Value, system.Version));
         Assert.Equal((0, 0, true), (Reads, obtained, _storage.LoadingFinished));
+    }
+
+    [Fact]
+    public void A_system_document_the_server_never_gives_is_tried_with_back_off_then_left_at_its_default_and_reported_once()
+    {
+        var system = new NakamaCollectionObject("System", "missing");
+        var calls = new List<double>();
+        _app.Session.Reply = (_, _) =>
+        {
+            calls.Add(_app.Host.Time.UnscaledTime);
+            return null;
+        };
+        var reports = new List<string>();
+        void Listen(Tasino.Engine.LogLevel level, string line)
+        {
+            if (line.Contains("System object missing", StringComparison.Ordinal))
+                reports.Add(line);
+        }
+        Tasino.Engine.Log.Written += Listen;
+        try
+        {
+            _app.Await(_storage.UpdateCollectionObjectsAsync([system]), "the first load");
+            _app.Await(_storage.UpdateCollectionObjectsAsync([system]), "the second load");
+        }
+        finally
+        {
+            Tasino.Engine.Log.Written -= Listen;
+        }
+
+        Assert.Equal(2 * NakamaStorageManager.SystemReadAttempts, calls.Count);
+        var firstLoad = calls.Take(NakamaStorageManager.SystemReadAttempts).ToList();
+        var gaps = firstLoad.Zip(firstLoad.Skip(1)).Select(p => Math.Round(p.Second - p.First)).ToArray();
+        Assert.Equal([1.0, 2, 4, 8], gaps);
+        Assert.Null(system.Value);
+        Assert.Single(reports);
+        Assert.True(_storage.LoadingFinished);
     }
 
     [Fact]
