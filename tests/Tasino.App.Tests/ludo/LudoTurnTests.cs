@@ -193,6 +193,27 @@ public sealed class LudoTurnTests : IDisposable
     }
 
     [Fact]
+    public void A_roll_made_while_the_last_move_still_walks_keeps_its_die()
+    {
+        var before = new int[16];
+        before[0] = 1;
+        var after = new int[16];
+        after[0] = 7;
+        var board = Board(State(positions: before));
+        Deliver(Code.Move, State(dice: 6, positions: after));
+        _app.Until(() => !board.moveState && board.PiecesMoving, "the piece walking");
+        Deliver(Code.PlayerTurn, State(positions: after));
+        _app.Step(2);
+        board.DiceRoll();
+        Deliver(Code.Dice1, State(dice: 4, positions: after));
+        _app.Until(() => !board.PiecesMoving, "the piece home");
+        _app.Step(2);
+
+        Assert.False(board.PiecesMoving);
+        Assert.Equal(4, board.selectDice);
+    }
+
+    [Fact]
     public void Every_match_message_resets_the_watchdog_and_after_the_winner_it_stops()
     {
         var lost = new List<string>();
