@@ -33,7 +33,11 @@ public sealed class HomeScreen : Screen
                 Behaviours = [new Label { Text = ShellTexts.Home, FontSize = 140, Color = Palette.Accent, Align = TextAlign.Center }],
             },
             new Node("DisplayName") { Rect = Rect.Row(0.55f, 120), Behaviours = [NameLabel()] },
-            new SetAccount().CreateNode(),
+            new SetAccount
+            {
+                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance,
+                Users = NakamaUserManager.Instance, StorageManager = NakamaStorageManager.Instance,
+            }.CreateNode(),
             // The match host: lobby, room and board views are shown under it when the server sends a State.
             new Node("GameScript")
             {
@@ -41,7 +45,10 @@ public sealed class HomeScreen : Screen
                 Behaviours = [game = new GameScript { Device = GameStorage.Instance?.Device, Notify = Notify.Instance }],
                 Children = [game.matchContainer = new Node("Match") { Rect = Rect.Stretch }],
             },
-            new MobileCode().CreateNode(),
+            new MobileCode
+            {
+                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance, Users = NakamaUserManager.Instance,
+            }.CreateNode(),
         ];
     }
 
