@@ -54,7 +54,11 @@ public sealed class HomeScreen : Screen
         Node[] tree =
         [
             new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }, new MusicPlay()] },
-            new SetAccount().CreateNode(),
+            new SetAccount
+            {
+                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance,
+                Users = NakamaUserManager.Instance, StorageManager = NakamaStorageManager.Instance,
+            }.CreateNode(),
             // the home menu: what shows when every other menu is hidden
             new Node("HomeContent")
             {
@@ -143,7 +147,10 @@ public sealed class HomeScreen : Screen
                     new Node("Percent") { Rect = Rect.Row(0.61f, 90), Behaviours = [percent = Text("%0", 56, Color.White)] },
                 ],
             },
-            new MobileCode().CreateNode(),
+            new MobileCode
+            {
+                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance, Users = NakamaUserManager.Instance,
+            }.CreateNode(),
         ];
         leave.Click += matchHost.closeMatch;
 
