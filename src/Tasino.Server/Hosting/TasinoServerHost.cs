@@ -9,6 +9,7 @@ using Tasino.Server.Auth;
 using Tasino.Server.Data;
 using Tasino.Server.Http;
 using Tasino.Server.Ludo;
+using Tasino.Server.Matches;
 using Tasino.Server.Procedures;
 using Tasino.Server.Notifications;
 using Tasino.Server.Operators;
@@ -147,6 +148,8 @@ public static class TasinoServerHost
         services.AddSingleton<RequestAuth.BasicFilter>();
         services.AddSingleton<RequestAuth.BearerFilter>();
         services.AddSingleton<ISocketSessionGate, AccountSocketGate>();
+        services.AddSingleton<MatchRecords>();
+        services.AddHostedService<MatchKeeper>();
 
         services.AddTasinoRealtime();
         services.AddTasinoProcedures();
@@ -189,10 +192,11 @@ public static class TasinoServerHost
         try
         {
             NoticeFile.EnsureDefault(Path.Combine(settings.DataDirectory, FileEndpoints.FilesFolder), BaseAddressOf(app));
+            SupportPages.EnsureDefaults(Path.Combine(settings.DataDirectory, FileEndpoints.FilesFolder));
         }
         catch (IOException e)
         {
-            app.Logger.LogWarning("Could not write the start-up notice file: {Type}", e.GetType().Name);
+            app.Logger.LogWarning("Could not write the start-up notice file or the support pages: {Type}", e.GetType().Name);
         }
     }
 
