@@ -1,4 +1,5 @@
 using Tasino.App.Backend;
+using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Platform.Device;
@@ -9,7 +10,7 @@ namespace Tasino.App.Ludo;
 /// The match host: the panel of the home scene under which the lobby, a room or the Ludo board is shown.
 /// This part holds what the match layer calls: the microphone check and the end-of-match clean-up.
 /// </summary>
-public partial class GameScript : Behaviour
+public partial class GameScript : Menu
 {
     public const string MicrophoneText = "از تنظیمات، مجوز دسترسی تاسینو به میکروفن را بدهید";
     private const float MicrophoneToastSeconds = 3f;
@@ -23,8 +24,6 @@ public partial class GameScript : Behaviour
     /// <summary>The device, for the microphone permission; the state object's when not set.</summary>
     public IDeviceServices? Device { get; set; }
 
-    public bool IsShown { get; private set; }
-
     /// <summary>Where the microphone toast goes; the app-wide overlay unless set.</summary>
     public INotifySink? Notify { get; set; }
 
@@ -34,17 +33,18 @@ public partial class GameScript : Behaviour
     /// <summary>Switches the home hub to its last menu (set by the home hub).</summary>
     public Action? switchToLastMenu { get; set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        base.Awake();
+        Instance = this;
+    }
 
     protected override void OnDestroy()
     {
+        UnsubscribeState();
         if (Instance == this)
             Instance = null;
     }
-
-    public virtual void Show(bool isMuteButtonClick) => IsShown = true;
-
-    public virtual void Hide(bool isMuteButtonClick) => IsShown = false;
 
     /// <summary>True when the microphone may be used; otherwise says where to allow it and answers false.</summary>
     public bool checkMicrophonePermission()

@@ -37,6 +37,10 @@ public static class InitializerScene
         managers.AddBehaviour(new NakamaStorageManager());
         managers.AddBehaviour(new MultiplayerManager());
         managers.AddBehaviour(new DissonanceSetup());
+        managers.AddBehaviour(new AudioManager());
+        managers.AddBehaviour(new SoundManagerScript());
+        if (services.Device is Platform.Device.DesktopDevice desktop)
+            managers.AddBehaviour(new ScreenShake(desktop));
         scenes.DontDestroyOnLoad(managers);
         scenes.DontDestroyOnLoad(NotifyLayout.Build());
 
