@@ -117,6 +117,7 @@ public static class HomeScreenLayout
         // last, so every panel it drives is awake when it first runs
         var hubNode = new Node("Hub");
         var hub = hubNode.AddBehaviour(new MainMenuController(view));
+        HomeExtrasLayout.Build(content, screen, hub);
         screen.AddChild(hubNode);
         return hub;
     }

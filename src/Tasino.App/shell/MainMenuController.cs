@@ -247,6 +247,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         connection.onConnecting += onConnecting;
         connection.onConnected += onConnected;
         connection.onNewSocket += newSocket;
+        BindNotifications();
     }
 
     private void UnsubscribeConnection()
@@ -262,8 +263,8 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     /// <summary>The connection dropped: the red no-internet toast stays until it has been healthy for a while.</summary>
     public void onConnecting() => NotifySink.setNotify(Tasino.App.State.Notify.NoInternetMessage, 0, NotifyColor.Red, true);
 
-    /// <summary>A new socket; the home notifications bind their handler to it when they land.</summary>
-    public void newSocket() { }
+    /// <summary>A new socket: the home notifications bind their handler to it.</summary>
+    public void newSocket() => BindNotifications();
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void OnApplicationPause(bool paused)

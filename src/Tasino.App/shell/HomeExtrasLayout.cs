@@ -1,0 +1,116 @@
+using Tasino.Engine;
+using Tasino.Engine.Text;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.App.Shell;
+
+/// <summary>The home screen's inbox button and badge, the extra red marks, the countdown, the banner carousel and the update panel.</summary>
+public sealed class HomeExtrasView
+{
+    public required Button _notificationButton { get; init; }
+    public required Node _notificationNumObject { get; init; }
+    public required Label _notificationNum { get; init; }
+    public required Button notifyGameButton { get; init; }
+    public required Node isClanRoom { get; init; }
+    public required Node isClanRooms { get; init; }
+    public required Node isClanNewMessage { get; init; }
+    public required Node isNewFriendReceive { get; init; }
+    public required Label nextCron { get; init; }
+    public required Node _adBannerRect { get; init; }
+    public required Node updatePanel { get; init; }
+    public required Label updateText { get; init; }
+    public required Button updateButton { get; init; }
+    public required Button closeUpdateButton { get; init; }
+
+    /// <summary>The carousel's scroll position, 0 to 1.</summary>
+    public float bannerPosition { get; set; }
+}
+
+public static class HomeExtrasLayout
+{
+    private static readonly Color Mark = new(230, 40, 50);
+
+    /// <summary>Builds the parts under the home content and the screen, and hands them to <paramref name="hub"/>.</summary>
+    public static void Build(Node content, Node screen, MainMenuController hub)
+    {
+        Button inbox, inGame, update, closeUpdate;
+        Node badge, banners, updatePanel, clanRoom, clanRooms, clanMessage, friendReceive;
+        Label number, countdown, updateText;
+        content.AddChild(new Node("Inbox")
+        {
+            Rect = Rect.FromEnd(30, 20, 150, 150),
+            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 75 }, inbox = new Button()],
+            Children =
+            [
+                new Node("Icon") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "✉", FontSize = 70, Align = TextAlign.Center }] },
+                badge = new Node("Badge")
+                {
+                    Rect = Rect.Box(Anchors.TopStart, new(64, 64)), Active = false,
+                    Behaviours = [new Image { Color = Mark, CornerRadius = 32 }],
+                    Children = [new Node("Number") { Rect = Rect.Stretch, Behaviours = [number = new Label { FontSize = 40, Align = TextAlign.Center }] }],
+                },
+            ],
+        });
+        content.AddChild(new Node("NextReset")
+        {
+            Rect = Rect.Row(0.76f, 80),
+            Behaviours = [countdown = new Label { FontSize = 48, Align = TextAlign.Center, Color = Palette.Accent }],
+        });
+        content.AddChild(banners = new Node("Banners") { Rect = Rect.Band(new(0.05f, 0.82f), new(0.95f, 0.98f)) });
+        content.AddChild(new Node("InboxInGame")
+        {
+            Rect = Rect.FromStart(30, 20, 150, 150), Active = false,
+            Behaviours = [new Image { Color = Mark, CornerRadius = 75 }, inGame = new Button()],
+            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "✉", FontSize = 70, Align = TextAlign.Center }] }],
+        });
+        content.AddChild(clanRoom = HiddenMark("ClanRoomMark"));
+        content.AddChild(clanRooms = HiddenMark("ClanRoomsMark"));
+        content.AddChild(clanMessage = HiddenMark("ClanMessageMark"));
+        content.AddChild(friendReceive = HiddenMark("FriendReceiveMark"));
+        screen.AddChild(updatePanel = new Node("UpdatePanel")
+        {
+            Rect = Rect.Stretch, Active = false,
+            Behaviours = [new Image { Color = Palette.Shade }],
+            Children =
+            [
+                new Node("Card")
+                {
+                    Rect = Rect.Band(new(0.06f, 0.3f), new(0.94f, 0.7f)),
+                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                    Children =
+                    [
+                        new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.7f)), Behaviours = [updateText = new Label { FontSize = 46, Align = TextAlign.Center }] },
+                        PanelButton("Update", HomeTexts.Update, new(0.52f, 0.75f), new(0.92f, 0.93f), out update),
+                        PanelButton("Close", HomeScreenLayout.CloseText, new(0.08f, 0.75f), new(0.48f, 0.93f), out closeUpdate),
+                    ],
+                },
+            ],
+        });
+        hub.Extras = new HomeExtrasView
+        {
+            _notificationButton = inbox, _notificationNumObject = badge, _notificationNum = number, notifyGameButton = inGame,
+            isClanRoom = clanRoom, isClanRooms = clanRooms, isClanNewMessage = clanMessage, isNewFriendReceive = friendReceive,
+            nextCron = countdown, _adBannerRect = banners,
+            updatePanel = updatePanel, updateText = updateText, updateButton = update, closeUpdateButton = closeUpdate,
+        };
+        HelpMenuUI.Build(screen, url => State.GameStorage.Instance?.Device?.OpenUrl(url) ?? false);
+        inbox.Click += hub.notifyButtonClick;
+        inGame.Click += hub.notifyButtonClick;
+    }
+
+    // Marks of panels that land later (clan rooms, clan chat, received requests): kept so the hub can clear them.
+    private static Node HiddenMark(string name) => new(name) { Rect = Rect.Box(10, 10), Active = false };
+
+    private static Node PanelButton(string name, string text, System.Numerics.Vector2 min, System.Numerics.Vector2 max, out Button button)
+    {
+        Button made;
+        var node = new Node(name)
+        {
+            Rect = Rect.Band(min, max),
+            Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 36 }, made = new Button()],
+            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = text, FontSize = 50, Align = TextAlign.Center }] }],
+        };
+        button = made;
+        return node;
+    }
+}
