@@ -16,8 +16,10 @@ public sealed partial class NakamaAutoLogin
         for (var i = 0; i < FirstNetworkWaits && !Network(); i++)
             await GameHost.Delay(NetworkWaitMs);
         onConnected();
+        var offline = new WaitNote("the network before the notice (no time probe answers)");
         while (!Network())
         {
+            offline.Waiting();
             ShowNotice(LoginTexts.Offline);
             await GameHost.Delay(NetworkWaitMs);
         }
@@ -27,8 +29,10 @@ public sealed partial class NakamaAutoLogin
         {
             var address = MirrorAt(tryGetJson);
             tryGetJson++;
+            var mirrorOffline = new WaitNote($"the network before notice mirror {tryGetJson}");
             while (!Network())
             {
+                mirrorOffline.Waiting();
                 ShowNotice(LoginTexts.Offline);
                 await GameHost.Delay(ShortWaitMs);
             }
@@ -36,6 +40,7 @@ public sealed partial class NakamaAutoLogin
             HideNotice();
             if (address.Length == 0)
                 continue;
+            Log.Info($"start-up waits for notice mirror {tryGetJson}");
             var body = await FetchMirrorAsync(address);
             if (body is null)
                 continue;

@@ -127,8 +127,10 @@ public sealed partial class NakamaAutoLogin : Screen
             return;
         while (Alive)
         {
+            var offline = new WaitNote("the network before a login attempt (no time probe answers)");
             while (!Network())
             {
+                offline.Waiting();
                 ShowNotice(LoginTexts.Offline);
                 await GameHost.Delay(ShortWaitMs);
             }
@@ -144,6 +146,7 @@ public sealed partial class NakamaAutoLogin : Screen
             }
             if (result != NakamaManager.LoginResultOk)
             {
+                Log.Info($"login attempt with {cancelTime} ms failed; the next one follows in {SlowLoginPauseMs} ms");
                 if (cancelTime <= LastGrowingCancelTime)
                     cancelTime += CancelTimeStep;
                 onConnectingSpeed();
@@ -262,7 +265,11 @@ public sealed partial class NakamaAutoLogin : Screen
 
     // ---- notices and panels
 
-    public void onConnecting() => ShowNotice(LoginTexts.Offline);
+    /// <summary>
+    /// A loss while a time probe still answers is the server or the way to it, not the internet: the slow-connection
+    /// notice, which the login's retries go with. Only without any answering probe is the internet said to be gone.
+    /// </summary>
+    public void onConnecting() => ShowNotice(Network() ? LoginTexts.Slow : LoginTexts.Offline);
 
     public void onConnected() => HideNotice();
 
@@ -286,11 +293,13 @@ public sealed partial class NakamaAutoLogin : Screen
         loadHome = false;
     }
 
+    // A panel without an address shows no button rather than one that does nothing.
     private void ShowPanel(string panelText, string label)
     {
         messageText.Text = panelText;
         buttonText.Text = label;
         button.Interactable = finalLink.Length > 0;
+        button.Node.SetActive(finalLink.Length > 0);
         messagePanel.SetActive(true);
     }
 

@@ -109,7 +109,19 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     public Bindable<bool> Disconnected { get; } = new(false);
     public bool sendDisconnect { get; set; }
     public bool closeSocket { get; set; }
-    public bool newSocket { get; set; }
+    /// <summary>Setting it during a login ends the login's current step: only a new attempt can build what it asks for.</summary>
+    public bool newSocket
+    {
+        get => _newSocket;
+        set
+        {
+            _newSocket = value;
+            if (value)
+                CutLoginShort();
+        }
+    }
+
+    private bool _newSocket;
     public bool conecting { get; private set; }
 
     public string authToken { get; private set; } = "";
@@ -178,6 +190,8 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
         onLoginSuccess += LoginSuccess;
         host.QuitRequested += OnApplicationQuit;
         ServerTime = UtcNow();
+        _readMs = GetTimestamp(ServerTime);
+        _readAt = MonotonicSeconds();
         if (GameStorage.Instance is { } storage)
             storage.ServerNow = () => ServerTimeNum;
         StartRoutine(nameof(GetInternetTime), GetInternetTime());
@@ -223,8 +237,10 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
 
     private void socketClose(string reason)
     {
+        Log.Info($"socket closed: {reason}");
         Disconnect("socketClose");
         closeSocket = true;
+        CutLoginShort();
     }
 
     private void Connecting()

@@ -39,7 +39,7 @@ public sealed class FakeAccountLoader : IAccountLoader
 
     public bool Throws { get; set; }
 
-    public Task<ApiAccount?> getMyAccount(bool updateStorage, bool loading)
+    public Task<ApiAccount?> getMyAccount(bool updateStorage, bool loading, CancellationToken cancel = default)
     {
         Calls++;
         return Throws
@@ -113,7 +113,24 @@ public sealed class NakamaAutoLoginTests : IDisposable
         {
             Assert.Equal(text, _app.TextAt(PanelText));
             Assert.Equal(usable, _screen.button.Interactable);
+            // a panel without an address shows no button at all
+            Assert.Equal(usable, _screen.button.Node.ActiveSelf);
         }
+    }
+
+    // a loss signal while a time probe answers is the server, not the internet
+    [Theory]
+    [InlineData(true, LoginTexts.Slow)]
+    [InlineData(false, LoginTexts.Offline)]
+    public void ALossSaysTheInternetIsGoneOnlyWhenNoProbeAnswers(bool probesAnswer, string notice)
+    {
+        _app.Step();
+        _login.NetworkUp = probesAnswer;
+
+        _login.RaiseConnecting();
+
+        Assert.True(_screen.notify.ActiveSelf);
+        Assert.Equal(notice, _screen.notifyText.Text);
     }
 
     // the notice file served at start-up → the panel's text and button, and the address the button opens
