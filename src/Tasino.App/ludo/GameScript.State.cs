@@ -21,6 +21,11 @@ public partial class GameScript
     /// <summary>The match layer whose State messages the host shows; the registered one unless set.</summary>
     public MultiplayerManager? MatchLayer { get; set; }
 
+    /// <summary>The home hub's match marks; the registered ones unless set.</summary>
+    public IHomeMatchMarks? Marks { get; set; }
+
+    private IHomeMatchMarks MatchMarks => Marks ?? HomeMatchMarksHub.Marks;
+
     /// <summary>The status of the last accepted State, or null when no view is shown.</summary>
     public Status? ShownStatus { get; private set; }
 
@@ -65,14 +70,14 @@ public partial class GameScript
             container.AddChild(StatusView(text));
         var matchId = state.MatchId.Length > 0 ? state.MatchId : _subscribed?.matchId;
         if (!string.IsNullOrEmpty(matchId))
-            HomeMatchMarksHub.Marks.matchIdRejoin = matchId;
+            MatchMarks.matchIdRejoin = matchId;
         Show(false);
     }
 
     /// <summary>The close button: forgets the re-join target first, so a later resume or reconnect does not join again.</summary>
     public void closeMatch()
     {
-        HomeMatchMarksHub.Marks.matchIdRejoin = null;
+        MatchMarks.matchIdRejoin = null;
         destroyAllMatch(false, false, false, true);
     }
 

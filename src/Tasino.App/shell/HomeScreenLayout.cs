@@ -113,11 +113,12 @@ public static class HomeScreenLayout
             solo, counts, two, three, four, team, returnButton,
             viewer, closeImage, message, closeMessage,
             friendMark, roomMark, clanMark,
-            leaderboards, friends, rooms, clans);
+            leaderboards, friends, rooms, clans, matchHost);
         // last, so every panel it drives is awake when it first runs
         var hubNode = new Node("Hub");
         var hub = hubNode.AddBehaviour(new MainMenuController(view));
         HomeExtrasLayout.Build(content, screen, hub);
+        matchHost.Marks = hub;
         screen.AddChild(hubNode);
         return hub;
     }

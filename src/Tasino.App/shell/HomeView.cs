@@ -1,3 +1,4 @@
+using Tasino.App.Ludo;
 using Tasino.App.Profile;
 using Tasino.App.Rooms;
 using Tasino.App.Social;
@@ -33,7 +34,8 @@ public sealed record HomeView(
     LeaderboardsMenuUI _leaderboardMenuUI,
     FriendsMenuUI _friendsMenuUI,
     RoomsMenuUI _roomsMenuUI,
-    ClansMenuUI _clansMenuUI)
+    ClansMenuUI _clansMenuUI,
+    GameScript _matchHost)
 {
     /// <summary>The bottom bar's buttons in the order the hub highlights them.</summary>
     public Button[] BarButtons => [_homeButton, _friendsButton, _clansButton, _roomsButton, _leaderboardsButton];

@@ -44,7 +44,6 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     public MultiplayerManager? MatchLayer { get; set; }
     public GameStorage? Storage { get; set; }
     public NakamaUserManager? Users { get; set; }
-    public GameScript? MatchHost { get; set; }
     public AnalyticsSender? Analytics { get; set; }
     public IReportAnalytics? ProfileAnalytics { get; set; }
 
@@ -59,7 +58,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     private MultiplayerManager? Layer => MatchLayer ?? MultiplayerManager.Instance;
     private GameStorage AppState => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
     private NakamaUserManager? UserManager => Users ?? NakamaUserManager.Instance;
-    private GameScript? Match => MatchHost ?? GameScript.Instance;
+    private GameScript Match => view._matchHost;
     private AnalyticsSender? Events => Analytics ?? AnalyticsSender.Instance;
 
     // ---- state
@@ -102,8 +101,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         view._clansMenuUI.Init(connection, null);
         view._friendsMenuUI.Init(connection);
         view._leaderboardMenuUI.Init(connection, null);
-        if (Match is { } match)
-            match.switchToLastMenu = () => changeMenuButtun(LastMenu);
+        Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();
         changeMenuButtun(HomeMenu);
     }
@@ -132,7 +130,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         view._leaderboardsButton.Click += () => changeMenuButtun(LeaderboardMenu);
         view._roomsButton.Click += () =>
         {
-            if (Match is { } match && !match.checkMicrophonePermission())
+            if (!Match.checkMicrophonePermission())
                 return;
             changeMenuButtun(RoomMenu);
         };
@@ -230,7 +228,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         foreach (var menu in view.Menus)
             EventGuard.Run(() => menu.Hide(false), "hiding " + menu.GetType().Name);
         view._largeImageObject.SetActive(false);
-        Match?.destroyAllMatch(false, false, false, false);
+        Match.destroyAllMatch(false, false, false, false);
         NotifySink.Loading(false, false);
         Tasino.App.State.Notify.Instance?.disableNotify();
     }
@@ -274,7 +272,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         {
             if (Layer is { matchId: { Length: > 0 } running })
                 matchIdRejoin = running;
-            Match?.destroyAllMatch(false, false, false, false);
+            Match.destroyAllMatch(false, false, false, false);
             return;
         }
         if (!string.IsNullOrEmpty(matchIdRejoin))
