@@ -74,11 +74,17 @@ public sealed partial class MainMenuController
         };
     }
 
-    private void BindNotifications()
+    private void UnbindNotifications()
     {
         if (_notificationSocket is { } old)
             old.ReceivedNotification -= NotificationReceived;
-        _notificationSocket = ConnectionManager?.socket;
+        _notificationSocket = null;
+    }
+
+    private void BindNotifications()
+    {
+        UnbindNotifications();
+        _notificationSocket = (Session?.socket as BackendMatchSocket)?.Socket;
         if (_notificationSocket is { } socket)
             socket.ReceivedNotification += NotificationReceived;
     }
@@ -237,7 +243,10 @@ public sealed partial class MainMenuController
         LocalPrefs?.Set(PrefKeys.LastReadNotification, ServerNowMs);
     }
 
-    private double ServerNowMs => ConnectionManager?.ServerTimeNum ?? 0;
+    /// <summary>The server clock in milliseconds, the connection's unless set.</summary>
+    public Func<double>? ServerClock { get; set; }
+
+    private double ServerNowMs => ServerClock?.Invoke() ?? ConnectionManager?.ServerTimeNum ?? 0;
 
     /// <summary>Recomputes the red marks of the bottom bar; every failure ends it quietly.</summary>
     public async void turnLight(bool force)

@@ -109,6 +109,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     protected override void OnDestroy()
     {
         UnsubscribeConnection();
+        UnbindNotifications();
         if (GameHost.Current is { } host)
             host.PauseChanged -= OnApplicationPause;
         if (Instance == this)
@@ -239,13 +240,13 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
 
     private void SubscribeConnection()
     {
+        BindNotifications();
         if (ConnectionManager is not { } connection)
             return;
         _subscribedConnection = connection;
         connection.onConnecting += onConnecting;
         connection.onConnected += onConnected;
         connection.onNewSocket += newSocket;
-        BindNotifications();
     }
 
     private void UnsubscribeConnection()
