@@ -21,6 +21,9 @@ public sealed class HomeExtrasView
     public required Label updateText { get; init; }
     public required Button updateButton { get; init; }
     public required Button closeUpdateButton { get; init; }
+    public required Node UsersRect { get; init; }
+    public required ScrollView usersScroll { get; init; }
+    public required Profile.UserProfileUI _userProfileUI { get; init; }
 
     /// <summary>The carousel's scroll position, 0 to 1.</summary>
     public float bannerPosition { get; set; }
@@ -36,13 +39,29 @@ public static class HomeExtrasLayout
         Button inbox, inGame, update, closeUpdate;
         Node badge, banners, updatePanel, clanRoom, clanRooms, clanMessage, friendReceive;
         Label number, countdown, updateText;
-        content.AddChild(new Node("Inbox")
+        Node users;
+        ScrollView usersScroll;
+        content.AddChild(new Node("Users")
         {
-            Rect = Rect.FromEnd(30, 20, 150, 150),
-            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 75 }, inbox = new Button()],
+            Rect = Rect.Band(new(0.02f, 0.49f), new(0.98f, 0.68f)),
+            Behaviours = [new Mask(), usersScroll = new ScrollView { Vertical = false, Horizontal = true }],
             Children =
             [
-                new Node("Icon") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "✉", FontSize = 70, Align = TextAlign.Center }] },
+                users = new Node("Strip")
+                {
+                    Rect = Rect.Stretch,
+                    Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 16, FitContent = true, ControlChildHeight = false }],
+                },
+            ],
+        }, index: 0);
+        usersScroll.Content = users;
+        content.AddChild(new Node("Inbox")
+        {
+            Rect = Rect.FromEnd(30, 640, 100, 100),
+            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 50 }, inbox = new Button()],
+            Children =
+            [
+                new Node("Icon") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "✉", FontSize = 50, Align = TextAlign.Center }] },
                 badge = new Node("Badge")
                 {
                     Rect = Rect.Box(Anchors.TopStart, new(64, 64)), Active = false,
@@ -53,15 +72,15 @@ public static class HomeExtrasLayout
         });
         content.AddChild(new Node("NextReset")
         {
-            Rect = Rect.Row(0.76f, 80),
+            Rect = Rect.Row(0.735f, 80),
             Behaviours = [countdown = new Label { FontSize = 48, Align = TextAlign.Center, Color = Palette.Accent }],
         });
-        content.AddChild(banners = new Node("Banners") { Rect = Rect.Band(new(0.05f, 0.82f), new(0.95f, 0.98f)) });
+        content.AddChild(banners = new Node("Banners") { Rect = Rect.Band(new(0.05f, 0.8f), new(0.95f, 0.98f)) });
         content.AddChild(new Node("InboxInGame")
         {
-            Rect = Rect.FromStart(30, 20, 150, 150), Active = false,
-            Behaviours = [new Image { Color = Mark, CornerRadius = 75 }, inGame = new Button()],
-            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "✉", FontSize = 70, Align = TextAlign.Center }] }],
+            Rect = Rect.FromStart(30, 640, 100, 100), Active = false,
+            Behaviours = [new Image { Color = Mark, CornerRadius = 50 }, inGame = new Button()],
+            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "✉", FontSize = 50, Align = TextAlign.Center }] }],
         });
         content.AddChild(clanRoom = HiddenMark("ClanRoomMark"));
         content.AddChild(clanRooms = HiddenMark("ClanRoomsMark"));
@@ -92,6 +111,7 @@ public static class HomeExtrasLayout
             isClanRoom = clanRoom, isClanRooms = clanRooms, isClanNewMessage = clanMessage, isNewFriendReceive = friendReceive,
             nextCron = countdown, _adBannerRect = banners,
             updatePanel = updatePanel, updateText = updateText, updateButton = update, closeUpdateButton = closeUpdate,
+            UsersRect = users, usersScroll = usersScroll, _userProfileUI = Profile.UserProfileUI.Build(screen),
         };
         HelpMenuUI.Build(screen, url => State.GameStorage.Instance?.Device?.OpenUrl(url) ?? false);
         inbox.Click += hub.notifyButtonClick;

@@ -34,7 +34,7 @@ public sealed partial class MainMenuController
             var picture = row.ElementAtOrDefault(0) ?? "";
             if (picture.Length == 0)
                 continue;
-            extras._adBannerRect.AddChild(BannerNode(row.ElementAtOrDefault(1) ?? ""));
+            extras._adBannerRect.AddChild(BannerNode(extras._adBannerRect.Children.Count, picture, row.ElementAtOrDefault(1) ?? ""));
         }
         extras.bannerPosition = 0;
         StopRoutine(RotationRoutine);
@@ -42,14 +42,16 @@ public sealed partial class MainMenuController
     }
 
     // A banner opens only an http or https address, handed to the browser as one argument.
-    private Node BannerNode(string click)
+    private Node BannerNode(int number, string picture, string click)
     {
+        Image image;
         Button button;
-        var node = new Node("Banner")
+        var node = new Node("Banner" + number)
         {
             Rect = Rect.Stretch,
-            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }, button = new Button()],
+            Behaviours = [image = new Image { Color = Palette.Card, CornerRadius = 30 }, button = new Button()],
         };
+        node.AddBehaviour(new PictureView(image)).Show(picture);
         button.Click += () => AppState.Device?.OpenUrl(click);
         return node;
     }

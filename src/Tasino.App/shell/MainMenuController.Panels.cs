@@ -30,13 +30,6 @@ public sealed partial class MainMenuController
             ShowUpdate(offered);
     }
 
-    /// <summary>Refills the users strip; false while no profile data ("newProfiles") has arrived.</summary>
-    public bool getUsers() => _profileDataArrived;
-
-    public void getGameHelps() { }
-
-    public void setDeviceStart() { }
-
     /// <summary>Writes the push token to the user's own storage ("User"/"FCM", readable and writable by the owner only).</summary>
     public async Task setFCM()
     {

@@ -102,7 +102,7 @@ internal sealed class HomeClient : IBackendSessionHost, IDisposable
     /// <summary>Builds the home screen for this player, sets it up with the player's managers, then lets it start.</summary>
     public MainMenuController Open(AppHarness app, Action<HomeClient>? before = null)
     {
-        var holder = new Node("Player " + Session.UserId);
+        var holder = new Node("Player " + Session.UserId).Stretch();
         var managers = new Node("Managers");
         holder.AddChild(managers);
         State = new GameStorage { NotifySink = Notify };
