@@ -24,6 +24,8 @@ public sealed class HomeExtrasView
     public required Node UsersRect { get; init; }
     public required ScrollView usersScroll { get; init; }
     public required Profile.UserProfileUI _userProfileUI { get; init; }
+    public required Node winnerRect { get; init; }
+    public required ScrollView winnerScroll { get; init; }
 
     /// <summary>The carousel's scroll position, 0 to 1.</summary>
     public float bannerPosition { get; set; }
@@ -55,6 +57,22 @@ public static class HomeExtrasLayout
             ],
         }, index: 0);
         usersScroll.Content = users;
+        Node winners;
+        ScrollView winnerScroll;
+        content.AddChild(new Node("Winners")
+        {
+            Rect = Rect.Band(new(0.02f, 0.315f), new(0.98f, 0.48f)),
+            Behaviours = [new Mask(), winnerScroll = new ScrollView { Vertical = false, Horizontal = true }],
+            Children =
+            [
+                winners = new Node("Strip")
+                {
+                    Rect = Rect.Stretch,
+                    Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 16, FitContent = true, ControlChildHeight = false }],
+                },
+            ],
+        }, index: 0);
+        winnerScroll.Content = winners;
         content.AddChild(new Node("Inbox")
         {
             Rect = Rect.FromEnd(30, 640, 100, 100),
@@ -111,7 +129,7 @@ public static class HomeExtrasLayout
             isClanRoom = clanRoom, isClanRooms = clanRooms, isClanNewMessage = clanMessage, isNewFriendReceive = friendReceive,
             nextCron = countdown, _adBannerRect = banners,
             updatePanel = updatePanel, updateText = updateText, updateButton = update, closeUpdateButton = closeUpdate,
-            UsersRect = users, usersScroll = usersScroll, _userProfileUI = Profile.UserProfileUI.Build(screen),
+            UsersRect = users, usersScroll = usersScroll, winnerRect = winners, winnerScroll = winnerScroll, _userProfileUI = Profile.UserProfileUI.Build(screen),
         };
         HelpMenuUI.Build(screen, url => State.GameStorage.Instance?.Device?.OpenUrl(url) ?? false);
         inbox.Click += hub.notifyButtonClick;

@@ -3,7 +3,7 @@ using Tasino.Platform.Settings;
 
 namespace Tasino.App.Shell;
 
-// The update panel, the one-time admin message, the message panel and the winners' reset time.
+// The update panel, the one-time admin message and the message panel.
 public sealed partial class MainMenuController
 {
     private bool _updateBound;
@@ -44,7 +44,4 @@ public sealed partial class MainMenuController
         if (view.messagePanel.Find("Card/Text")?.GetBehaviour<Engine.Widgets.Label>() is { } text)
             text.Text = message;
     }
-
-    /// <summary>The next reset by the server clock; the winners rows come with the leaderboard rows.</summary>
-    public void setWinnerList() => ComputeNextReset();
 }
