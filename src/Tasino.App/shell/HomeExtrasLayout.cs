@@ -132,6 +132,7 @@ public static class HomeExtrasLayout
             UsersRect = users, usersScroll = usersScroll, winnerRect = winners, winnerScroll = winnerScroll, _userProfileUI = Profile.UserProfileUI.Build(screen),
         };
         HelpMenuUI.Build(screen, url => State.GameStorage.Instance?.Device?.OpenUrl(url) ?? false);
+        screen.AddChild(new Node("Services") { Behaviours = [new NotificationManager(), new CheckPing()] });
         inbox.Click += hub.notifyButtonClick;
         inGame.Click += hub.notifyButtonClick;
     }

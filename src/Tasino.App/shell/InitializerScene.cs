@@ -39,6 +39,7 @@ public static class InitializerScene
         managers.AddBehaviour(new DissonanceSetup());
         managers.AddBehaviour(new AudioManager());
         managers.AddBehaviour(new SoundManagerScript());
+        managers.AddBehaviour(new FirebaseNotification(new Platform.Device.PushTokens(services.Prefs).ReadToken));
         if (services.Device is Platform.Device.DesktopDevice desktop)
             managers.AddBehaviour(new ScreenShake(desktop));
         scenes.DontDestroyOnLoad(managers);

@@ -66,13 +66,13 @@ public sealed partial class MainMenuController
         Button open;
         var row = new Node("Winner" + winner.Board)
         {
-            Rect = Rect.Box(300, 190),
+            Rect = Rect.Box(300, 150),
             Behaviours = [new Image { Color = new Color(142, 169, 242), CornerRadius = 26 }, open = new Button()],
             Children =
             [
-                new Node("Cup") { Rect = Rect.Row(0.17f, 50), Behaviours = [new Label { Text = winner.Cup, FontSize = 34, Align = TextAlign.Center, Color = Palette.Background, Wrap = false }] },
-                new Node("Name") { Rect = Rect.Row(0.45f, 50), Behaviours = [new Label { Text = winner.UserName, FontSize = 36, Align = TextAlign.Center, Wrap = false }] },
-                new Node("Reward") { Rect = Rect.Row(0.78f, 80), Behaviours = [new Label { Text = winner.Reward.Replace('\n', ' '), FontSize = 32, Align = TextAlign.Center, Color = Palette.Background }] },
+                new Node("Cup") { Rect = Rect.Row(0.2f, 44), Behaviours = [new Label { Text = winner.Cup, FontSize = 30, Align = TextAlign.Center, Color = Palette.Background, Wrap = false }] },
+                new Node("Name") { Rect = Rect.Row(0.5f, 44), Behaviours = [new Label { Text = winner.UserName, FontSize = 32, Align = TextAlign.Center, Wrap = false }] },
+                new Node("Reward") { Rect = Rect.Row(0.8f, 44), Behaviours = [new Label { Text = winner.Reward.Replace('\n', ' '), FontSize = 28, Wrap = false, Align = TextAlign.Center, Color = Palette.Background }] },
             ],
         };
         open.Click += () => EventGuard.Forget(showUserInfo(winner.UserId), "winner's card");
