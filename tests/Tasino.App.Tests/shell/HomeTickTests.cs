@@ -69,3 +69,55 @@ public sealed class HomeTickTests(HomeServer server) : IClassFixture<HomeServer>
         });
     }
 }
+
+/// <summary>The inbox store and its badge.</summary>
+[Collection(AppStatics.Name)]
+public sealed class HomeInboxTests(HomeServer server) : IClassFixture<HomeServer>
+{
+    private readonly HomeRun _run = new();
+    private AppHarness _app => _run.App;
+    private static readonly DateTimeOffset T0 = new(2026, 12, 1, 12, 0, 0, TimeSpan.Zero);
+
+    private static Tasino.Protocol.Api.ApiNotification N(string id, int code, string sender, int minute, string content = "{}") =>
+        new() { Id = id, Code = code, SenderId = sender, CreateTime = T0.AddMinutes(minute), Content = content, Persistent = true };
+
+    [Fact]
+    public void The_store_keeps_the_newest_invitation_per_known_sender_and_only_messages_with_text_and_the_badge_counts_unread()
+    {
+        _run.Go(() =>
+        {
+            var player = HomeClient.SignIn(_app, server, "inbox");
+            _run.Owned.Add(player);
+            var now = T0.AddMinutes(30).ToUnixTimeMilliseconds();
+            var hub = player.Open(_app, p =>
+            {
+                p.Hub.Prefs = new MemoryPrefs();
+                p.Hub.ServerClock = () => now;
+            });
+            _app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf, "the start-up");
+            var store = player.State.notificationDic;
+            player.State.allPlayerInfo["ali"] = new() { ID = "ali" };
+
+            hub.setNotification(N("i1", 10, "ali", 5));
+            hub.setNotification(N("i0", 10, "ali", 5));   // not newer: dropped
+            hub.setNotification(N("i2", 10, "ali", 7));   // newer: replaces
+            hub.setNotification(N("u1", 13, "stranger", 8));  // sender unknown
+            hub.setNotification(N("s1", 11, "", 9, """{"M":"خوش آمدید"}"""));
+            hub.setNotification(N("s2", 14, "", 9, """{"M":""}"""));
+            hub.setNotification(N("a1", 12, "", 9));        // admin messages are not kept
+
+            Assert.Equal(["ali10", "s1"], store.Keys.Order());
+            Assert.Equal("i2", store["ali10"].Id);
+            var badge = hub.Extras!;
+            Assert.True(badge._notificationNumObject.ActiveSelf);
+            Assert.Equal("2", badge._notificationNum.Text);
+
+            hub.notifyButtonClick();
+            Assert.False(badge._notificationNumObject.ActiveSelf);
+            hub.setNotification(N("s3", 11, "", 10, """{"M":"قدیمی"}"""));
+            Assert.False(badge._notificationNumObject.ActiveSelf);
+            hub.setNotification(N("s4", 11, "", 40, """{"M":"تازه"}"""));
+            Assert.Equal("1", badge._notificationNum.Text);
+        });
+    }
+}
