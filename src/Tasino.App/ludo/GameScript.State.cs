@@ -11,9 +11,6 @@ namespace Tasino.App.Ludo;
 // which status arrived.
 public partial class GameScript
 {
-    public const string LobbyText = "در انتظار بازیکنان";
-    public const string RoomText = "روم";
-    public const string LudoText = "بازی لودو";
     public const string ViewNodeName = "View";
 
     private MultiplayerManager? _subscribed;
@@ -21,10 +18,8 @@ public partial class GameScript
     /// <summary>The match layer whose State messages the host shows; the registered one unless set.</summary>
     public MultiplayerManager? MatchLayer { get; set; }
 
-    /// <summary>The home hub's match marks; the registered ones unless set.</summary>
-    public IHomeMatchMarks? Marks { get; set; }
-
-    private IHomeMatchMarks MatchMarks => Marks ?? HomeMatchMarksHub.Marks;
+    /// <summary>The home hub's match marks, handed over by the screen that builds the host.</summary>
+    public IHomeMatchMarks Marks { get; set; } = new HomeMatchMarks();
 
     /// <summary>The status of the last accepted State, or null when no view is shown.</summary>
     public Status? ShownStatus { get; private set; }
@@ -43,7 +38,7 @@ public partial class GameScript
 
         public bool Public { get; set; }
 
-        public string Clan { get; set; } = "";
+        public bool Clan { get; set; }
     }
 
     protected override void Start()
@@ -70,14 +65,14 @@ public partial class GameScript
             container.AddChild(StatusView(text));
         var matchId = state.MatchId.Length > 0 ? state.MatchId : _subscribed?.matchId;
         if (!string.IsNullOrEmpty(matchId))
-            MatchMarks.matchIdRejoin = matchId;
+            Marks.matchIdRejoin = matchId;
         Show(false);
     }
 
     /// <summary>The close button: forgets the re-join target first, so a later resume or reconnect does not join again.</summary>
     public void closeMatch()
     {
-        MatchMarks.matchIdRejoin = null;
+        Marks.matchIdRejoin = null;
         destroyAllMatch(false, false, false, true);
     }
 
@@ -89,19 +84,19 @@ public partial class GameScript
 
     private static string? TextOf(Status status) => status switch
     {
-        Status.Lobby => LobbyText,
-        Status.Room => RoomText,
-        Status.Ludo => LudoText,
+        Status.Lobby => LudoTexts.Lobby,
+        Status.Room => LudoTexts.Room,
+        Status.Ludo => LudoTexts.Ludo,
         _ => null,
     };
 
-    private static Node StatusView(string text)
+    private static Node StatusView(string text) => new(ViewNodeName)
     {
-        var view = new Node(ViewNodeName) { AnchorMin = new(0.1f, 0.4f), AnchorMax = new(0.9f, 0.6f), Size = new(0, 0) };
-        view.AddBehaviour(new Image { Color = Shell.Palette.Card, CornerRadius = 40 });
-        var label = new Node("Status").Stretch(20);
-        label.AddBehaviour(new Label { Text = text, FontSize = 72, Align = TextAlign.Center });
-        view.AddChild(label);
-        return view;
-    }
+        Rect = Rect.Band(new(0.1f, 0.4f), new(0.9f, 0.6f)),
+        Behaviours = [new Image { Color = Shell.Palette.Card, CornerRadius = 40 }],
+        Children =
+        [
+            new Node("Status") { Rect = Rect.Inset(20), Behaviours = [new Label { Text = text, FontSize = 72, Align = TextAlign.Center }] },
+        ],
+    };
 }

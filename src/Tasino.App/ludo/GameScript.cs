@@ -12,7 +12,6 @@ namespace Tasino.App.Ludo;
 /// </summary>
 public partial class GameScript : Menu
 {
-    public const string MicrophoneText = "از تنظیمات، مجوز دسترسی تاسینو به میکروفن را بدهید";
     private const float MicrophoneToastSeconds = 3f;
 
     public static GameScript? Instance { get; private set; }
@@ -21,10 +20,10 @@ public partial class GameScript : Menu
     public Node? matchContainer;
     public Node? clanRoomContainer;
 
-    /// <summary>The device, for the microphone permission; the state object's when not set.</summary>
+    /// <summary>The device, for the microphone permission, handed over by the screen that builds the host.</summary>
     public IDeviceServices? Device { get; set; }
 
-    /// <summary>Where the microphone toast goes; the app-wide overlay unless set.</summary>
+    /// <summary>Where the microphone toast goes, handed over by the screen that builds the host.</summary>
     public INotifySink? Notify { get; set; }
 
     /// <summary>Raised at the end of <see cref="destroyAllMatch"/>, after the views were removed and the host hidden.</summary>
@@ -49,10 +48,9 @@ public partial class GameScript : Menu
     /// <summary>True when the microphone may be used; otherwise says where to allow it and answers false.</summary>
     public bool checkMicrophonePermission()
     {
-        var device = Device ?? GameStorage.Instance?.Device;
-        if (device is null || device.MicrophonePermitted)
+        if (Device is null || Device.MicrophonePermitted)
             return true;
-        (Notify ?? NotifyHub.Sink).setNotify(MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        Notify?.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
         return false;
     }
 
@@ -70,9 +68,9 @@ public partial class GameScript : Menu
     }
 
     /// <summary>The clean-up of <see cref="destroyAllMatch"/>, for callers that wait for it.</summary>
-    public async Task DestroyAllMatchAsync(bool update, bool hide, MultiplayerManager? matchLayer = null)
+    public async Task DestroyAllMatchAsync(bool update, bool hide)
     {
-        var layer = matchLayer ?? MultiplayerManager.Instance;
+        var layer = MatchLayer ?? MultiplayerManager.Instance;
         if (layer is not null)
             await layer.LeaveMatchAsync();
         if (update)

@@ -18,6 +18,9 @@ public sealed class UserProfileUI : Menu
     /// <summary>The player shown, or null before the first card.</summary>
     public PlayerInfo? Shown { get; private set; }
 
+    // a panel over the home screen: hidden until a player is shown
+    protected override void Awake() => Hide(false);
+
     public void Init(PlayerInfo player)
     {
         Shown = player;
@@ -54,7 +57,7 @@ public sealed class UserProfileUI : Menu
                         {
                             Rect = Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.94f)),
                             Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 36 }, close = new Button()],
-                            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = HomeScreenLayout.CloseText, FontSize = 50, Align = TextAlign.Center }] }],
+                            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ShellTexts.Close, FontSize = 50, Align = TextAlign.Center }] }],
                         },
                     ],
                 },
@@ -64,11 +67,4 @@ public sealed class UserProfileUI : Menu
         close.Click += () => card.Hide(false);
         return card;
     }
-}
-
-/// <summary>The Persian texts of the profile screens.</summary>
-public static class ProfileTexts
-{
-    public const string LevelFormat = "سطح {0}";
-    public const string VipProfileAccess = "دسترسی به این پروفایل";
 }

@@ -55,7 +55,7 @@ public sealed class RoomsMenuUI : Menu
     {
         var clan = GameStorage.Instance?.myClanId;
         var payload = string.IsNullOrEmpty(clan) ? "{}" : new System.Text.Json.Nodes.JsonObject { ["CID"] = clan }.ToJsonString();
-        if (BackendSessionHub.Host is not { } host || await host.SendRPC("GetRoomsExist", payload) is not { } reply)
+        if (NakamaManager.Instance is not IBackendSessionHost host || await host.SendRPC("GetRoomsExist", payload) is not { } reply)
             throw new InvalidOperationException("no rooms overview");
         // the overview comes as a JSON text inside the reply's JSON string
         var text = System.Text.Json.JsonSerializer.Deserialize<string>(reply) ?? "";

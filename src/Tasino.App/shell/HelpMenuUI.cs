@@ -33,6 +33,7 @@ public sealed class HelpMenuUI : Menu
     {
         base.Awake();
         Instance = this;
+        Hide(false);
         for (var i = 0; i < helpButton.Count; i++)
         {
             var index = i;
@@ -60,7 +61,7 @@ public sealed class HelpMenuUI : Menu
         foreach (var text in helpText)
             text.SetActive(false);
         closeWebView();
-        setAdBanner(HelpTexts.Topics[index].Key);
+        setAdBanner(ShellTexts.HelpTopics[index].Key);
         if (index < helpButton.Count)
             helpButton[index].Interactable = false;
         if (index < helpText.Count)
@@ -68,7 +69,7 @@ public sealed class HelpMenuUI : Menu
         OpenTopic = index;
         Show(false);
         if (x)
-            tabScrollbar = 1 - (float)index / HelpTexts.Topics.Length;
+            tabScrollbar = 1 - (float)index / ShellTexts.HelpTopics.Length;
     }
 
     public void closeWebView() => webViewObject.close();
@@ -89,10 +90,10 @@ public sealed class HelpMenuUI : Menu
         Button closeButton;
         var tabs = new Node("Tabs") { Rect = Rect.Band(new(0, 0.02f), new(1, 0.12f)) };
         var texts = new Node("Texts") { Rect = Rect.Band(new(0.05f, 0.14f), new(0.95f, 0.7f)) };
-        var count = HelpTexts.Topics.Length;
+        var count = ShellTexts.HelpTopics.Length;
         for (var i = 0; i < count; i++)
         {
-            var (key, tab, text) = HelpTexts.Topics[i];
+            var (key, tab, text) = ShellTexts.HelpTopics[i];
             Button button;
             var start = 1 - (i + 1f) / count;
             tabs.AddChild(new Node("Tab" + i)
@@ -119,7 +120,7 @@ public sealed class HelpMenuUI : Menu
                 {
                     Rect = Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.97f)),
                     Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 36 }, closeButton = new Button()],
-                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = HomeScreenLayout.CloseText, FontSize = 50, Align = TextAlign.Center }] }],
+                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ShellTexts.Close, FontSize = 50, Align = TextAlign.Center }] }],
                 },
             ],
         });
@@ -143,7 +144,7 @@ public sealed class WebViewPlayer
         {
             Rect = Rect.Band(new(0.1f, 0.72f), new(0.9f, 0.86f)), Active = false,
             Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }, button = new Button()],
-            Children = [new Node("Link") { Rect = Rect.Stretch, Behaviours = [_link = new Label { Text = HelpTexts.OpenVideo, FontSize = 44, Align = TextAlign.Center }] }],
+            Children = [new Node("Link") { Rect = Rect.Stretch, Behaviours = [_link = new Label { Text = ShellTexts.HelpOpenVideo, FontSize = 44, Align = TextAlign.Center }] }],
         };
         button.Click += () => _openUrl(_url);
     }

@@ -35,9 +35,10 @@ public static class HomeExtrasLayout
 {
     private static readonly Color Mark = new(230, 40, 50);
 
-    /// <summary>Builds the parts under the home content and the screen, and hands them to <paramref name="hub"/>.</summary>
-    public static void Build(Node content, Node screen, MainMenuController hub)
+    /// <summary>Builds the parts under the home content, hands them to <paramref name="hub"/> and answers the layer over the screen.</summary>
+    public static Node Build(Node content, MainMenuController hub)
     {
+        var screen = new Node("Extras") { Rect = Rect.Stretch };
         Button inbox, inGame, update, closeUpdate;
         Node badge, banners, updatePanel, clanRoom, clanRooms, clanMessage, friendReceive;
         Label number, countdown, updateText;
@@ -117,8 +118,8 @@ public static class HomeExtrasLayout
                     Children =
                     [
                         new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.7f)), Behaviours = [updateText = new Label { FontSize = 46, Align = TextAlign.Center }] },
-                        PanelButton("Update", HomeTexts.Update, new(0.52f, 0.75f), new(0.92f, 0.93f), out update),
-                        PanelButton("Close", HomeScreenLayout.CloseText, new(0.08f, 0.75f), new(0.48f, 0.93f), out closeUpdate),
+                        PanelButton("Update", ShellTexts.UpdateButton, new(0.52f, 0.75f), new(0.92f, 0.93f), out update),
+                        PanelButton("Close", ShellTexts.Close, new(0.08f, 0.75f), new(0.48f, 0.93f), out closeUpdate),
                     ],
                 },
             ],
@@ -135,6 +136,7 @@ public static class HomeExtrasLayout
         screen.AddChild(new Node("Services") { Behaviours = [new NotificationManager(), new CheckPing()] });
         inbox.Click += hub.notifyButtonClick;
         inGame.Click += hub.notifyButtonClick;
+        return screen;
     }
 
     // Marks of panels that land later (clan rooms, clan chat, received requests): kept so the hub can clear them.

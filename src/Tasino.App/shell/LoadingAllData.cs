@@ -147,8 +147,8 @@ public sealed class LoadingAllData(Image fillImage, Label text, Node messagePane
         {
             messagePanel.SetActive(true);
             finalLink = notice.updateLink;
-            messageText.Text = notice.updateInfo.Length > 0 ? notice.updateInfo : LoginTexts.Update;
-            buttonText.Text = LoginTexts.UpdateButton;
+            messageText.Text = notice.updateInfo.Length > 0 ? notice.updateInfo : BackendTexts.UpdateText;
+            buttonText.Text = BackendTexts.UpdateButtonText;
             loadHome = false;
         }
     }

@@ -48,7 +48,7 @@ public sealed partial class MainMenuController
         r -= hours * 3_600_000;
         var minutes = r / 60_000;
         var seconds = (r - minutes * 60_000) / 1000;
-        return string.Format(CultureInfo.InvariantCulture, HomeTexts.CountdownFormat, seconds, minutes, hours, days);
+        return string.Format(CultureInfo.InvariantCulture, ShellTexts.CountdownFormat, seconds, minutes, hours, days);
     }
 
     /// <summary>Reads the next reset from "CRON" by the server clock; an invalid one leaves no countdown.</summary>
@@ -83,7 +83,7 @@ public sealed partial class MainMenuController
         }
         if (--turnlightTime == 0)
             turnLight(false);
-        if (Session is { disConnect: false } && Notify.Instance?.notifyText.Text == Notify.NoInternetMessage)
+        if (Session is { disConnect: false } && Notify.Instance?.notifyText.Text == StateTexts.NoInternetMessage)
             Notify.Instance.disableNotify();
         profilesDataTime++;
         if (profilesDataTime % ProfileRefreshTicks == 0)

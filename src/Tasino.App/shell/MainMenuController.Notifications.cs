@@ -166,9 +166,9 @@ public sealed partial class MainMenuController
         var gem = Read(updated, "gem");
         SetAccount.Instance?.setWallet(coin, gem);
         if (coin - Read(previous, "coin") is var coins and >= 1)
-            NotifySink.setNotify(string.Format(CultureInfo.InvariantCulture, HomeTexts.CoinsAdded, coins), 3, NotifyColor.White, false);
+            NotifySink.setNotify(string.Format(CultureInfo.InvariantCulture, ShellTexts.CoinsAdded, coins), 3, NotifyColor.White, false);
         if (gem - Read(previous, "gem") is var gems and >= 1)
-            NotifySink.setNotify(string.Format(CultureInfo.InvariantCulture, HomeTexts.GemsAdded, gems), 3, NotifyColor.White, false);
+            NotifySink.setNotify(string.Format(CultureInfo.InvariantCulture, ShellTexts.GemsAdded, gems), 3, NotifyColor.White, false);
     }
 
     /// <summary>Keeps a stored notification in the inbox store when its code is one the inbox lists, and refreshes the badge.</summary>

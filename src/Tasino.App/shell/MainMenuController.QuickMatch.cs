@@ -11,8 +11,6 @@ public sealed partial class MainMenuController
 {
     public const string SoloLabel = "PublicSoloModern";
     public const string TeamLabel = "PublicTeamModern";
-    public const string UnfinishedGameText =
-        "شما یک بازی ناتمام دارید، برای بازگشت به بازی در صفحه خانه کلید <color=red>بازگشت به بازی</color> را بزنید";
     private const float UnfinishedGameToastSeconds = 4;
     private const float FreshReadSeconds = 10;
     private const int TeamPlayers = 4;
@@ -68,7 +66,7 @@ public sealed partial class MainMenuController
                 ShowReturnButton(false);
                 return true;
             }
-            NotifySink.setNotify(UnfinishedGameText, UnfinishedGameToastSeconds, NotifyColor.White, false);
+            NotifySink.setNotify(ShellTexts.UnfinishedGame, UnfinishedGameToastSeconds, NotifyColor.White, false);
             ShowReturnButton(true);
             return false;
         }

@@ -31,7 +31,7 @@ public sealed partial class MainMenuController
         extras.closeUpdateButton.Click += () =>
         {
             if (OfferedUpdate?.IsForcedFor(AppState.bundleVersionCode) == true)
-                NotifySink.setNotify(HomeTexts.ForcedUpdate, 3, NotifyColor.White, false);
+                NotifySink.setNotify(ShellTexts.ForcedUpdate, 3, NotifyColor.White, false);
             else
                 extras.updatePanel.SetActive(false);
         };

@@ -49,11 +49,11 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
 
     public INotifySink NotifySink
     {
-        get => _notify ?? NotifyHub.Sink;
+        get => _notify ?? (INotifySink?)Tasino.App.State.Notify.Instance ?? SilentNotifySink.Instance;
         set => _notify = value;
     }
 
-    private IBackendSessionHost? Session => Host ?? BackendSessionHub.Host;
+    private IBackendSessionHost? Session => Host ?? NakamaManager.Instance;
     private NakamaManager? ConnectionManager => Connection ?? NakamaManager.Instance;
     private MultiplayerManager? Layer => MatchLayer ?? MultiplayerManager.Instance;
     private GameStorage AppState => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
@@ -80,7 +80,6 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     protected override void Awake()
     {
         Instance = this;
-        HomeMatchMarksHub.Marks = this;
         BindButtons();
     }
 
@@ -89,6 +88,8 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         if (_activated)
             return;
         _activated = true;
+        if (Layer is { } layer)
+            layer.Marks = this;
         SubscribeConnection();
         GameHost.Instance.PauseChanged += OnApplicationPause;
         view.loadingScene.SetActive(true);
@@ -114,8 +115,6 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
             host.PauseChanged -= OnApplicationPause;
         if (Instance == this)
             Instance = null;
-        if (HomeMatchMarksHub.Marks == this)
-            HomeMatchMarksHub.Marks = null!;
     }
 
     private void BindButtons()
@@ -260,7 +259,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     }
 
     /// <summary>The connection dropped: the red no-internet toast stays until it has been healthy for a while.</summary>
-    public void onConnecting() => NotifySink.setNotify(Tasino.App.State.Notify.NoInternetMessage, 0, NotifyColor.Red, true);
+    public void onConnecting() => NotifySink.setNotify(StateTexts.NoInternetMessage, 0, NotifyColor.Red, true);
 
     /// <summary>A new socket: the home notifications bind their handler to it.</summary>
     public void newSocket() => BindNotifications();

@@ -1,65 +1,64 @@
-using Tasino.Engine;
+using Tasino.Engine.Screens;
 using Tasino.Engine.Widgets;
 
 namespace Tasino.App.Shell;
 
-/// <summary>A menu panel as the hub and the other menus see it.</summary>
+/// <summary>A menu panel of the app.</summary>
 public interface IMenu
 {
     bool IsShown { get; }
-
     void Show(bool isMuteButtonClick);
-
     void Hide(bool isMuteSoundManager);
-
     void SetBackButtonHandler(Action onBack);
 }
 
 /// <summary>
-/// The base of every menu panel. A menu is open only by its canvas group: no panel is deactivated or destroyed to
-/// hide it, so its state survives being hidden.
+/// The base of every menu panel: a screen that is open only by its canvas group, never deactivated or destroyed
+/// to hide it. On a screen stack, entering and resuming show it, exiting and suspending hide it.
+/// Overrides of Show and Hide call the base first.
 /// </summary>
-public class Menu : Behaviour, IMenu
+public class Menu : Screen, IMenu
 {
-    private Action? _onBack;
-    private bool _backBound;
-
-    /// <summary>The panel's visibility; the group on the menu's own node when not set.</summary>
-    public CanvasGroup? _canvasGroup { get; set; }
-
-    /// <summary>The panel's back button, when it has one.</summary>
-    public Button? _backButton { get; set; }
-
     public bool IsShown { get; private set; }
 
-    protected override void Awake()
-    {
-        _canvasGroup ??= Node.GetBehaviour<CanvasGroup>();
-        // hidden until someone shows it (or as shown when that happened before it woke)
-        _canvasGroup?.SetVisible(IsShown);
-    }
+    /// <summary>The panel's canvas group.</summary>
+    public CanvasGroup _canvasGroup => Group;
 
-    public virtual void Show(bool isMuteButtonClick)
+    /// <summary>The panel's back button, may be absent; pressed, it goes back on the stack.</summary>
+    public Button? _backButton { get => BackButton; set => BackButton = value; }
+
+    protected override bool DestroyOnExit => false;
+
+    public virtual void Show(bool isMuteButtonClick = false)
     {
-        _canvasGroup?.SetVisible(true);
+        Group.SetVisible(true);
         IsShown = true;
     }
 
-    public virtual void Hide(bool isMuteButtonClick)
+    public virtual void Hide(bool isMuteButtonClick = false)
     {
-        _canvasGroup?.SetVisible(false);
+        Group.SetVisible(false);
         IsShown = false;
     }
 
-    /// <summary>The back button runs <paramref name="onBack"/>; a later call replaces the earlier handler instead of adding to it.</summary>
-    public void SetBackButtonHandler(Action onBack)
+    /// <summary>
+    /// The back button calls <paramref name="onBack"/>. Set once: a later call replaces the handler, so a menu that
+    /// sets it on every opening does not run it once per opening.
+    /// </summary>
+    public virtual void SetBackButtonHandler(Action onBack)
     {
-        if (_backButton is not { } button)
+        if (_backButton is null)
             return;
+        if (_onBack is { } earlier)
+            _backButton.Click -= earlier;
         _onBack = onBack;
-        if (_backBound)
-            return;
-        _backBound = true;
-        button.Click += () => _onBack?.Invoke();
+        _backButton.Click += onBack;
     }
+
+    private Action? _onBack;
+
+    protected override void OnEntering(Screen? last) => Show(false);
+    protected override void OnResuming(Screen last) => Show(false);
+    protected override void OnExiting(Screen? next) => Hide(false);
+    protected override void OnSuspending(Screen next) => Hide(false);
 }

@@ -35,7 +35,7 @@ public sealed class NotificationManager : Behaviour
 
     public async Task rpc()
     {
-        if ((Host ?? BackendSessionHub.Host) is not { } host || await host.SendRPC(Rpc, "{}") is not { } reply)
+        if ((Host ?? NakamaManager.Instance) is not IBackendSessionHost host || await host.SendRPC(Rpc, "{}") is not { } reply)
             return;
         (Prefs ?? NakamaManager.Instance?.Prefs)?.SetString(NotifyKey, reply);
         Log.Info("notification data: " + reply);

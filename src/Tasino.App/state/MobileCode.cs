@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tasino.App.Backend;
+using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Platform.Backend;
 using Tasino.Protocol.Api;
@@ -12,7 +13,7 @@ namespace Tasino.App.State;
 /// The phone verification panel: registers a mobile number for this account, or moves this device to the account a
 /// number is registered to. The server sends and checks the codes, and decides whether a code is free.
 /// </summary>
-public sealed partial class MobileCode(MobileCodeView view) : Behaviour
+public sealed partial class MobileCode : Menu
 {
     public const string SendRpc = "sendMobileToken";
     public const string CheckRpc = "checkMobileToken";
@@ -36,8 +37,6 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
 
     public static MobileCode? Instance { get; private set; }
 
-    public MobileCodeView View => view;
-
     public bool getStorage { get; private set; }
     public double mobileTime { get; private set; }
     public double deltaTime { get; private set; }
@@ -46,25 +45,30 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
     public bool openPanel { get; private set; }
     public bool change { get; private set; }
 
+    // Handed over by the scene that builds the panel (tests hand over fakes the same way).
     public GameStorage? Storage { get; set; }
     public IBackendSessionHost? Host { get; set; }
     public INotifySink? NotifySink { get; set; }
     public NakamaUserManager? Users { get; set; }
 
-    /// <summary>Logs this device in again, so that an account change takes effect at once; the connection manager's login unless set.</summary>
+    /// <summary>Logs this device in again, so that an account change takes effect at once; the connection manager's device login unless set.</summary>
     public Func<Task>? Relogin { get; set; }
 
-    private GameStorage State => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
-    private IBackendSessionHost? Session => Host ?? BackendSessionHub.Host;
-    private INotifySink Toasts => NotifySink ?? NotifyHub.Sink;
+    private GameStorage State => Storage ?? throw new InvalidOperationException("the panel was given no state object");
+    private IBackendSessionHost? Session => Host;
+    private INotifySink Toasts => NotifySink ?? SilentNotifySink.Instance;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        Hide(false);
+    }
 
     protected override void Start()
     {
-        view.mobilePanelClose.Click += close;
-        view.mobileNumberSend.Click += () => EventGuard.Forget(change ? mobileSend1() : mobileSend(), "mobile send");
-        view.mobileCodeSend.Click += () => EventGuard.Forget(change ? mobileTokenSend1() : mobileTokenSend(), "mobile code check");
+        mobilePanelClose.Click += close;
+        mobileNumberSend.Click += () => EventGuard.Forget(change ? mobileSend1() : mobileSend(), "mobile send");
+        mobileCodeSend.Click += () => EventGuard.Forget(change ? mobileTokenSend1() : mobileTokenSend(), "mobile code check");
     }
 
     protected override void OnDestroy()
@@ -79,10 +83,10 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
         ClearInputs();
         change = false;
         ReadPrice();
-        view.mobilePanelText.Text = IntroText;
+        mobilePanelText.Text = MobileCodeTexts.Intro;
         Open();
         free = false;
-        SendLabel(SendCodeText);
+        SendLabel(MobileCodeTexts.SendCode);
         SetUsable(number: true, code: true);
         getStorage = await checkStorage(RegisterKey);
         setText();
@@ -102,15 +106,15 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
     public void close()
     {
         StopRoutine(CountdownRoutine);
-        view.Panel.SetActive(false);
+        Hide(false);
         openPanel = false;
     }
 
     private void Open()
     {
-        view.Panel.SetActive(true);
+        Show(false);
         openPanel = true;
-        Notify.Instance?.disableNotify();
+        (NotifySink as Notify)?.disableNotify();
         StopRoutine(CountdownRoutine);
     }
 
@@ -122,15 +126,15 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
 
     private void ClearInputs()
     {
-        view.mobileNumberInput.SetTextWithoutNotify("");
-        view.mobileCodeInput.SetTextWithoutNotify("");
+        mobileNumberInput.SetTextWithoutNotify("");
+        mobileCodeInput.SetTextWithoutNotify("");
     }
 
     private void SetUsable(bool number, bool code)
     {
-        view.mobileNumberInput.Interactable = number;
-        view.mobileCodeInput.Interactable = code;
-        view.mobileCodeSend.Interactable = code;
+        mobileNumberInput.Interactable = number;
+        mobileCodeInput.Interactable = code;
+        mobileCodeSend.Interactable = code;
     }
 
     /// <summary>
@@ -145,16 +149,16 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
             if (Session is not { client: { } client, session: { } session })
                 return false;
             var found = await client.ReadStorageObjectsAsync(session, [new StorageObjectId { Collection = Collection, Key = key, UserId = session.UserId }]);
-            view.mobileCodeInput.Interactable = false;
-            view.mobileCodeSend.Interactable = false;
+            mobileCodeInput.Interactable = false;
+            mobileCodeSend.Interactable = false;
             var none = true;
             foreach (var record in found)
             {
-                view.mobileNumberInput.SetTextWithoutNotify(JsonRead.ParseObject(record.Value).GetString("mobile"));
+                mobileNumberInput.SetTextWithoutNotify(JsonRead.ParseObject(record.Value).GetString("mobile"));
                 free = false;
                 mobileTime = record.UpdateTime.ToUnixTimeSeconds() * 1000.0 + FreeCodeIntervalMs;
-                view.mobileCodeInput.Interactable = true;
-                view.mobileCodeSend.Interactable = true;
+                mobileCodeInput.Interactable = true;
+                mobileCodeSend.Interactable = true;
                 StartRoutine(CountdownRoutine, checkTime());
                 none = false;
             }
@@ -177,11 +181,11 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
         free = false;
         while (deltaTime > 0 && openPanel && !change)
         {
-            view.mobilePanelTime.Text = Countdown.Clock(deltaTime);
+            mobilePanelTime.Text = Countdown.Clock(deltaTime);
             yield return new WaitForSeconds(1);
             deltaTime -= 1000;
         }
-        view.mobilePanelTime.Text = "";
+        mobilePanelTime.Text = "";
         if (change)
             setText1();
         else
@@ -197,7 +201,7 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
         Toasts.Loading(true, true);
         try
         {
-            if (!free && !State.isGem(smsPrice, SendCodeText, true))
+            if (!free && !State.isGem(smsPrice, MobileCodeTexts.SendCode, true))
                 return;
             if (TypedNumber() is not { } number)
                 return;
@@ -227,14 +231,14 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
         Toasts.Loading(true, true);
         try
         {
-            if (!State.isGem(smsPrice, SendCodeText, true))
+            if (!State.isGem(smsPrice, MobileCodeTexts.SendCode, true))
                 return;
             if (TypedNumber() is not { } number)
                 return;
             if (number == (Session?.Account?.CustomId ?? ""))
             {
-                Toast(YoursText);
-                view.mobileNumberInput.SetTextWithoutNotify("");
+                Toast(MobileCodeTexts.Yours);
+                mobileNumberInput.SetTextWithoutNotify("");
                 return;
             }
             if (await CallAsync(SendRpc, new JsonObject { ["mobile"] = number, ["pay"] = true, ["change"] = true }) is not { } reply)
@@ -262,11 +266,11 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
         Toasts.Loading(true, true);
         try
         {
-            var code = MobileNumbers.FoldDigits(view.mobileCodeInput.Text.Trim());
+            var code = MobileNumbers.FoldDigits(mobileCodeInput.Text.Trim());
             if (code.Length != CodeLength)
             {
-                Toast(WrongCodeLengthText);
-                view.mobileCodeInput.SetTextWithoutNotify("");
+                Toast(MobileCodeTexts.WrongCodeLength);
+                mobileCodeInput.SetTextWithoutNotify("");
                 return;
             }
             var payload = new JsonObject { ["token"] = code };
@@ -275,10 +279,10 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
             var reply = await CallAsync(CheckRpc, payload);
             if (string.IsNullOrEmpty(reply))
                 return;
-            var number = GameStorage.NormalizeMobile(view.mobileNumberInput.Text) ?? view.mobileNumberInput.Text;
+            var number = GameStorage.NormalizeMobile(mobileNumberInput.Text) ?? mobileNumberInput.Text;
             if (reply == number)
             {
-                Toast(VerifiedToast(number));
+                Toast(MobileCodeTexts.Verified(number));
                 await AfterVerifiedAsync(change);
                 close();
                 return;
@@ -286,11 +290,11 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
             if (CheckReplies.TryGetValue(reply, out var toast) && !(change ? RegisterOnlyCheckReplies : ChangeOnlyCheckReplies).Contains(reply))
             {
                 Toast(toast);
-                view.mobileCodeInput.SetTextWithoutNotify("");
+                mobileCodeInput.SetTextWithoutNotify("");
                 StartCoolDown(CodeCoolDownRoutine, CheckCoolDown);
                 return;
             }
-            Toast(ProblemText);
+            Toast(MobileCodeTexts.Problem);
             StartCoolDown(CodeCoolDownRoutine, UnknownCheckCoolDown);
         }
         catch (Exception error)
@@ -314,30 +318,30 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
             await relogin();
             return;
         }
-        if ((Users ?? NakamaUserManager.Instance) is { } users)
+        if (Users is { } users)
             await users.getMyAccount(updateStorage: true, loading: true);
     }
 
-    private static Func<Task>? DefaultRelogin =>
-        NakamaManager.Instance is { } connection ? () => connection.LoginWithDevice(LoginTimeoutMs) : null;
+    private Func<Task>? DefaultRelogin =>
+        Host is NakamaManager connection ? () => connection.LoginWithDevice(LoginTimeoutMs) : null;
 
     /// <summary>The typed number with its digits folded, or null after telling the player it is no mobile number.</summary>
     private string? TypedNumber()
     {
-        if (GameStorage.NormalizeMobile(view.mobileNumberInput.Text.Trim()) is { } number)
+        if (GameStorage.NormalizeMobile(mobileNumberInput.Text.Trim()) is { } number)
             return number;
-        Toast(WrongFormatText);
-        view.mobileNumberInput.SetTextWithoutNotify("");
+        Toast(MobileCodeTexts.WrongFormat);
+        mobileNumberInput.SetTextWithoutNotify("");
         return null;
     }
 
     private void OnSent(string number)
     {
         StartCoolDown(SendCoolDownRoutine, SentCoolDown);
-        Toast(SentToast(number));
+        Toast(MobileCodeTexts.Sent(number));
         free = false;
-        view.mobileCodeInput.Interactable = true;
-        view.mobileCodeSend.Interactable = true;
+        mobileCodeInput.Interactable = true;
+        mobileCodeSend.Interactable = true;
     }
 
     private void OnSendRefused(string reply)
@@ -348,14 +352,14 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
         {
             Toast(answer.Toast);
             if (answer.ClearNumber)
-                view.mobileNumberInput.SetTextWithoutNotify("");
+                mobileNumberInput.SetTextWithoutNotify("");
             StartCoolDown(SendCoolDownRoutine, answer.Seconds);
             return;
         }
         if (!change && double.TryParse(reply, NumberStyles.Float, CultureInfo.InvariantCulture, out var hours))
             Toast(WaitHoursToast(hours));
         else
-            Toast(ProblemText);
+            Toast(MobileCodeTexts.Problem);
         StartCoolDown(SendCoolDownRoutine, UnknownSendCoolDown);
     }
 
@@ -375,7 +379,7 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
         if (routine == SendCoolDownRoutine)
         {
             _sendCoolingDown = true;
-            StartRoutine(routine, CoolDown(view.mobileNumberSend, view.sendButtonText, seconds, () =>
+            StartRoutine(routine, CoolDown(mobileNumberSend, sendButtonText, seconds, () =>
             {
                 _sendCoolingDown = false;
                 if (change)
@@ -385,7 +389,7 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
             }));
         }
         else
-            StartRoutine(routine, CoolDown(view.mobileCodeSend, view.sendCodeButtonText, seconds, () => view.sendCodeButtonText.Text = SendCodeText));
+            StartRoutine(routine, CoolDown(mobileCodeSend, sendCodeButtonText, seconds, () => sendCodeButtonText.Text = MobileCodeTexts.SendCode));
     }
 
     /// <summary>The button stays unusable for <paramref name="t"/> seconds, showing the seconds left as its label.</summary>
@@ -394,7 +398,7 @@ public sealed partial class MobileCode(MobileCodeView view) : Behaviour
         button.Interactable = false;
         for (; t > 0; t--)
         {
-            label.Text = t.ToString(CultureInfo.InvariantCulture) + SecondsSuffix;
+            label.Text = t.ToString(CultureInfo.InvariantCulture) + MobileCodeTexts.SecondsSuffix;
             yield return new WaitForSeconds(1);
         }
         button.Interactable = true;

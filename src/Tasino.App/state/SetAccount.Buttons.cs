@@ -6,7 +6,6 @@ namespace Tasino.App.State;
 // The header's buttons: VIP badges, signature, referral code, prize wheel, web site and phone number.
 public sealed partial class SetAccount
 {
-    public const string WrongReferralText = "کد معرف اشتباه است";
     public const string SignatureRpc = "setSignature";
     public const string FriendCodeRpc = "setFriendCode";
     /// <summary>A referral code is the referring player's user name.</summary>
@@ -14,16 +13,20 @@ public sealed partial class SetAccount
 
     private void BindButtons()
     {
-        view.vipButton.Click += vipButtonClick;
-        view._vipButton.Click += vipButtonClick;
-        view.noVipButton.Click += noVipButtonClick;
-        view._noVipButton.Click += noVipButtonClick;
-        view.signatureButton.Click += () => EventGuard.Forget(setSignatureAsync(), "signature");
-        view.wheelButton.Click += () => OpenWheel?.Invoke();
-        view.websiteButton.Click += () => State.Device?.OpenUrl(State.tasinoLink);
-        view.mobileButton.Click += () => OpenMobileCode?.Invoke();
-        view.fCodeCloseButton.Click += () => view.fCodePanel.SetActive(false);
-        view.fCodeSetButton.Click += () => EventGuard.Forget(setFCodeAsync(), "referral code");
+        vipButton.Click += vipButtonClick;
+        _vipButton.Click += vipButtonClick;
+        noVipButton.Click += noVipButtonClick;
+        _noVipButton.Click += noVipButtonClick;
+        signatureButton.Click += () => EventGuard.Forget(setSignatureAsync(), "signature");
+        wheelButton.Click += () => OpenWheel?.Invoke();
+        websiteButton.Click += () => State.Device?.OpenUrl(State.tasinoLink);
+        mobileButton.Click += () =>
+        {
+            if (MobileCode.Instance is { } panel)
+                EventGuard.Forget(panel.init(), "phone verification");
+        };
+        fCodeCloseButton.Click += () => fCodePanel.SetActive(false);
+        fCodeSetButton.Click += () => EventGuard.Forget(setFCodeAsync(), "referral code");
     }
 
     /// <summary>Asks the server for the signature; the panel follows the next account load.</summary>
@@ -49,12 +52,12 @@ public sealed partial class SetAccount
     /// <summary>The referral code: the server checks it; the app only turns away what cannot be a code.</summary>
     public async Task setFCodeAsync()
     {
-        var code = MobileNumbers.FoldDigits(view.fCodeInput.Text.Trim());
+        var code = MobileNumbers.FoldDigits(fCodeInput.Text.Trim());
         if (code.Length == 0)
             return;
         if (code.Length != ReferralCodeLength)
         {
-            Toasts.setNotify(WrongReferralText, ToastSeconds, NotifyColor.White, false);
+            Toasts.setNotify(HeaderTexts.WrongReferral, ToastSeconds, NotifyColor.White, false);
             return;
         }
         Toasts.Loading(true, true);
@@ -81,7 +84,7 @@ public sealed partial class SetAccount
         }
         if (!accepted)
         {
-            Toasts.setNotify(WrongReferralText, ToastSeconds, NotifyColor.White, false);
+            Toasts.setNotify(HeaderTexts.WrongReferral, ToastSeconds, NotifyColor.White, false);
             return;
         }
         await ReloadAccountAsync();

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Tasino.App.Backend;
-using Tasino.App.Shop;
 using Tasino.App.Social;
 using Tasino.Engine;
+using Tasino.Engine.Screens;
 using Tasino.Engine.Widgets;
 
 namespace Tasino.App.State;
@@ -13,13 +13,8 @@ namespace Tasino.App.State;
 /// VIP and remove-ads countdowns, avatar, phone row, signature and referral panels. Runs after every account or
 /// storage load; the last run to finish wins.
 /// </summary>
-public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
+public sealed partial class SetAccount : Screen
 {
-    public const string NoSubscriptionText = "فاقد اشتراک";
-    public const string RemoveAdsText = "حذف تبلیغات";
-    public const string NoVipToast = "شما اشتراک VIP ندارید";
-    public const string RegisterMobileText = "ثبت شماره موبایل";
-    public const string ScoreFormat = "<size=50>{0}  /</size>  {1}";
     private const float ToastSeconds = 3;
     private const float TickSeconds = 1;
     private const double TickMs = 1000;
@@ -33,29 +28,25 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
     /// <summary>Raised after each complete load of the account into the state.</summary>
     public event Action? setAccount;
 
-    public HomeHeaderView View => view;
-
     public double vipTime { get; private set; }
     public double deltaVipTime { get; private set; }
     public double adTime { get; private set; }
     public double deltaADTime { get; private set; }
 
+    // Handed over by the scene that builds the header (tests hand over fakes the same way).
     public GameStorage? Storage { get; set; }
     public NakamaUserManager? Users { get; set; }
     public NakamaStorageManager? StorageManager { get; set; }
     public IBackendSessionHost? Host { get; set; }
     public INotifySink? NotifySink { get; set; }
 
-    /// <summary>Opens the phone verification panel.</summary>
-    public Action? OpenMobileCode { get; set; }
-
     /// <summary>Opens the prize wheel (until it lands, nothing).</summary>
     public Action? OpenWheel { get; set; }
 
-    private GameStorage State => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
-    private NakamaUserManager? UserManager => Users ?? NakamaUserManager.Instance;
-    private IBackendSessionHost? Session => Host ?? BackendSessionHub.Host;
-    private INotifySink Toasts => NotifySink ?? NotifyHub.Sink;
+    private GameStorage State => Storage ?? throw new InvalidOperationException("the header was given no state object");
+    private NakamaUserManager? UserManager => Users;
+    private IBackendSessionHost? Session => Host;
+    private INotifySink Toasts => NotifySink ?? SilentNotifySink.Instance;
 
     /// <summary>The user's own storage object, which holds the <see cref="UserData"/> record.</summary>
     public NakamaCollectionObject? nakamaCollectionUser => UserManager?.nakamaCollectionObject;
@@ -68,7 +59,7 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
         NakamaUserManager.ObtainName = ObtainName;
         if (UserManager is { } users)
             users.onLoaded += ObtainName;
-        if ((StorageManager ?? NakamaStorageManager.Instance) is { } storage)
+        if (StorageManager is { } storage)
             storage.onLoadedData += ObtainName;
         if (UserManager is { LoadingFinished: true })
             ObtainName();
@@ -78,7 +69,7 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
     {
         if (UserManager is { } users)
             users.onLoaded -= ObtainName;
-        if ((StorageManager ?? NakamaStorageManager.Instance) is { } storage)
+        if (StorageManager is { } storage)
             storage.onLoadedData -= ObtainName;
         if (NakamaUserManager.ObtainName == ObtainName)
             NakamaUserManager.ObtainName = null;
@@ -98,8 +89,7 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
         EventGuard.Run(() => ReadTimes(state), "prize-wheel and ad times");
         EventGuard.Run(() => ReadWallet(state), "wallet");
         EventGuard.Forget(ClansMenuUI.updateClanInfo(), "clan picture");
-        EventGuard.Run(() => view.imageProfile.init(state.myPlayerInfo), "header avatar");
-        view.displayName.Text = state.myPlayerInfo?.DN ?? "";
+        EventGuard.Run(() => imageProfile.init(state.myPlayerInfo), "header avatar");
         EventGuard.Run(() => ReadMetadata(state), "account metadata");
         RestartRoutines();
         if (state.userData is null)
@@ -173,8 +163,8 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
         var state = State;
         state.myCoin = coin;
         state.myGem = gem;
-        view.coinText.Text = view._coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
-        view.gemText.Text = view._gemText.Text = gem.ToString(CultureInfo.InvariantCulture);
+        coinText.Text = _coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
+        gemText.Text = _gemText.Text = gem.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ReadMetadata(GameStorage state)
@@ -184,10 +174,10 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
         var score = metadata.GetLong("S");
         state.myLeague = metadata.GetString("L", UserMetadata.DefaultLeague);
         var level = state.getLevel(score);
-        view.Score.Text = string.Format(CultureInfo.InvariantCulture, ScoreFormat, state.LevelsList[level], score);
-        view.Level.Text = level.ToString(CultureInfo.InvariantCulture);
+        Score.Text = string.Format(CultureInfo.InvariantCulture, HeaderTexts.ScoreFormat, state.LevelsList[level], score);
+        Level.Text = level.ToString(CultureInfo.InvariantCulture);
         state.myLevel = level;
-        view.LevelImage.FillAmount = state.getLevelProgress(score);
+        LevelImage.FillAmount = state.getLevelProgress(score);
         if (metadata.GetDoubleOrNull("V") is { } vip)
             vipTime = vip;
         if (state.userData?.assets.TryGetValue("removeADs", out var removeAds) == true)
@@ -196,7 +186,7 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
         state.myScore = score;
         WriteBuildMarks(state, metadata.GetInt("MK", -1), metadata.GetInt("OS", -1));
         if (JsonRead.ParseObject(state.RemoteSettings)?.GetIntOrNull("SITE") is { } site)
-            view.websiteButton.Node.SetActive(site != 0);
+            websiteButton.Node.SetActive(site != 0);
         if (metadata.GetLongOrNull("PA") is { } pa)
             state.PA = pa;
     }
@@ -216,17 +206,17 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
     {
         state.mobileNum = Session?.Account?.CustomId ?? UserManager?.account?.CustomId ?? "";
         state.isMobile = state.ValidateMobile(state.mobileNum);
-        view.mobileObject.SetActive(true);
-        view.mobileButton.Interactable = !state.isMobile;
-        view.mobileText.Text = state.isMobile ? state.mobileNum : RegisterMobileText;
+        mobileObject.SetActive(true);
+        mobileButton.Interactable = !state.isMobile;
+        mobileText.Text = state.isMobile ? state.mobileNum : HeaderTexts.RegisterMobile;
     }
 
     private void ShowSignature(GameStorage state)
     {
         state.Signature = state.userData!.signature;
         state.friendCode = state.userData.friendCode ?? "";
-        view.signaturePanel.SetActive(!state.Signature);
-        view.fCodePanel.SetActive(!state.Signature && state.friendCode.Length == 0);
+        signaturePanel.SetActive(!state.Signature);
+        fCodePanel.SetActive(!state.Signature && state.friendCode.Length == 0);
     }
 
     private void RestartRoutines()
@@ -245,14 +235,14 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
         {
             var state = State;
             var isVip = Now <= vipTime;
-            view.vip.SetActive(isVip);
-            view._vip.SetActive(isVip);
-            view.noVip.SetActive(!isVip);
-            view._noVip.SetActive(!isVip);
+            vip.SetActive(isVip);
+            _vip.SetActive(isVip);
+            noVip.SetActive(!isVip);
+            _noVip.SetActive(!isVip);
             state.VIP = isVip;
             if (!isVip)
             {
-                view._vipText.Text = NoSubscriptionText;
+                _vipText.Text = HeaderTexts.NoSubscription;
                 deltaVipTime = 0;
             }
             state.rAD = Now <= adTime;
@@ -261,10 +251,10 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
     }
 
     private IEnumerator checkVip() =>
-        CountDown(vipTime, view._vipText, NoSubscriptionText, left => deltaVipTime = left);
+        CountDown(vipTime, _vipText, HeaderTexts.NoSubscription, left => deltaVipTime = left);
 
     private IEnumerator checkRemoveAD() =>
-        CountDown(adTime, view._removeADText, RemoveAdsText, left => deltaADTime = left);
+        CountDown(adTime, _removeADText, HeaderTexts.RemoveAds, left => deltaADTime = left);
 
     // Counted down locally, one second a tick, from the time left at the start.
     private IEnumerator CountDown(double until, Label text, string ended, Action<double> setLeft)
@@ -285,8 +275,8 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
         var state = State;
         var left = vipTime - Now;
         var isVip = left >= 0;
-        view.vip.SetActive(isVip);
-        view.noVip.SetActive(!isVip);
+        vip.SetActive(isVip);
+        noVip.SetActive(!isVip);
         state.VIP = isVip;
         if (isVip)
             Toasts.setNotify(Countdown.Words(left), ToastSeconds, NotifyColor.White, false);
@@ -294,7 +284,7 @@ public sealed partial class SetAccount(HomeHeaderView view) : Behaviour
 
     private void noVipButtonClick()
     {
-        Toasts.setNotify(NoVipToast, ToastSeconds, NotifyColor.White, false);
-        (MarketMenuUI.Instance ?? new MarketMenuUI()).setBorder(VipShopSection);
+        Toasts.setNotify(HeaderTexts.NoVip, ToastSeconds, NotifyColor.White, false);
+        State.Screens.setBorder(VipShopSection);
     }
 }

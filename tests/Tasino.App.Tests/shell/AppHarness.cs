@@ -22,9 +22,6 @@ public sealed class AppHarness : ScreenHarness
     /// <summary>Steps until the condition holds, failing after a bound of engine time (and of real time).</summary>
     public void StepUntil(Func<bool> condition, double maxSeconds = 60, string? what = null) =>
         Until(what ?? "condition", condition, maxSeconds);
-
-    /// <summary>Clicks a node through the real hit-testing.</summary>
-    public void Click(Node node) => Test.Click(node);
 }
 
 public sealed class MemoryPrefs : ISecurePrefs

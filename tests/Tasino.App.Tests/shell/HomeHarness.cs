@@ -74,6 +74,7 @@ internal sealed class HomeClient : IBackendSessionHost, IDisposable
     public bool newSocket { get; set; }
     public bool closeSocket => false;
     public event Action? onNewSocket { add { } remove { } }
+    public event Action? onLoginSuccess { add { } remove { } }
     public void connectionReceive() { }
     public void setOnline() { }
     public void Disconnect(string reason) => disConnect = true;
@@ -109,7 +110,9 @@ internal sealed class HomeClient : IBackendSessionHost, IDisposable
         State.Publish();
         Layer = managers.AddBehaviour(new MultiplayerManager { Host = this, Storage = State, Notify = Notify });
         Users = managers.AddBehaviour(new NakamaUserManager { Host = this, Storage = State, Notify = Notify });
-        Hub = HomeScreenLayout.Build(holder);
+        var screen = new HomeScreen();
+        holder.AddChild(screen.CreateNode());
+        Hub = screen.Hub;
         Hub.Host = this;
         Hub.MatchLayer = Layer;
         Hub.Storage = State;

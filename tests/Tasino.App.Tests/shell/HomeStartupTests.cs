@@ -44,7 +44,7 @@ public sealed class HomeStartupTests(HomeServer server) : IClassFixture<HomeServ
             // and the steps after the failed one ran: the unfinished game and last room, the push token
             Assert.Equal(("unfinished.tasino", "last-room.tasino"), (hub.lastMatchID, hub.lastRoomID));
             Assert.True(hub.View.returnToMatchButton.Node.ActiveSelf);
-            Assert.Contains((MainMenuController.UnfinishedGameText, 4f), player.Notify.Toasts);
+            Assert.Contains((ShellTexts.UnfinishedGame, 4f), player.Notify.Toasts);
             string? token = null;
             for (var tries = 0; tries < 100 && token is null; tries++)
             {
@@ -120,7 +120,7 @@ public sealed class HomeStartupTests(HomeServer server) : IClassFixture<HomeServ
 
     private MainMenuController OpenWithFakes(FakeSessionHost host, NakamaUserManager? users = null)
     {
-        var holder = new Tasino.Engine.Node("Fakes");
+        var holder = new Tasino.Engine.Node("Fakes").Stretch();
         var state = new GameStorage { NotifySink = new RecordingNotify() };
         state.Publish();
         if (users is not null)
@@ -128,7 +128,9 @@ public sealed class HomeStartupTests(HomeServer server) : IClassFixture<HomeServ
             users.Storage = state;
             holder.AddBehaviour(users);
         }
-        var hub = HomeScreenLayout.Build(holder);
+        var screen = new HomeScreen();
+        holder.AddChild(screen.CreateNode());
+        var hub = screen.Hub;
         hub.Host = host;
         hub.Storage = state;
         hub.Users = users;

@@ -107,7 +107,7 @@ public sealed class StartupPartsTests(HomeServer server) : IClassFixture<HomeSer
 
     [Theory]
     [InlineData("""{"block":true,"message":"بسته است","buttonText":"پشتیبانی","url":""}""", "بسته است", "پشتیبانی", false)]
-    [InlineData("""{"block":true,"message":"","updateVersion":100000,"updateLink":"https://example.org/app"}""", LoginTexts.Update, LoginTexts.UpdateButton, true)]
+    [InlineData("""{"block":true,"message":"","updateVersion":100000,"updateLink":"https://example.org/app"}""", BackendTexts.UpdateText, BackendTexts.UpdateButtonText, true)]
     public void A_notice_keeps_the_player_on_its_panel(string notice, string message, string button, bool pressable)
     {
         _run.Go(() =>

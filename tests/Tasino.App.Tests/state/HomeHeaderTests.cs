@@ -3,6 +3,7 @@ using Tasino.App.Backend;
 using Tasino.App.State;
 using Tasino.App.Tests.Backend;
 using Tasino.Engine;
+using Tasino.Engine.Testing;
 using Tasino.Platform.Backend;
 
 namespace Tasino.App.Tests.State;
@@ -10,7 +11,9 @@ namespace Tasino.App.Tests.State;
 [Collection(ManagerSingletons.Name)]
 public sealed class HomeHeaderTests : IDisposable
 {
-    private readonly ManagerHarness _app = new();
+    private readonly ScreenHarness _ui = new();
+    private readonly RecordingNotify _notify = new();
+    private readonly FakeSessionHost _session = new();
     private readonly StateClock _clock = new();
     private readonly GameStorage _state;
     private readonly SetAccount _header;
@@ -24,29 +27,37 @@ public sealed class HomeHeaderTests : IDisposable
             _queries.Add(Uri.UnescapeDataString(request.RequestUri!.Query));
             return StubHttp.Json("""{"users":[]}""");
         });
-        _state = new GameStorage(serverNow: () => _clock.ServerMs) { NotifySink = _app.Notify };
-        _app.Session.client = new BackendClient("http", "game.localhost", 7350, "test-key", _http);
-        _app.Session.session = TestSessions.Make();
-        _header = HomeHeaderLayout.Build(_app.Root);
-        _header.Storage = _state;
-        _header.Host = _app.Session;
-        _header.NotifySink = _app.Notify;
-        _app.Step();
+        _state = new GameStorage(serverNow: () => _clock.ServerMs) { NotifySink = _notify };
+        _session.client = new BackendClient("http", "game.localhost", 7350, "test-key", _http);
+        _session.session = TestSessions.Make();
+        _header = new SetAccount { Storage = _state, Host = _session, NotifySink = _notify };
+        _panel = new MobileCode { Storage = _state, Host = _session, NotifySink = _notify };
+        _ui.Root.AddChild(_header.CreateNode());
+        _ui.Root.AddChild(_panel.CreateNode());
+        _ui.Step();
     }
+
+    private readonly MobileCode _panel;
 
     public void Dispose()
     {
-        _app.Session.client?.Dispose();
-        _app.Dispose();
+        _session.client?.Dispose();
+        _ui.Dispose();
     }
 
-    private HomeHeaderView View => _header.View;
+    private SetAccount View => _header;
+
+    private void Await(Task task, string what)
+    {
+        _ui.Until(what, () => task.IsCompleted, 60);
+        task.GetAwaiter().GetResult();
+    }
 
     private void Load(string metadata, UserData? record = null)
     {
         _state.myPlayerInfo = new PlayerInfo("me", "1000000001", "سارا", "", metadata, 0, 0, "fa", "", "");
         _state.userData = record ?? new UserData();
-        _app.Await(_header.ObtainNameAsync(), "the account load");
+        Await(_header.ObtainNameAsync(), "the account load");
     }
 
     [Fact]
@@ -61,13 +72,14 @@ public sealed class HomeHeaderTests : IDisposable
         });
         using var client = new BackendClient("http", "game.localhost", 7350, "test-key", http);
         var host = new FakeSessionHost { client = client, session = TestSessions.Make() };
-        var users = _app.Add(new NakamaUserManager { Host = host, Notify = _app.Notify, Storage = _state });
+        var users = new NakamaUserManager { Host = host, Notify = _notify, Storage = _state };
+        _ui.Root.AddChild(new Node("Users") { Behaviours = [users] });
         _header.Users = users;
-        _app.Step();
+        _ui.Step();
 
         _header.ObtainName();
-        _app.Until(() => View.coinText.Text == "3", "the account load");
-        _app.Step(100);
+        _ui.Until("the account load", () => View.coinText.Text == "3");
+        _ui.Steps(100);
 
         // one fetch for the missing record; the build marks written once
         Assert.Equal((1, 1), (fetches, http.Requests.Count(r => r.Path == "/v2/rpc/SetMetaDataRpc")));
@@ -107,11 +119,11 @@ public sealed class HomeHeaderTests : IDisposable
         Assert.Equal(("04 : 03 : 02 : 01", "02 : 00 : 00 : 00"), (View._vipText.Text, View._removeADText.Text));
         Assert.True(_state.VIP && _state.rAD && View._vip.ActiveSelf && !View._noVip.ActiveSelf);
 
-        _app.Step(20);
+        _ui.Steps(20);
         _clock.Advance(1);
         Assert.Equal(("03 : 03 : 02 : 01", "01 : 00 : 00 : 00"), (View._vipText.Text, View._removeADText.Text));
-        _app.Step(40);
-        Assert.Equal(SetAccount.RemoveAdsText, View._removeADText.Text);
+        _ui.Steps(40);
+        Assert.Equal(HeaderTexts.RemoveAds, View._removeADText.Text);
     }
 
     [Fact]
@@ -120,33 +132,35 @@ public sealed class HomeHeaderTests : IDisposable
         Load($$"""{"V":{{_clock.ServerMs}}}""");
         Assert.True(_state.VIP);
         _clock.Advance(1);
-        _app.Step(20);
-        Assert.Equal((false, SetAccount.NoSubscriptionText), (_state.VIP, View._vipText.Text));
+        _ui.Steps(20);
+        Assert.Equal((false, HeaderTexts.NoSubscription), (_state.VIP, View._vipText.Text));
         Assert.True(View.noVip.ActiveSelf && View._noVip.ActiveSelf);
     }
 
     [Theory]
     [InlineData("", null)]
-    [InlineData("123456789", SetAccount.WrongReferralText)]
-    [InlineData("12345678901", SetAccount.WrongReferralText)]
-    [InlineData("۱۲۳۴۵۶۷۸۹", SetAccount.WrongReferralText)]
+    [InlineData("123456789", HeaderTexts.WrongReferral)]
+    [InlineData("12345678901", HeaderTexts.WrongReferral)]
+    [InlineData("۱۲۳۴۵۶۷۸۹", HeaderTexts.WrongReferral)]
     public void A_code_that_cannot_be_a_user_name_asks_nothing(string code, string? toast)
     {
         View.fCodeInput.Text = code;
-        _app.Await(_header.setFCodeAsync());
+        _ui.Step("press the referral button", () => _ui.Click("HomeHeader/Header/Offers/Referral/Set"));
+        _ui.Steps(5);
         Assert.Empty(_http.Requests);
-        Assert.Equal(toast is null ? [] : [toast], _app.Notify.Toasts.Select(t => t.Text));
+        Assert.Equal(toast is null ? [] : [toast], _notify.Toasts.Select(t => t.Text));
     }
 
     [Fact]
     public void A_code_of_nobody_is_told_wrong_and_the_overlay_is_hidden()
     {
         View.fCodeInput.Text = "۱۲۳۴۵۶۷۸۹۰";
-        _app.Await(_header.setFCodeAsync());
+        _ui.Step("press the referral button", () => _ui.Click("HomeHeader/Header/Offers/Referral/Set"));
+        _ui.Until("the referral answer", () => _notify.Toasts.Count > 0);
         Assert.Equal("/v2/user", Assert.Single(_http.Requests).Path);
         Assert.Contains("usernames=1234567890", _queries.Single());
-        Assert.Equal([SetAccount.WrongReferralText], _app.Notify.Toasts.Select(t => t.Text));
-        Assert.Equal("loading off", _app.Notify.LastLoading);
+        Assert.Equal([HeaderTexts.WrongReferral], _notify.Toasts.Select(t => t.Text));
+        Assert.Equal("loading off", _notify.LastLoading);
     }
 
     [Theory]
@@ -160,13 +174,36 @@ public sealed class HomeHeaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{"SITE":1}""", true)]
+    [InlineData("""{"SITE":0}""", false)]
+    [InlineData("""{}""", true)]
+    public void The_web_site_button_follows_the_remote_setting_and_stays_as_it_was_without_one(string remote, bool shown)
+    {
+        _state.systemDataDic["messages"] = """{"SITE":1}""";
+        Load("{}");
+        _state.systemDataDic["messages"] = remote;
+        Load("{}");
+        Assert.Equal(shown, View.websiteButton.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_phone_row_opens_the_phone_panel()
+    {
+        Load("{}");
+        Assert.False(_panel.IsShown);
+        _ui.Step("press the phone row", () => _ui.Click("HomeHeader/Header/Mobile"));
+        _ui.Until("the panel shows", () => _panel.IsShown && _panel.mobilePanelText.Text.Length > 0);
+        Assert.True(_panel.Group.Interactable);
+    }
+
+    [Theory]
     [InlineData("09123456789", "09123456789", false)]
-    [InlineData("9123456789", SetAccount.RegisterMobileText, true)]
-    [InlineData("+989123456789", SetAccount.RegisterMobileText, true)]
-    [InlineData(null, SetAccount.RegisterMobileText, true)]
+    [InlineData("9123456789", HeaderTexts.RegisterMobile, true)]
+    [InlineData("+989123456789", HeaderTexts.RegisterMobile, true)]
+    [InlineData(null, HeaderTexts.RegisterMobile, true)]
     public void The_phone_row_shows_a_verified_number_or_offers_to_register_one(string? customId, string shown, bool pressable)
     {
-        _app.Session.Account = new Tasino.Protocol.Api.ApiAccount { CustomId = customId };
+        _session.Account = new Tasino.Protocol.Api.ApiAccount { CustomId = customId };
         Load("{}");
         Assert.Equal((shown, pressable), (View.mobileText.Text, View.mobileButton.Interactable));
     }

@@ -92,6 +92,29 @@ public sealed class PhoneProcedureTests(PhoneFixture fx)
     }
 
     [Fact]
+    public async Task Below_the_remote_free_code_level_every_code_is_paid()
+    {
+        var settings = Path.Combine(fx.DataDirectory, "remote-settings.json");
+        File.WriteAllText(settings, """{"ML": 5}""");
+        try
+        {
+            var number = PhoneFixture.NewNumber();
+            var (client, _) = await fx.NewUserAsync();
+            using (client)
+            {
+                var gems = await GemsAsync(client);
+                Assert.Equal("error", await fx.CallAsync(client, "sendMobileToken", Send(number)));
+                Assert.Equal(number, await fx.CallAsync(client, "sendMobileToken", Send(number, pay: true)));
+                Assert.Equal(gems - PhoneFixture.SmsGems, await GemsAsync(client));
+            }
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
+    }
+
+    [Fact]
     public async Task Sends_are_limited_per_player_and_per_number()
     {
         var number = PhoneFixture.NewNumber();

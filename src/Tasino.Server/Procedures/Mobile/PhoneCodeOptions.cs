@@ -5,9 +5,6 @@ public sealed class PhoneCodeOptions
 {
     public const string Section = "Tasino:PhoneCodes";
 
-    /// <summary>The level from which a player's first code of each interval is free (the app's remote setting "ML").</summary>
-    public int FreeCodeLevel { get; set; } = 1;
-
     /// <summary>A free code is given once in this long after the last code went out.</summary>
     public TimeSpan FreeCodeInterval { get; set; } = TimeSpan.FromHours(24);
 

@@ -6,19 +6,21 @@ using Tasino.Server.Accounts;
 using Tasino.Server.Data;
 using Tasino.Server.Economy;
 using Tasino.Server.Hosting;
+using Tasino.Server.Leaderboards;
 using Tasino.Server.Rpc;
 
 namespace Tasino.Server.Procedures.Mobile;
 
 /// <summary>
 /// Sends a phone code: {"mobile", "pay"?, "change"?}. The server decides whether the code is free (registering, the
-/// level reached and the free-code wait over) or costs the store's "sms" price; "pay" only consents to a charge and
+/// level of the remote setting "ML" reached and the free-code wait over) or costs the store's "sms" price; "pay" only consents to a charge and
 /// never makes a paid code free. Replies a JSON string: the number on success, else "wrongNumber", "mobileExist",
 /// "mobileNoExist", "yours", "noGem", the hours to wait as a decimal text, or "error".
 /// </summary>
 internal sealed class SendMobileTokenRpc(
     IDatabase database, WalletService wallet, IServiceProvider services, IOptions<PhoneCodeOptions> options,
-    TimeProvider time, ServerSettings settings, StoreCatalog? catalog = null) : IRpcHandler
+    TimeProvider time, ServerSettings settings, ILoggerFactory logs, StoreCatalog? catalog = null,
+    IOptions<LeaderboardOptions>? weeks = null) : IRpcHandler
 {
     private readonly PhoneCodeStore _codes = ActivatorUtilities.GetServiceOrCreateInstance<PhoneCodeStore>(services);
     private readonly SmsOutbox _outbox = ActivatorUtilities.GetServiceOrCreateInstance<SmsOutbox>(services);
@@ -34,6 +36,7 @@ internal sealed class SendMobileTokenRpc(
     private const long DayMs = 86_400_000;
 
     private readonly StoreCatalog _catalog = catalog ?? StoreCatalog.Load(settings.DataDirectory);
+    private const string FreeCodeLevelSetting = "ML";
 
     public string Id => "sendMobileToken";
 
@@ -68,7 +71,7 @@ internal sealed class SendMobileTokenRpc(
                 return Hours(userSends.Concat(numberSends).Min() + DayMs - now);
 
             var lastSent = await _codes.LastSentAsync(userId, kind, tx);
-            var levelReached = PlayerLevel.Of(AccountService.ParseObject(user.Metadata)) >= rules.FreeCodeLevel;
+            var levelReached = PlayerLevel.Of(AccountService.ParseObject(user.Metadata)) >= FreeCodeLevel();
             var freeFrom = (lastSent ?? long.MinValue / 2) + (long)rules.FreeCodeInterval.TotalMilliseconds;
             var free = kind == PhoneCodeKind.Register && levelReached && now >= freeFrom;
             if (!free)
@@ -89,6 +92,14 @@ internal sealed class SendMobileTokenRpc(
             _outbox.Send(number, code, time.GetUtcNow());
             return number;
         });
+
+    /// <summary>The remote setting "ML" the app shows: the level from which the day's first code is free.</summary>
+    private int FreeCodeLevel()
+    {
+        var remote = new SystemData(settings, _catalog, new ProfileStrips(database, time), weeks?.Value ?? new LeaderboardOptions(),
+            logs.CreateLogger<SystemData>()).RemoteSettings("");
+        return remote[FreeCodeLevelSetting] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<int>(out var level) ? level : 1;
+    }
 
     private static string? OwnerRefusal(PhoneCodeKind kind, UserRow user, string? owner) => kind switch
     {
