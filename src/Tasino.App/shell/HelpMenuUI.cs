@@ -12,6 +12,7 @@ namespace Tasino.App.Shell;
 public sealed class HelpMenuUI : Menu
 {
     public const string HelpKey = "HELP";
+    private const int TabsPerRow = 7;
 
     public static HelpMenuUI? Instance { get; private set; }
 
@@ -95,12 +96,15 @@ public sealed class HelpMenuUI : Menu
         {
             var (key, tab, text) = ShellTexts.HelpTopics[i];
             Button button;
-            var start = 1 - (i + 1f) / count;
+            // two rows of seven tabs, read from the right
+            var column = i % TabsPerRow;
+            var top = i / TabsPerRow * 0.5f;
+            var start = 1 - (column + 1f) / TabsPerRow;
             tabs.AddChild(new Node("Tab" + i)
             {
-                Rect = Rect.Band(new(start, 0), new(start + 1f / count, 1)),
+                Rect = Rect.Band(new(start + 0.004f, top + 0.02f), new(start + 1f / TabsPerRow - 0.004f, top + 0.48f)),
                 Behaviours = [new Image { Color = Palette.Card, CornerRadius = 16 }, button = new Button()],
-                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = tab, FontSize = 22, Align = TextAlign.Center }] }],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = tab, FontSize = 26, Align = TextAlign.Center, Wrap = false }] }],
             });
             var body = new Node(key) { Rect = Rect.Stretch, Active = false, Behaviours = [new Label { Text = text, FontSize = 46, Wrap = true }] };
             texts.AddChild(body);
@@ -166,5 +170,19 @@ public sealed class WebViewPlayer
     {
         _url = null;
         videoPanel.SetActive(false);
+    }
+}
+
+/// <summary>A small button anywhere in the app that opens the help menu at its topic.</summary>
+public sealed class helpButton : Behaviour
+{
+    public Button? button { get; set; }
+    public int helpeIndex { get; set; }
+
+    protected override void Awake()
+    {
+        button ??= Node.GetBehaviour<Button>();
+        if (button is { } pressed)
+            pressed.Click += () => HelpMenuUI.Instance?.setHelp(helpeIndex, true);
     }
 }

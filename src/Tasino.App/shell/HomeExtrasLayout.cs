@@ -34,6 +34,7 @@ public sealed class HomeExtrasView
 public static class HomeExtrasLayout
 {
     private static readonly Color Mark = new(230, 40, 50);
+    private const int LudoHelpTopic = 4;
 
     /// <summary>Builds the parts under the home content, hands them to <paramref name="hub"/> and answers the layer over the screen.</summary>
     public static Node Build(Node content, MainMenuController hub)
@@ -88,6 +89,12 @@ public static class HomeExtrasLayout
                     Children = [new Node("Number") { Rect = Rect.Stretch, Behaviours = [number = new Label { FontSize = 40, Align = TextAlign.Center }] }],
                 },
             ],
+        });
+        content.AddChild(new Node("Help")
+        {
+            Rect = Rect.FromEnd(150, 640, 100, 100),
+            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 50 }, new Button(), new helpButton { helpeIndex = LudoHelpTopic }],
+            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "؟", FontSize = 56, Align = TextAlign.Center }] }],
         });
         content.AddChild(new Node("NextReset")
         {
