@@ -44,6 +44,9 @@ public sealed class RoomsMenuUI : Menu
 
     public void hideLastRoom() => _lastRoom?.SetActive(false);
 
+    /// <summary>The connection the overview is asked through, handed over by the home screen.</summary>
+    public IBackendSessionHost? Host { get; set; }
+
     /// <summary>The last rooms overview: "Rooms", "Clan" and "ClanRooms", each a list of rooms.</summary>
     public System.Text.Json.Nodes.JsonObject? roomsExist { get; private set; }
 
@@ -53,9 +56,10 @@ public sealed class RoomsMenuUI : Menu
     /// </summary>
     public async Task<bool[]> getRoomsList0()
     {
+        var session = Host ?? NakamaManager.Instance;
         var clan = GameStorage.Instance?.myClanId;
         var payload = string.IsNullOrEmpty(clan) ? "{}" : new System.Text.Json.Nodes.JsonObject { ["CID"] = clan }.ToJsonString();
-        if (NakamaManager.Instance is not IBackendSessionHost host || await host.SendRPC("GetRoomsExist", payload) is not { } reply)
+        if (session is not { } host || await host.SendRPC("GetRoomsExist", payload) is not { } reply)
             throw new InvalidOperationException("no rooms overview");
         // the overview comes as a JSON text inside the reply's JSON string
         var text = System.Text.Json.JsonSerializer.Deserialize<string>(reply) ?? "";

@@ -262,6 +262,7 @@ public sealed partial class MainMenuController
             var minLevel = RemoteSettings.Of(state).GetIntOrNull("ML") ?? 1;
             if (state.isMobile || state.myLevel >= minLevel || state.Admin())
             {
+                view._roomsMenuUI.Host = Session;
                 var flags = await view._roomsMenuUI.getRoomsList0();
                 var inClans = menuTitle == MenuTitle(ClanMenu);
                 if (flags[0] && !inClans)

@@ -121,3 +121,40 @@ public sealed class HomeInboxTests(HomeServer server) : IClassFixture<HomeServer
         });
     }
 }
+
+/// <summary>The bottom bar's red marks from the server's rooms overview.</summary>
+[Collection(AppStatics.Name)]
+public sealed class RedMarkTests(HomeServer server) : IClassFixture<HomeServer>
+{
+    private readonly HomeRun _run = new();
+    private AppHarness _app => _run.App;
+
+    [Fact]
+    public void A_room_with_people_lights_the_rooms_mark_but_not_for_a_low_level_player_without_a_phone()
+    {
+        _run.Go(() =>
+        {
+            var host = HomeClient.SignIn(_app, server, "room-host");
+            var player = HomeClient.SignIn(_app, server, "marks");
+            _run.Owned.Add(host);
+            _run.Owned.Add(player);
+            var room = _app.Await(host.SendRPC("CreateRoomRpc", """{"name":"روم باز","room":1,"vip":false}"""), "the room");
+            _app.Await(host.Socket.JoinMatchAsync(room!), "the host in the room");
+
+            var hub = player.Open(_app, p => p.Hub.Prefs = new MemoryPrefs());
+            _app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf, "the start-up");
+            player.State.systemDataDic["messages"] = """{"ML":1}""";
+            hub.turnLight(true);
+            _app.Until(() => hub.View.isRoom.ActiveSelf, "the rooms mark");
+
+            // the start-up's own refresh may still be on its way: let every earlier one land first
+            _app.StepSeconds(3);
+            player.State.systemDataDic["messages"] = """{"ML":99}""";
+            player.State.isMobile = false;
+            hub.turnLight(true);
+            _app.StepSeconds(1);
+            Assert.False(hub.View.isRoom.ActiveSelf, $"level {player.State.myLevel}, phone {player.State.isMobile}, admin {player.State.Admin()}, settings {player.State.RemoteSettings}");
+            Assert.InRange(hub.turnlightTime, MainMenuController.LightTicks - 2, MainMenuController.LightTicks);
+        });
+    }
+}
