@@ -120,12 +120,7 @@ public sealed class HelpMenuUI : Menu
                 tabs,
                 texts,
                 menu.webViewObject.videoPanel,
-                new Node("Close")
-                {
-                    Rect = Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.97f)),
-                    Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 36 }, closeButton = new Button()],
-                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ShellTexts.Close, FontSize = 50, Align = TextAlign.Center }] }],
-                },
+                HomeScreen.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.97f)), out closeButton),
             ],
         });
         menu.close = closeButton;

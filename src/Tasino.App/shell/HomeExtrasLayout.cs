@@ -43,38 +43,9 @@ public static class HomeExtrasLayout
         Button inbox, inGame, update, closeUpdate;
         Node badge, banners, updatePanel, clanRoom, clanRooms, clanMessage, friendReceive;
         Label number, countdown, updateText;
-        Node users;
-        ScrollView usersScroll;
-        content.AddChild(new Node("Users")
-        {
-            Rect = Rect.Band(new(0.02f, 0.49f), new(0.98f, 0.68f)),
-            Behaviours = [new Mask(), usersScroll = new ScrollView { Vertical = false, Horizontal = true }],
-            Children =
-            [
-                users = new Node("Strip")
-                {
-                    Rect = Rect.Stretch,
-                    Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 16, FitContent = true, ControlChildHeight = false }],
-                },
-            ],
-        }, index: 0);
-        usersScroll.Content = users;
-        Node winners;
-        ScrollView winnerScroll;
-        content.AddChild(new Node("Winners")
-        {
-            Rect = Rect.Band(new(0.02f, 0.315f), new(0.98f, 0.48f)),
-            Behaviours = [new Mask(), winnerScroll = new ScrollView { Vertical = false, Horizontal = true }],
-            Children =
-            [
-                winners = new Node("Strip")
-                {
-                    Rect = Rect.Stretch,
-                    Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 16, FitContent = true, ControlChildHeight = false }],
-                },
-            ],
-        }, index: 0);
-        winnerScroll.Content = winners;
+        // both strips under the buttons and panels of the home content, so those stay on top
+        content.AddChild(Strip("Users", Rect.Band(new(0.02f, 0.49f), new(0.98f, 0.68f)), out var users, out var usersScroll), index: 0);
+        content.AddChild(Strip("Winners", Rect.Band(new(0.02f, 0.315f), new(0.98f, 0.48f)), out var winners, out var winnerScroll), index: 0);
         content.AddChild(new Node("Inbox")
         {
             Rect = Rect.FromEnd(30, 640, 100, 100),
@@ -125,8 +96,8 @@ public static class HomeExtrasLayout
                     Children =
                     [
                         new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.7f)), Behaviours = [updateText = new Label { FontSize = 46, Align = TextAlign.Center }] },
-                        PanelButton("Update", ShellTexts.UpdateButton, new(0.52f, 0.75f), new(0.92f, 0.93f), out update),
-                        PanelButton("Close", ShellTexts.Close, new(0.08f, 0.75f), new(0.48f, 0.93f), out closeUpdate),
+                        HomeScreen.Button("Update", ShellTexts.UpdateButton, Palette.ButtonColor, Rect.Band(new(0.52f, 0.75f), new(0.92f, 0.93f)), out update),
+                        HomeScreen.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.75f), new(0.48f, 0.93f)), out closeUpdate),
                     ],
                 },
             ],
@@ -146,19 +117,29 @@ public static class HomeExtrasLayout
         return screen;
     }
 
-    // Marks of panels that land later (clan rooms, clan chat, received requests): kept so the hub can clear them.
-    private static Node HiddenMark(string name) => new(name) { Rect = Rect.Box(10, 10), Active = false };
-
-    private static Node PanelButton(string name, string text, System.Numerics.Vector2 min, System.Numerics.Vector2 max, out Button button)
+    /// <summary>A right-to-left strip that scrolls sideways; <paramref name="strip"/> takes the entries.</summary>
+    private static Node Strip(string name, Rect rect, out Node strip, out ScrollView scroll)
     {
-        Button made;
+        Node entries;
+        ScrollView view;
         var node = new Node(name)
         {
-            Rect = Rect.Band(min, max),
-            Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 36 }, made = new Button()],
-            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = text, FontSize = 50, Align = TextAlign.Center }] }],
+            Rect = rect,
+            Behaviours = [new Mask(), view = new ScrollView { Vertical = false, Horizontal = true }],
+            Children =
+            [
+                entries = new Node("Strip")
+                {
+                    Rect = Rect.Stretch,
+                    Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 16, FitContent = true, ControlChildHeight = false }],
+                },
+            ],
         };
-        button = made;
+        view.Content = entries;
+        (strip, scroll) = (entries, view);
         return node;
     }
+
+    // Marks of panels that land later (clan rooms, clan chat, received requests): kept so the hub can clear them.
+    private static Node HiddenMark(string name) => new(name) { Rect = Rect.Box(10, 10), Active = false };
 }

@@ -212,7 +212,8 @@ public sealed class HomeScreen : Screen
         ],
     };
 
-    private static Node Button(string name, string text, Color color, Rect rect, out Button button, bool active = true) => new(name)
+    /// <summary>A rounded button with its label, as every panel of the shell draws one.</summary>
+    internal static Node Button(string name, string text, Color color, Rect rect, out Button button, bool active = true) => new(name)
     {
         Rect = rect, Active = active,
         Behaviours = [new Image { Color = color, CornerRadius = 36 }, button = new Button()],
