@@ -23,6 +23,16 @@ public static class AfterCommit
     internal static async Task FlushAsync(List<Func<Task>> queue)
     {
         foreach (var work in queue)
-            await work();
+        {
+            try
+            {
+                await work();
+            }
+            catch (Exception e)
+            {
+                // the change has committed: a failed follow-up must not report it as failed to the caller
+                System.Diagnostics.Trace.TraceWarning("after-commit work failed: " + e.GetType().Name);
+            }
+        }
     }
 }
