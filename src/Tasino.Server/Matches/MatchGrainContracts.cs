@@ -103,4 +103,7 @@ public interface IMatchLobbyGrain : IGrainWithStringKey
 
     /// <summary>The oldest listed match not in <paramref name="skip"/>.</summary>
     Task<string?> FindOldestOpenAsync(string[] skip);
+
+    /// <summary>Every listed match, oldest first.</summary>
+    Task<string[]> ListOpenAsync();
 }
