@@ -45,7 +45,7 @@ public sealed class AvatarLoading : Behaviour
                 {
                     Rect = Rect.FromStart(0, 0, height, height),
                     Behaviours = [row._picture = new Image { CornerRadius = height / 2 }],
-                    Children = [new Node("Initial") { Rect = Rect.Stretch, Behaviours = [row._initial = Ui.Text("", height * 0.45f, Color.White)] }],
+                    Children = [new Node("Initial") { Rect = Rect.Stretch, Behaviours = [row._initial = HomeScreen.Text("", height * 0.45f, Color.White)] }],
                 },
                 new Node("Mark") { Rect = Rect.FromStart(height * 0.7f, height * 0.7f, height * 0.3f, height * 0.3f), Behaviours = [row.color = new Image { Color = Color.Clear, CornerRadius = height * 0.15f }] },
                 new Node("Name")
@@ -57,7 +57,7 @@ public sealed class AvatarLoading : Behaviour
                 {
                     Rect = Rect.FromEnd(0, height * 0.15f, 230, height * 0.7f), Active = false,
                     Behaviours = [row._chooseImage = new Image { CornerRadius = 24 }, row._chooseButton = new Button()],
-                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [row._chooseText = Ui.Text("", 34, Color.White)] }],
+                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [row._chooseText = HomeScreen.Text("", 34, Color.White)] }],
                 },
             ],
         };

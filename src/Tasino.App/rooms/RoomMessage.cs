@@ -76,7 +76,7 @@ public sealed partial class RoomMessage : Behaviour
                         m._buttonsPanel = new Node("Buttons")
                         {
                             Rect = Rect.FromEnd(10, 10, 130, 60), Active = false,
-                            Children = [m._pinButton = Shell.Ui.Button("Pin", RoomsTexts.Pin, Shell.Palette.ButtonColor, Rect.Stretch, out m._pinPress, size: 30)],
+                            Children = [m._pinButton = Shell.HomeScreen.Button("Pin", RoomsTexts.Pin, Shell.Palette.ButtonColor, Rect.Stretch, out m._pinPress, size: 30)],
                         },
                     ],
                 },

@@ -98,7 +98,7 @@ public sealed partial class RoomScript
             return;
         foreach (var phrase in phrases)
         {
-            _chatRect.AddChild(Ui.Button("Phrase", phrase, Palette.Background, Rect.Stretch, out var press, size: 34));
+            _chatRect.AddChild(HomeScreen.Button("Phrase", phrase, Palette.Background, Rect.Stretch, out var press, size: 34));
             press.Click += () => sendReadyChat(phrase);
         }
     }

@@ -4,7 +4,7 @@ using Tasino.App.Shop;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
-using static Tasino.App.Shell.Ui;
+using static Tasino.App.Shell.HomeScreen;
 
 namespace Tasino.App.Rooms;
 

@@ -5,7 +5,7 @@ using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
-using static Tasino.App.Shell.Ui;
+using static Tasino.App.Shell.HomeScreen;
 
 namespace Tasino.App.Rooms;
 
@@ -34,7 +34,7 @@ public sealed partial class RoomsMenuUI : Menu
     public GameStorage? Storage { get; set; }
     public INotifySink? Notify { get; set; }
 
-    private IBackendSessionHost? host => Host ?? layer?.Host;
+    private IBackendSessionHost? host => Host ?? layer?.Host ?? NakamaManager.Instance;
     private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
     private GameStorage? storage => Storage ?? layer?.Storage ?? GameStorage.Instance;
     private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;

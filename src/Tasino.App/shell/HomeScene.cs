@@ -10,8 +10,6 @@ using Tasino.Engine.Screens;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 
-using static Tasino.App.Shell.Ui;
-
 namespace Tasino.App.Shell;
 
 /// <summary>The home scene (build index 2): a screen stack whose root is the home screen.</summary>
@@ -41,9 +39,9 @@ public sealed class HomeScreen : Screen
 
     protected override IEnumerable<Node> Build()
     {
-        Button solo, team, two, three, four, returnButton, leave;
+        Button solo, team, two, three, four, returnButton;
         Button leaderboardsButton, friendsButton, homeButton, roomsButton, clansButton, closeImage, closeMessage;
-        Node counts, friendMark, roomMark, clanMark, viewer, message, cover;
+        Node content, counts, friendMark, roomMark, clanMark, viewer, message, cover;
         LeaderboardsMenuUI leaderboards;
         FriendsMenuUI friends;
         RoomsMenuUI rooms;
@@ -56,9 +54,13 @@ public sealed class HomeScreen : Screen
         Node[] tree =
         [
             new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }, new MusicPlay()] },
-            new SetAccount().CreateNode(),
+            new SetAccount
+            {
+                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance,
+                Users = NakamaUserManager.Instance, StorageManager = NakamaStorageManager.Instance,
+            }.CreateNode(),
             // the home menu: what shows when every other menu is hidden
-            new Node("HomeContent")
+            content = new Node("HomeContent")
             {
                 Rect = middle,
                 Children =
@@ -92,11 +94,6 @@ public sealed class HomeScreen : Screen
                 [
                     new Image { Color = Palette.Background },
                     matchHost = new GameScript { Device = GameStorage.Instance?.Device, Notify = Notify.Instance },
-                ],
-                Children =
-                [
-                    matchHost.matchContainer = new Node("Match") { Rect = Rect.Stretch },
-                    Button("Leave", ShellTexts.LeaveMatch, Palette.Seats[0], Rect.Band(new(0.05f, 0.02f), new(0.35f, 0.07f)), out leave),
                 ],
             },
             // the bottom bar, right to left in menu order
@@ -145,9 +142,11 @@ public sealed class HomeScreen : Screen
                     new Node("Percent") { Rect = Rect.Row(0.61f, 90), Behaviours = [percent = Text("%0", 56, Color.White)] },
                 ],
             },
-            new MobileCode().CreateNode(),
+            new MobileCode
+            {
+                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance, Users = NakamaUserManager.Instance,
+            }.CreateNode(),
         ];
-        leave.Click += matchHost.closeMatch;
 
         var view = new HomeView(cover, fill, percent,
             homeButton, friendsButton, clansButton, roomsButton, leaderboardsButton,
@@ -157,7 +156,7 @@ public sealed class HomeScreen : Screen
             leaderboards, friends, rooms, clans, matchHost);
         Hub = new MainMenuController(view);
         matchHost.Marks = Hub;
-        return [.. tree, new Node("Hub") { Behaviours = [Hub] }];
+        return [.. tree, HomeExtrasLayout.Build(content, Hub), new Node("Hub") { Behaviours = [Hub] }];
     }
 
     // the menu's own screen builds under the title when its subsystem lands
@@ -206,4 +205,15 @@ public sealed class HomeScreen : Screen
             },
         ],
     };
+
+    /// <summary>A rounded button with its label, as every panel of the shell draws one.</summary>
+    internal static Node Button(string name, string text, Color color, Rect rect, out Button button, bool active = true, float size = 52) => new(name)
+    {
+        Rect = rect, Active = active,
+        Behaviours = [new Image { Color = color, CornerRadius = 36 }, button = new Button()],
+        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [Text(text, size, Color.White)] }],
+    };
+
+    internal static Label Text(string text, float size, Color color) =>
+        new() { Text = text, FontSize = size, Align = TextAlign.Center, Color = color };
 }

@@ -33,16 +33,21 @@ public sealed partial class MainMenuController
         await Stage(() => AppState.notifications is not null,
             async () => AppState.notifications = await getAllNotifications(), 87, 92);
         await FetchAccount();
+        if (Gone)
+            return;
         BarStage(93, 100);
         RunClosingSteps();
     }
+
+    // A home scene left while a stage still waits (a relaunch) must not keep asking the server.
+    private bool Gone => Node is null || Node.IsDestroyed;
 
     private bool SystemDataLoaded() => AppState.systemDataDic.Count > 0 && AppState.storeData is not null;
 
     /// <summary>Fetches until <paramref name="done"/> holds, then moves the bar on to the stage's span.</summary>
     private async Task Stage(Func<bool> done, Func<Task> fetch, float from, int to)
     {
-        while (!done())
+        while (!done() && !Gone)
         {
             try
             {
@@ -63,7 +68,7 @@ public sealed partial class MainMenuController
     // A fetch already running elsewhere answers at once with no account: without a pause this loop would spin.
     private async Task FetchAccount()
     {
-        while (Session?.Account is null)
+        while (Session?.Account is null && !Gone)
         {
             if (UserManager is { } users && await users.getMyAccount(true, true) is not null)
                 return;
@@ -74,7 +79,7 @@ public sealed partial class MainMenuController
 
     private async Task WaitWhileLost()
     {
-        while (Session is { disConnect: true })
+        while (Session is { disConnect: true } && !Gone)
             await GameHost.Delay(RetryDelayMs);
     }
 

@@ -45,17 +45,18 @@ public sealed partial class MobileCode : Menu
     public bool openPanel { get; private set; }
     public bool change { get; private set; }
 
+    // Handed over by the scene that builds the panel (tests hand over fakes the same way).
     public GameStorage? Storage { get; set; }
     public IBackendSessionHost? Host { get; set; }
     public INotifySink? NotifySink { get; set; }
     public NakamaUserManager? Users { get; set; }
 
-    /// <summary>Logs this device in again, so that an account change takes effect at once; the connection manager's login unless set.</summary>
+    /// <summary>Logs this device in again, so that an account change takes effect at once; the connection manager's device login unless set.</summary>
     public Func<Task>? Relogin { get; set; }
 
-    private GameStorage State => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
-    private IBackendSessionHost? Session => Host ?? NakamaManager.Instance;
-    private INotifySink Toasts => NotifySink ?? (INotifySink?)Notify.Instance ?? SilentNotifySink.Instance;
+    private GameStorage State => Storage ?? throw new InvalidOperationException("the panel was given no state object");
+    private IBackendSessionHost? Session => Host;
+    private INotifySink Toasts => NotifySink ?? SilentNotifySink.Instance;
 
     protected override void Awake()
     {
@@ -113,7 +114,7 @@ public sealed partial class MobileCode : Menu
     {
         Show(false);
         openPanel = true;
-        Notify.Instance?.disableNotify();
+        (NotifySink as Notify)?.disableNotify();
         StopRoutine(CountdownRoutine);
     }
 
@@ -317,12 +318,12 @@ public sealed partial class MobileCode : Menu
             await relogin();
             return;
         }
-        if ((Users ?? NakamaUserManager.Instance) is { } users)
+        if (Users is { } users)
             await users.getMyAccount(updateStorage: true, loading: true);
     }
 
-    private static Func<Task>? DefaultRelogin =>
-        NakamaManager.Instance is { } connection ? () => connection.LoginWithDevice(LoginTimeoutMs) : null;
+    private Func<Task>? DefaultRelogin =>
+        Host is NakamaManager connection ? () => connection.LoginWithDevice(LoginTimeoutMs) : null;
 
     /// <summary>The typed number with its digits folded, or null after telling the player it is no mobile number.</summary>
     private string? TypedNumber()

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Tasino.App.Backend;
-using Tasino.App.Shop;
 using Tasino.App.Social;
 using Tasino.Engine;
 using Tasino.Engine.Screens;
@@ -34,6 +33,7 @@ public sealed partial class SetAccount : Screen
     public double adTime { get; private set; }
     public double deltaADTime { get; private set; }
 
+    // Handed over by the scene that builds the header (tests hand over fakes the same way).
     public GameStorage? Storage { get; set; }
     public NakamaUserManager? Users { get; set; }
     public NakamaStorageManager? StorageManager { get; set; }
@@ -43,10 +43,10 @@ public sealed partial class SetAccount : Screen
     /// <summary>Opens the prize wheel (until it lands, nothing).</summary>
     public Action? OpenWheel { get; set; }
 
-    private GameStorage State => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
-    private NakamaUserManager? UserManager => Users ?? NakamaUserManager.Instance;
-    private IBackendSessionHost? Session => Host ?? NakamaManager.Instance;
-    private INotifySink Toasts => NotifySink ?? (INotifySink?)Notify.Instance ?? SilentNotifySink.Instance;
+    private GameStorage State => Storage ?? throw new InvalidOperationException("the header was given no state object");
+    private NakamaUserManager? UserManager => Users;
+    private IBackendSessionHost? Session => Host;
+    private INotifySink Toasts => NotifySink ?? SilentNotifySink.Instance;
 
     /// <summary>The user's own storage object, which holds the <see cref="UserData"/> record.</summary>
     public NakamaCollectionObject? nakamaCollectionUser => UserManager?.nakamaCollectionObject;
@@ -59,7 +59,7 @@ public sealed partial class SetAccount : Screen
         NakamaUserManager.ObtainName = ObtainName;
         if (UserManager is { } users)
             users.onLoaded += ObtainName;
-        if ((StorageManager ?? NakamaStorageManager.Instance) is { } storage)
+        if (StorageManager is { } storage)
             storage.onLoadedData += ObtainName;
         if (UserManager is { LoadingFinished: true })
             ObtainName();
@@ -69,7 +69,7 @@ public sealed partial class SetAccount : Screen
     {
         if (UserManager is { } users)
             users.onLoaded -= ObtainName;
-        if ((StorageManager ?? NakamaStorageManager.Instance) is { } storage)
+        if (StorageManager is { } storage)
             storage.onLoadedData -= ObtainName;
         if (NakamaUserManager.ObtainName == ObtainName)
             NakamaUserManager.ObtainName = null;
@@ -285,6 +285,6 @@ public sealed partial class SetAccount : Screen
     private void noVipButtonClick()
     {
         Toasts.setNotify(HeaderTexts.NoVip, ToastSeconds, NotifyColor.White, false);
-        (MarketMenuUI.Instance ?? new MarketMenuUI()).setBorder(VipShopSection);
+        State.Screens.setBorder(VipShopSection);
     }
 }

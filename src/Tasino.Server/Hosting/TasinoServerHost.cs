@@ -142,6 +142,7 @@ public static class TasinoServerHost
         services.AddSingleton<WalletService>();
         services.AddSingleton<StorageService>();
         services.AddSingleton<NotificationService>();
+        services.AddSingleton<WalletNotice>();
         services.AddSingleton<RpcRateLimiter>();
         services.AddSingleton<RpcRegistry>();
         RpcRegistry.AddHandlersFrom(services, Assembly.GetExecutingAssembly());

@@ -84,6 +84,13 @@ public sealed class HomeStartupTests(HomeServer server) : IClassFixture<HomeServ
             Assert.Equal(86f, hub.Progress);
             Assert.NotNull(hub.Storage!.storeData);
             Assert.True(hub.View.loadingScene.ActiveSelf);
+
+            // the home scene goes (a relaunch): its start-up stops asking
+            hub.Node.Parent!.Destroy();
+            var afterwards = host.Rpcs.Count;
+            _app.StepSeconds(5);
+            Assert.Equal(afterwards, host.Rpcs.Count);
+            Assert.True(hub.Startup!.IsCompleted);
         });
     }
 

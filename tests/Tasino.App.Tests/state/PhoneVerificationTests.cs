@@ -23,16 +23,18 @@ public sealed class PhoneVerificationTests : IAsyncLifetime
     private GameStorage _state = null!;
     private MobileCode _panel = null!;
 
-    public async Task InitializeAsync()
+    // The server starts and stops on pool threads: a frame context an earlier test left on this thread is never
+    // pumped here, and an await resuming on it would wait for ever.
+    public Task InitializeAsync()
     {
-        _server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
+        _server = Task.Run(() => EmbeddedServer.StartAsync(new EmbeddedServerOptions
         {
             DataDirectory = _folder,
             Settings = { ["Tasino:PhoneCodes:AttemptsPerCode"] = Attempts.ToString(System.Globalization.CultureInfo.InvariantCulture) },
             ConfigureServices = services => services.AddTasinoProcedures(),
-        });
+        })).GetAwaiter().GetResult();
         var client = new BackendClient("http", "game.localhost", _server.BaseAddress.Port, _server.ServerKey);
-        var session = await client.AuthenticateDeviceAsync("phone-test-device-" + Guid.NewGuid().ToString("N"));
+        var session = Task.Run(() => client.AuthenticateDeviceAsync("phone-test-device-" + Guid.NewGuid().ToString("N"))).GetAwaiter().GetResult();
         _host = new ServerSessionHost(client, session);
         _ui = new ScreenHarness();
         _state = new GameStorage { NotifySink = _notify, myLevel = 1 };
@@ -40,14 +42,16 @@ public sealed class PhoneVerificationTests : IAsyncLifetime
         _panel = new MobileCode { Storage = _state, Host = _host, NotifySink = _notify };
         _ui.Root.AddChild(_panel.CreateNode());
         _ui.Step();
+        return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
+    public Task DisposeAsync()
     {
         _ui.Dispose();
         _host.client.Dispose();
-        await _server.StopAsync();
+        Task.Run(_server.StopAsync).GetAwaiter().GetResult();
         Directory.Delete(_folder, recursive: true);
+        return Task.CompletedTask;
     }
 
     private MobileCode View => _panel;
