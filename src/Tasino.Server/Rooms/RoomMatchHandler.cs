@@ -88,11 +88,12 @@ public sealed partial class RoomMatchHandler(
         }
         if (isNew)
             notices.Add(RoomState.Event("joinRoom", account.Username));
+        // the lists count the newcomer as soon as the room does
+        await PublishAsync(match);
 
         var host = LudoPayloads.HostState(StatusRoom, _state.ToJson(forJoiner: true), match.MatchId, chat: true, _state.Public, clan: false);
         await match.BroadcastAsync(MatchOpCodes.State, RoomState.Bytes(host), [presence]);
         await SendStateAsync(match, notices, [account]);
-        await PublishAsync(match);
         try
         {
             await accounts.RememberRoomAsync(presence.UserId, match.MatchId);
