@@ -11,34 +11,18 @@ namespace Tasino.App.Tests.Rooms;
 [Collection(AppStatics.Name)]
 public sealed class RoomEndToEndTests(HomeServer server) : IClassFixture<HomeServer>
 {
-    // under a loaded machine the server may answer after many quick frames; the real-time bound still holds
-    private const int NetworkFrames = 40_000;
-
     private readonly HomeRun _run = new();
     private readonly Dictionary<HomeClient, string> _serverNames = [];
     private AppHarness _app => _run.App;
 
     private HomeClient Open(string name, string displayName)
     {
-        var player = HomeClient.SignIn(_app, server, name);
-        _run.Owned.Add(player);
-        var hub = player.Open(_app);
-        _app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf && !hub.readMatchStorageBool, name + "'s start-up", maxFrames: NetworkFrames);
-        // a complete profile, as the room guards ask; the server keeps the name it has
-        _serverNames[player] = player.State.myPlayerInfo!.DN;
-        player.State.isMobile = true;
-        player.State.myDefaultAvatar = 1;
-        player.State.myPlayerInfo!.DN = displayName;
-        player.View._roomsMenuUI.Layer = player.Layer;
+        var player = _run.OpenPlayer(server, name, displayName);
+        _serverNames[player] = displayName;
         return player;
     }
 
-    private RoomScript RoomOf(HomeClient player, string what)
-    {
-        RoomScript? room = null;
-        _app.Until(() => (room = player.View._matchHost.matchContainer?.Children.Select(c => c.GetBehaviour<RoomScript>()).OfType<RoomScript>().FirstOrDefault()) is not null, what, maxFrames: NetworkFrames);
-        return room!;
-    }
+    private RoomScript RoomOf(HomeClient player, string what) => _app.RoomOf(player, what);
 
     [Fact]
     public void A_room_is_found_entered_talked_in_and_its_manager_blocks_a_member()
@@ -61,21 +45,21 @@ public sealed class RoomEndToEndTests(HomeServer server) : IClassFixture<HomeSer
             lobby.Join(roomId, row.T);
             var bobRoom = RoomOf(bob, "bob's room view");
 
-            _app.Until(() => anaRoom.Lines.Any(l => l.ShownText == _serverNames[bob] + " وارد روم شد"), "the join notice at ana", maxFrames: NetworkFrames);
-            _app.Until(() => anaRoom.Panel.ViewerCount == 2, "two in the room", maxFrames: NetworkFrames);
+            _app.Until(() => anaRoom.Lines.Any(l => l.ShownText == _serverNames[bob] + " وارد روم شد"), "the join notice at ana", maxFrames: RoomPlayers.NetworkFrames);
+            _app.Until(() => anaRoom.Panel.ViewerCount == 2, "two in the room", maxFrames: RoomPlayers.NetworkFrames);
             Assert.Equal(2, bobRoom.Panel.ViewerCount);
 
             bobRoom.sendReadyChat("سلام");
             bobRoom.publicChat(0);
             var phrase = bobRoom.chats["عمومی"][0];
             bobRoom.sendReadyChat(phrase);
-            _app.Until(() => anaRoom.Lines.Count(l => l.Kind == RoomMessageKind.Other) == 2, "bob's two lines at ana", maxFrames: NetworkFrames);
-            _app.Until(() => bobRoom.Lines.Count(l => l.Kind == RoomMessageKind.Own) == 2, "bob's two lines at bob", maxFrames: NetworkFrames);
+            _app.Until(() => anaRoom.Lines.Count(l => l.Kind == RoomMessageKind.Other) == 2, "bob's two lines at ana", maxFrames: RoomPlayers.NetworkFrames);
+            _app.Until(() => bobRoom.Lines.Count(l => l.Kind == RoomMessageKind.Own) == 2, "bob's two lines at bob", maxFrames: RoomPlayers.NetworkFrames);
             Assert.Equal(["سلام", phrase], anaRoom.Lines.Where(l => l.Kind == RoomMessageKind.Other).Select(l => l.ShownText));
 
             // a line claiming to be ana's shows its real sender
             bob.Layer.Send(Code.Chat, new JsonObject { ["TX"] = "من آنا هستم", ["PI"] = new JsonObject { ["ID"] = ana.Session.UserId, ["UN"] = "ana", ["DN"] = "آنا" } });
-            _app.Until(() => anaRoom.Lines.Any(l => l.ShownText == "من آنا هستم"), "the forged line", maxFrames: NetworkFrames);
+            _app.Until(() => anaRoom.Lines.Any(l => l.ShownText == "من آنا هستم"), "the forged line", maxFrames: RoomPlayers.NetworkFrames);
             var forged = anaRoom.Lines.Single(l => l.ShownText == "من آنا هستم");
             Assert.Equal((RoomMessageKind.Other, _serverNames[bob]), (forged.Kind, forged.ShownName));
 
@@ -87,12 +71,12 @@ public sealed class RoomEndToEndTests(HomeServer server) : IClassFixture<HomeSer
             var refusals = new List<string>();
             bob.Layer.Subscribe(Code.Notify, m => refusals.Add(m.json));
             ana.Layer.Send(Code.Block, new JsonObject { ["B"] = 1, ["UN"] = bob.State.myPlayerInfo!.UN });
-            _app.Until(() => bobRoom.Panel.Layer.Shown && bobRoom.Panel.Layer.CatchesInput, "bob's block layer", maxFrames: NetworkFrames);
+            _app.Until(() => bobRoom.Panel.Layer.Shown && bobRoom.Panel.Layer.CatchesInput, "bob's block layer", maxFrames: RoomPlayers.NetworkFrames);
             Assert.False(bobRoom.Panel.ChatOpenShown);
             bob.Layer.Send(Code.Chat, new JsonObject { ["TX"] = "هنوز اینجام" });
             bob.Layer.Send(Code.RoomOption, new JsonObject { ["PIN"] = "پین" });
             bob.Layer.Send(Code.Members);
-            _app.Until(() => refusals.Count == 3, "three refusals for bob", maxFrames: NetworkFrames);
+            _app.Until(() => refusals.Count == 3, "three refusals for bob", maxFrames: RoomPlayers.NetworkFrames);
             Assert.DoesNotContain(anaRoom.Lines, l => l.ShownText == "هنوز اینجام");
         });
     }

@@ -13,9 +13,6 @@ namespace Tasino.App.Tests.Rooms;
 [Collection(AppStatics.Name)]
 public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServer>
 {
-    // under a loaded machine the server may answer after many quick frames; the real-time bound still holds
-    private const int NetworkFrames = 40_000;
-
     public static string ShotFolder =>
         Environment.GetEnvironmentVariable("TASINO_SCREENSHOTS") is { Length: > 0 } folder ? folder : Path.Combine(Path.GetTempPath(), "tasino-rooms");
 
@@ -51,18 +48,7 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
             run.Go(() =>
             {
                 var app = run.App;
-                HomeClient Open(string name, string shown)
-                {
-                    var player = HomeClient.SignIn(app, server, name);
-                    run.Owned.Add(player);
-                    var hub = player.Open(app);
-                    app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf && !hub.readMatchStorageBool, name + "'s start-up", maxFrames: NetworkFrames);
-                    player.State.isMobile = true;
-                    player.State.myDefaultAvatar = 1;
-                    player.State.myPlayerInfo!.DN = shown;
-                    player.View._roomsMenuUI.Layer = player.Layer;
-                    return player;
-                }
+                HomeClient Open(string name, string shown) => run.OpenPlayer(server, name, shown);
                 void Only(HomeClient shown, params HomeClient[] all)
                 {
                     var names = all.ToDictionary(p => "Player " + p.Session.UserId, p => p == shown);
@@ -75,31 +61,29 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
                 var lobby = bob.View._roomsMenuUI;
                 // the menu switch leaves any match first; it is done before bob enters anything
                 bob.Hub.changeMenuButtun(Tasino.App.Shell.MainMenuController.RoomMenu);
-                app.Until(() => lobby.IsShown, "bob's rooms menu", maxFrames: NetworkFrames);
+                app.Until(() => lobby.IsShown, "bob's rooms menu", maxFrames: RoomPlayers.NetworkFrames);
                 app.Steps(20);
                 app.Await(server.Server.Services.GetRequiredService<AccountService>().UpdateMetadataAsync(ana.Session.UserId,
                     m => m["V"] = DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds()), "ana's VIP");
                 app.Await(ana.Layer.CreateRoomAsync("روم دوستان", 1), "ana's room");
                 var roomId = ana.Layer.matchId!;
-                app.Until(() => ana.View._matchHost.matchContainer?.Children.Any(c => c.GetBehaviour<RoomScript>() is not null) == true, "ana's room view", maxFrames: NetworkFrames);
+                app.RoomOf(ana, "ana's room view");
 
                 app.Await(lobby.GetRoomsListAsync(true), "bob's list");
-                app.Until(() => lobby.IsShown && lobby.ShownRows.Any(r => r.Room?.matchId == roomId), $"the room in bob's list (shown {lobby.IsShown}, rows {lobby.ShownRows.Count}, cached {lobby.roomList?.Count})", maxFrames: NetworkFrames);
+                app.Until(() => lobby.IsShown && lobby.ShownRows.Any(r => r.Room?.matchId == roomId), $"the room in bob's list (shown {lobby.IsShown}, rows {lobby.ShownRows.Count}, cached {lobby.roomList?.Count})", maxFrames: RoomPlayers.NetworkFrames);
                 app.Steps(10);
                 Only(bob, ana, bob);
                 var list = Path.Combine(ShotFolder, "rooms-list.png");
                 if (app.SaveScreenshot(window, list)) shots.Add(list);
 
                 lobby.Join(roomId, 0);
-                RoomScript? anaRoom = null;
-                app.Until(() => (anaRoom = ana.View._matchHost.matchContainer?.Children.Select(c => c.GetBehaviour<RoomScript>()).OfType<RoomScript>().FirstOrDefault()) is not null
-                    && anaRoom.Lines.Any(), "ana's room with bob's join notice", maxFrames: NetworkFrames);
-                RoomScript? bobRoom = null;
-                app.Until(() => (bobRoom = bob.View._matchHost.matchContainer?.Children.Select(c => c.GetBehaviour<RoomScript>()).OfType<RoomScript>().FirstOrDefault()) is not null, "bob's room", maxFrames: NetworkFrames);
-                bobRoom!.sendReadyChat("سلام به همه! خوش اومدید 👋");
-                anaRoom!.sendReadyChat("سلام بابک، خوش اومدی");
+                var anaRoom = app.RoomOf(ana, "ana's room");
+                app.Until(() => anaRoom.Lines.Any(), "bob's join notice at ana", maxFrames: RoomPlayers.NetworkFrames);
+                var bobRoom = app.RoomOf(bob, "bob's room");
+                bobRoom.sendReadyChat("سلام به همه! خوش اومدید 👋");
+                anaRoom.sendReadyChat("سلام بابک، خوش اومدی");
                 ana.Layer.Send(Tasino.App.Backend.MultiplayerManager.Code.RoomOption, new System.Text.Json.Nodes.JsonObject { ["PIN"] = "قوانین روم: احترام به همه" });
-                app.Until(() => anaRoom.Lines.Count() >= 3 && anaRoom.pin.Length > 0, "the lines and the pin", maxFrames: NetworkFrames);
+                app.Until(() => anaRoom.Lines.Count() >= 3 && anaRoom.pin.Length > 0, "the lines and the pin", maxFrames: RoomPlayers.NetworkFrames);
                 app.Steps(10);
                 Only(ana, ana, bob);
                 var room = Path.Combine(ShotFolder, "room.png");
