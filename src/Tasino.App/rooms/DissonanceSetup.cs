@@ -12,6 +12,8 @@ namespace Tasino.App.Rooms;
 /// </summary>
 public partial class DissonanceSetup : Behaviour
 {
+    private const float NoMicrophoneToastSeconds = 3f;
+
     public static DissonanceSetup? Instance { get; private set; }
 
     /// <summary>The voice engine; the stand-in that keeps rooms, channels and speaking without audio unless set.</summary>
@@ -32,6 +34,7 @@ public partial class DissonanceSetup : Behaviour
     {
         if (Instance == this)
             Instance = null;
+        (Engine as IDisposable)?.Dispose();
     }
 
     /// <summary>Names the local voice player and enables the endpoint.</summary>
@@ -41,7 +44,13 @@ public partial class DissonanceSetup : Behaviour
         dissonanceComms.Enabled = true;
     }
 
-    public void Mute(bool muted) => dissonanceComms.IsMuted = muted;
+    /// <summary>Sets the muted flag; unmuting without a usable microphone says so, and the room is still heard.</summary>
+    public void Mute(bool muted)
+    {
+        if (!muted && !Engine.CheckMicrophone())
+            Notify.Instance?.setNotify(VoiceTexts.NoMicrophone, NoMicrophoneToastSeconds, (int)NotifyColor.White, false);
+        dissonanceComms.IsMuted = muted;
+    }
 
     /// <summary>Enters a room: leaves the current one, joins the new and opens its speaking channel.</summary>
     public void setRoom(string room, int voice)

@@ -28,7 +28,7 @@ public sealed class NetworkVoiceEngine : IVoiceEngine, IDisposable
     private readonly NetworkVoiceOptions _options;
     private readonly LocalEndpoint _endpoint;
     private readonly IPcmStreamOutput _output;
-    private readonly VoiceWorker _worker;
+    private VoiceWorker? _worker;
     private VoiceSettings _settings = new();
     private VoiceSocketClient? _socket;
     private CancellationTokenSource? _connecting;
@@ -43,8 +43,6 @@ public sealed class NetworkVoiceEngine : IVoiceEngine, IDisposable
         _options = options;
         _endpoint = new LocalEndpoint(this);
         _output = options.Output?.Invoke() ?? new SilentPcmStream(VoiceCodecSettings.SampleRate);
-        _worker = new VoiceWorker(Work(), OpenSource, _output, options.Sink,
-            (id, speaking) => options.Dispatcher.Post(() => OnSpeaking(id, speaking)));
     }
 
     public IVoiceEndpoint Endpoint => _endpoint;
@@ -66,7 +64,7 @@ public sealed class NetworkVoiceEngine : IVoiceEngine, IDisposable
     /// <summary>The room the server confirmed; null until then and after leaving.</summary>
     public string? JoinedRoom => _joinedRoom;
 
-    public long SentPackets => _worker.SentPackets;
+    public long SentPackets => _worker?.SentPackets ?? 0;
 
     /// <summary>
     /// Whether a microphone (or the test source) opens; asked once and remembered. The worker opens its own when
@@ -74,7 +72,7 @@ public sealed class NetworkVoiceEngine : IVoiceEngine, IDisposable
     /// </summary>
     public bool CheckMicrophone()
     {
-        if (_worker.SourceAvailable is { } known)
+        if (_worker?.SourceAvailable is { } known)
             return known;
         if (_microphone is null)
         {
@@ -89,6 +87,9 @@ public sealed class NetworkVoiceEngine : IVoiceEngine, IDisposable
         if (IsActive)
             return;
         IsActive = true;
+        // The worker runs only while the client does: a silent app has no real-time thread.
+        _worker = new VoiceWorker(Work(), OpenSource, _output, _options.Sink,
+            (id, speaking) => _options.Dispatcher.Post(() => OnSpeaking(id, speaking)));
         Connect(0);
     }
 
@@ -100,7 +101,11 @@ public sealed class NetworkVoiceEngine : IVoiceEngine, IDisposable
         _connecting?.Cancel();
         _connecting = null;
         DropSocket();
-        Update();
+        _worker?.Dispose();
+        _worker = null;
+        if (_othersSpeaking.Count > 0)
+            foreach (var id in _othersSpeaking.ToArray())
+                OnSpeaking(id, false);
     }
 
     public IVoiceMembership JoinRoom(string room)
@@ -130,7 +135,11 @@ public sealed class NetworkVoiceEngine : IVoiceEngine, IDisposable
         Codec: VoiceCodecSettings.From(_settings),
         Socket: _socket);
 
-    private void Update() => _worker.Work = Work();
+    private void Update()
+    {
+        if (_worker is { } worker)
+            worker.Work = Work();
+    }
 
     /// <summary>The app's other sounds are ducked while anyone else is heard.</summary>
     private void OnSpeaking(string id, bool speaking)
@@ -146,10 +155,10 @@ public sealed class NetworkVoiceEngine : IVoiceEngine, IDisposable
     {
         _connecting?.Cancel();
         var cancel = _connecting = new CancellationTokenSource();
-        _ = ConnectAsync(attempt, cancel.Token);
+        _ = ConnectAsync(_worker!, attempt, cancel.Token);
     }
 
-    private async Task ConnectAsync(int attempt, CancellationToken cancel)
+    private async Task ConnectAsync(VoiceWorker worker, int attempt, CancellationToken cancel)
     {
         VoiceSocketClient? socket = null;
         try
@@ -158,7 +167,7 @@ public sealed class NetworkVoiceEngine : IVoiceEngine, IDisposable
                 await Task.Delay(ReconnectDelays[Math.Min(attempt, ReconnectDelays.Length) - 1], cancel).ConfigureAwait(false);
             var server = await _options.Server(cancel).ConfigureAwait(false);
             socket = new VoiceSocketClient();
-            socket.Packet += _worker.Receive;
+            socket.Packet += worker.Receive;
             await socket.ConnectAsync(server, cancel).ConfigureAwait(false);
             var opened = socket;
             socket.Control += (verb, room) => _options.Dispatcher.Post(() => OnControl(opened, verb, room));
@@ -229,7 +238,6 @@ public sealed class NetworkVoiceEngine : IVoiceEngine, IDisposable
     public void Dispose()
     {
         StopClient();
-        _worker.Dispose();
         _output.Dispose();
     }
 
