@@ -15,6 +15,9 @@ internal sealed class SpeakerStream(string senderId)
     private const int MaxFrameSamples = 60 * VoiceCodecSettings.SamplesPerMs;
     // A packet more than this ahead of what plays means the spurt fell behind (a stall): it starts over.
     private const double CatchUpMs = 200;
+    // Playing later than the quickest recent packet plus the delay by more than this: a block is skipped to catch up.
+    private const double LateMarginMs = 15;
+    private const double TransitWindowMs = 2000;
 
     private readonly IOpusDecoder _decoder = OpusCodecFactory.CreateDecoder(VoiceCodecSettings.SampleRate, 1);
     private readonly SortedDictionary<long, Pending> _pending = [];
@@ -29,11 +32,16 @@ internal sealed class SpeakerStream(string senderId)
     private int _concealed;
     private int _frameSamples = 20 * VoiceCodecSettings.SamplesPerMs;
     private double _delayMs = TargetDelayMs;
+    private double _minTransit = double.PositiveInfinity;
+    private double _previousMinTransit = double.PositiveInfinity;
+    private double _windowStartMs = double.NegativeInfinity;
 
     public string SenderId => senderId;
     public double LastPacketAtMs { get; private set; } = double.NegativeInfinity;
     public long Late { get; private set; }
     public long Concealed { get; private set; }
+    /// <summary>Samples skipped to bring a spurt that started late (a slow first packet) back to its delay.</summary>
+    public long Skipped { get; private set; }
 
     private sealed record Pending(double SourceMs, double ArrivedMs, byte[] Opus);
 
@@ -48,8 +56,19 @@ internal sealed class SpeakerStream(string senderId)
             _delayMs = MaxDelayMs;
             return;
         }
-        _pending.TryAdd(seq, new Pending(VoiceClock.Unwrap(packet.SourceMs, arrivedMs), arrivedMs, packet.Opus));
+        var sourceMs = VoiceClock.Unwrap(packet.SourceMs, arrivedMs);
+        _pending.TryAdd(seq, new Pending(sourceMs, arrivedMs, packet.Opus));
+        if (arrivedMs - _windowStartMs > TransitWindowMs)
+        {
+            _previousMinTransit = _minTransit;
+            _minTransit = double.PositiveInfinity;
+            _windowStartMs = arrivedMs;
+        }
+        _minTransit = Math.Min(_minTransit, arrivedMs - sourceMs);
     }
+
+    /// <summary>How late a sample may play: the quickest recent packet's transit plus the jitter delay.</summary>
+    private double PlayoutTargetMs => Math.Min(_minTransit, _previousMinTransit) + _delayMs;
 
     /// <summary>Adds this speaker's next block to <paramref name="mix"/>; false when it is silent.</summary>
     public bool Pull(double blockStartMs, Span<int> mix, IVoiceSink? sink, bool fec)
@@ -58,6 +77,8 @@ internal sealed class SpeakerStream(string senderId)
             return false;
         while (_fifoCount < mix.Length && _playing)
             Fill(fec);
+        if (_playing && blockStartMs - _fifoSourceMs > PlayoutTargetMs + LateMarginMs)
+            SkipBlock(mix.Length, fec);
         var count = Math.Min(_fifoCount, mix.Length);
         if (count == 0)
             return false;
@@ -68,6 +89,18 @@ internal sealed class SpeakerStream(string senderId)
         _fifoCount -= count;
         _fifoSourceMs += count / (double)VoiceCodecSettings.SamplesPerMs;
         return true;
+    }
+
+    private void SkipBlock(int samples, bool fec)
+    {
+        while (_fifoCount < 2 * samples && _playing)
+            Fill(fec);
+        if (_fifoCount < 2 * samples)
+            return;
+        Array.Copy(_fifo, samples, _fifo, 0, _fifoCount - samples);
+        _fifoCount -= samples;
+        _fifoSourceMs += samples / (double)VoiceCodecSettings.SamplesPerMs;
+        Skipped += samples;
     }
 
     private bool TryStartSpurt(double blockStartMs)
