@@ -138,7 +138,7 @@ internal sealed partial class VoiceConnection : IDisposable
                     await ControlAsync(buffer.AsSpan(0, count).ToArray());
                 continue;
             }
-            if (oversized || count <= VoiceOptions.HeaderBytes)
+            if (oversized || count <= VoiceOptions.HeaderBytes || count > VoiceOptions.HeaderBytes + VoiceOptions.MaxOpusBytes)
                 _counters.Dropped(VoiceDrop.BadSize);
             else if (!_packets.TryTake())
                 _counters.Dropped(VoiceDrop.Rate);

@@ -166,6 +166,33 @@ public sealed class VoiceRelayTests(VoiceServerFixture fixture) : IClassFixture<
         AssertNothingArrives(a, b, "after leaving the match");
     }
 
+    [Fact]
+    public void The_voice_socket_takes_only_a_live_token_and_drops_packets_that_do_not_fit()
+    {
+        var address = new Uri($"ws://127.0.0.1:{fixture.Server.BaseAddress.Port}/voice");
+        using var stranger = new System.Net.WebSockets.ClientWebSocket();
+        stranger.Options.CollectHttpResponseDetails = true;
+        var refused = stranger.ConnectAsync(address, CancellationToken.None);
+        _main.PumpUntil(() => refused.IsCompleted, "the refusal");
+        Assert.True(refused.IsFaulted);
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, stranger.HttpStatusCode);
+
+        var player = SignIn(null);
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        socket.Options.SetRequestHeader("Authorization", "Bearer " + player.Session.AuthToken);
+        _main.Await(socket.ConnectAsync(address, CancellationToken.None), "voice connect");
+        var counters = fixture.Server.Services.GetRequiredService<VoiceCounters>();
+        var (noRoom, badSize) = (counters.DroppedCount(VoiceDrop.NoRoom), counters.DroppedCount(VoiceDrop.BadSize));
+
+        _main.Await(socket.SendAsync(VoiceWire.Packet(1, 2, [1, 2, 3]), System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None), "send");
+        _main.Await(socket.SendAsync(new byte[VoiceWire.HeaderBytes + VoiceWire.MaxOpusBytes + 1], System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None), "send");
+        _main.Await(socket.SendAsync(new byte[VoiceWire.HeaderBytes], System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None), "send");
+
+        _main.PumpUntil(() => counters.DroppedCount(VoiceDrop.NoRoom) > noRoom && counters.DroppedCount(VoiceDrop.BadSize) >= badSize + 2,
+            "the packets to be dropped and counted");
+        Assert.Equal(System.Net.WebSockets.WebSocketState.Open, socket.State);
+    }
+
     private void AssertNothingArrives(Player speaker, Player listener, string when)
     {
         // What was on its way when the change was made plays out first.
