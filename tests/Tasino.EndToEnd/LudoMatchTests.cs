@@ -35,27 +35,32 @@ public sealed class BotMatchServer : IAsyncLifetime
     }
 }
 
-/// <summary>A quick match against the server's bots, through the match host: lobby, start, rolls, a re-roll, leaving.</summary>
+/// <summary>
+/// A quick match against the server's bots, through the match host: lobby, start, rolls, a re-roll, leaving. It runs
+/// alone: a failed join elsewhere tears down the registered match host, which is this one.
+/// </summary>
+[Collection(WholeApp.Name)]
 public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMatchServer>, IDisposable
 {
     private static readonly TimeSpan NetworkBound = TimeSpan.FromSeconds(60);
     private const float FrameSeconds = 0.05f;
 
     private readonly GameHost _host = new(new ManualClock());
-    private BackendClient? _client;
-    private BackendSocket? _socket;
+    private ServerSession? _session;
 
     public void Dispose()
     {
         foreach (var root in _host.Scenes.Roots.ToList())
             root.Destroy();
-        _socket?.CloseAsync();
-        _client?.Dispose();
+        _session?.Dispose();
         _host.Dispose();
     }
 
     private void Until(Func<bool> condition, string what) =>
-        Assert.True(_host.StepUntil(condition, FrameSeconds, maxFrames: 1_000_000, timeout: NetworkBound), "gave up waiting for " + what);
+        Assert.True(_host.StepUntil(condition, FrameSeconds, maxFrames: 1_000_000, timeout: NetworkBound), "gave up waiting for " + what + Debug?.Invoke());
+
+    /// <summary>What the test saw, added to a failed wait.</summary>
+    private Func<string>? Debug;
 
     private T Await<T>(Task<T> task, string what)
     {
@@ -63,15 +68,15 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
         return task.GetAwaiter().GetResult();
     }
 
-    private (GameScript Host, MultiplayerManager Layer, SoloHost Session) SignIn()
+    private (GameScript Host, MultiplayerManager Layer, ServerSession Session) SignIn()
     {
-        _client = new BackendClient("http", "game.localhost", fixture.Server.BaseAddress.Port, fixture.Server.ServerKey);
-        var session = Await(_client.AuthenticateDeviceAsync("ludo-board-" + Guid.NewGuid().ToString("N")), "the login");
-        _socket = _client.NewSocket(new SynchronizationContextDispatcher(_host.MainThread));
-        var connect = _socket.ConnectAsync(session);
+        var client = new BackendClient("http", "game.localhost", fixture.Server.BaseAddress.Port, fixture.Server.ServerKey);
+        var session = Await(client.AuthenticateDeviceAsync("ludo-board-" + Guid.NewGuid().ToString("N")), "the login");
+        var socket = client.NewSocket(new SynchronizationContextDispatcher(_host.MainThread));
+        var connect = socket.ConnectAsync(session);
         Until(() => connect.IsCompleted, "the socket");
-        var account = Await(_client.GetAccountAsync(session), "the account");
-        var solo = new SoloHost(_client, session, new BackendMatchSocket(_socket)) { Account = account };
+        var account = Await(client.GetAccountAsync(session), "the account");
+        var solo = _session = new ServerSession(client, session, socket) { Account = account };
         var storage = new GameStorage { myPlayerInfo = PlayerInfo.FromUser(account.User), myCoin = 1000 };
         _host.Scenes.AddScene(new Scene("Ludo", 0));
         var root = _host.Scenes.ActiveScene!.Root;
@@ -89,6 +94,7 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
         var (matchHost, layer, session) = SignIn();
 
         var ask = layer.CreateLudoMatchTask(true, "PublicSoloModern", true, false, 2);
+        Debug = () => $" ask={ask.Status} match={layer.match?.MatchId} shown={matchHost.ShownStatus} view={matchHost.CurrentView} toasts={string.Join(";", session.Overlay.Toasts)} failures={string.Join(";", session.Failures)} instance={GameScript.Instance == matchHost}";
         Until(() => matchHost.CurrentView is LobbyManager, "the lobby");
         var lobby = (LobbyManager)matchHost.CurrentView!;
         Assert.Equal(LudoTexts.Ludo + LudoTexts.LobbyOptionSolo, lobby.GameNameText);
@@ -132,57 +138,5 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
         Until(() => matchHost.CurrentView is null && matchHost.matchContainer!.Children.Count == 0 && layer.match is null, "the board torn down");
         Assert.False(matchHost.IsShown);
         Assert.Contains(LudoTexts.LeaveIsLoss, session.Overlay.Toasts);
-    }
-
-    private sealed class SoloHost(BackendClient client, BackendSession session, IMatchSocket socket) : IBackendSessionHost
-    {
-        public Overlay Overlay { get; } = new();
-
-        public List<string> Disconnects { get; } = [];
-
-        BackendClient? IBackendSessionHost.client => client;
-
-        BackendSession? IBackendSessionHost.session => session;
-
-        IMatchSocket? IBackendSessionHost.socket => socket;
-
-        public ApiAccount? Account { get; set; }
-
-        public bool disConnect => false;
-
-        public bool newSocket { get; set; }
-
-        public bool closeSocket => false;
-
-        public event Action? onNewSocket { add { } remove { } }
-
-        public event Action? onLoginSuccess { add { } remove { } }
-
-        public void connectionReceive() { }
-
-        public void setOnline() { }
-
-        public void Disconnect(string reason) => Disconnects.Add(reason);
-
-        public async Task<string?> SendRPC(string id, string payload)
-        {
-            try
-            {
-                return (await client.RpcAsync(session, id, payload)).Payload;
-            }
-            catch (BackendException)
-            {
-                return null;
-            }
-        }
-    }
-
-    private sealed class Overlay : INotifySink
-    {
-        public List<string> Toasts { get; } = [];
-
-        public void setNotify(string text, float seconds, NotifyColor color, bool blocking) => Toasts.Add(text);
-
-        public void Loading(bool on) { }
     }
 }
