@@ -124,14 +124,7 @@ public sealed class VoiceRelayTests(VoiceServerFixture fixture) : IClassFixture<
     [Fact]
     public void After_pause_or_close_nothing_arrives_and_resuming_hears_again()
     {
-        var a = SignIn("tone:440");
-        var b = SignIn(null);
-        var room = CreateMatch(a);
-        _main.Await(a.Socket.JoinMatchAsync(room), "match join");
-        _main.Await(b.Socket.JoinMatchAsync(room), "match join");
-        Enter(a, room);
-        var (membership, channel) = Enter(b, room);
-        _main.PumpUntil(() => ToneBlocks(b, a) >= 10, "the tone to reach the listener");
+        var (a, b, room, membership, channel) = SpeakerHeardByListener();
 
         membership.Leave();
         channel.Close();
@@ -148,14 +141,7 @@ public sealed class VoiceRelayTests(VoiceServerFixture fixture) : IClassFixture<
     [Fact]
     public void A_blocked_room_relays_nobody_and_a_member_whose_presence_leaves_is_dropped()
     {
-        var a = SignIn("tone:440");
-        var b = SignIn(null);
-        var room = CreateMatch(a);
-        _main.Await(a.Socket.JoinMatchAsync(room), "match join");
-        _main.Await(b.Socket.JoinMatchAsync(room), "match join");
-        Enter(a, room);
-        Enter(b, room);
-        _main.PumpUntil(() => ToneBlocks(b, a) >= 10, "the tone to reach the listener");
+        var (a, b, room, _, _) = SpeakerHeardByListener();
 
         _main.Await(a.Socket.SendMatchStateAsync(room, MatchOpCodes.RoomOption, (byte[]?)null), "block");
         AssertNothingArrives(a, b, "while blocked");
@@ -194,6 +180,20 @@ public sealed class VoiceRelayTests(VoiceServerFixture fixture) : IClassFixture<
         _main.PumpUntil(() => counters.DroppedCount(VoiceDrop.NoRoom) > noRoom && counters.DroppedCount(VoiceDrop.BadSize) >= badSize + 2,
             "the packets to be dropped and counted");
         Assert.Equal(System.Net.WebSockets.WebSocketState.Open, socket.State);
+    }
+
+    /// <summary>Speaker A (a tone) and listener B in one room, once B hears A.</summary>
+    private (Player A, Player B, string Room, IVoiceMembership Membership, IVoiceChannel Channel) SpeakerHeardByListener()
+    {
+        var a = SignIn("tone:440");
+        var b = SignIn(null);
+        var room = CreateMatch(a);
+        _main.Await(a.Socket.JoinMatchAsync(room), "match join");
+        _main.Await(b.Socket.JoinMatchAsync(room), "match join");
+        Enter(a, room);
+        var (membership, channel) = Enter(b, room);
+        _main.PumpUntil(() => ToneBlocks(b, a) >= 10, "the tone to reach the listener");
+        return (a, b, room, membership, channel);
     }
 
     private void AssertNothingArrives(Player speaker, Player listener, string when)
