@@ -19,6 +19,8 @@ public partial class DissonanceSetup : Behaviour
     /// <summary>The voice engine; the stand-in that keeps rooms, channels and speaking without audio unless set.</summary>
     public IVoiceEngine Engine { get; set; } = new StandInVoiceEngine();
 
+    public INotifySink Notify { get; set; } = SilentNotifySink.Instance;
+
     public IVoiceEndpoint dissonanceComms => Engine.Endpoint;
 
     /// <summary>The current voice room; null when none, kept while paused.</summary>
@@ -48,7 +50,7 @@ public partial class DissonanceSetup : Behaviour
     public void Mute(bool muted)
     {
         if (!muted && !Engine.CheckMicrophone())
-            Notify.Instance?.setNotify(VoiceTexts.NoMicrophone, NoMicrophoneToastSeconds, (int)NotifyColor.White, false);
+            Notify.setNotify(VoiceTexts.NoMicrophone, NoMicrophoneToastSeconds, NotifyColor.White, false);
         dissonanceComms.IsMuted = muted;
     }
 
