@@ -1,32 +1,70 @@
+using System.Text.Json;
 using Tasino.App.Backend;
+using Tasino.App.Rooms;
+using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
+using Tasino.Engine.Widgets;
 using Tasino.Platform.Device;
+using Tasino.Protocol.Realtime;
+using Code = Tasino.App.Backend.MultiplayerManager.Code;
 
 namespace Tasino.App.Ludo;
 
 /// <summary>
-/// The match host: the panel of the home scene under which the lobby, a room or the Ludo board is shown.
-/// This part holds what the match layer calls: the microphone check and the end-of-match clean-up.
+/// The match host: the panel of the home scene under which the lobby, a room or the Ludo board is shown. Every
+/// State message replaces the view with the one its status names; every way out ends in <see cref="destroyAllMatch"/>.
 /// </summary>
-public partial class GameScript : Behaviour
+public partial class GameScript : Menu
 {
     public const string MicrophoneText = "از تنظیمات، مجوز دسترسی تاسینو به میکروفن را بدهید";
     private const float MicrophoneToastSeconds = 3f;
+    private const float NotifyToastSeconds = 2f;
+    private const float LeaveToastSeconds = 3f;
 
     public static GameScript? Instance { get; private set; }
+
+    public override string Name => "GameScript";
+
+    // state
+    public string matchID = "";
+    public bool Room;
+    public bool Clan;
+    public bool viewer;
+    public bool block;
+    public bool Chat;
+    public bool commuting = true;
+    public bool speaker = true;
+    public bool microphone;
+    public List<string> playerSpeaking = [];
+    public List<string> allowSpeakers = [];
+
+    public event Action<List<string>>? playerSpeakingList;
 
     /// <summary>Where the match views live (the match and the clan room); their children are removed on clean-up.</summary>
     public Node? matchContainer;
     public Node? clanRoomContainer;
 
+    private Node _closeObjectButton = null!;
+    private Node _returnClanObject = null!;
+    private Node _blockObject = null!;
+    private Image _blockImage = null!;
+    private Label _blockText = null!;
+    private Node _speakerButton = null!;
+    private Node _chatPanel = null!;
+    private MultiplayerManager? _subscribedLayer;
+
     /// <summary>The device, for the microphone permission; the state object's when not set.</summary>
     public IDeviceServices? Device { get; set; }
 
-    public bool IsShown { get; private set; }
-
-    /// <summary>Where the microphone toast goes; the app-wide overlay unless set.</summary>
+    /// <summary>Where the host's toasts go; the app-wide overlay unless set.</summary>
     public INotifySink? Notify { get; set; }
+
+    /// <summary>The match layer; the app's one unless a test gives its own.</summary>
+    public MultiplayerManager? Layer { get; set; }
+
+    /// <summary>How the match is left; the match layer's leave unless set.</summary>
+    public Func<Task>? LeaveOverride { get; set; }
 
     /// <summary>Raised at the end of <see cref="destroyAllMatch"/>, after the views were removed and the host hidden.</summary>
     public event Action? onMatchDestroyed;
@@ -34,17 +72,177 @@ public partial class GameScript : Behaviour
     /// <summary>Switches the home hub to its last menu (set by the home hub).</summary>
     public Action? switchToLastMenu { get; set; }
 
-    protected override void Awake() => Instance = this;
+    /// <summary>The view now under the game frame, if any.</summary>
+    public Behaviour? CurrentView { get; private set; }
+
+    private INotifySink notify => Notify ?? NotifyHub.Sink;
+    private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
+
+    protected override IEnumerable<Node> Build()
+    {
+        Button close, returnClan;
+        Node[] nodes =
+        [
+            matchContainer = new Node("Match") { Rect = Rect.Stretch },
+            clanRoomContainer = new Node("ClanRoom") { Rect = Rect.Stretch },
+            _blockObject = new Node("Block")
+            {
+                Rect = Rect.Stretch,
+                Active = false,
+                Behaviours = [_blockImage = new Image { Color = new Color(0, 0, 0, 0) }],
+                Children = [new Node("Text") { Rect = Rect.Row(0.08f, 120, 60), Behaviours = [_blockText = new Label { FontSize = 40 }] }],
+            },
+            _closeObjectButton = new Node("Close")
+            {
+                Rect = Rect.FromEnd(30, 40, 170, 90),
+                Behaviours = [new Image { Color = new Color(230, 70, 90), CornerRadius = 45 }, close = new Button()],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Leave, FontSize = 40, Bold = true }] }],
+            },
+            _returnClanObject = new Node("ReturnClan")
+            {
+                Rect = Rect.FromEnd(30, 40, 170, 90),
+                Active = false,
+                Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 45 }, returnClan = new Button()],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Return, FontSize = 40 }] }],
+            },
+            _speakerButton = new Node("Speaker") { Rect = Rect.FromStart(30, 40, 90, 90), Active = false },
+            _chatPanel = new Node("ChatPanel") { Rect = Rect.Row(0.97f, 0), Active = false },
+        ];
+        close.Click += () => EventGuard.Forget(closeButton(), "leave button");
+        returnClan.Click += () => Hide(false);
+        return nodes;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Group.SetVisible(false);
+    }
+
+    protected override void Start() => SubscribeTo(layer);
+
+    private void SubscribeTo(MultiplayerManager? l)
+    {
+        if (l is null || l == _subscribedLayer)
+            return;
+        l.Subscribe(Code.State, ReceivedState);
+        l.Subscribe(Code.Notify, ReceivedNotify);
+        _subscribedLayer = l;
+    }
 
     protected override void OnDestroy()
     {
+        if (_subscribedLayer is { } l)
+        {
+            l.Unsubscribe(Code.State, ReceivedState);
+            l.Unsubscribe(Code.Notify, ReceivedNotify);
+        }
         if (Instance == this)
             Instance = null;
     }
 
-    public virtual void Show(bool isMuteButtonClick) => IsShown = true;
+    /// <summary>Builds the view the State's status names, after throwing away the one shown.</summary>
+    public void ReceivedState(MultiplayerMessage message)
+    {
+        setBlock(false, false, "", 0);
+        if (GameStorage.Instance is { } storage)
+            storage.gameVideoAD = false;
+        notify.Loading(false, false);
+        LudoHostState state;
+        try
+        {
+            state = LudoPayloadJson.Read<LudoHostState>(message.json);
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+        matchContainer?.DestroyChildren();
+        CurrentView = null;
+        matchID = state.MatchId ?? "";
+        HomeMatchMarksHub.Marks.matchIdRejoin = state.MatchId;
+        Show(false);
+        try
+        {
+            BuildView(state);
+        }
+        catch (Exception error)
+        {
+            Log.Error("match view set-up failed", error);
+            return;
+        }
+        var clanView = Clan && GameStorage.Instance?.Admin() != true;
+        _closeObjectButton.SetActive(!clanView);
+        _returnClanObject.SetActive(clanView);
+        DissonanceSetup.Instance?.Mute(true);
+        playerSpeaking.Clear();
+        playerSpeakingList?.Invoke(playerSpeaking);
+        Chat = state.Chat;
+        speaker = state.Chat;
+        _speakerButton.SetActive(state.Chat);
+        _chatPanel.SetActive(state.Chat);
+        if (!state.Chat)
+            EventGuard.Run(() => DissonanceSetup.Instance?.closeRoom(), "closing the voice room");
+    }
 
-    public virtual void Hide(bool isMuteButtonClick) => IsShown = false;
+    private void BuildView(LudoHostState state)
+    {
+        switch (state.Status)
+        {
+            case LudoHostState.StatusLobby:
+                var lobby = new LobbyManager { Layer = layer };
+                matchContainer?.AddChild(lobby.CreateNode());
+                CurrentView = lobby;
+                Room = false;
+                Clan = false;
+                lobby.lobbyInit(state.State ?? "", state.MatchId ?? "");
+                break;
+            case LudoHostState.StatusLudo:
+                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = Notify };
+                matchContainer?.AddChild(board.CreateNode());
+                CurrentView = board;
+                Room = false;
+                Clan = false;
+                board.ludoInit(state.State ?? "", state.MatchId ?? "", state.Chat);
+                break;
+        }
+    }
+
+    /// <summary>A refusal or notice from the server, shown for 2 seconds.</summary>
+    public void ReceivedNotify(MultiplayerMessage message)
+    {
+        try
+        {
+            var text = message.GetData1<string>();
+            if (!string.IsNullOrEmpty(text))
+                notify.setNotify(text, NotifyToastSeconds, NotifyColor.White, false);
+        }
+        catch (JsonException)
+        {
+            // a notice without readable text shows nothing
+        }
+    }
+
+    /// <summary>The full-screen block layer: shown with a text and a black of opacity x; admins are never blocked.</summary>
+    public void setBlock(bool turn, bool brt, string txt, float x)
+    {
+        block = turn;
+        _blockObject.SetActive(turn);
+        if (!turn)
+            return;
+        _blockImage.RaycastTarget = brt && GameStorage.Instance?.Admin() != true;
+        _blockText.Text = txt;
+        _blockImage.Color = new Color(0, 0, 0, (byte)Math.Clamp(x * 255, 0, 255));
+    }
+
+    /// <summary>The leave button: leaving a running game counts as a loss; no re-join follows.</summary>
+    public async Task closeButton()
+    {
+        if (!Room && !viewer)
+            notify.setNotify(LudoTexts.LeaveIsLoss, LeaveToastSeconds, NotifyColor.White, false);
+        HomeMatchMarksHub.Marks.matchIdRejoin = null;
+        await DestroyAllMatchAsync(update: false, hide: true);
+    }
 
     /// <summary>True when the microphone may be used; otherwise says where to allow it and answers false.</summary>
     public bool checkMicrophonePermission()
@@ -52,7 +250,7 @@ public partial class GameScript : Behaviour
         var device = Device ?? GameStorage.Instance?.Device;
         if (device is null || device.MicrophonePermitted)
             return true;
-        (Notify ?? NotifyHub.Sink).setNotify(MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        notify.setNotify(MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
         return false;
     }
 
@@ -69,21 +267,41 @@ public partial class GameScript : Behaviour
         }
     }
 
-    /// <summary>The clean-up of <see cref="destroyAllMatch"/>, for callers that wait for it.</summary>
+    /// <summary>
+    /// The clean-up of <see cref="destroyAllMatch"/>, for callers that wait for it. The views go even when the
+    /// server's leave fails: a board left standing over a match the player has left would freeze the home screen.
+    /// </summary>
     public async Task DestroyAllMatchAsync(bool update, bool hide, MultiplayerManager? matchLayer = null)
     {
-        var layer = matchLayer ?? MultiplayerManager.Instance;
-        if (layer is not null)
-            await layer.LeaveMatchAsync();
+        var l = matchLayer ?? layer;
+        try
+        {
+            if (LeaveOverride is { } leave)
+                await leave();
+            else if (l is not null)
+                await l.LeaveMatchAsync();
+        }
+        catch (Exception error)
+        {
+            Log.Warn("leaving the match failed: " + error.Message);
+        }
         if (update)
-            _ = NakamaUserManager.Instance?.getMyAccount(false, true);
-        if (layer is not null)
-            layer.matchId = null;
+            EventGuard.Forget((Task?)NakamaUserManager.Instance?.getMyAccount(false, true) ?? Task.CompletedTask, "account refresh");
+        if (l is not null)
+            l.matchId = null;
         matchContainer?.DestroyChildren();
         clanRoomContainer?.DestroyChildren();
+        CurrentView = null;
+        setBlock(false, false, "", 0);
         Hide(false);
         if (hide)
             switchToLastMenu?.Invoke();
+        microphone = false;
+        speaker = true;
+        Chat = false;
+        playerSpeaking.Clear();
+        playerSpeakingList?.Invoke(playerSpeaking);
+        EventGuard.Run(() => DissonanceSetup.Instance?.closeRoom(), "closing the voice room");
         onMatchDestroyed?.Invoke();
     }
 }

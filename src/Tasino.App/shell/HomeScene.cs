@@ -22,7 +22,6 @@ public sealed class HomeScreen : Screen
 {
     protected override IEnumerable<Node> Build()
     {
-        GameScript game;
         return
         [
             new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }] },
@@ -33,12 +32,7 @@ public sealed class HomeScreen : Screen
             },
             new Node("DisplayName") { Rect = Rect.Row(0.45f, 120), Behaviours = [NameLabel()] },
             // The match host: lobby, room and board views are shown under it when the server sends a State.
-            new Node("GameScript")
-            {
-                Rect = Rect.Stretch,
-                Behaviours = [game = new GameScript()],
-                Children = [game.matchContainer = new Node("Match") { Rect = Rect.Stretch }],
-            },
+            new GameScript().CreateNode(),
         ];
     }
 
