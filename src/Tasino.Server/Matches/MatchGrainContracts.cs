@@ -20,6 +20,9 @@ public interface IMatchGrain : IGrainWithStringKey
     Task SendFromServerAsync(long opCode, byte[]? data, string[]? toSessionIds);
 
     Task<MatchSnapshot?> GetAsync();
+
+    /// <summary>The user of this session is a member who may post a chat picture now (the handler decides).</summary>
+    Task<bool> MayPostPictureAsync(string sessionId);
 }
 
 [GenerateSerializer, Immutable, Alias("tasino.match-setup")]
