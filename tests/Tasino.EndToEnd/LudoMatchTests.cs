@@ -35,7 +35,11 @@ public sealed class BotMatchServer : IAsyncLifetime
     }
 }
 
-/// <summary>A quick match against the server's bots, through the match host: lobby, start, rolls, a re-roll, leaving.</summary>
+/// <summary>
+/// A quick match against the server's bots, through the match host: lobby, start, rolls, a re-roll, leaving. It runs
+/// alone: a failed join elsewhere tears down the registered match host, which is this one.
+/// </summary>
+[Collection(WholeApp.Name)]
 public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMatchServer>, IDisposable
 {
     private static readonly TimeSpan NetworkBound = TimeSpan.FromSeconds(60);
@@ -55,7 +59,10 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
     }
 
     private void Until(Func<bool> condition, string what) =>
-        Assert.True(_host.StepUntil(condition, FrameSeconds, maxFrames: 1_000_000, timeout: NetworkBound), "gave up waiting for " + what);
+        Assert.True(_host.StepUntil(condition, FrameSeconds, maxFrames: 1_000_000, timeout: NetworkBound), "gave up waiting for " + what + Debug?.Invoke());
+
+    /// <summary>What the test saw, added to a failed wait.</summary>
+    private Func<string>? Debug;
 
     private T Await<T>(Task<T> task, string what)
     {
@@ -78,7 +85,7 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
         var layerNode = new Node("Layer");
         root.AddChild(layerNode);
         var layer = layerNode.AddBehaviour(new MultiplayerManager { Host = solo, Storage = storage, Notify = solo.Overlay, Marks = new HomeMatchMarks() });
-        var matchHost = new GameScript { Layer = layer, Notify = solo.Overlay };
+        var matchHost = new GameScript { MatchLayer = layer, Notify = solo.Overlay };
         root.AddChild(matchHost.CreateNode());
         return (matchHost, layer, solo);
     }
@@ -89,6 +96,7 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
         var (matchHost, layer, session) = SignIn();
 
         var ask = layer.CreateLudoMatchTask(true, "PublicSoloModern", true, false, 2);
+        Debug = () => $" ask={ask.Status} match={layer.match?.MatchId} shown={matchHost.ShownStatus} view={matchHost.CurrentView} toasts={string.Join(";", session.Overlay.Toasts)} rpcfail={session.RpcFailures} instance={GameScript.Instance == matchHost}";
         Until(() => matchHost.CurrentView is LobbyManager, "the lobby");
         var lobby = (LobbyManager)matchHost.CurrentView!;
         Assert.Equal(LudoTexts.Ludo + LudoTexts.LobbyOptionSolo, lobby.GameNameText);
@@ -140,6 +148,8 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
 
         public List<string> Disconnects { get; } = [];
 
+        public string RpcFailures { get; set; } = "";
+
         BackendClient? IBackendSessionHost.client => client;
 
         BackendSession? IBackendSessionHost.session => session;
@@ -156,6 +166,8 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
 
         public event Action? onNewSocket { add { } remove { } }
 
+        public event Action? onLoginSuccess { add { } remove { } }
+
         public void connectionReceive() { }
 
         public void setOnline() { }
@@ -168,8 +180,9 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
             {
                 return (await client.RpcAsync(session, id, payload)).Payload;
             }
-            catch (BackendException)
+            catch (BackendException error)
             {
+                RpcFailures += error.Message;
                 return null;
             }
         }

@@ -81,7 +81,7 @@ public sealed class StartAndReconnectTests : IDisposable
         var shownAt = run.Now;
         run.StepUntil(() => run.Now >= shownAt + 10, "ten seconds on the panel");
 
-        Assert.Equal(LoginTexts.Ban, screen.messageText.Text);
+        Assert.Equal(BackendTexts.BanText, screen.messageText.Text);
         Assert.False(screen.loadHome);
         Assert.Equal(InitializerScene.BuildIndex, run.Host.Scenes.ActiveScene?.BuildIndex);
         Assert.False(NakamaManager.Instance!.IsLoggedIn);

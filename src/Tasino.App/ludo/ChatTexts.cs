@@ -19,13 +19,7 @@ public static class ChatTexts
     public const string BlockedOverlay = "شما توسط مدیر بازی مسدود شده‌اید و دیگر نمی‌توانید چت کنید.";
     public const string DeleteButton = "🗑️";
 
-    // switches
-    public const string VibrationOn = "ویبره بازی وصل شد";
-    public const string VibrationOff = "ویبره بازی قطع شد";
-    public const string SoundOn = "صدای تاس و حرکت مهره‌ها باز شد";
-    public const string SoundOff = "صدای تاس و حرکت مهره‌ها بسته شد";
-    public const string VibrationIcon = "📳";
-    public const string SoundIcon = "🔊";
+    // chat controls
     public const string ChatIcon = "💬";
     public const string Close = "✖";
     public const string JumpToLatest = "⬇";

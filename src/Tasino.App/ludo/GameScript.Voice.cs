@@ -57,16 +57,16 @@ public partial class GameScript
         [
             new Node("Settings")
             {
-                Rect = Rect.FromStart(130, 40, 90, 90),
+                Rect = Rect.FromStart(30, 140, 90, 90),
                 Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 45 }, settings = new Button()],
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.SettingsIcon, FontSize = 44 }] }],
             },
             _microphoneObject = new Node("Microphone")
             {
-                Rect = Rect.FromStart(30, 1500, 130, 130),
+                Rect = Rect.FromStart(160, 1630, 110, 110),
                 Active = false,
                 Behaviours = [_microphoneImage1 = new Image { Color = Color.White, CornerRadius = 65 }, microphoneScript = new MicrophoneScript()],
-                Children = [new Node("Icon") { Rect = Rect.Inset(20), Behaviours = [_microphoneImage2 = new Image { Color = Color.White, CornerRadius = 45 }, new Label { Text = ChatTexts.MicrophoneIcon, FontSize = 56, Color = new Color(40, 30, 70) }] }],
+                Children = [new Node("Icon") { Rect = Rect.Inset(16), Behaviours = [_microphoneImage2 = new Image { Color = Color.White, CornerRadius = 40 }, new Label { Text = ChatTexts.MicrophoneIcon, FontSize = 48, Color = new Color(40, 30, 70) }] }],
             },
             _speakingNotice = new Node("SpeakingNotice")
             {

@@ -17,7 +17,6 @@ namespace Tasino.App.Ludo;
 /// </summary>
 public partial class GameScript : Menu
 {
-    public const string MicrophoneText = "از تنظیمات، مجوز دسترسی تاسینو به میکروفن را بدهید";
     private const float MicrophoneToastSeconds = 3f;
     private const float NotifyToastSeconds = 2f;
     private const float LeaveToastSeconds = 3f;
@@ -40,6 +39,14 @@ public partial class GameScript : Menu
     public List<string> allowSpeakers = [];
 
     public event Action<List<string>>? playerSpeakingList;
+    public event Action<bool>? onGamePLayersSelect;
+    public event Action? OnCommutingDestroy;
+
+    /// <summary>The room's commuting notices are switched off: their chat lines go.</summary>
+    public void destroyServerMessages() => OnCommutingDestroy?.Invoke();
+
+    /// <summary>A room game's player selection starts or ends.</summary>
+    public void onGamePLayersSelectAction(bool b) => onGamePLayersSelect?.Invoke(b);
 
     /// <summary>Where the match views live (the match and the clan room); their children are removed on clean-up.</summary>
     public Node? matchContainer;
@@ -54,14 +61,20 @@ public partial class GameScript : Menu
     private Node _chatPanel = null!;
     private MultiplayerManager? _subscribedLayer;
 
-    /// <summary>The device, for the microphone permission; the state object's when not set.</summary>
+    /// <summary>The device, for the microphone permission, handed over by the screen that builds the host.</summary>
     public IDeviceServices? Device { get; set; }
 
-    /// <summary>Where the host's toasts go; the app-wide overlay unless set.</summary>
+    /// <summary>Where the host's toasts go; the match layer's overlay unless set.</summary>
     public INotifySink? Notify { get; set; }
 
-    /// <summary>The match layer; the app's one unless a test gives its own.</summary>
-    public MultiplayerManager? Layer { get; set; }
+    /// <summary>The match layer whose State messages the host shows; the app's one unless set.</summary>
+    public MultiplayerManager? MatchLayer { get; set; }
+
+    /// <summary>The home hub's match marks; the match layer's unless set.</summary>
+    public IHomeMatchMarks? Marks { get; set; }
+
+    /// <summary>The status of the last accepted State, or null when no view is shown.</summary>
+    public int? ShownStatus { get; private set; }
 
     /// <summary>How the match is left; the match layer's leave unless set.</summary>
     public Func<Task>? LeaveOverride { get; set; }
@@ -75,8 +88,10 @@ public partial class GameScript : Menu
     /// <summary>The view now under the game frame, if any.</summary>
     public Behaviour? CurrentView { get; private set; }
 
-    private INotifySink notify => Notify ?? NotifyHub.Sink;
-    private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
+    private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
+    private MultiplayerManager? layer => MatchLayer ?? MultiplayerManager.Instance;
+    private IHomeMatchMarks marks => Marks ?? layer?.Marks ?? _ownMarks;
+    private readonly HomeMatchMarks _ownMarks = new();
 
     protected override IEnumerable<Node> Build()
     {
@@ -167,7 +182,8 @@ public partial class GameScript : Menu
         matchContainer?.DestroyChildren();
         CurrentView = null;
         matchID = state.MatchId ?? "";
-        HomeMatchMarksHub.Marks.matchIdRejoin = state.MatchId;
+        ShownStatus = state.Status;
+        marks.matchIdRejoin = state.MatchId;
         Show(false);
         try
         {
@@ -197,7 +213,7 @@ public partial class GameScript : Menu
         switch (state.Status)
         {
             case LudoHostState.StatusLobby:
-                var lobby = new LobbyManager { Layer = layer };
+                var lobby = new LobbyManager { Layer = layer, Overlay = Notify };
                 matchContainer?.AddChild(lobby.CreateNode());
                 CurrentView = lobby;
                 Room = false;
@@ -205,7 +221,7 @@ public partial class GameScript : Menu
                 lobby.lobbyInit(state.State ?? "", state.MatchId ?? "");
                 break;
             case LudoHostState.StatusLudo:
-                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = Notify };
+                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = Notify, Marks = Marks };
                 matchContainer?.AddChild(board.CreateNode());
                 CurrentView = board;
                 Room = false;
@@ -247,17 +263,16 @@ public partial class GameScript : Menu
     {
         if (!Room && !viewer)
             notify.setNotify(LudoTexts.LeaveIsLoss, LeaveToastSeconds, NotifyColor.White, false);
-        HomeMatchMarksHub.Marks.matchIdRejoin = null;
+        marks.matchIdRejoin = null;
         await DestroyAllMatchAsync(update: false, hide: true);
     }
 
     /// <summary>True when the microphone may be used; otherwise says where to allow it and answers false.</summary>
     public bool checkMicrophonePermission()
     {
-        var device = Device ?? GameStorage.Instance?.Device;
-        if (device is null || device.MicrophonePermitted)
+        if (Device is null || Device.MicrophonePermitted)
             return true;
-        notify.setNotify(MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        notify.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
         // the desktop's stand-in for the system's permission request
         OpenPermissionPanel();
         return false;
@@ -301,6 +316,7 @@ public partial class GameScript : Menu
         matchContainer?.DestroyChildren();
         clanRoomContainer?.DestroyChildren();
         CurrentView = null;
+        ShownStatus = null;
         setBlock(false, false, "", 0);
         Hide(false);
         if (hide)

@@ -5,7 +5,6 @@ using Tasino.App.Backend;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Screens;
-using Tasino.App.Shell;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 using Tasino.Protocol.Realtime;
@@ -49,7 +48,7 @@ public sealed class LobbyManager : Screen
 
     private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
     private GameStorage? storage => Storage ?? GameStorage.Instance;
-    private INotifySink notify => Overlay ?? NotifyHub.Sink;
+    private INotifySink notify => Overlay ?? layer?.Notify ?? SilentNotifySink.Instance;
 
     /// <summary>The rule lines shown, as title and value.</summary>
     public List<(string Title, string Value)> Rules { get; } = [];
@@ -64,23 +63,23 @@ public sealed class LobbyManager : Screen
     protected override IEnumerable<Node> Build() =>
     [
         new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = new Color(28, 22, 48) }] },
-        new Node("GameName") { Rect = Rect.Row(0.12f, 120, 40), Behaviours = [_gameNameText = new Label { FontSize = 72, Bold = true, Color = new Color(255, 214, 90) }] },
-        new Node("Waiting") { Rect = Rect.Row(0.22f, 160, 40), Behaviours = [_waitingText = new Label { FontSize = 48 }] },
+        new Node("GameName") { Rect = Rect.Row(0.12f, 120, 40), Behaviours = [_gameNameText = new Label { Align = TextAlign.Center, FontSize = 72, Bold = true, Color = new Color(255, 214, 90) }] },
+        new Node("Waiting") { Rect = Rect.Row(0.22f, 160, 40), Behaviours = [_waitingText = new Label { Align = TextAlign.Center, FontSize = 48 }] },
         _playerRect = new Node("Players")
         {
             Rect = Rect.Row(0.36f, SeatSize + 60, 40),
             Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 30, ChildAlignment = ChildAlignment.MiddleCenter, ControlChildHeight = false }],
         },
-        new Node("PlayerNum") { Rect = Rect.Row(0.46f, 70, 40), Behaviours = [_playerNum = new Label { FontSize = 40, Color = new Color(200, 190, 240) }] },
+        new Node("PlayerNum") { Rect = Rect.Row(0.46f, 70, 40), Behaviours = [_playerNum = new Label { Align = TextAlign.Center, FontSize = 40, Color = new Color(200, 190, 240) }] },
         _gameInfoRect = new Node("Rules")
         {
-            Rect = Rect.Band(0.5f, 0.68f, 80),
+            Rect = Rect.Band(0.5f, 0.62f, 80),
             Behaviours = [new Image { Color = new Color(255, 255, 255, 20), CornerRadius = 30 }, new VerticalLayout { Spacing = 8, Padding = Padding.All(20) }],
         },
-        new Node("Win") { Rect = Rect.Row(0.72f, 120, 60), Behaviours = [_winText = new Label { FontSize = 38 }] },
-        new Node("League") { Rect = Rect.Row(0.8f, 160, 60), Behaviours = [_leagueText = new Label { FontSize = 34, Color = new Color(230, 225, 245) }] },
-        _vip10X = new Node("VIP10X") { Rect = Rect.Row(0.88f, 70, 60), Active = false, Behaviours = [new Label { Text = LudoTexts.Vip10X, FontSize = 36, Color = new Color(255, 214, 90) }] },
-        _noVip = new Node("NoVIP") { Rect = Rect.Row(0.88f, 70, 60), Active = false, Behaviours = [new Label { Text = LudoTexts.NoVip, FontSize = 34, Color = new Color(180, 170, 210) }] },
+        new Node("Win") { Rect = Rect.Row(0.72f, 120, 60), Behaviours = [_winText = new Label { Align = TextAlign.Center, FontSize = 38 }] },
+        new Node("League") { Rect = Rect.Row(0.8f, 160, 60), Behaviours = [_leagueText = new Label { Align = TextAlign.Center, FontSize = 34, Color = new Color(230, 225, 245) }] },
+        _vip10X = new Node("VIP10X") { Rect = Rect.Row(0.88f, 70, 60), Active = false, Behaviours = [new Label { Align = TextAlign.Center, Text = LudoTexts.Vip10X, FontSize = 36, Color = new Color(255, 214, 90) }] },
+        _noVip = new Node("NoVIP") { Rect = Rect.Row(0.88f, 70, 60), Active = false, Behaviours = [new Label { Align = TextAlign.Center, Text = LudoTexts.NoVip, FontSize = 34, Color = new Color(180, 170, 210) }] },
     ];
 
     /// <summary>Builds the lobby from its state text.</summary>
@@ -210,9 +209,9 @@ public sealed class LobbyManager : Screen
                 new Node("Avatar")
                 {
                     Rect = Rect.FromEnd(0, 0, SeatSize, SeatSize),
-                    Behaviours = [new Image { Color = waiting ? new Color(255, 255, 255, 30) : Palette.Accent, CornerRadius = SeatSize / 2f, BorderColor = Color.White, BorderThickness = waiting ? 0 : 5 }],
+                    Behaviours = [new LudoAvatarArt { Empty = waiting, Background = LudoColors.Seat[Seats.Count - 1 & 3] }],
                 },
-                new Node("Name") { Rect = Rect.FromEnd(-20, SeatSize, SeatSize + 40, 60), Behaviours = [new Label { Text = name, FontSize = 32, Wrap = false }] },
+                new Node("Name") { Rect = Rect.FromEnd(-20, SeatSize + 6, SeatSize + 40, 60), Behaviours = [new Label { Text = name, FontSize = 32, Wrap = false, Align = TextAlign.Center }] },
             ],
         });
     }

@@ -136,6 +136,34 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
     }
 }
 
+/// <summary>A round avatar: a head and shoulders on a disc of the seat's colour; an empty place is a faint disc.</summary>
+public sealed class LudoAvatarArt : Widget
+{
+    public Color Background { get; set; } = new(255, 200, 60);
+    public bool Empty { get; set; }
+
+    protected override void Draw(DrawContext ctx)
+    {
+        var r = ctx.Renderer;
+        var c = ctx.Rect.Center;
+        var radius = MathF.Min(ctx.Rect.Width, ctx.Rect.Height) / 2;
+        if (Empty)
+        {
+            r.FillCircle(c, radius, ctx.Fade(new Color(255, 255, 255, 28)));
+            r.FillCircle(c, radius * 0.2f, ctx.Fade(new Color(255, 255, 255, 60)));
+            return;
+        }
+        r.FillCircle(c, radius, ctx.Fade(Color.White));
+        r.FillCircle(c, radius * 0.92f, ctx.Fade(Background));
+        var figure = ctx.Fade(Color.Lerp(Background, Color.White, 0.7f));
+        r.FillCircle(c - new Vector2(0, radius * 0.18f), radius * 0.3f, figure);
+        // the shoulders: a dome cut level where it still lies inside the disc
+        r.PushClip(new RectF(c.X - radius, c.Y - radius, radius * 2, radius * 1.8f));
+        r.FillSector(c + new Vector2(0, radius * 0.95f), radius * 0.6f, -90, 90, figure);
+        r.PopClip();
+    }
+}
+
 /// <summary>A piece seen from above: a glossy disc in its colour; a pulsing ring when it may be picked.</summary>
 public sealed class LudoPieceArt : Widget
 {

@@ -22,7 +22,7 @@ public sealed partial class LudoScript
     public const int ServerLineMaxSize = 55;
     public const int PlayerLineMaxSize = 100;
     private const float ToastSeconds = 3f;
-    private const float ChatRowHeight = 58;
+    private const float ChatRowHeight = 54;
     private static readonly string[] TabKeys = [ChatTexts.TabGeneral, ChatTexts.TabBanter, ChatTexts.TabEmoji];
     private static readonly Color TabChosen = new(102, 102, 102);
     private static readonly Color TabOther = new(191, 191, 191);
@@ -84,31 +84,31 @@ public sealed partial class LudoScript
         [
             _chatLog = new Node("ChatLog")
             {
-                Rect = Rect.FromEnd(220, 20, 700, 160),
+                Rect = Rect.FromEnd(20, 1615, 330, 190),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(0, 0, 0, 90), CornerRadius = 20 }],
                 Children =
                 [
-                    new Node("Rows") { Rect = Rect.Inset(10), Behaviours = [_chatRows = new ListView<ChatLine>(ChatRow) { RowHeight = ChatRowHeight, Spacing = 4 }] },
+                    new Node("Rows") { Rect = Rect.Inset(8), Behaviours = [_chatRows = new ListView<ChatLine>(ChatRow) { RowHeight = ChatRowHeight, Spacing = 4 }] },
                     _jumpButton = new Node("Latest")
                     {
-                        Rect = Rect.FromEnd(6, 100, 54, 54),
+                        Rect = Rect.FromEnd(6, 130, 50, 50),
                         Active = false,
-                        Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 27 }, jump = new Button()],
-                        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.JumpToLatest, FontSize = 30 }] }],
+                        Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 25 }, jump = new Button()],
+                        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.JumpToLatest, FontSize = 28 }] }],
+                    },
+                    _deleteButton = new Node("DeleteMessages")
+                    {
+                        Rect = Rect.FromStart(-20, -20, 60, 60),
+                        Active = false,
+                        Behaviours = [new Image { Color = new Color(230, 70, 90), CornerRadius = 30 }, delete = new Button()],
+                        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.DeleteButton, FontSize = 30 }] }],
                     },
                 ],
             },
-            _deleteButton = new Node("DeleteMessages")
-            {
-                Rect = Rect.FromEnd(930, 110, 70, 70),
-                Active = false,
-                Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 35 }, delete = new Button()],
-                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.DeleteButton, FontSize = 34 }] }],
-            },
             _chatOpen = new Node("ChatOpen")
             {
-                Rect = Rect.FromStart(30, 1640, 110, 110),
+                Rect = Rect.FromStart(30, 1630, 110, 110),
                 Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 55 }, open = new Button()],
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.ChatIcon, FontSize = 52 }] }],
             },
@@ -150,7 +150,10 @@ public sealed partial class LudoScript
         var panelX = left ? 165f : 1080 - 165 - PanelWidth;
         var panelY = top ? 190f : 1460f;
         var bubbleY = top ? panelY + 140 : panelY - 90;
-        var sideX = left ? 70f : 1080 - 70 - 90;
+        // the tools sit between the panel and the board, where the bubbles would (a match with tools has no bubbles)
+        var toolY = top ? panelY + 155 : panelY - 55;
+        var blockX = left ? panelX + 10 : panelX + PanelWidth - 100;
+        var giftX = left ? panelX + 110 : panelX + PanelWidth - 200;
         Button block, gift, coin;
         var i = seat;
         Node[] nodes =
@@ -164,24 +167,24 @@ public sealed partial class LudoScript
             },
             userBlock[seat] = new Node("Block" + seat)
             {
-                Rect = Rect.FromEnd(sideX, panelY, 90, 70),
+                Rect = Rect.FromEnd(blockX, toolY, 90, 50),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, block = new Button()],
-                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [userBlockText[seat] = new Label { FontSize = 36 }] }],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [userBlockText[seat] = new Label { FontSize = 30 }] }],
             },
             userGift[seat] = new Node("Gift" + seat)
             {
-                Rect = Rect.FromEnd(sideX, panelY + 80, 90, 70),
+                Rect = Rect.FromEnd(giftX, toolY, 90, 50),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, gift = new Button()],
-                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Gift, FontSize = 36 }] }],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Gift, FontSize = 30 }] }],
             },
             gameCoin[seat] = new Node("Coin" + seat)
             {
-                Rect = Rect.FromEnd(sideX, panelY + 80, 90, 70),
+                Rect = Rect.FromEnd(giftX, toolY, 90, 50),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, coin = new Button()],
-                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [gameCoinText[seat] = new Label { FontSize = 28, Wrap = false }] }],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [gameCoinText[seat] = new Label { FontSize = 24, Wrap = false }] }],
             },
         ];
         block.Click += () => blockUserClick(i);
@@ -222,10 +225,10 @@ public sealed partial class LudoScript
             Behaviours = [back = new Image { CornerRadius = 14 }],
             Children =
             [
-                new Node("Text") { Rect = Rect.Inset(14, 0, 74, 0), Behaviours = [text = new Label { FontSize = 30, Wrap = false }] },
+                new Node("Text") { Rect = Rect.Inset(12, 0, 12, 0), Behaviours = [text = new Label { FontSize = 26, Wrap = false }] },
                 thumbNode = new Node("Picture")
                 {
-                    Rect = Rect.FromEnd(6, 2, 54, 54),
+                    Rect = Rect.FromEnd(4, 2, 50, 50),
                     Active = false,
                     Behaviours = [thumb = new PictureView(), open = new Button()],
                 },
@@ -385,7 +388,7 @@ public sealed partial class LudoScript
         }
     }
 
-    private float LatestScroll() => Math.Max(0, chatLines.Count * (ChatRowHeight + 4) - 140);
+    private float LatestScroll() => Math.Max(0, chatLines.Count * (ChatRowHeight + 4) - 4 - 174);
 
     /// <summary>The jump button shows while the list is scrolled away from the latest line.</summary>
     public void changeScrollbarValue(float value) =>

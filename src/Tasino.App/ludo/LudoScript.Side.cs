@@ -12,15 +12,12 @@ using Code = Tasino.App.Backend.MultiplayerManager.Code;
 namespace Tasino.App.Ludo;
 
 /// <summary>
-/// The board's side actions: gifts and coins, the score note, the cosmetic assets, the sound and vibration
-/// switches, the voice check, the game clock and the bomb explosions.
+/// The board's side actions: gifts and coins, the score note, the cosmetic assets, the voice check, the game clock and the bomb explosions.
 /// </summary>
 public sealed partial class LudoScript
 {
     public const float VoiceCheckSeconds = 3f;
     public const float ExplosionSeconds = 1.1f;
-    public const string VibrationKey = "ludoVibration";
-    public const string SoundKey = "ludoSound";
     public const string ExplosionSound = "explosion";
     private const float ExplosionSize = 150;
 
@@ -28,10 +25,6 @@ public sealed partial class LudoScript
     public int BombExplosionState = -1;
     public int VoiceRequestsSent { get; private set; }
 
-    private Node _vibrationButton = null!;
-    private Image _vibrationImage = null!;
-    private Node _soundButton = null!;
-    private Image _soundImage = null!;
     private Label _gameTimeText = null!;
     private Node _giftPanel = null!;
     private Label _giftText = null!;
@@ -51,10 +44,6 @@ public sealed partial class LudoScript
     /// <summary>The back shown now (one of the board backs, by id).</summary>
     public int ShownBackground => Array.FindIndex(_backgrounds, b => b.Node.ActiveSelf);
 
-    public Color VibrationTint => _vibrationImage.Color;
-
-    public Color SoundTint => _soundImage.Color;
-
     public bool ExplosionShown(int slot) => BombExplosion[slot].ActiveSelf;
 
     /// <summary>The board backs, one per back id, drawn under the board.</summary>
@@ -67,7 +56,7 @@ public sealed partial class LudoScript
 
     private IEnumerable<Node> SideNodes()
     {
-        Button vibration, sound, buy, cancel;
+        Button buy, cancel;
         var nodes = new List<Node>();
         for (var slot = 0; slot < LudoRules.SeatCount; slot++)
             nodes.Add(BombExplosion[slot] = new Node("Explosion" + slot)
@@ -78,18 +67,6 @@ public sealed partial class LudoScript
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "💥", FontSize = 90 }] }],
             });
         nodes.Add(GameClockNode());
-        nodes.Add(_vibrationButton = new Node("Vibration")
-        {
-            Rect = Rect.FromEnd(30, 1650, 90, 90),
-            Behaviours = [_vibrationImage = new Image { Color = Color.White, CornerRadius = 45 }, vibration = new Button()],
-            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.VibrationIcon, FontSize = 44 }] }],
-        });
-        nodes.Add(_soundButton = new Node("Sound")
-        {
-            Rect = Rect.FromEnd(140, 1650, 90, 90),
-            Behaviours = [_soundImage = new Image { Color = Color.White, CornerRadius = 45 }, sound = new Button()],
-            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.SoundIcon, FontSize = 44 }] }],
-        });
         nodes.Add(_giftPanel = new Node("GiftPanel")
         {
             Rect = Rect.Stretch,
@@ -121,8 +98,6 @@ public sealed partial class LudoScript
                 },
             ],
         });
-        vibration.Click += () => vibrationButtonClicked(true);
-        sound.Click += () => soundButtonClicked(true);
         buy.Click += BuyGift;
         cancel.Click += () => _giftPanel.SetActive(false);
         return nodes;
@@ -130,8 +105,8 @@ public sealed partial class LudoScript
 
     private Node GameClockNode() => new("GameTime")
     {
-        Rect = Rect.Row(0.04f, 60),
-        Behaviours = [_gameTimeText = new Label { FontSize = 40, Color = new Color(220, 210, 255) }],
+        Rect = Rect.FromEnd(30, 135, 170, 50),
+        Behaviours = [_gameTimeText = new Label { FontSize = 34, Color = new Color(220, 210, 255), Wrap = false }],
     };
 
     /// <summary>Subscriptions and routines of the side actions; run once by the board's set-up.</summary>
@@ -141,8 +116,6 @@ public sealed partial class LudoScript
         Listen(Code.ChatBot, ReceivedChatBot);
         Listen(Code.PlayerTurn, ReceivedExplosions);
         Listen(Code.Move, ReceivedExplosions);
-        Guard(() => vibrationButtonClicked(false));
-        Guard(() => soundButtonClicked(false));
         Guard(() => ShowOldChat(state.OldChat));
         Guard(() => changeAsset(false));
         if (chat)
@@ -211,43 +184,6 @@ public sealed partial class LudoScript
             return null;
         return (number, until > now);
     }
-
-    public void vibrationButtonClicked(bool x)
-    {
-        if (x)
-        {
-            vibrationBlock = !vibrationBlock;
-            notify.setNotify(vibrationBlock ? ChatTexts.VibrationOff : ChatTexts.VibrationOn, ToastSeconds, NotifyColor.White, false);
-        }
-        StoreSwitch(VibrationKey, vibrationBlock);
-        _vibrationImage.Color = SwitchTint(!vibrationBlock);
-    }
-
-    public void soundButtonClicked(bool x)
-    {
-        if (x)
-        {
-            soundBlock = !soundBlock;
-            notify.setNotify(soundBlock ? ChatTexts.SoundOff : ChatTexts.SoundOn, ToastSeconds, NotifyColor.White, false);
-        }
-        StoreSwitch(SoundKey, soundBlock);
-        _soundImage.Color = SwitchTint(!soundBlock);
-    }
-
-    private void StoreSwitch(string key, bool off)
-    {
-        try
-        {
-            Prefs?.SetBool(key, off);
-        }
-        catch (Exception error)
-        {
-            // the switch holds for this board; it is stored again on the next change
-            Log.Warn("board switch not stored: " + error.Message);
-        }
-    }
-
-    private static Color SwitchTint(bool on) => on ? Color.White : new Color(255, 0, 0);
 
     /// <summary>Every 3 s: the microphone right and button follow the chat and voice flags; a VIP asks for voice.</summary>
     public IEnumerator checkVoice()

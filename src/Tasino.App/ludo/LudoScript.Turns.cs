@@ -204,7 +204,6 @@ public sealed partial class LudoScript
     {
         disconnectTimeLeft = onlineTime;
         endMatch = true;
-        var marks = HomeMatchMarksHub.Marks;
         marks.lastMatchID = null;
         marks.matchIdRejoin = null;
         marks.hideReturnToMatchButton();

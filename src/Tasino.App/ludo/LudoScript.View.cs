@@ -22,6 +22,7 @@ public sealed partial class LudoScript
     private readonly Node[] _pieces = new Node[LudoRules.PieceCount];
     private readonly LudoPieceArt[] _pieceArt = new LudoPieceArt[LudoRules.PieceCount];
     private readonly Vector2[] _pieceAt = new Vector2[LudoRules.PieceCount];
+    private readonly Queue<Vector2>[] _waypoints = [.. Enumerable.Range(0, LudoRules.PieceCount).Select(_ => new Queue<Vector2>())];
     private readonly SeatPanel[] _seats = new SeatPanel[LudoRules.SeatCount];
     private Node _reRoll = null!;
     private Image _reRollFill = null!;
@@ -31,12 +32,20 @@ public sealed partial class LudoScript
     private Node _heroInput = null!;
     private InputField _heroField = null!;
     private Node _gameOver = null!;
+    private Node _bombKeys = null!;
+    private Node _resetHearts = null!;
+    private Label _soundIcon = null!;
+    private Label _vibrationIcon = null!;
+    private readonly Dictionary<int, Tasino.Engine.Widgets.Button> _cellButtons = [];
     private bool _placed;
 
     public string gameTypeText { get; private set; } = "";
     public bool spectatorCounterShown { get; private set; }
     public bool heroDiceInputShown { get; private set; }
     public bool piecesTappable { get; private set; }
+
+    /// <summary>The local player's die takes a press now.</summary>
+    public bool DiceRollButtonInteractable => _seats[myPlayerNumber]?.DieButton.Interactable == true;
 
     /// <summary>A piece is still gliding to the place the last state gave it.</summary>
     public bool PiecesMoving { get; private set; }
@@ -50,6 +59,19 @@ public sealed partial class LudoScript
             Rect = Rect.FromEnd(BoardLeft, BoardTop, BoardSize, BoardSize),
             Behaviours = [new LudoBoardArt(_layout)],
         };
+        var unit = BoardSize / _layout.Grid;
+        foreach (var (cell, centre) in _layout.Cells.Where(c => c.Key < LudoLayout.FirstBaseSlot))
+        {
+            var button = new Button { PressScale = 1, Interactable = false };
+            var mp = cell;
+            button.Click += () => safeHomeButton(mp);
+            _cellButtons[cell] = button;
+            board.AddChild(new Node("Cell" + cell)
+            {
+                Rect = Rect.FromEnd(centre.X * unit - unit / 2, centre.Y * unit - unit / 2, unit, unit),
+                Behaviours = [new Image { Color = Tasino.Engine.Color.Clear }, button],
+            });
+        }
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
             var m = piece;
@@ -78,6 +100,26 @@ public sealed partial class LudoScript
                 new Node("Price") { Rect = Rect.Inset(20, 70, 20, 6), Behaviours = [_reRollPrice = new Label { FontSize = 32, Color = new Color(60, 30, 0) }] },
             ],
         });
+        nodes.Add(_resetHearts = new Node("ResetHearts")
+        {
+            Rect = Rect.Box(new Vector2(0.5f, 0.875f), new Vector2(360, 110)),
+            Active = false,
+            Behaviours = [new Image { Color = new Color(255, 90, 110), CornerRadius = 55 }, Tap(resetLight)],
+            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "♥ " + LudoTexts.ResetHearts, FontSize = 42, Bold = true }] }],
+        });
+        nodes.Add(new Node("Sound")
+        {
+            Rect = Rect.Box(new Vector2(0.42f, 0.045f), new Vector2(96, 96)),
+            Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => soundButtonClicked(true))],
+            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_soundIcon = new Label { Text = "♪", FontSize = 54, Bold = true }] }],
+        });
+        nodes.Add(new Node("Vibration")
+        {
+            Rect = Rect.Box(new Vector2(0.58f, 0.045f), new Vector2(96, 96)),
+            Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => vibrationButtonClicked(true))],
+            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_vibrationIcon = new Label { Text = "≋", FontSize = 54, Bold = true }] }],
+        });
+        nodes.Add(_bombKeys = BombKeys());
         nodes.Add(new Node("GameType") { Rect = Rect.Row(0.93f, 70, 40), Behaviours = [_gameType = new Label { FontSize = 36, Color = new Color(220, 210, 255) }] });
         nodes.Add(new Node("Spectators") { Rect = Rect.FromStart(40, 40, 200, 70), Active = false, Behaviours = [_spectators = new Label { FontSize = 36 }] });
         nodes.Add(_heroInput = new Node("HeroDice")
@@ -108,6 +150,44 @@ public sealed partial class LudoScript
         nodes.AddRange(ChatNodes());
         nodes.Add(PictureViewerNode());
         return nodes;
+    }
+
+    private static Button Tap(Action action)
+    {
+        var button = new Button();
+        button.Click += action;
+        return button;
+    }
+
+    /// <summary>The defuse-code keys 0-9 and the cancel control, shown over the board while a cell is chosen.</summary>
+    private Node BombKeys()
+    {
+        var keys = new Node("Keys") { Rect = Rect.Inset(30, 30, 30, 150), Behaviours = [new GridLayout { CellSize = new Vector2(150, 120), CellSpacing = new Vector2(20, 20), RightToLeft = true }] };
+        for (var key = 0; key <= 9; key++)
+        {
+            var code = key;
+            keys.AddChild(new Node("Key" + key)
+            {
+                Behaviours = [new Image { Color = new Color(255, 214, 90), CornerRadius = 24 }, Tap(() => bombing(code))],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = key.ToString(CultureInfo.InvariantCulture), FontSize = 56, Bold = true, Color = new Color(60, 30, 0) }] }],
+            });
+        }
+        return new Node("BombKeys")
+        {
+            Rect = Rect.Box(new Vector2(0.5f, 0.47f), new Vector2(900, 460)),
+            Active = false,
+            Behaviours = [new Image { Color = new Color(30, 22, 54, 240), CornerRadius = 40, BorderColor = new Color(255, 214, 90), BorderThickness = 4 }],
+            Children =
+            [
+                keys,
+                new Node("Cancel")
+                {
+                    Rect = Rect.Box(new Vector2(0.5f, 0.87f), new Vector2(300, 90)),
+                    Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 45 }, Tap(stopBombing)],
+                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Cancel, FontSize = 40 }] }],
+                },
+            ],
+        };
     }
 
     private Button PieceButton(int piece)
@@ -162,8 +242,7 @@ public sealed partial class LudoScript
                         new Node("Avatar")
                         {
                             Rect = left ? Rect.FromEnd(18, 20, 110, 110) : Rect.FromStart(18, 20, 110, 110),
-                            Behaviours = [new Image { Color = LudoColors.Seat[seat], CornerRadius = 60, BorderColor = Tasino.Engine.Color.White, BorderThickness = 5 }],
-                            Children = [new Node("Figure") { Rect = Rect.Inset(22), Behaviours = [new Image { Color = LudoColors.Light(seat, 0.5f), CornerRadius = 38 }] }],
+                            Behaviours = [new LudoAvatarArt { Background = LudoColors.Seat[seat] }],
                         },
                         new Node("Name") { Rect = left ? Rect.FromEnd(142, 14, 205, 64) : Rect.FromStart(142, 14, 205, 64), Behaviours = [name = new Label { FontSize = 40, Wrap = false, Bold = true, Align = left ? TextAlign.Left : TextAlign.Right }] },
                         new Node("Hearts") { Rect = left ? Rect.FromEnd(142, 82, 112, 52) : Rect.FromStart(142, 82, 112, 52), Behaviours = [hearts = new Label { FontSize = 32, Wrap = false, Color = new Color(255, 80, 100), Align = left ? TextAlign.Left : TextAlign.Right }] },
@@ -211,6 +290,10 @@ public sealed partial class LudoScript
             _pieceArt[piece].Highlighted = highlighted.Contains(piece);
         }
         piecesTappable = highlighted.Count > 0;
+        _bombKeys.SetActive(bombState is not null);
+        _resetHearts.SetActive(IsPlayer && !myHeart && !endMatch);
+        _soundIcon.Color = soundBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
+        _vibrationIcon.Color = vibrationBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
         _gameType.Text = gameTypeText;
         _spectators.Node.SetActive(spectatorCounterShown);
         _spectators.Text = string.Format(CultureInfo.InvariantCulture, LudoTexts.Spectators, Math.Max(viewer, 0));
@@ -235,8 +318,28 @@ public sealed partial class LudoScript
             panel.Die.Rolling = rolling == seat;
         }
         _reRoll.SetActive(reRollShown);
+        var bombTime = isLocal && IsPlayer && Bombs.ElementAtOrDefault(myPlayerNumber) == BombInHand && myHeart
+            && selectDice == 0 && !isDice && diceInteraction && bombState is null;
+        var ownCells = highlighted.Select(piece => MainPosition.ElementAtOrDefault(piece)).ToHashSet();
+        foreach (var (cell, button) in _cellButtons)
+            button.Interactable = bombTime || (piecesTappable && ownCells.Contains(cell));
         _reRollFill.FillAmount = diceTime * 0.5f;
         GlidePieces();
+    }
+
+    /// <summary>A piece that advanced walks its path cell by cell; a captured one goes straight back to base.</summary>
+    private void QueuePaths(IReadOnlyList<int> before)
+    {
+        if (!_placed)
+            return;
+        for (var piece = 0; piece < Math.Min(before.Count, LudoRules.PieceCount); piece++)
+        {
+            var (from, to) = (before[piece], PlayerPosition.ElementAtOrDefault(piece));
+            if (to <= from || from < 0)
+                continue;
+            for (var position = Math.Max(from + 1, 1); position <= to; position++)
+                _waypoints[piece].Enqueue(_layout.PieceCentre(piece, position));
+        }
     }
 
     private void GlidePieces()
@@ -246,15 +349,24 @@ public sealed partial class LudoScript
         var moving = false;
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
-            var target = _layout.PieceCentre(piece, PlayerPosition.ElementAtOrDefault(piece));
-            var at = _placed ? _pieceAt[piece] : target;
+            var final = _layout.PieceCentre(piece, PlayerPosition.ElementAtOrDefault(piece));
+            var queue = _waypoints[piece];
+            var at = _placed ? _pieceAt[piece] : final;
+            var target = queue.Count > 0 ? queue.Peek() : final;
             var gap = target - at;
-            at = gap.Length() <= step ? target : at + Vector2.Normalize(gap) * step;
-            moving |= at != target;
+            if (gap.Length() <= step)
+            {
+                at = target;
+                if (queue.Count > 0)
+                    queue.Dequeue();
+            }
+            else
+                at += Vector2.Normalize(gap) * step;
+            var walking = at != final || queue.Count > 0;
+            moving |= walking;
             _pieceAt[piece] = at;
-            var scale = at != target ? 1.25f : 1f;
             _pieces[piece].Rect = Rect.FromEnd(at.X * unit - PieceSize / 2, at.Y * unit - PieceSize / 2, PieceSize, PieceSize);
-            _pieces[piece].Scale = new Vector2(scale);
+            _pieces[piece].Scale = new Vector2(walking ? 1.25f : 1f);
         }
         _placed = true;
         PiecesMoving = moving;

@@ -117,13 +117,18 @@ public sealed partial class LudoScript : Screen
 
     public INotifySink? Overlay { get; set; }
 
+    /// <summary>The home hub's match marks; the match layer's unless set.</summary>
+    public IHomeMatchMarks? Marks { get; set; }
+
     /// <summary>Where the board's sound and vibration switches are kept.</summary>
     public Tasino.Platform.Settings.ISecurePrefs? Prefs { get; set; }
 
     private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
     private GameScript? host => MatchHost ?? GameScript.Instance;
     private GameStorage? storage => Storage ?? GameStorage.Instance;
-    private INotifySink notify => Overlay ?? NotifyHub.Sink;
+    private INotifySink notify => Overlay ?? layer?.Notify ?? SilentNotifySink.Instance;
+    private IHomeMatchMarks marks => Marks ?? layer?.Marks ?? _ownMarks;
+    private readonly HomeMatchMarks _ownMarks = new();
 
     /// <summary>The local user takes part in the game (a spectator does not).</summary>
     public bool IsPlayer => players.Contains(myID);
@@ -188,7 +193,7 @@ public sealed partial class LudoScript : Screen
         Guard(() =>
         {
             if (IsPlayer)
-                HomeMatchMarksHub.Marks.lastMatchID = matchID;
+                marks.lastMatchID = matchID;
             else if (chat)
                 host?.setBlock(true, false, LudoTexts.Spectator, 0);
             else
@@ -288,8 +293,13 @@ public sealed partial class LudoScript : Screen
         Guard(() =>
         {
             var prefs = Prefs;
-            vibrationBlock = prefs?.GetBool("ludoVibration") ?? false;
-            soundBlock = prefs?.GetBool("ludoSound") ?? false;
+            vibrationBlock = prefs?.GetBool(VibrationKey) ?? false;
+            soundBlock = prefs?.GetBool(SoundKey) ?? false;
+        });
+        Guard(() =>
+        {
+            vibrationButtonClicked(false);
+            soundButtonClicked(false);
         });
     }
 
@@ -335,7 +345,10 @@ public sealed partial class LudoScript : Screen
         {
             oldPlayerPosition = [.. PlayerPosition];
             if (state.PlayerPosition is { Length: > 0 } positions)
+            {
                 PlayerPosition = [.. positions];
+                QueuePaths(oldPlayerPosition);
+            }
             if (state.MainPosition is { Length: > 0 } cells)
                 MainPosition = [.. cells];
             if (state.playerWin is { Length: > 0 } wins)

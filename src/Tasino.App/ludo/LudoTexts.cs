@@ -3,6 +3,7 @@ namespace Tasino.App.Ludo;
 /// <summary>The Persian texts of the match host, the lobby and the board.</summary>
 public static class LudoTexts
 {
+    public const string MicrophoneText = "از تنظیمات، مجوز دسترسی تاسینو به میکروفن را بدهید";
     public const string SomethingWrong = "مشکلی پیش آمده است";
     public const string Spectator = "شما به عنوان تماشاگر در این بازی هستید.";
     public const string LeaveIsLoss = "ترک بازی برابر با باخت است";
@@ -27,6 +28,15 @@ public static class LudoTexts
     public const string Leave = "خروج";
     public const string Return = "بازگشت";
     public const string GameOver = "بازی تمام شد";
+    public const string ChooseDefuseCode = "کد خنثی‌سازی را انتخاب کنید";
+    public const string BombNoCoins = "برای بمب‌گذاری\nسکه کافی ندارید";
+    public const string ResetNoCoins = "برای بازیابی قلب‌ها\nسکه کافی ندارید";
+    public const string ResetHearts = "بازیابی قلب‌ها";
+    public const string VibrationOn = "ویبره بازی وصل شد";
+    public const string VibrationOff = "ویبره بازی قطع شد";
+    public const string SoundOn = "صدای تاس و حرکت مهره‌ها باز شد";
+    public const string SoundOff = "صدای تاس و حرکت مهره‌ها بسته شد";
+    public const string Cancel = "انصراف";
 
     // lobby
     public const string LobbyOptionSolo = "انفرادی";

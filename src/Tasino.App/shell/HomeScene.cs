@@ -1,5 +1,6 @@
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
+using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Screens;
 using Tasino.Engine.Text;
@@ -32,7 +33,7 @@ public sealed class HomeScreen : Screen
             },
             new Node("DisplayName") { Rect = Rect.Row(0.45f, 120), Behaviours = [NameLabel()] },
             // The match host: lobby, room and board views are shown under it when the server sends a State.
-            new GameScript().CreateNode(),
+            new GameScript { Device = GameStorage.Instance?.Device, Notify = Notify.Instance }.CreateNode(),
         ];
     }
 

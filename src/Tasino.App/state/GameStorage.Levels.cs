@@ -51,15 +51,15 @@ public sealed partial class GameStorage
             return null;
         var days = Math.Floor(left / MsPerDay);
         if (days > 0)
-            return Unit(" {0} روز", days);
+            return Unit(StateTexts.Days, days);
         var hours = Math.Floor(left / MsPerHour);
         if (hours > 0)
-            return Unit(" {0} ساعت", hours);
+            return Unit(StateTexts.Hours, hours);
         var minutes = Math.Floor(left / MsPerMinute);
         if (minutes > 0)
-            return Unit(" {0} دقیقه", minutes);
+            return Unit(StateTexts.Minutes, minutes);
         var seconds = Math.Floor(left / MsPerSecond);
-        return seconds > 0 ? Unit(" {0} ثانیه", seconds) : null;
+        return seconds > 0 ? Unit(StateTexts.Seconds, seconds) : null;
     }
 
     /// <summary>An Iranian mobile number: "09" and nine digits, Persian and Arabic-Indic digits counting as digits.</summary>

@@ -69,6 +69,8 @@ internal sealed class FakeSessionHost : IBackendSessionHost
 
     public event Action? onNewSocket;
 
+    public event Action? onLoginSuccess;
+
     public int Received { get; private set; }
 
     public int Online { get; private set; }
@@ -97,6 +99,8 @@ internal sealed class FakeSessionHost : IBackendSessionHost
     }
 
     public void RaiseNewSocket() => onNewSocket?.Invoke();
+
+    public void RaiseLoginSuccess() => onLoginSuccess?.Invoke();
 }
 
 /// <summary>The overlay with every toast and loading switch kept in order.</summary>

@@ -162,6 +162,7 @@ public sealed class LudoBoardTests
     public void The_board_is_drawn_in_the_window()
     {
         var path = Path.Combine(WordGameWindowTests.ShotFolder, "ludo-board.png");
+        var lobbyPath = Path.Combine(WordGameWindowTests.ShotFolder, "ludo-lobby.png");
         Directory.CreateDirectory(WordGameWindowTests.ShotFolder);
         Exception? failure = null;
         var thread = new Thread(() =>
@@ -181,6 +182,16 @@ public sealed class LudoBoardTests
                     board.movablePlayers();
                     ui.Steps(4);
                     Assert.True(ui.SaveScreenshot(window, path));
+                    board.Bombs = [10, 10, 10, 10];
+                    board.safeHomeButton(30);
+                    ui.Steps(2);
+                    Assert.True(ui.SaveScreenshot(window, Path.Combine(WordGameWindowTests.ShotFolder, "ludo-bomb-keys.png")));
+                    board.Node.Destroy();
+                    var lobby = new LobbyManager { Storage = new GameStorage { myPlayerInfo = new PlayerInfo("u1", "user_u1", "سارا", "", "", 0, 0, "", "", "") } };
+                    ui.Root.AddChild(lobby.CreateNode());
+                    lobby.lobbyInit(LobbyManagerTests.State(["u1", "u2"]), "m");
+                    ui.Steps(30);
+                    Assert.True(ui.SaveScreenshot(window, lobbyPath));
                 }
                 finally
                 {
@@ -196,5 +207,6 @@ public sealed class LudoBoardTests
         Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "the window run did not end");
         Assert.Null(failure);
         Assert.True(new FileInfo(path).Length > 10_000);
+        Assert.True(new FileInfo(lobbyPath).Length > 10_000);
     }
 }

@@ -8,6 +8,7 @@ using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.App.Tests.Backend;
 using Tasino.App.Tests.Shell;
+using Tasino.App.Tests.WordGame;
 using Tasino.Engine.Testing;
 using Tasino.Platform.Backend;
 using Tasino.Platform.Device;
@@ -65,7 +66,7 @@ internal sealed class ChatMatch : IDisposable
         Layer.match = FakeMatchSocket.MatchOf(MatchId);
         Layer.matchId = MatchId;
         Layer.newSocket();
-        Host = new GameScript { Layer = Layer, Notify = Notify, Device = Storage.Device };
+        Host = new GameScript { MatchLayer = Layer, Notify = Notify, Device = Storage.Device };
         Ui.Root.AddChild(Host.CreateNode());
         Ui.Steps(1);
         Host.ReceivedState(Message(Code.State, LudoPayloadJson.Write(new LudoHostState
@@ -299,7 +300,7 @@ public sealed class LudoChatTests
         m.Storage.Device!.SetMicrophonePermitted(false);
         m.Host.speakerButton();
         m.Host.MicrophoneOn();
-        Assert.Equal(GameScript.MicrophoneText, m.Notify.Toasts.Last().Text);
+        Assert.Equal(LudoTexts.MicrophoneText, m.Notify.Toasts.Last().Text);
         Assert.True(m.Host.PermissionPanelShown);
         m.Ui.Step("allow the microphone", () => m.Ui.Click("GameScript/Permission/Card/Allow/Switch"));
         Assert.True(m.Storage.Device.MicrophonePermitted);
@@ -308,20 +309,12 @@ public sealed class LudoChatTests
     }
 
     [Fact]
-    public void The_switches_are_stored_and_tinted_and_the_clock_runs_from_the_state()
+    public void The_clock_runs_from_the_states_game_time()
     {
         using var m = new ChatMatch("u2", chat: true);
         Assert.Equal("05 : 02 : 01", m.Board.gameTimeText);
         m.Ui.StepSeconds(1.05);
         Assert.Equal("06 : 02 : 01", m.Board.gameTimeText);
-
-        m.Ui.Step("vibration off", () => m.Ui.Click(ChatMatch.BoardPath + "Vibration"));
-        Assert.Equal(ChatTexts.VibrationOff, m.Notify.Toasts.Last().Text);
-        Assert.True(m.Prefs.GetBool(LudoScript.VibrationKey));
-        Assert.Equal(new Tasino.Engine.Color(255, 0, 0), m.Board.VibrationTint);
-        m.Ui.Step("sound off and on", () => { m.Ui.Click(ChatMatch.BoardPath + "Sound"); m.Ui.Click(ChatMatch.BoardPath + "Sound"); });
-        Assert.Equal(ChatTexts.SoundOn, m.Notify.Toasts.Last().Text);
-        Assert.False(m.Prefs.GetBool(LudoScript.SoundKey, true));
     }
 
     [Theory]
@@ -345,6 +338,46 @@ public sealed class LudoChatTests
         m.Ui.StepSeconds(LudoScript.ExplosionSeconds + 0.1);
         Assert.False(m.Board.ExplosionShown(1));
         Assert.Equal(-1, m.Board.BombExplosionState);
+    }
+
+    [WindowFact]
+    public void The_chat_of_a_match_is_drawn_in_the_window()
+    {
+        var path = Path.Combine(Tasino.App.Tests.WordGame.WordGameWindowTests.ShotFolder, "ludo-chat.png");
+        Directory.CreateDirectory(Tasino.App.Tests.WordGame.WordGameWindowTests.ShotFolder);
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+                Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+                Raylib_cs.Raylib.InitWindow(Tasino.Engine.Rendering.WindowHost.WindowWidth, Tasino.Engine.Rendering.WindowHost.WindowHeight, "chat test");
+                try
+                {
+                    using var window = new Tasino.Engine.Rendering.RaylibRenderer(Tasino.Engine.Rendering.WindowHost.LogicalSize);
+                    using var m = new ChatMatch("u2", chat: true, admin: "u0", vip: true);
+                    m.Deliver(Code.Chat, "\"سلام به همگی\"", "u0");
+                    m.Deliver(Code.Chat, "\"بازی خوبی بود\"", "u2");
+                    m.Deliver(Code.ChatBot, "\"دمت گرم,3\"", null);
+                    m.Host.ShowMicrophone(true);
+                    m.Ui.Steps(4);
+                    Assert.True(m.Ui.SaveScreenshot(window, path));
+                }
+                finally
+                {
+                    Raylib_cs.Raylib.CloseWindow();
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "the window run did not end");
+        Assert.Null(failure);
+        Assert.True(new FileInfo(path).Length > 10_000);
     }
 
     private static byte[] Png(int width, int height)
