@@ -116,6 +116,8 @@ public sealed partial class LudoScript
         Listen(Code.ChatBot, ReceivedChatBot);
         Listen(Code.PlayerTurn, ReceivedExplosions);
         Listen(Code.Move, ReceivedExplosions);
+        Listen(Code.PlayerTurn, _ => Guard(() => changeAsset(true)));
+        Listen(Code.Online, _ => Guard(() => changeAsset(false)));
         Guard(() => ShowOldChat(state.OldChat));
         Guard(() => changeAsset(false));
         if (chat)

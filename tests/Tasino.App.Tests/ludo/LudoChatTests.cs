@@ -317,6 +317,26 @@ public sealed class LudoChatTests
         Assert.Equal("06 : 02 : 01", m.Board.gameTimeText);
     }
 
+    [Fact]
+    public void An_expired_skin_still_shown_asks_the_server_to_check_the_assets()
+    {
+        using var m = new ChatMatch("u2", chat: true);
+        var now = m.Storage.ServerNow();
+        m.Storage.userData = UserData.FromJson(JsonSerializer.Serialize(new
+        {
+            setting = new { ludo = new { back = "2", dice = "1", nut = "0" } },
+            ludo = new { back = new Dictionary<string, double> { ["2"] = now + 60_000 }, dice = new Dictionary<string, double> { ["1"] = now - 1 } },
+        }));
+        m.Board.changeAsset(false);
+        Assert.Equal(2, m.Board.ShownBackground);
+        m.Board.changeAsset(true);
+        Assert.Empty(m.Sent(Code.CheckAsset)); // the expired die counts as 0, as the match shows
+
+        m.Board.DiceImage[2] = 1;
+        m.Board.changeAsset(true);
+        Assert.Single(m.Sent(Code.CheckAsset));
+    }
+
     [Theory]
     [InlineData(0, "00 : 00")]
     [InlineData(754, "34 : 12")]
