@@ -28,13 +28,13 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
 
     public List<LoadPlayer> Players { get; } = [];
 
+    /// <summary>The hosts of one cluster; player i signs in and connects to host i mod N, so each match spans hosts.</summary>
+    public IReadOnlyList<Uri> Hosts { get; init; } = [baseAddress];
+
     public async Task ConnectTasinoAsync(string serverKey)
     {
         using var setup = new CancellationTokenSource(SetupTimeout);
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallelism })
-        {
-            BaseAddress = baseAddress,
-        };
+        var https = Hosts.Select(h => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallelism }) { BaseAddress = h }).ToArray();
         var basic = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(serverKey + ":")));
         var tokens = new string[options.Sessions];
         await Parallel.ForEachAsync(Enumerable.Range(0, options.Sessions),
@@ -47,12 +47,14 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
                         ProtocolJson.Default.AuthenticateDeviceRequest),
                 };
                 request.Headers.Authorization = basic;
-                using var response = await http.SendAsync(request, ct);
+                using var response = await https[i % https.Length].SendAsync(request, ct);
                 response.EnsureSuccessStatusCode();
                 tokens[i] = (await response.Content.ReadFromJsonAsync(ProtocolJson.Default.SessionReply, ct))!.Token;
             });
-        var socketAddress = new UriBuilder(baseAddress) { Scheme = "ws", Path = "/ws" }.Uri;
-        await ConnectAllAsync(i => (socketAddress, tokens[i]), setup.Token);
+        foreach (var http in https)
+            http.Dispose();
+        var socketAddresses = Hosts.Select(h => new UriBuilder(h) { Scheme = "ws", Path = "/ws" }.Uri).ToArray();
+        await ConnectAllAsync(i => (socketAddresses[i % socketAddresses.Length], tokens[i]), setup.Token);
 
         // Four to a match: the first creates it, the others join.
         await Parallel.ForEachAsync(Enumerable.Range(0, Players.Count / LoadOptions.GroupSize),

@@ -20,22 +20,23 @@ internal static class ServeModes
     public const string Echo = "--serve-echo";
     public const string KeyVariable = "TASINO_LOADRUN_SERVER_KEY";
     public const string DataVariable = "TASINO_LOADRUN_DATA";
+    /// <summary>When set, the host joins the cluster kept in this PostgreSQL database, which also holds its data.</summary>
+    public const string ClusterVariable = "TASINO_LOADRUN_CLUSTER";
 
     public static async Task<int> RunTasinoAsync()
     {
         var data = Environment.GetEnvironmentVariable(DataVariable) ?? throw new InvalidOperationException("no data folder");
         Directory.CreateDirectory(data);
-        await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
+        var settings = new Dictionary<string, string?>
         {
-            DataDirectory = data,
-            Settings = new Dictionary<string, string?>
-            {
-                ["Tasino:ServerKey"] = Environment.GetEnvironmentVariable(KeyVariable),
-                // The sign-in burst of a load run is not what the limits guard against.
-                ["Tasino:RpcRateLimit:PermitsPerSecond"] = "100000",
-                ["Tasino:RpcRateLimit:Burst"] = "100000",
-            },
-        });
+            ["Tasino:ServerKey"] = Environment.GetEnvironmentVariable(KeyVariable),
+            // The sign-in burst of a load run is not what the limits guard against.
+            ["Tasino:RpcRateLimit:PermitsPerSecond"] = "100000",
+            ["Tasino:RpcRateLimit:Burst"] = "100000",
+        };
+        if (Environment.GetEnvironmentVariable(ClusterVariable) is { Length: > 0 } cluster)
+            ClusterRun.AddHostSettings(settings, cluster, Environment.GetEnvironmentVariable(KeyVariable)!);
+        await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = data, Settings = settings });
         await AnnounceAndWaitAsync(server.BaseAddress);
         return 0;
     }

@@ -10,6 +10,7 @@ using Tasino.Server.Chat;
 using Tasino.Server.Data;
 using Tasino.Server.Http;
 using Tasino.Server.Ludo;
+using Tasino.Server.Matches;
 using Tasino.Server.Procedures;
 using Tasino.Server.Notifications;
 using Tasino.Server.Operators;
@@ -151,6 +152,8 @@ public static class TasinoServerHost
         services.AddSingleton<RequestAuth.BasicFilter>();
         services.AddSingleton<RequestAuth.BearerFilter>();
         services.AddSingleton<ISocketSessionGate, AccountSocketGate>();
+        services.AddSingleton<MatchRecords>();
+        services.AddHostedService<MatchKeeper>();
 
         services.AddTasinoRealtime();
         services.AddTasinoProcedures();

@@ -22,6 +22,7 @@ public static class RealtimeSetup
         services.AddSingleton<MatchRegistry>();
         services.AddMatchHandler<RelayMatchHandler>(RelayMatchHandler.Kind);
         services.AddHostedService<RealtimeShutdown>();
+        services.AddHostedService<SessionsAfterHostLoss>();
         return services;
     }
 
