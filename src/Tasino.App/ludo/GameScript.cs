@@ -203,7 +203,7 @@ public partial class GameScript : Menu
         Chat = state.Chat;
         speaker = state.Chat;
         _speakerButton.SetActive(state.Chat);
-        ShowChatBar(state.Chat);
+        ShowChatBar(state.Chat && !block);
         if (!state.Chat)
             EventGuard.Run(() => DissonanceSetup.Instance?.closeRoom(), "closing the voice room");
     }

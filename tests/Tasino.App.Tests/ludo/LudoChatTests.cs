@@ -215,6 +215,14 @@ public sealed class LudoChatTests
         Assert.False(m.Host.block);
         Assert.True(m.Host.ChatBarShown);
         Assert.False(m.Ui.Find("GameScript/Block").ActiveSelf);
+
+        // coming back into the match while blocked: the new board keeps the bar hidden
+        m.Host.ReceivedState(ChatMatch.Message(Code.State, LudoPayloadJson.Write(new LudoHostState
+        {
+            Status = LudoHostState.StatusLudo, State = ChatMatch.State("u0", block: [0, 1, 0, 0]), MatchId = ChatMatch.MatchId, Chat = true,
+        }), sender: null));
+        Assert.True(m.Host.block);
+        Assert.False(m.Host.ChatBarShown);
     }
 
     [Fact]
@@ -363,40 +371,17 @@ public sealed class LudoChatTests
     [WindowFact]
     public void The_chat_of_a_match_is_drawn_in_the_window()
     {
-        var path = Path.Combine(Tasino.App.Tests.WordGame.WordGameWindowTests.ShotFolder, "ludo-chat.png");
-        Directory.CreateDirectory(Tasino.App.Tests.WordGame.WordGameWindowTests.ShotFolder);
-        Exception? failure = null;
-        var thread = new Thread(() =>
+        var path = WindowShots.PathOf("ludo-chat.png");
+        WindowShots.Run("chat test", window =>
         {
-            try
-            {
-                Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-                Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-                Raylib_cs.Raylib.InitWindow(Tasino.Engine.Rendering.WindowHost.WindowWidth, Tasino.Engine.Rendering.WindowHost.WindowHeight, "chat test");
-                try
-                {
-                    using var window = new Tasino.Engine.Rendering.RaylibRenderer(Tasino.Engine.Rendering.WindowHost.LogicalSize);
-                    using var m = new ChatMatch("u2", chat: true, admin: "u0", vip: true);
-                    m.Deliver(Code.Chat, "\"سلام به همگی\"", "u0");
-                    m.Deliver(Code.Chat, "\"بازی خوبی بود\"", "u2");
-                    m.Deliver(Code.ChatBot, "\"دمت گرم,3\"", null);
-                    m.Host.ShowMicrophone(true);
-                    m.Ui.Steps(4);
-                    Assert.True(m.Ui.SaveScreenshot(window, path));
-                }
-                finally
-                {
-                    Raylib_cs.Raylib.CloseWindow();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
+            using var m = new ChatMatch("u2", chat: true, admin: "u0", vip: true);
+            m.Deliver(Code.Chat, "\"سلام به همگی\"", "u0");
+            m.Deliver(Code.Chat, "\"بازی خوبی بود\"", "u2");
+            m.Deliver(Code.ChatBot, "\"دمت گرم,3\"", null);
+            m.Host.ShowMicrophone(true);
+            m.Ui.Steps(4);
+            Assert.True(m.Ui.SaveScreenshot(window, path));
         });
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "the window run did not end");
-        Assert.Null(failure);
         Assert.True(new FileInfo(path).Length > 10_000);
     }
 
