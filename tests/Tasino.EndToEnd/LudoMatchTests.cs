@@ -46,15 +46,13 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
     private const float FrameSeconds = 0.05f;
 
     private readonly GameHost _host = new(new ManualClock());
-    private BackendClient? _client;
-    private BackendSocket? _socket;
+    private ServerSession? _session;
 
     public void Dispose()
     {
         foreach (var root in _host.Scenes.Roots.ToList())
             root.Destroy();
-        _socket?.CloseAsync();
-        _client?.Dispose();
+        _session?.Dispose();
         _host.Dispose();
     }
 
@@ -70,15 +68,15 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
         return task.GetAwaiter().GetResult();
     }
 
-    private (GameScript Host, MultiplayerManager Layer, SoloHost Session) SignIn()
+    private (GameScript Host, MultiplayerManager Layer, ServerSession Session) SignIn()
     {
-        _client = new BackendClient("http", "game.localhost", fixture.Server.BaseAddress.Port, fixture.Server.ServerKey);
-        var session = Await(_client.AuthenticateDeviceAsync("ludo-board-" + Guid.NewGuid().ToString("N")), "the login");
-        _socket = _client.NewSocket(new SynchronizationContextDispatcher(_host.MainThread));
-        var connect = _socket.ConnectAsync(session);
+        var client = new BackendClient("http", "game.localhost", fixture.Server.BaseAddress.Port, fixture.Server.ServerKey);
+        var session = Await(client.AuthenticateDeviceAsync("ludo-board-" + Guid.NewGuid().ToString("N")), "the login");
+        var socket = client.NewSocket(new SynchronizationContextDispatcher(_host.MainThread));
+        var connect = socket.ConnectAsync(session);
         Until(() => connect.IsCompleted, "the socket");
-        var account = Await(_client.GetAccountAsync(session), "the account");
-        var solo = new SoloHost(_client, session, new BackendMatchSocket(_socket)) { Account = account };
+        var account = Await(client.GetAccountAsync(session), "the account");
+        var solo = _session = new ServerSession(client, session, socket) { Account = account };
         var storage = new GameStorage { myPlayerInfo = PlayerInfo.FromUser(account.User), myCoin = 1000 };
         _host.Scenes.AddScene(new Scene("Ludo", 0));
         var root = _host.Scenes.ActiveScene!.Root;
@@ -96,7 +94,7 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
         var (matchHost, layer, session) = SignIn();
 
         var ask = layer.CreateLudoMatchTask(true, "PublicSoloModern", true, false, 2);
-        Debug = () => $" ask={ask.Status} match={layer.match?.MatchId} shown={matchHost.ShownStatus} view={matchHost.CurrentView} toasts={string.Join(";", session.Overlay.Toasts)} rpcfail={session.RpcFailures} instance={GameScript.Instance == matchHost}";
+        Debug = () => $" ask={ask.Status} match={layer.match?.MatchId} shown={matchHost.ShownStatus} view={matchHost.CurrentView} toasts={string.Join(";", session.Overlay.Toasts)} failures={string.Join(";", session.Failures)} instance={GameScript.Instance == matchHost}";
         Until(() => matchHost.CurrentView is LobbyManager, "the lobby");
         var lobby = (LobbyManager)matchHost.CurrentView!;
         Assert.Equal(LudoTexts.Ludo + LudoTexts.LobbyOptionSolo, lobby.GameNameText);
@@ -140,60 +138,5 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
         Until(() => matchHost.CurrentView is null && matchHost.matchContainer!.Children.Count == 0 && layer.match is null, "the board torn down");
         Assert.False(matchHost.IsShown);
         Assert.Contains(LudoTexts.LeaveIsLoss, session.Overlay.Toasts);
-    }
-
-    private sealed class SoloHost(BackendClient client, BackendSession session, IMatchSocket socket) : IBackendSessionHost
-    {
-        public Overlay Overlay { get; } = new();
-
-        public List<string> Disconnects { get; } = [];
-
-        public string RpcFailures { get; set; } = "";
-
-        BackendClient? IBackendSessionHost.client => client;
-
-        BackendSession? IBackendSessionHost.session => session;
-
-        IMatchSocket? IBackendSessionHost.socket => socket;
-
-        public ApiAccount? Account { get; set; }
-
-        public bool disConnect => false;
-
-        public bool newSocket { get; set; }
-
-        public bool closeSocket => false;
-
-        public event Action? onNewSocket { add { } remove { } }
-
-        public event Action? onLoginSuccess { add { } remove { } }
-
-        public void connectionReceive() { }
-
-        public void setOnline() { }
-
-        public void Disconnect(string reason) => Disconnects.Add(reason);
-
-        public async Task<string?> SendRPC(string id, string payload)
-        {
-            try
-            {
-                return (await client.RpcAsync(session, id, payload)).Payload;
-            }
-            catch (BackendException error)
-            {
-                RpcFailures += error.Message;
-                return null;
-            }
-        }
-    }
-
-    private sealed class Overlay : INotifySink
-    {
-        public List<string> Toasts { get; } = [];
-
-        public void setNotify(string text, float seconds, NotifyColor color, bool blocking) => Toasts.Add(text);
-
-        public void Loading(bool on) { }
     }
 }

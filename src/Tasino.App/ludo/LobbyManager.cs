@@ -100,7 +100,7 @@ public sealed class LobbyManager : Screen
             return;
         }
         players = state.players ?? [];
-        playersInfo = ReadPlayers(state.playersInfo);
+        playersInfo = LudoScript.ReadPlayers(state.playersInfo);
         game = state.game;
         StartRoutine(nameof(lobbyTime), lobbyTime());
         UpdateStatus();
@@ -169,7 +169,7 @@ public sealed class LobbyManager : Screen
         {
             var state = LudoPayloadJson.Read<LudoLobbyState>(message.json);
             players = state.players ?? [];
-            playersInfo = ReadPlayers(state.playersInfo);
+            playersInfo = LudoScript.ReadPlayers(state.playersInfo);
             UpdateStatus();
         }
         catch (JsonException)
@@ -232,13 +232,4 @@ public sealed class LobbyManager : Screen
     }
 
     protected override void OnDestroy() => layer?.Unsubscribe(Code.Players, ReceivedPlayers);
-
-    private static Dictionary<string, PlayerInfo> ReadPlayers(Dictionary<string, JsonElement>? records)
-    {
-        var result = new Dictionary<string, PlayerInfo>(StringComparer.Ordinal);
-        foreach (var (id, record) in records ?? [])
-            if (PlayerInfo.FromJson(record.GetRawText()) is { } info)
-                result[id] = info;
-        return result;
-    }
 }

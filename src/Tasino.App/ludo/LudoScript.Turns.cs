@@ -14,6 +14,8 @@ public sealed partial class LudoScript
     private const int TurnWaitSteps = 59;
     private const int MoveVibrationMs = 40;
 
+    private int _turnsApplied;
+
     /// <summary>Pieces the local player may pick now (their frames are lit).</summary>
     public HashSet<int> highlighted { get; } = [];
 
@@ -91,6 +93,7 @@ public sealed partial class LudoScript
             await GameHost.Delay(TurnWaitMs);
         if (Node is null || Node.IsDestroyed)
             return;
+        _turnsApplied++;
         selectDice = 0;
         isDice = false;
         Bombs = [.. state.Bombs ?? []];
@@ -299,8 +302,11 @@ public sealed partial class LudoScript
         if (state.Dice == LudoRules.EntryDie)
             timeLeft = TimeAfterSix;
         moveState = false;
+        var turn = _turnsApplied;
         yield return new WaitWhile(() => PiecesMoving);
-        selectDice = 0;
+        // a turn handed over while the pieces walked has its own die already
+        if (turn == _turnsApplied)
+            selectDice = 0;
         timerOn = true;
     }
 

@@ -48,7 +48,8 @@ public sealed partial class LudoScript
     public bool DiceRollButtonInteractable => _seats[myPlayerNumber]?.DieButton.Interactable == true;
 
     /// <summary>A piece is still gliding to the place the last state gave it.</summary>
-    public bool PiecesMoving { get; private set; }
+    public bool PiecesMoving => _placed && Enumerable.Range(0, LudoRules.PieceCount).Any(piece =>
+        _waypoints[piece].Count > 0 || _pieceAt[piece] != _layout.PieceCentre(piece, PlayerPosition.ElementAtOrDefault(piece)));
 
     private sealed record SeatPanel(Node Root, Label Name, Label Hearts, Label Score, Label Left, Node Frame, LudoDieArt Die, Button DieButton);
 
@@ -346,7 +347,6 @@ public sealed partial class LudoScript
     {
         var unit = BoardSize / _layout.Grid;
         var step = GlideCellsPerSecond * Time.DeltaTime;
-        var moving = false;
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
             var final = _layout.PieceCentre(piece, PlayerPosition.ElementAtOrDefault(piece));
@@ -363,13 +363,11 @@ public sealed partial class LudoScript
             else
                 at += Vector2.Normalize(gap) * step;
             var walking = at != final || queue.Count > 0;
-            moving |= walking;
             _pieceAt[piece] = at;
             _pieces[piece].Rect = Rect.FromEnd(at.X * unit - PieceSize / 2, at.Y * unit - PieceSize / 2, PieceSize, PieceSize);
             _pieces[piece].Scale = new Vector2(walking ? 1.25f : 1f);
         }
         _placed = true;
-        PiecesMoving = moving;
     }
 
     private void ShowGameOver() => _gameOver.SetActive(true);

@@ -433,7 +433,8 @@ public sealed partial class LudoScript : Screen
 
     private double ServerTimeMs() => storage?.ServerNow() ?? NakamaManager.Instance?.ServerTimeNum ?? 0;
 
-    private static Dictionary<string, PlayerInfo> ReadPlayers(Dictionary<string, JsonElement>? records)
+    /// <summary>The players' records of a payload; one that is not a record is left out.</summary>
+    public static Dictionary<string, PlayerInfo> ReadPlayers(Dictionary<string, JsonElement>? records)
     {
         var result = new Dictionary<string, PlayerInfo>(StringComparer.Ordinal);
         foreach (var (id, record) in records ?? [])

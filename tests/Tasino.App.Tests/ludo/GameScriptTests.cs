@@ -1,11 +1,8 @@
-using System.Text;
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
 using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.App.Tests.Backend;
-using Tasino.Platform.Backend;
-using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
 
@@ -27,14 +24,11 @@ public sealed class GameScriptTests : IDisposable
 
     public GameScriptTests()
     {
-        _app.Session.socket = _socket;
-        _app.Session.Account = new ApiAccount { User = new ApiUser { Id = "u0", Username = "user_u0" } };
-        _layer = _app.Add(new MultiplayerManager { Host = _app.Session, Notify = _app.Notify, Marks = _marks });
+        _layer = JoinedMatch.Join(_app, _socket, MatchId, _marks);
         _voice = _app.Add(new DissonanceSetup());
         _host = new GameScript { MatchLayer = _layer, Notify = _app.Notify, Marks = _marks, switchToLastMenu = () => _menuSwitches++ };
         _app.Root.AddChild(_host.CreateNode());
         _app.Step();
-        Assert.NotNull(_app.Await(_layer.JoinMatchAsync(MatchId, MultiplayerManager.JoinGame), "the join"));
     }
 
     public void Dispose() => _app.Dispose();
@@ -64,8 +58,7 @@ public sealed class GameScriptTests : IDisposable
         Status = status, State = state, MatchId = MatchId, Chat = chat, Public = true,
     }));
 
-    private void Deliver(Code code, string text) =>
-        _socket.Deliver(new MatchState(MatchId, (long)code, Encoding.UTF8.GetBytes(text), null));
+    private void Deliver(Code code, string text) => _socket.Deliver(MatchId, code, text);
 
     public static TheoryData<string, int, Type?> Views => new()
     {

@@ -1,10 +1,8 @@
-using System.Text;
 using System.Text.Json;
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
 using Tasino.App.State;
 using Tasino.App.Tests.Backend;
-using Tasino.Platform.Backend;
 using Tasino.Protocol.Realtime;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
 
@@ -19,10 +17,7 @@ public sealed class LobbyManagerTests : IDisposable
 
     public LobbyManagerTests()
     {
-        _app.Session.socket = _socket;
-        _layer = _app.Add(new MultiplayerManager { Host = _app.Session, Notify = _app.Notify });
-        _app.Step();
-        Assert.NotNull(_app.Await(_layer.JoinMatchAsync("m", MultiplayerManager.JoinGame), "the join"));
+        _layer = JoinedMatch.Join(_app, _socket, "m");
     }
 
     public void Dispose() => _app.Dispose();
@@ -70,7 +65,7 @@ public sealed class LobbyManagerTests : IDisposable
         _app.Step(25);
         Assert.Equal(LudoTexts.Searching + "2", lobby.WaitingText);
 
-        _socket.Deliver(new MatchState("m", (long)Code.Players, Encoding.UTF8.GetBytes(State(["u1", "me", "u2", "u3"])), null));
+        _socket.Deliver("m", Code.Players, State(["u1", "me", "u2", "u3"]));
         _app.Step(25);
         Assert.Equal(["me", "u1", "u2", "u3"], lobby.Seats);
         Assert.Equal(LudoTexts.Starting, lobby.WaitingText);

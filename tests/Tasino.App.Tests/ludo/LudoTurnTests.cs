@@ -5,7 +5,6 @@ using Tasino.App.Ludo;
 using Tasino.App.State;
 using Tasino.App.Tests.Backend;
 using Tasino.Platform.Backend;
-using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
 
@@ -25,12 +24,7 @@ public sealed class LudoTurnTests : IDisposable
 
     public LudoTurnTests()
     {
-        _app.Session.socket = _socket;
-        _app.Session.Account = new ApiAccount { User = new ApiUser { Id = "u0", Username = "user_u0" } };
-        _layer = _app.Add(new MultiplayerManager { Host = _app.Session, Notify = _app.Notify, Storage = _storage });
-        _app.Step();
-        Assert.NotNull(_app.Await(_layer.JoinMatchAsync(MatchId, MultiplayerManager.JoinGame), "the join"));
-        _socket.Sent.Clear();
+        _layer = JoinedMatch.Join(_app, _socket, MatchId, storage: _storage);
     }
 
     public void Dispose() => _app.Dispose();
@@ -72,7 +66,7 @@ public sealed class LudoTurnTests : IDisposable
     }
 
     private void Deliver(Code code, LudoState state, UserPresence? sender = null) =>
-        _socket.Deliver(new MatchState(MatchId, (long)code, Encoding.UTF8.GetBytes(LudoPayloadJson.Write(state)), sender));
+        _socket.Deliver(MatchId, code, LudoPayloadJson.Write(state), sender);
 
     private List<string?> Sent(Code code) =>
         [.. _socket.Sent.Where(s => s.OpCode == (long)code).Select(s => s.State is null ? null : Encoding.UTF8.GetString(s.State))];
@@ -193,6 +187,27 @@ public sealed class LudoTurnTests : IDisposable
     }
 
     [Fact]
+    public void A_roll_made_while_the_last_move_still_walks_keeps_its_die()
+    {
+        var before = new int[16];
+        before[0] = 1;
+        var after = new int[16];
+        after[0] = 7;
+        var board = Board(State(positions: before));
+        Deliver(Code.Move, State(dice: 6, positions: after));
+        _app.Until(() => !board.moveState && board.PiecesMoving, "the piece walking");
+        Deliver(Code.PlayerTurn, State(positions: after));
+        _app.Step(2);
+        board.DiceRoll();
+        Deliver(Code.Dice1, State(dice: 4, positions: after));
+        _app.Until(() => !board.PiecesMoving, "the piece home");
+        _app.Step(2);
+
+        Assert.False(board.PiecesMoving);
+        Assert.Equal(4, board.selectDice);
+    }
+
+    [Fact]
     public void Every_match_message_resets_the_watchdog_and_after_the_winner_it_stops()
     {
         var lost = new List<string>();
@@ -205,7 +220,7 @@ public sealed class LudoTurnTests : IDisposable
         Seconds(6);
         Assert.NotEmpty(lost);
 
-        _socket.Deliver(new MatchState(MatchId, (long)Code.Winner, "{}"u8.ToArray(), null));
+        _socket.Deliver(MatchId, Code.Winner, "{}");
         lost.Clear();
         Seconds(30);
         Assert.Empty(lost);
