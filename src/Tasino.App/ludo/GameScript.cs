@@ -74,7 +74,7 @@ public partial class GameScript : Menu
     public IHomeMatchMarks? Marks { get; set; }
 
     /// <summary>The status of the last accepted State, or null when no view is shown.</summary>
-    public int? ShownStatus { get; private set; }
+    public MultiplayerManager.Status? ShownStatus { get; private set; }
 
     /// <summary>How the match is left; the match layer's leave unless set.</summary>
     public Func<Task>? LeaveOverride { get; set; }
@@ -182,7 +182,7 @@ public partial class GameScript : Menu
         matchContainer?.DestroyChildren();
         CurrentView = null;
         matchID = state.MatchId ?? "";
-        ShownStatus = state.Status;
+        ShownStatus = (MultiplayerManager.Status)state.Status;
         marks.matchIdRejoin = state.MatchId;
         Show(false);
         try

@@ -49,9 +49,11 @@ public static class InitializerScene
         var matches = new MultiplayerManager { Host = connection, Notify = notify, Storage = storage, Analytics = analytics };
         scenes.DontDestroyOnLoad(new Node(ManagersNode)
         {
-            Behaviours = [storage, connection, users, storageManager, matches, new DissonanceSetup()],
+            Behaviours = [storage, connection, users, storageManager, matches, new DissonanceSetup(), new AudioManager(), new SoundManagerScript()],
         });
         scenes.DontDestroyOnLoad(overlay);
+        if (services.Device is Platform.Device.DesktopDevice desktop)
+            scenes.DontDestroyOnLoad(new Node("ScreenShake") { Behaviours = [new ScreenShake(desktop)] });
 
         MarketMenuUI.Instance ??= new MarketMenuUI { Notify = notify };
         storage.Screens = new ShopGuardScreens();

@@ -86,7 +86,12 @@ public sealed partial class GameStorage : Behaviour
     public Dictionary<string, string> systemDataDic = [];
     public Dictionary<string, AvatarData> avatarDataDic = [];
     public Dictionary<string, ApiNotification> notificationDic = [];
-    public List<ApiNotification> notifications = [];
+    /// <summary>The stored notifications; null until the home start-up has read them.</summary>
+    public List<ApiNotification>? notifications;
+    /// <summary>The user's groups (at most the own clan); null until the home start-up has read them.</summary>
+    public List<string>? groupList;
+    /// <summary>The friend list; null until the home start-up has read it.</summary>
+    public List<Social.Friend>? friends;
     /// <summary>0 friend, 1 request sent, 2 request received, 3 blocked.</summary>
     public Dictionary<string, int> friendStateDic = [];
     public string myClanId = "";

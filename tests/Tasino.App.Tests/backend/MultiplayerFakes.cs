@@ -92,10 +92,13 @@ internal sealed class FakeSessionHost : IBackendSessionHost
         disConnect = true;
     }
 
+    /// <summary>When set, answers the calls in place of <see cref="Reply"/> (a call the test holds stays in flight).</summary>
+    public Func<string, string, Task<string?>>? ReplyAsync { get; set; }
+
     public Task<string?> SendRPC(string id, string payload)
     {
         Rpcs.Add((id, payload));
-        return Task.FromResult(Reply(id, payload));
+        return ReplyAsync?.Invoke(id, payload) ?? Task.FromResult(Reply(id, payload));
     }
 
     public void RaiseNewSocket() => onNewSocket?.Invoke();

@@ -28,7 +28,7 @@ public sealed class HomeSceneTests : IDisposable
     [Fact]
     public void The_players_name_follows_the_loaded_account_without_polling()
     {
-        const string Name = "HomeScreen/DisplayName";
+        const string Name = "HomeScreen/HomeHeader/Header/PlayerCard/DisplayName";
         _app.Step("no account yet", () => Assert.Equal("", _app.TextAt(Name)));
 
         _connection.Account = Account("user-1", "سارا");

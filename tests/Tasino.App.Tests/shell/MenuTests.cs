@@ -57,7 +57,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Back_button_handlers_add_up()
+    public void A_back_button_handler_set_again_replaces_the_earlier_one()
     {
         var menu = _stack.Push(new LoggedMenu("Home", _log));
         int first = 0, second = 0;
@@ -66,6 +66,6 @@ public sealed class MenuTests : IDisposable
 
         _app.Click("Home/Back");
 
-        Assert.Equal((1, 1), (first, second));
+        Assert.Equal((0, 1), (first, second));
     }
 }
