@@ -51,7 +51,7 @@ public partial class GameScript
 
     private IEnumerable<Node> VoiceNodes()
     {
-        Button speaker, settings;
+        Button speaker, settings, closePermission;
         var allowedMark = new Node("On") { Rect = Rect.Inset(70, 8, 8, 8), Behaviours = [new Image { Color = new Color(0, 200, 90), CornerRadius = 32 }] };
         Node[] nodes =
         [
@@ -101,7 +101,7 @@ public partial class GameScript
                             new Node("Close")
                             {
                                 Rect = Rect.Box(new System.Numerics.Vector2(0.5f, 0.82f), new System.Numerics.Vector2(300, 100)),
-                                Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 30 }, CloseButton(() => _permissionPanel.SetActive(false))],
+                                Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 30 }, closePermission = new Button()],
                                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.Close, FontSize = 40, Color = new Color(60, 30, 0) }] }],
                             },
                         ],
@@ -113,18 +113,12 @@ public partial class GameScript
         _speakerButton.AddBehaviour(speaker = new Button());
         _speakerButton.AddChild(new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.SpeakerIcon, FontSize = 44 }] });
         speaker.Click += speakerButton;
+        closePermission.Click += () => _permissionPanel.SetActive(false);
         settings.Click += () => StartRoutine(nameof(goToSetting), goToSetting());
         microphoneScript.MicrophoneOn += MicrophoneOn;
         microphoneScript.MicrophoneOff += MicrophoneOff;
         _permissionToggle.ValueChanged += allowed => Device?.SetMicrophonePermitted(allowed);
         return nodes;
-    }
-
-    private static Button CloseButton(Action close)
-    {
-        var button = new Button();
-        button.Click += close;
-        return button;
     }
 
     private void StartVoice()
