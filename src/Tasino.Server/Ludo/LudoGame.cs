@@ -270,23 +270,29 @@ public sealed partial class LudoGame
     /// </summary>
     public LudoResult Chat(string userId, string text, long now, bool picture = false)
     {
-        if (ChatRefusal(userId, picture) is { } refusal)
+        if (LineRefusal(userId, text, now, picture) is { } refusal)
             return LudoResult.Refuse(refusal);
-        if (string.IsNullOrWhiteSpace(text) || text.Length > ChatMaxLength)
-            return LudoResult.Refuse(LudoRefusal.BadPayload);
-        if (!_config.Chat && !IsPhrase(text))
-            return LudoResult.Refuse(LudoRefusal.NoChat);
         var seat = SeatOf(userId);
-        var times = _chatTimes[seat];
-        while (times.Count > 0 && now - times.Peek() >= ChatWindowMs)
-            times.Dequeue();
-        if (times.Count >= ChatBurst)
-            return LudoResult.Refuse(LudoRefusal.ChatTooFast);
-        times.Enqueue(now);
+        _chatTimes[seat].Enqueue(now);
         _chat.Add((seat, text));
         if (_chat.Count > ChatHistoryLimit)
             _chat.RemoveAt(0);
         return new LudoResult([new(LudoAudience.All, MatchOpCodes.Chat, LudoPayloads.JsonString(text), userId)]);
+    }
+
+    /// <summary>Why this line may not go out now (sender, length, the chat flag, the sender's pace), or null.</summary>
+    public LudoRefusal? LineRefusal(string userId, string text, long now, bool picture)
+    {
+        if (ChatRefusal(userId, picture) is { } refusal)
+            return refusal;
+        if (string.IsNullOrWhiteSpace(text) || text.Length > ChatMaxLength)
+            return LudoRefusal.BadPayload;
+        if (!_config.Chat && !IsPhrase(text))
+            return LudoRefusal.NoChat;
+        var times = _chatTimes[SeatOf(userId)];
+        while (times.Count > 0 && now - times.Peek() >= ChatWindowMs)
+            times.Dequeue();
+        return times.Count >= ChatBurst ? LudoRefusal.ChatTooFast : null;
     }
 
     /// <summary>Why this user may not post now (a picture needs the match's chat), or null when they may.</summary>

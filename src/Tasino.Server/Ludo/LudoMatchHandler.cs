@@ -269,7 +269,8 @@ public sealed class LudoMatchHandler(
     {
         if (!ChatPictureNames.IsPictureName(text))
             return game.Chat(user, text, now);
-        if (game.ChatRefusal(user, picture: true) is { } refusal)
+        // checked before the picture is claimed, so a refused line leaves it unannounced
+        if (game.LineRefusal(user, text, now, picture: true) is { } refusal)
             return LudoResult.Refuse(refusal);
         if (pictures is null || !await pictures.TryClaimAsync(user, match.MatchId, text))
             return Bad;
