@@ -197,6 +197,21 @@ internal sealed partial class MatchGrain(
         await AfterHookAsync();
     }
 
+    public async Task<bool> MayPostPictureAsync(string sessionId)
+    {
+        if (!IsLive)
+        {
+            ReleaseIfNeverCreated();
+            return false;
+        }
+        var member = _members.Find(m => m.Presence.SessionId == sessionId);
+        if (member is null || _handler is null)
+            return false;
+        var allowed = false;
+        await RunHookAsync("picture", async h => allowed = await h.MayPostPictureAsync(this, member.Presence));
+        return allowed;
+    }
+
     public Task<MatchSnapshot?> GetAsync()
     {
         if (!IsLive)
