@@ -23,6 +23,8 @@ internal sealed class RealtimeHost(IGrainFactory grains) : IRealtimeHost, IDispo
         }
     }
 
+    public SocketConnection? FindSession(string sessionId) => _sessions.GetValueOrDefault(sessionId);
+
     public void Add(SocketConnection connection)
     {
         _connections[connection.ConnectionId] = connection;

@@ -15,9 +15,11 @@ internal sealed partial class SocketConnection : IDisposable
 {
     private const int InitialReceiveBuffer = 4 * 1024;
     private const int RetainedReceiveBuffer = 16 * 1024;
+    public const string TooBigReason = "message too large";
 
     private readonly WebSocket _socket;
     private readonly RealtimeOptions _options;
+    private readonly TimeProvider _time;
     private readonly ILogger _log;
     private readonly Channel<byte[]> _outgoing;
     private readonly CancellationTokenSource _abort = new();
@@ -28,11 +30,14 @@ internal sealed partial class SocketConnection : IDisposable
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeReason = "";
     private int _closeRequested;
+    private long _queuedBytes;
+    private ITimer? _slowConsumerCutoff;
 
     public SocketConnection(WebSocket socket, SessionClaims claims, RealtimeOptions options, TimeProvider time, ILogger log)
     {
         _socket = socket;
         _options = options;
+        _time = time;
         _log = log;
         Claims = claims;
         Presence = new MatchPresence { UserId = claims.UserId, SessionId = claims.SessionId, Username = claims.Username };
@@ -60,17 +65,35 @@ internal sealed partial class SocketConnection : IDisposable
 
     public void Send(RealtimeFrame frame) => Enqueue(frame.Utf8Json);
 
-    /// <summary>Queues a frame; a peer too slow to take its frames is dropped rather than buffered without end.</summary>
+    /// <summary>Bytes queued or being written now.</summary>
+    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+
+    /// <summary>
+    /// Queues a frame. A peer too slow to take its frames gets no frame after the one that did not fit (so it never
+    /// sees a gap): what is queued goes, then a 1008 close, within a short grace; past it the socket is cut off.
+    /// </summary>
     public bool Enqueue(byte[] utf8Json)
     {
-        if (_outgoing.Writer.TryWrite(utf8Json))
+        if (IsClosing)
+            return false;
+        var queued = Interlocked.Add(ref _queuedBytes, utf8Json.Length);
+        if ((queued <= _options.OutgoingQueueBytes || queued == utf8Json.Length) && _outgoing.Writer.TryWrite(utf8Json))
             return true;
-        if (!IsClosing)
-        {
-            LogSlowConsumer(SessionId);
-            Abort();
-        }
+        Interlocked.Add(ref _queuedBytes, -utf8Json.Length);
+        DropSlowConsumer();
         return false;
+    }
+
+    private void DropSlowConsumer()
+    {
+        if (Interlocked.Exchange(ref _closeRequested, 1) != 0)
+            return;
+        LogSlowConsumer(SessionId);
+        _closeStatus = WebSocketCloseStatus.PolicyViolation;
+        _closeReason = "too slow to read its frames";
+        _outgoing.Writer.TryComplete();
+        _slowConsumerCutoff = _time.CreateTimer(static state => ((SocketConnection)state!).Abort(), this,
+            _options.SlowConsumerGrace, Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>Sends what is queued, then a close frame with this status.</summary>
@@ -94,6 +117,14 @@ internal sealed partial class SocketConnection : IDisposable
         catch (ObjectDisposedException)
         {
         }
+        ReleaseQueue();
+    }
+
+    // An aborted socket writes nothing more: its queue is let go at once, not when the connection is collected.
+    private void ReleaseQueue()
+    {
+        while (_outgoing.Reader.TryRead(out var frame))
+            Interlocked.Add(ref _queuedBytes, -frame.Length);
     }
 
     /// <summary>Runs until the socket is closed by either side; every complete text frame goes to <paramref name="onMessage"/>.</summary>
@@ -161,7 +192,7 @@ internal sealed partial class SocketConnection : IDisposable
                 }
                 if (count > _options.MaxMessageBytes)
                 {
-                    RequestClose(WebSocketCloseStatus.MessageTooBig, "message too large");
+                    RequestClose(WebSocketCloseStatus.MessageTooBig, TooBigReason);
                     count = 0;
                     discarding = !result.EndOfMessage;
                     continue;
@@ -198,7 +229,16 @@ internal sealed partial class SocketConnection : IDisposable
         try
         {
             await foreach (var frame in _outgoing.Reader.ReadAllAsync(_abort.Token))
-                await _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token);
+            {
+                try
+                {
+                    await _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token);
+                }
+                finally
+                {
+                    Interlocked.Add(ref _queuedBytes, -frame.Length);
+                }
+            }
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
                 // A peer that never answers our close frame is cut off.
@@ -212,7 +252,12 @@ internal sealed partial class SocketConnection : IDisposable
         }
     }
 
-    public void Dispose() => _abort.Dispose();
+    public void Dispose()
+    {
+        _slowConsumerCutoff?.Dispose();
+        ReleaseQueue();
+        _abort.Dispose();
+    }
 
     [LoggerMessage(LogLevel.Warning, "Session {SessionId} does not keep up with its frames; disconnected")]
     private partial void LogSlowConsumer(string sessionId);
