@@ -10,8 +10,9 @@ namespace Tasino.LoadRun;
 /// <summary>One load client socket. Match messages carry the send time; receipts record the delay.</summary>
 internal sealed class LoadPlayer
 {
-    private const int PayloadBytes = 32;
+    public const int PayloadBytes = 32;
     private readonly ClientWebSocket _socket;
+    private readonly TaskCompletionSource _muted = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task _receiveLoop;
     private TaskCompletionSource<Envelope>? _reply;
     private long _received;
@@ -48,9 +49,12 @@ internal sealed class LoadPlayer
         return await _reply.Task.WaitAsync(cancellation);
     }
 
-    public async Task SendStampedAsync(CancellationToken cancellation)
+    /// <summary>From now on this client reads nothing more (what it has not read piles up at the server).</summary>
+    public void StopReading() => _muted.TrySetResult();
+
+    public async Task SendStampedAsync(CancellationToken cancellation, int payloadBytes = PayloadBytes)
     {
-        var data = new byte[PayloadBytes];
+        var data = new byte[payloadBytes];
         BinaryPrimitives.WriteInt64LittleEndian(data, Stopwatch.GetTimestamp());
         await SendEnvelopeAsync(new Envelope
         {
@@ -70,6 +74,8 @@ internal sealed class LoadPlayer
         {
             while (true)
             {
+                if (_muted.Task.IsCompleted)
+                    return;
                 var count = 0;
                 ValueWebSocketReceiveResult result;
                 do

@@ -16,21 +16,43 @@ try
 catch (Exception e) when (e is ArgumentException or FormatException)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Tasino.LoadRun [--sessions N] [--seconds S] [--saturation-rate R] [--saturation-seconds S] [--url http://127.0.0.1:PORT --server-key KEY] [--no-echo]");
+    Console.Error.WriteLine("usage: Tasino.LoadRun [--sessions N] [--seconds S] [--saturation-rate R] [--saturation-seconds S] [--start-rate R] [--start-seconds S] [--idle-seconds S] [--mute N] [--url http://127.0.0.1:PORT --server-key KEY] [--no-echo]");
     return 2;
 }
 
 var results = new List<(string Server, PhaseResult Result)>();
+var servers = new List<ServerFigures>();
 
-async Task MeasureAsync(string server, Scenario scenario)
+async Task MeasureAsync(string server, Scenario scenario, string? serverKey)
 {
-    Console.Error.WriteLine($"{server}: {scenario.Players.Count} sessions connected; paced phase {options.Seconds} s");
+    var c = CultureInfo.InvariantCulture;
+    Console.Error.WriteLine($"{server}: {scenario.Players.Count} sessions connected");
+    if (options.StartRate > 0)
+    {
+        Console.Error.WriteLine($"{server}: first phase from start, {options.StartSeconds} s at {options.StartRate} msg/s each");
+        results.Add((server, await scenario.RunPhaseAsync(string.Create(c, $"from start, {options.StartRate} msg/s"), options.StartRate, options.StartSeconds)));
+    }
+    Console.Error.WriteLine($"{server}: paced phase {options.Seconds} s");
     results.Add((server, await scenario.RunPhaseAsync("1 msg/s", 1, options.Seconds)));
+    var idle = double.NaN;
+    if (options.IdleSeconds > 0)
+    {
+        Console.Error.WriteLine($"{server}: idle phase {options.IdleSeconds} s");
+        idle = await scenario.IdleCoresAsync(options.IdleSeconds);
+    }
+    if (options.Mute > 0 && serverKey is not null)
+    {
+        Console.Error.WriteLine($"{server}: paced phase {options.Seconds} s beside {options.Mute} clients that never read");
+        var mute = await scenario.ConnectMuteAsync(serverKey, options.Mute);
+        results.Add((server, await scenario.RunPhaseAsync(string.Create(c, $"1 msg/s + {options.Mute} never reading"), 1, options.Seconds, mute)));
+        await Task.WhenAll(mute.Select(p => p.CloseAsync()));
+    }
     if (options.SaturationRate > 0 && options.SaturationSeconds > 0)
     {
         Console.Error.WriteLine($"{server}: saturation phase {options.SaturationSeconds} s at {options.SaturationRate} msg/s each");
         results.Add((server, await scenario.RunPhaseAsync($"{options.SaturationRate} msg/s", options.SaturationRate, options.SaturationSeconds)));
     }
+    servers.Add(new ServerFigures(server, scenario.Players.Count, idle, scenario.MemoryBeforeConnect, scenario.MemoryAfterConnect));
     foreach (var reason in scenario.EndReasons())
         Console.Error.WriteLine($"{server}: sessions lost: {reason}");
     await scenario.CloseAllAsync();
@@ -38,7 +60,7 @@ async Task MeasureAsync(string server, Scenario scenario)
 
 if (options.Url is { } url)
 {
-    await MeasureAsync("tasino", await Connected(new Scenario(options, url, () => TimeSpan.Zero, () => 0), options.ServerKey!));
+    await MeasureAsync("tasino", await Connected(new Scenario(options, url, () => TimeSpan.Zero, () => 0), options.ServerKey!), options.ServerKey);
 }
 else
 {
@@ -51,7 +73,7 @@ else
             [ServeModes.DataVariable] = data,
             [ServeModes.KeyVariable] = key,
         });
-        await MeasureAsync("tasino", await Connected(new Scenario(options, server.BaseAddress, () => server.CpuTime, () => server.WorkingSetBytes), key));
+        await MeasureAsync("tasino", await Connected(new Scenario(options, server.BaseAddress, () => server.CpuTime, () => server.WorkingSetBytes), key), key);
     }
     finally
     {
@@ -64,10 +86,10 @@ if (!options.SkipEcho)
     await using var echo = await ChildServer.StartAsync(ServeModes.Echo, new Dictionary<string, string>());
     var scenario = new Scenario(options, echo.BaseAddress, () => echo.CpuTime, () => echo.WorkingSetBytes);
     await scenario.ConnectEchoAsync();
-    await MeasureAsync("bare echo", scenario);
+    await MeasureAsync("bare echo", scenario, null);
 }
 
-Report.Print(results);
+Report.Print(results, servers);
 return 0;
 
 static async Task<Scenario> Connected(Scenario scenario, string key)
@@ -78,15 +100,22 @@ static async Task<Scenario> Connected(Scenario scenario, string key)
 
 internal static class Report
 {
-    public static void Print(List<(string Server, PhaseResult Result)> results)
+    public static void Print(List<(string Server, PhaseResult Result)> results, List<ServerFigures> servers)
     {
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine();
-        Console.WriteLine("| server | phase | sessions held | sent/s | delivered/s | p50 ms | p99 ms | server CPU (cores) | CPU µs/delivery | server memory MB |");
+        Console.WriteLine("| server | phase | sessions held | sent/s | delivered/s | p50 ms | p99 ms | server CPU (cores) | CPU µs/delivery | server memory MB (end / peak) |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (server, r) in results)
             Console.WriteLine(string.Create(c,
-                $"| {server} | {r.Name} | {r.SessionsHeld}/{r.Sessions} | {r.SentPerSecond:F0} | {r.DeliveredPerSecond:F0} | {r.P50Ms:F2} | {r.P99Ms:F2} | {r.CpuCores:F2} | {r.CpuMicrosPerDelivery:F1} | {r.MemoryBytes / 1048576.0:F0} |"));
+                $"| {server} | {r.Name} | {r.SessionsHeld}/{r.Sessions} | {r.SentPerSecond:F0} | {r.DeliveredPerSecond:F0} | {r.P50Ms:F2} | {r.P99Ms:F2} | {r.CpuCores:F2} | {r.CpuMicrosPerDelivery:F1} | {r.MemoryBytes / 1048576.0:F0} / {r.PeakMemoryBytes / 1048576.0:F0} |"));
+        Console.WriteLine();
+        foreach (var f in servers)
+            Console.WriteLine(string.Create(c,
+                $"{f.Server}: idle with {f.Sessions} silent signed-in sessions: {f.IdleCores:F3} cores; memory {f.BeforeConnect / 1048576.0:F0} MB before connecting, {f.AfterConnect / 1048576.0:F0} MB after: {f.KilobytesPerSession:F1} KB per session"));
+        foreach (var (server, r) in results.Where(r => r.Result.Mute is not null))
+            Console.WriteLine(string.Create(c,
+                $"{server}: clients that never read dropped by the server: {r.Mute!.Value.Dropped}/{r.Mute.Value.Of}; memory at the end {r.MemoryBytes / 1048576.0:F0} MB, peak {r.PeakMemoryBytes / 1048576.0:F0} MB"));
         foreach (var phase in results.Select(r => r.Result.Name).Distinct())
         {
             var ours = results.FirstOrDefault(r => r.Server == "tasino" && r.Result.Name == phase).Result;
@@ -97,4 +126,9 @@ internal static class Report
                 $"{phase}: throughput ratio (delivered/s) tasino/echo = {ours.DeliveredPerSecond / echo.DeliveredPerSecond:F2}; CPU per delivery tasino/echo = {ours.CpuMicrosPerDelivery / Math.Max(echo.CpuMicrosPerDelivery, 1e-9):F1}x"));
         }
     }
+}
+
+internal sealed record ServerFigures(string Server, int Sessions, double IdleCores, long BeforeConnect, long AfterConnect)
+{
+    public double KilobytesPerSession => (AfterConnect - BeforeConnect) / 1024.0 / Sessions;
 }

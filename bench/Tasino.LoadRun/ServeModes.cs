@@ -34,6 +34,9 @@ internal static class ServeModes
                 // The sign-in burst of a load run is not what the limits guard against.
                 ["Tasino:RpcRateLimit:PermitsPerSecond"] = "100000",
                 ["Tasino:RpcRateLimit:Burst"] = "100000",
+                // The phase from start offers 20 messages a second per player, the socket limit's own rate.
+                ["Tasino:Realtime:MessagesPerSecond"] = "100",
+                ["Tasino:Realtime:MessageBurst"] = "200",
             },
         });
         await AnnounceAndWaitAsync(server.BaseAddress);
