@@ -31,6 +31,7 @@ internal sealed partial class MatchGrain(
     private IGrainTimer? _keepAlive;
     private IGrainTimer? _tick;
     private IGrainTimer? _emptyTimer;
+    private RelayRosterPublisher? _relay;
 
     private sealed record Member(MatchPresence Presence, string ConnectionId, IRealtimeHost? Host);
 
@@ -55,6 +56,7 @@ internal sealed partial class MatchGrain(
             return false;
         _setup = setup;
         _handler = handler;
+        _relay = handler is IHostRelayedMatch ? new RelayRosterPublisher(log) : null;
         _label = setup.Label;
         _createdAt = time.GetUtcNow();
         _keepAlive = this.RegisterGrainTimer(static () => Task.CompletedTask,
@@ -75,6 +77,7 @@ internal sealed partial class MatchGrain(
         {
             // The same session again (e.g. over a new connection): keep its place, no join event.
             var again = _members[existing] = _members[existing] with { ConnectionId = request.ConnectionId, Host = request.Host };
+            await PublishRosterAsync();
             await ReplyJoinedAsync(again, request.Cid);
             await RunHookAsync("rejoined", h => h.RejoinedAsync(this, again.Presence));
             await AfterHookAsync();
@@ -103,6 +106,7 @@ internal sealed partial class MatchGrain(
         _members.Add(member);
         _presences.Add(presence);
         DisarmEmptyTimer();
+        await PublishRosterAsync();
         await ReplyJoinedAsync(member, request.Cid);
         await DeliverAsync(others, PresenceEvent(joins: [presence], leaves: []));
         await RunHookAsync("joined", h => h.JoinedAsync(this, presence));
@@ -213,6 +217,7 @@ internal sealed partial class MatchGrain(
             return;
         _members.RemoveAt(index);
         _presences.Remove(member.Presence);
+        await PublishRosterAsync();
         await DeliverAsync(_members, PresenceEvent(joins: [], leaves: [member.Presence]));
         await RunHookAsync("left", h => h.LeftAsync(this, member.Presence));
         if (_members.Count == 0)
@@ -242,6 +247,7 @@ internal sealed partial class MatchGrain(
         _ended = true;
         _members.Clear();
         _presences.Clear();
+        await PublishRosterAsync();
         _tick?.Dispose();
         _emptyTimer?.Dispose();
         _keepAlive?.Dispose();
@@ -307,12 +313,26 @@ internal sealed partial class MatchGrain(
         }
     }
 
+    // Hosts relay a relay match's messages among the members they are told of.
+    private Task PublishRosterAsync() => _relay?.PublishAsync(MatchId, [.. _members
+        .Where(m => m.Host is not null)
+        .Select(m => new RelayMember { SessionId = m.Presence.SessionId, ConnectionId = m.ConnectionId, Host = m.Host! })]) ?? Task.CompletedTask;
+
+    /// <summary>The reply goes first, and the connection takes relayed messages from then on.</summary>
     private async Task ReplyJoinedAsync(Member member, string? cid)
     {
-        if (member.Host is null || cid is null)
+        if (member.Host is null)
             return;
-        var reply = RealtimeFrames.Serialize(new Envelope { Cid = cid, Match = ToWire(member.Presence) });
-        await DeliverAsync([member], reply);
+        var reply = cid is null ? null : RealtimeFrames.Serialize(new Envelope { Cid = cid, Match = ToWire(member.Presence) });
+        try
+        {
+            await member.Host.AdmitAsync(member.ConnectionId, MatchId, reply);
+        }
+        catch (Exception e)
+        {
+            LogHostUnreachable(e, MatchId);
+            _pendingRemovals.Add(member.Presence);
+        }
     }
 
     internal RealtimeMatch ToWire(MatchPresence self) => new()

@@ -15,6 +15,7 @@ public static class RealtimeSetup
         services.AddOptions<RealtimeOptions>().BindConfiguration(RealtimeOptions.Section);
         services.AddOptions<MatchOptions>().BindConfiguration(MatchOptions.Section);
         services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<HostRelay>();
         services.AddSingleton<RealtimeHost>();
         services.AddSingleton<EnvelopeRouter>();
         services.AddSingleton<SocketEndpoint>();

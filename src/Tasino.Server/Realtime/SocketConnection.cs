@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Tasino.Protocol.Api;
@@ -25,8 +26,8 @@ internal sealed partial class SocketConnection : IDisposable
     private readonly CancellationTokenSource _abort = new();
     private readonly TokenBucket _rate;
     private readonly TokenBucket _refusals;
-    // Touched only by the read loop and, after it ended, by the clean-up.
-    private readonly HashSet<string> _matches = new(StringComparer.Ordinal);
+    // Added to when a match admits the connection (on the host's side) and by the read loop.
+    private readonly ConcurrentDictionary<string, byte> _matches = new(StringComparer.Ordinal);
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeReason = "";
     private int _closeRequested;
@@ -41,6 +42,7 @@ internal sealed partial class SocketConnection : IDisposable
         _log = log;
         Claims = claims;
         Presence = new MatchPresence { UserId = claims.UserId, SessionId = claims.SessionId, Username = claims.Username };
+        WirePresence = Presence.ToWire();
         _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.OutgoingQueueLimit)
         {
             SingleReader = true,
@@ -53,15 +55,17 @@ internal sealed partial class SocketConnection : IDisposable
     public string ConnectionId { get; } = Guid.NewGuid().ToString("N");
     public SessionClaims Claims { get; }
     public MatchPresence Presence { get; }
+    /// <summary>The sender of every message relayed from this socket.</summary>
+    public Tasino.Protocol.Realtime.UserPresence WirePresence { get; }
     public string SessionId => Claims.SessionId;
-    public IReadOnlyCollection<string> JoinedMatches => _matches;
+    public ICollection<string> JoinedMatches => _matches.Keys;
     public bool IsClosing => Volatile.Read(ref _closeRequested) != 0;
 
-    public void AddMatch(string matchId) => _matches.Add(matchId);
+    public void AddMatch(string matchId) => _matches.TryAdd(matchId, 0);
 
-    public void RemoveMatch(string matchId) => _matches.Remove(matchId);
+    public void RemoveMatch(string matchId) => _matches.TryRemove(matchId, out _);
 
-    public bool IsInMatch(string matchId) => _matches.Contains(matchId);
+    public bool IsInMatch(string matchId) => _matches.ContainsKey(matchId);
 
     public void Send(RealtimeFrame frame) => Enqueue(frame.Utf8Json);
 
