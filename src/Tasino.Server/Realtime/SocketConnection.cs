@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Tasino.Protocol.Api;
@@ -15,7 +14,6 @@ namespace Tasino.Server.Realtime;
 internal sealed partial class SocketConnection : IDisposable
 {
     private const int InitialReceiveBuffer = 4 * 1024;
-    private const int RetainedReceiveBuffer = 16 * 1024;
     public const string TooBigReason = "message too large";
 
     private readonly WebSocket _socket;
@@ -26,8 +24,9 @@ internal sealed partial class SocketConnection : IDisposable
     private readonly CancellationTokenSource _abort = new();
     private readonly TokenBucket _rate;
     private readonly TokenBucket _refusals;
-    // Added to when a match admits the connection (on the host's side) and by the read loop.
-    private readonly ConcurrentDictionary<string, byte> _matches = new(StringComparer.Ordinal);
+    // Copied on change (a socket is in a match or two): read on every relayed message, by any thread.
+    private readonly Lock _matchesGate = new();
+    private string[] _matches = [];
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeReason = "";
     private int _closeRequested;
@@ -58,14 +57,23 @@ internal sealed partial class SocketConnection : IDisposable
     /// <summary>The sender of every message relayed from this socket.</summary>
     public Tasino.Protocol.Realtime.UserPresence WirePresence { get; }
     public string SessionId => Claims.SessionId;
-    public ICollection<string> JoinedMatches => _matches.Keys;
+    public IReadOnlyCollection<string> JoinedMatches => Volatile.Read(ref _matches);
     public bool IsClosing => Volatile.Read(ref _closeRequested) != 0;
 
-    public void AddMatch(string matchId) => _matches.TryAdd(matchId, 0);
+    public void AddMatch(string matchId)
+    {
+        lock (_matchesGate)
+            if (!IsInMatch(matchId))
+                Volatile.Write(ref _matches, [.. _matches, matchId]);
+    }
 
-    public void RemoveMatch(string matchId) => _matches.TryRemove(matchId, out _);
+    public void RemoveMatch(string matchId)
+    {
+        lock (_matchesGate)
+            Volatile.Write(ref _matches, [.. _matches.Where(id => id != matchId)]);
+    }
 
-    public bool IsInMatch(string matchId) => _matches.ContainsKey(matchId);
+    public bool IsInMatch(string matchId) => Array.IndexOf(Volatile.Read(ref _matches), matchId) >= 0;
 
     public void Send(RealtimeFrame frame) => Enqueue(frame.Utf8Json);
 
@@ -160,21 +168,33 @@ internal sealed partial class SocketConnection : IDisposable
 
     private async Task ReadLoopAsync(Func<SocketConnection, ReadOnlyMemory<byte>, Task> onMessage)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
+        // Between messages a socket holds no receive buffer: an empty read waits for the next one.
+        byte[]? buffer = null;
         var count = 0;
         var discarding = false;
         try
         {
             while (true)
             {
-                if (count == buffer.Length)
+                ValueWebSocketReceiveResult result;
+                if (buffer is null)
                 {
-                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
-                    buffer.AsSpan(0, count).CopyTo(larger);
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = larger;
+                    result = await _socket.ReceiveAsync(Memory<byte>.Empty, _abort.Token);
+                    buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
+                    if (result.MessageType != WebSocketMessageType.Close && !result.EndOfMessage)
+                        result = await _socket.ReceiveAsync(buffer.AsMemory(count), _abort.Token);
                 }
-                var result = await _socket.ReceiveAsync(buffer.AsMemory(count), _abort.Token);
+                else
+                {
+                    if (count == buffer.Length)
+                    {
+                        var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                        buffer.AsSpan(0, count).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
+                    }
+                    result = await _socket.ReceiveAsync(buffer.AsMemory(count), _abort.Token);
+                }
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     RequestClose(WebSocketCloseStatus.NormalClosure, "");
@@ -215,16 +235,14 @@ internal sealed partial class SocketConnection : IDisposable
                         RequestClose(WebSocketCloseStatus.PolicyViolation, "rate limit exceeded");
                 }
                 count = 0;
-                if (buffer.Length > RetainedReceiveBuffer)
-                {
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
-                }
+                ArrayPool<byte>.Shared.Return(buffer);
+                buffer = null;
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer is not null)
+                ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
