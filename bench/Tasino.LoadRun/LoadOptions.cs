@@ -8,6 +8,8 @@ internal sealed record LoadOptions
     public const int MaxSessions = 16_000;
     public const int MaxSeconds = 300;
     public const int GroupSize = 4;
+    public const int WarmUpSessions = 200;
+    public const int WarmUpSeconds = 5;
 
     public int Sessions { get; init; } = 1000;
     public int Seconds { get; init; } = 30;

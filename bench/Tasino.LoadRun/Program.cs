@@ -52,10 +52,21 @@ async Task MeasureAsync(string server, Scenario scenario, string? serverKey)
         Console.Error.WriteLine($"{server}: saturation phase {options.SaturationSeconds} s at {options.SaturationRate} msg/s each");
         results.Add((server, await scenario.RunPhaseAsync($"{options.SaturationRate} msg/s", options.SaturationRate, options.SaturationSeconds)));
     }
-    servers.Add(new ServerFigures(server, scenario.Players.Count, idle, scenario.MemoryBeforeConnect, scenario.MemoryAfterConnect));
+    servers.Add(new ServerFigures(server, scenario.Players.Count, idle, scenario.MemoryBeforeConnect, scenario.MemoryAfterSignIn, scenario.MemoryAfterConnect));
     foreach (var reason in scenario.EndReasons())
         Console.Error.WriteLine($"{server}: sessions lost: {reason}");
     await scenario.CloseAllAsync();
+}
+
+if (options.StartRate > 0)
+{
+    // The load clients' own code must not be cold when the first server is measured from its start.
+    Console.Error.WriteLine("warming the load clients against a bare echo");
+    await using var warm = await ChildServer.StartAsync(ServeModes.Echo, new Dictionary<string, string>());
+    var warming = new Scenario(options with { Sessions = LoadOptions.WarmUpSessions }, warm.BaseAddress, () => warm.CpuTime, () => warm.WorkingSetBytes);
+    await warming.ConnectEchoAsync();
+    await warming.RunPhaseAsync("warm-up", options.StartRate, LoadOptions.WarmUpSeconds);
+    await warming.CloseAllAsync();
 }
 
 if (options.Url is { } url)
@@ -73,7 +84,7 @@ else
             [ServeModes.DataVariable] = data,
             [ServeModes.KeyVariable] = key,
         });
-        await MeasureAsync("tasino", await Connected(new Scenario(options, server.BaseAddress, () => server.CpuTime, () => server.WorkingSetBytes), key), key);
+        await MeasureAsync("tasino", await Connected(new Scenario(options, server.BaseAddress, () => server.CpuTime, () => server.WorkingSetBytes) { LiveMemory = server.LiveMemoryAsync }, key), key);
     }
     finally
     {
@@ -84,7 +95,7 @@ else
 if (!options.SkipEcho)
 {
     await using var echo = await ChildServer.StartAsync(ServeModes.Echo, new Dictionary<string, string>());
-    var scenario = new Scenario(options, echo.BaseAddress, () => echo.CpuTime, () => echo.WorkingSetBytes);
+    var scenario = new Scenario(options, echo.BaseAddress, () => echo.CpuTime, () => echo.WorkingSetBytes) { LiveMemory = echo.LiveMemoryAsync };
     await scenario.ConnectEchoAsync();
     await MeasureAsync("bare echo", scenario, null);
 }
@@ -112,7 +123,10 @@ internal static class Report
         Console.WriteLine();
         foreach (var f in servers)
             Console.WriteLine(string.Create(c,
-                $"{f.Server}: idle with {f.Sessions} silent signed-in sessions: {f.IdleCores:F3} cores; memory {f.BeforeConnect / 1048576.0:F0} MB before connecting, {f.AfterConnect / 1048576.0:F0} MB after: {f.KilobytesPerSession:F1} KB per session"));
+                $"{f.Server}: idle with {f.Sessions} silent signed-in sessions: {f.IdleCores:F3} cores; after a full collection, working set {f.BeforeConnect.WorkingSet / 1048576.0:F0} MB before connecting and {f.AfterConnect.WorkingSet / 1048576.0:F0} MB after: {f.KilobytesPerSession(f.AfterConnect.WorkingSet - f.BeforeConnect.WorkingSet):F1} KB per session ({f.KilobytesPerSession(f.AfterConnect.Heap - f.BeforeConnect.Heap):F1} KB of it managed heap)"));
+        foreach (var f in servers.Where(f => f.AfterSignIn is not null))
+            Console.WriteLine(string.Create(c,
+                $"{f.Server}: of which sockets and matches alone (from after the sign-ins): {f.KilobytesPerSession(f.AfterConnect.WorkingSet - f.AfterSignIn!.Value.WorkingSet):F1} KB per session ({f.KilobytesPerSession(f.AfterConnect.Heap - f.AfterSignIn.Value.Heap):F1} KB managed heap)"));
         foreach (var (server, r) in results.Where(r => r.Result.Mute is not null))
             Console.WriteLine(string.Create(c,
                 $"{server}: clients that never read dropped by the server: {r.Mute!.Value.Dropped}/{r.Mute.Value.Of}; memory at the end {r.MemoryBytes / 1048576.0:F0} MB, peak {r.PeakMemoryBytes / 1048576.0:F0} MB"));
@@ -128,7 +142,8 @@ internal static class Report
     }
 }
 
-internal sealed record ServerFigures(string Server, int Sessions, double IdleCores, long BeforeConnect, long AfterConnect)
+internal sealed record ServerFigures(string Server, int Sessions, double IdleCores,
+    (long Heap, long WorkingSet) BeforeConnect, (long Heap, long WorkingSet)? AfterSignIn, (long Heap, long WorkingSet) AfterConnect)
 {
-    public double KilobytesPerSession => (AfterConnect - BeforeConnect) / 1024.0 / Sessions;
+    public double KilobytesPerSession(long bytes) => bytes / 1024.0 / Sessions;
 }

@@ -35,9 +35,17 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
 
     public List<LoadPlayer> Players { get; } = [];
 
-    /// <summary>Server memory before any player connected, and after they all did.</summary>
-    public long MemoryBeforeConnect { get; private set; }
-    public long MemoryAfterConnect { get; private set; }
+    /// <summary>The server's managed heap and working set right after a full collection, when it can tell.</summary>
+    public Func<Task<(long Heap, long WorkingSet)>>? LiveMemory { get; init; }
+
+    /// <summary>Server memory (live, when it can tell) before any player connected, and after they all did.</summary>
+    public (long Heap, long WorkingSet) MemoryBeforeConnect { get; private set; }
+    public (long Heap, long WorkingSet) MemoryAfterConnect { get; private set; }
+    /// <summary>After the sign-ins over HTTP, before any socket: what the sign-in path keeps (database caches).</summary>
+    public (long Heap, long WorkingSet)? MemoryAfterSignIn { get; private set; }
+
+    private async Task<(long Heap, long WorkingSet)> MeasureMemoryAsync() =>
+        LiveMemory is null ? (0, serverMemory()) : await LiveMemory();
 
     /// <summary>Players added beside the others that stop reading once seated (see <see cref="RunPhaseAsync"/>).</summary>
     public async Task<List<LoadPlayer>> ConnectMuteAsync(string serverKey, int count)
@@ -60,9 +68,9 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
 
     public async Task ConnectTasinoAsync(string serverKey)
     {
-        MemoryBeforeConnect = serverMemory();
+        MemoryBeforeConnect = await MeasureMemoryAsync();
         await SignInAsync(serverKey, options.Sessions, Players);
-        MemoryAfterConnect = serverMemory();
+        MemoryAfterConnect = await MeasureMemoryAsync();
     }
 
     /// <summary>Signs in <paramref name="count"/> players, connects their sockets and seats them four to a match.</summary>
@@ -89,6 +97,8 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
                 response.EnsureSuccessStatusCode();
                 tokens[i] = (await response.Content.ReadFromJsonAsync(ProtocolJson.Default.SessionReply, ct))!.Token;
             });
+        if (ReferenceEquals(into, Players))
+            MemoryAfterSignIn = await MeasureMemoryAsync();
         var socketAddress = new UriBuilder(baseAddress) { Scheme = "ws", Path = "/ws" }.Uri;
         var players = await ConnectAllAsync(count, i => (socketAddress, tokens[i]), setup.Token);
 
@@ -116,14 +126,14 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
     public async Task ConnectEchoAsync()
     {
         using var setup = new CancellationTokenSource(SetupTimeout);
-        MemoryBeforeConnect = serverMemory();
+        MemoryBeforeConnect = await MeasureMemoryAsync();
         Players.AddRange(await ConnectAllAsync(options.Sessions, i => (new UriBuilder(baseAddress)
         {
             Scheme = "ws",
             Path = "/echo",
             Query = "group=" + (i / LoadOptions.GroupSize).ToString(System.Globalization.CultureInfo.InvariantCulture),
         }.Uri, null), setup.Token));
-        MemoryAfterConnect = serverMemory();
+        MemoryAfterConnect = await MeasureMemoryAsync();
     }
 
     private static async Task<LoadPlayer[]> ConnectAllAsync(int count, Func<int, (Uri Address, string? Token)> target, CancellationToken cancellation)

@@ -87,8 +87,17 @@ internal static class ServeModes
     {
         Console.Out.WriteLine(ChildServer.ReadyPrefix + baseAddress);
         Console.Out.Flush();
-        while (await Console.In.ReadLineAsync() is not null)
+        while (await Console.In.ReadLineAsync() is { } command)
         {
+            if (command != ChildServer.MeasureCommand)
+                continue;
+            // Live memory: what the sessions hold, not garbage a collection has not yet taken.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{ChildServer.MemoryPrefix}{GC.GetTotalMemory(false)} {Environment.WorkingSet}"));
+            Console.Out.Flush();
         }
     }
 
