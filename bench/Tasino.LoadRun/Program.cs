@@ -79,7 +79,7 @@ else
     var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
     try
     {
-        await using var server = await ChildServer.StartAsync(ServeModes.Tasino, new Dictionary<string, string>
+        await using var server = await ChildServer.StartAsync(ServeModes.Tasino, new Dictionary<string, string>(ServeModes.TasinoRuntime)
         {
             [ServeModes.DataVariable] = data,
             [ServeModes.KeyVariable] = key,

@@ -21,6 +21,13 @@ internal static class ServeModes
     public const string KeyVariable = "TASINO_LOADRUN_SERVER_KEY";
     public const string DataVariable = "TASINO_LOADRUN_DATA";
 
+    /// <summary>The runtime settings of Tasino.Server's own build, for the Tasino child (the echo keeps the defaults).</summary>
+    public static readonly Dictionary<string, string> TasinoRuntime = new()
+    {
+        ["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("TASINO_LOADRUN_GC_SERVER") ?? "0",
+        ["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0",
+    };
+
     public static async Task<int> RunTasinoAsync()
     {
         var data = Environment.GetEnvironmentVariable(DataVariable) ?? throw new InvalidOperationException("no data folder");
@@ -37,6 +44,8 @@ internal static class ServeModes
                 // The phase from start offers 20 messages a second per player, the socket limit's own rate.
                 ["Tasino:Realtime:MessagesPerSecond"] = "100",
                 ["Tasino:Realtime:MessageBurst"] = "200",
+                // As the stand-alone server does: measured from start means from a server that warmed up first.
+                ["Tasino:Realtime:WarmUp"] = "00:00:01",
             },
         });
         await AnnounceAndWaitAsync(server.BaseAddress);

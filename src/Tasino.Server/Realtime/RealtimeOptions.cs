@@ -34,6 +34,12 @@ public sealed class RealtimeOptions
     /// <summary>Refused frames tolerated (refilled at one a second) before the socket is closed with 1008.</summary>
     public int RefusedFramesTolerated { get; set; } = 40;
 
+    /// <summary>
+    /// How long the server relays messages among in-memory sockets before it takes players, so the first rush runs
+    /// compiled code; zero skips it (the embedded server, tests). The stand-alone server's settings set a second.
+    /// </summary>
+    public TimeSpan WarmUp { get; set; }
+
     /// <summary>How long a closing socket waits for the peer's close frame.</summary>
     public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(2);
 }

@@ -24,6 +24,7 @@ public static class RealtimeSetup
         services.AddSingleton<MatchRegistry>();
         services.AddMatchHandler<RelayMatchHandler>(RelayMatchHandler.Kind);
         services.AddHostedService<RealtimeShutdown>();
+        services.AddHostedService<RealtimeWarmUp>();
         return services;
     }
 
