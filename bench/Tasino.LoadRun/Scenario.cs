@@ -30,7 +30,7 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
     private static readonly TimeSpan DrainGrace = TimeSpan.FromSeconds(2);
 
     private const int MuteRate = 20;
-    private const int MutePayloadBytes = 4096;
+    private const int MutePayloadBytes = 16 * 1024;
     private static readonly TimeSpan MemorySampling = TimeSpan.FromMilliseconds(250);
 
     public List<LoadPlayer> Players { get; } = [];
