@@ -2,14 +2,20 @@ using System.Globalization;
 using Tasino.Bench;
 
 // dotnet run -c Release --project bench/Tasino.Bench -- engine [frames]
+// dotnet run -c Release --project bench/Tasino.Bench -- text-dump FILE [--font PATH]
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+if (args.Length > 0 && args[0] == "text-dump") return TextDump.Run(args);
 
 var scenarios = new Dictionary<string, Func<int, int, FrameBench.Result>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = EngineScenario.Run,
     ["widgets"] = WidgetsScenario.Run,
+    ["reshape"] = ReshapeScenario.Run,
     ["widgets-window"] = WidgetsScenario.RunWindow,
+    ["list"] = ListScenario.RunSteady,
+    ["list-scrolling"] = ListScenario.RunScrolling,
 };
 
 if (args.Length == 0 || !scenarios.ContainsKey(args[0]) && args[0] != "all")

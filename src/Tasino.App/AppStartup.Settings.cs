@@ -8,7 +8,24 @@ public sealed partial class AppStartup
     public static class ServerSettings
     {
         public const string NoticeFile = "PrivateMessage.json";
-        public const int ProbeCount = 8;
+        public const string SupportPage = "support.html";
+        public const string SitePage = "site.html";
+
+        /// <summary>
+        /// Well-known sites that answer HEAD with a Date header, asked after the server's own address: with the network
+        /// up and the server down one of them still answers, so the app says the server is slow rather than that the
+        /// internet is gone. Seven over plain HTTP, the last over HTTPS.
+        /// </summary>
+        public static readonly IReadOnlyList<string> PublicProbes =
+        [
+            "http://connectivitycheck.gstatic.com/generate_204",
+            "http://www.msftconnecttest.com/connecttest.txt",
+            "http://captive.apple.com/hotspot-detect.html",
+            "http://detectportal.firefox.com/success.txt",
+            "http://example.com/",
+            "http://neverssl.com/",
+            "https://www.cloudflare.com/",
+        ];
         private const string LocalHostName = "localhost";
 
         public static bool HasConnection(AppSettings settings) => settings.Connections.Any(c => c.Host.Length > 0);
@@ -21,12 +38,10 @@ public sealed partial class AppStartup
         public static AppSettings ForServer(AppSettings settings, Uri server, string serverKey, bool replaceConnections)
         {
             var record = new ConnectionSettings { Scheme = server.Scheme, Host = RecordHost(server), Port = server.Port };
-            return settings with
+            return ServedBy(settings, server) with
             {
                 Connections = replaceConnections || !HasConnection(settings) ? [record, record] : settings.Connections,
                 ServerKey = serverKey.Length > 0 ? serverKey : settings.ServerKey,
-                NoticeMirrors = settings.NoticeMirrors.Count > 0 ? settings.NoticeMirrors : Mirrors(server),
-                TimeProbeUrls = settings.TimeProbeUrls.Count > 0 ? settings.TimeProbeUrls : Probes(server),
             };
         }
 
@@ -35,12 +50,17 @@ public sealed partial class AppStartup
         {
             var first = settings.Connections.First(c => c.Host.Length > 0);
             var server = new UriBuilder(first.Scheme.Length > 0 ? first.Scheme : Uri.UriSchemeHttp, "game." + first.Host, first.Port).Uri;
-            return settings with
-            {
-                NoticeMirrors = settings.NoticeMirrors.Count > 0 ? settings.NoticeMirrors : Mirrors(server),
-                TimeProbeUrls = settings.TimeProbeUrls.Count > 0 ? settings.TimeProbeUrls : Probes(server),
-            };
+            return ServedBy(settings, server);
         }
+
+        /// <summary>What the server serves and the settings leave empty: notice mirrors, clock probes, support and web-site pages.</summary>
+        private static AppSettings ServedBy(AppSettings settings, Uri server) => settings with
+        {
+            NoticeMirrors = settings.NoticeMirrors.Count > 0 ? settings.NoticeMirrors : Mirrors(server),
+            TimeProbeUrls = settings.TimeProbeUrls.Count > 0 ? settings.TimeProbeUrls : Probes(server),
+            SupportLink = settings.SupportLink.Length > 0 ? settings.SupportLink : FilePage(server, SupportPage),
+            WebSiteLink = settings.WebSiteLink.Length > 0 ? settings.WebSiteLink : FilePage(server, SitePage),
+        };
 
         /// <summary>The four notice addresses: the server's two file folders, each twice.</summary>
         public static IReadOnlyList<string> Mirrors(Uri server)
@@ -50,11 +70,11 @@ public sealed partial class AppStartup
             return [files, file, files, file];
         }
 
-        public static IReadOnlyList<string> Probes(Uri server)
-        {
-            var root = new Uri(server, "/").AbsoluteUri;
-            return Enumerable.Repeat(root, ProbeCount).ToArray();
-        }
+        /// <summary>The server's own address first (it answers at once while it runs), then the public sites.</summary>
+        public static IReadOnlyList<string> Probes(Uri server) => [new Uri(server, "/").AbsoluteUri, .. PublicProbes];
+
+        /// <summary>A page the server serves from its files folder (the support and web-site pages).</summary>
+        public static string FilePage(Uri server, string name) => new Uri(server, "/files/" + name).AbsoluteUri;
 
         private static string RecordHost(Uri server) =>
             server.IsLoopback ? LocalHostName : server.Host;

@@ -91,7 +91,11 @@ public sealed partial class AppStartup : IAsyncDisposable
     }
 
     /// <summary>Registers the app's scenes on the host.</summary>
-    public void RegisterScenes(GameHost host) => InitializerScene.Register(host, Services);
+    public void RegisterScenes(GameHost host)
+    {
+        InitializerScene.Register(host, Services);
+        WordGame.WordGameScene.Register(host);
+    }
 
     /// <summary>Stops the embedded server (the app sees the connection drop).</summary>
     internal async Task StopServerAsync()

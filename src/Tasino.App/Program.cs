@@ -3,6 +3,7 @@ using System.Globalization;
 using Tasino.App;
 using Tasino.App.Backend;
 using Tasino.App.Shell;
+using Tasino.App.WordGame;
 using Tasino.Engine;
 using Tasino.Engine.Input;
 using Tasino.Engine.Rendering;
@@ -21,6 +22,14 @@ if (options is null)
     return 2;
 }
 AppOptions.Current = options;
+
+// the word game plays offline: no login, no server, no profile
+if (options.WordGame)
+{
+    using var host = new GameHost();
+    WordGameScene.Register(host);
+    return RunWindow(host, options, WordGameScene.Title, () => host.Scenes.LoadScene(WordGameScene.Name));
+}
 
 AppStartup startup;
 try
@@ -47,7 +56,6 @@ return exitCode;
 
 static int RunFrames(AppStartup startup, AppOptions options, Action askRelaunch)
 {
-    int exitCode = 0;
     using var host = new GameHost();
     startup.Device.RelaunchRequested += () =>
     {
@@ -55,8 +63,17 @@ static int RunFrames(AppStartup startup, AppOptions options, Action askRelaunch)
         host.Quit();
     };
     startup.RegisterScenes(host);
+    int exitCode = RunWindow(host, options, InitializerScene.Title, () => host.Scenes.LoadScene(InitializerScene.BuildIndex));
+    // the socket's close at quit gets a moment, never more
+    NakamaManager.Instance?.QuitClose.Wait(TimeSpan.FromSeconds(2));
+    return exitCode;
+}
 
-    using var window = options.Headless ? null : new WindowHost(host, InitializerScene.Title);
+// Runs the host's frames in a window (or headless) from the first scene until quit; the screenshot option ends it.
+static int RunWindow(GameHost host, AppOptions options, string title, Action loadFirstScene)
+{
+    int exitCode = 0;
+    using var window = options.Headless ? null : new WindowHost(host, title);
     using var headlessUi = options.Headless ? new UiSystem(host, new HeadlessRenderer { Record = false }, new ScriptedInput()) : null;
 
     if (options.QuitAfterSeconds is { } quitAfter)
@@ -76,10 +93,8 @@ static int RunFrames(AppStartup startup, AppOptions options, Action askRelaunch)
         };
     }
 
-    host.Scenes.LoadScene(InitializerScene.BuildIndex);
+    loadFirstScene();
     host.Run();
-    // the socket's close at quit gets a moment, never more
-    NakamaManager.Instance?.QuitClose.Wait(TimeSpan.FromSeconds(2));
     return exitCode;
 }
 

@@ -1,11 +1,8 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Tasino.App;
 using Tasino.App.Backend;
 using Tasino.App.Shell;
 using Tasino.Engine;
-using Tasino.Engine.Input;
-using Tasino.Engine.Rendering;
 using Tasino.Platform.Backend;
 using Tasino.Platform.Settings;
 using Tasino.Server.Accounts;
@@ -23,7 +20,6 @@ public sealed class WholeApp
 [Collection(WholeApp.Name)]
 public sealed class StartAndReconnectTests : IDisposable
 {
-    private static readonly TimeSpan RealTimeBound = TimeSpan.FromSeconds(30);
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("tasino-e2e-");
 
     public void Dispose()
@@ -79,58 +75,29 @@ public sealed class StartAndReconnectTests : IDisposable
 
     private static void RunBanned(AppStartup startup)
     {
-        using var host = new GameHost(new ManualClock());
-        using var ui = new UiSystem(host, new HeadlessRenderer { Record = false }, new ScriptedInput());
-        try
-        {
-            startup.RegisterScenes(host);
-            host.Scenes.LoadScene(InitializerScene.BuildIndex);
+        using var run = new AppRun(startup);
+        run.StepUntil(() => NakamaAutoLogin.Instance?.messagePanel.ActiveSelf == true, "the ban panel");
+        var screen = NakamaAutoLogin.Instance!;
+        var shownAt = run.Now;
+        run.StepUntil(() => run.Now >= shownAt + 10, "ten seconds on the panel");
 
-            StepUntil(host, () => NakamaAutoLogin.Instance?.messagePanel.ActiveSelf == true, "the ban panel");
-            var screen = NakamaAutoLogin.Instance!;
-            var shownAt = host.Time.UnscaledTime;
-            StepUntil(host, () => host.Time.UnscaledTime >= shownAt + 10, "ten seconds on the panel");
-
-            Assert.Equal(NakamaAutoLogin.BanText, screen.messageText.Text);
-            Assert.False(screen.loadHome);
-            Assert.Equal(InitializerScene.BuildIndex, host.Scenes.ActiveScene?.BuildIndex);
-            Assert.False(NakamaManager.Instance!.IsLoggedIn);
-            Assert.False(startup.Prefs.Has(PrefKeys.AuthToken) || startup.Prefs.Has(PrefKeys.RefreshToken));
-        }
-        finally
-        {
-            DestroyAll(host);
-        }
-    }
-
-    // The managers live in statics until their nodes are destroyed; the next run must build its own.
-    private static void DestroyAll(GameHost host)
-    {
-        foreach (var root in host.Scenes.Roots.ToList())
-            root.Destroy();
-        host.Step();
+        Assert.Equal(LoginTexts.Ban, screen.messageText.Text);
+        Assert.False(screen.loadHome);
+        Assert.Equal(InitializerScene.BuildIndex, run.Host.Scenes.ActiveScene?.BuildIndex);
+        Assert.False(NakamaManager.Instance!.IsLoggedIn);
+        Assert.False(startup.Prefs.Has(PrefKeys.AuthToken) || startup.Prefs.Has(PrefKeys.RefreshToken));
     }
 
     private static void RunAgainstTheServer(AppStartup startup)
     {
-        using var host = new GameHost(new ManualClock());
-        using var ui = new UiSystem(host, new HeadlessRenderer { Record = false }, new ScriptedInput());
-        try
-        {
-            ReachHomeAndReconnect(startup, host);
-        }
-        finally
-        {
-            DestroyAll(host);
-        }
+        using var run = new AppRun(startup);
+        ReachHomeAndReconnect(startup, run);
     }
 
-    private static void ReachHomeAndReconnect(AppStartup startup, GameHost host)
+    private static void ReachHomeAndReconnect(AppStartup startup, AppRun run)
     {
-        startup.RegisterScenes(host);
-        host.Scenes.LoadScene(InitializerScene.BuildIndex);
-
-        StepUntil(host, () => host.Scenes.ActiveScene?.BuildIndex == HomeScene.BuildIndex, "the home scene");
+        var host = run.Host;
+        run.StepUntil(() => run.AtHome, "the home scene");
         var manager = NakamaManager.Instance!;
         var firstSocket = manager.socket;
         Assert.True(manager.IsLoggedIn);
@@ -144,17 +111,17 @@ public sealed class StartAndReconnectTests : IDisposable
         // the login event is named by the host's second label and reaches both services
         Assert.Contains(LoginEvent, EventNames(startup.FirstAnalytics.FilePath));
         Assert.Contains(LoginEvent, EventNames(startup.SecondAnalytics.FilePath));
-        StepUntil(host, () => host.Scenes.Find("DisplayName")?.GetBehaviour<Tasino.Engine.Widgets.Label>()?.Text is { Length: > 0 }, "the player's name");
+        run.StepUntil(() => host.Scenes.Find("HomeScreen/DisplayName")?.GetBehaviour<Tasino.Engine.Widgets.Label>()?.Text is { Length: > 0 }, "the player's name");
         var newSockets = 0;
         manager.onNewSocket += () => newSockets++;
 
         var stopping = Task.Run(startup.StopServerAsync);
-        StepUntil(host, () => stopping.IsCompleted && manager.closeSocket && manager.disConnect, "the loss to be flagged");
+        run.StepUntil(() => stopping.IsCompleted && manager.closeSocket && manager.disConnect, "the loss to be flagged");
         var starting = Task.Run(startup.StartServerAgainAsync);
-        StepUntil(host, () => starting.IsCompleted, "the server to start again");
+        run.StepUntil(() => starting.IsCompleted, "the server to start again");
         Assert.True(starting.IsCompletedSuccessfully, starting.Exception?.ToString());
 
-        StepUntil(host, () => newSockets > 0 && manager.IsLoggedIn
+        run.StepUntil(() => newSockets > 0 && manager.IsLoggedIn
             && !manager.disConnect && !manager.sendDisconnect && !manager.closeSocket && !manager.newSocket, "the reconnect");
         Assert.NotSame(firstSocket, manager.socket);
         Assert.True(manager.IsConnectionHealthy);
@@ -165,19 +132,4 @@ public sealed class StartAndReconnectTests : IDisposable
 
     private static List<string?> EventNames(string file) =>
         File.ReadAllLines(file).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()).ToList();
-
-    /// <summary>
-    /// Steps frames until the condition holds. Network work completes on its own threads: when a frame finds nothing
-    /// queued, it waits a moment (bounded) for work to arrive, so the engine clock does not race far ahead of it.
-    /// </summary>
-    private static void StepUntil(GameHost host, Func<bool> condition, string what)
-    {
-        var real = Stopwatch.StartNew();
-        while (!condition() && real.Elapsed < RealTimeBound)
-        {
-            host.Step();
-            SpinWait.SpinUntil(() => host.MainThread.PendingCount > 0, millisecondsTimeout: 5);
-        }
-        Assert.True(condition(), $"timed out waiting for {what}");
-    }
 }

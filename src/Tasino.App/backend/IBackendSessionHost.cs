@@ -8,7 +8,7 @@ namespace Tasino.App.Backend;
 public interface IMatchSocket
 {
     /// <summary>Raised on the main thread for every match message of the socket.</summary>
-    event Action<MatchStateFrame>? ReceivedMatchState;
+    event Action<MatchState>? ReceivedMatchState;
 
     /// <summary>A match that is gone fails with <see cref="BackendErrorKind.NotFound"/>, a turned-away join with <see cref="BackendErrorKind.Refused"/>.</summary>
     Task<RealtimeMatch> JoinMatchAsync(string matchId);
@@ -76,26 +76,15 @@ public static class BackendSessionHub
 public sealed class BackendMatchSocket : IMatchSocket
 {
     private readonly BackendSocket _socket;
-    private Action<MatchStateFrame>? _handlers;
 
     public BackendMatchSocket(BackendSocket socket) => _socket = socket ?? throw new ArgumentNullException(nameof(socket));
 
     public BackendSocket Socket => _socket;
 
-    public event Action<MatchStateFrame>? ReceivedMatchState
+    public event Action<MatchState>? ReceivedMatchState
     {
-        add
-        {
-            if (_handlers is null)
-                _socket.ReceivedMatchState += Forward;
-            _handlers += value;
-        }
-        remove
-        {
-            _handlers -= value;
-            if (_handlers is null)
-                _socket.ReceivedMatchState -= Forward;
-        }
+        add => _socket.ReceivedMatchState += value;
+        remove => _socket.ReceivedMatchState -= value;
     }
 
     public Task<RealtimeMatch> JoinMatchAsync(string matchId) => _socket.JoinMatchAsync(matchId);
@@ -103,6 +92,4 @@ public sealed class BackendMatchSocket : IMatchSocket
     public Task LeaveMatchAsync(string matchId) => _socket.LeaveMatchAsync(matchId);
 
     public Task SendMatchStateAsync(string matchId, long opCode, byte[]? state) => _socket.SendMatchStateAsync(matchId, opCode, state);
-
-    private void Forward(MatchState state) => _handlers?.Invoke(MatchStateFrame.Received(state));
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using Tasino.App.State;
 using Tasino.Engine;
+using Tasino.Platform.Backend;
 using Tasino.Protocol;
 using Tasino.Protocol.Realtime;
 
@@ -17,7 +18,7 @@ public sealed partial class MultiplayerManager : Behaviour
     public const float SendRate = 1f / TickRate;
 
     private readonly Dictionary<Code, Action<MultiplayerMessage>?> _onReceiveData = [];
-    private readonly Action<MatchStateFrame> _receive;
+    private readonly Action<MatchState> _receive;
     private readonly Action _newSocket;
     private IMatchSocket? _boundSocket;
     private IBackendSessionHost? _host;
@@ -144,7 +145,7 @@ public sealed partial class MultiplayerManager : Behaviour
     }
 
     /// <summary>Every match message of the socket: first the connection bookkeeping, then the opcode's handlers.</summary>
-    public void Receive(MatchStateFrame frame)
+    public void Receive(MatchState frame)
     {
         var host = Host;
         try
@@ -162,7 +163,7 @@ public sealed partial class MultiplayerManager : Behaviour
         if (!IsForThisMatch(frame.MatchId))
             return;
         // Server-owned opcodes never come from another client; a frame claiming one is forged or stale.
-        if (frame.Sender is not null && MatchOpCodes.IsServerOwned(frame.OpCode))
+        if (frame.UserPresence is not null && MatchOpCodes.IsServerOwned(frame.OpCode))
             return;
 
         var message = MultiplayerMessage.From(frame);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tasino.Platform.Backend;
 
 namespace Tasino.App.Backend;
 
@@ -26,8 +27,8 @@ public sealed class MultiplayerMessage
         json = _bytes.Length == 0 ? "" : Encoding.UTF8.GetString(_bytes);
     }
 
-    public static MultiplayerMessage From(MatchStateFrame frame) => new(
-        (MultiplayerManager.Code)frame.OpCode, frame.Sender?.UserId, frame.Sender?.SessionId, frame.Sender?.Username, frame.State);
+    public static MultiplayerMessage From(MatchState frame) => new(
+        (MultiplayerManager.Code)frame.OpCode, frame.UserPresence?.UserId, frame.UserPresence?.SessionId, frame.UserPresence?.Username, frame.State);
 
     public MultiplayerManager.Code DataCode { get; }
 

@@ -16,9 +16,11 @@ public sealed partial class NakamaAutoLogin
         for (var i = 0; i < FirstNetworkWaits && !Network(); i++)
             await GameHost.Delay(NetworkWaitMs);
         onConnected();
+        var offline = new WaitNote("the network before the notice (no time probe answers)");
         while (!Network())
         {
-            ShowNotice(OfflineText);
+            offline.Waiting();
+            ShowNotice(LoginTexts.Offline);
             await GameHost.Delay(NetworkWaitMs);
         }
         EventGuard.Run(adivery.startAdivery, "starting the ad network");
@@ -27,15 +29,18 @@ public sealed partial class NakamaAutoLogin
         {
             var address = MirrorAt(tryGetJson);
             tryGetJson++;
+            var mirrorOffline = new WaitNote($"the network before notice mirror {tryGetJson}");
             while (!Network())
             {
-                ShowNotice(OfflineText);
+                mirrorOffline.Waiting();
+                ShowNotice(LoginTexts.Offline);
                 await GameHost.Delay(ShortWaitMs);
             }
             BarStep();
             HideNotice();
             if (address.Length == 0)
                 continue;
+            Log.Info($"start-up waits for notice mirror {tryGetJson}");
             var body = await FetchMirrorAsync(address);
             if (body is null)
                 continue;
@@ -73,7 +78,7 @@ public sealed partial class NakamaAutoLogin
         for (var poll = 0; poll < MirrorPolls && !request.IsCompleted; poll++)
         {
             if (!Network())
-                ShowNotice(OfflineText);
+                ShowNotice(LoginTexts.Offline);
             else
             {
                 HideNotice();

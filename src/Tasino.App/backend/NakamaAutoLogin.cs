@@ -4,6 +4,7 @@ using System.Net.Http;
 using Tasino.App.Shop;
 using Tasino.App.State;
 using Tasino.Engine;
+using Tasino.Engine.Screens;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Device;
 using Tasino.Platform.Net;
@@ -16,18 +17,12 @@ namespace Tasino.App.Backend;
 /// with growing time-outs, fetches the account and loads the home scene when the bar reaches 40 %.
 /// A block message, a newer version or a banned account stops it on a panel with one button.
 /// </summary>
-public sealed partial class NakamaAutoLogin : Behaviour
+public sealed partial class NakamaAutoLogin : Screen
 {
     public const int HomeSceneIndex = 2;
     public const int FirstCancelTime = 7000;
     public const int CancelTimeStep = 1000;
     public const int LastGrowingCancelTime = 13000;
-    public const string OfflineText = "اتصال به اینترنت قطع شده است";
-    public const string SlowText = "سرعت اینترنت کم است\nلطفا از اینترنت بهتری استفاده کنید";
-    public const string BanText = "به نظر میرسد که اکانت شما مسدود شده است. اگر به اشتباه مسدود شدهاید، میتوانید برای رفع انسداد با پشتیانی در ارتباط باشید.";
-    public const string BanButtonText = "پشتیبانی تلگرام";
-    public const string UpdateText = "نسخه جدید منتشر شد";
-    public const string UpdateButtonText = "بروزرسانی";
     private const int NoticeFetchTarget = 15;
     private const int LoginProgressCap = 20;
     private const int LoggedInTarget = 35;
@@ -43,21 +38,10 @@ public sealed partial class NakamaAutoLogin : Behaviour
     private readonly AppSettings _settings;
     private readonly IDeviceServices? _device;
 
-    public NakamaAutoLogin(LoginScreenView view, AppSettings settings, IDeviceServices? device)
+    public NakamaAutoLogin(AppSettings settings, IDeviceServices? device)
     {
-        ArgumentNullException.ThrowIfNull(view);
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _device = device;
-        notify = view.Notify;
-        blockImage = view.BlockImage;
-        notifyText = view.NotifyText;
-        fillImage = view.FillImage;
-        text = view.Percent;
-        messagePanel = view.MessagePanel;
-        messageText = view.MessageText;
-        buttonText = view.ButtonText;
-        button = view.Button;
-        changeNumPanel = view.ChangeNumPanel;
         var mirrors = settings.NoticeMirrors;
         jsonUrl1 = mirrors.ElementAtOrDefault(0) ?? "";
         jsonUrl2 = mirrors.ElementAtOrDefault(1) ?? "";
@@ -67,16 +51,6 @@ public sealed partial class NakamaAutoLogin : Behaviour
 
     public static NakamaAutoLogin? Instance { get; private set; }
 
-    public readonly Node notify;
-    public readonly Node blockImage;
-    public readonly Label notifyText;
-    public readonly Image fillImage;
-    public readonly Label text;
-    public readonly Node messagePanel;
-    public readonly Label messageText;
-    public readonly Label buttonText;
-    public readonly Button button;
-    public readonly Node changeNumPanel;
     public readonly string jsonUrl1, jsonUrl2, jsonUrl3, jsonUrl4;
 
     public string message = "", btnText = "", url = "", updateInfo = "", updateLink = "";
@@ -153,9 +127,11 @@ public sealed partial class NakamaAutoLogin : Behaviour
             return;
         while (Alive)
         {
+            var offline = new WaitNote("the network before a login attempt (no time probe answers)");
             while (!Network())
             {
-                ShowNotice(OfflineText);
+                offline.Waiting();
+                ShowNotice(LoginTexts.Offline);
                 await GameHost.Delay(ShortWaitMs);
             }
             if (fill < LoginProgressCap)
@@ -170,6 +146,7 @@ public sealed partial class NakamaAutoLogin : Behaviour
             }
             if (result != NakamaManager.LoginResultOk)
             {
+                Log.Info($"login attempt with {cancelTime} ms failed; the next one follows in {SlowLoginPauseMs} ms");
                 if (cancelTime <= LastGrowingCancelTime)
                     cancelTime += CancelTimeStep;
                 onConnectingSpeed();
@@ -272,7 +249,7 @@ public sealed partial class NakamaAutoLogin : Behaviour
 
     public void LoginFailed()
     {
-        ShowNotice(OfflineText);
+        ShowNotice(LoginTexts.Offline);
         EventGuard.Forget(TryLogin(), "login loop");
     }
 
@@ -288,11 +265,15 @@ public sealed partial class NakamaAutoLogin : Behaviour
 
     // ---- notices and panels
 
-    public void onConnecting() => ShowNotice(OfflineText);
+    /// <summary>
+    /// A loss while a time probe still answers is the server or the way to it, not the internet: the slow-connection
+    /// notice, which the login's retries go with. Only without any answering probe is the internet said to be gone.
+    /// </summary>
+    public void onConnecting() => ShowNotice(Network() ? LoginTexts.Slow : LoginTexts.Offline);
 
     public void onConnected() => HideNotice();
 
-    public void onConnectingSpeed() => ShowNotice(SlowText);
+    public void onConnectingSpeed() => ShowNotice(LoginTexts.Slow);
 
     private void ShowNotice(string line) => EventGuard.Run(() =>
     {
@@ -307,16 +288,18 @@ public sealed partial class NakamaAutoLogin : Behaviour
     public void accountBan()
     {
         finalLink = _settings.SupportLink;
-        ShowPanel(BanText, BanButtonText);
+        ShowPanel(LoginTexts.Ban, LoginTexts.BanButton);
         StopAllRoutines();
         loadHome = false;
     }
 
+    // A panel without an address shows no button rather than one that does nothing.
     private void ShowPanel(string panelText, string label)
     {
         messageText.Text = panelText;
         buttonText.Text = label;
         button.Interactable = finalLink.Length > 0;
+        button.Node.SetActive(finalLink.Length > 0);
         messagePanel.SetActive(true);
     }
 
@@ -364,7 +347,7 @@ public sealed partial class NakamaAutoLogin : Behaviour
         else if (versionCode < updateVersion)
         {
             finalLink = StorePage();
-            ShowPanel(updateInfo.Length > 0 ? updateInfo : UpdateText, UpdateButtonText);
+            ShowPanel(updateInfo.Length > 0 ? updateInfo : LoginTexts.Update, LoginTexts.UpdateButton);
             loadHome = false;
         }
     }

@@ -18,20 +18,20 @@ public sealed partial class NakamaManager
     private static readonly WaitForSecondsRealtime OneSecond = new(1);
 
     /// <summary>The answer of one time-probe request.</summary>
-    internal readonly record struct ProbeAnswer(bool Succeeded, bool Reachable, string? Date);
+    internal readonly record struct ProbeAnswer(bool Succeeded, string? Date);
 
     /// <summary>Reads the server clock from the first probe address that answers, then waits 5 s (1 s while a loss is flagged).</summary>
     private IEnumerator GetInternetTime()
     {
         while (true)
         {
+            // The pass's verdict sets net: one address that does not answer says nothing about the network while the next may.
             DateTime? probed = null;
             foreach (var address in TimeProbeUrls)
             {
                 var request = HeadAsync(address);
                 yield return request;
                 var answer = request.Result;
-                net = answer.Reachable;
                 if (!answer.Succeeded)
                     continue;
                 probed = ParseDateHeader(answer.Date);
@@ -47,7 +47,7 @@ public sealed partial class NakamaManager
         if (probed is { } time)
         {
             ServerTime = time;
-            ServerTimeNum = GetTimestamp(time);
+            SetServerTime(GetTimestamp(time));
             netPing = ProbePingCredit;
             net = true;
             if (ShouldReconnect)
@@ -57,8 +57,23 @@ public sealed partial class NakamaManager
         {
             netPing = 0;
             net = false;
-            ServerTimeNum = GetTimestamp(ServerTime);
+            // Without a reading the clock goes on from the last good one by the monotonic clock, never standing still.
+            ServerTimeNum = _readMs + (MonotonicSeconds() - _readAt) * MsPerSecond;
         }
+    }
+
+    /// <summary>Seconds of a clock that never jumps: the engine's unscaled time.</summary>
+    private static double MonotonicSeconds() => GameHost.Current?.Time.UnscaledTime ?? 0;
+
+    // The last good time reading (a probe or the online check) and when, on the monotonic clock, it was taken.
+    private double _readMs;
+    private double _readAt;
+
+    private void SetServerTime(double ms)
+    {
+        ServerTimeNum = ms;
+        _readMs = ms;
+        _readAt = MonotonicSeconds();
     }
 
     /// <summary>
@@ -76,13 +91,13 @@ public sealed partial class NakamaManager
             using var request = new HttpRequestMessage(HttpMethod.Head, address);
             using var response = await ProbeHttp.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
-                return new ProbeAnswer(false, false, null);
+                return new ProbeAnswer(false, null);
             var date = response.Headers.TryGetValues("Date", out var values) ? values.FirstOrDefault() : null;
-            return new ProbeAnswer(true, true, date);
+            return new ProbeAnswer(true, date);
         }
         catch (Exception)
         {
-            return new ProbeAnswer(false, false, null);
+            return new ProbeAnswer(false, null);
         }
     }
 
@@ -128,7 +143,7 @@ public sealed partial class NakamaManager
         var reply = await SendRPC("CheckOnline", sessionId);
         var verdict = reply != null;
         if (reply != null && double.TryParse(reply.Payload, NumberStyles.Float, CultureInfo.InvariantCulture, out var serverMs) && double.IsFinite(serverMs))
-            ServerTimeNum = serverMs;
+            SetServerTime(serverMs);
         online = verdict;
         if (!verdict)
         {

@@ -12,10 +12,14 @@ public sealed partial class NakamaManager
     public const int LoginResultOk = 1;
     private const int NetworkWaitMs = 500;
     private const int FailedLoginPauseMs = 1000;
-    private const int SocketConnectTimeoutSeconds = 30;
     private const string SocketLanguage = "en";
 
-    /// <summary>Logs in by device identity: 1 logged in with socket and account, 0 failed or timed out, -1 the account is banned.</summary>
+    /// <summary>
+    /// Logs in by device identity: 1 logged in with socket and account, 0 failed or timed out, -1 the account is banned.
+    /// Each step after the network wait (authenticating at a target, connecting the socket, fetching the account) gets
+    /// <paramref name="cancelTime"/> of engine time; a socket lost before the login ends fails the attempt at once, so
+    /// the login screen's next attempt rebuilds the connection instead of waiting on a flag only a reconnect clears.
+    /// </summary>
     public async Task<int> LoginWithDevice(int cancelTime)
     {
         _loginRunning = true;
@@ -26,8 +30,12 @@ public sealed partial class NakamaManager
         finally
         {
             _loginRunning = false;
+            _loginStep = null;
         }
     }
+
+    // The step of the running login that a lost socket cuts short.
+    private EngineDeadline? _loginStep;
 
     private async Task<int> LoginCoreAsync(int cancelTime)
     {
@@ -35,8 +43,10 @@ public sealed partial class NakamaManager
         DeleteStoredTokens();
         session = null;
 
+        var offline = new WaitNote("the network before the login (no time probe answers)");
         while (!Network())
         {
+            offline.Waiting();
             Connecting();
             await GameHost.Delay(NetworkWaitMs);
         }
@@ -64,16 +74,28 @@ public sealed partial class NakamaManager
             await closeOldSocket();
             var fresh = client!.NewSocket(_dispatcher!);
             SetSocket(fresh);
-            await fresh.ConnectAsync(signedIn, appearOnline: false, SocketConnectTimeoutSeconds, SocketLanguage);
+            using (var connect = StartLoginStep(cancelTime))
+            {
+                Log.Info("login waits for the socket to open");
+                await fresh.ConnectAsync(signedIn, appearOnline: false, ConnectSeconds(cancelTime), SocketLanguage, connect.Token);
+            }
 
             Account = null;
             BindSocket(fresh);
             newSocket = false;
             closeSocket = false;
+            if (!fresh.IsConnected)
+                throw new InvalidOperationException("the socket closed as it opened");
 
             await checkOnline();
             StartRoutine(nameof(checkInternet), checkInternet());
-            await FetchAccountAsync();
+            ThrowIfLost();
+            using (var fetch = StartLoginStep(cancelTime))
+            {
+                Log.Info("login waits for the account");
+                await FetchAccountAsync(fetch.Token);
+            }
+            ThrowIfLost();
         }
         catch (Exception error)
         {
@@ -87,6 +109,20 @@ public sealed partial class NakamaManager
         return LoginResultOk;
     }
 
+    private void ThrowIfLost()
+    {
+        if (closeSocket || newSocket)
+            throw new InvalidOperationException("the connection was lost during the login");
+    }
+
+    /// <summary>The socket's own time-out in whole seconds, never shorter than the attempt's.</summary>
+    private static int ConnectSeconds(int ms) => Math.Max(1, (ms + 999) / 1000);
+
+    private EngineDeadline StartLoginStep(int ms) => _loginStep = new EngineDeadline(ms);
+
+    // A lost socket or a requested rebuild ends the login's current step; the login screen tries again.
+    private void CutLoginShort() => _loginStep?.Cancel();
+
     // The login event reaches the first service past its gate, the second through its own.
     private void SendLoginEvent()
     {
@@ -97,15 +133,15 @@ public sealed partial class NakamaManager
         analytics.Send(url, AnalyticsTargets.Second);
     }
 
-    private async Task FetchAccountAsync()
+    private async Task FetchAccountAsync(CancellationToken cancel)
     {
         if (AccountLoader is { } loader)
         {
-            await loader.getMyAccount(updateStorage: true, loading: true);
+            await loader.getMyAccount(updateStorage: true, loading: true, cancel);
             return;
         }
         // Without an account manager in the scene the login still fetches the account itself.
-        Account = await client!.GetAccountAsync(session!);
+        Account = await client!.GetAccountAsync(session!, cancel);
     }
 
     private IReadOnlyList<string> WebInfo() => GameStorage.Instance?.webInfo ?? [];
@@ -131,7 +167,7 @@ public sealed partial class NakamaManager
 
             try
             {
-                using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds(timeoutMs));
+                using var timeout = new EngineDeadline(timeoutMs);
                 var signedIn = await candidate.AuthenticateDeviceAsync(GetDeviceId(), create: true, username: null, timeout.Token);
                 AdoptClient(candidate);
                 url = target.Url;

@@ -13,15 +13,26 @@ public sealed partial class NakamaManager
     private const int ReconnectedPauseMs = 500;
     private const int FailedReconnectPauseMs = 1000;
 
+    /// <summary>
+    /// The no-internet toast's retry: a reconnect pass now, without its settling pause, rather than at the next
+    /// answering probe. Before the first login the login screen's own attempts do this, so it does nothing then.
+    /// </summary>
+    public void ReconnectNow()
+    {
+        if (!_loggedIn || _loginRunning || !AnyLossFlag)
+            return;
+        EventGuard.Forget(reConnect(settle: false), "reconnect");
+    }
+
     /// <summary>One reconnect pass; a second one started meanwhile returns at once. The next pass is the next successful probe.</summary>
-    internal async Task reConnect()
+    internal async Task reConnect(bool settle = true)
     {
         if (conecting)
             return;
         conecting = true;
         try
         {
-            await ReconnectPassAsync();
+            await ReconnectPassAsync(settle);
         }
         catch (Exception error)
         {
@@ -34,9 +45,9 @@ public sealed partial class NakamaManager
         }
     }
 
-    private async Task ReconnectPassAsync()
+    private async Task ReconnectPassAsync(bool settle)
     {
-        if (!newSocket && !closeSocket)
+        if (settle && !newSocket && !closeSocket)
             await GameHost.Delay(ReconnectSettleMs);
 
         ShowReconnecting();
@@ -81,7 +92,8 @@ public sealed partial class NakamaManager
                 var fresh = client!.NewSocket(_dispatcher!);
                 SetSocket(fresh);
                 ShowReconnecting();
-                await fresh.ConnectAsync(s, appearOnline: false, SocketConnectTimeoutSeconds, SocketLanguage);
+                using (var connect = new EngineDeadline(ReconnectAuthTimeoutMs))
+                    await fresh.ConnectAsync(s, appearOnline: false, ConnectSeconds(ReconnectAuthTimeoutMs), SocketLanguage, connect.Token);
                 StoreTokens(s);
                 await GameHost.Delay(ReconnectedPauseMs);
                 Connected();
@@ -89,9 +101,11 @@ public sealed partial class NakamaManager
                 closeSocket = false;
                 disConnect = false;
                 BindSocket(fresh);
-                EventGuard.Raise(onNewSocket, nameof(onNewSocket));
-                url = ConnectionTargets.EventLabel(url);
-                AnalyticsSender.Instance?.Send(url, AnalyticsTargets.Second);
+                // A close during the pause above reached no handler: flag it now, or the dead socket would pass for a live one.
+                if (!fresh.IsConnected)
+                    socketClose("closed while reconnecting");
+                else
+                    Reconnected();
             }
             catch (Exception error)
             {
@@ -105,6 +119,14 @@ public sealed partial class NakamaManager
             DeleteStoredTokens();
             await GameHost.Delay(FailedReconnectPauseMs);
         }
+    }
+
+    private void Reconnected()
+    {
+        Log.Info("reconnected");
+        EventGuard.Raise(onNewSocket, nameof(onNewSocket));
+        url = ConnectionTargets.EventLabel(url);
+        AnalyticsSender.Instance?.Send(url, AnalyticsTargets.Second);
     }
 
     private static void ShowReconnecting() => NotifyHub.Sink.Loading(true, true);

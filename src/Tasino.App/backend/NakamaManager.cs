@@ -100,10 +100,25 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
         _matchSocket = null;
     }
 
-    public bool disConnect { get; set; }
+    public bool disConnect { get => Disconnected.Value; set => Disconnected.Value = value; }
+
+    /// <summary>The connection state for screens to show: true while the connection is down.</summary>
+    public Bindable<bool> Disconnected { get; } = new(false);
     public bool sendDisconnect { get; set; }
     public bool closeSocket { get; set; }
-    public bool newSocket { get; set; }
+    /// <summary>Setting it during a login ends the login's current step: only a new attempt can build what it asks for.</summary>
+    public bool newSocket
+    {
+        get => _newSocket;
+        set
+        {
+            _newSocket = value;
+            if (value)
+                CutLoginShort();
+        }
+    }
+
+    private bool _newSocket;
     public bool conecting { get; private set; }
 
     public string authToken { get; private set; } = "";
@@ -123,7 +138,10 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     public bool checkOnlineBool { get; set; }
     public int ErrorPing { get; set; } = HealthyErrorPing;
 
-    public ApiAccount? Account { get; set; }
+    public ApiAccount? Account { get => AccountState.Value; set => AccountState.Value = value; }
+
+    /// <summary>The loaded account for screens to show (the player's name), null until loaded.</summary>
+    public Bindable<ApiAccount?> AccountState { get; } = new(null);
 
     public DateTime ServerTime { get; set; } = DateTime.UtcNow;
     public double ServerTimeNum { get; set; }
@@ -169,6 +187,8 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
         onLoginSuccess += LoginSuccess;
         host.QuitRequested += OnApplicationQuit;
         ServerTime = UtcNow();
+        _readMs = GetTimestamp(ServerTime);
+        _readAt = MonotonicSeconds();
         if (GameStorage.Instance is { } storage)
             storage.ServerNow = () => ServerTimeNum;
         StartRoutine(nameof(GetInternetTime), GetInternetTime());
@@ -214,8 +234,10 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
 
     private void socketClose(string reason)
     {
+        Log.Info($"socket closed: {reason}");
         Disconnect("socketClose");
         closeSocket = true;
+        CutLoginShort();
     }
 
     private void Connecting()

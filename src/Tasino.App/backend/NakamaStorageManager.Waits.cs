@@ -9,21 +9,29 @@ public sealed partial class NakamaStorageManager
     public const int RetryDelayMs = 1000;
 
     /// <summary>Waits in one-second steps while the connection is flagged lost.</summary>
-    internal static async Task WaitWhileDisconnectedAsync(IBackendSessionHost? host)
+    internal static async Task WaitWhileDisconnectedAsync(IBackendSessionHost? host, CancellationToken cancel = default)
     {
+        var waiting = new WaitNote("the lost connection to come back");
         while (host is { disConnect: true })
-            await GameHost.Delay(RetryDelayMs);
+        {
+            waiting.Waiting();
+            await GameHost.Delay(RetryDelayMs, cancel);
+        }
     }
 
     /// <summary>
     /// A refused session is not retried: the reconnect logic is asked for a new one, and the fetch waits until the
     /// session's token has changed.
     /// </summary>
-    internal static async Task WaitForNewSessionAsync(IBackendSessionHost host, BackendException refusal, string? refusedToken)
+    internal static async Task WaitForNewSessionAsync(IBackendSessionHost host, BackendException refusal, string? refusedToken, CancellationToken cancel = default)
     {
         host.FlagSessionRebuild(refusal.Message);
+        var waiting = new WaitNote("a new session after the server refused one");
         while (host.disConnect || host.session is null || host.session.AuthToken == refusedToken)
-            await GameHost.Delay(RetryDelayMs);
+        {
+            waiting.Waiting();
+            await GameHost.Delay(RetryDelayMs, cancel);
+        }
     }
 
     internal static bool IsRefusedSession(Exception error) =>

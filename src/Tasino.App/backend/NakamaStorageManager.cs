@@ -1,3 +1,4 @@
+using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Protocol.Api;
 
@@ -50,10 +51,14 @@ public sealed partial class NakamaStorageManager : Behaviour
     public void UpdateCollectionObjects(IReadOnlyList<NakamaCollectionObject> collectionObjects) =>
         _ = Observe(UpdateCollectionObjectsAsync(collectionObjects));
 
-    public Task UpdateCollectionObject(NakamaCollectionObject collectionObject) => UpdateCollectionObjectsAsync([collectionObject]);
+    public Task UpdateCollectionObject(NakamaCollectionObject collectionObject, CancellationToken cancel = default) =>
+        UpdateCollectionObjectsAsync([collectionObject], cancel);
 
-    /// <summary>Loads the objects; ends only when every read has succeeded.</summary>
-    public async Task UpdateCollectionObjectsAsync(IReadOnlyList<NakamaCollectionObject> collectionObjects)
+    /// <summary>
+    /// Loads the objects; the user's own objects are read until the read succeeds (or <paramref name="cancel"/> ends it),
+    /// a "System" object the server does not give keeps its default after a few tries.
+    /// </summary>
+    public async Task UpdateCollectionObjectsAsync(IReadOnlyList<NakamaCollectionObject> collectionObjects, CancellationToken cancel = default)
     {
         if (collectionObjects.Count == 0)
         {
@@ -66,14 +71,17 @@ public sealed partial class NakamaStorageManager : Behaviour
         {
             item.ResetData();
             if (item.IsSystem)
-                item.SetDatabaseValue(await ReadSystemAsync(item.key), "");
+            {
+                if (await ReadSystemAsync(item.key, cancel) is { } value)
+                    item.SetDatabaseValue(value, "");
+            }
             else
                 stored.Add(item);
         }
 
         if (stored.Count > 0)
         {
-            var found = await ReadStoredAsync(stored);
+            var found = await ReadStoredAsync(stored, cancel);
             foreach (var result in found)
             {
                 foreach (var item in stored)
@@ -89,19 +97,37 @@ public sealed partial class NakamaStorageManager : Behaviour
         EventGuard.Raise(onLoadedData, nameof(onLoadedData));
     }
 
-    private async Task<string> ReadSystemAsync(string key)
+    /// <summary>
+    /// The value of a "System" object; null once <see cref="SystemReadAttempts"/> calls have failed, with the waits
+    /// between them doubling from <see cref="RetryDelayMs"/>. Each key that falls back to its default is reported once.
+    /// </summary>
+    private async Task<string?> ReadSystemAsync(string key, CancellationToken cancel)
     {
-        while (true)
+        var pause = RetryDelayMs;
+        for (var attempt = 1; ; attempt++)
         {
             if (Host is { } host && await host.SendRPC(SystemStorageRpc, key) is { } reply)
                 return MultiplayerManager.ReplyText(reply);
-            // The failed call was reported by SendRPC; a pause keeps a dead server from being hammered.
-            await GameHost.Delay(RetryDelayMs);
+            if (attempt == SystemReadAttempts)
+                break;
+            // The failed call was reported by SendRPC; the growing pause keeps a dead server from being hammered.
+            await GameHost.Delay(pause, cancel);
+            pause *= 2;
         }
+        if (_defaultedSystemKeys.Add(key))
+        {
+            Log.Warn($"System object {key} was not given by the server; its default is used");
+            AnalyticsSender.Instance?.ReportError("System " + key, "not given by the server; default used");
+        }
+        return null;
     }
 
-    private async Task<IReadOnlyList<ApiStorageObject>> ReadStoredAsync(List<NakamaCollectionObject> objects)
+    public const int SystemReadAttempts = 5;
+    private readonly HashSet<string> _defaultedSystemKeys = [];
+
+    private async Task<IReadOnlyList<ApiStorageObject>> ReadStoredAsync(List<NakamaCollectionObject> objects, CancellationToken cancel)
     {
+        var waiting = new WaitNote("the player's storage objects (retried every second)");
         while (true)
         {
             IReadOnlyList<ApiStorageObject>? result = null;
@@ -111,21 +137,24 @@ public sealed partial class NakamaStorageManager : Behaviour
                 var ids = objects.Select(o => new StorageObjectId { Collection = o.collection, Key = o.key, UserId = session.UserId });
                 try
                 {
-                    result = await client.ReadStorageObjectsAsync(session, ids);
+                    result = await client.ReadStorageObjectsAsync(session, ids, cancel);
                 }
                 catch (Exception error) when (IsRefusedSession(error))
                 {
-                    await WaitForNewSessionAsync(host, (Platform.Backend.BackendException)error, session.AuthToken);
+                    await WaitForNewSessionAsync(host, (Platform.Backend.BackendException)error, session.AuthToken, cancel);
                     continue;
                 }
-                catch (Exception)
+                catch (Exception) when (!cancel.IsCancellationRequested)
                 {
                     // retried below
                 }
             }
             if (result is null)
-                await GameHost.Delay(RetryDelayMs);
-            await WaitWhileDisconnectedAsync(host);
+            {
+                waiting.Waiting();
+                await GameHost.Delay(RetryDelayMs, cancel);
+            }
+            await WaitWhileDisconnectedAsync(host, cancel);
             if (result is not null)
                 return result;
         }

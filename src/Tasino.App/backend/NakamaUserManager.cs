@@ -119,7 +119,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     /// Fetches the account, retrying every second until one comes; while a fetch runs, a second call answers the
     /// account as known at once.
     /// </summary>
-    public async Task<ApiAccount?> getMyAccount(bool updateStorage, bool loading)
+    public async Task<ApiAccount?> getMyAccount(bool updateStorage, bool loading, CancellationToken cancel = default)
     {
         if (updating)
             return Host?.Account;
@@ -129,22 +129,31 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
         {
             Notify.Loading(loading, loading);
             ApiAccount? fetched = null;
+            var waiting = new WaitNote("the account (retried every second)");
             while (fetched is null)
             {
                 var host = Host;
-                fetched = await FetchOnceAsync(host);
+                fetched = await FetchOnceAsync(host, cancel);
                 if (fetched is not null)
                     Publish(host, fetched);
-                await NakamaStorageManager.WaitWhileDisconnectedAsync(host);
+                await NakamaStorageManager.WaitWhileDisconnectedAsync(host, cancel);
                 if (fetched is null)
-                    await GameHost.Delay(NakamaStorageManager.RetryDelayMs);
+                {
+                    waiting.Waiting();
+                    await GameHost.Delay(NakamaStorageManager.RetryDelayMs, cancel);
+                }
             }
 
             if (updateStorage && nakamaCollectionObject is { } own && (StorageManager ?? NakamaStorageManager.Instance) is { } storageManager)
-                await storageManager.UpdateCollectionObject(own);
+                await storageManager.UpdateCollectionObject(own, cancel);
             StartObtainName();
             Notify.Loading(false, false);
             return fetched;
+        }
+        catch (OperationCanceledException)
+        {
+            Notify.Loading(false, false);
+            throw;
         }
         finally
         {
@@ -153,21 +162,22 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
         }
     }
 
-    private static async Task<ApiAccount?> FetchOnceAsync(IBackendSessionHost? host)
+    private static async Task<ApiAccount?> FetchOnceAsync(IBackendSessionHost? host, CancellationToken cancel)
     {
         if (host is not { client: { } client, session: { } session })
             return null;
         try
         {
-            using var timeout = new CancellationTokenSource(FetchTimeoutMs);
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            timeout.CancelAfter(FetchTimeoutMs);
             return await client.GetAccountAsync(session, timeout.Token);
         }
         catch (Exception error) when (NakamaStorageManager.IsRefusedSession(error))
         {
-            await NakamaStorageManager.WaitForNewSessionAsync(host, (Platform.Backend.BackendException)error, session.AuthToken);
+            await NakamaStorageManager.WaitForNewSessionAsync(host, (Platform.Backend.BackendException)error, session.AuthToken, cancel);
             return null;
         }
-        catch (Exception)
+        catch (Exception) when (!cancel.IsCancellationRequested)
         {
             return null;
         }
@@ -321,19 +331,29 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     /// <summary>Asks for VIP time; started without waiting. The server decides how much.</summary>
     public void setVip(int day, string? responseId) => _ = setVipTask(day, responseId);
 
-    public async Task setVipTask(int day, string? responseId)
+    /// <summary>True when the server granted the time; a grant refused by its cool-down or cap is told to the player, as the coin reward's is.</summary>
+    public async Task<bool> setVipTask(int day, string? responseId)
     {
         Notify.Loading(true, true);
+        var granted = false;
         try
         {
             var payload = new JsonObject { ["day"] = day, ["responseId"] = responseId };
             if (await CallAsync(SetVipRpc, payload.ToJsonString(JSONExtensions.Options)) is { } reply)
             {
-                _ = getMyAccount(true, true);
-                if (MultiplayerManager.ReplyText(reply) == VipGrantedReply && day != 0)
+                if (TryReadBool(reply, out var confirmed) && !confirmed)
                 {
-                    (Analytics ?? AnalyticsSender.Instance)?.Send("GetVIP", AnalyticsTargets.Both,
-                        [new("VIP", day)], [new("vip", day)]);
+                    Notify.setNotify(ErrorText, ErrorToastSeconds, NotifyColor.White, false);
+                }
+                else
+                {
+                    granted = true;
+                    _ = getMyAccount(true, true);
+                    if (MultiplayerManager.ReplyText(reply) == VipGrantedReply && day != 0)
+                    {
+                        (Analytics ?? AnalyticsSender.Instance)?.Send("GetVIP", AnalyticsTargets.Both,
+                            [new("VIP", day)], [new("vip", day)]);
+                    }
                 }
             }
         }
@@ -342,6 +362,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
             Log.Error("VIP request failed", error);
         }
         Notify.Loading(false, false);
+        return granted;
     }
 
     private IGuardScreens Screens => Storage?.Screens ?? GuardScreensHub.Screens;

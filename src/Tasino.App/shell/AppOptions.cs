@@ -5,7 +5,7 @@ namespace Tasino.App.Shell;
 
 /// <summary>
 /// Command-line options: --profile NAME, --server URL, --server-key KEY, --set name=value (repeatable),
-/// --screenshot PATH, --quit-after SECONDS, --headless.
+/// --screenshot PATH, --quit-after SECONDS, --headless, --word-game.
 /// </summary>
 public sealed record AppOptions(string Profile, string? ScreenshotPath, double? QuitAfterSeconds, bool Headless)
 {
@@ -16,7 +16,7 @@ public sealed record AppOptions(string Profile, string? ScreenshotPath, double? 
 
     public const string Usage =
         "usage: Tasino.App [--profile NAME] [--server URL [--server-key KEY]] [--set name=value]... " +
-        "[--screenshot PATH] [--quit-after SECONDS] [--headless]";
+        "[--screenshot PATH] [--quit-after SECONDS] [--headless] [--word-game]";
 
     /// <summary>The options of this run (set once at start-up).</summary>
     public static AppOptions Current { get; set; } = new(DefaultProfile, null, null, false);
@@ -29,10 +29,13 @@ public sealed record AppOptions(string Profile, string? ScreenshotPath, double? 
     /// <summary>The "--set" arguments as given, for the settings loader.</summary>
     public IReadOnlyList<string> SettingArgs { get; init; } = [];
 
+    /// <summary>Opens the offline word game at start, with no login and no server.</summary>
+    public bool WordGame { get; init; }
+
     /// <summary>Parses the arguments; null with an error message when they are not valid.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        string profile = DefaultProfile; string? screenshot = null; double? quitAfter = null; bool headless = false;
+        string profile = DefaultProfile; string? screenshot = null; double? quitAfter = null; bool headless = false, wordGame = false;
         Uri? server = null; string? serverKey = null;
         var settingArgs = new List<string>();
         error = null;
@@ -77,6 +80,9 @@ public sealed record AppOptions(string Profile, string? ScreenshotPath, double? 
                 case "--headless":
                     headless = true;
                     break;
+                case "--word-game":
+                    wordGame = true;
+                    break;
                 default:
                     error = $"unknown option '{args[i]}'";
                     return null;
@@ -88,6 +94,7 @@ public sealed record AppOptions(string Profile, string? ScreenshotPath, double? 
             Server = server,
             ServerKey = serverKey ?? (server is null ? null : NonEmpty(Environment.GetEnvironmentVariable(ServerKeyVariable))),
             SettingArgs = settingArgs,
+            WordGame = wordGame,
         };
     }
 

@@ -1,49 +1,52 @@
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
 using Tasino.Engine;
+using Tasino.Engine.Screens;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.Protocol.Api;
 
 namespace Tasino.App.Shell;
 
-/// <summary>The home scene (build index 2): a plain screen with the player's name until the home hub lands.</summary>
+/// <summary>The home scene (build index 2): a screen stack whose root is the home screen.</summary>
 public static class HomeScene
 {
     public const string Name = "Home";
     public const int BuildIndex = NakamaAutoLogin.HomeSceneIndex;
-    public const string HomeText = "خانه";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => scene.Root.AddBehaviour(new ScreenStack()).Push(new HomeScreen());
+}
+
+/// <summary>A plain screen with the player's name until the home hub lands, and the match host.</summary>
+public sealed class HomeScreen : Screen
+{
+    protected override IEnumerable<Node> Build()
     {
-        var root = scene.Root;
-        root.AddChild(LoginScreen.Filled(new Node("Background").Stretch(), new Image { Color = Palette.Background }));
-
-        var title = new Node("Title") { AnchorMin = new(0, 0.3f), AnchorMax = new(1, 0.3f), Size = new(0, 200) };
-        title.AddBehaviour(new Label { Text = HomeText, FontSize = 140, Color = Palette.Accent, Align = TextAlign.Center });
-        root.AddChild(title);
-
-        var name = new Node("DisplayName") { AnchorMin = new(0, 0.45f), AnchorMax = new(1, 0.45f), Size = new(0, 120) };
-        var label = name.AddBehaviour(new Label { FontSize = 72, Align = TextAlign.Center });
-        name.AddBehaviour(new DisplayNameText(label));
-        root.AddChild(name);
-
-        // The match host: lobby, room and board views are shown under it when the server sends a State.
-        var host = new Node("GameScript").Stretch();
-        var game = host.AddBehaviour(new GameScript());
-        game.matchContainer = new Node("Match").Stretch();
-        host.AddChild(game.matchContainer);
-        root.AddChild(host);
+        GameScript game;
+        return
+        [
+            new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }] },
+            new Node("Title")
+            {
+                Rect = Rect.Row(0.3f, 200),
+                Behaviours = [new Label { Text = ShellTexts.Home, FontSize = 140, Color = Palette.Accent, Align = TextAlign.Center }],
+            },
+            new Node("DisplayName") { Rect = Rect.Row(0.45f, 120), Behaviours = [NameLabel()] },
+            // The match host: lobby, room and board views are shown under it when the server sends a State.
+            new Node("GameScript")
+            {
+                Rect = Rect.Stretch,
+                Behaviours = [game = new GameScript()],
+                Children = [game.matchContainer = new Node("Match") { Rect = Rect.Stretch }],
+            },
+        ];
     }
 
-    /// <summary>Shows the signed-in player's display name once the account is loaded.</summary>
-    private sealed class DisplayNameText(Label label) : Behaviour
+    private static Label NameLabel()
     {
-        protected override void Update()
-        {
-            var account = NakamaUserManager.Instance?.account ?? NakamaManager.Instance?.Account;
-            var shown = account?.User.DisplayName ?? account?.User.Username ?? "";
-            if (label.Text != shown)
-                label.Text = shown;
-        }
+        var label = new Label { FontSize = 72, Align = TextAlign.Center };
+        return NakamaManager.Instance is { } connection ? label.BindText(connection.AccountState, ShownName) : label;
     }
+
+    private static string ShownName(ApiAccount? account) => account?.User.DisplayName ?? account?.User.Username ?? "";
 }

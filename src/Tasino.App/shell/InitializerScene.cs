@@ -14,14 +14,14 @@ public static class InitializerScene
 {
     public const string Name = NakamaManager.InitializerSceneName;
     public const int BuildIndex = 0;
-    public const string Title = LoginScreen.Title;
+    public const string Title = ShellTexts.Title;
     public const string ManagersNode = "Managers";
 
     public static void Build(Scene scene, AppServices services)
     {
         if (NakamaManager.Instance is not { Node.IsDestroyed: false })
             BuildManagers(services);
-        LoginScreen.Build(scene.Root, services);
+        scene.Root.AddChild(new NakamaAutoLogin(services.Settings, services.Device).CreateNode());
     }
 
     private static void BuildManagers(AppServices services)

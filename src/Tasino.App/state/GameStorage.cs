@@ -74,11 +74,11 @@ public sealed partial class GameStorage : Behaviour
     public int payment = ThisPayment;
     public int os = ThisOs;
 
-    // Player progress and wallet
-    public long myCoin;
-    public long myGem;
-    public long myScore;
-    public int myLevel = 1;
+    // Player progress and wallet, observable for the screens that show them (GameStorage.Shown.cs)
+    public long myCoin { get => Coins.Value; set => Coins.Value = value; }
+    public long myGem { get => Gems.Value; set => Gems.Value = value; }
+    public long myScore { get => Score.Value; set => Score.Value = value; }
+    public int myLevel { get => Level.Value; set => Level.Value = value; }
     public string myLeague = UserMetadata.DefaultLeague;
     public long PA;
     public bool VIP;

@@ -46,6 +46,9 @@ public sealed class Notify : Behaviour, INotifySink
     /// <summary>The sticky toast's health test: no loss flagged, the socket connected, the health counter healthy.</summary>
     public Func<bool> ConnectionHealthy { get; set; } = static () => NakamaManager.Instance?.IsConnectionHealthy ?? false;
 
+    /// <summary>What the no-internet toast's retry button does: a reconnect now.</summary>
+    public Action Retry { get; set; } = static () => NakamaManager.Instance?.ReconnectNow();
+
     public bool IsToastShown => notify.ActiveSelf;
     public bool IsBlocking => notify.ActiveSelf && blockImage.ActiveSelf;
     public bool IsRetryShown => _loadingButton.ActiveSelf;
@@ -68,10 +71,16 @@ public sealed class Notify : Behaviour, INotifySink
         _loadingButton.SetActive(false);
         _loadingObject.SetActive(false);
         _loadingRotate.SetActive(false);
+        if (_loadingButton.GetBehaviour<Button>() is { } retry)
+            retry.Click += OnRetry;
     }
+
+    private void OnRetry() => EventGuard.Run(Retry, "retrying the connection");
 
     protected override void OnDestroy()
     {
+        if (_loadingButton.GetBehaviour<Button>() is { } retry)
+            retry.Click -= OnRetry;
         if (Instance == this)
             Instance = null;
         if (NotifyHub.Sink == this)

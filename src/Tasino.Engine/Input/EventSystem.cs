@@ -19,6 +19,7 @@ public sealed class EventSystem
     private IPointerUpHandler? _upHandler;
     private IPointerClickHandler? _clickHandler;
     private IDragHandler? _dragHandler;
+    private IPointerEnterHandler? _entered;
     private bool _pressing, _dragging;
     private Vector2 _lastPosition;
 
@@ -49,6 +50,8 @@ public sealed class EventSystem
         _event.Button = PointerButton.Left;
         _event.Wheel = 0;
 
+        _event.IsPressing = _pressing;
+        Enter(hit);
         if (Input.WasPressed(PointerButton.Left)) PointerDown(hit, p);
         if (_pressing) PointerMove(p);
         if (_pressing && (Input.WasReleased(PointerButton.Left) || !Input.IsDown(PointerButton.Left))) PointerUp(hit);
@@ -80,6 +83,15 @@ public sealed class EventSystem
         _pressing = _dragging = false;
         _pressNode = null;
         _upHandler = null; _clickHandler = null; _dragHandler = null;
+    }
+
+    /// <summary>Tells the nearest enter handler under the pointer once when the pointer comes over it, pressed or not.</summary>
+    private void Enter(Node? hit)
+    {
+        var handler = UiTree.FindUp<IPointerEnterHandler>(hit);
+        if (ReferenceEquals(handler, _entered)) return;
+        _entered = handler;
+        handler?.OnPointerEnter(_event);
     }
 
     private void PointerDown(Node? hit, Vector2 p)

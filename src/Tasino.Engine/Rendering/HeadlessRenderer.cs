@@ -1,27 +1,36 @@
 using System.Numerics;
-using System.Text;
+using Tasino.Engine.Text;
 
 namespace Tasino.Engine.Rendering;
 
 public enum DrawKind { FillRect, StrokeRect, FillCircle, FillSector, Line, Texture, TextureSector, Glyphs, PushClip, PopClip }
 
-/// <summary>One recorded draw call; Text holds the glyphs drawn (visual order) when Kind is Glyphs.</summary>
+/// <summary>One recorded draw call; when Kind is Glyphs, Text holds the characters of the run drawn (logical order) and Value its size.</summary>
 public readonly record struct DrawCall(DrawKind Kind, RectF Rect, Color Color, float Value = 0, float Value2 = 0, string? Text = null, RectF Clip = default);
 
 /// <summary>
-/// Runs the same tree with no window: records every draw call of the last frame for assertions and
-/// measures text with a fixed advance per glyph (marks and joiners take none).
+/// Runs the same tree with no window: records every draw call of the last frame for assertions and shapes
+/// text as the window does (the installed fonts through HarfBuzz) unless given another shaper.
 /// </summary>
 public sealed class HeadlessRenderer : IRenderer
 {
+    /// <summary>The advance of every visible character under <see cref="FixedAdvances"/>, as a share of the font size.</summary>
     public const float AdvancePerFontSize = 0.5f;
+
+    /// <summary>Widths a test can count: every visible character half its font size wide, marks and joiners none.</summary>
+    public static readonly TextShaper FixedAdvances = CodepointShaper.FixedAdvance(AdvancePerFontSize);
 
     private readonly List<DrawCall> _calls = new();
     private readonly Stack<RectF> _clips = new();
 
-    public HeadlessRenderer(Vector2? logicalSize = null) => LogicalSize = logicalSize ?? new Vector2(1080, 1920);
+    public HeadlessRenderer(Vector2? logicalSize = null, TextShaper? shaper = null)
+    {
+        LogicalSize = logicalSize ?? new Vector2(1080, 1920);
+        Shaper = shaper ?? HarfBuzzShaper.Installed;
+    }
 
     public Vector2 LogicalSize { get; }
+    public TextShaper Shaper { get; }
     /// <summary>Off for measurements, so a frame records nothing and allocates nothing.</summary>
     public bool Record { get; set; } = true;
     public int FrameCount { get; private set; }
@@ -52,26 +61,8 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawTextureSector(ITexture texture, RectF source, RectF dest, float startAngle, float endAngle, Color tint)
         => Add(new DrawCall(DrawKind.TextureSector, dest, tint, startAngle, endAngle));
 
-    public void DrawGlyphs(ReadOnlySpan<int> codepoints, Vector2 origin, float fontSize, Color color)
-    {
-        string? text = null;
-        if (Record)
-        {
-            var sb = new StringBuilder(codepoints.Length);
-            foreach (var cp in codepoints) if (Rune.IsValid(cp)) sb.Append(new Rune(cp).ToString());
-            text = sb.ToString();
-        }
-        Add(new DrawCall(DrawKind.Glyphs, new RectF(origin.X, origin.Y, MeasureGlyphs(codepoints, fontSize), fontSize), color, fontSize, 0, text));
-    }
-
-    public float MeasureGlyphs(ReadOnlySpan<int> codepoints, float fontSize)
-    {
-        int visible = 0;
-        foreach (var cp in codepoints) if (!GlyphSet.IsInvisible(cp) && !IsMark(cp)) visible++;
-        return visible * fontSize * AdvancePerFontSize;
-    }
-
-    private static bool IsMark(int cp) => Rune.IsValid(cp) && Rune.GetUnicodeCategory(new Rune(cp)) == System.Globalization.UnicodeCategory.NonSpacingMark;
+    public void DrawGlyphs(GlyphRun run, Vector2 origin, float scale, Color color)
+        => Add(new DrawCall(DrawKind.Glyphs, new RectF(origin.X, origin.Y, run.Width * scale, run.FontSize * scale), color, run.FontSize * scale, 0, run.Text));
 
     public void PushClip(RectF rect)
     {

@@ -27,10 +27,13 @@ public interface IRenderer
     /// </summary>
     void DrawTextureSector(ITexture texture, RectF source, RectF dest, float startAngle, float endAngle, Color tint);
 
-    /// <summary>Draws codepoints already shaped and in visual order, left to right, from the baseline origin.</summary>
-    void DrawGlyphs(ReadOnlySpan<int> codepoints, Vector2 origin, float fontSize, Color color);
-    /// <summary>Horizontal advance of shaped codepoints at the given size.</summary>
-    float MeasureGlyphs(ReadOnlySpan<int> codepoints, float fontSize);
+    /// <summary>The shaper text is laid out with: the window and the headless renderer shape alike.</summary>
+    Text.TextShaper Shaper { get; }
+    /// <summary>
+    /// Draws a shaped run left to right from the baseline origin, at scale times the size it was laid out at;
+    /// a bold run without a bold face is emboldened.
+    /// </summary>
+    void DrawGlyphs(Text.GlyphRun run, Vector2 origin, float scale, Color color);
 
     /// <summary>Clips later drawing to the rectangle intersected with the current clip.</summary>
     void PushClip(RectF rect);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tasino.Engine.Text;
 using RlColor = Raylib_cs.Color;
 
 namespace Tasino.Engine.Rendering;
@@ -11,47 +12,34 @@ namespace Tasino.Engine.Rendering;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int FontPixelSize = 64;
     private const int MaxCornerSegments = 8;
+    // glyphs are rasterised at whole pixel sizes: every size up to this, then in steps
+    private const int ExactPixelSizes = 64, CoarsePixelStep = 8, LargestPixelSize = 400;
     private static readonly RlColor Letterbox = new(0, 0, 0, 255);
 
     private readonly Stack<Rectangle> _clips = new();
-    private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly List<RaylibTexture> _textures = new();
-    private Font _font;
-    private TrueTypeInfo? _fontInfo;
-    private bool _hasFont;
+    private readonly GlyphAtlas _atlas = new();
     private Camera2D _camera;
 
+    /// <param name="fontFile">A font to set text in ahead of the installed ones; null for the installed fonts.</param>
     public RaylibRenderer(Vector2 logicalSize, string? fontFile = null)
     {
         LogicalSize = logicalSize;
-        LoadFont(fontFile ?? FontLocator.Find());
+        Shaper = fontFile is null ? HarfBuzzShaper.Installed : new HarfBuzzShaper(FontLibrary.WithPrimary(fontFile));
         UpdateViewport();
     }
 
     public Vector2 LogicalSize { get; }
-    public string? FontFile { get; private set; }
+    public TextShaper Shaper { get; }
+    /// <summary>Atlas textures holding the glyphs drawn so far.</summary>
+    public int GlyphPages => _atlas.PageCount;
     /// <summary>Window pixels per logical unit.</summary>
     public float Scale { get; private set; } = 1;
     /// <summary>Where the logical surface's top-left corner lands in the window.</summary>
     public Vector2 Offset { get; private set; }
 
     public Vector2 ToLogical(Vector2 windowPoint) => (windowPoint - Offset) / Scale;
-
-    private void LoadFont(string? file)
-    {
-        if (file is null || !File.Exists(file)) return;
-        var wanted = GlyphSet.Codepoints();
-        _fontInfo = TrueTypeInfo.Read(File.ReadAllBytes(file), wanted);
-        var present = _fontInfo is null ? wanted : wanted.Where(_fontInfo.Has).ToArray();
-        _font = Raylib.LoadFontEx(file, FontPixelSize, present, present.Length);
-        if (_font.GlyphCount == 0 || _font.Texture.Id == 0) return;
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-        for (int i = 0; i < _font.GlyphCount; i++) _glyphIndex[_font.Glyphs[i].Value] = i;
-        FontFile = file;
-        _hasFont = true;
-    }
 
     private void UpdateViewport()
     {
@@ -208,51 +196,45 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return centre + dir * MathF.Min(tx, ty);
     }
 
-    public void DrawGlyphs(ReadOnlySpan<int> codepoints, Vector2 origin, float fontSize, Color color)
+    public void DrawGlyphs(GlyphRun run, Vector2 origin, float scale, Color color)
     {
-        if (color.A == 0) return;
-        float scale = fontSize / FontPixelSize;
-        float top = origin.Y - (_fontInfo?.AscentRatio ?? 0.8f) * fontSize;
-        float x = origin.X;
+        float size = run.FontSize * scale;
+        if (color.A == 0 || size <= 0) return;
+        float pixels = size * Scale;
+        int pixelSize = PixelSize(pixels);
+        float unit = pixels / pixelSize / Scale; // logical units per atlas pixel
         var tint = C(color);
-        foreach (int cp in codepoints)
+        var untinted = new RlColor((byte)255, (byte)255, (byte)255, color.A);
+        float x = origin.X;
+        foreach (var g in run.Glyphs)
         {
-            if (GlyphSet.IsInvisible(cp)) continue;
-            if (_hasFont && _glyphIndex.TryGetValue(cp, out int i))
+            float gx = x + g.OffsetX * scale, gy = origin.Y + g.OffsetY * scale;
+            x += g.Advance * scale;
+            if (g.IsMissing)
             {
-                var glyph = _font.Glyphs[i];
-                if (cp != ' ')
-                {
-                    float pad = _font.GlyphPadding;
-                    var rec = _font.Recs[i];
-                    var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                    var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, top + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-                    Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0, tint);
-                }
-                x += glyph.AdvanceX * scale;
+                if (g.Advance > 0) DrawMissing(gx, gy, g.Advance * scale, size, tint);
+                continue;
             }
-            else
-            {
-                float w = MissingAdvance(fontSize);
-                Raylib.DrawRectangleLinesEx(new Rectangle(x + w * 0.15f, origin.Y - fontSize * 0.6f, w * 0.7f, fontSize * 0.6f), MathF.Max(1, fontSize / 16), tint);
-                x += w;
-            }
+            var face = g.Face!;
+            var entry = _atlas.Get(new GlyphAtlas.Key(face, g.GlyphId, pixelSize, run.Bold && !face.IsBold));
+            if (entry.IsEmpty) continue;
+            var dst = new Rectangle(Snap(gx + entry.Left * unit, Offset.X), Snap(gy + entry.Top * unit, Offset.Y), entry.Source.Width * unit, entry.Source.Height * unit);
+            Raylib.DrawTexturePro(entry.Texture, entry.Source, dst, Vector2.Zero, 0, face.IsColor ? untinted : tint);
         }
     }
 
-    private static float MissingAdvance(float fontSize) => fontSize * 0.6f;
-
-    public float MeasureGlyphs(ReadOnlySpan<int> codepoints, float fontSize)
+    private static int PixelSize(float pixels)
     {
-        float scale = fontSize / FontPixelSize, width = 0;
-        foreach (int cp in codepoints)
-        {
-            if (GlyphSet.IsInvisible(cp)) continue;
-            if (_hasFont && _glyphIndex.TryGetValue(cp, out int i)) width += _font.Glyphs[i].AdvanceX * scale;
-            else width += MissingAdvance(fontSize);
-        }
-        return width;
+        int exact = Math.Max(1, (int)MathF.Round(pixels));
+        if (exact <= ExactPixelSizes) return exact;
+        return Math.Min(LargestPixelSize, (exact + CoarsePixelStep / 2) / CoarsePixelStep * CoarsePixelStep);
     }
+
+    // A glyph's corner on a whole window pixel keeps its edges as sharp as they were rasterised.
+    private float Snap(float logical, float offset) => (MathF.Round(logical * Scale + offset) - offset) / Scale;
+
+    private static void DrawMissing(float x, float baseline, float advance, float size, RlColor tint)
+        => Raylib.DrawRectangleLinesEx(new Rectangle(x + advance * 0.15f, baseline - size * 0.6f, advance * 0.7f, size * 0.6f), MathF.Max(1, size / 16), tint);
 
     public void PushClip(RectF rect)
     {
@@ -300,8 +282,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var t in _textures) t.Unload();
         _textures.Clear();
-        if (_hasFont) Raylib.UnloadFont(_font);
-        _hasFont = false;
+        _atlas.Dispose();
     }
 
     private static RlColor C(Color c) => new(c.R, c.G, c.B, c.A);

@@ -37,7 +37,7 @@ public sealed class WindowHost : IDisposable
         host.AfterUpdate += Input.Collect;
         host.WhileWaiting = PollWhileWaiting;
         Ui.FrameDrawn += TakePendingScreenshot;
-        if (Renderer.FontFile is null) Log.Warn("no font with Persian glyphs found; text draws as boxes");
+        if (Renderer.Shaper.PrimaryFace is null) Log.Warn("no installed font found; text draws as boxes");
     }
 
     public GameHost Host { get; }

@@ -14,6 +14,7 @@ public abstract class Behaviour
     /// <summary>Set once a per-frame failure of this behaviour (drawing, layout) was logged, so it is logged once.</summary>
     internal bool FailureLogged;
     private bool _enabled = true;
+    private Action? _unbind;
 
     public bool Enabled
     {
@@ -37,6 +38,24 @@ public abstract class Behaviour
     protected void StopRoutine(Routine? routine) => GameHost.Current?.Routines.Stop(routine);
     protected void StopRoutine(string key) => GameHost.Current?.Routines.Stop(this, key);
     protected void StopAllRoutines() => GameHost.Current?.Routines.StopAll(this);
+
+    /// <summary>Runs once the behaviour is on its node, before any lifecycle call (screens and lists build their children here).</summary>
+    internal virtual void Added() { }
+
+    /// <summary>Runs <paramref name="unbind"/> when this behaviour is destroyed or removed (bindings to outside state end there).</summary>
+    public void WhenDestroyed(Action unbind)
+    {
+        ArgumentNullException.ThrowIfNull(unbind);
+        if (Destroyed) unbind();
+        else _unbind += unbind;
+    }
+
+    internal void RunUnbinds()
+    {
+        var unbind = _unbind;
+        _unbind = null;
+        unbind?.Invoke();
+    }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -34,6 +34,7 @@ internal static class Lifecycle
         b.Destroyed = true;
         Disable(b);
         if (b.Awoken) Call(b, Callback.OnDestroy);
+        Unbind(b);
     }
 
     internal static void BehaviourEnabledChanged(Node node, Behaviour b)
@@ -55,7 +56,14 @@ internal static class Lifecycle
             if (b.Destroyed) return;
             b.Destroyed = true;
             if (b.Awoken) Call(b, Callback.OnDestroy);
+            Unbind(b);
         });
+    }
+
+    private static void Unbind(Behaviour b)
+    {
+        try { b.RunUnbinds(); }
+        catch (Exception e) { Log.Error($"{b.GetType().Name} failed to unbind", e); }
     }
 
     private static void Activate(Node node)

@@ -3,9 +3,8 @@ using System.Numerics;
 namespace Tasino.Engine;
 
 /// <summary>
-/// One element of a scene tree with a rectangle laid out against its parent's rectangle:
-/// anchors and pivot are fractions of the parent (0,0 = top-left, 1,1 = bottom-right),
-/// Size adds to the anchored span and Position moves the pivot from the anchor point.
+/// One element of a scene tree with a rectangle (<see cref="Engine.Rect"/>) laid out against its parent's.
+/// A subtree is written as one object initialiser: <c>new Node("Card") { Rect = Rect.Inset(40), Behaviours = [...], Children = [...] }</c>.
 /// </summary>
 public partial class Node
 {
@@ -18,8 +17,19 @@ public partial class Node
 
     public string Name { get; set; }
     public Node? Parent { get; private set; }
-    public IReadOnlyList<Node> Children => _children;
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    /// <summary>The child nodes; an object initialiser attaches each through AddChild.</summary>
+    public IReadOnlyList<Node> Children
+    {
+        get => _children;
+        init { foreach (var child in value) AddChild(child); }
+    }
+
+    /// <summary>The behaviours; an object initialiser attaches each through AddBehaviour.</summary>
+    public IReadOnlyList<Behaviour> Behaviours
+    {
+        get => _behaviours;
+        init { foreach (var behaviour in value) AddBehaviour(behaviour); }
+    }
 
     /// <summary>The scene that owns this tree (null while detached).</summary>
     public Scene? Scene
@@ -34,13 +44,19 @@ public partial class Node
     }
     public bool IsDestroyed { get; private set; }
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Size { get; set; } = new(100, 100);
-    public Vector2 Position { get; set; }
+    /// <summary>Where the node sits in its parent; the anchor, pivot, size and position properties are views of it.</summary>
+    public Rect Rect { get; set; } = Rect.Default;
+
+    public Vector2 AnchorMin { get => Rect.AnchorMin; set => Rect = Rect with { AnchorMin = value }; }
+    public Vector2 AnchorMax { get => Rect.AnchorMax; set => Rect = Rect with { AnchorMax = value }; }
+    public Vector2 Pivot { get => Rect.Pivot; set => Rect = Rect with { Pivot = value }; }
+    public Vector2 Size { get => Rect.Size; set => Rect = Rect with { Size = value }; }
+    public Vector2 Position { get => Rect.Position; set => Rect = Rect with { Position = value }; }
     public Vector2 Scale { get; set; } = Vector2.One;
     public float Rotation { get; set; }
+
+    /// <summary>Whether the node starts active, for object initialisers; SetActive changes it later.</summary>
+    public bool Active { get => _activeSelf; init => SetActive(value); }
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy
@@ -71,25 +87,12 @@ public partial class Node
     /// <summary>Stretches this node over its whole parent.</summary>
     public Node Stretch(float inset = 0)
     {
-        AnchorMin = Vector2.Zero; AnchorMax = Vector2.One; Pivot = new(0.5f, 0.5f);
-        Size = new(-2 * inset, -2 * inset); Position = Vector2.Zero;
+        Rect = Rect.Inset(inset);
         return this;
     }
 
     /// <summary>Rectangle in logical screen units, before scale and rotation.</summary>
-    public RectF WorldRect
-    {
-        get
-        {
-            var parent = Parent?.WorldRect ?? SceneRootRect;
-            float minX = parent.X + parent.Width * AnchorMin.X, maxX = parent.X + parent.Width * AnchorMax.X;
-            float minY = parent.Y + parent.Height * AnchorMin.Y, maxY = parent.Y + parent.Height * AnchorMax.Y;
-            float w = maxX - minX + Size.X, h = maxY - minY + Size.Y;
-            float pivotX = minX + (maxX - minX) * Pivot.X + Position.X;
-            float pivotY = minY + (maxY - minY) * Pivot.Y + Position.Y;
-            return new RectF(pivotX - w * Pivot.X, pivotY - h * Pivot.Y, w, h);
-        }
-    }
+    public RectF WorldRect => Rect.In(Parent?.WorldRect ?? SceneRootRect);
 
     /// <summary>The logical screen the root nodes lay out against.</summary>
     public static RectF SceneRootRect { get; set; } = new(0, 0, 1080, 1920);
@@ -122,6 +125,7 @@ public partial class Node
         if (behaviour.Node != null) throw new InvalidOperationException($"{behaviour.GetType().Name} is already on node '{behaviour.Node.Name}'.");
         behaviour.Node = this;
         _behaviours.Add(behaviour);
+        behaviour.Added();
         Lifecycle.BehaviourAdded(this, behaviour);
         return behaviour;
     }

@@ -254,27 +254,6 @@ public static partial class Bidi
         }
     }
 
-    /// <summary>
-    /// After reordering, marks of a right-to-left letter precede it; a renderer that draws marks over the
-    /// glyph just drawn needs them after it. Works on a visual list of line indices.
-    /// </summary>
-    public static void AttachMarksAfterBase(Span<int> visual, ReadOnlySpan<int> line, ReadOnlySpan<byte> levels)
-    {
-        for (int i = 0; i < visual.Length;)
-        {
-            int k = visual[i];
-            if ((levels[k] & 1) == 0 || GetClass(line[k]) != BidiClass.NSM) { i++; continue; }
-            int end = i;
-            while (end < visual.Length && (levels[visual[end]] & 1) == 1 && GetClass(line[visual[end]]) == BidiClass.NSM) end++;
-            if (end < visual.Length && (levels[visual[end]] & 1) == 1)
-            {
-                visual[i..(end + 1)].Reverse();
-                i = end + 1;
-            }
-            else i = end;
-        }
-    }
-
     /// <summary>The mirror image of a bracket or paired sign, drawn in right-to-left runs.</summary>
     public static int Mirror(int cp)
     {

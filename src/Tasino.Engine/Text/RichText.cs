@@ -141,15 +141,16 @@ public static class RichText
         if (value.Length > 0 && value[0] == '#')
         {
             var hex = value[1..];
-            if (hex.Length is not (6 or 8)) return false;
+            if (hex.Length is not (3 or 6 or 8)) return false;
             uint v = 0;
             foreach (char c in hex)
             {
                 int d = HexDigit(c);
                 if (d < 0) return false;
-                v = (v << 4) | (uint)d;
+                // #RGB stands for #RRGGBB
+                v = hex.Length == 3 ? (v << 8) | (uint)(d * 0x11) : (v << 4) | (uint)d;
             }
-            if (hex.Length == 6) v = (v << 8) | 0xFF;
+            if (hex.Length != 8) v = (v << 8) | 0xFF;
             color = new Color((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
             return true;
         }

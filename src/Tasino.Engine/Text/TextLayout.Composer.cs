@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Tasino.Engine.Text;
 
@@ -8,46 +9,51 @@ public static partial class TextLayout
     // Rounding in measured widths must not push a word that exactly fits to the next line.
     private const float FitTolerance = 0.01f;
 
-    private readonly record struct DraftRun(int[] Codepoints, float X, float Width, CharStyle Style);
+    private readonly record struct DraftLine(List<GlyphRun> Runs, float Width, float Height);
 
-    private readonly record struct DraftLine(List<DraftRun> Runs, float Width, float Height);
-
-    /// <summary>Wraps paragraphs into lines and lines into glyph runs, with scratch buffers rented once per layout.</summary>
+    /// <summary>Wraps paragraphs into lines and lines into shaped runs, with scratch buffers rented once per layout.</summary>
     private sealed class Composer : IDisposable
     {
         private readonly List<int> _text;
         private readonly List<CharStyle> _styles;
         private readonly TextStyle _style;
-        private readonly MeasureGlyphs _measure;
+        private readonly TextShaper _shaper;
         private readonly float _wrapWidth;
-        private readonly int[] _shaped, _lineShaped, _visual, _glyphs;
         private readonly byte[] _levels, _lineLevels;
-        private readonly List<DraftLine> _lines = [];
+        private readonly int[] _visual;
+        private readonly float[] _advance;
+        private readonly bool[] _clusterStart;
+        // scratch kept per thread: a layout never starts another on its thread, and tests lay out on several
+        [ThreadStatic] private static List<ShapedGlyph>? t_glyphs;
+        [ThreadStatic] private static LineShaper? t_lineShaper;
 
-        public Composer(List<int> text, List<CharStyle> styles, TextStyle style, MeasureGlyphs measure, float wrapWidth)
+        private readonly List<ShapedGlyph> _glyphs = t_glyphs ??= [];
+        private readonly LineShaper _lineShaper = t_lineShaper ??= new();
+        private readonly List<DraftLine> _lines = [];
+        private int _shapedStart = -1, _shapedEnd = -1;
+
+        public Composer(List<int> text, List<CharStyle> styles, TextStyle style, TextShaper shaper, float wrapWidth)
         {
             _text = text;
             _styles = styles;
             _style = style;
-            _measure = measure;
+            _shaper = shaper;
             _wrapWidth = wrapWidth;
             int n = Math.Max(1, text.Count);
-            _shaped = ArrayPool<int>.Shared.Rent(n);
-            _lineShaped = ArrayPool<int>.Shared.Rent(n);
-            _visual = ArrayPool<int>.Shared.Rent(n);
-            _glyphs = ArrayPool<int>.Shared.Rent(n);
             _levels = ArrayPool<byte>.Shared.Rent(n);
             _lineLevels = ArrayPool<byte>.Shared.Rent(n);
+            _visual = ArrayPool<int>.Shared.Rent(n);
+            _advance = ArrayPool<float>.Shared.Rent(n);
+            _clusterStart = ArrayPool<bool>.Shared.Rent(n + 1);
         }
 
         public void Dispose()
         {
-            ArrayPool<int>.Shared.Return(_shaped);
-            ArrayPool<int>.Shared.Return(_lineShaped);
-            ArrayPool<int>.Shared.Return(_visual);
-            ArrayPool<int>.Shared.Return(_glyphs);
             ArrayPool<byte>.Shared.Return(_levels);
             ArrayPool<byte>.Shared.Return(_lineLevels);
+            ArrayPool<int>.Shared.Return(_visual);
+            ArrayPool<float>.Shared.Return(_advance);
+            ArrayPool<bool>.Shared.Return(_clusterStart);
         }
 
         private ReadOnlySpan<int> Text => CollectionsMarshal.AsSpan(_text);
@@ -57,16 +63,46 @@ public static partial class TextLayout
         public void Paragraph(int start, int end)
         {
             Bidi.ResolveLevels(Text[start..end], _levels.AsSpan(start, end - start));
+            ShapeLine(start, end);
             if (float.IsPositiveInfinity(_wrapWidth))
             {
                 EmitLine(start, end);
                 return;
             }
-            ArabicShaper.Shape(Text[start..end], _shaped.AsSpan(start, end - start));
+            // Widths for wrapping come from the paragraph shaped as one line: each cluster's advance at its first character.
+            float width = 0;
+            foreach (var g in _glyphs) width += g.Advance;
+            // most labels fit on one line: their shaping is the line's (trailing spaces would be dropped by wrapping)
+            if (width <= _wrapWidth + FitTolerance && (end == start || Text[end - 1] != ' '))
+            {
+                EmitLine(start, end);
+                return;
+            }
+            _advance.AsSpan(start, end - start).Clear();
+            _clusterStart.AsSpan(start, end - start + 1).Clear();
+            _clusterStart[start] = true;
+            foreach (var g in _glyphs)
+            {
+                _advance[start + g.Cluster] += g.Advance;
+                _clusterStart[start + g.Cluster] = true;
+            }
             Wrap(start, end);
         }
 
-        // Greedy wrapping in logical order: break at spaces; a word wider than the line breaks between letters.
+        /// <summary>Shapes a line on its own (a line break ends joining) into the glyph list, with the line's bidirectional rules applied.</summary>
+        private void ShapeLine(int start, int end)
+        {
+            int n = end - start;
+            var levels = _lineLevels.AsSpan(0, n);
+            _levels.AsSpan(start, n).CopyTo(levels);
+            Bidi.ReorderLine(Text[start..end], levels, _visual); // for its line rules: trailing spaces go to the paragraph's level
+            _glyphs.Clear();
+            _lineShaper.Shape(_shaper, Text, Styles, start, end, levels, _glyphs);
+            _shapedStart = start;
+            _shapedEnd = end;
+        }
+
+        // Greedy wrapping in logical order: break at spaces; a word wider than the line breaks between clusters.
         private void Wrap(int start, int end)
         {
             var text = Text;
@@ -133,64 +169,77 @@ public static partial class TextLayout
             EmitLine(lineStart, lineEnd);
         }
 
-        // A letter with the marks over it and the alef a lam-alef ligature absorbed stay on one line.
+        // A letter with its marks, a ligature's letters, an emoji sequence: the shaper's cluster stays on one line.
         private int ClusterEnd(int k, int wordEnd)
         {
-            var text = Text;
             int j = k + 1;
-            while (j < wordEnd && (_shaped[j] == ArabicShaper.Removed || ArabicShaper.GetJoiningType(text[j]) == JoiningType.Transparent)) j++;
+            while (j < wordEnd && !_clusterStart[j]) j++;
             return j;
         }
 
-        // Width of a logical range by its paragraph-shaped glyphs, one measure call per font size.
         private float Measure(int start, int end)
         {
-            var text = Text;
-            var styles = Styles;
             float total = 0;
-            int count = 0;
-            float size = 0;
-            for (int i = start; i < end; i++)
-            {
-                int glyph = _shaped[i];
-                if (glyph == ArabicShaper.Removed || IsInvisible(text[i])) continue;
-                if (count > 0 && styles[i].Size != size)
-                {
-                    total += _measure(_glyphs.AsSpan(0, count), size);
-                    count = 0;
-                }
-                size = styles[i].Size;
-                _glyphs[count++] = glyph;
-            }
-            if (count > 0) total += _measure(_glyphs.AsSpan(0, count), size);
+            for (int i = start; i < end; i++) total += _advance[i];
             return total;
         }
 
+        /// <summary>Cuts a line's glyphs into runs of one style, shaping the line first unless it was the last shaped.</summary>
         private void EmitLine(int start, int end)
         {
-            var styles = Styles;
-            var line = Text[start..end];
-            int count = VisualLine(line, _levels.AsSpan(start, end - start), _lineShaped, _lineLevels, _visual);
+            int n = end - start;
+            if (_shapedStart != start || _shapedEnd != end) ShapeLine(start, end);
 
+            var styles = Styles;
             float tallest = 0;
             for (int i = start; i < end; i++) tallest = MathF.Max(tallest, styles[i].Size);
             if (tallest == 0) tallest = _style.FontSize;
 
-            var runs = new List<DraftRun>();
+            var starts = _clusterStart.AsSpan(start, n + 1);
+            starts.Clear();
+            starts[0] = true;
+            starts[n] = true;
+            foreach (var g in _glyphs) starts[g.Cluster] = true;
+
+            var runs = new List<GlyphRun>();
             float x = 0;
-            for (int k = 0; k < count;)
+            var glyphs = CollectionsMarshal.AsSpan(_glyphs);
+            for (int k = 0; k < glyphs.Length;)
             {
-                var runStyle = styles[start + _visual[k]];
+                var runStyle = styles[start + glyphs[k].Cluster];
                 int j = k + 1;
-                while (j < count && styles[start + _visual[j]] == runStyle) j++;
-                var codepoints = new int[j - k];
-                for (int q = 0; q < codepoints.Length; q++) codepoints[q] = _lineShaped[_visual[k + q]];
-                float width = _measure(codepoints, runStyle.Size);
-                runs.Add(new DraftRun(codepoints, x, width, runStyle));
+                while (j < glyphs.Length && styles[start + glyphs[j].Cluster] == runStyle) j++;
+                var runGlyphs = new ShapedGlyph[j - k];
+                float width = 0;
+                for (int q = 0; q < runGlyphs.Length; q++)
+                {
+                    var g = glyphs[k + q];
+                    runGlyphs[q] = g with { Cluster = start + g.Cluster };
+                    width += g.Advance;
+                }
+                runs.Add(new GlyphRun(runGlyphs, RunText(runGlyphs, starts, start), x, width, runStyle.Size, runStyle.Color, runStyle.Bold, runStyle.Underline));
                 x += width;
                 k = j;
             }
             _lines.Add(new DraftLine(runs, x, tallest * _style.LineSpacing));
+        }
+
+        /// <summary>The characters of a run's clusters in logical order (a cluster runs to the next one's first character).</summary>
+        private string RunText(ShapedGlyph[] glyphs, ReadOnlySpan<bool> starts, int lineStart)
+        {
+            var clusters = new int[glyphs.Length];
+            for (int k = 0; k < glyphs.Length; k++) clusters[k] = glyphs[k].Cluster - lineStart;
+            Array.Sort(clusters);
+            var text = Text;
+            var sb = new StringBuilder(glyphs.Length + 4);
+            for (int k = 0; k < clusters.Length; k++)
+            {
+                int c = clusters[k];
+                if (k > 0 && clusters[k - 1] == c) continue;
+                for (int i = c; i == c || (i < starts.Length - 1 && !starts[i]); i++)
+                    if (Rune.IsValid(text[lineStart + i])) sb.Append(new Rune(text[lineStart + i]));
+            }
+            return sb.ToString();
         }
 
         /// <summary>Places the lines inside boxWidth (NaN: the widest line) by the alignment.</summary>
@@ -214,12 +263,8 @@ public static partial class TextLayout
                     TextAlign.Center => (boxWidth - draft.Width) / 2,
                     _ => boxWidth - draft.Width, // right to left: justified text also rests on the right edge
                 };
-                var runs = new GlyphRun[draft.Runs.Count];
-                for (int r = 0; r < runs.Length; r++)
-                {
-                    var d = draft.Runs[r];
-                    runs[r] = new GlyphRun(d.Codepoints, offset + d.X, d.Width, d.Style.Size, d.Style.Color, d.Style.Bold, d.Style.Underline);
-                }
+                var runs = draft.Runs;
+                for (int r = 0; r < runs.Count; r++) runs[r] = runs[r] with { X = runs[r].X + offset };
                 lines[l] = new TextLine(runs, draft.Width, draft.Height);
             }
             return new LaidOutText(lines, widest, height);

@@ -116,27 +116,49 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
     {
         if (!IsFocused || !Interactable) return;
         var typed = input.TypedCodepoints;
-        if (typed.Count > 0)
-        {
-            var sb = new StringBuilder(_text);
-            int caret = _caret;
-            for (int i = 0; i < typed.Count; i++)
-            {
-                var text = sb.ToString();
-                int at = Utf16Index(text, caret);
-                if (!Accepts(text, at, typed[i]) || AtLimit(text)) continue;
-                sb.Insert(at, new Rune(typed[i]).ToString());
-                caret++;
-            }
-            Edit(sb.ToString(), caret);
-        }
-        if (input.WasKeyPressed(Key.Backspace) && _caret > 0) Edit(RemoveRune(_text, _caret - 1), _caret - 1);
+        if (typed.Count > 0) Insert(typed);
+        if (input.WasKeyPressed(Key.Backspace)) DeleteBackward();
         if (input.WasKeyPressed(Key.Delete) && _caret < CountRunes(_text)) Edit(RemoveRune(_text, _caret), _caret);
         if (input.WasKeyPressed(Key.Left)) CaretPosition = NextCaret(towardsLeft: true);
         if (input.WasKeyPressed(Key.Right)) CaretPosition = NextCaret(towardsLeft: false);
         if (input.WasKeyPressed(Key.Home)) CaretPosition = 0;
         if (input.WasKeyPressed(Key.End)) CaretPosition = CountRunes(_text);
         if (input.WasKeyPressed(Key.Enter)) Submit?.Invoke(_text);
+    }
+
+    /// <summary>Types the text at the caret as the keyboard would (an on-screen letter pad); nothing while not interactable.</summary>
+    public void TypeAtCaret(string text)
+    {
+        if (!Interactable || string.IsNullOrEmpty(text)) return;
+        var codepoints = new List<int>();
+        foreach (var r in text.EnumerateRunes()) codepoints.Add(r.Value);
+        Insert(codepoints);
+    }
+
+    /// <summary>Removes the character before the caret as Backspace does; nothing while not interactable.</summary>
+    public void Backspace()
+    {
+        if (Interactable) DeleteBackward();
+    }
+
+    private void Insert(IReadOnlyList<int> typed)
+    {
+        var sb = new StringBuilder(_text);
+        int caret = _caret;
+        for (int i = 0; i < typed.Count; i++)
+        {
+            var text = sb.ToString();
+            int at = Utf16Index(text, caret);
+            if (!Accepts(text, at, typed[i]) || AtLimit(text)) continue;
+            sb.Insert(at, new Rune(typed[i]).ToString());
+            caret++;
+        }
+        Edit(sb.ToString(), caret);
+    }
+
+    private void DeleteBackward()
+    {
+        if (_caret > 0) Edit(RemoveRune(_text, _caret - 1), _caret - 1);
     }
 
     /// <summary>An edit at the caret: the text is already filtered, the caret lands where the edit left it.</summary>
@@ -150,14 +172,19 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
         ValueChanged?.Invoke(_text);
     }
 
-    /// <summary>The caret position nearest on screen in the given direction; the caret stays at the end of the line.</summary>
+    /// <summary>
+    /// The caret stop nearest on screen in the given direction, never inside a cluster; the caret stays at the end
+    /// of the line.
+    /// </summary>
     private int NextCaret(bool towardsLeft)
     {
-        var offsets = Carets().Offsets;
+        var map = Carets();
+        var offsets = map.Offsets;
         float here = offsets[_caret];
         int best = _caret;
         for (int i = 0; i < offsets.Length; i++)
         {
+            if (!map.Stops[i]) continue;
             float x = offsets[i];
             bool beyond = towardsLeft ? x < here - CaretStepTolerance : x > here + CaretStepTolerance;
             if (!beyond) continue;

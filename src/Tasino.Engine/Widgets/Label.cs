@@ -13,8 +13,6 @@ public enum AutoSize { None, Height, WidthAndHeight }
 /// </summary>
 public sealed class Label : Widget, ILayoutController, IHasAlpha, IHasColor
 {
-    /// <summary>Where the baseline sits in a line box, as a share of the font size below the line's top.</summary>
-    private const float BaselineShare = 0.8f;
     // Layout runs in this colour so a colour change (a fade) needs no new layout; runs in another colour came from rich tags.
     private static readonly Color LayoutColor = new(255, 0, 255, 1);
 
@@ -58,7 +56,7 @@ public sealed class Label : Widget, ILayoutController, IHasAlpha, IHasColor
     /// <summary>Lays the text out for a width, reusing the last layout while nothing changed.</summary>
     public LaidOutText Layout(float maxWidth, MeasureGlyphs measure)
     {
-        var style = new TextStyle(FontSize, LayoutColor, Align, Wrap, RichText, LineSpacing);
+        var style = new TextStyle(FontSize, LayoutColor, Align, Wrap, RichText, LineSpacing, Bold);
         if (_layout != null && ReferenceEquals(_layoutText, _text) && _layoutStyle == style
             && _layoutWidth == maxWidth && ReferenceEquals(_layoutMeasure, measure))
             return _layout;
@@ -107,6 +105,9 @@ public sealed class Label : Widget, ILayoutController, IHasAlpha, IHasColor
             _ => rect.Y + (rect.Height - layout.Height * scale) / 2,
         };
         var r = ctx.Renderer;
+        var font = TextShaper.Of(ctx.Measure).PrimaryFace;
+        // the font's ascent over descent centred in the line box
+        float ascent = font?.Ascent ?? 0.8f, descent = font?.Descent ?? 0.2f;
         var lines = layout.Lines;
         for (int li = 0; li < lines.Count; li++)
         {
@@ -116,11 +117,10 @@ public sealed class Label : Widget, ILayoutController, IHasAlpha, IHasColor
             {
                 var run = runs[ri];
                 float size = run.FontSize * scale;
-                float baseline = y + (line.Height * scale - size) / 2 + size * BaselineShare;
+                float baseline = y + (line.Height * scale - size * (ascent + descent)) / 2 + size * ascent;
                 var origin = new Vector2(rect.X + run.X * scale, baseline);
                 var color = ctx.Fade(run.Color == LayoutColor ? Color : run.Color);
-                r.DrawGlyphs(run.Codepoints, origin, size, color);
-                if (run.Bold || Bold) r.DrawGlyphs(run.Codepoints, origin + new Vector2(MathF.Max(1, size / 24), 0), size, color);
+                r.DrawGlyphs(run, origin, scale, color);
                 if (run.Underline)
                     r.DrawLine(origin + new Vector2(0, size * 0.12f), origin + new Vector2(run.Width * scale, size * 0.12f), MathF.Max(1, size / 16), color);
             }

@@ -1,12 +1,9 @@
-using Tasino.Engine.Rendering;
 using Tasino.Engine.Text;
 
 namespace Tasino.Engine.Widgets;
 
-/// <summary>The measure used before any renderer has measured a label: the headless renderer's fixed advance.</summary>
+/// <summary>The measure used before any renderer has measured a label: the installed fonts, shaped as the window shapes them.</summary>
 public static class TextMeasurer
 {
-    private static readonly HeadlessRenderer Fallback = new() { Record = false };
-
-    public static readonly MeasureGlyphs Headless = Fallback.MeasureGlyphs;
+    public static MeasureGlyphs Headless => HarfBuzzShaper.Installed.Measure;
 }

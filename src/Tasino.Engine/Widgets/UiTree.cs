@@ -23,16 +23,8 @@ public readonly record struct VisualTransform(Vector2 Scale, Vector2 Offset)
 /// <summary>Walks of the node tree shared by drawing, hit-testing and tests.</summary>
 public static class UiTree
 {
-    /// <summary>The node's rectangle given its parent's (the same rule as Node.WorldRect, without re-walking the parents).</summary>
-    public static RectF RectIn(Node node, RectF parent)
-    {
-        float minX = parent.X + parent.Width * node.AnchorMin.X, maxX = parent.X + parent.Width * node.AnchorMax.X;
-        float minY = parent.Y + parent.Height * node.AnchorMin.Y, maxY = parent.Y + parent.Height * node.AnchorMax.Y;
-        float w = maxX - minX + node.Size.X, h = maxY - minY + node.Size.Y;
-        float pivotX = minX + (maxX - minX) * node.Pivot.X + node.Position.X;
-        float pivotY = minY + (maxY - minY) * node.Pivot.Y + node.Position.Y;
-        return new RectF(pivotX - w * node.Pivot.X, pivotY - h * node.Pivot.Y, w, h);
-    }
+    /// <summary>The node's rectangle given its parent's (without re-walking the parents).</summary>
+    public static RectF RectIn(Node node, RectF parent) => node.Rect.In(parent);
 
     /// <summary>Where the node is drawn on screen, with the scale of it and its ancestors applied.</summary>
     public static RectF VisualRect(Node node) => VisualTransformOf(node, out var rect).Apply(rect);

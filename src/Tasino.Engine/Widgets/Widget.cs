@@ -18,11 +18,11 @@ public sealed class DrawContext
     internal DrawContext(IRenderer renderer)
     {
         Renderer = renderer;
-        Measure = renderer.MeasureGlyphs;
+        Measure = renderer.Shaper.Measure;
     }
 
     public IRenderer Renderer { get; }
-    /// <summary>The renderer's glyph measure, made once so passing it around allocates nothing.</summary>
+    /// <summary>The renderer's shaper as a measure (made once, so passing it around allocates nothing).</summary>
     public Text.MeasureGlyphs Measure { get; }
     public RectF Rect { get; internal set; }
     public float Alpha { get; internal set; } = 1;

@@ -4,7 +4,8 @@ using Tasino.Protocol.Realtime;
 namespace Tasino.Platform.Backend;
 
 /// <summary>
-/// One received match message. <see cref="State"/> is null for a message without bytes, which is not the same
+/// One received match message, the one shape the platform and the app share (made from the wire's
+/// <see cref="MatchData"/> in <see cref="BackendSocket"/> only). <see cref="State"/> is null for a message without bytes, which is not the same
 /// as an empty array or the two bytes of the text <c>""</c>. <see cref="UserPresence"/> is the sending client,
 /// null for the server's own messages.
 /// </summary>

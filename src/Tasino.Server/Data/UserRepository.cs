@@ -34,6 +34,23 @@ public static class UserRepository
         return rows.AsList();
     }
 
+    /// <summary>The newest accounts with a picture that are not banned at <paramref name="nowMs"/>, newest first.</summary>
+    public static async Task<IReadOnlyList<UserRow>> NewestWithPictureAsync(DbConnection connection, int count, long nowMs) =>
+        (await connection.QueryAsync<UserRow>(
+            $"""
+            SELECT {Columns} FROM users
+            WHERE avatar_url IS NOT NULL AND avatar_url <> '' AND {NotBanned}
+            ORDER BY create_time DESC, id LIMIT @count
+            """, new { count, nowMs })).AsList();
+
+    /// <summary>Accounts not banned whose metadata holds <paramref name="key"/>, most recently changed first.</summary>
+    public static async Task<IReadOnlyList<UserRow>> WithMetadataKeyAsync(DbConnection connection, string key, int count, long nowMs) =>
+        (await connection.QueryAsync<UserRow>(
+            $"SELECT {Columns} FROM users WHERE metadata LIKE @pattern AND {NotBanned} ORDER BY update_time DESC, id LIMIT @count",
+            new { pattern = "%\"" + key + "\"%", count, nowMs })).AsList();
+
+    private const string NotBanned = "(banned = 0 OR (ban_until IS NOT NULL AND ban_until <= @nowMs))";
+
     public static async Task<bool> TryInsertAsync(DbConnection connection, UserRow user, DbTransaction transaction)
     {
         var inserted = await connection.ExecuteAsync(

@@ -33,6 +33,9 @@ public sealed class StoreCatalog
     public const string RoomPicturePrice = "roomPic";
     public const string HotProfilePrice = "hotP";
 
+    /// <summary>The heart-reset price in coins, under "ludo" → "help" of the shop data, where the board reads it.</summary>
+    public const string HeartResetPrice = "reset";
+
     // Reward kinds.
     public const string AdReward = "ad";
     public const string VipAdReward = "vipAd";
@@ -44,12 +47,14 @@ public sealed class StoreCatalog
         IReadOnlyDictionary<string, Price> prices,
         IReadOnlyDictionary<string, long> avatarPrices,
         IReadOnlyDictionary<string, RewardRule> rewards,
-        IReadOnlyDictionary<string, int> vipOfferDays)
+        IReadOnlyDictionary<string, int> vipOfferDays,
+        IReadOnlyDictionary<string, long> ludoHelp)
     {
         Prices = prices;
         AvatarPrices = avatarPrices;
         Rewards = rewards;
         VipOfferDays = vipOfferDays;
+        LudoHelp = ludoHelp;
     }
 
     /// <summary>Single actions by price id ("otherIDs").</summary>
@@ -62,6 +67,12 @@ public sealed class StoreCatalog
 
     /// <summary>VIP offers ("vips"): offer id to days.</summary>
     public IReadOnlyDictionary<string, int> VipOfferDays { get; }
+
+    /// <summary>Coin prices of help inside a Ludo match that the shop data carries ("reset").</summary>
+    public IReadOnlyDictionary<string, long> LudoHelp { get; }
+
+    /// <summary>What the server charges for buying the hearts back: the number the board shows.</summary>
+    public int HeartReset => (int)Math.Min(int.MaxValue, LudoHelp[HeartResetPrice]);
 
     public Price PriceOf(string id) =>
         Prices.TryGetValue(id, out var price) ? price : throw new InvalidOperationException($"The store has no price '{id}'.");
@@ -82,7 +93,8 @@ public sealed class StoreCatalog
             [AdReward] = new(Coins: 5, Gems: 0, VipMinutes: 0, CooldownSeconds: 300, DailyCap: 20),
             [VipAdReward] = new(Coins: 0, Gems: 0, VipMinutes: 60, CooldownSeconds: 6 * 3600, DailyCap: 2),
         },
-        new Dictionary<string, int>(StringComparer.Ordinal) { ["vip0"] = 30 });
+        new Dictionary<string, int>(StringComparer.Ordinal) { ["vip0"] = 30 },
+        new Dictionary<string, long>(StringComparer.Ordinal) { [HeartResetPrice] = 50 });
 
     /// <summary>
     /// The defaults with the operator's file laid over them. A file that cannot be read is reported and ignored as a
@@ -131,7 +143,10 @@ public sealed class StoreCatalog
         var vips = new Dictionary<string, int>(VipOfferDays, StringComparer.Ordinal);
         foreach (var (id, days) in file.VipOffers ?? [])
             vips[id] = (int)NotNegative(days, $"VIP offer '{id}'");
-        return new StoreCatalog(prices, avatars, rewards, vips);
+        var ludoHelp = new Dictionary<string, long>(LudoHelp, StringComparer.Ordinal);
+        foreach (var (id, amount) in file.LudoHelp ?? [])
+            ludoHelp[id] = NotNegative(amount, $"Ludo help '{id}'");
+        return new StoreCatalog(prices, avatars, rewards, vips, ludoHelp);
     }
 
     private static long NotNegative(long value, string what) =>
@@ -144,6 +159,7 @@ internal sealed class StoreCatalogFile
     public Dictionary<string, long>? Avatars { get; set; }
     public Dictionary<string, RewardFile>? Rewards { get; set; }
     public Dictionary<string, int>? VipOffers { get; set; }
+    public Dictionary<string, long>? LudoHelp { get; set; }
 }
 
 internal sealed class PriceFile

@@ -31,6 +31,12 @@ public sealed class ServerSettings
     public DatabaseSettings Database { get; set; } = new();
     public OrleansSettings Orleans { get; set; } = new();
 
+    /// <summary>
+    /// The address players reach this server at (e.g. "https://game.example"), used in the links the remote settings
+    /// hand out (pictures, help pages). Empty: the address the calling app used.
+    /// </summary>
+    public string PublicAddress { get; set; } = "";
+
     /// <summary>Cap on JSON request bodies.</summary>
     public int MaxJsonBodyBytes { get; set; } = 1 << 20;
 }

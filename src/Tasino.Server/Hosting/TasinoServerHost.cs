@@ -190,10 +190,11 @@ public static class TasinoServerHost
         try
         {
             NoticeFile.EnsureDefault(Path.Combine(settings.DataDirectory, FileEndpoints.FilesFolder), BaseAddressOf(app));
+            SupportPages.EnsureDefaults(Path.Combine(settings.DataDirectory, FileEndpoints.FilesFolder));
         }
         catch (IOException e)
         {
-            app.Logger.LogWarning("Could not write the start-up notice file: {Type}", e.GetType().Name);
+            app.Logger.LogWarning("Could not write the start-up notice file or the support pages: {Type}", e.GetType().Name);
         }
     }
 

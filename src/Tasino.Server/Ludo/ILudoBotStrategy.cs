@@ -48,7 +48,7 @@ public sealed class SimpleBotStrategy : ILudoBotStrategy
         var after = board.Clone();
         var result = LudoRules.ApplyMove(after, piece, die);
         var score = 0;
-        foreach (var c in result.Captures)
+        if (result.Captured is { } c)
             score += CaptureScore + c.FromStep;
         if (result.ReachedHome)
             score += HomeScore;

@@ -22,7 +22,7 @@ public enum LudoPhase
 /// </summary>
 public sealed partial class LudoGame
 {
-    public const long TurnTimeMs = 20_000;
+    public const long TurnTimeMs = LudoTiming.TurnSeconds * 1000L;
     public const long ReRollWindowMs = 2_000;
     // The board opens its window only after its own 0.5 s spin and the round trip, so the server waits a little longer.
     public const long ReRollGraceMs = 1_500;
@@ -31,7 +31,6 @@ public sealed partial class LudoGame
     public const long MatchStatesIntervalMs = 5_000;
     public const int StartingLights = 4;
     public const int BombFuseTurns = 4;
-    public const int MaxSixesInARow = 3;
     public const int MaxBombCode = 99;
     public const int ChatHistoryLimit = 30;
     public const int ChatMaxLength = 300;
@@ -402,7 +401,7 @@ public sealed partial class LudoGame
                 return true;
             case LudoPhase.Rolled when now > _rolledAt + ReRollWindowMs + ReRollGraceMs:
                 if (_movable.Count == 0)
-                    ShowRollAndPass(now, messages);
+                    ShowRollAndEndTurn(now, messages);
                 else
                     _phase = LudoPhase.AwaitMove;
                 return true;
@@ -472,7 +471,7 @@ public sealed partial class LudoGame
         _lastDice[_turnSeat] = die;
         _sixesInARow = die == 6 ? _sixesBeforeRoll + 1 : 0;
         // a third six in a row forfeits the move
-        _movable = _sixesInARow >= MaxSixesInARow ? [] : LudoRules.MovablePieces(_board, _turnSeat, die);
+        _movable = _sixesInARow >= LudoRules.MaxSixesInARow ? [] : LudoRules.MovablePieces(_board, _turnSeat, die);
     }
 
     private void DieKept(string userId, long now, List<LudoOutgoing> messages)
@@ -480,26 +479,30 @@ public sealed partial class LudoGame
         _rollShown = true;
         messages.Add(new(LudoAudience.All, MatchOpCodes.Dice2, StatePayload(now), userId));
         if (_movable.Count == 0)
-            PassTurn(now, messages);
+            EndUnmovableRoll(now, messages);
         else
             _phase = LudoPhase.AwaitMove;
     }
 
-    private void ShowRollAndPass(long now, List<LudoOutgoing> messages)
+    /// <summary>A roll that moves nothing still earns a 6 its extra turn.</summary>
+    private void EndUnmovableRoll(long now, List<LudoOutgoing> messages) =>
+        EndTurn(LudoRules.EarnsExtraTurn(_die, _sixesInARow, captured: false, reachedHome: false), now, messages);
+
+    private void ShowRollAndEndTurn(long now, List<LudoOutgoing> messages)
     {
         if (!_rollShown)
         {
             _rollShown = true;
             messages.Add(new(LudoAudience.AllBut(_turnSeat), MatchOpCodes.ServerDice, StatePayload(now)));
         }
-        PassTurn(now, messages);
+        EndUnmovableRoll(now, messages);
     }
 
     private void PlayForSeat(long now, List<LudoOutgoing> messages)
     {
         if (_movable.Count == 0)
         {
-            ShowRollAndPass(now, messages);
+            ShowRollAndEndTurn(now, messages);
             return;
         }
         var choice = _bot.ChoosePiece(_board.Clone(), _turnSeat, _die, _movable);
@@ -512,7 +515,7 @@ public sealed partial class LudoGame
         var delay = !_rollShown;
         _movable = [];
         _phase = LudoPhase.AwaitMove;
-        var captured = result.Captures.Count > 0 ? result.Captures[0] : (LudoCapture?)null;
+        var captured = result.Captured;
         var ev = new StateEvent
         {
             CurrentPlayer = piece,
@@ -528,7 +531,11 @@ public sealed partial class LudoGame
             End(winners.Where(s => !_left.Contains(s)).ToArray(), now);
             return;
         }
-        var extra = (_die == 6 && _sixesInARow < MaxSixesInARow) || result.Captures.Count > 0 || result.ReachedHome;
+        EndTurn(LudoRules.EarnsExtraTurn(_die, _sixesInARow, captured is not null, result.ReachedHome), now, messages);
+    }
+
+    private void EndTurn(bool extra, long now, List<LudoOutgoing> messages)
+    {
         if (extra && !LudoRules.IsSeatDone(_board, _turnSeat))
             BeginTurn(_turnSeat, now, extra: true, messages);
         else
@@ -537,30 +544,16 @@ public sealed partial class LudoGame
 
     private void PassTurn(long now, List<LudoOutgoing> messages)
     {
-        var n = _order.Count;
-        var firstIndex = IndexInOrder(_firstSeat);
-        var current = IndexInOrder(_turnSeat);
-        for (var step = 1; step <= n; step++)
+        var next = LudoRules.PassTurn(_order, _firstSeat, _turnSeat,
+            seat => !_left.Contains(seat) && !LudoRules.IsSeatDone(_board, seat));
+        if (next is not { } pass)
         {
-            var candidate = _order[(current + step) % n];
-            if (_left.Contains(candidate) || LudoRules.IsSeatDone(_board, candidate))
-                continue;
-            var relCandidate = ((current + step) % n - firstIndex + n) % n;
-            var relCurrent = (current - firstIndex + n) % n;
-            if (relCandidate <= relCurrent)
-                _round++;
-            BeginTurn(candidate, now, extra: false, messages);
+            End([], now);
             return;
         }
-        End([], now);
-    }
-
-    private int IndexInOrder(int seat)
-    {
-        for (var i = 0; i < _order.Count; i++)
-            if (_order[i] == seat)
-                return i;
-        return 0;
+        if (pass.NewRound)
+            _round++;
+        BeginTurn(pass.Seat, now, extra: false, messages);
     }
 
     private void BeginTurn(int seat, long now, bool extra, List<LudoOutgoing>? messages)

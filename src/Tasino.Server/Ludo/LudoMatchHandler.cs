@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Options;
 using Tasino.Protocol;
+using Tasino.Server.Economy;
 using Tasino.Server.Matches;
 
 namespace Tasino.Server.Ludo;
@@ -10,7 +11,8 @@ namespace Tasino.Server.Ludo;
 /// driven by <see cref="LudoGame"/>, then the result and a short grace before the match ends.
 /// </summary>
 public sealed class LudoMatchHandler(
-    ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options, LudoClock? clock = null) : MatchHandlerBase
+    ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options, LudoClock? clock = null, StoreCatalog? catalog = null)
+    : MatchHandlerBase
 {
     public const string Kind = "ludo";
 
@@ -26,6 +28,8 @@ public sealed class LudoMatchHandler(
     public const string PrizeParameter = "prize";
 
     private readonly LudoOptions _options = options.Value;
+    // the heart-reset price is shop data, so the board's offer and the charge are one number
+    private readonly StoreCatalog _catalog = catalog ?? StoreCatalog.Defaults();
     private readonly List<LudoSeat> _joined = [];
     private readonly Dictionary<string, long> _awaySince = new(StringComparer.Ordinal);
     private LudoVariant _variant;
@@ -56,7 +60,7 @@ public sealed class LudoMatchHandler(
             Variant = _variant,
             Chat = Flag(p, ChatParameter, false),
             Public = isPublic,
-            Help = new LudoHelpPrices(_options.FreeTurns, _options.ReRollPrice, _options.BombPrice, _options.HeartResetPrice),
+            Help = new LudoHelpPrices(_options.FreeTurns, _options.ReRollPrice, _options.BombPrice, _catalog.HeartReset),
             WinScore = _options.WinScore,
             LoseScore = _options.LoseScore,
             DeleteMessagesPrice = _options.DeleteMessagesPrice,

@@ -17,7 +17,6 @@ public sealed class LudoOptions
     public int FreeTurns { get; set; } = 2;
     public int ReRollPrice { get; set; } = 20;
     public int BombPrice { get; set; } = 40;
-    public int HeartResetPrice { get; set; } = 50;
     public int DeleteMessagesPrice { get; set; } = 5;
     public int GiftCoins { get; set; } = 100;
     public int GiftGems { get; set; } = 2;

@@ -2,12 +2,9 @@ using System.Globalization;
 
 namespace Tasino.Server.Matches;
 
-/// <summary>Creates matches of a kind and finds open ones for matchmaking, wherever in the cluster they live.</summary>
+/// <summary>Creates matches of a kind, wherever in the cluster they live; <see cref="IQuickMatchGrain"/> finds open ones.</summary>
 public sealed class MatchRegistry(IGrainFactory grains, IEnumerable<MatchKind> kinds)
 {
-    // A listed match can be gone without saying so (its host died) or be filling up right now; look a few further.
-    private const int CandidatesTried = 8;
-
     private readonly HashSet<string> _kinds = kinds.Select(k => k.Name).ToHashSet(StringComparer.Ordinal);
 
     public bool IsKnownKind(string kind) => _kinds.Contains(kind);
@@ -36,26 +33,5 @@ public sealed class MatchRegistry(IGrainFactory grains, IEnumerable<MatchKind> k
         if (!await Get(id).CreateAsync(setup))
             throw new InvalidOperationException($"Match of kind '{kind}' could not be created.");
         return id;
-    }
-
-    /// <summary>The oldest match listed under the key that is still open (not full, not started), or null.</summary>
-    public async Task<string?> FindOpenAsync(string matchmakingKey)
-    {
-        var lobby = grains.GetGrain<IMatchLobbyGrain>(matchmakingKey);
-        var skip = new List<string>();
-        for (var i = 0; i < CandidatesTried; i++)
-        {
-            var candidate = await lobby.FindOldestOpenAsync([.. skip]);
-            if (candidate is null)
-                return null;
-            var snapshot = await Get(candidate).GetAsync();
-            if (snapshot is { IsOpen: true })
-                return candidate;
-            if (snapshot is null)
-                await lobby.UpdateAsync(candidate, default, open: false);
-            else
-                skip.Add(candidate); // just filled or started: the match updates its listing itself
-        }
-        return null;
     }
 }

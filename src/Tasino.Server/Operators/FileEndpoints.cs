@@ -9,6 +9,8 @@ internal static class FileEndpoints
 {
     public const string FilesFolder = "files";
     public const string PicturesFolder = "pictures";
+    /// <summary>Where the pictures in the data folder are served; a picture's address is this, its id and ".jpg".</summary>
+    public const string PicturesPath = "/" + PicturesFolder + "/";
     private const int MaxNameLength = 128;
     private static readonly FileExtensionContentTypeProvider ContentTypes = new();
 
@@ -21,7 +23,8 @@ internal static class FileEndpoints
         app.MapGet("/files/{name}", (string name, ServerSettings settings) => Serve(settings, FilesFolder, name));
         // The mirror path the app's notice fetch uses.
         app.MapGet("/file/{name}", (string name, ServerSettings settings) => Serve(settings, FilesFolder, name));
-        app.MapGet("/pictures/{name}", (string name, ServerSettings settings) => Serve(settings, PicturesFolder, name));
+        app.MapGet(PicturesPath + "{name}", (string name, ServerSettings settings) => Serve(settings, PicturesFolder, name));
+        app.MapGet(HelpPages.Path + "{topic}", (string topic, ServerSettings settings) => HelpPages.Serve(settings, topic));
     }
 
     public static bool IsSafeName(string name) =>
@@ -30,7 +33,7 @@ internal static class FileEndpoints
         && !name.Contains("..", StringComparison.Ordinal)
         && name[0] != '.';
 
-    private static IResult Serve(ServerSettings settings, string folder, string name)
+    public static IResult Serve(ServerSettings settings, string folder, string name)
     {
         if (!IsSafeName(name))
             throw ApiException.BadRequest("file name may hold only letters, digits, '.', '_' and '-'");

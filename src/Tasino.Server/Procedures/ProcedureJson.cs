@@ -61,5 +61,8 @@ internal static class ProcedureJson
 
     public static string Boolean(bool value) => value ? "true" : "false";
 
+    /// <summary>A reply the app reads as a map of texts (each often a JSON text itself).</summary>
+    public static string Texts(IReadOnlyDictionary<string, string> map) => JsonSerializer.Serialize(map, ReplyOptions);
+
     public static bool HasControl(string text) => text.Any(char.IsControl);
 }

@@ -32,22 +32,31 @@ internal sealed class SetWalletRpc(IServiceProvider services, ServerSettings set
         var rule = _catalog.Rewards[StoreCatalog.AdReward];
         if ((coin > 0 && rule.Coins == 0) || (gem > 0 && rule.Gems == 0))
             throw ProcedureJson.Denied("this reward does not give that currency");
+        return ProcedureJson.Boolean(await RewardClaim.TryAsync(_rewards, context.UserId, StoreCatalog.AdReward, _catalog, note));
+    }
+}
+
+internal static class RewardClaim
+{
+    /// <summary>False when the reward is not ready again or capped: a refused grant, which the app tells the player about.</summary>
+    public static async Task<bool> TryAsync(RewardService rewards, string userId, string reward, StoreCatalog catalog, string? note)
+    {
         try
         {
-            await _rewards.ClaimAsync(context.UserId, StoreCatalog.AdReward, _catalog, note);
+            await rewards.ClaimAsync(userId, reward, catalog, note);
+            return true;
         }
         catch (ApiException e) when (e.Code is ErrorCodes.FailedPrecondition or ErrorCodes.ResourceExhausted)
         {
-            // Not ready again or capped: a refused grant, which the app tells the player about.
-            return ProcedureJson.Boolean(false);
+            return false;
         }
-        return ProcedureJson.Boolean(true);
     }
 }
 
 /// <summary>
 /// The rewarded-ad VIP time: {"day", "responseId"}. The stated days are ignored; the server adds its own duration,
-/// after its cool-down and within its daily cap. Replies the JSON string "Finish".
+/// after its cool-down and within its daily cap. Replies the JSON string "Finish", or the JSON boolean false while the
+/// reward waits out its cool-down or has reached its daily cap.
 /// </summary>
 internal sealed class SetVipRpc(IServiceProvider services, ServerSettings settings, StoreCatalog? catalog = null) : IRpcHandler
 {
@@ -63,7 +72,8 @@ internal sealed class SetVipRpc(IServiceProvider services, ServerSettings settin
         var body = ProcedureJson.Object(payload);
         _ = ProcedureJson.Long(body, "day");
         var note = ProcedureJson.Text(body, "responseId");
-        await _rewards.ClaimAsync(context.UserId, StoreCatalog.VipAdReward, _catalog, note);
-        return ProcedureJson.String(Finished);
+        return await RewardClaim.TryAsync(_rewards, context.UserId, StoreCatalog.VipAdReward, _catalog, note)
+            ? ProcedureJson.String(Finished)
+            : ProcedureJson.Boolean(false);
     }
 }

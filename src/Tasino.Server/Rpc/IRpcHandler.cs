@@ -15,7 +15,11 @@ public interface IRpcHandler
 }
 
 /// <summary>Who is calling, and the server's services.</summary>
-public sealed record RpcContext(string UserId, string Username, string SessionId, IServiceProvider Services, CancellationToken Cancellation);
+public sealed record RpcContext(string UserId, string Username, string SessionId, IServiceProvider Services, CancellationToken Cancellation)
+{
+    /// <summary>Scheme, host and port the caller reached the server at, without a trailing slash.</summary>
+    public string CallerBaseAddress { get; init; } = "";
+}
 
 /// <summary>A refusal with an error code (see <see cref="ErrorCodes"/>), passed to the caller as it is.</summary>
 public class RpcException(int code, string message) : ApiException(StatusFor(code), code, message)

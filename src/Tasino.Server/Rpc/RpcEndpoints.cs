@@ -21,7 +21,10 @@ internal static class RpcEndpoints
             if (!limiter.TryAcquire(session.UserId))
                 throw ApiException.TooMany("too many calls; slow down");
 
-            var rpcContext = new RpcContext(session.UserId, session.Username, session.SessionId, context.RequestServices, context.RequestAborted);
+            var rpcContext = new RpcContext(session.UserId, session.Username, session.SessionId, context.RequestServices, context.RequestAborted)
+            {
+                CallerBaseAddress = $"{context.Request.Scheme}://{context.Request.Host}",
+            };
             string reply;
             try
             {

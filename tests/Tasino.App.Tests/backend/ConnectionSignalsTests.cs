@@ -58,20 +58,30 @@ public sealed class ConnectionSignalsTests
         Assert.Equal(reconnects, manager.ShouldReconnect);
     }
 
+    // an outage of 32.7 s: the failed passes carry the clock on from the last good probe instead of freezing it
     [Fact]
-    public void TheServerClockAdvancesOneSecondPerTickAndFallsBackToTheLastProbe()
+    public void TheServerClockTicksBetweenProbesAndGoesOnByTheMonotonicClockThroughAnOutage()
     {
+        using var app = new AppHarness();
         var manager = NewManager();
+        app.StepSeconds(100);
         var probed = new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
         manager.ApplyProbe(probed);
         manager.Tick();
         manager.Tick();
         var ticked = manager.ServerTimeNum;
-        manager.ApplyProbe(null);
+        var duringOutage = new List<double>();
+        for (var pass = 0; pass < 3; pass++)
+        {
+            app.StepSeconds(10.9);
+            manager.ApplyProbe(null);
+            duringOutage.Add(manager.ServerTimeNum);
+        }
 
         Assert.Equal(NakamaManager.GetTimestamp(probed) + 2000, ticked);
-        Assert.Equal(NakamaManager.GetTimestamp(probed), manager.ServerTimeNum);
+        Assert.Equal(NakamaManager.GetTimestamp(probed) + 32_700, duringOutage[^1], 0);
+        Assert.True(duringOutage[0] < duringOutage[1] && duringOutage[1] < duringOutage[2]);
         Assert.False(manager.net);
     }
 

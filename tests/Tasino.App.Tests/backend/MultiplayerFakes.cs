@@ -15,7 +15,7 @@ namespace Tasino.App.Tests.Backend;
 /// <summary>A socket whose joins the test answers and whose frames the test delivers.</summary>
 internal sealed class FakeMatchSocket : IMatchSocket
 {
-    public event Action<MatchStateFrame>? ReceivedMatchState;
+    public event Action<MatchState>? ReceivedMatchState;
 
     public List<string> Calls { get; } = [];
 
@@ -47,7 +47,7 @@ internal sealed class FakeMatchSocket : IMatchSocket
         return Task.CompletedTask;
     }
 
-    public void Deliver(MatchStateFrame frame) => ReceivedMatchState?.Invoke(frame);
+    public void Deliver(MatchState frame) => ReceivedMatchState?.Invoke(frame);
 }
 
 /// <summary>The connection manager as the managers see it, with every call counted.</summary>

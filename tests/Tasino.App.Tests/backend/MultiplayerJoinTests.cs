@@ -152,7 +152,7 @@ public sealed class MultiplayerJoinTests : IDisposable
         _layer.Subscribe(Code.State, _ => states.Add(_layer.match is null));
 
         var join = _layer.JoinMatchAsync("next-match", JoinGame);
-        _socket.Deliver(new MatchStateFrame("next-match", (long)Code.State, "{}"u8.ToArray()));
+        _socket.Deliver(new MatchState("next-match", (long)Code.State, "{}"u8.ToArray(), null));
         pending.SetResult(FakeMatchSocket.MatchOf("next-match"));
         var joined = _app.Await(join, "the second join");
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Tasino.App.Backend;
+using Tasino.Platform.Backend;
 using Tasino.Protocol.Realtime;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
 
@@ -26,7 +27,7 @@ public sealed class MultiplayerMessagingTests : IDisposable
 
     private void JoinMatch() => Assert.NotNull(_app.Await(_layer.JoinMatchAsync(MatchId, MultiplayerManager.JoinGame), "the join"));
 
-    private static MatchStateFrame Frame(Code code, string? state = null, UserPresence? sender = null, string matchId = MatchId) =>
+    private static MatchState Frame(Code code, string? state = null, UserPresence? sender = null, string matchId = MatchId) =>
         new(matchId, (long)code, state is null ? null : Encoding.UTF8.GetBytes(state), sender);
 
     public static TheoryData<string, object?, string?> SentValues => new()
@@ -139,19 +140,19 @@ public sealed class MultiplayerMessagingTests : IDisposable
         Assert.Equal((1, 0), (_app.Session.Received, _app.Session.Online));
     }
 
-    public static TheoryData<string, MatchStateFrame, bool> Frames => new()
+    public static TheoryData<string, MatchState, bool> Frames => new()
     {
         { "the server's own State", Frame(Code.State, "{}"), true },
         { "a player's chat, relayed", Frame(Code.Chat, "\"hi\"", OtherPlayer), true },
         { "State claiming a player as sender", Frame(Code.State, "{}", OtherPlayer), false },
         { "Winner claiming a player as sender", Frame(Code.Winner, "{}", OtherPlayer), false },
-        { "an unknown opcode from a player", new MatchStateFrame(MatchId, 99, null, OtherPlayer), false },
+        { "an unknown opcode from a player", new MatchState(MatchId, 99, null, OtherPlayer), false },
         { "a frame of another match", Frame(Code.State, "{}", matchId: "match-2"), false },
     };
 
     [Theory]
     [MemberData(nameof(Frames))]
-    public void Frames_of_another_match_and_server_opcodes_with_a_sender_are_dropped_after_the_bookkeeping(string row, MatchStateFrame frame, bool delivered)
+    public void Frames_of_another_match_and_server_opcodes_with_a_sender_are_dropped_after_the_bookkeeping(string row, MatchState frame, bool delivered)
     {
         JoinMatch();
         var reached = new List<MultiplayerMessage>();

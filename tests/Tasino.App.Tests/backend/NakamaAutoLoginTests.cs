@@ -39,7 +39,7 @@ public sealed class FakeAccountLoader : IAccountLoader
 
     public bool Throws { get; set; }
 
-    public Task<ApiAccount?> getMyAccount(bool updateStorage, bool loading)
+    public Task<ApiAccount?> getMyAccount(bool updateStorage, bool loading, CancellationToken cancel = default)
     {
         Calls++;
         return Throws
@@ -51,6 +51,9 @@ public sealed class FakeAccountLoader : IAccountLoader
 [Collection(AppStatics.Name)]
 public sealed class NakamaAutoLoginTests : IDisposable
 {
+    private const string Panel = "LoginScreen/MessagePanel";
+    private const string PanelText = Panel + "/Card/Text";
+    private const string PanelButton = Panel + "/Card/Button";
     private const string SupportLink = "https://t.me/tasino_support";
     private const string SiteLink = "https://tasino.example/";
     private static readonly string[] Mirrors = ["http://m1/n", "http://m2/n", "http://m3/n", "http://m4/n"];
@@ -71,7 +74,8 @@ public sealed class NakamaAutoLoginTests : IDisposable
     {
         _storage = new GameStorage(_services.Settings);
         _storage.Publish();
-        _screen = LoginScreen.Build(_app.Root, _services.Services).GetBehaviour<NakamaAutoLogin>()!;
+        _screen = new NakamaAutoLogin(_services.Settings, _services.Device);
+        _app.Root.AddChild(_screen.CreateNode());
         _screen.Connection = _login;
         _screen.AccountLoader = _accounts;
         _screen.LoadScene = _loaded.Add;
@@ -92,10 +96,10 @@ public sealed class NakamaAutoLoginTests : IDisposable
     [InlineData("""{"block":true,"message":"","updateVersion":3}""", false, true, "", false)]
     [InlineData("""{"block":true,"message":"بسته است","buttonText":"ok","url":"https://x.test/"}""", true, false, "بسته است", true)]
     [InlineData("""{"block":true,"message":"بسته است","url":""}""", true, false, "بسته است", false)]
-    [InlineData("""{"block":true,"message":"","updateVersion":26}""", true, false, NakamaAutoLogin.UpdateText, true)]
+    [InlineData("""{"block":true,"message":"","updateVersion":26}""", true, false, LoginTexts.Update, true)]
     [InlineData("""{"updateVersion":26,"updateInfo":"نسخه ۲۶"}""", true, false, "نسخه ۲۶", true)]
     [InlineData("""{"updateVersion":25}""", false, true, "", false)]
-    [InlineData("""{"updateVersion":"26","block":"yes"}""", true, false, NakamaAutoLogin.UpdateText, true)]
+    [InlineData("""{"updateVersion":"26","block":"yes"}""", true, false, LoginTexts.Update, true)]
     [InlineData("""{"block":7,"message":"بسته است","updateVersion":1}""", false, true, "", false)]
     [InlineData("not json", false, true, "", false)]
     [InlineData("[1,2]", false, true, "", false)]
@@ -103,33 +107,59 @@ public sealed class NakamaAutoLoginTests : IDisposable
     {
         _screen.ReadNotice(file);
 
-        Assert.Equal(panel, _screen.messagePanel.ActiveSelf);
+        Assert.Equal(panel, _app.Find(Panel).ActiveSelf);
         Assert.Equal(loadHome, _screen.loadHome);
         if (panel)
         {
-            Assert.Equal(text, _screen.messageText.Text);
+            Assert.Equal(text, _app.TextAt(PanelText));
             Assert.Equal(usable, _screen.button.Interactable);
+            // a panel without an address shows no button at all
+            Assert.Equal(usable, _screen.button.Node.ActiveSelf);
         }
     }
 
-    [Fact]
-    public void TheUpdateButtonOpensTheSiteAndTheWebListIsKept()
+    // a loss signal while a time probe answers is the server, not the internet
+    [Theory]
+    [InlineData(true, LoginTexts.Slow)]
+    [InlineData(false, LoginTexts.Offline)]
+    public void ALossSaysTheInternetIsGoneOnlyWhenNoProbeAnswers(bool probesAnswer, string notice)
     {
-        _screen.ReadNotice("""{"updateVersion":99,"web":["http","127.0.0.1",41000,"2"]}""");
-        _screen.button.Press();
+        _app.Step();
+        _login.NetworkUp = probesAnswer;
 
-        Assert.Equal(NakamaAutoLogin.UpdateButtonText, _screen.buttonText.Text);
-        Assert.Equal([SiteLink], _services.Opened);
-        Assert.Equal(["http", "127.0.0.1", "41000", "2"], _storage.webInfo);
+        _login.RaiseConnecting();
+
+        Assert.True(_screen.notify.ActiveSelf);
+        Assert.Equal(notice, _screen.notifyText.Text);
+    }
+
+    // the notice file served at start-up → the panel's text and button, and the address the button opens
+    [Theory]
+    [InlineData("""{"block":true,"message":"تعمیرات","buttonText":"کانال","url":"https://x.test/"}""", "تعمیرات", "کانال", "https://x.test/")]
+    [InlineData("""{"updateVersion":99,"web":["http","127.0.0.1",41000,"2"]}""", LoginTexts.Update, LoginTexts.UpdateButton, SiteLink)]
+    [InlineData("""{"updateVersion":99,"updateInfo":"نسخه ۹۹"}""", "نسخه ۹۹", LoginTexts.UpdateButton, SiteLink)]
+    [InlineData("""{"block":true,"message":"m","url":"file:///etc/passwd"}""", "m", "", null)]
+    public void TheNoticeAndUpdatePanelsStopTheStartAndTheirButtonOpensTheirAddress(string file, string text, string button, string? opened)
+    {
+        ServeNotice(_ => Task.FromResult(file));
+
+        _app.Until("the panel shows", () => _app.Find(Panel).ActiveSelf, maxSeconds: 30);
+        _app.StepSeconds(10);
+        _app.Step("press the panel's button", () => _app.Click(PanelButton));
+
+        Assert.Equal(text, _app.TextAt(PanelText));
+        Assert.Equal(button, _app.TextAt(PanelButton + "/Text"));
+        Assert.Equal(opened is null ? [] : [opened], _services.Opened);
+        Assert.Empty(_login.CancelTimes);
+        Assert.Empty(_loaded);
     }
 
     [Fact]
-    public void ABlockLinkThatIsNotWebIsNeverOpened()
+    public void TheWebListOfTheNoticeIsKept()
     {
-        _screen.ReadNotice("""{"block":true,"message":"m","url":"file:///etc/passwd"}""");
-        _screen.button.Press();
+        _screen.ReadNotice("""{"updateVersion":99,"web":["http","127.0.0.1",41000,"2"]}""");
 
-        Assert.Empty(_services.Opened);
+        Assert.Equal(["http", "127.0.0.1", "41000", "2"], _storage.webInfo);
     }
 
     [Fact]
@@ -138,7 +168,7 @@ public sealed class NakamaAutoLoginTests : IDisposable
         _app.StepUntil(() => _login.CancelTimes.Count >= 10, maxSeconds: 120);
 
         Assert.Equal([7000, 8000, 9000, 10000, 11000, 12000, 13000, 14000, 14000, 14000], _login.CancelTimes);
-        Assert.Equal(NakamaAutoLogin.SlowText, _screen.notifyText.Text);
+        Assert.Equal(LoginTexts.Slow, _screen.notifyText.Text);
         Assert.Empty(_loaded);
     }
 
@@ -191,12 +221,12 @@ public sealed class NakamaAutoLoginTests : IDisposable
     {
         _login.Results.Enqueue(NakamaManager.LoginResultBanned);
 
-        _app.StepUntil(() => _screen.messagePanel.ActiveSelf, maxSeconds: 30);
+        _app.Until("the ban panel shows", () => _app.Find(Panel).ActiveSelf, maxSeconds: 30);
         _app.StepSeconds(10);
-        _screen.button.Press();
+        _app.Step("press the support button", () => _app.Click(PanelButton));
 
-        Assert.Equal(NakamaAutoLogin.BanText, _screen.messageText.Text);
-        Assert.Equal(NakamaAutoLogin.BanButtonText, _screen.buttonText.Text);
+        Assert.Equal(LoginTexts.Ban, _app.TextAt(PanelText));
+        Assert.Equal(LoginTexts.BanButton, _app.TextAt(PanelButton + "/Text"));
         Assert.Single(_login.CancelTimes);
         Assert.Empty(_loaded);
         Assert.Equal(0, _accounts.Calls);
@@ -210,7 +240,7 @@ public sealed class NakamaAutoLoginTests : IDisposable
 
         _app.StepSeconds(20);
 
-        Assert.True(_screen.messagePanel.ActiveSelf);
+        Assert.True(_app.Find(Panel).ActiveSelf);
         Assert.Empty(_login.CancelTimes);
         Assert.Equal(15, _screen.fill);
     }
@@ -257,7 +287,7 @@ public sealed class NakamaAutoLoginTests : IDisposable
     {
         _login.NetworkUp = false;
         _app.StepSeconds(8);
-        var shownWhileDown = _screen.notify.ActiveSelf && _screen.notifyText.Text == NakamaAutoLogin.OfflineText;
+        var shownWhileDown = _screen.notify.ActiveSelf && _screen.notifyText.Text == LoginTexts.Offline;
 
         _login.NetworkUp = true;
         _login.Results.Enqueue(NakamaManager.LoginResultOk);

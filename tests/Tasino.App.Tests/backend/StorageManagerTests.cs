@@ -83,6 +83,42 @@ public sealed class StorageManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_system_document_the_server_never_gives_is_tried_with_back_off_then_left_at_its_default_and_reported_once()
+    {
+        var system = new NakamaCollectionObject("System", "missing");
+        var calls = new List<double>();
+        _app.Session.Reply = (_, _) =>
+        {
+            calls.Add(_app.Host.Time.UnscaledTime);
+            return null;
+        };
+        var reports = new List<string>();
+        void Listen(Tasino.Engine.LogLevel level, string line)
+        {
+            if (line.Contains("System object missing", StringComparison.Ordinal))
+                reports.Add(line);
+        }
+        Tasino.Engine.Log.Written += Listen;
+        try
+        {
+            _app.Await(_storage.UpdateCollectionObjectsAsync([system]), "the first load");
+            _app.Await(_storage.UpdateCollectionObjectsAsync([system]), "the second load");
+        }
+        finally
+        {
+            Tasino.Engine.Log.Written -= Listen;
+        }
+
+        Assert.Equal(2 * NakamaStorageManager.SystemReadAttempts, calls.Count);
+        var firstLoad = calls.Take(NakamaStorageManager.SystemReadAttempts).ToList();
+        var gaps = firstLoad.Zip(firstLoad.Skip(1)).Select(p => Math.Round(p.Second - p.First)).ToArray();
+        Assert.Equal([1.0, 2, 4, 8], gaps);
+        Assert.Null(system.Value);
+        Assert.Single(reports);
+        Assert.True(_storage.LoadingFinished);
+    }
+
+    [Fact]
     public void An_empty_list_reports_loaded_at_once_and_leaves_the_finished_flag_alone()
     {
         var loaded = 0;

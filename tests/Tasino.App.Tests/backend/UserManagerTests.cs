@@ -220,6 +220,7 @@ public sealed class UserManagerTests : IDisposable
         { "granted for no days: a fetch, no event", 0, "\"Finish\"", true, [] },
         { "another reply: a fetch, no event", 3, "\"later\"", true, [] },
         { "a failed call: nothing", 3, null, false, [] },
+        { "refused by its cool-down or cap: no fetch, the player is told", 3, "false", false, [] },
     };
 
     [Theory]
@@ -228,11 +229,13 @@ public sealed class UserManagerTests : IDisposable
     {
         _app.Session.Reply = (_, _) => reply;
 
-        _app.Await(_users.setVipTask(day, null), "the request");
+        var granted = _app.Await(_users.setVipTask(day, null), "the request");
         _app.Until(() => !_users.updating, "any fetch to end");
 
         Assert.Equal(("setVip", $$"""{"day":{{day}},"responseId":null}"""), Assert.Single(_app.Session.Rpcs));
         Assert.True(fetch == (Fetches > 0), row);
+        Assert.Equal(fetch, granted);
+        Assert.Equal(reply == "false" ? [NakamaUserManager.ErrorText] : [], _app.Notify.Toasts.Select(t => t.Text).ToArray());
         Assert.True(events.SequenceEqual(_analytics.EventsWithFirstParameter), row + ": " + string.Join(", ", _analytics.EventsWithFirstParameter));
         Assert.Equal("loading off", _app.Notify.LastLoading);
     }

@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Input;
 using Tasino.Engine.Rendering;
+using Tasino.Engine.Testing;
 using Tasino.Platform.Analytics;
 using Tasino.Platform.Device;
 using Tasino.Platform.Settings;
@@ -16,51 +16,12 @@ public sealed class AppStatics
     public const string Name = "App statics";
 }
 
-/// <summary>A headless host on a manual clock with one scene, stepped frame by frame.</summary>
-public sealed class AppHarness : IDisposable
+/// <summary>The app's headless screen: the engine's screen harness with the app tests' wait.</summary>
+public sealed class AppHarness : ScreenHarness
 {
-    public const float FrameSeconds = 0.05f;
-
-    public AppHarness()
-    {
-        Host = new GameHost(new ManualClock());
-        Ui = new UiSystem(Host, new HeadlessRenderer(), new ScriptedInput());
-        Scene = new Scene("Test", 0);
-        Host.Scenes.AddScene(Scene);
-    }
-
-    public GameHost Host { get; }
-    public UiSystem Ui { get; }
-    public Scene Scene { get; }
-    public Node Root => Scene.Root;
-
-    /// <summary>Seconds of engine time since the harness started.</summary>
-    public double Now => Host.Time.UnscaledTime;
-
-    public void Step() => Host.Step(FrameSeconds);
-
-    public void StepSeconds(double seconds)
-    {
-        var until = Now + seconds - 1e-6;
-        while (Now < until)
-            Step();
-    }
-
     /// <summary>Steps until the condition holds, failing after a bound of engine time (and of real time).</summary>
-    public void StepUntil(Func<bool> condition, double maxSeconds = 60, string? what = null)
-    {
-        var until = Now + maxSeconds;
-        var real = Stopwatch.StartNew();
-        while (!condition() && Now < until && real.Elapsed < TimeSpan.FromSeconds(20))
-            Step();
-        Assert.True(condition(), what ?? $"condition not met within {maxSeconds} s of engine time");
-    }
-
-    public void Dispose()
-    {
-        Ui.Dispose();
-        Host.Dispose();
-    }
+    public void StepUntil(Func<bool> condition, double maxSeconds = 60, string? what = null) =>
+        Until(what ?? "condition", condition, maxSeconds);
 }
 
 public sealed class MemoryPrefs : ISecurePrefs

@@ -25,6 +25,13 @@ public sealed class AppOptionsTests
         Assert.Equal("k1", options.ServerKey);
     }
 
+    [Fact]
+    public void TheWordGameOptionOpensTheGameAlone()
+    {
+        Assert.True(AppOptions.Parse(["--word-game", "--quit-after", "3"], out _)!.WordGame);
+        Assert.False(AppOptions.Parse([], out _)!.WordGame);
+    }
+
     [Theory]
     [InlineData("--profile", "../up")]
     [InlineData("--server", "ftp://host")]

@@ -41,6 +41,20 @@ public sealed class NotifyTests : IDisposable
     }
 
     [Fact]
+    public void TheNoInternetToastsRetryButtonAsksForAReconnectNow()
+    {
+        var retries = 0;
+        _notify.Retry = () => retries++;
+        _notify.setNotify(Notify.NoInternetMessage, 0, 3, false);
+        _app.Step();
+
+        _app.Click("Notify/Toast/Line/LoadingButton");
+
+        Assert.True(_notify.IsRetryShown);
+        Assert.Equal(1, retries);
+    }
+
+    [Fact]
     public void AnEarlierToastsTimerNeverHidesTheNextOne()
     {
         _notify.setNotify("اول", 3, 0, false);

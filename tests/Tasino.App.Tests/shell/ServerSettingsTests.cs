@@ -18,19 +18,29 @@ public sealed class ServerSettingsTests
             ["http://127.0.0.1:41234/files/PrivateMessage.json", "http://127.0.0.1:41234/file/PrivateMessage.json",
              "http://127.0.0.1:41234/files/PrivateMessage.json", "http://127.0.0.1:41234/file/PrivateMessage.json"],
             filled.NoticeMirrors);
-        Assert.Equal(Enumerable.Repeat("http://127.0.0.1:41234/", 8), filled.TimeProbeUrls);
+        // the server first, then public sites: a server that is down is not an internet that is down
+        Assert.Equal(8, filled.TimeProbeUrls.Count);
+        Assert.Equal("http://127.0.0.1:41234/", filled.TimeProbeUrls[0]);
+        Assert.All(filled.TimeProbeUrls.Skip(1), p => Assert.DoesNotContain("127.0.0.1", p));
+        Assert.StartsWith("https://", filled.TimeProbeUrls[^1]);
+        Assert.Equal("http://127.0.0.1:41234/files/support.html", filled.SupportLink);
+        Assert.Equal("http://127.0.0.1:41234/files/site.html", filled.WebSiteLink);
     }
 
     [Fact]
     public void ConfiguredMirrorsAndProbesAreKept()
     {
-        var settings = AppSettings.Defaults with { NoticeMirrors = ["https://m/1"], TimeProbeUrls = ["https://p/"] };
+        var settings = AppSettings.Defaults with
+        {
+            NoticeMirrors = ["https://m/1"], TimeProbeUrls = ["https://p/"], SupportLink = "https://s/", WebSiteLink = "https://w/",
+        };
 
         var filled = ServerSettings.ForServer(settings, new Uri("https://play.example.org:443/"), "", replaceConnections: true);
 
         Assert.Equal(["https://m/1"], filled.NoticeMirrors);
         Assert.Equal(["https://p/"], filled.TimeProbeUrls);
         Assert.Equal("play.example.org", filled.Connections[0].Host);
+        Assert.Equal(("https://s/", "https://w/"), (filled.SupportLink, filled.WebSiteLink));
     }
 
     [Fact]
@@ -40,7 +50,8 @@ public sealed class ServerSettingsTests
 
         var filled = ServerSettings.ForConfiguredConnection(settings);
 
-        Assert.Equal(Enumerable.Repeat("http://game.localhost:7350/", 8), filled.TimeProbeUrls);
+        Assert.Equal("http://game.localhost:7350/", filled.TimeProbeUrls[0]);
+        Assert.Equal("http://game.localhost:7350/files/support.html", filled.SupportLink);
         Assert.Equal("http://game.localhost:7350/file/PrivateMessage.json", filled.NoticeMirrors[1]);
     }
 }

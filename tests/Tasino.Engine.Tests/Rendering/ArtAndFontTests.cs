@@ -1,3 +1,4 @@
+using Tasino.Engine.Text;
 using Tasino.Engine;
 using Tasino.Engine.Rendering;
 using Tasino.Engine.Rendering.Art;
@@ -48,29 +49,14 @@ public class ArtAndFontTests
         Assert.Equal(0, img[0, 0].A);
     }
 
-    [Fact]
-    public void The_font_file_maps_persian_letters_and_ligatures_but_not_emoji()
-    {
-        var file = FontLocator.Find();
-        Assert.NotNull(file);
-        var info = TrueTypeInfo.Read(File.ReadAllBytes(file), [0x0627, 0xFEFB, 0x06CC, 'A', 0x1F9E9]);
-        Assert.NotNull(info);
-        Assert.True(info.Has(0x0627) && info.Has(0xFEFB) && info.Has(0x06CC) && info.Has('A'));
-        Assert.False(info.Has(0x1F9E9));
-        Assert.InRange(info.AscentRatio, 0.6f, 0.95f);
-    }
-
     [Theory]
     [InlineData(0x200C, true)]  // zero-width non-joiner draws nothing
     [InlineData(0x200F, true)]  // right-to-left mark
     [InlineData(0x0628, false)]
-    [InlineData(0x1F9E9, false)] // emoji is drawn, as a box when the font lacks it
-    public void Format_characters_are_invisible(int codepoint, bool invisible) => Assert.Equal(invisible, GlyphSet.IsInvisible(codepoint));
+    [InlineData(0x1F9E9, false)] // emoji is drawn, from a fallback font or as a box
+    public void Format_characters_are_invisible(int codepoint, bool invisible) => Assert.Equal(invisible, TextShaper.IsInvisible(codepoint));
 
     [Fact]
-    public void Headless_measuring_gives_marks_and_joiners_no_width()
-    {
-        var r = new HeadlessRenderer();
-        Assert.Equal(2 * 40 * HeadlessRenderer.AdvancePerFontSize, r.MeasureGlyphs([0x0628, 0x064E, 0x200C, 0x0627], 40));
-    }
+    public void Fixed_advances_give_marks_and_joiners_no_width()
+        => Assert.Equal(2 * 40 * HeadlessRenderer.AdvancePerFontSize, HeadlessRenderer.FixedAdvances.Measure([0x0628, 0x064E, 0x200C, 0x0627], 40));
 }

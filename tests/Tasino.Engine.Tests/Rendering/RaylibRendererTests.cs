@@ -52,27 +52,48 @@ public class RaylibRendererTests(WindowFixture window)
         AssertNear(Background, pixels[400, 480]);
     }
 
+    /// <summary>A label across the top 300 units of the surface (the top 150 window pixels), drawn and read back.</summary>
+    private static PixelImage DrawLabel(RaylibRenderer r, string text, string? savePath = null)
+    {
+        r.BeginFrame(Background);
+        var node = new Node("Title") { AnchorMin = System.Numerics.Vector2.Zero, AnchorMax = new(1, 0), Pivot = System.Numerics.Vector2.Zero, Size = new(0, 300) };
+        node.AddBehaviour(new Label { Text = text, FontSize = 120, Color = Color.White, Align = Tasino.Engine.Text.TextAlign.Center });
+        var scene = new Scene("Text", 0);
+        scene.Root.Scene = scene;
+        scene.Root.AddChild(node);
+        new TreeDrawer(r).DrawRoots([scene.Root], 0);
+        var image = r.CaptureScreen();
+        if (savePath is not null) r.SaveScreenshot(savePath);
+        r.EndFrame();
+        return image;
+    }
+
+    private static int Count(PixelImage pixels, Func<Color, bool> test)
+    {
+        int n = 0;
+        for (int y = 0; y < 150; y++) for (int x = 0; x < pixels.Width; x++) if (test(pixels[x, y])) n++;
+        return n;
+    }
+
     [WindowFact]
     public void Persian_text_and_a_missing_glyph_draw_without_failing()
     {
-        var (pixels, font) = window.Run(r =>
-        {
-            r.BeginFrame(Background);
-            var node = new Node("Title") { AnchorMin = System.Numerics.Vector2.Zero, AnchorMax = new(1, 0), Pivot = System.Numerics.Vector2.Zero, Size = new(0, 300) };
-            var label = node.AddBehaviour(new Label { Text = "تاسینو 🧩", FontSize = 120, Color = Color.White, Align = Tasino.Engine.Text.TextAlign.Center });
-            var scene = new Scene("Text", 0);
-            scene.Root.Scene = scene;
-            scene.Root.AddChild(node);
-            new TreeDrawer(r).DrawRoots([scene.Root], 0);
-            var image = r.CaptureScreen();
-            r.EndFrame();
-            return (image, r.FontFile);
-        });
+        var (pixels, font) = window.Run(r => (DrawLabel(r, "تاسینو \u0378"), r.Shaper.PrimaryFace));
 
         Assert.NotNull(font);
-        int lit = 0;
-        for (int y = 0; y < 150; y++) for (int x = 0; x < 540; x++) if (pixels[x, y].R > 128) lit++;
-        Assert.InRange(lit, 200, 540 * 150 / 2);
+        Assert.InRange(Count(pixels, c => c.R > 128), 200, 540 * 150 / 2);
+    }
+
+    /// <summary>Set TASINO_TEXT_SAMPLE to a PNG path to keep the picture and look at it.</summary>
+    [WindowFact]
+    public void Colour_emoji_keep_their_colours_beside_tinted_Persian()
+    {
+        if (Tasino.Engine.Text.FontLibrary.Installed.Emoji is null) return; // nothing to fall back to: boxes, tested above
+        var pixels = window.Run(r => DrawLabel(r, "خانهٔ مَن 💎 ❌", Environment.GetEnvironmentVariable("TASINO_TEXT_SAMPLE")));
+
+        static bool Saturated(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 100;
+        Assert.True(Count(pixels, Saturated) > 100, "the emoji drew in colour");
+        Assert.True(Count(pixels, c => c.R > 200 && c.G > 200 && c.B > 200) > 300, "the Persian drew white");
     }
 
     [WindowFact]

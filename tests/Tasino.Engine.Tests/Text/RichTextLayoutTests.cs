@@ -9,25 +9,26 @@ public class RichTextLayoutTests
     // Runs left to right: "codepoints #RRGGBBAA [b] [u] [sN]" (sN only when the size differs from the base).
     [Theory]
     [InlineData("colour survives reordering", "<color=red>سلام</color> دنیا",
-        "FE8E FBFF FEE7 FEA9 0020 #FFFFFFFF | FEE1 FEFC FEB3 #FF0000FF")]
+        "0627 06CC 0646 062F 0020 #FFFFFFFF | 0645 0627 0644 0633 #FF0000FF")]
     [InlineData("a tag inside a word keeps the joining across it", "س<b>لا</b>م",
-        "FEE1 #FFFFFFFF | FEFC #FFFFFFFF b | FEB3 #FFFFFFFF")]
-    [InlineData("hex colour with alpha", "<color=#00FF0080>ب</color>", "FE8F #00FF0080")]
-    [InlineData("quoted colour name, any case", "<color=\"Blue\">ب</color>", "FE8F #0000FFFF")]
+        "0645 #FFFFFFFF | 0627 0644 #FFFFFFFF b | 0633 #FFFFFFFF")]
+    [InlineData("hex colour with alpha", "<color=#00FF0080>ب</color>", "0628 #00FF0080")]
+    [InlineData("short hex colour", "<color=#F80>ب</color>", "0628 #FF8800FF")]
+    [InlineData("quoted colour name, any case", "<color=\"Blue\">ب</color>", "0628 #0000FFFF")]
     [InlineData("bad nesting closes each tag by its own name", "<b><color=#FF0000>سلام</b> دنیا</color>!",
-        "0021 #FFFFFFFF | FE8E FBFF FEE7 FEA9 0020 #FF0000FF | FEE1 FEFC FEB3 #FF0000FF b")]
+        "0021 #FFFFFFFF | 0627 06CC 0646 062F 0020 #FF0000FF | 0645 0627 0644 0633 #FF0000FF b")]
     [InlineData("closing an inner colour brings back the outer one", "<color=red>ب<color=blue>ب</color>ب</color>",
-        "FE90 #FF0000FF | FE92 #0000FFFF | FE91 #FF0000FF")]
-    [InlineData("an unclosed tag runs to the end", "<u>سلام دنیا", "FE8E FBFF FEE7 FEA9 0020 FEE1 FEFC FEB3 #FFFFFFFF u")]
-    [InlineData("an underline tag with a value underlines", "<u=true>ب</u>ب", "FE90 #FFFFFFFF | FE91 #FFFFFFFF u")]
-    [InlineData("stray closing tags are dropped", "سلام</b></color></size>", "FEE1 FEFC FEB3 #FFFFFFFF")]
-    [InlineData("an unknown tag is shown as text", "<i>سلام", "FEE1 FEFC FEB3 003C 0069 003E #FFFFFFFF")]
+        "0628 #FF0000FF | 0628 #0000FFFF | 0628 #FF0000FF")]
+    [InlineData("an unclosed tag runs to the end", "<u>سلام دنیا", "0627 06CC 0646 062F 0020 0645 0627 0644 0633 #FFFFFFFF u")]
+    [InlineData("an underline tag with a value underlines", "<u=true>ب</u>ب", "0628 #FFFFFFFF | 0628 #FFFFFFFF u")]
+    [InlineData("stray closing tags are dropped", "سلام</b></color></size>", "0645 0627 0644 0633 #FFFFFFFF")]
+    [InlineData("an unknown tag is shown as text", "<i>سلام", "0645 0627 0644 0633 003C 0069 003E #FFFFFFFF")]
     [InlineData("a colour tag with a bad value is shown as text", "<color=#GG0000>ب",
-        "FE8F 003C 0063 006F 006C 006F 0072 003D 0023 0047 0047 0030 0030 0030 0030 003E #FFFFFFFF")]
-    [InlineData("a lone angle bracket is text", "ب < ب", "FE8F 0020 003E 0020 FE8F #FFFFFFFF")]
-    [InlineData("size applies to the letters it covers", "<size=20>ب</size>ب", "FE90 #FFFFFFFF | FE91 #FFFFFFFF s20")]
+        "0628 003C 0063 006F 006C 006F 0072 003D 0023 0047 0047 0030 0030 0030 0030 003E #FFFFFFFF")]
+    [InlineData("a lone angle bracket is text", "ب < ب", "0628 0020 003E 0020 0628 #FFFFFFFF")]
+    [InlineData("size applies to the letters it covers", "<size=20>ب</size>ب", "0628 #FFFFFFFF | 0628 #FFFFFFFF s20")]
     [InlineData("a Latin word keeps its style inside Persian", "بازی <b>Ludo</b>",
-        "004C 0075 0064 006F #FFFFFFFF b | 0020 FBFC FEAF FE8E FE91 #FFFFFFFF")]
+        "004C 0075 0064 006F #FFFFFFFF b | 0020 06CC 0632 0627 0628 #FFFFFFFF")]
     public void Tags_style_the_characters_they_cover_in_visual_order(string name, string markup, string expectedRuns)
     {
         Assert.False(string.IsNullOrEmpty(name));
@@ -38,7 +39,7 @@ public class RichTextLayoutTests
     private static string Describe(GlyphRun run)
     {
         var c = run.Color;
-        string text = $"{Hex(run.Codepoints)} #{c.R:X2}{c.G:X2}{c.B:X2}{c.A:X2}";
+        string text = $"{Hex(run.Glyphs.Select(g => g.GlyphId))} #{c.R:X2}{c.G:X2}{c.B:X2}{c.A:X2}";
         if (run.Bold) text += " b";
         if (run.Underline) text += " u";
         if (run.FontSize != BaseSize) text += " s" + run.FontSize.ToString(CultureInfo.InvariantCulture);
@@ -51,23 +52,23 @@ public class RichTextLayoutTests
         var style = Style() with { RichText = false };
         var line = Assert.Single(TextLayout.Layout("<b>ب</b>", style, 1000, Measure).Lines);
         Assert.DoesNotContain(line.Runs, r => r.Bold);
-        Assert.Equal(8, line.Runs.Sum(r => r.Codepoints.Length));
+        Assert.Equal(8, GlyphCount(line));
     }
 
     [Theory]
-    [InlineData(TextAlign.Right, 70)]
-    [InlineData(TextAlign.Center, 35)]
+    [InlineData(TextAlign.Right, 60)]
+    [InlineData(TextAlign.Center, 30)]
     [InlineData(TextAlign.Left, 0)]
-    [InlineData(TextAlign.Justify, 70)]
+    [InlineData(TextAlign.Justify, 60)]
     public void Lines_are_aligned_in_the_box_and_runs_sit_side_by_side(TextAlign align, float firstX)
     {
-        // سلام draws three glyphs (the lam-alef ligature is one): 30 wide in a box of 100.
+        // سلام draws four glyphs without fonts: 40 wide in a box of 100.
         var laidOut = TextLayout.Layout("<color=red>سلام</color>", Style(align), 100, Measure);
 
         var line = Assert.Single(laidOut.Lines);
-        Assert.Equal(30, line.Width);
+        Assert.Equal(40, line.Width);
         Assert.Equal(firstX, line.Runs[0].X);
-        Assert.Equal(30, laidOut.Width);
+        Assert.Equal(40, laidOut.Width);
         Assert.Equal(BaseSize * 1.2f, laidOut.Height, 3);
     }
 
@@ -105,6 +106,6 @@ public class RichTextLayoutTests
     {
         string markup = string.Concat(Enumerable.Repeat("(<b>", 500)) + "ب" + string.Concat(Enumerable.Repeat(")</b>", 500));
         var laidOut = TextLayout.Layout(markup, Style(), 0, Measure);
-        Assert.Equal(1001, laidOut.Lines.Sum(l => l.Runs.Sum(r => r.Codepoints.Length)));
+        Assert.Equal(1001, laidOut.Lines.Sum(GlyphCount));
     }
 }

@@ -8,19 +8,21 @@ namespace Tasino.Engine.Tests.Widgets;
 
 /// <summary>
 /// A headless screen on a host with a manual clock: one scene, scripted input through the real event
-/// system, layout and drawing through the headless renderer, frames stepped by hand.
+/// system, layout and drawing through the headless renderer, frames stepped by hand. Text is set with fixed
+/// advances (half the font size a character) so positions can be counted; the real shaping has its own tests.
 /// </summary>
 internal sealed class UiHarness : IDisposable
 {
     public const float FrameSeconds = 0.05f;
 
-    public UiHarness()
+    /// <param name="shaper">Real shaping for tests of what it does (clusters, ligatures); fixed advances when null.</param>
+    public UiHarness(Tasino.Engine.Text.TextShaper? shaper = null)
     {
         Host = new GameHost(new ManualClock());
         var scene = new Scene("Test", 0);
         Host.Scenes.AddScene(scene);
         Root = scene.Root;
-        Renderer = new HeadlessRenderer();
+        Renderer = new HeadlessRenderer(shaper: shaper ?? HeadlessRenderer.FixedAdvances);
         Input = new ScriptedInput();
         Ui = new UiSystem(Host, Renderer, Input);
         Test = new TestInput(Input, Step);

@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.Extensions.Options;
 using Tasino.Protocol;
+using Tasino.Server.Economy;
 using Tasino.Server.Ludo;
 using Tasino.Server.Matches;
 using static Tasino.Server.Tests.Ludo.LudoTestKit;
@@ -93,10 +94,11 @@ public class LudoMatchHandlerTests
     private static (LudoMatchHandler Handler, FakeMatch Match, RecordingEconomy Economy) Create(Dictionary<string, string> parameters) =>
         Create(parameters, new RecordingPlayers());
 
-    private static (LudoMatchHandler Handler, FakeMatch Match, RecordingEconomy Economy) Create(Dictionary<string, string> parameters, RecordingPlayers players)
+    private static (LudoMatchHandler Handler, FakeMatch Match, RecordingEconomy Economy) Create(
+        Dictionary<string, string> parameters, RecordingPlayers players, StoreCatalog? catalog = null)
     {
         var economy = new RecordingEconomy();
-        var handler = new LudoMatchHandler(economy, players, Options.Create(new LudoOptions()));
+        var handler = new LudoMatchHandler(economy, players, Options.Create(new LudoOptions()), catalog: catalog);
         var match = new FakeMatch(parameters);
         handler.InitAsync(match).GetAwaiter().GetResult();
         return (handler, match, economy);
@@ -259,6 +261,25 @@ public class LudoMatchHandlerTests
         var toast = match.Sent.Last();
         Assert.Equal((MatchOpCodes.Notify, "s-b"), (toast.OpCode, toast.To!.Single()));
         Assert.Equal(LudoRefusalText.Of(LudoRefusal.NotEnoughGems), Parse(toast.Payload).GetString());
+    }
+
+    [Fact]
+    public async Task The_heart_reset_costs_the_shop_datas_price_which_the_board_is_sent_too()
+    {
+        var catalog = StoreCatalog.Defaults().With(new StoreCatalogFile { LudoHelp = new() { [StoreCatalog.HeartResetPrice] = 70 } });
+        var (handler, match, economy) = Create(new() { ["players"] = "2", ["public"] = "false" }, new RecordingPlayers(), catalog);
+        var a = Presence("a");
+        await Join(handler, match, a);
+        await Join(handler, match, Presence("b"));
+        var board = Parse(match.Sent.Last(s => s.OpCode == MatchOpCodes.State).Payload).GetProperty("State").GetString()!;
+        Assert.Equal(70, Parse(board).GetProperty("help")[3].GetInt32());
+
+        // nobody plays: every missed turn costs a heart, until seat a has none and may buy them back
+        await TickUntil(handler, match, () => match.Sent.Any(s => s.OpCode == MatchOpCodes.PlayerTurn
+            && Parse(s.Payload).GetProperty("Lights")[0].GetInt32() == 0), TimeSpan.FromMinutes(10));
+        await handler.MessageAsync(match, a, MatchOpCodes.ResetLight, null);
+
+        Assert.Contains("charge a HeartReset 70", economy.Calls);
     }
 
     [Fact]

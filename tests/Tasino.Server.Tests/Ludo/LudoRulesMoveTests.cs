@@ -72,10 +72,8 @@ public class LudoRulesMoveTests
 
         var result = LudoRules.ApplyMove(board, 0, 4);
 
-        Assert.Equal(captured, result.Captures.Any(c => c.Piece == victim));
+        Assert.Equal(captured ? new LudoCapture(victim, victimStep) : null, result.Captured);
         Assert.Equal(captured ? 0 : victimStep, board.StepOf(victim));
-        if (captured)
-            Assert.Equal(victimStep, result.Captures.Single().FromStep);
     }
 
     [Fact]
@@ -84,7 +82,7 @@ public class LudoRulesMoveTests
         // red's stretch cells belong to red alone: a move there never meets an opponent
         var board = LudoTestKit.Board(SoloModern, (0, 46), (4, 24));
         var result = LudoRules.ApplyMove(board, 0, 5);
-        Assert.Empty(result.Captures);
+        Assert.Null(result.Captured);
         Assert.Equal(24, board.StepOf(4));
     }
 

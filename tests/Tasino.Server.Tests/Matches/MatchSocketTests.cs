@@ -249,30 +249,31 @@ public sealed class MatchSocketTests(RealtimeServerFixture fx)
     }
 
     [Fact]
-    public async Task Matchmaking_offers_the_oldest_match_that_is_neither_full_nor_started()
+    public async Task Matchmaking_fills_the_oldest_open_match_counts_handed_out_seats_and_answers_a_second_request_alike()
     {
         var key = MatchRegistry.MatchmakingKey(TestMatchKinds.Scripted, 2, team: false) + Guid.NewGuid().ToString("N");
-        Assert.Null(await Registry.FindOpenAsync(key));
-        var first = await Registry.CreateAsync(TestMatchKinds.Scripted, 2, matchmakingKey: key);
-        var second = await Registry.CreateAsync(TestMatchKinds.Scripted, 2, matchmakingKey: key);
-        var third = await Registry.CreateAsync(TestMatchKinds.Scripted, 2, matchmakingKey: key);
-        await using var ana = await fx.ConnectAsync();
-        await using var bob = await fx.ConnectAsync();
-        await using var cem = await fx.ConnectAsync();
+        var maker = fx.Server.Services.GetRequiredService<IGrainFactory>().GetGrain<IQuickMatchGrain>(key);
+        Task<string> AskAsync(string userId) =>
+            maker.FindOrCreateAsync(new QuickMatchRequest { UserId = userId, Kind = TestMatchKinds.Scripted, Size = 2 });
+        await using var ana = await fx.ConnectAsync("ana", "ana-" + key);
+        await using var bob = await fx.ConnectAsync("bob", "bob-" + key);
+        await using var cem = await fx.ConnectAsync("cem", "cem-" + key);
 
-        Assert.Equal(first, await Registry.FindOpenAsync(key));
+        var first = await AskAsync("ana-" + key);
+        Assert.Equal(first, await AskAsync("ana-" + key)); // asking again: the same seat
+        Assert.Equal(first, await AskAsync("bob-" + key)); // the last seat, though ana has not joined yet
+        var second = await AskAsync("cem-" + key);         // both seats handed out
+        Assert.NotEqual(first, second);
 
         await ana.JoinAsync(first);
-        Assert.Equal(first, await Registry.FindOpenAsync(key)); // one seat left
         await bob.JoinAsync(first);
-        Assert.Equal(second, await Registry.FindOpenAsync(key)); // full
-
         await cem.JoinAsync(second);
+        Assert.Equal(second, await AskAsync("cem-" + key)); // waiting in an open lobby: that lobby again
         await cem.SendDataAsync(second, MatchOpCodes.StartGame, null);
         await PingAsync(cem);
-        Assert.Equal(third, await Registry.FindOpenAsync(key)); // started
-
-        await bob.RequestAsync(new Envelope { MatchLeave = new MatchLeave { MatchId = first } });
-        Assert.Equal(first, await Registry.FindOpenAsync(key)); // a seat came free
+        var third = await AskAsync("dan-" + key);           // first is full, second started
+        Assert.DoesNotContain(third, new[] { first, second });
+        Assert.Equal(third, await AskAsync("eve-" + key));  // the oldest open match with a seat
+        Assert.DoesNotContain(await AskAsync("fay-" + key), new[] { first, second, third });
     }
 }

@@ -36,6 +36,38 @@ public sealed class FileTests(ServerFixture fixture)
         Assert.Equal<string>([address.Scheme, address.Host, address.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "1"], web);
     }
 
+    // the app's ban and update panels open these; each says in Persian how to reach the operator
+    [Theory]
+    [InlineData(SupportPages.SupportFile, "پشتیبانی تاسینو")]
+    [InlineData(SupportPages.SiteFile, "تاسینو")]
+    public async Task TheSupportAndSitePagesAreServedInPersian(string name, string title)
+    {
+        using var client = fixture.Client();
+        var reply = await client.SendAsync(HttpMethod.Get, "/files/" + name);
+        Assert.Equal(HttpStatusCode.OK, reply.Status);
+        Assert.Contains($"<title>{title}</title>", reply.Body);
+        Assert.Contains("dir=\"rtl\"", reply.Body);
+        Assert.Contains("گرداننده", reply.Body);
+    }
+
+    [Fact]
+    public void AnOperatorsOwnSupportPageIsKept()
+    {
+        var folder = Directory.CreateTempSubdirectory("tasino-pages-");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, SupportPages.SupportFile), "تماس: 0912");
+            SupportPages.EnsureDefaults(folder.FullName);
+
+            Assert.Equal("تماس: 0912", File.ReadAllText(Path.Combine(folder.FullName, SupportPages.SupportFile)));
+            Assert.Equal(SupportPages.Site, File.ReadAllText(Path.Combine(folder.FullName, SupportPages.SiteFile)));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public async Task OperatorFilesAndPicturesAreServedByName()
     {

@@ -155,7 +155,7 @@ public sealed class AccountProcedureTests(ProceduresFixture fx)
             var duration = ProceduresFixture.VipMinutes * 60_000L;
             Assert.InRange(until, start + duration, end + duration);
 
-            (await client.RpcAsync("setVip", """{"day":0,"responseId":null}""")).AssertError(HttpStatusCode.Conflict, ErrorCodes.FailedPrecondition);
+            Assert.Equal("false", await fx.RpcPayloadAsync(client, "setVip", """{"day":0,"responseId":null}"""));
             Assert.Empty(await fx.Service<WalletService>().LedgerAsync((await fx.AccountAsync(client)).User.Id));
         }
     }

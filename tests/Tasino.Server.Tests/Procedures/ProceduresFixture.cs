@@ -20,6 +20,7 @@ public sealed class ProceduresFixture : ServerFixture
     public const long AdCoins = 7;
     public const int AdDailyCap = 2;
     public const int VipMinutes = 90;
+    public const long HeartResetPrice = 61;
 
     public ProceduresFixture()
     {
@@ -31,7 +32,8 @@ public sealed class ProceduresFixture : ServerFixture
               "rewards": {
                 "ad": { "coins": {{AdCoins}}, "cooldownSeconds": 0, "dailyCap": {{AdDailyCap}} },
                 "vipAd": { "vipMinutes": {{VipMinutes}}, "cooldownSeconds": 3600, "dailyCap": 5 }
-              }
+              },
+              "ludoHelp": { "reset": {{HeartResetPrice}} }
             }
             """);
     }

@@ -6,7 +6,9 @@ using System.Text.Json;
 using Tasino.Protocol;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
+using Microsoft.Extensions.DependencyInjection;
 using Tasino.Server.Hosting;
+using Tasino.Server.Matches;
 
 namespace Tasino.Server.Tests.Realtime;
 
@@ -85,6 +87,29 @@ public sealed class EmbeddedServerSocketTests : IAsyncLifetime
         Assert.Equal(match.Self, chat.MatchData!.Presence);
         Assert.Equal("\"\""u8.ToArray(), chat.MatchData.Data);
         Assert.Null(dice.MatchData!.Data);
+    }
+
+    [Fact]
+    public async Task A_player_waiting_in_the_lobby_they_were_given_gets_it_again_after_the_seat_hold()
+    {
+        var key = MatchRegistry.MatchmakingKey(RelayMatchHandler.Kind, 2, team: false) + Guid.NewGuid().ToString("N");
+        var maker = Server.Services.GetRequiredService<IGrainFactory>().GetGrain<IQuickMatchGrain>(key);
+        Task<string> AskAsync(string userId) =>
+            maker.FindOrCreateAsync(new QuickMatchRequest { UserId = userId, Kind = RelayMatchHandler.Kind, Size = 2 });
+        var older = await AskAsync("x");
+        Assert.Equal(older, await AskAsync("y"));
+        _time.Advance(TimeSpan.FromSeconds(1)); // so the older match is the oldest
+        var token = await SignInAsync();
+        var ana = PayloadOf(token)["uid"];
+        var mine = await AskAsync(ana);
+        await using var socket = await TestSocket.ConnectAsync(SocketAddress, token);
+        await socket.JoinAsync(mine);
+
+        // every hold runs out: the older match has two free seats again, but ana is waiting in hers
+        _time.Advance(QuickMatchGrain.SeatHold + TimeSpan.FromSeconds(1));
+
+        Assert.Equal(mine, await AskAsync(ana));
+        Assert.Equal(older, await AskAsync("z"));
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Dapper;
 using Tasino.Server.Accounts;
 using Tasino.Server.Data;
+using Tasino.Server.Economy;
 using Tasino.Server.Ludo;
 using Tasino.Server.Ludo.Services;
 using static Tasino.Server.Tests.Ludo.LudoTestKit;
@@ -26,7 +27,7 @@ public sealed class LudoChargeTests(LudoServerFixture fixture)
     {
         { LudoPurchase.ReRoll, LudoCurrency.Coins, Prices.ReRollPrice },
         { LudoPurchase.Bomb, LudoCurrency.Coins, Prices.BombPrice },
-        { LudoPurchase.HeartReset, LudoCurrency.Coins, Prices.HeartResetPrice },
+        { LudoPurchase.HeartReset, LudoCurrency.Coins, StoreCatalog.Defaults().HeartReset },
         { LudoPurchase.Gift, LudoCurrency.Gems, Prices.GiftGems },
         { LudoPurchase.DeleteMessages, LudoCurrency.Gems, Prices.DeleteMessagesPrice },
     };
@@ -88,7 +89,7 @@ public sealed class LudoChargeTests(LudoServerFixture fixture)
         var (user, _) = await fixture.NewUserAsync();
         await fixture.SetWalletAsync(user, coins: 100, gems: 0);
         var variant = new LudoVariant(2, false, false);
-        var help = new LudoHelpPrices(FreeTurns: 1, Prices.ReRollPrice, Prices.BombPrice, Prices.HeartResetPrice);
+        var help = new LudoHelpPrices(FreeTurns: 1, Prices.ReRollPrice, Prices.BombPrice, StoreCatalog.Defaults().HeartReset);
         var seats = new[] { new LudoSeat(user, "me", "{}"), Seat(1) };
         var dice = new TestDice(7);
         var game = new LudoGame(Config(variant) with { Help = help }, seats, 0, dice);

@@ -1,0 +1,54 @@
+using Tasino.Engine.Screens;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.App.Shell;
+
+/// <summary>A menu panel of the app.</summary>
+public interface IMenu
+{
+    bool IsShown { get; }
+    void Show(bool isMuteButtonClick);
+    void Hide(bool isMuteSoundManager);
+    void SetBackButtonHandler(Action onBack);
+}
+
+/// <summary>
+/// The base of every menu panel: a screen that is open only by its canvas group, never deactivated or destroyed
+/// to hide it. On a screen stack, entering and resuming show it, exiting and suspending hide it.
+/// Overrides of Show and Hide call the base first.
+/// </summary>
+public class Menu : Screen, IMenu
+{
+    public bool IsShown { get; private set; }
+
+    /// <summary>The panel's canvas group.</summary>
+    public CanvasGroup _canvasGroup => Group;
+
+    /// <summary>The panel's back button, may be absent; pressed, it goes back on the stack.</summary>
+    public Button? _backButton { get => BackButton; set => BackButton = value; }
+
+    protected override bool DestroyOnExit => false;
+
+    public virtual void Show(bool isMuteButtonClick = false)
+    {
+        Group.SetVisible(true);
+        IsShown = true;
+    }
+
+    public virtual void Hide(bool isMuteButtonClick = false)
+    {
+        Group.SetVisible(false);
+        IsShown = false;
+    }
+
+    /// <summary>Adds a click listener to the back button that calls <paramref name="onBack"/>; listeners add up.</summary>
+    public virtual void SetBackButtonHandler(Action onBack)
+    {
+        if (_backButton != null) _backButton.Click += onBack;
+    }
+
+    protected override void OnEntering(Screen? last) => Show(false);
+    protected override void OnResuming(Screen last) => Show(false);
+    protected override void OnExiting(Screen? next) => Hide(false);
+    protected override void OnSuspending(Screen next) => Hide(false);
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace Tasino.Engine.Text;
+
+/// <summary>
+/// One positioned glyph of a shaped run, in the run's units (its font size): the glyph id in its font, the
+/// index of the first character of its cluster, the pen's advance and the glyph's offset from the pen
+/// (y grows downwards). A null font means the shaper drew no font glyph (a box is drawn in its place).
+/// </summary>
+public readonly record struct ShapedGlyph(FontFace? Face, int GlyphId, int Cluster, float Advance, float OffsetX, float OffsetY)
+{
+    /// <summary>A character no installed font has: drawn as one box.</summary>
+    public bool IsMissing => GlyphId == 0 || Face is null;
+}
+
+/// <summary>Measures codepoints shaped as one run at a font size; a renderer's measure carries its shaper.</summary>
+public delegate float MeasureGlyphs(ReadOnlySpan<int> codepoints, float fontSize);
+
+/// <summary>Turns runs of characters of one direction and size into positioned glyphs.</summary>
+public abstract class TextShaper
+{
+    /// <summary>The share of the font size a missing character's box takes.</summary>
+    public const float MissingAdvance = 0.6f;
+
+    private static readonly ConditionalWeakTable<MeasureGlyphs, TextShaper> ForeignMeasures = new();
+
+    [ThreadStatic] private static List<ShapedGlyph>? t_measured;
+
+    protected TextShaper() => Measure = MeasureRun;
+
+    /// <summary>This shaper as a measure, made once so passing it around allocates nothing.</summary>
+    public MeasureGlyphs Measure { get; }
+
+    /// <summary>The font most text is set in (its ascent places baselines); null when there is none.</summary>
+    public virtual FontFace? PrimaryFace => null;
+
+    /// <summary>
+    /// Appends the glyphs of text[start..end), left to right as they are drawn, with clusters as indices into
+    /// text. The characters around the range are context (joining across a style change), never drawn.
+    /// </summary>
+    public abstract void Shape(ReadOnlySpan<int> text, int start, int end, bool rightToLeft, float fontSize, bool bold, List<ShapedGlyph> output);
+
+    /// <summary>The shaper behind a measure: the renderer's own, or one glyph per codepoint for any other measure.</summary>
+    public static TextShaper Of(MeasureGlyphs measure)
+        => measure.Target as TextShaper ?? ForeignMeasures.GetValue(measure, m => new CodepointShaper(m));
+
+    private float MeasureRun(ReadOnlySpan<int> codepoints, float fontSize)
+    {
+        var glyphs = t_measured ??= [];
+        glyphs.Clear();
+        Shape(codepoints, 0, codepoints.Length, StartsRightToLeft(codepoints), fontSize, false, glyphs);
+        float width = 0;
+        foreach (var g in glyphs) width += g.Advance;
+        return width;
+    }
+
+    private static bool StartsRightToLeft(ReadOnlySpan<int> codepoints)
+    {
+        foreach (int cp in codepoints)
+        {
+            var c = Bidi.GetClass(cp);
+            if (c == BidiClass.L) return false;
+            if (c is BidiClass.R or BidiClass.AL) return true;
+        }
+        return true;
+    }
+
+    /// <summary>Format and control characters (joiners, marks of direction): no glyph of their own, no advance.</summary>
+    public static bool IsInvisible(int codepoint)
+    {
+        if (!Rune.IsValid(codepoint)) return true;
+        var category = Rune.GetUnicodeCategory(new Rune(codepoint));
+        return category is UnicodeCategory.Format or UnicodeCategory.Control;
+    }
+
+    /// <summary>Characters that belong to the character before them: marks, joiners, variation selectors, skin tones.</summary>
+    public static bool ExtendsCluster(int codepoint)
+    {
+        if (codepoint is 0x200C or 0x200D or (>= 0xFE00 and <= 0xFE0F) or (>= 0x1F3FB and <= 0x1F3FF)
+            or (>= 0xE0020 and <= 0xE007F) or (>= 0xE0100 and <= 0xE01EF)) return true;
+        if (!Rune.IsValid(codepoint)) return false;
+        return Rune.GetUnicodeCategory(new Rune(codepoint)) is UnicodeCategory.NonSpacingMark
+            or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark;
+    }
+}
