@@ -12,6 +12,13 @@ internal sealed class ChildServer : IAsyncDisposable
     public const string ReadyPrefix = "READY ";
     public const string MeasureCommand = "measure";
     public const string MemoryPrefix = "MEMORY ";
+    private const int ShownServerLines = 6;
+    // What the server logs when it drops a socket that does not read its frames.
+    private const string SlowConsumerLog = "does not keep up with its frames";
+    private long _slowConsumersDropped;
+
+    /// <summary>Sockets the server dropped for not reading, as its log says.</summary>
+    public long SlowConsumersDropped => Interlocked.Read(ref _slowConsumersDropped);
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     private readonly Process _process;
@@ -56,9 +63,20 @@ internal sealed class ChildServer : IAsyncDisposable
 
     private async Task ReadOutputAsync()
     {
+        var shown = 0;
         while (await _process.StandardOutput.ReadLineAsync() is { } line)
+        {
+            if (line.Contains(SlowConsumerLog, StringComparison.Ordinal))
+                Interlocked.Increment(ref _slowConsumersDropped);
             if (line.StartsWith(MemoryPrefix, StringComparison.Ordinal))
                 _memoryLines.Writer.TryWrite(line[MemoryPrefix.Length..]);
+            // The server's warnings and failures, and the line after each (its text), a bounded number of them.
+            else if ((line.StartsWith("warn:", StringComparison.Ordinal) || line.StartsWith("fail:", StringComparison.Ordinal) || shown % 2 == 1) && shown < ShownServerLines)
+            {
+                Console.Error.WriteLine("  server| " + line);
+                shown++;
+            }
+        }
     }
 
     /// <summary>The child's managed heap and working set right after a full collection.</summary>

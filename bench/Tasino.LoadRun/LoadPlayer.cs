@@ -33,13 +33,46 @@ internal sealed class LoadPlayer
     /// <summary>Why the socket stopped, when it did.</summary>
     public string? EndReason { get; private set; }
 
-    public static async Task<LoadPlayer> ConnectAsync(Uri address, string? token, CancellationToken cancellation)
+    /// <summary>
+    /// Opens a socket; with <paramref name="smallWindow"/> its TCP receive buffer is kept small, as a phone's on a
+    /// poor network, so what it does not read stays at the server rather than in this machine's buffers.
+    /// </summary>
+    public static async Task<LoadPlayer> ConnectAsync(Uri address, string? token, CancellationToken cancellation, bool smallWindow = false)
     {
         var socket = new ClientWebSocket();
         if (token is not null)
             socket.Options.SetRequestHeader("Authorization", "Bearer " + token);
-        await socket.ConnectAsync(address, cancellation);
+        if (smallWindow)
+        {
+            using var invoker = new HttpMessageInvoker(new SocketsHttpHandler { ConnectCallback = SmallWindowConnectAsync });
+            await socket.ConnectAsync(address, invoker, cancellation);
+        }
+        else
+        {
+            await socket.ConnectAsync(address, cancellation);
+        }
         return new LoadPlayer(socket);
+    }
+
+    private const int SmallReceiveBuffer = 4096;
+
+    private static async ValueTask<Stream> SmallWindowConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancellation)
+    {
+        var tcp = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp)
+        {
+            ReceiveBufferSize = SmallReceiveBuffer,
+            NoDelay = true,
+        };
+        try
+        {
+            await tcp.ConnectAsync(context.DnsEndPoint, cancellation);
+            return new System.Net.Sockets.NetworkStream(tcp, ownsSocket: true);
+        }
+        catch
+        {
+            tcp.Dispose();
+            throw;
+        }
     }
 
     public async Task<Envelope> RequestAsync(Envelope envelope, CancellationToken cancellation)

@@ -84,7 +84,11 @@ else
             [ServeModes.DataVariable] = data,
             [ServeModes.KeyVariable] = key,
         });
-        await MeasureAsync("tasino", await Connected(new Scenario(options, server.BaseAddress, () => server.CpuTime, () => server.WorkingSetBytes) { LiveMemory = server.LiveMemoryAsync }, key), key);
+        await MeasureAsync("tasino", await Connected(new Scenario(options, server.BaseAddress, () => server.CpuTime, () => server.WorkingSetBytes)
+        {
+            LiveMemory = server.LiveMemoryAsync,
+            SlowConsumersDropped = () => server.SlowConsumersDropped,
+        }, key), key);
     }
     finally
     {

@@ -38,6 +38,9 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
     /// <summary>The server's managed heap and working set right after a full collection, when it can tell.</summary>
     public Func<Task<(long Heap, long WorkingSet)>>? LiveMemory { get; init; }
 
+    /// <summary>Sockets the server says it dropped for not reading, when it can tell.</summary>
+    public Func<long>? SlowConsumersDropped { get; init; }
+
     /// <summary>Server memory (live, when it can tell) before any player connected, and after they all did.</summary>
     public (long Heap, long WorkingSet) MemoryBeforeConnect { get; private set; }
     public (long Heap, long WorkingSet) MemoryAfterConnect { get; private set; }
@@ -51,7 +54,7 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
     public async Task<List<LoadPlayer>> ConnectMuteAsync(string serverKey, int count)
     {
         var mute = new List<LoadPlayer>();
-        await SignInAsync(serverKey, count, mute);
+        await SignInAsync(serverKey, count, mute, smallWindow: true);
         foreach (var p in mute)
             p.StopReading();
         return mute;
@@ -74,7 +77,7 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
     }
 
     /// <summary>Signs in <paramref name="count"/> players, connects their sockets and seats them four to a match.</summary>
-    private async Task SignInAsync(string serverKey, int count, List<LoadPlayer> into)
+    private async Task SignInAsync(string serverKey, int count, List<LoadPlayer> into, bool smallWindow = false)
     {
         using var setup = new CancellationTokenSource(SetupTimeout);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallelism })
@@ -100,7 +103,7 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
         if (ReferenceEquals(into, Players))
             MemoryAfterSignIn = await MeasureMemoryAsync();
         var socketAddress = new UriBuilder(baseAddress) { Scheme = "ws", Path = "/ws" }.Uri;
-        var players = await ConnectAllAsync(count, i => (socketAddress, tokens[i]), setup.Token);
+        var players = await ConnectAllAsync(count, i => (socketAddress, tokens[i]), setup.Token, smallWindow);
 
         // Four to a match: the first creates it, the others join.
         await Parallel.ForEachAsync(Enumerable.Range(0, players.Length / LoadOptions.GroupSize),
@@ -136,7 +139,8 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
         MemoryAfterConnect = await MeasureMemoryAsync();
     }
 
-    private static async Task<LoadPlayer[]> ConnectAllAsync(int count, Func<int, (Uri Address, string? Token)> target, CancellationToken cancellation)
+    private static async Task<LoadPlayer[]> ConnectAllAsync(int count, Func<int, (Uri Address, string? Token)> target,
+        CancellationToken cancellation, bool smallWindow = false)
     {
         var players = new LoadPlayer[count];
         await Parallel.ForEachAsync(Enumerable.Range(0, count),
@@ -144,7 +148,7 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
             async (i, ct) =>
             {
                 var (address, token) = target(i);
-                players[i] = await LoadPlayer.ConnectAsync(address, token, ct);
+                players[i] = await LoadPlayer.ConnectAsync(address, token, ct, smallWindow);
             });
         return players;
     }
@@ -161,6 +165,7 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
             p.Recording = true;
         }
         var sentBefore = Players.Sum(p => p.Sent);
+        var droppedBefore = SlowConsumersDropped?.Invoke() ?? 0;
         var receivedBefore = Players.Sum(p => p.Received);
         var cpuBefore = serverCpu();
         var clock = Stopwatch.StartNew();
@@ -186,7 +191,7 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
             Players.Sum(p => p.Sent) - sentBefore, Players.Sum(p => p.Received) - receivedBefore,
             Percentile(0.50), Percentile(0.99), cpu / elapsed, serverMemory(), Math.Max(await peak, serverMemory()))
         {
-            Mute = mute is null ? null : (mute.Count(p => !p.IsOpen), mute.Count),
+            Mute = mute is null ? null : ((int)((SlowConsumersDropped?.Invoke() ?? 0) - droppedBefore), mute.Count),
         };
     }
 
