@@ -78,7 +78,7 @@ public sealed class BenchProbe : IRealtimeHost
 
     public Task SetRelayRosterAsync(string matchId, RelayMember[] members) => Task.CompletedTask;
 
-    public Task RelayAsync(string matchId, string[] connectionIds, RealtimeFrame frame) => DeliverAsync(connectionIds, frame);
+    public Task RelayAsync(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame) => DeliverAsync(connectionIds, frame);
 
     public static double Percentile(IReadOnlyList<double> sorted, double p) =>
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];

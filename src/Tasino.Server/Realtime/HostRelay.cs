@@ -18,29 +18,60 @@ public sealed record RelayMember
 /// <summary>
 /// The members of the host-relayed matches that have members on this host. Each match sends its list to every host
 /// holding a member whenever it changes (before the joiner's reply, before the others hear of a leave), so a member's
-/// message goes straight to the sockets of the others: queued here for this host's, one call per other host.
+/// message goes straight to the sockets of the others: queued here for this host's, one call per other host. One
+/// sender's messages reach every member in the order sent; on one host all members see one order.
 /// </summary>
 internal sealed partial class HostRelay(ILogger<HostRelay> log)
 {
     private readonly ConcurrentDictionary<string, Roster> _rosters = new(StringComparer.Ordinal);
 
-    private sealed record Roster(Dictionary<string, string> ConnectionBySession, string[] Local, (IRealtimeHost Host, string[] Connections)[] Remote);
+    /// <summary>
+    /// A match's members as this host was last told. Relays hold it while they queue, and a new list retires it
+    /// under the same lock: once the match has told every host, no message sent by the old list is still to come,
+    /// and the members on one host see each other's messages in one order.
+    /// </summary>
+    private sealed class Roster(Dictionary<string, string> connectionBySession, string[] local, (IRealtimeHost Host, string[] Connections)[] remote)
+    {
+        public Dictionary<string, string> ConnectionBySession { get; } = connectionBySession;
+        public string[] Local { get; } = local;
+        public (IRealtimeHost Host, string[] Connections)[] Remote { get; } = remote;
+        public bool Retired { get; set; }
+    }
 
     public bool Holds(string matchId) => _rosters.ContainsKey(matchId);
 
     public void Set(string matchId, RelayMember[] members, IRealtimeHost self)
     {
-        if (members.Length == 0)
+        Roster? next = null;
+        if (members.Length > 0)
         {
-            _rosters.TryRemove(matchId, out _);
-            return;
+            var remote = members.Where(m => !m.Host.Equals(self)).GroupBy(m => m.Host)
+                .Select(g => (g.Key, g.Select(m => m.ConnectionId).ToArray())).ToArray();
+            next = new Roster(
+                members.ToDictionary(m => m.SessionId, m => m.ConnectionId, StringComparer.Ordinal),
+                [.. members.Where(m => m.Host.Equals(self)).Select(m => m.ConnectionId)],
+                remote);
         }
-        var remote = members.Where(m => !m.Host.Equals(self)).GroupBy(m => m.Host)
-            .Select(g => (g.Key, g.Select(m => m.ConnectionId).ToArray())).ToArray();
-        _rosters[matchId] = new Roster(
-            members.ToDictionary(m => m.SessionId, m => m.ConnectionId, StringComparer.Ordinal),
-            members.Where(m => m.Host.Equals(self)).Select(m => m.ConnectionId).ToArray(),
-            remote);
+        while (true)
+        {
+            if (!_rosters.TryGetValue(matchId, out var current))
+            {
+                if (next is null || _rosters.TryAdd(matchId, next))
+                    return;
+                continue;
+            }
+            lock (current)
+            {
+                if (current.Retired)
+                    continue;
+                current.Retired = true;
+                if (next is null)
+                    _rosters.TryRemove(matchId, out _);
+                else
+                    _rosters[matchId] = next;
+                return;
+            }
+        }
     }
 
     /// <summary>
@@ -49,41 +80,83 @@ internal sealed partial class HostRelay(ILogger<HostRelay> log)
     /// </summary>
     public Task? TryRelay(SocketConnection sender, MatchDataSend data, Func<string, SocketConnection?> local)
     {
-        if (!_rosters.TryGetValue(data.MatchId, out var roster))
-            return null;
-        if (!roster.ConnectionBySession.TryGetValue(sender.SessionId, out var current) || current != sender.ConnectionId)
-            return Task.CompletedTask;
-        // Serialised once for every receiver.
-        var frame = RealtimeFrames.Serialize(new Envelope
+        while (true)
         {
-            MatchData = new MatchData
+            if (!_rosters.TryGetValue(data.MatchId, out var roster))
+                return null;
+            lock (roster)
             {
-                MatchId = data.MatchId,
-                OpCode = data.OpCode,
-                Data = data.Data is { Length: > 0 } ? data.Data : null,
-                Presence = sender.WirePresence,
-            },
-        });
-        // A member not yet admitted (its join reply not yet queued) gets nothing: it joined after the message.
-        foreach (var id in roster.Local)
-            if (id != sender.ConnectionId && local(id) is { } connection && connection.IsInMatch(data.MatchId))
+                if (roster.Retired)
+                    continue;
+                if (!roster.ConnectionBySession.TryGetValue(sender.SessionId, out var current) || current != sender.ConnectionId)
+                    return Task.CompletedTask;
+                // Serialised once for every receiver.
+                var frame = RealtimeFrames.Serialize(new Envelope
+                {
+                    MatchData = new MatchData
+                    {
+                        MatchId = data.MatchId,
+                        OpCode = data.OpCode,
+                        Data = data.Data is { Length: > 0 } ? data.Data : null,
+                        Presence = sender.WirePresence,
+                    },
+                });
+                QueueAdmitted(data.MatchId, roster.Local, sender.ConnectionId, frame, local);
+                return roster.Remote.Length == 0
+                    ? Task.CompletedTask
+                    : DeliverRemoteAsync(data.MatchId, sender.SessionId, roster.Remote, frame);
+            }
+        }
+    }
+
+    /// <summary>A message relayed by the host of its sender: queued for the listed members while the sender is one.</summary>
+    public void DeliverRelayed(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame, Func<string, SocketConnection?> local)
+    {
+        while (true)
+        {
+            if (!_rosters.TryGetValue(matchId, out var roster))
+                return;
+            lock (roster)
+            {
+                if (roster.Retired)
+                    continue;
+                if (roster.ConnectionBySession.ContainsKey(senderSessionId))
+                    QueueAdmitted(matchId, connectionIds, null, frame, local);
+                return;
+            }
+        }
+    }
+
+    // A member not yet admitted (its join reply not yet queued) gets nothing: it joined after the message.
+    private static void QueueAdmitted(string matchId, string[] connectionIds, string? except, RealtimeFrame frame, Func<string, SocketConnection?> local)
+    {
+        foreach (var id in connectionIds)
+            if (id != except && local(id) is { } connection && connection.IsInMatch(matchId))
                 connection.Send(frame);
-        return roster.Remote.Length == 0 ? Task.CompletedTask : DeliverRemoteAsync(data.MatchId, roster.Remote, frame);
     }
 
     /// <summary>Forgets the lists of matches with no member left on this host (their match may be gone unseen).</summary>
     public void Forget(IEnumerable<string> matchIds, Func<string, SocketConnection?> local)
     {
         foreach (var matchId in matchIds)
-            if (_rosters.TryGetValue(matchId, out var roster) && !roster.Local.Any(id => local(id) is not null))
+        {
+            if (!_rosters.TryGetValue(matchId, out var roster))
+                continue;
+            lock (roster)
+            {
+                if (roster.Retired || roster.Local.Any(id => local(id) is not null))
+                    continue;
+                roster.Retired = true;
                 _rosters.TryRemove(KeyValuePair.Create(matchId, roster));
+            }
+        }
     }
 
-    private async Task DeliverRemoteAsync(string matchId, (IRealtimeHost Host, string[] Connections)[] remote, RealtimeFrame frame)
+    private async Task DeliverRemoteAsync(string matchId, string senderSessionId, (IRealtimeHost Host, string[] Connections)[] remote, RealtimeFrame frame)
     {
         var calls = new Task[remote.Length];
         for (var i = 0; i < remote.Length; i++)
-            calls[i] = remote[i].Host.RelayAsync(matchId, remote[i].Connections, frame);
+            calls[i] = remote[i].Host.RelayAsync(matchId, senderSessionId, remote[i].Connections, frame);
         for (var i = 0; i < calls.Length; i++)
         {
             try

@@ -32,9 +32,12 @@ public interface IRealtimeHost : IGrainObserver
     [Alias("relay-roster")]
     Task SetRelayRosterAsync(string matchId, RelayMember[] members);
 
-    /// <summary>A member's message relayed by the host of its sender, to those listed that are in the match.</summary>
+    /// <summary>
+    /// A member's message relayed by the host of its sender, to those listed that are in the match, while the sender
+    /// is still a member as this host was told.
+    /// </summary>
     [Alias("relay")]
-    Task RelayAsync(string matchId, string[] connectionIds, RealtimeFrame frame);
+    Task RelayAsync(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame);
 }
 
 /// <summary>The open sockets of one user across the cluster, keyed by user id.</summary>

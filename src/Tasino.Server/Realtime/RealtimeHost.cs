@@ -67,11 +67,9 @@ internal sealed class RealtimeHost(IGrainFactory grains, HostRelay relay) : IRea
         return Task.CompletedTask;
     }
 
-    public Task RelayAsync(string matchId, string[] connectionIds, RealtimeFrame frame)
+    public Task RelayAsync(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame)
     {
-        foreach (var id in connectionIds)
-            if (_connections.TryGetValue(id, out var connection) && connection.IsInMatch(matchId))
-                connection.Send(frame);
+        relay.DeliverRelayed(matchId, senderSessionId, connectionIds, frame, Find);
         return Task.CompletedTask;
     }
 
