@@ -7,18 +7,31 @@ namespace Tasino.Server.Tests.Realtime;
 
 public sealed class SocketConnectionTests
 {
+    private static (SocketConnection Connection, Task Run) Start(WebSocket socket, RealtimeOptions options)
+    {
+        var connection = new SocketConnection(socket,
+            new SessionClaims("u", "n", "s", DateTimeOffset.MaxValue), options, TimeProvider.System, NullLogger.Instance);
+        return (connection, connection.RunAsync((_, _) => Task.CompletedTask));
+    }
+
+    /// <summary>Queues frames of the given size until one is refused (at most 100); how many were taken.</summary>
+    private static int Fill(SocketConnection connection, int frameBytes)
+    {
+        var accepted = 0;
+        while (accepted < 100 && connection.Enqueue(new byte[frameBytes]))
+            accepted++;
+        return accepted;
+    }
+
     [Fact]
     public async Task A_peer_that_stops_reading_is_cut_off_instead_of_queued_without_end()
     {
         var options = new RealtimeOptions { OutgoingQueueLimit = 8 };
         var socket = new StalledSocket();
-        using var connection = new SocketConnection(socket,
-            new SessionClaims("u", "n", "s", DateTimeOffset.MaxValue), options, TimeProvider.System, NullLogger.Instance);
-        var run = connection.RunAsync((_, _) => Task.CompletedTask);
+        var (connection, run) = Start(socket, options);
+        using var _ = connection;
 
-        var accepted = 0;
-        while (accepted < 100 && connection.Enqueue([1]))
-            accepted++;
+        var accepted = Fill(connection, 1);
 
         // One frame is in the stalled send, the queue holds the limit; the next is refused and the socket aborted.
         Assert.InRange(accepted, options.OutgoingQueueLimit, options.OutgoingQueueLimit + 1);
@@ -29,18 +42,12 @@ public sealed class SocketConnectionTests
     [Fact]
     public async Task A_peer_that_stops_reading_is_held_to_a_byte_bound_and_let_go_after_the_grace()
     {
-        var options = new RealtimeOptions { OutgoingQueueBytes = 4000, SlowConsumerGrace = TimeSpan.FromMilliseconds(200) };
         var socket = new StalledSocket();
-        using var connection = new SocketConnection(socket,
-            new SessionClaims("u", "n", "s", DateTimeOffset.MaxValue), options, TimeProvider.System, NullLogger.Instance);
-        var run = connection.RunAsync((_, _) => Task.CompletedTask);
-
-        var accepted = 0;
-        while (accepted < 100 && connection.Enqueue(new byte[1000]))
-            accepted++;
+        var (connection, run) = Start(socket, new RealtimeOptions { OutgoingQueueBytes = 4000, SlowConsumerGrace = TimeSpan.FromMilliseconds(200) });
+        using var _ = connection;
 
         // Far below the frame limit: the bytes bound it (one frame may be in the stalled send).
-        Assert.InRange(accepted, 4, 5);
+        Assert.InRange(Fill(connection, 1000), 4, 5);
         Assert.False(connection.Enqueue([1]));
         await run.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.True(socket.Aborted);
@@ -50,15 +57,11 @@ public sealed class SocketConnectionTests
     [Fact]
     public async Task A_slow_peer_that_catches_up_within_the_grace_gets_what_was_queued_then_1008()
     {
-        var options = new RealtimeOptions { OutgoingQueueBytes = 4000, SlowConsumerGrace = TimeSpan.FromSeconds(30) };
         var socket = new GatedSocket();
-        using var connection = new SocketConnection(socket,
-            new SessionClaims("u", "n", "s", DateTimeOffset.MaxValue), options, TimeProvider.System, NullLogger.Instance);
-        var run = connection.RunAsync((_, _) => Task.CompletedTask);
+        var (connection, run) = Start(socket, new RealtimeOptions { OutgoingQueueBytes = 4000, SlowConsumerGrace = TimeSpan.FromSeconds(30) });
+        using var _ = connection;
 
-        var accepted = 0;
-        while (accepted < 100 && connection.Enqueue(new byte[1000]))
-            accepted++;
+        var accepted = Fill(connection, 1000);
         Assert.False(connection.Enqueue([1])); // nothing after the gap
         socket.Release();
         await run.WaitAsync(TimeSpan.FromSeconds(10));
