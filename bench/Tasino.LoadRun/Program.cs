@@ -43,8 +43,12 @@ async Task MeasureAsync(string server, Scenario scenario, string? serverKey)
     if (options.Mute > 0 && serverKey is not null)
     {
         Console.Error.WriteLine($"{server}: paced phase {options.Seconds} s beside {options.Mute} clients that never read");
+        var before = await scenario.MeasureMemoryAsync();
         var mute = await scenario.ConnectMuteAsync(serverKey, options.Mute);
         results.Add((server, await scenario.RunPhaseAsync(string.Create(c, $"1 msg/s + {options.Mute} never reading"), 1, options.Seconds, mute)));
+        var after = await scenario.MeasureMemoryAsync();
+        Console.WriteLine(string.Create(c,
+            $"{server}: live memory (after a full collection) before the clients that never read {before.WorkingSet / 1048576.0:F0} MB working set, {before.Heap / 1048576.0:F0} MB heap; after their phase {after.WorkingSet / 1048576.0:F0} MB, {after.Heap / 1048576.0:F0} MB"));
         await Task.WhenAll(mute.Select(p => p.CloseAsync()));
     }
     if (options.SaturationRate > 0 && options.SaturationSeconds > 0)

@@ -47,7 +47,7 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
     /// <summary>After the sign-ins over HTTP, before any socket: what the sign-in path keeps (database caches).</summary>
     public (long Heap, long WorkingSet)? MemoryAfterSignIn { get; private set; }
 
-    private async Task<(long Heap, long WorkingSet)> MeasureMemoryAsync() =>
+    public async Task<(long Heap, long WorkingSet)> MeasureMemoryAsync() =>
         LiveMemory is null ? (0, serverMemory()) : await LiveMemory();
 
     /// <summary>Players added beside the others that stop reading once seated (see <see cref="RunPhaseAsync"/>).</summary>
