@@ -106,8 +106,20 @@ internal sealed class ChildServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Ends the child at once (SIGKILL), as a crash would.</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
     public async ValueTask DisposeAsync()
     {
+        if (_process.HasExited)
+        {
+            _process.Dispose();
+            return;
+        }
         try
         {
             _process.StandardInput.Close(); // the child stops when its input ends

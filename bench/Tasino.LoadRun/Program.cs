@@ -16,9 +16,14 @@ try
 catch (Exception e) when (e is ArgumentException or FormatException)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Tasino.LoadRun [--sessions N] [--seconds S] [--saturation-rate R] [--saturation-seconds S] [--start-rate R] [--start-seconds S] [--idle-seconds S] [--mute N] [--url http://127.0.0.1:PORT --server-key KEY] [--no-echo]");
+    Console.Error.WriteLine("usage: Tasino.LoadRun [--sessions N] [--seconds S] [--saturation-rate R] [--saturation-seconds S] [--start-rate R] [--start-seconds S] [--idle-seconds S] [--mute N] [--url http://127.0.0.1:PORT --server-key KEY] [--hosts N --postgres CONNECTION [--client-processes K] [--ludo-matches M --kill-after S --think-ms T]] [--no-echo]");
     return 2;
 }
+
+if (options.ShardHosts.Count > 0)
+    return await ClientShards.RunShardAsync(options);
+if (options.LudoMatches > 0)
+    return await LudoFailover.RunAsync(options);
 
 var results = new List<(string Server, PhaseResult Result)>();
 var servers = new List<ServerFigures>();
@@ -73,7 +78,15 @@ if (options.StartRate > 0)
     await warming.CloseAllAsync();
 }
 
-if (options.Url is { } url)
+if (options.ClientProcesses > 1)
+{
+    results.Add(("tasino", await ClientShards.MeasureAsync(options)));
+}
+else if (options.Hosts > 1)
+{
+    await ClusterRun.MeasureAsync(options, (server, scenario) => MeasureAsync(server, scenario, null));
+}
+else if (options.Url is { } url)
 {
     await MeasureAsync("tasino", await Connected(new Scenario(options, url, () => TimeSpan.Zero, () => 0), options.ServerKey!), options.ServerKey);
 }

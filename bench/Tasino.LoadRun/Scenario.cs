@@ -69,6 +69,9 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
         return (serverCpu() - cpuBefore).TotalSeconds / clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>The hosts of one cluster; player i signs in and connects to host i mod N, so each match spans hosts.</summary>
+    public IReadOnlyList<Uri> Hosts { get; init; } = [baseAddress];
+
     public async Task ConnectTasinoAsync(string serverKey)
     {
         MemoryBeforeConnect = await MeasureMemoryAsync();
@@ -80,10 +83,7 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
     private async Task SignInAsync(string serverKey, int count, List<LoadPlayer> into, bool smallWindow = false)
     {
         using var setup = new CancellationTokenSource(SetupTimeout);
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallelism })
-        {
-            BaseAddress = baseAddress,
-        };
+        var https = Hosts.Select(h => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallelism }) { BaseAddress = h }).ToArray();
         var basic = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(serverKey + ":")));
         var tokens = new string[count];
         await Parallel.ForEachAsync(Enumerable.Range(0, count),
@@ -96,14 +96,16 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
                         ProtocolJson.Default.AuthenticateDeviceRequest),
                 };
                 request.Headers.Authorization = basic;
-                using var response = await http.SendAsync(request, ct);
+                using var response = await https[i % https.Length].SendAsync(request, ct);
                 response.EnsureSuccessStatusCode();
                 tokens[i] = (await response.Content.ReadFromJsonAsync(ProtocolJson.Default.SessionReply, ct))!.Token;
             });
+        foreach (var http in https)
+            http.Dispose();
         if (ReferenceEquals(into, Players))
             MemoryAfterSignIn = await MeasureMemoryAsync();
-        var socketAddress = new UriBuilder(baseAddress) { Scheme = "ws", Path = "/ws" }.Uri;
-        var players = await ConnectAllAsync(count, i => (socketAddress, tokens[i]), setup.Token, smallWindow);
+        var socketAddresses = Hosts.Select(h => new UriBuilder(h) { Scheme = "ws", Path = "/ws" }.Uri).ToArray();
+        var players = await ConnectAllAsync(count, i => (socketAddresses[i % socketAddresses.Length], tokens[i]), setup.Token, smallWindow);
 
         // Four to a match: the first creates it, the others join.
         await Parallel.ForEachAsync(Enumerable.Range(0, players.Length / LoadOptions.GroupSize),

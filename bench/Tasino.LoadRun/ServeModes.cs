@@ -20,6 +20,8 @@ internal static class ServeModes
     public const string Echo = "--serve-echo";
     public const string KeyVariable = "TASINO_LOADRUN_SERVER_KEY";
     public const string DataVariable = "TASINO_LOADRUN_DATA";
+    /// <summary>When set, the host joins the cluster kept in this PostgreSQL database, which also holds its data.</summary>
+    public const string ClusterVariable = "TASINO_LOADRUN_CLUSTER";
 
     /// <summary>The runtime settings of Tasino.Server's own build, for the Tasino child (the echo keeps the defaults).</summary>
     public static readonly Dictionary<string, string> TasinoRuntime = new()
@@ -33,22 +35,21 @@ internal static class ServeModes
     {
         var data = Environment.GetEnvironmentVariable(DataVariable) ?? throw new InvalidOperationException("no data folder");
         Directory.CreateDirectory(data);
-        await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
+        var settings = new Dictionary<string, string?>
         {
-            DataDirectory = data,
-            Settings = new Dictionary<string, string?>
-            {
-                ["Tasino:ServerKey"] = Environment.GetEnvironmentVariable(KeyVariable),
-                // The sign-in burst of a load run is not what the limits guard against.
-                ["Tasino:RpcRateLimit:PermitsPerSecond"] = "100000",
-                ["Tasino:RpcRateLimit:Burst"] = "100000",
-                // The phase from start offers 20 messages a second per player, the socket limit's own rate.
-                ["Tasino:Realtime:MessagesPerSecond"] = "100",
-                ["Tasino:Realtime:MessageBurst"] = "200",
-                // As the stand-alone server does: measured from start means from a server that warmed up first.
-                ["Tasino:Realtime:WarmUp"] = "00:00:01",
-            },
-        });
+            ["Tasino:ServerKey"] = Environment.GetEnvironmentVariable(KeyVariable),
+            // The sign-in burst of a load run is not what the limits guard against.
+            ["Tasino:RpcRateLimit:PermitsPerSecond"] = "100000",
+            ["Tasino:RpcRateLimit:Burst"] = "100000",
+            // The phase from start offers 20 messages a second per player, the socket limit's own rate.
+            ["Tasino:Realtime:MessagesPerSecond"] = "100",
+            ["Tasino:Realtime:MessageBurst"] = "200",
+            // As the stand-alone server does: measured from start means from a server that warmed up first.
+            ["Tasino:Realtime:WarmUp"] = "00:00:01",
+        };
+        if (Environment.GetEnvironmentVariable(ClusterVariable) is { Length: > 0 } cluster)
+            ClusterRun.AddHostSettings(settings, cluster, Environment.GetEnvironmentVariable(KeyVariable)!);
+        await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = data, Settings = settings });
         await AnnounceAndWaitAsync(server.BaseAddress);
         return 0;
     }

@@ -45,13 +45,27 @@ public sealed partial class AppStartup
             };
         }
 
-        /// <summary>Configured records without probe addresses would never see the network: the first record's server answers them.</summary>
+        /// <summary>
+        /// Configured records without probe addresses would never see the network: the records' servers answer them,
+        /// in turn, so a record whose host is down does not make the network look lost (a cluster keeps serving).
+        /// </summary>
         public static AppSettings ForConfiguredConnection(AppSettings settings)
         {
-            var first = settings.Connections.First(c => c.Host.Length > 0);
-            var server = new UriBuilder(first.Scheme.Length > 0 ? first.Scheme : Uri.UriSchemeHttp, "game." + first.Host, first.Port).Uri;
-            return ServedBy(settings, server);
+            var servers = settings.Connections.Where(c => c.Host.Length > 0)
+                .Select(c => new UriBuilder(c.Scheme.Length > 0 ? c.Scheme : Uri.UriSchemeHttp, "game." + c.Host, c.Port).Uri)
+                .Distinct()
+                .ToArray();
+            return ServedBy(settings, servers[0]) with
+            {
+                NoticeMirrors = settings.NoticeMirrors.Count > 0 ? settings.NoticeMirrors : InTurn(servers.Select(Mirrors).ToArray()),
+                TimeProbeUrls = settings.TimeProbeUrls.Count > 0 ? settings.TimeProbeUrls
+                    : [.. servers.Select(server => new Uri(server, "/").AbsoluteUri), .. PublicProbes],
+            };
         }
+
+        /// <summary>As many addresses as one server's list, the i-th taken from server i mod N.</summary>
+        private static IReadOnlyList<string> InTurn(IReadOnlyList<string>[] lists) =>
+            Enumerable.Range(0, lists[0].Count).Select(i => lists[i % lists.Length][i]).ToArray();
 
         /// <summary>What the server serves and the settings leave empty: notice mirrors, clock probes, support and web-site pages.</summary>
         private static AppSettings ServedBy(AppSettings settings, Uri server) => settings with

@@ -127,7 +127,7 @@ public sealed class QuickMatchTests(QuickMatchServer fixture) : IClassFixture<Qu
         var joined = Await(player.Layer.JoinMatchAsync(goneMatch, MultiplayerManager.Rejoin), "the re-join");
 
         Assert.Null(joined);
-        Assert.Equal([MultiplayerManager.LastGameGoneText], player.Overlay.Toasts);
+        Assert.Equal([BackendTexts.LastGameGoneText], player.Overlay.Toasts);
         Assert.Null(player.Marks.lastMatchID);
         Assert.Empty(Await(player.Client.ReadStorageObjectsAsync(player.Session, [gameMark]), "the stored game after the re-join"));
     }
@@ -165,6 +165,8 @@ public sealed class QuickMatchTests(QuickMatchServer fixture) : IClassFixture<Qu
         public bool closeSocket => false;
 
         public event Action? onNewSocket { add { } remove { } }
+
+        public event Action? onLoginSuccess { add { } remove { } }
 
         public void connectionReceive() { }
 

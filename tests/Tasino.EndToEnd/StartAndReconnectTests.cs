@@ -81,7 +81,7 @@ public sealed class StartAndReconnectTests : IDisposable
         var shownAt = run.Now;
         run.StepUntil(() => run.Now >= shownAt + 10, "ten seconds on the panel");
 
-        Assert.Equal(LoginTexts.Ban, screen.messageText.Text);
+        Assert.Equal(BackendTexts.BanText, screen.messageText.Text);
         Assert.False(screen.loadHome);
         Assert.Equal(InitializerScene.BuildIndex, run.Host.Scenes.ActiveScene?.BuildIndex);
         Assert.False(NakamaManager.Instance!.IsLoggedIn);
@@ -111,7 +111,12 @@ public sealed class StartAndReconnectTests : IDisposable
         // the login event is named by the host's second label and reaches both services
         Assert.Contains(LoginEvent, EventNames(startup.FirstAnalytics.FilePath));
         Assert.Contains(LoginEvent, EventNames(startup.SecondAnalytics.FilePath));
-        run.StepUntil(() => host.Scenes.Find("HomeScreen/DisplayName")?.GetBehaviour<Tasino.Engine.Widgets.Label>()?.Text is { Length: > 0 }, "the player's name");
+        run.StepUntil(() => host.Scenes.Find("HomeScreen/HomeHeader/Header/PlayerCard/DisplayName")?.GetBehaviour<Tasino.Engine.Widgets.Label>()?.Text is { Length: > 0 }, "the player's name");
+        // the home start-up runs every stage against the real server and takes its cover away at 100 %
+        var hub = MainMenuController.Instance!;
+        run.StepUntil(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf, "the home start-up");
+        Assert.Equal((100f, "HomeMenu"), (hub.Progress, hub.menuTitle));
+        Assert.Empty(hub.FailedSteps);
         var newSockets = 0;
         manager.onNewSocket += () => newSockets++;
 

@@ -47,6 +47,9 @@ public interface IBackendSessionHost
     /// <summary>Raised after each new socket is connected.</summary>
     event Action? onNewSocket;
 
+    /// <summary>Raised after each successful login.</summary>
+    event Action? onLoginSuccess;
+
     /// <summary>Socket traffic arrived: a connection flagged lost is restored.</summary>
     void connectionReceive();
 
@@ -59,11 +62,8 @@ public interface IBackendSessionHost
     Task<string?> SendRPC(string id, string payload);
 }
 
-/// <summary>Where the managers find the connection manager; it registers itself when it is created.</summary>
-public static class BackendSessionHub
+public static class BackendSessionHosts
 {
-    public static IBackendSessionHost? Host { get; set; }
-
     /// <summary>A refused session: hand over to the reconnect logic, which builds a new session and socket.</summary>
     public static void FlagSessionRebuild(this IBackendSessionHost host, string reason)
     {

@@ -34,15 +34,3 @@ public sealed class HomeMatchMarks : IHomeMatchMarks
 
     public void hideReturnToMatchButton() => ReturnButtonHidden++;
 }
-
-public static class HomeMatchMarksHub
-{
-    private static IHomeMatchMarks _marks = new HomeMatchMarks();
-
-    /// <summary>The home hub registers itself here when it is created.</summary>
-    public static IHomeMatchMarks Marks
-    {
-        get => _marks;
-        set => _marks = value ?? new HomeMatchMarks();
-    }
-}

@@ -27,20 +27,7 @@ public sealed partial class MultiplayerManager
     public const string LastRoomKey = "RoomID";
     public const string RoomMenuTitle = "RoomMenu";
 
-    public const string NotAllowedText = "متأسفانه اجازه ورود ندارید";
-    public const string GameJoinFailedText = "متأسفانه ورود به بازی امکانپذیر نیست";
-    public const string RoomJoinFailedText = "متأسفانه ورود به روم امکانپذیر نیست";
-    public const string LastGameGoneText = "ورود به بازی قبل امکانپذیر نیست، یک بازی جدید را شروع کنید";
-    public const string LastRoomGoneText = "آخرین روم شما بسته شده است";
-    public const string InvitedRoomGoneText = "این روم دیگر وجود ندارد";
-    public const string RoomServerBusyText = "در حال حاضر امکان ساخت روم وجود ندارد؛ سرور تا دقایقی دیگر بروزرسانی خواهد شد";
-    public const string RoomCreateFailedText = "در حال حاضر امکان ساخت روم وجود ندارد، لطفا چند دقیقه دیگر دوباره تلاش کنید";
-    public const string GameServerBusyText = "در حال حاضر امکان ساخت بازی وجود ندارد؛ سرور تا دقایقی دیگر بروزرسانی خواهد شد";
-    public const string GameCreateFailedText = "در حال حاضر امکان ساخت بازی وجود ندارد، لطفا چند دقیقه دیگر دوباره تلاش کنید";
-    public const string RoomBanAction = "ورود به روم";
     // The same words with a zero-width non-joiner at the end, as the profile guard shows them.
-    public const string RoomProfileAction = "ورود به روم\u200c";
-    public const string CreateRoomAction = "ساخت روم";
 
     private const float ToastSeconds = 3f;
     private const float LastGameToastSeconds = 4f;
@@ -99,7 +86,7 @@ public sealed partial class MultiplayerManager
     {
         if (Storage is not { } storage)
             return true;
-        return !storage.isLimit("all", RoomBanAction) && !storage.isLevelLimit(RoomLevelGate) && storage.isProfile(RoomProfileAction);
+        return !storage.isLimit("all", BackendTexts.RoomBanAction) && !storage.isLevelLimit(RoomLevelGate) && storage.isProfile(BackendTexts.RoomProfileAction);
     }
 
     private async Task<RealtimeMatch?> JoinOnceAsync(string? mID, int notify, ApiNotification? n)
@@ -160,20 +147,20 @@ public sealed partial class MultiplayerManager
                 Host?.FlagSessionRebuild(error.Message);
                 break;
             case JoinFailure.Refused:
-                Toast(NotAllowedText, ToastSeconds);
+                Toast(BackendTexts.NotAllowedText, ToastSeconds);
                 break;
             case var failure:
                 if (notify == JoinGame)
-                    Toast(GameJoinFailedText, ToastSeconds);
+                    Toast(BackendTexts.GameJoinFailedText, ToastSeconds);
                 else if (notify == JoinRoom)
-                    Toast(RoomJoinFailedText, ToastSeconds);
+                    Toast(BackendTexts.RoomJoinFailedText, ToastSeconds);
                 if (failure == JoinFailure.MatchGone)
                     await ForgetGoneMatchAsync(mID, n);
                 break;
         }
 
         if (GameScript.Instance is { } matchHost)
-            await matchHost.DestroyAllMatchAsync(update: false, hide: false, this);
+            await matchHost.DestroyAllMatchAsync(update: false, hide: false);
         else
             await LeaveMatchAsync();
     }
@@ -187,21 +174,21 @@ public sealed partial class MultiplayerManager
             marks.lastMatchID = null;
             marks.hideReturnToMatchButton();
             await DeleteMatchObjectAsync(LastGameKey);
-            Toast(LastGameGoneText, LastGameToastSeconds);
+            Toast(BackendTexts.LastGameGoneText, LastGameToastSeconds);
         }
         if (marks.lastRoomID == mID)
         {
             marks.lastRoomID = null;
             RoomsMenuUI.Instance?.hideLastRoom();
             await DeleteMatchObjectAsync(LastRoomKey);
-            Toast(LastRoomGoneText, ToastSeconds);
+            Toast(BackendTexts.LastRoomGoneText, ToastSeconds);
         }
         if (marks.matchIdRejoin == mID)
             marks.matchIdRejoin = null;
         await LeaveMatchAsync();
         if (n is not null)
         {
-            Toast(InvitedRoomGoneText, ToastSeconds);
+            Toast(BackendTexts.InvitedRoomGoneText, ToastSeconds);
             if (Storage is { } storage && storage.allPlayerInfo.TryGetValue(n.SenderId, out var sender))
             {
                 storage.notificationDic.Remove(sender.ID + n.Code.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -271,7 +258,7 @@ public sealed partial class MultiplayerManager
     /// <summary>Asks the server for a new room and joins it; answers the match the app is in afterwards.</summary>
     public async Task<RealtimeMatch?> CreateRoomAsync(string name, int room, string? clan = null, string? admin = null)
     {
-        if (Storage is { } storage && !storage.isProfile(CreateRoomAction))
+        if (Storage is { } storage && !storage.isProfile(BackendTexts.CreateRoomAction))
             return match;
         if (GameScript.Instance is { } matchHost && !matchHost.checkMicrophonePermission())
             return match;
@@ -288,7 +275,7 @@ public sealed partial class MultiplayerManager
             payload["vip"] = Storage?.VIP ?? false;
             var reply = await CallAsync(CreateRoomRpcId, payload);
             if (reply == RefusedReply)
-                Toast(RoomServerBusyText, ToastSeconds);
+                Toast(BackendTexts.RoomServerBusyText, ToastSeconds);
             else if (reply is not null)
             {
                 try
@@ -297,7 +284,7 @@ public sealed partial class MultiplayerManager
                 }
                 catch (Exception)
                 {
-                    Toast(RoomCreateFailedText, ToastSeconds);
+                    Toast(BackendTexts.RoomCreateFailedText, ToastSeconds);
                 }
             }
         }
@@ -335,7 +322,7 @@ public sealed partial class MultiplayerManager
                 };
                 var reply = await CallAsync(JoinOrCreateLudoMatchRpc, payload);
                 if (reply == RefusedReply)
-                    Toast(GameServerBusyText, ToastSeconds);
+                    Toast(BackendTexts.GameServerBusyText, ToastSeconds);
                 else if (reply is not null)
                     await JoinAndReportAsync(reply, label);
             }
@@ -352,11 +339,11 @@ public sealed partial class MultiplayerManager
         try
         {
             if (await JoinMatchAsync(id, JoinGame) is not null)
-                (Analytics ?? AnalyticsSender.Instance)?.Send(label);
+                Analytics?.Send(label);
         }
         catch (Exception)
         {
-            Toast(GameCreateFailedText, ToastSeconds);
+            Toast(BackendTexts.GameCreateFailedText, ToastSeconds);
         }
     }
 

@@ -21,10 +21,6 @@ public sealed partial class MultiplayerManager : Behaviour
     private readonly Action<MatchState> _receive;
     private readonly Action _newSocket;
     private IMatchSocket? _boundSocket;
-    private IBackendSessionHost? _host;
-    private INotifySink? _notify;
-    private GameStorage? _storage;
-    private IHomeMatchMarks? _marks;
 
     public MultiplayerManager()
     {
@@ -55,30 +51,13 @@ public sealed partial class MultiplayerManager : Behaviour
 #pragma warning restore CS0067
     public event Action? onLocalTick;
 
-    /// <summary>The connection manager; the registered one unless set.</summary>
-    public IBackendSessionHost? Host
-    {
-        get => _host ?? BackendSessionHub.Host;
-        set => _host = value;
-    }
+    // Handed over by the scene that builds the managers (tests hand over fakes the same way).
+    public IBackendSessionHost? Host { get; set; }
+    public INotifySink Notify { get; set; } = SilentNotifySink.Instance;
+    public GameStorage? Storage { get; set; }
 
-    public INotifySink Notify
-    {
-        get => _notify ?? NotifyHub.Sink;
-        set => _notify = value;
-    }
-
-    public GameStorage? Storage
-    {
-        get => _storage ?? GameStorage.Instance;
-        set => _storage = value;
-    }
-
-    public IHomeMatchMarks Marks
-    {
-        get => _marks ?? HomeMatchMarksHub.Marks;
-        set => _marks = value;
-    }
+    /// <summary>The home hub's marks of the last match and room; the home hub hands itself over when it is created.</summary>
+    public IHomeMatchMarks Marks { get; set; } = new HomeMatchMarks();
 
     public AnalyticsSender? Analytics { get; set; }
 

@@ -1,4 +1,5 @@
 using Tasino.App.Shop;
+using Tasino.App.State;
 using Tasino.Engine;
 
 namespace Tasino.App.Backend;
@@ -20,7 +21,7 @@ public sealed partial class NakamaAutoLogin
         while (!Network())
         {
             offline.Waiting();
-            ShowNotice(LoginTexts.Offline);
+            ShowNotice(StateTexts.NoInternetMessage);
             await GameHost.Delay(NetworkWaitMs);
         }
         EventGuard.Run(adivery.startAdivery, "starting the ad network");
@@ -33,7 +34,7 @@ public sealed partial class NakamaAutoLogin
             while (!Network())
             {
                 mirrorOffline.Waiting();
-                ShowNotice(LoginTexts.Offline);
+                ShowNotice(StateTexts.NoInternetMessage);
                 await GameHost.Delay(ShortWaitMs);
             }
             BarStep();
@@ -78,7 +79,7 @@ public sealed partial class NakamaAutoLogin
         for (var poll = 0; poll < MirrorPolls && !request.IsCompleted; poll++)
         {
             if (!Network())
-                ShowNotice(LoginTexts.Offline);
+                ShowNotice(StateTexts.NoInternetMessage);
             else
             {
                 HideNotice();

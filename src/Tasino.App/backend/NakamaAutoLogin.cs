@@ -63,10 +63,10 @@ public sealed partial class NakamaAutoLogin : Screen
     public float fill;
     public int cancelTime = FirstCancelTime;
 
-    /// <summary>The connection manager; the one of the run unless set.</summary>
+    /// <summary>The connection manager, handed over by the scene that builds the screen.</summary>
     public ILoginConnection? Connection { get; set; }
 
-    /// <summary>The account fetch after the login; the account manager of the run unless set.</summary>
+    /// <summary>The account fetch after the login, handed over by the scene that builds the screen.</summary>
     public IAccountLoader? AccountLoader { get; set; }
 
     /// <summary>One GET of a mirror: the body of a successful answer; throws otherwise.</summary>
@@ -77,7 +77,7 @@ public sealed partial class NakamaAutoLogin : Screen
     /// <summary>The start-up flow, to be observed by tests; set when the screen starts.</summary>
     public Task? Running { get; private set; }
 
-    private ILoginConnection? Login => Connection ?? NakamaManager.Instance;
+    private ILoginConnection? Login => Connection;
 
     private bool Network() => Login?.Network() ?? false;
 
@@ -131,7 +131,7 @@ public sealed partial class NakamaAutoLogin : Screen
             while (!Network())
             {
                 offline.Waiting();
-                ShowNotice(LoginTexts.Offline);
+                ShowNotice(StateTexts.NoInternetMessage);
                 await GameHost.Delay(ShortWaitMs);
             }
             if (fill < LoginProgressCap)
@@ -182,7 +182,7 @@ public sealed partial class NakamaAutoLogin : Screen
     // The login has fetched the account already and the home scene fetches it again: a failure here is logged, not fatal.
     private async Task FetchAccountAsync()
     {
-        if ((AccountLoader ?? NakamaManager.Instance?.AccountLoader) is not { } loader)
+        if (AccountLoader is not { } loader)
             return;
         try
         {
@@ -249,7 +249,7 @@ public sealed partial class NakamaAutoLogin : Screen
 
     public void LoginFailed()
     {
-        ShowNotice(LoginTexts.Offline);
+        ShowNotice(StateTexts.NoInternetMessage);
         EventGuard.Forget(TryLogin(), "login loop");
     }
 
@@ -269,11 +269,11 @@ public sealed partial class NakamaAutoLogin : Screen
     /// A loss while a time probe still answers is the server or the way to it, not the internet: the slow-connection
     /// notice, which the login's retries go with. Only without any answering probe is the internet said to be gone.
     /// </summary>
-    public void onConnecting() => ShowNotice(Network() ? LoginTexts.Slow : LoginTexts.Offline);
+    public void onConnecting() => ShowNotice(Network() ? BackendTexts.SlowText : StateTexts.NoInternetMessage);
 
     public void onConnected() => HideNotice();
 
-    public void onConnectingSpeed() => ShowNotice(LoginTexts.Slow);
+    public void onConnectingSpeed() => ShowNotice(BackendTexts.SlowText);
 
     private void ShowNotice(string line) => EventGuard.Run(() =>
     {
@@ -288,7 +288,7 @@ public sealed partial class NakamaAutoLogin : Screen
     public void accountBan()
     {
         finalLink = _settings.SupportLink;
-        ShowPanel(LoginTexts.Ban, LoginTexts.BanButton);
+        ShowPanel(BackendTexts.BanText, BackendTexts.BanButtonText);
         StopAllRoutines();
         loadHome = false;
     }
@@ -347,7 +347,7 @@ public sealed partial class NakamaAutoLogin : Screen
         else if (versionCode < updateVersion)
         {
             finalLink = StorePage();
-            ShowPanel(updateInfo.Length > 0 ? updateInfo : LoginTexts.Update, LoginTexts.UpdateButton);
+            ShowPanel(updateInfo.Length > 0 ? updateInfo : BackendTexts.UpdateText, BackendTexts.UpdateButtonText);
             loadHome = false;
         }
     }

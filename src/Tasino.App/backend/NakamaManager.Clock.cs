@@ -151,7 +151,7 @@ public sealed partial class NakamaManager
         }
         else if (!newSocket && !closeSocket)
         {
-            NotifyHub.Sink.Loading(false, false);
+            Notify.Loading(false, false);
             ErrorPing = HealthyErrorPing;
             setOnline();
         }

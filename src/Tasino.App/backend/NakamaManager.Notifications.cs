@@ -52,7 +52,7 @@ public sealed partial class NakamaManager
         }
         if (newSocket || closeSocket)
             return;
-        NotifyHub.Sink.Loading(false, false);
+        Notify.Loading(false, false);
         ErrorPing = HealthyErrorPing;
         setOnline();
         online = true;

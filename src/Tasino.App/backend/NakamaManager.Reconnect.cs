@@ -41,7 +41,7 @@ public sealed partial class NakamaManager
         finally
         {
             conecting = false;
-            NotifyHub.Sink.Loading(false, false);
+            Notify.Loading(false, false);
         }
     }
 
@@ -129,5 +129,5 @@ public sealed partial class NakamaManager
         AnalyticsSender.Instance?.Send(url, AnalyticsTargets.Second);
     }
 
-    private static void ShowReconnecting() => NotifyHub.Sink.Loading(true, true);
+    private void ShowReconnecting() => Notify.Loading(true, true);
 }

@@ -17,7 +17,7 @@ public sealed partial class NakamaManager
             var reply = await c.RpcAsync(s, rpc, payload);
             if (!newSocket && !closeSocket)
                 setOnline();
-            NotifyHub.Sink.Loading(false, false);
+            Notify.Loading(false, false);
             return reply;
         }
         catch (Exception error)

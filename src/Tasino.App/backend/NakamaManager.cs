@@ -73,6 +73,9 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     /// <summary>The account fetch of the login; the account manager when it is in the scene.</summary>
     public IAccountLoader? AccountLoader { get; set; }
 
+    /// <summary>The overlay the loading layer is shown on, handed over by the scene that builds the managers.</summary>
+    public INotifySink Notify { get; set; } = SilentNotifySink.Instance;
+
     /// <summary>The HTTP client of the time probe.</summary>
     public HttpClient ProbeHttp { get; set; } = SharedProbeHttp;
 
@@ -174,7 +177,6 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     protected override void Awake()
     {
         Instance = this;
-        BackendSessionHub.Host = this;
     }
 
     protected override void Start()
@@ -205,8 +207,6 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
             host.QuitRequested -= OnApplicationQuit;
         if (Instance == this)
             Instance = null;
-        if (BackendSessionHub.Host == this)
-            BackendSessionHub.Host = null;
     }
 
     private void SocketConnected()
@@ -248,7 +248,7 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
 
     private void Connected()
     {
-        NotifyHub.Sink.Loading(false, false);
+        Notify.Loading(false, false);
         EventGuard.Raise(onConnected, nameof(onConnected));
         sendDisconnect = false;
         disConnect = false;

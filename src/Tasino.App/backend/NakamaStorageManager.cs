@@ -12,8 +12,6 @@ public sealed partial class NakamaStorageManager : Behaviour
 {
     public const string SystemStorageRpc = "getSystemStorageRpc";
 
-    private IBackendSessionHost? _host;
-
     public NakamaStorageManager() => Instance = this;
 
     /// <summary>The storage manager of the run; a later-created one replaces it.</summary>
@@ -26,22 +24,22 @@ public sealed partial class NakamaStorageManager : Behaviour
 
     public bool LoadingFinished { get; private set; }
 
-    public IBackendSessionHost? Host
-    {
-        get => _host ?? BackendSessionHub.Host;
-        set => _host = value;
-    }
+    /// <summary>The connection manager, handed over by the scene that builds the managers.</summary>
+    public IBackendSessionHost? Host { get; set; }
+
+    private IBackendSessionHost? _loginSource;
 
     protected override void Start()
     {
-        if (NakamaManager.Instance is { } connection)
-            connection.onLoginSuccess += AutoLoad;
+        _loginSource = Host;
+        if (_loginSource is not null)
+            _loginSource.onLoginSuccess += AutoLoad;
     }
 
     protected override void OnDestroy()
     {
-        if (NakamaManager.Instance is { } connection)
-            connection.onLoginSuccess -= AutoLoad;
+        if (_loginSource is not null)
+            _loginSource.onLoginSuccess -= AutoLoad;
         if (Instance == this)
             Instance = null;
     }

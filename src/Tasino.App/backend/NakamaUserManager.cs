@@ -21,7 +21,6 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     public const string DoneReply = "true";
     public const string UpdateReply = "update";
     public const string VipGrantedReply = "Finish";
-    public const string ErrorText = "خطایی رخ داده است";
     public const string UserCollection = "User";
     public const string UserDataKey = "UserData";
 
@@ -30,9 +29,6 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     private const int ShopCoins = 2;
     private const int ShopGems = 0;
 
-    private IBackendSessionHost? _host;
-    private INotifySink? _notify;
-    private GameStorage? _storage;
 
     public NakamaUserManager() => Instance = this;
 
@@ -68,27 +64,13 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
 
     public bool updating { get; private set; }
 
-    public IBackendSessionHost? Host
-    {
-        get => _host ?? BackendSessionHub.Host;
-        set => _host = value;
-    }
-
-    public INotifySink Notify
-    {
-        get => _notify ?? NotifyHub.Sink;
-        set => _notify = value;
-    }
-
-    public GameStorage? Storage
-    {
-        get => _storage ?? GameStorage.Instance;
-        set => _storage = value;
-    }
-
+    // Handed over by the scene that builds the managers (tests hand over fakes the same way).
+    public IBackendSessionHost? Host { get; set; }
+    public INotifySink Notify { get; set; } = SilentNotifySink.Instance;
+    public GameStorage? Storage { get; set; }
     public AnalyticsSender? Analytics { get; set; }
 
-    /// <summary>The storage manager that refreshes <see cref="nakamaCollectionObject"/>; the registered one unless set.</summary>
+    /// <summary>The storage manager that refreshes <see cref="nakamaCollectionObject"/>.</summary>
     public NakamaStorageManager? StorageManager { get; set; }
 
     public ApiUser? User => account?.User;
@@ -99,16 +81,19 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
 
     public T? GetWallet<T>() => account is { Wallet: { } wallet } ? JSONExtensions.Deserialize<T>(wallet) : default;
 
+    private IBackendSessionHost? _loginSource;
+
     protected override void Start()
     {
-        if (NakamaManager.Instance is { } connection)
-            connection.onLoginSuccess += AutoLoad;
+        _loginSource = Host;
+        if (_loginSource is not null)
+            _loginSource.onLoginSuccess += AutoLoad;
     }
 
     protected override void OnDestroy()
     {
-        if (NakamaManager.Instance is { } connection)
-            connection.onLoginSuccess -= AutoLoad;
+        if (_loginSource is not null)
+            _loginSource.onLoginSuccess -= AutoLoad;
         if (Instance == this)
             Instance = null;
     }
@@ -144,7 +129,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
                 }
             }
 
-            if (updateStorage && nakamaCollectionObject is { } own && (StorageManager ?? NakamaStorageManager.Instance) is { } storageManager)
+            if (updateStorage && nakamaCollectionObject is { } own && StorageManager is { } storageManager)
                 await storageManager.UpdateCollectionObject(own, cancel);
             StartObtainName();
             Notify.Loading(false, false);
@@ -227,7 +212,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
                 {
                     case DoneReply:
                         await getMyAccount(false, true);
-                        (Analytics ?? AnalyticsSender.Instance)?.Send("Set" + key);
+                        Analytics?.Send("Set" + key);
                         break;
                     case UpdateReply:
                         _ = getMyAccount(true, false);
@@ -301,7 +286,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
                 if (confirmed)
                     _ = getMyAccount(true, true);
                 else
-                    Notify.setNotify(ErrorText, ErrorToastSeconds, NotifyColor.White, false);
+                    Notify.setNotify(BackendTexts.ErrorText, ErrorToastSeconds, NotifyColor.White, false);
             }
             else if (coin < 0)
             {
@@ -343,7 +328,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
             {
                 if (TryReadBool(reply, out var confirmed) && !confirmed)
                 {
-                    Notify.setNotify(ErrorText, ErrorToastSeconds, NotifyColor.White, false);
+                    Notify.setNotify(BackendTexts.ErrorText, ErrorToastSeconds, NotifyColor.White, false);
                 }
                 else
                 {
@@ -351,7 +336,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
                     _ = getMyAccount(true, true);
                     if (MultiplayerManager.ReplyText(reply) == VipGrantedReply && day != 0)
                     {
-                        (Analytics ?? AnalyticsSender.Instance)?.Send("GetVIP", AnalyticsTargets.Both,
+                        Analytics?.Send("GetVIP", AnalyticsTargets.Both,
                             [new("VIP", day)], [new("vip", day)]);
                     }
                 }
@@ -365,7 +350,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
         return granted;
     }
 
-    private IGuardScreens Screens => Storage?.Screens ?? GuardScreensHub.Screens;
+    private IGuardScreens Screens => Storage?.Screens ?? NoGuardScreens.Instance;
 
     private async Task<string?> CallAsync(string id, string payload) =>
         Host is { } host ? await host.SendRPC(id, payload) : null;

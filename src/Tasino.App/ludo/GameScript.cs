@@ -1,4 +1,5 @@
 using Tasino.App.Backend;
+using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Platform.Device;
@@ -9,9 +10,8 @@ namespace Tasino.App.Ludo;
 /// The match host: the panel of the home scene under which the lobby, a room or the Ludo board is shown.
 /// This part holds what the match layer calls: the microphone check and the end-of-match clean-up.
 /// </summary>
-public partial class GameScript : Behaviour
+public partial class GameScript : Menu
 {
-    public const string MicrophoneText = "از تنظیمات، مجوز دسترسی تاسینو به میکروفن را بدهید";
     private const float MicrophoneToastSeconds = 3f;
 
     public static GameScript? Instance { get; private set; }
@@ -20,12 +20,10 @@ public partial class GameScript : Behaviour
     public Node? matchContainer;
     public Node? clanRoomContainer;
 
-    /// <summary>The device, for the microphone permission; the state object's when not set.</summary>
+    /// <summary>The device, for the microphone permission, handed over by the screen that builds the host.</summary>
     public IDeviceServices? Device { get; set; }
 
-    public bool IsShown { get; private set; }
-
-    /// <summary>Where the microphone toast goes; the app-wide overlay unless set.</summary>
+    /// <summary>Where the microphone toast goes, handed over by the screen that builds the host.</summary>
     public INotifySink? Notify { get; set; }
 
     /// <summary>Raised at the end of <see cref="destroyAllMatch"/>, after the views were removed and the host hidden.</summary>
@@ -34,25 +32,25 @@ public partial class GameScript : Behaviour
     /// <summary>Switches the home hub to its last menu (set by the home hub).</summary>
     public Action? switchToLastMenu { get; set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        base.Awake();
+        Instance = this;
+    }
 
     protected override void OnDestroy()
     {
+        UnsubscribeState();
         if (Instance == this)
             Instance = null;
     }
 
-    public virtual void Show(bool isMuteButtonClick) => IsShown = true;
-
-    public virtual void Hide(bool isMuteButtonClick) => IsShown = false;
-
     /// <summary>True when the microphone may be used; otherwise says where to allow it and answers false.</summary>
     public bool checkMicrophonePermission()
     {
-        var device = Device ?? GameStorage.Instance?.Device;
-        if (device is null || device.MicrophonePermitted)
+        if (Device is null || Device.MicrophonePermitted)
             return true;
-        (Notify ?? NotifyHub.Sink).setNotify(MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        Notify?.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
         return false;
     }
 
@@ -70,9 +68,9 @@ public partial class GameScript : Behaviour
     }
 
     /// <summary>The clean-up of <see cref="destroyAllMatch"/>, for callers that wait for it.</summary>
-    public async Task DestroyAllMatchAsync(bool update, bool hide, MultiplayerManager? matchLayer = null)
+    public async Task DestroyAllMatchAsync(bool update, bool hide)
     {
-        var layer = matchLayer ?? MultiplayerManager.Instance;
+        var layer = MatchLayer ?? MultiplayerManager.Instance;
         if (layer is not null)
             await layer.LeaveMatchAsync();
         if (update)

@@ -32,5 +32,8 @@ public partial class DissonanceSetup : Behaviour
         public bool enabled { get; set; }
 
         public bool IsMuted { get; set; }
+
+        /// <summary>The voice settings last applied (see <see cref="setVoiceConfig"/>).</summary>
+        public double[] Settings { get; set; } = [.. DefaultVoiceSettings];
     }
 }

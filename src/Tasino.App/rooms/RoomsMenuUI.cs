@@ -1,9 +1,10 @@
+using Tasino.App.Shell;
 using Tasino.Engine;
 
 namespace Tasino.App.Rooms;
 
-/// <summary>The rooms lobby, as far as the match layer reaches it: its list reload and its last-room button.</summary>
-public partial class RoomsMenuUI : Behaviour
+/// <summary>The rooms lobby (menu 4 of the bottom bar): its list reload and its last-room button, an empty panel otherwise.</summary>
+public sealed class RoomsMenuUI : Menu
 {
     public static RoomsMenuUI? Instance { get; private set; }
 
@@ -13,7 +14,11 @@ public partial class RoomsMenuUI : Behaviour
     /// <summary>Reloads the room list from the server (set by the rooms list).</summary>
     public Func<bool, Task>? reloadRooms { get; set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        base.Awake();
+        Instance = this;
+    }
 
     protected override void OnDestroy()
     {

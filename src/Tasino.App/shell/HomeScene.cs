@@ -1,10 +1,14 @@
+using System.Numerics;
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
+using Tasino.App.Profile;
+using Tasino.App.Rooms;
+using Tasino.App.Social;
+using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Screens;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
-using Tasino.Protocol.Api;
 
 namespace Tasino.App.Shell;
 
@@ -17,36 +21,204 @@ public static class HomeScene
     public static void Build(Scene scene) => scene.Root.AddBehaviour(new ScreenStack()).Push(new HomeScreen());
 }
 
-/// <summary>A plain screen with the player's name until the home hub lands, and the match host.</summary>
+/// <summary>
+/// The home screen: the header on top, the quick-match buttons below it, the five menus over the middle, the bottom
+/// bar, the match host, the picture viewer and message panel, and the loading cover over all of it. The hub sits
+/// last, so every panel it drives is awake when it first runs.
+/// </summary>
 public sealed class HomeScreen : Screen
 {
+    private const float BarHeight = 220;
+    private static readonly Color BarColor = new(16, 22, 48);
+    private static readonly Color SoloColor = new(60, 150, 90);
+    private static readonly Color TeamColor = new(50, 110, 230);
+    private static readonly Color MarkColor = new(230, 40, 50);
+
+    /// <summary>The hub of the screen, made with it.</summary>
+    public MainMenuController Hub { get; private set; } = null!;
+
     protected override IEnumerable<Node> Build()
     {
-        GameScript game;
-        return
+        Button solo, team, two, three, four, returnButton, leave;
+        Button leaderboardsButton, friendsButton, homeButton, roomsButton, clansButton, closeImage, closeMessage;
+        Node counts, friendMark, roomMark, clanMark, viewer, message, cover;
+        LeaderboardsMenuUI leaderboards;
+        FriendsMenuUI friends;
+        RoomsMenuUI rooms;
+        ClansMenuUI clans;
+        GameScript matchHost;
+        Image fill;
+        Label percent;
+        var middle = Rect.Inset(0, SetAccount.HeaderHeight, 0, BarHeight);
+
+        Node[] tree =
         [
-            new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }] },
-            new Node("Title")
+            new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }, new MusicPlay()] },
+            new SetAccount
             {
-                Rect = Rect.Row(0.3f, 200),
-                Behaviours = [new Label { Text = ShellTexts.Home, FontSize = 140, Color = Palette.Accent, Align = TextAlign.Center }],
+                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance,
+                Users = NakamaUserManager.Instance, StorageManager = NakamaStorageManager.Instance,
+            }.CreateNode(),
+            // the home menu: what shows when every other menu is hidden
+            new Node("HomeContent")
+            {
+                Rect = middle,
+                Children =
+                [
+                    Button("Solo", ShellTexts.Solo, SoloColor, Rect.Band(new(0.52f, 0.08f), new(0.95f, 0.3f)), out solo),
+                    Button("Team", ShellTexts.Team, TeamColor, Rect.Band(new(0.05f, 0.08f), new(0.48f, 0.3f)), out team),
+                    counts = new Node("PlayerCount")
+                    {
+                        Rect = Rect.Band(new(0.05f, 0.33f), new(0.95f, 0.5f)), Active = false,
+                        Behaviours = [new Image { Color = Palette.Card, CornerRadius = 36 }],
+                        Children =
+                        [
+                            Button("Two", ShellTexts.PlayerCounts[0], SoloColor, Rect.Band(new(0.68f, 0.12f), new(0.97f, 0.88f)), out two),
+                            Button("Three", ShellTexts.PlayerCounts[1], SoloColor, Rect.Band(new(0.355f, 0.12f), new(0.645f, 0.88f)), out three),
+                            Button("Four", ShellTexts.PlayerCounts[2], SoloColor, Rect.Band(new(0.03f, 0.12f), new(0.32f, 0.88f)), out four),
+                        ],
+                    },
+                    Button("ReturnToMatch", ShellTexts.ReturnToMatch, Palette.Seats[0], Rect.Band(new(0.2f, 0.55f), new(0.8f, 0.68f)), out returnButton, active: false),
+                ],
             },
-            new Node("DisplayName") { Rect = Rect.Row(0.45f, 120), Behaviours = [NameLabel()] },
-            // The match host: lobby, room and board views are shown under it when the server sends a State.
+            // the bottom bar's menus, each an empty panel until its screens plug in
+            MenuPanel("LeaderboardMenu", ShellTexts.Leaderboards, middle, leaderboards = new LeaderboardsMenuUI()),
+            MenuPanel("FriendMenu", ShellTexts.Friends, middle, friends = new FriendsMenuUI()),
+            MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI()),
+            MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI()),
+            // the match host, over the menus: lobby, room and board views are shown under it
             new Node("GameScript")
             {
-                Rect = Rect.Stretch,
-                Behaviours = [game = new GameScript()],
-                Children = [game.matchContainer = new Node("Match") { Rect = Rect.Stretch }],
+                Rect = Rect.Inset(0, 0, 0, BarHeight),
+                Behaviours =
+                [
+                    new Image { Color = Palette.Background },
+                    matchHost = new GameScript { Device = GameStorage.Instance?.Device, Notify = Notify.Instance },
+                ],
+                Children =
+                [
+                    matchHost.matchContainer = new Node("Match") { Rect = Rect.Stretch },
+                    Button("Leave", ShellTexts.LeaveMatch, Palette.Seats[0], Rect.Band(new(0.05f, 0.02f), new(0.35f, 0.07f)), out leave),
+                ],
             },
+            // the bottom bar, right to left in menu order
+            new Node("BottomBar")
+            {
+                Rect = Rect.Box(Anchors.Bottom, new(0, BarHeight)) with { AnchorMin = Anchors.BottomLeft, AnchorMax = Anchors.BottomRight },
+                Behaviours = [new Image { Color = BarColor }],
+                Children =
+                [
+                    BarButton("Leaderboards", ShellTexts.Leaderboards, 0, out leaderboardsButton, out _),
+                    BarButton("Friends", ShellTexts.Friends, 1, out friendsButton, out friendMark),
+                    BarButton("HomeButton", ShellTexts.Home, 2, out homeButton, out _),
+                    BarButton("Rooms", ShellTexts.Rooms, 3, out roomsButton, out roomMark),
+                    BarButton("Clans", ShellTexts.Clans, 4, out clansButton, out clanMark),
+                ],
+            },
+            viewer = Overlay("LargeImage", out closeImage),
+            message = Overlay("MessagePanel", out closeMessage),
+            // the loading cover: over everything until the start-up's bar reaches 100
+            cover = new Node("Loading")
+            {
+                Rect = Rect.Stretch,
+                Behaviours = [new Image { Color = Palette.Background }],
+                Children =
+                [
+                    new Node("Title") { Rect = Rect.Row(0.4f, 220), Behaviours = [Text(ShellTexts.Title, 160, Palette.Accent)] },
+                    new Node("Progress")
+                    {
+                        Rect = Rect.Box(new(0.5f, 0.56f), new(760, 44), pivot: Anchors.Centre),
+                        Behaviours = [new Image { Color = Palette.Track, CornerRadius = 22 }],
+                        Children =
+                        [
+                            new Node("Fill")
+                            {
+                                Rect = Rect.Stretch,
+                                Behaviours =
+                                [
+                                    fill = new Image
+                                    {
+                                        Color = Palette.Accent, CornerRadius = 22, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Right,
+                                    },
+                                ],
+                            },
+                        ],
+                    },
+                    new Node("Percent") { Rect = Rect.Row(0.61f, 90), Behaviours = [percent = Text("%0", 56, Color.White)] },
+                ],
+            },
+            new MobileCode
+            {
+                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance, Users = NakamaUserManager.Instance,
+            }.CreateNode(),
         ];
+        leave.Click += matchHost.closeMatch;
+
+        var view = new HomeView(cover, fill, percent,
+            homeButton, friendsButton, clansButton, roomsButton, leaderboardsButton,
+            solo, counts, two, three, four, team, returnButton,
+            viewer, closeImage, message, closeMessage,
+            friendMark, roomMark, clanMark,
+            leaderboards, friends, rooms, clans, matchHost);
+        Hub = new MainMenuController(view);
+        matchHost.Marks = Hub;
+        return [.. tree, new Node("Hub") { Behaviours = [Hub] }];
     }
 
-    private static Label NameLabel()
+    // the menu's own screen builds under the title when its subsystem lands
+    private static Node MenuPanel(string name, string title, Rect rect, Menu menu) => new(name)
     {
-        var label = new Label { FontSize = 72, Align = TextAlign.Center };
-        return NakamaManager.Instance is { } connection ? label.BindText(connection.AccountState, ShownName) : label;
+        Rect = rect,
+        Behaviours = [new Image { Color = Palette.Background }, menu],
+        Children = [new Node("Title") { Rect = Rect.Box(Anchors.Top, new(0, 140)) with { AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight, Position = new(0, 40) }, Behaviours = [Text(title, 64, Palette.Accent)] }],
+    };
+
+    private static Node BarButton(string name, string text, int slot, out Button button, out Node mark)
+    {
+        // slot 0 is the rightmost: the bar reads right to left
+        var right = 1 - slot * 0.2f;
+        return new Node(name)
+        {
+            Rect = Rect.Band(new(right - 0.2f, 0), new(right, 1)).Shrunk(12),
+            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }, button = new Button()],
+            Children =
+            [
+                new Node("Text") { Rect = Rect.Stretch, Behaviours = [Text(text, 40, Color.White)] },
+                mark = new Node("RedMark")
+                {
+                    Rect = Rect.FromStart(6, 6, 36, 36), Active = false,
+                    Behaviours = [new Image { Color = MarkColor, CornerRadius = 18 }],
+                },
+            ],
+        };
     }
 
-    private static string ShownName(ApiAccount? account) => account?.User.DisplayName ?? account?.User.Username ?? "";
+    private static Node Overlay(string name, out Button close) => new(name)
+    {
+        Rect = Rect.Stretch, Active = false,
+        Behaviours = [new Image { Color = Palette.Shade }],
+        Children =
+        [
+            new Node("Card")
+            {
+                Rect = Rect.Band(new(0.06f, 0.25f), new(0.94f, 0.75f)),
+                Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                Children =
+                [
+                    new Node("Text") { Rect = Rect.Band(new(0, 0), new(1, 0.75f)).Shrunk(40), Behaviours = [Text("", 48, Color.White)] },
+                    Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.95f)), out close),
+                ],
+            },
+        ],
+    };
+
+    private static Node Button(string name, string text, Color color, Rect rect, out Button button, bool active = true) => new(name)
+    {
+        Rect = rect, Active = active,
+        Behaviours = [new Image { Color = color, CornerRadius = 36 }, button = new Button()],
+        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [Text(text, 52, Color.White)] }],
+    };
+
+    private static Label Text(string text, float size, Color color) =>
+        new() { Text = text, FontSize = size, Align = TextAlign.Center, Color = color };
 }

@@ -21,27 +21,42 @@ public static class InitializerScene
     {
         if (NakamaManager.Instance is not { Node.IsDestroyed: false })
             BuildManagers(services);
-        scene.Root.AddChild(new NakamaAutoLogin(services.Settings, services.Device).CreateNode());
+        var login = new NakamaAutoLogin(services.Settings, services.Device)
+        {
+            Connection = NakamaManager.Instance,
+            AccountLoader = NakamaUserManager.Instance,
+        };
+        scene.Root.AddChild(login.CreateNode());
     }
 
+    // The one place the managers are given each other: nothing looks a collaborator up in a static beside its Instance.
     private static void BuildManagers(AppServices services)
     {
         var scenes = GameHost.Instance.Scenes;
-        var managers = new Node(ManagersNode);
-        var storage = new GameStorage(services.Settings) { Device = services.Device };
-        storage.Analytics = new AnalyticsSender(storage, services.FirstAnalytics, services.SecondAnalytics, services.Device);
-        AnalyticsSender.Instance = storage.Analytics;
-        managers.AddBehaviour(storage);
-        var connection = managers.AddBehaviour(new NakamaManager(services.Settings, services.Prefs, services.Device));
-        connection.AccountLoader = managers.AddBehaviour(new NakamaUserManager());
-        managers.AddBehaviour(new NakamaStorageManager());
-        managers.AddBehaviour(new MultiplayerManager());
-        managers.AddBehaviour(new DissonanceSetup());
-        scenes.DontDestroyOnLoad(managers);
-        scenes.DontDestroyOnLoad(NotifyLayout.Build());
+        var overlay = NotifyLayout.Build();
+        var notify = overlay.GetBehaviour<Notify>()!;
+        var storage = new GameStorage(services.Settings) { Device = services.Device, NotifySink = notify };
+        var analytics = new AnalyticsSender(storage, services.FirstAnalytics, services.SecondAnalytics, services.Device);
+        storage.Analytics = analytics;
+        AnalyticsSender.Instance = analytics;
+        var connection = new NakamaManager(services.Settings, services.Prefs, services.Device) { Notify = notify };
+        var storageManager = new NakamaStorageManager { Host = connection };
+        var users = new NakamaUserManager
+        {
+            Host = connection, Notify = notify, Storage = storage, Analytics = analytics, StorageManager = storageManager,
+        };
+        connection.AccountLoader = users;
+        var matches = new MultiplayerManager { Host = connection, Notify = notify, Storage = storage, Analytics = analytics };
+        scenes.DontDestroyOnLoad(new Node(ManagersNode)
+        {
+            Behaviours = [storage, connection, users, storageManager, matches, new DissonanceSetup(), new AudioManager(), new SoundManagerScript()],
+        });
+        scenes.DontDestroyOnLoad(overlay);
+        if (services.Device is Platform.Device.DesktopDevice desktop)
+            scenes.DontDestroyOnLoad(new Node("ScreenShake") { Behaviours = [new ScreenShake(desktop)] });
 
-        MarketMenuUI.Instance ??= new MarketMenuUI();
-        GuardScreensHub.Screens = new ShopGuardScreens();
+        MarketMenuUI.Instance ??= new MarketMenuUI { Notify = notify };
+        storage.Screens = new ShopGuardScreens();
     }
 
     /// <summary>The app's scenes by name and build index.</summary>

@@ -41,11 +41,21 @@ public class Menu : Screen, IMenu
         IsShown = false;
     }
 
-    /// <summary>Adds a click listener to the back button that calls <paramref name="onBack"/>; listeners add up.</summary>
+    /// <summary>
+    /// The back button calls <paramref name="onBack"/>. Set once: a later call replaces the handler, so a menu that
+    /// sets it on every opening does not run it once per opening.
+    /// </summary>
     public virtual void SetBackButtonHandler(Action onBack)
     {
-        if (_backButton != null) _backButton.Click += onBack;
+        if (_backButton is null)
+            return;
+        if (_onBack is { } earlier)
+            _backButton.Click -= earlier;
+        _onBack = onBack;
+        _backButton.Click += onBack;
     }
+
+    private Action? _onBack;
 
     protected override void OnEntering(Screen? last) => Show(false);
     protected override void OnResuming(Screen last) => Show(false);

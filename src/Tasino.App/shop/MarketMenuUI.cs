@@ -8,12 +8,11 @@ namespace Tasino.App.Shop;
 /// </summary>
 public sealed class MarketMenuUI
 {
-    public const string NoGemsText = "الماس کافی ندارید";
-    public const string NoCoinsText = "سکه کافی ندارید";
-    public const string RemoveAdsText = "همه تبلیغات بازی رو حذف کن";
-    public const string CustomiseText = "مهره، تاس و پسزمینه بازی رو شخصیسازی کن";
 
     public static MarketMenuUI? Instance { get; set; }
+
+    /// <summary>Where the shop's toasts go, handed over by the scene that creates the shop.</summary>
+    public INotifySink Notify { get; init; } = SilentNotifySink.Instance;
 
     /// <summary>Whether the first outside store's app is installed: never beside the desktop app.</summary>
     public static bool IsBazaar() => false;
@@ -26,15 +25,15 @@ public sealed class MarketMenuUI
     {
         var (text, seconds) = ToastOf(border);
         if (text.Length > 0)
-            NotifyHub.Sink.setNotify(text, seconds, NotifyColor.White, false);
+            Notify.setNotify(text, seconds, NotifyColor.White, false);
     }
 
     public static (string Text, float Seconds) ToastOf(int border) => border switch
     {
-        0 => (NoGemsText, 2),
-        2 => (NoCoinsText, 2),
-        3 => (RemoveAdsText, 3),
-        4 => (CustomiseText, 3),
+        0 => (ShopTexts.NoGemsText, 2),
+        2 => (ShopTexts.NoCoinsText, 2),
+        3 => (ShopTexts.RemoveAdsText, 3),
+        4 => (ShopTexts.CustomiseText, 3),
         _ => ("", 0),
     };
 }

@@ -11,23 +11,12 @@ public sealed partial class GameStorage
     private const int MaxShopOpens = 3;
     private const int LevelHelpTopic = 11;
     private const int LevelHelpPage = 1;
-    private const string FallbackAction = "این کار";
-    private const string FallbackLimitAction = "این کار را";
     private const string DefaultUserNameMark = "کاربر";
     private const string FirstStorePackage = "com.farsitel.bazaar";
     private const string SecondStorePackage = "ir.mservices.market";
 
     /// <summary>The level gates used when the remote settings send no "LIMIT".</summary>
     public static readonly IReadOnlyList<int> BuiltInLevelGates = [1, 1, 1, 1, 1, 1, 3, 3];
-
-    private static readonly string[] LevelFeatureNames =
-    [
-        "ساخت روم", "ورود به روم", "ساخت بازی در روم", "بازی در روم",
-        "ارسال درخواست دوستی", "ثبت قرار", "ساخت کلن", "ورود به کلن",
-    ];
-
-    private const string ProfileNote =
-        "\n<u=true>توجه:</u>\nبرای اینکه بهتر بتوانید در محیط رومها بازی کنید و دوست پیدا کنید و یا در مواقعی که روم میسازید کاربران بیشتری به روم شما بیایند، بهتر است این موارد را انجام دهید:\n- نام خودتان را وارد نمایید.\n- عکس مناسبی از خودتان بگذارید (البته میتوانید از عکسهای آماده تاسینو نیز استفاده کنید)\n- امتیاز و سطح خود را با انجام بازی افزایش دهید.";
 
     /// <summary>True when a verified mobile number is registered; else asks for one and opens the profile editor.</summary>
     public bool getAuth(string? x)
@@ -36,7 +25,7 @@ public sealed partial class GameStorage
             return true;
         try
         {
-            Toast("برای " + OrFallback(x, FallbackAction) + "، باید شماره موبایل خودتون رو ثبت کنید.", GuardToastSeconds);
+            Toast(string.Format(CultureInfo.InvariantCulture, StateTexts.NeedsMobile, OrFallback(x, StateTexts.FallbackAction)), GuardToastSeconds);
             Screens.editProfile();
         }
         catch (Exception)
@@ -52,7 +41,7 @@ public sealed partial class GameStorage
             return true;
         if (x is null)
             return false;
-        Refuse("برای " + OrFallback(x, FallbackAction) + "، نیاز به اشتراک VIP دارید.", border, ShopSectionVip);
+        Refuse(string.Format(CultureInfo.InvariantCulture, StateTexts.NeedsVip, OrFallback(x, StateTexts.FallbackAction)), border, ShopSectionVip);
         return false;
     }
 
@@ -63,7 +52,7 @@ public sealed partial class GameStorage
             return true;
         if (x is null)
             return false;
-        Refuse("برای " + OrFallback(x, FallbackAction) + "، سکه کافی ندارید.", border, ShopSectionCoins);
+        Refuse(string.Format(CultureInfo.InvariantCulture, StateTexts.NeedsCoins, OrFallback(x, StateTexts.FallbackAction)), border, ShopSectionCoins);
         return false;
     }
 
@@ -74,7 +63,7 @@ public sealed partial class GameStorage
             return true;
         if (x is null)
             return false;
-        Refuse("برای " + OrFallback(x, FallbackAction) + "، الماس کافی ندارید.", border, ShopSectionGems);
+        Refuse(string.Format(CultureInfo.InvariantCulture, StateTexts.NeedsGems, OrFallback(x, StateTexts.FallbackAction)), border, ShopSectionGems);
         return false;
     }
 
@@ -91,14 +80,14 @@ public sealed partial class GameStorage
             return true;
         try
         {
-            var message = new StringBuilder("برای ").Append(t).Append(" باید این موارد را در پروفایل خود کامل کنید:\n");
+            var message = new StringBuilder().AppendFormat(CultureInfo.InvariantCulture, StateTexts.ProfileMissing, t);
             if (!hasMobile)
-                message.Append("* شماره موبایل\n");
+                message.Append(StateTexts.MissingMobile);
             if (!hasPicture)
-                message.Append("* عکس\n");
+                message.Append(StateTexts.MissingPicture);
             if (!hasName)
-                message.Append("* نام\n");
-            message.Append(ProfileNote);
+                message.Append(StateTexts.MissingName);
+            message.Append(StateTexts.ProfileNote);
             Screens.setMessagePanel(message.ToString());
             Screens.editProfile();
         }
@@ -124,7 +113,7 @@ public sealed partial class GameStorage
             var left = getLimitData(Math.Max(all, kind));
             if (left is null)
                 return false;
-            Toast("شما تا " + left + " دیگر مسدود هستید و امکان " + OrFallback(x, FallbackLimitAction) + " ندارید.", LimitToastSeconds);
+            Toast(string.Format(CultureInfo.InvariantCulture, StateTexts.Banned, left, OrFallback(x, StateTexts.FallbackLimitAction)), LimitToastSeconds);
             return true;
         }
         catch (Exception)
@@ -142,7 +131,7 @@ public sealed partial class GameStorage
             if (t < 0 || t >= levelLimit.Length || myLevel >= levelLimit[t])
                 return false;
             Screens.setHelp(LevelHelpTopic, LevelHelpPage);
-            Toast(string.Format(CultureInfo.InvariantCulture, "برای {0}، باید به سطح {1} برسید.", LevelFeatureName(t), levelLimit[t]), LimitToastSeconds);
+            Toast(string.Format(CultureInfo.InvariantCulture, StateTexts.NeedsLevel, LevelFeatureName(t), levelLimit[t]), LimitToastSeconds);
             return true;
         }
         catch (Exception)
@@ -220,7 +209,7 @@ public sealed partial class GameStorage
         return gates;
     }
 
-    public static string LevelFeatureName(int t) => t >= 0 && t < LevelFeatureNames.Length ? LevelFeatureNames[t] : FallbackAction;
+    public static string LevelFeatureName(int t) => t >= 0 && t < StateTexts.LevelFeatureNames.Count ? StateTexts.LevelFeatureNames[t] : StateTexts.FallbackAction;
 
     private const int ShopSectionGems = 0;
     private const int ShopSectionVip = 1;

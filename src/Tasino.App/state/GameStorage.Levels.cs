@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tasino.Protocol.Api;
 
 namespace Tasino.App.State;
 
@@ -10,7 +11,6 @@ public sealed partial class GameStorage
     private const double MsPerHour = 3_600_000;
     private const double MsPerMinute = 60_000;
     private const double MsPerSecond = 1000;
-    private const int MobileLength = 11;
 
     /// <summary>Entry i is the score at which level i ends: 50·i·(i+1), for i = 0 … 1000.</summary>
     private static List<int> BuildLevels()
@@ -51,43 +51,22 @@ public sealed partial class GameStorage
             return null;
         var days = Math.Floor(left / MsPerDay);
         if (days > 0)
-            return Unit(" {0} روز", days);
+            return Unit(StateTexts.Days, days);
         var hours = Math.Floor(left / MsPerHour);
         if (hours > 0)
-            return Unit(" {0} ساعت", hours);
+            return Unit(StateTexts.Hours, hours);
         var minutes = Math.Floor(left / MsPerMinute);
         if (minutes > 0)
-            return Unit(" {0} دقیقه", minutes);
+            return Unit(StateTexts.Minutes, minutes);
         var seconds = Math.Floor(left / MsPerSecond);
-        return seconds > 0 ? Unit(" {0} ثانیه", seconds) : null;
+        return seconds > 0 ? Unit(StateTexts.Seconds, seconds) : null;
     }
 
     /// <summary>An Iranian mobile number: "09" and nine digits, Persian and Arabic-Indic digits counting as digits.</summary>
     public bool ValidateMobile(string? phone) => NormalizeMobile(phone) is not null;
 
     /// <summary>The number in ASCII digits when it is a valid mobile number, else null.</summary>
-    public static string? NormalizeMobile(string? phone)
-    {
-        if (string.IsNullOrWhiteSpace(phone) || phone.Length != MobileLength)
-            return null;
-        var folded = FoldDigits(phone);
-        return folded.StartsWith("09", StringComparison.Ordinal) && folded.All(char.IsAsciiDigit) ? folded : null;
-    }
-
-    /// <summary>Persian (۰-۹) and Arabic-Indic (٠-٩) digits to ASCII; every other character unchanged.</summary>
-    public static string FoldDigits(string text) => string.Create(text.Length, text, static (span, source) =>
-    {
-        for (var i = 0; i < source.Length; i++)
-        {
-            var c = source[i];
-            span[i] = c switch
-            {
-                >= '\u06F0' and <= '\u06F9' => (char)('0' + (c - '\u06F0')),
-                >= '\u0660' and <= '\u0669' => (char)('0' + (c - '\u0660')),
-                _ => c,
-            };
-        }
-    });
+    public static string? NormalizeMobile(string? phone) => MobileNumbers.Normalize(phone);
 
     private static string Unit(string format, double count) =>
         string.Format(CultureInfo.InvariantCulture, format, (long)count);

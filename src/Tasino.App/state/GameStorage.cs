@@ -23,8 +23,6 @@ public sealed partial class GameStorage : Behaviour
 
     private readonly AppSettings _settings;
     private readonly double _createdAt;
-    private INotifySink? _notifySink;
-    private IGuardScreens? _screens;
 
     public GameStorage(AppSettings? settings = null, Func<double>? serverNow = null, Func<double>? clockSeconds = null)
     {
@@ -46,19 +44,11 @@ public sealed partial class GameStorage : Behaviour
     /// <summary>The run's clock in seconds (the engine clock), for the analytics windows and the minute counter.</summary>
     public Func<double> ClockSeconds { get; set; }
 
-    /// <summary>Where guard toasts go; the app-wide overlay unless set.</summary>
-    public INotifySink NotifySink
-    {
-        get => _notifySink ?? NotifyHub.Sink;
-        set => _notifySink = value;
-    }
+    /// <summary>Where guard toasts go: the overlay, handed over by the scene that builds the managers.</summary>
+    public INotifySink NotifySink { get; set; } = SilentNotifySink.Instance;
 
-    /// <summary>The screens a refused guard opens; the registered ones unless set.</summary>
-    public IGuardScreens Screens
-    {
-        get => _screens ?? GuardScreensHub.Screens;
-        set => _screens = value;
-    }
+    /// <summary>The screens a refused guard opens; the home hub and the shop hand theirs over.</summary>
+    public IGuardScreens Screens { get; set; } = NoGuardScreens.Instance;
 
     /// <summary>The device, for the version code and opening store pages.</summary>
     public IDeviceServices? Device { get; set; }
@@ -96,7 +86,12 @@ public sealed partial class GameStorage : Behaviour
     public Dictionary<string, string> systemDataDic = [];
     public Dictionary<string, AvatarData> avatarDataDic = [];
     public Dictionary<string, ApiNotification> notificationDic = [];
-    public List<ApiNotification> notifications = [];
+    /// <summary>The stored notifications; null until the home start-up has read them.</summary>
+    public List<ApiNotification>? notifications;
+    /// <summary>The user's groups (at most the own clan); null until the home start-up has read them.</summary>
+    public List<string>? groupList;
+    /// <summary>The friend list; null until the home start-up has read it.</summary>
+    public List<Social.Friend>? friends;
     /// <summary>0 friend, 1 request sent, 2 request received, 3 blocked.</summary>
     public Dictionary<string, int> friendStateDic = [];
     public string myClanId = "";

@@ -15,26 +15,18 @@ public interface IGuardScreens
     void setMessagePanel(string text);
 }
 
-public static class GuardScreensHub
+/// <summary>No screens to open (before the home hub and the shop hand theirs over).</summary>
+public sealed class NoGuardScreens : IGuardScreens
 {
-    private static IGuardScreens _screens = NoScreens.Instance;
+    public static readonly NoGuardScreens Instance = new();
 
-    public static IGuardScreens Screens
-    {
-        get => _screens;
-        set => _screens = value ?? NoScreens.Instance;
-    }
+    private NoGuardScreens() { }
 
-    private sealed class NoScreens : IGuardScreens
-    {
-        public static readonly NoScreens Instance = new();
+    public void editProfile() { }
 
-        public void editProfile() { }
+    public void setBorder(int section) { }
 
-        public void setBorder(int section) { }
+    public void setHelp(int topic, int page) { }
 
-        public void setHelp(int topic, int page) { }
-
-        public void setMessagePanel(string text) { }
-    }
+    public void setMessagePanel(string text) { }
 }

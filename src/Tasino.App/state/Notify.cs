@@ -12,7 +12,6 @@ namespace Tasino.App.State;
 /// </summary>
 public sealed class Notify : Behaviour, INotifySink
 {
-    public const string NoInternetMessage = "اتصال به اینترنت قطع شده است";
     public const float LoadingAutoHideSeconds = 6;
     public const int HealthyPollsToHide = 6;
     private const string ToastRoutine = nameof(setNotify0);
@@ -66,7 +65,6 @@ public sealed class Notify : Behaviour, INotifySink
     protected override void Awake()
     {
         Instance = this;
-        NotifyHub.Sink = this;
         notify.SetActive(false);
         _loadingButton.SetActive(false);
         _loadingObject.SetActive(false);
@@ -83,8 +81,6 @@ public sealed class Notify : Behaviour, INotifySink
             retry.Click -= OnRetry;
         if (Instance == this)
             Instance = null;
-        if (NotifyHub.Sink == this)
-            NotifyHub.Sink = null!;
     }
 
     /// <summary>Shows a toast for <paramref name="time"/> seconds (0 or less: until the connection is healthy); it replaces the one on screen.</summary>
@@ -95,7 +91,7 @@ public sealed class Notify : Behaviour, INotifySink
         StopRoutine(WatcherRoutine);
         if (string.IsNullOrEmpty(text))
             return;
-        if (text == NoInternetMessage)
+        if (text == StateTexts.NoInternetMessage)
             _loadingButton.SetActive(true);
         Start(ToastRoutine, setNotify0(text, time, color, block));
     }

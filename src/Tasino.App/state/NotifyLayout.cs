@@ -7,7 +7,6 @@ namespace Tasino.App.State;
 /// <summary>The overlay's nodes: the loading layer and spinner, and above them the toast with its backdrop and retry button.</summary>
 public static class NotifyLayout
 {
-    public const string RetryText = "تلاش دوباره";
     private static readonly Color LoadingShade = new(0, 0, 0, 110);
     private static readonly Color Backdrop = new(0, 0, 0, 140);
     private static readonly Color LineColor = new(18, 22, 40, 235);
@@ -36,7 +35,7 @@ public static class NotifyLayout
         retry.AddBehaviour(new Image { Color = RetryColor, CornerRadius = 24 });
         retry.AddBehaviour(new Button());
         var retryLabel = new Node("Text").Stretch();
-        retryLabel.AddBehaviour(new Label { Text = RetryText, FontSize = 40, Align = TextAlign.Center });
+        retryLabel.AddBehaviour(new Label { Text = StateTexts.RetryText, FontSize = 40, Align = TextAlign.Center });
 
         retry.AddChild(retryLabel);
         line.AddChild(text);

@@ -21,24 +21,14 @@ public interface INotifySink
     void Loading(bool block, bool rotate) => Loading(block || rotate);
 }
 
-/// <summary>Where toasts go until the overlay is created: nowhere.</summary>
-public static class NotifyHub
+/// <summary>Where toasts go when no overlay was handed over (a manager built without one): nowhere.</summary>
+public sealed class SilentNotifySink : INotifySink
 {
-    private static INotifySink _sink = NullNotifySink.Instance;
+    public static readonly SilentNotifySink Instance = new();
 
-    /// <summary>The overlay registers itself here when it is created.</summary>
-    public static INotifySink Sink
-    {
-        get => _sink;
-        set => _sink = value ?? NullNotifySink.Instance;
-    }
+    private SilentNotifySink() { }
 
-    private sealed class NullNotifySink : INotifySink
-    {
-        public static readonly NullNotifySink Instance = new();
+    public void setNotify(string text, float seconds, NotifyColor color, bool blocking) { }
 
-        public void setNotify(string text, float seconds, NotifyColor color, bool blocking) { }
-
-        public void Loading(bool on) { }
-    }
+    public void Loading(bool on) { }
 }

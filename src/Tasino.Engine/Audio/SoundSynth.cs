@@ -59,6 +59,7 @@ public static class SoundSynth
                          Tone(Wave.Square, 784, 784, 0.12f, 0.2f, decay: 1), Tone(Wave.Square, 1047, 1047, 0.35f, 0.2f, decay: 2)),
         ["lose"] = Concat(Tone(Wave.Triangle, 392, 370, 0.2f, 0.4f, decay: 1), Tone(Wave.Triangle, 330, 300, 0.4f, 0.4f, decay: 2)),
         ["alert"] = Concat(Tone(Wave.Square, 880, 880, 0.09f, 0.2f, decay: 1), Silence(0.05f), Tone(Wave.Square, 880, 880, 0.09f, 0.2f, decay: 1)),
+        ["explosion"] = Mix(Tone(Wave.Noise, 0, 0, 0.45f, 0.45f, decay: 4, seed: 11), Tone(Wave.Sine, 120, 40, 0.45f, 0.5f, decay: 3)),
         ["notify"] = Concat(Tone(Wave.Sine, 988, 988, 0.1f, 0.4f, decay: 2), Tone(Wave.Sine, 1319, 1319, 0.2f, 0.4f, decay: 3)),
         ["tick"] = Tone(Wave.Sine, 2000, 2000, 0.02f, 0.3f, decay: 8),
         ["music"] = Music(),

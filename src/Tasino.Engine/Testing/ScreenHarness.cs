@@ -21,10 +21,11 @@ public class ScreenHarness : IDisposable
 
     private readonly List<string> _steps = [];
 
-    public ScreenHarness(string sceneName = "Test")
+    /// <param name="renderer">The headless renderer to draw and measure with; the default one when null.</param>
+    public ScreenHarness(string sceneName = "Test", HeadlessRenderer? renderer = null)
     {
         Host = new GameHost(new ManualClock());
-        Renderer = new HeadlessRenderer();
+        Renderer = renderer ?? new HeadlessRenderer();
         Input = new ScriptedInput();
         Ui = new UiSystem(Host, Renderer, Input);
         Scene = new Scene(sceneName, 0);
@@ -136,8 +137,10 @@ public class ScreenHarness : IDisposable
         return "";
     }
 
+    // Destroying the scene lets what it built give up its static instances before the next test.
     public void Dispose()
     {
+        Root.Destroy();
         Ui.Dispose();
         Host.Dispose();
         GC.SuppressFinalize(this);

@@ -47,8 +47,9 @@ public class Image : Widget, IHasAlpha, IHasColor
         var color = DrawColor(ctx);
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var r = ctx.Renderer;
-        if (Texture is { } tex)
+        if (Texture is { } shown)
         {
+            var tex = shown is PictureTexture picture ? picture.For(r) : shown;
             var source = SourceRect ?? new RectF(0, 0, tex.Width, tex.Height);
             var dest = PreserveAspect ? FitAspect(rect, source.Width, source.Height) : rect;
             if (FillMethod is FillMethod.Horizontal or FillMethod.Vertical)

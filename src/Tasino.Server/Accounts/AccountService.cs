@@ -114,6 +114,7 @@ public sealed class AccountService(IDatabase database, TimeProvider time)
             User = ToApiUser(user),
             Wallet = user.Wallet,
             Devices = devices.Select(id => new ApiDevice { Id = id }).ToList(),
+            CustomId = user.CustomId,
             DisableTime = user.IsBannedAt(time.NowMs()) ? Clock.FromMs(user.UpdateTime) : null,
         };
     }

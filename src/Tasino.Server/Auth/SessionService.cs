@@ -22,7 +22,7 @@ public sealed class SessionService(IDatabase database, TokenService tokens, Acco
         var (user, created) = found;
         if (user.IsBannedAt(time.NowMs()))
             throw ApiException.Forbidden(BannedMessage);
-        var reply = await StartSessionAsync(user);
+        var reply = await StartSessionAsync(user, deviceId!);
         return reply with { Created = created };
     }
 
@@ -70,7 +70,7 @@ public sealed class SessionService(IDatabase database, TokenService tokens, Acco
         return state is not null && state.UserId == claims.UserId && state.IsUsableAt(time.NowMs()) ? claims : null;
     }
 
-    private async Task<SessionReply> StartSessionAsync(UserRow user)
+    private async Task<SessionReply> StartSessionAsync(UserRow user, string deviceId)
     {
         var now = time.NowMs();
         var refresh = NewRefreshToken();
@@ -79,6 +79,7 @@ public sealed class SessionService(IDatabase database, TokenService tokens, Acco
             Id = Guid.NewGuid().ToString(),
             UserId = user.Id,
             RefreshHash = Hash(refresh),
+            DeviceId = deviceId,
             RefreshExpires = RefreshExpiry(now),
             CreateTime = now,
             UpdateTime = now,

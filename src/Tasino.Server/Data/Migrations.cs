@@ -78,6 +78,12 @@ internal static class Migrations
         CREATE INDEX notifications_user ON notifications (user_id, create_time, id);
         """,
         Leaderboards.LeaderboardStore.Schema + Ludo.Services.LudoResultsLog.Schema,
+        // A verified mobile number is the account's custom id; a session remembers the device that opened it.
+        """
+        ALTER TABLE users ADD COLUMN custom_id TEXT;
+        CREATE UNIQUE INDEX users_custom_id ON users (custom_id);
+        ALTER TABLE sessions ADD COLUMN device_id TEXT;
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;

@@ -18,6 +18,8 @@ public sealed class UserRow
     public long Banned { get; set; }
     public string? BanReason { get; set; }
     public long? BanUntil { get; set; }
+    /// <summary>The verified mobile number, unique over all accounts.</summary>
+    public string? CustomId { get; set; }
 
     public bool IsBannedAt(long nowMs) => Banned != 0 && (BanUntil is null || BanUntil > nowMs);
 }
@@ -27,6 +29,7 @@ public sealed class SessionRow
     public string Id { get; set; } = "";
     public string UserId { get; set; } = "";
     public string RefreshHash { get; set; } = "";
+    public string? DeviceId { get; set; }
     public long RefreshExpires { get; set; }
     public long Revoked { get; set; }
     public long CreateTime { get; set; }

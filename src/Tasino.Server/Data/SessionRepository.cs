@@ -9,8 +9,8 @@ public static class SessionRepository
     public static Task InsertAsync(DbConnection connection, SessionRow session, DbTransaction? transaction = null) =>
         connection.ExecuteAsync(
             """
-            INSERT INTO sessions (id, user_id, refresh_hash, refresh_expires, revoked, create_time, update_time)
-            VALUES (@Id, @UserId, @RefreshHash, @RefreshExpires, 0, @CreateTime, @UpdateTime)
+            INSERT INTO sessions (id, user_id, refresh_hash, refresh_expires, revoked, create_time, update_time, device_id)
+            VALUES (@Id, @UserId, @RefreshHash, @RefreshExpires, 0, @CreateTime, @UpdateTime, @DeviceId)
             """, session, transaction);
 
     public static Task<SessionRow?> FindByRefreshHashAsync(DbConnection connection, string refreshHash, DbTransaction? transaction = null) =>

@@ -91,16 +91,11 @@ public sealed class RewardService(IDatabase database, AccountService accounts, W
         return row is null ? [] : AccountService.ParseObject(row.Value);
     }
 
-    private async Task SetAssetTimeAsync(string userId, string asset, long atMs, DbTransaction tx)
-    {
-        var row = await storage.ReadAsServerAsync(NewAccountDefaults.UserDataCollection, NewAccountDefaults.UserDataKey, userId, tx);
-        if (row is null)
-            return;
-        var data = AccountService.ParseObject(row.Value);
-        if (data["assets"] is not JsonObject assets)
-            data["assets"] = assets = [];
-        assets[asset] = (double)atMs;
-        await storage.WriteAsServerAsync(
-            [new ServerStorageWrite(row.Collection, row.Key, userId, data.ToJsonString(), row.PermissionRead, row.PermissionWrite)], tx);
-    }
+    private Task SetAssetTimeAsync(string userId, string asset, long atMs, DbTransaction tx) =>
+        UserDataRecord.UpdateAsync(storage, userId, data =>
+        {
+            if (data["assets"] is not JsonObject assets)
+                data["assets"] = assets = [];
+            assets[asset] = (double)atMs;
+        }, tx);
 }

@@ -1,6 +1,4 @@
-using System.Data.Common;
 using System.Net;
-using Npgsql;
 using Orleans.Configuration;
 
 namespace Tasino.Server.Hosting;
@@ -8,11 +6,14 @@ namespace Tasino.Server.Hosting;
 /// <summary>
 /// The silo inside the server. By default a cluster of one on loopback with ports free at this start (many servers
 /// may run at once, as in tests). With Tasino:Orleans:ClusteringConnectionString the silo joins the cluster
-/// whose membership table lives in that PostgreSQL database.
+/// whose membership lives in that PostgreSQL database (tables the server creates itself).
 /// </summary>
 internal static class OrleansSetup
 {
-    private const string PostgresInvariant = "Npgsql";
+    // A killed host is declared dead after two missed probes of two seconds, so its matches come back within
+    // seconds, not the half minute of the defaults.
+    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(2);
+    private const int MissedProbesLimit = 2;
 
     public static void Configure(WebApplicationBuilder builder, ServerSettings settings)
     {
@@ -23,11 +24,11 @@ internal static class OrleansSetup
         {
             if (orleans.ClusteringConnectionString.Length > 0)
             {
-                DbProviderFactories.RegisterFactory(PostgresInvariant, NpgsqlFactory.Instance);
-                silo.UseAdoNetClustering(options =>
+                silo.Services.AddSingleton<IMembershipTable, PostgresMembershipTable>();
+                silo.Configure<ClusterMembershipOptions>(options =>
                 {
-                    options.Invariant = PostgresInvariant;
-                    options.ConnectionString = orleans.ClusteringConnectionString;
+                    options.ProbeTimeout = ProbeTimeout;
+                    options.NumMissedProbesLimit = MissedProbesLimit;
                 });
                 silo.Configure<ClusterOptions>(options =>
                 {

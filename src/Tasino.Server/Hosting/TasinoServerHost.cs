@@ -9,6 +9,7 @@ using Tasino.Server.Auth;
 using Tasino.Server.Data;
 using Tasino.Server.Http;
 using Tasino.Server.Ludo;
+using Tasino.Server.Matches;
 using Tasino.Server.Procedures;
 using Tasino.Server.Notifications;
 using Tasino.Server.Operators;
@@ -148,6 +149,8 @@ public static class TasinoServerHost
         services.AddSingleton<RequestAuth.BasicFilter>();
         services.AddSingleton<RequestAuth.BearerFilter>();
         services.AddSingleton<ISocketSessionGate, AccountSocketGate>();
+        services.AddSingleton<MatchRecords>();
+        services.AddHostedService<MatchKeeper>();
 
         services.AddTasinoRealtime();
         services.AddTasinoProcedures();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Tasino.Protocol;
 using Tasino.Server.Economy;
@@ -8,11 +9,12 @@ namespace Tasino.Server.Ludo;
 
 /// <summary>
 /// A Ludo match on the match seam: the lobby while seats fill (bots after a while in public matches), then the game
-/// driven by <see cref="LudoGame"/>, then the result and a short grace before the match ends.
+/// driven by <see cref="LudoGame"/>, then the result and a short grace before the match ends. Durable: the match
+/// is saved as it changes and goes on from there on another host when its own dies.
 /// </summary>
 public sealed class LudoMatchHandler(
     ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options, LudoClock? clock = null, StoreCatalog? catalog = null)
-    : MatchHandlerBase
+    : MatchHandlerBase, IDurableMatchHandler
 {
     public const string Kind = "ludo";
 
@@ -75,6 +77,34 @@ public sealed class LudoMatchHandler(
         _lobbyOpenedAt = NowMs(match);
         match.SetTickInterval(_options.TickInterval);
         return Task.CompletedTask;
+    }
+
+    /// <summary>What the handler keeps besides the game; the config is rebuilt from the match's parameters.</summary>
+    private sealed record Saved(LudoSeat[] Joined, Dictionary<string, long> AwaySince, long LobbyOpenedAt, long? EndAt, LudoGameSaved? Game);
+
+    private static readonly JsonSerializerOptions SavedJson = new();
+
+    public string SaveState() =>
+        JsonSerializer.Serialize(new Saved([.. _joined], new(_awaySince), _lobbyOpenedAt, _endAt, _game?.Save()), SavedJson);
+
+    public async Task RestoreAsync(IMatchContext match, string state)
+    {
+        await InitAsync(match);
+        var saved = JsonSerializer.Deserialize<Saved>(state, SavedJson) ?? throw new JsonException("no saved Ludo match");
+        var now = NowMs(match);
+        _joined.AddRange(saved.Joined);
+        foreach (var (userId, since) in saved.AwaySince)
+            _awaySince[userId] = since;
+        _lobbyOpenedAt = saved.LobbyOpenedAt;
+        _endAt = saved.EndAt;
+        if (saved.Game is { } game)
+            _game = LudoGame.Restore(_config, game, now, CryptoDice.Instance, SimpleBotStrategy.Instance);
+        // Those still connected get the board as it stands, with the turn's clock started again.
+        foreach (var presence in match.Presences.ToArray())
+            await RejoinedAsync(match, presence);
+        // The game ended just before its host died: its results may not be applied yet (they are applied once).
+        if (_game?.Outcome is { } outcome && _endAt is null)
+            await FinishAsync(match, outcome, now);
     }
 
     public override Task<MatchJoinDecision> JoinAttemptAsync(IMatchContext match, MatchPresence presence, IReadOnlyDictionary<string, string> metadata)
@@ -239,7 +269,10 @@ public sealed class LudoMatchHandler(
             return first;
         if (!await economy.TryChargeAsync(userId, match.MatchId, charge))
             return LudoResult.Refuse(charge.Currency == LudoCurrency.Gems ? LudoRefusal.NotEnoughGems : LudoRefusal.NotEnoughCoins);
-        return act(true);
+        var paid = act(true);
+        // What was paid for is saved at once, so a host lost now does not lose it.
+        await match.SaveAsync();
+        return paid;
     }
 
     private async Task<LudoResult> SkinsAsync(LudoGame game, string userId, long now)
@@ -268,6 +301,9 @@ public sealed class LudoMatchHandler(
     /// <summary>Results are stored before anyone is told; then the result, then the way back to the room.</summary>
     private async Task FinishAsync(IMatchContext match, LudoOutcome outcome, long now)
     {
+        // Saved ended before the results are applied: a match brought back from here applies the same outcome
+        // (once), never a different game played on from an older save.
+        await match.SaveAsync();
         var applied = await economy.ApplyResultsAsync(match.MatchId, outcome);
         await players.GameEndedAsync(match.MatchId, Humans());
         await match.BroadcastAsync(MatchOpCodes.Winner, LudoInput.Bytes(LudoPayloads.Winner(outcome, _game!.Seats, applied)));

@@ -35,4 +35,10 @@ public interface IMatchContext
 
     /// <summary>Ends the match after the current hook returns.</summary>
     void EndMatch();
+
+    /// <summary>
+    /// Saves a durable match now rather than after the hook (before an effect outside the match that must not be
+    /// repeated from an older save). Nothing for other kinds.
+    /// </summary>
+    Task SaveAsync() => Task.CompletedTask;
 }

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Options;
+using Orleans.Serialization;
 using Tasino.Protocol;
 using Tasino.Protocol.Realtime;
 using Tasino.Server.Realtime;
@@ -7,17 +8,20 @@ namespace Tasino.Server.Matches;
 
 /// <summary>
 /// Owns one match: its members, its handler and its timers. Orleans runs every call and timer of it one at a time.
+/// A durable kind is saved after every hook that changed it and comes back from that save when its host dies.
 /// </summary>
 internal sealed partial class MatchGrain(
     IServiceProvider services,
     TimeProvider time,
     IOptions<MatchOptions> options,
+    Serializer serializer,
+    ILocalSiloDetails silo,
     ILogger<MatchGrain> log) : Grain, IMatchGrain, IMatchContext
 {
     // Keeps the activation alive while the match lives, however quiet it is.
     private static readonly TimeSpan KeepAlivePeriod = TimeSpan.FromMinutes(1);
 
-    private readonly List<Member> _members = [];
+    private readonly List<MatchMember> _members = [];
     private readonly List<MatchPresence> _presences = [];
     private readonly List<MatchPresence> _pendingRemovals = [];
     private MatchSetup? _setup;
@@ -32,10 +36,12 @@ internal sealed partial class MatchGrain(
     private IGrainTimer? _tick;
     private IGrainTimer? _emptyTimer;
     private RelayRosterPublisher? _relay;
-
-    private sealed record Member(MatchPresence Presence, string ConnectionId, IRealtimeHost? Host);
+    private byte[]? _savedRecord;
+    // Null on a host without a database: nothing is saved there.
+    private readonly MatchRecords? _records = services.GetService<MatchRecords>();
 
     private bool IsLive => _setup is not null && !_ended;
+    private string Owner => silo.SiloAddress.ToParsableString();
 
     public string MatchId => this.GetPrimaryKeyString();
     public string Kind => _setup?.Kind ?? "";
@@ -67,6 +73,39 @@ internal sealed partial class MatchGrain(
         return true;
     }
 
+    /// <summary>A match saved by a host that died (or stopped) comes back here, as it was saved.</summary>
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (_records is not { } records || await records.LoadAsync(MatchId) is not { } saved)
+            return;
+        if (saved.Owner != Owner && !await records.TakeOverAsync(MatchId, saved.Owner, Owner))
+            return; // another host took it over first; this activation is of nothing
+        var record = serializer.Deserialize<MatchRecord>(saved.Record);
+        if (record is null || services.GetKeyedService<IMatchHandler>(record.Setup.Kind) is not IDurableMatchHandler handler)
+            return;
+        _setup = record.Setup;
+        _handler = handler;
+        _label = record.Label;
+        _started = record.Started;
+        _createdAt = record.CreatedAt;
+        _savedRecord = saved.Record;
+        _members.AddRange(record.Members);
+        _presences.AddRange(record.Members.Select(m => m.Presence));
+        _keepAlive = this.RegisterGrainTimer(static () => Task.CompletedTask,
+            new GrainTimerCreationOptions(KeepAlivePeriod, KeepAlivePeriod) { KeepAlive = true });
+        LogRestored(MatchId, saved.Owner, _members.Count);
+        await RunHookAsync("restore", h => ((IDurableMatchHandler)h).RestoreAsync(this, record.HandlerState));
+        if (_members.Count == 0)
+            ArmEmptyTimer();
+        await AfterHookAsync();
+    }
+
+    public Task<bool> ResumeAsync()
+    {
+        ReleaseIfNeverCreated();
+        return Task.FromResult(IsLive);
+    }
+
     public async Task<MatchJoinResult> JoinAsync(MatchJoinRequest request)
     {
         if (!IsLive)
@@ -82,6 +121,15 @@ internal sealed partial class MatchGrain(
             await RunHookAsync("rejoined", h => h.RejoinedAsync(this, again.Presence));
             await AfterHookAsync();
             return Joined();
+        }
+        if (_members.Count >= Size && _members.Find(m => m.Presence.UserId == presence.UserId) is { } older)
+        {
+            // The user is back over a new session (its app signed in again, maybe on another host): the newer one
+            // takes the older one's place, whose socket is gone or on its way out.
+            await RemoveAsync(older);
+            await AfterHookAsync();
+            if (!IsLive)
+                return NotFound();
         }
         if (_members.Count >= Size)
             return Refused("Match is full");
@@ -101,7 +149,7 @@ internal sealed partial class MatchGrain(
         if (!IsLive || _members.Count >= Size)
             return IsLive ? Refused("Match is full") : NotFound();
 
-        var member = new Member(presence, request.ConnectionId, request.Host);
+        var member = new MatchMember(presence, request.ConnectionId, request.Host);
         var others = _members.ToList();
         _members.Add(member);
         _presences.Add(presence);
@@ -178,7 +226,7 @@ internal sealed partial class MatchGrain(
     {
         if (!IsLive)
             return;
-        IReadOnlyList<Member> targets = to is null
+        IReadOnlyList<MatchMember> targets = to is null
             ? _members
             : _members.Where(m => to.Any(p => p.SessionId == m.Presence.SessionId)).ToList();
         await DeliverAsync(targets, DataFrame(opCode, NoBytesAsNull(data), sender));
@@ -200,6 +248,8 @@ internal sealed partial class MatchGrain(
 
     public void EndMatch() => _endRequested = true;
 
+    public Task SaveAsync() => SaveIfChangedAsync();
+
     // internals
 
     private async Task OnTickAsync()
@@ -210,7 +260,7 @@ internal sealed partial class MatchGrain(
         await AfterHookAsync();
     }
 
-    private async Task RemoveAsync(Member member)
+    private async Task RemoveAsync(MatchMember member)
     {
         var index = _members.IndexOf(member);
         if (index < 0)
@@ -238,7 +288,46 @@ internal sealed partial class MatchGrain(
         _pendingRemovals.Clear();
         if (_endRequested && !_ended)
             await EndAsync();
+        await SaveIfChangedAsync();
         await UpdateListingAsync();
+    }
+
+    private async Task SaveIfChangedAsync()
+    {
+        if (!IsLive || _handler is not IDurableMatchHandler durable || _records is not { } records)
+            return;
+        var record = serializer.SerializeToArray(new MatchRecord
+        {
+            Setup = _setup!,
+            Label = _label,
+            Started = _started,
+            CreatedAt = _createdAt,
+            Members = [.. _members],
+            HandlerState = durable.SaveState(),
+        });
+        if (_savedRecord is not null && record.AsSpan().SequenceEqual(_savedRecord))
+            return;
+        try
+        {
+            if (await records.SaveAsync(MatchId, Owner, record, time.GetUtcNow().ToUnixTimeMilliseconds()))
+            {
+                _savedRecord = record;
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            // The match plays on; the next change tries again.
+            LogSaveFailed(e, MatchId);
+            return;
+        }
+        // Another host brought the match back while this one was thought dead: that one runs it now.
+        LogTakenOver(MatchId);
+        StopTimers();
+        _ended = true;
+        _members.Clear();
+        _presences.Clear();
+        DeactivateOnIdle();
     }
 
     private async Task EndAsync()
@@ -248,11 +337,28 @@ internal sealed partial class MatchGrain(
         _members.Clear();
         _presences.Clear();
         await PublishRosterAsync();
+        StopTimers();
+        DeactivateOnIdle();
+        if (_handler is IDurableMatchHandler && _records is { } records)
+        {
+            try
+            {
+                await records.DeleteAsync(MatchId, Owner);
+            }
+            catch (Exception e)
+            {
+                // A row left behind brings back a match that ends again at once.
+                LogSaveFailed(e, MatchId);
+            }
+        }
+    }
+
+    private void StopTimers()
+    {
         _tick?.Dispose();
         _emptyTimer?.Dispose();
         _keepAlive?.Dispose();
         _tick = _emptyTimer = _keepAlive = null;
-        DeactivateOnIdle();
     }
 
     private async Task UpdateListingAsync()
@@ -319,7 +425,7 @@ internal sealed partial class MatchGrain(
         .Select(m => new RelayMember { SessionId = m.Presence.SessionId, ConnectionId = m.ConnectionId, Host = m.Host! })]) ?? Task.CompletedTask;
 
     /// <summary>The reply goes first, and the connection takes relayed messages from then on.</summary>
-    private async Task ReplyJoinedAsync(Member member, string? cid)
+    private async Task ReplyJoinedAsync(MatchMember member, string? cid)
     {
         if (member.Host is null)
             return;
@@ -364,11 +470,11 @@ internal sealed partial class MatchGrain(
     private static byte[]? NoBytesAsNull(byte[]? data) => data is { Length: > 0 } ? data : null;
 
     /// <summary>One call per host holding targets; members on a host that cannot be reached are removed.</summary>
-    private async Task DeliverAsync(IReadOnlyList<Member> targets, RealtimeFrame frame)
+    private async Task DeliverAsync(IReadOnlyList<MatchMember> targets, RealtimeFrame frame)
     {
         if (targets.Count == 0)
             return;
-        var byHost = new List<(IRealtimeHost Host, List<Member> Members)>(1);
+        var byHost = new List<(IRealtimeHost Host, List<MatchMember> Members)>(1);
         foreach (var m in targets)
         {
             if (m.Host is null)
@@ -426,6 +532,15 @@ internal sealed partial class MatchGrain(
 
     [LoggerMessage(LogLevel.Warning, "Match {MatchId}: matchmaking listing not updated")]
     private partial void LogListingFailed(Exception e, string matchId);
+
+    [LoggerMessage(LogLevel.Information, "Match {MatchId}: back from the save of {Owner} with {Members} members")]
+    private partial void LogRestored(string matchId, string owner, int members);
+
+    [LoggerMessage(LogLevel.Warning, "Match {MatchId}: its state could not be saved")]
+    private partial void LogSaveFailed(Exception e, string matchId);
+
+    [LoggerMessage(LogLevel.Warning, "Match {MatchId}: another host runs it now; this activation stops")]
+    private partial void LogTakenOver(string matchId);
 
     [LoggerMessage(LogLevel.Warning, "Match {MatchId}: a host of members cannot be reached; its members leave")]
     private partial void LogHostUnreachable(Exception e, string matchId);

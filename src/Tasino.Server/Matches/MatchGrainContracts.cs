@@ -20,6 +20,28 @@ public interface IMatchGrain : IGrainWithStringKey
     Task SendFromServerAsync(long opCode, byte[]? data, string[]? toSessionIds);
 
     Task<MatchSnapshot?> GetAsync();
+
+    /// <summary>Activates the match, which brings a saved one back when its host is gone; true when it is live.</summary>
+    Task<bool> ResumeAsync();
+}
+
+/// <summary>A member of a match and where its connection lives (null: it receives nothing).</summary>
+[GenerateSerializer, Immutable, Alias("tasino.match-member")]
+public sealed record MatchMember(
+    [property: Id(0)] MatchPresence Presence,
+    [property: Id(1)] string ConnectionId,
+    [property: Id(2)] IRealtimeHost? Host);
+
+/// <summary>What a durable match saves: the match itself and its handler's own state.</summary>
+[GenerateSerializer, Immutable, Alias("tasino.match-record")]
+public sealed record MatchRecord
+{
+    [Id(0)] public MatchSetup Setup { get; init; } = new();
+    [Id(1)] public string Label { get; init; } = "";
+    [Id(2)] public bool Started { get; init; }
+    [Id(3)] public DateTimeOffset CreatedAt { get; init; }
+    [Id(4)] public MatchMember[] Members { get; init; } = [];
+    [Id(5)] public string HandlerState { get; init; } = "";
 }
 
 [GenerateSerializer, Immutable, Alias("tasino.match-setup")]

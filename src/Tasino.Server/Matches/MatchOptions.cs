@@ -17,4 +17,7 @@ public sealed class MatchOptions
     /// <summary>Size of a client-created match when the client names none, and the most it may ask for.</summary>
     public int RelayDefaultSize { get; set; } = 4;
     public int RelayMaxSize { get; set; } = 16;
+
+    /// <summary>How often each host looks for saved matches whose host has died.</summary>
+    public TimeSpan OrphanSweepInterval { get; set; } = TimeSpan.FromSeconds(2);
 }

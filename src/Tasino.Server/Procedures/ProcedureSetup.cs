@@ -2,6 +2,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Tasino.Server.Economy;
 using Tasino.Server.Hosting;
 using Tasino.Server.Matches;
+using Tasino.Server.Procedures.Mobile;
 
 namespace Tasino.Server.Procedures;
 
@@ -17,6 +18,9 @@ public static class ProcedureSetup
             provider.GetRequiredService<ServerSettings>().DataDirectory,
             provider.GetRequiredService<ILoggerFactory>().CreateLogger<StoreCatalog>()));
         services.TryAddSingleton<RewardService>();
+        services.AddOptions<PhoneCodeOptions>().BindConfiguration(PhoneCodeOptions.Section);
+        services.TryAddSingleton<PhoneCodeStore>();
+        services.TryAddSingleton<SmsOutbox>();
         services.AddMatchHandler<RoomMatchHandler>(RoomMatchHandler.Kind);
         return services;
     }

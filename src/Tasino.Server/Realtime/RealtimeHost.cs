@@ -13,6 +13,9 @@ internal sealed class RealtimeHost(IGrainFactory grains, HostRelay relay) : IRea
 
     public int ConnectionCount => _connections.Count;
 
+    /// <summary>The sockets open here at this moment.</summary>
+    public ICollection<SocketConnection> Connections => _connections.Values;
+
     /// <summary>The observer reference grains deliver through. Created on first use, once the silo runs.</summary>
     public IRealtimeHost Reference
     {

@@ -25,6 +25,7 @@ public static class RealtimeSetup
         services.AddMatchHandler<RelayMatchHandler>(RelayMatchHandler.Kind);
         services.AddHostedService<RealtimeShutdown>();
         services.AddHostedService<RealtimeWarmUp>();
+        services.AddHostedService<SessionsAfterHostLoss>();
         return services;
     }
 

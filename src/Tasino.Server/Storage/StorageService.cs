@@ -122,6 +122,8 @@ public sealed class StorageService(IDatabase database, TimeProvider time)
         Procedures.MatchStorage.Collection,
         Economy.RewardService.ClaimsCollection,
         Procedures.GetSystemStorageRpc.Collection,
+        Procedures.Mobile.PhoneCodeStore.Collection,
+        Procedures.Mobile.PhoneCodeStore.NumberLogCollection,
     };
 
     // Objects in those collections that the app itself writes: the device's push token.

@@ -69,6 +69,8 @@ internal sealed class FakeSessionHost : IBackendSessionHost
 
     public event Action? onNewSocket;
 
+    public event Action? onLoginSuccess;
+
     public int Received { get; private set; }
 
     public int Online { get; private set; }
@@ -90,13 +92,18 @@ internal sealed class FakeSessionHost : IBackendSessionHost
         disConnect = true;
     }
 
+    /// <summary>When set, answers the calls in place of <see cref="Reply"/> (a call the test holds stays in flight).</summary>
+    public Func<string, string, Task<string?>>? ReplyAsync { get; set; }
+
     public Task<string?> SendRPC(string id, string payload)
     {
         Rpcs.Add((id, payload));
-        return Task.FromResult(Reply(id, payload));
+        return ReplyAsync?.Invoke(id, payload) ?? Task.FromResult(Reply(id, payload));
     }
 
     public void RaiseNewSocket() => onNewSocket?.Invoke();
+
+    public void RaiseLoginSuccess() => onLoginSuccess?.Invoke();
 }
 
 /// <summary>The overlay with every toast and loading switch kept in order.</summary>

@@ -6,6 +6,7 @@ using Tasino.App.State;
 using Tasino.Platform.Backend;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
+using static Tasino.App.Backend.BackendTexts;
 using static Tasino.App.Backend.MultiplayerManager;
 
 namespace Tasino.App.Tests.Backend;
@@ -324,7 +325,7 @@ public sealed class MultiplayerJoinTests : IDisposable
 
         Assert.Null(joined);
         Assert.Empty(_app.Session.Rpcs);
-        Assert.Equal([GameScript.MicrophoneText], _app.Notify.Toasts.Select(t => t.Text));
+        Assert.Equal([LudoTexts.MicrophoneText], _app.Notify.Toasts.Select(t => t.Text));
     }
 
     private sealed class NoMicrophone : Platform.Device.IDeviceServices

@@ -96,10 +96,10 @@ public sealed class NakamaAutoLoginTests : IDisposable
     [InlineData("""{"block":true,"message":"","updateVersion":3}""", false, true, "", false)]
     [InlineData("""{"block":true,"message":"بسته است","buttonText":"ok","url":"https://x.test/"}""", true, false, "بسته است", true)]
     [InlineData("""{"block":true,"message":"بسته است","url":""}""", true, false, "بسته است", false)]
-    [InlineData("""{"block":true,"message":"","updateVersion":26}""", true, false, LoginTexts.Update, true)]
+    [InlineData("""{"block":true,"message":"","updateVersion":26}""", true, false, BackendTexts.UpdateText, true)]
     [InlineData("""{"updateVersion":26,"updateInfo":"نسخه ۲۶"}""", true, false, "نسخه ۲۶", true)]
     [InlineData("""{"updateVersion":25}""", false, true, "", false)]
-    [InlineData("""{"updateVersion":"26","block":"yes"}""", true, false, LoginTexts.Update, true)]
+    [InlineData("""{"updateVersion":"26","block":"yes"}""", true, false, BackendTexts.UpdateText, true)]
     [InlineData("""{"block":7,"message":"بسته است","updateVersion":1}""", false, true, "", false)]
     [InlineData("not json", false, true, "", false)]
     [InlineData("[1,2]", false, true, "", false)]
@@ -120,8 +120,8 @@ public sealed class NakamaAutoLoginTests : IDisposable
 
     // a loss signal while a time probe answers is the server, not the internet
     [Theory]
-    [InlineData(true, LoginTexts.Slow)]
-    [InlineData(false, LoginTexts.Offline)]
+    [InlineData(true, BackendTexts.SlowText)]
+    [InlineData(false, StateTexts.NoInternetMessage)]
     public void ALossSaysTheInternetIsGoneOnlyWhenNoProbeAnswers(bool probesAnswer, string notice)
     {
         _app.Step();
@@ -136,8 +136,8 @@ public sealed class NakamaAutoLoginTests : IDisposable
     // the notice file served at start-up → the panel's text and button, and the address the button opens
     [Theory]
     [InlineData("""{"block":true,"message":"تعمیرات","buttonText":"کانال","url":"https://x.test/"}""", "تعمیرات", "کانال", "https://x.test/")]
-    [InlineData("""{"updateVersion":99,"web":["http","127.0.0.1",41000,"2"]}""", LoginTexts.Update, LoginTexts.UpdateButton, SiteLink)]
-    [InlineData("""{"updateVersion":99,"updateInfo":"نسخه ۹۹"}""", "نسخه ۹۹", LoginTexts.UpdateButton, SiteLink)]
+    [InlineData("""{"updateVersion":99,"web":["http","127.0.0.1",41000,"2"]}""", BackendTexts.UpdateText, BackendTexts.UpdateButtonText, SiteLink)]
+    [InlineData("""{"updateVersion":99,"updateInfo":"نسخه ۹۹"}""", "نسخه ۹۹", BackendTexts.UpdateButtonText, SiteLink)]
     [InlineData("""{"block":true,"message":"m","url":"file:///etc/passwd"}""", "m", "", null)]
     public void TheNoticeAndUpdatePanelsStopTheStartAndTheirButtonOpensTheirAddress(string file, string text, string button, string? opened)
     {
@@ -168,7 +168,7 @@ public sealed class NakamaAutoLoginTests : IDisposable
         _app.StepUntil(() => _login.CancelTimes.Count >= 10, maxSeconds: 120);
 
         Assert.Equal([7000, 8000, 9000, 10000, 11000, 12000, 13000, 14000, 14000, 14000], _login.CancelTimes);
-        Assert.Equal(LoginTexts.Slow, _screen.notifyText.Text);
+        Assert.Equal(BackendTexts.SlowText, _screen.notifyText.Text);
         Assert.Empty(_loaded);
     }
 
@@ -225,8 +225,8 @@ public sealed class NakamaAutoLoginTests : IDisposable
         _app.StepSeconds(10);
         _app.Step("press the support button", () => _app.Click(PanelButton));
 
-        Assert.Equal(LoginTexts.Ban, _app.TextAt(PanelText));
-        Assert.Equal(LoginTexts.BanButton, _app.TextAt(PanelButton + "/Text"));
+        Assert.Equal(BackendTexts.BanText, _app.TextAt(PanelText));
+        Assert.Equal(BackendTexts.BanButtonText, _app.TextAt(PanelButton + "/Text"));
         Assert.Single(_login.CancelTimes);
         Assert.Empty(_loaded);
         Assert.Equal(0, _accounts.Calls);
@@ -287,7 +287,7 @@ public sealed class NakamaAutoLoginTests : IDisposable
     {
         _login.NetworkUp = false;
         _app.StepSeconds(8);
-        var shownWhileDown = _screen.notify.ActiveSelf && _screen.notifyText.Text == LoginTexts.Offline;
+        var shownWhileDown = _screen.notify.ActiveSelf && _screen.notifyText.Text == StateTexts.NoInternetMessage;
 
         _login.NetworkUp = true;
         _login.Results.Enqueue(NakamaManager.LoginResultOk);

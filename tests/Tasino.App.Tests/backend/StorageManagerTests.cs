@@ -42,6 +42,19 @@ public sealed class StorageManagerTests : IDisposable
     private int Reads => _http.Requests.Count(r => r.Path == "/v2/storage");
 
     [Fact]
+    public void A_login_of_the_handed_over_connection_loads_the_auto_load_objects()
+    {
+        var user = new NakamaCollectionObject("User", "UserData");
+        _storage.autoLoadObjects.Add(user);
+        _answer = () => StubHttp.Json(Objects(("User", "UserData", "{\"friendCode\":\"F1\"}", "v7")));
+
+        _app.Session.RaiseLoginSuccess();
+
+        _app.Until(() => user.Value != null, "the auto-load");
+        Assert.Equal("v7", user.Version);
+    }
+
+    [Fact]
     public void Results_are_matched_by_collection_and_key_not_by_key_alone()
     {
         var user = new NakamaCollectionObject("User", "UserData");

@@ -45,7 +45,7 @@ public sealed class NotifyTests : IDisposable
     {
         var retries = 0;
         _notify.Retry = () => retries++;
-        _notify.setNotify(Notify.NoInternetMessage, 0, 3, false);
+        _notify.setNotify(StateTexts.NoInternetMessage, 0, 3, false);
         _app.Step();
 
         _app.Click("Notify/Toast/Line/LoadingButton");
@@ -77,7 +77,7 @@ public sealed class NotifyTests : IDisposable
     [InlineData("UUUUUUUU", 0)]
     public void AStickyToastHidesAfterSixHealthyPollsInARow(string polls, int hiddenAfter)
     {
-        _notify.setNotify(Notify.NoInternetMessage, 0, 3, true);
+        _notify.setNotify(StateTexts.NoInternetMessage, 0, 3, true);
         var hiddenAt = 0;
         for (var i = 0; i < polls.Length && hiddenAt == 0; i++)
         {
@@ -105,8 +105,8 @@ public sealed class NotifyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Notify.NoInternetMessage, true)]
-    [InlineData(Notify.NoInternetMessage + " ", false)]
+    [InlineData(StateTexts.NoInternetMessage, true)]
+    [InlineData(StateTexts.NoInternetMessage + " ", false)]
     [InlineData("خطا", false)]
     public void TheRetryButtonShowsOnlyWithTheExactNoInternetText(string text, bool retry)
     {
@@ -175,5 +175,5 @@ public sealed class NotifyTests : IDisposable
     }
 
     [Fact]
-    public void TheOverlayRegistersItselfAsTheAppsNotifySink() => Assert.Same(_notify, NotifyHub.Sink);
+    public void TheOverlayPublishesItselfAsTheInstance() => Assert.Same(_notify, Notify.Instance);
 }

@@ -54,4 +54,20 @@ public sealed class ServerSettingsTests
         Assert.Equal("http://game.localhost:7350/files/support.html", filled.SupportLink);
         Assert.Equal("http://game.localhost:7350/file/PrivateMessage.json", filled.NoticeMirrors[1]);
     }
+
+    [Fact]
+    public void TwoRecordsOfAClusterAreProbedAtBothServersInTurn()
+    {
+        var settings = AppSettings.Defaults with
+        {
+            Connections = [new() { Scheme = "http", Host = "localhost", Port = 7351 }, new() { Scheme = "http", Host = "localhost", Port = 7352 }],
+        };
+
+        var filled = ServerSettings.ForConfiguredConnection(settings);
+
+        Assert.Equal(["http://game.localhost:7351/", "http://game.localhost:7352/"], filled.TimeProbeUrls.Take(2));
+        Assert.Equal(ServerSettings.Probes(new Uri("http://game.localhost:7351/")).Skip(1), filled.TimeProbeUrls.Skip(2));
+        Assert.Equal(["http://game.localhost:7351/files/PrivateMessage.json", "http://game.localhost:7352/file/PrivateMessage.json",
+            "http://game.localhost:7351/files/PrivateMessage.json", "http://game.localhost:7352/file/PrivateMessage.json"], filled.NoticeMirrors);
+    }
 }

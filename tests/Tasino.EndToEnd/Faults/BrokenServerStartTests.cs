@@ -4,6 +4,7 @@ using System.Text;
 using Tasino.App;
 using Tasino.App.Backend;
 using Tasino.App.Shell;
+using Tasino.App.State;
 using Tasino.Platform.Settings;
 using Tasino.Server.Hosting;
 
@@ -110,8 +111,8 @@ public sealed class BrokenServerStartTests(ServerUnderTest fixture) : IClassFixt
             {
                 if (NakamaAutoLogin.Instance is not { } screen || !screen.notify.ActiveSelf)
                     return;
-                offlineShown |= screen.notifyText.Text == LoginTexts.Offline;
-                slowShown |= screen.notifyText.Text == LoginTexts.Slow;
+                offlineShown |= screen.notifyText.Text == StateTexts.NoInternetMessage;
+                slowShown |= screen.notifyText.Text == BackendTexts.SlowText;
             }
             run.StepUntil(() => NakamaAutoLogin.Instance is { cancelTime: > FirstAttemptMs + 2000 }, "three failed logins", Watch);
             proxy.Upstream = fixture.Server.BaseAddress;

@@ -102,6 +102,20 @@ public sealed class TreeDrawerTests : IDisposable
         Assert.Equal(new RectF(0, 0, 100, 100), slice.Rect);
     }
 
+    [Fact]
+    public void A_picture_shown_by_several_images_becomes_one_texture_of_the_renderer()
+    {
+        var picture = new PictureTexture(new PixelImage(6, 3));
+        _ui.Add(UiHarness.At("A", 0, 0, 60, 30)).AddBehaviour(new Image { Texture = picture });
+        _ui.Add(UiHarness.At("B", 0, 40, 60, 30)).AddBehaviour(new Image { Texture = picture });
+        _ui.Step();
+        _ui.Step();
+
+        Assert.Equal([DrawKind.Texture, DrawKind.Texture], _ui.Renderer.Calls.Select(c => c.Kind));
+        Assert.Same(picture.For(_ui.Renderer), picture.For(_ui.Renderer));
+        Assert.Equal((6, 3), (picture.For(_ui.Renderer).Width, picture.For(_ui.Renderer).Height));
+    }
+
     private sealed class BrokenWidget : Widget
     {
         protected internal override void Draw(DrawContext ctx) => throw new InvalidOperationException("draw-boom-7731");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tasino.Engine;
 using Tasino.Engine.Input;
 using Tasino.Engine.Rendering;
+using Tasino.Engine.Testing;
 using Tasino.Engine.Widgets;
 
 namespace Tasino.Engine.Tests.Widgets;
@@ -11,42 +12,17 @@ namespace Tasino.Engine.Tests.Widgets;
 /// system, layout and drawing through the headless renderer, frames stepped by hand. Text is set with fixed
 /// advances (half the font size a character) so positions can be counted; the real shaping has its own tests.
 /// </summary>
-internal sealed class UiHarness : IDisposable
+internal sealed class UiHarness : ScreenHarness
 {
-    public const float FrameSeconds = 0.05f;
-
     /// <param name="shaper">Real shaping for tests of what it does (clusters, ligatures); fixed advances when null.</param>
     public UiHarness(Tasino.Engine.Text.TextShaper? shaper = null)
+        : base(renderer: new HeadlessRenderer(shaper: shaper ?? HeadlessRenderer.FixedAdvances))
     {
-        Host = new GameHost(new ManualClock());
-        var scene = new Scene("Test", 0);
-        Host.Scenes.AddScene(scene);
-        Root = scene.Root;
-        Renderer = new HeadlessRenderer(shaper: shaper ?? HeadlessRenderer.FixedAdvances);
-        Input = new ScriptedInput();
-        Ui = new UiSystem(Host, Renderer, Input);
-        Test = new TestInput(Input, Step);
     }
 
-    public GameHost Host { get; }
-    public Node Root { get; }
-    public HeadlessRenderer Renderer { get; }
-    public ScriptedInput Input { get; }
-    public UiSystem Ui { get; }
     public EventSystem Events => Ui.Events;
-    public TestInput Test { get; }
 
     public void AddScene(Scene scene) => Host.Scenes.AddScene(scene);
-
-    public void Step() => Host.Step(FrameSeconds);
-
-    public void Dispose()
-    {
-        Ui.Dispose();
-        Host.Dispose();
-    }
-
-    public void Steps(int frames) { for (int i = 0; i < frames; i++) Step(); }
 
     /// <summary>Steps until the condition holds, failing after a bound of frames.</summary>
     public void StepUntil(Func<bool> condition, int maxFrames = 200)

@@ -62,4 +62,60 @@ public sealed class ClusterDeliveryTests
         await bob.RequestAsync(new Envelope { Ping = new Ping() });
         Assert.DoesNotContain(bob.Received, e => e.MatchData is not null);
     }
+
+    [Fact]
+    public async Task Pushes_reach_sockets_whose_registries_lived_on_a_host_that_left()
+    {
+        // Users enough that some registries are placed on the second host, whatever the placement's draw.
+        const int users = 8;
+        await using var first = await RealtimeTestServer.StartAsync();
+        var second = await RealtimeTestServer.StartAsync(joining: first);
+        var ids = Enumerable.Range(0, users).Select(_ => Guid.NewGuid().ToString("D")).ToArray();
+        var sockets = new List<TestSocket>();
+        try
+        {
+            // Each registry is first called on the second host, each socket is on the first.
+            foreach (var id in ids)
+                await second.Services.GetRequiredService<IRealtimePush>().PushToUserAsync(id, Notification("before"));
+            foreach (var id in ids)
+                sockets.Add(await TestSocket.ConnectAsync(first, first.Tokens.Issue(id, "user")));
+            var push = first.Services.GetRequiredService<IRealtimePush>();
+            for (var i = 0; i < users; i++)
+                await PushUntilReceivedAsync(push, sockets[i], ids[i], "registered");
+
+            await second.DisposeAsync();
+
+            for (var i = 0; i < users; i++)
+                await PushUntilReceivedAsync(push, sockets[i], ids[i], "after the host left");
+        }
+        finally
+        {
+            foreach (var socket in sockets)
+                await socket.DisposeAsync();
+        }
+    }
+
+    private static string Notification(string id) => JsonSerializer.Serialize(new Envelope
+    {
+        Notifications = new NotificationsEvent { Notifications = [new ApiNotification { Id = id, Code = 2 }] },
+    }, ProtocolJson.Default.Envelope);
+
+    /// <summary>Pushes again until one arrives: registration after a host leaves follows the cluster's news of it.</summary>
+    private static async Task PushUntilReceivedAsync(IRealtimePush push, TestSocket socket, string userId, string id)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            await push.PushToUserAsync(userId, Notification(id));
+            try
+            {
+                await socket.WaitForAsync(e => e.Notifications?.Notifications.Any(n => n.Id == id) == true, id, TimeSpan.FromSeconds(1));
+                return;
+            }
+            catch (TimeoutException) when (DateTime.UtcNow < deadline)
+            {
+                // not registered anew yet
+            }
+        }
+    }
 }

@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Globalization;
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Protocol.Api;
+
+namespace Tasino.App.Shell;
+
+// The steps of the start-up and of the home switch whose panels land with the home strips, the notifications and the
+// red marks: here only what the start-up needs of them.
+public sealed partial class MainMenuController
+{
+    public const string UserCollection = "User";
+    public const string PushTokenKey = "FCM";
+    private const int NotificationPage = 100;
+
+    /// <summary>The update the server announced for this build; null when none is newer.</summary>
+    public UpdateNotice? OfferedUpdate { get; private set; }
+
+    /// <summary>Keeps the site link and notes an announced update; fails when the settings carry no readable "UPDATE".</summary>
+    public void checkUpdate()
+    {
+        var state = AppState;
+        state.tasinoLink = RemoteSettings.Link(state) ?? "";
+        var update = RemoteSettings.Update(state);
+        OfferedUpdate = update.IsNewerThan(state.bundleVersionCode) ? update : null;
+    }
+
+    /// <summary>Refills the users strip; false while no profile data ("newProfiles") has arrived.</summary>
+    public bool getUsers() => _profileDataArrived;
+
+    public void setWinnerList() { }
+
+    /// <summary>The home tick: once a second until the next reset, driving the periodic refreshes.</summary>
+    public IEnumerator checkNextCron()
+    {
+        var second = new WaitForSeconds(1);
+        while (true)
+        {
+            yield return second;
+            if (turnlightTime > 0)
+                turnlightTime--;
+        }
+    }
+
+    /// <summary>Recomputes the red marks of the bottom bar.</summary>
+    public void turnLight(bool force) => turnlightTime = 16;
+
+    public void getGameHelps() { }
+
+    public void setAdBanner() { }
+
+    public void setDeviceStart() { }
+
+    /// <summary>The stored notifications, newest first; a failed read fails the task.</summary>
+    public async Task<List<ApiNotification>> getAllNotifications()
+    {
+        if (Session is not { client: { } client, session: { } session })
+            throw new InvalidOperationException("not signed in");
+        var reply = await client.ListNotificationsAsync(session, NotificationPage);
+        return [.. reply.Notifications];
+    }
+
+    /// <summary>Writes the push token to the user's own storage ("User"/"FCM", readable and writable by the owner only).</summary>
+    public async Task setFCM()
+    {
+        var token = AppState.FCM;
+        if (string.IsNullOrEmpty(token) || Session is not { client: { } client, session: { } session })
+            return;
+        await client.WriteStorageObjectsAsync(session,
+        [
+            new WriteStorageObject
+            {
+                Collection = UserCollection,
+                Key = PushTokenKey,
+                Value = new System.Text.Json.Nodes.JsonObject { [PushTokenKey] = token }.ToJsonString(),
+                PermissionRead = StoragePermissionRead.OwnerRead,
+                PermissionWrite = StoragePermissionWrite.OwnerWrite,
+            },
+        ]);
+    }
+
+    /// <summary>
+    /// Seconds since 1970 UTC of a date text, read in the invariant culture so the device's language never changes
+    /// the answer. Server dates carry their zone; a text without one counts as the device's local time. Fails on text
+    /// that is no date.
+    /// </summary>
+    public static double GetTimestamp(string date)
+    {
+        var parsed = DateTimeOffset.Parse(date, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal);
+        return (parsed.UtcDateTime - DateTime.UnixEpoch).TotalSeconds;
+    }
+}

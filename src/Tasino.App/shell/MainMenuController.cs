@@ -1,0 +1,300 @@
+using System.Numerics;
+using Tasino.App.Backend;
+using Tasino.App.Ludo;
+using Tasino.App.Rooms;
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Engine.Widgets;
+using Tasino.Platform.Analytics;
+
+namespace Tasino.App.Shell;
+
+/// <summary>
+/// The hub of the home scene: the bottom bar of five menus, the quick-match buttons, the staged start-up behind the
+/// loading bar, the reactions to pause, resume and the connection's loss, and the re-join of a running match.
+/// </summary>
+public sealed partial class MainMenuController(HomeView view) : Behaviour, IHomeMatchMarks
+{
+    public const int LeaderboardMenu = 1;
+    public const int FriendMenu = 2;
+    public const int HomeMenu = 3;
+    public const int RoomMenu = 4;
+    public const int ClanMenu = 5;
+    public const int LastMenu = -1;
+    private const float SelectedBarScale = 1.2f;
+    private const int SoloPanelMs = 10_000;
+    // The home button refreshes the red marks itself only when at least 7 of their 16 seconds have passed.
+    private const int HomeButtonLightTime = 9;
+
+    private INotifySink? _notify;
+    private bool _activated;
+    private NakamaManager? _subscribedConnection;
+
+    public static MainMenuController? Instance { get; private set; }
+
+    /// <summary>Shared by the list shuffles of the home strips.</summary>
+    public static readonly Random random = new();
+
+    public HomeView View => view;
+
+    // ---- what the hub talks to (the registered managers unless set)
+
+    public IBackendSessionHost? Host { get; set; }
+    public NakamaManager? Connection { get; set; }
+    public MultiplayerManager? MatchLayer { get; set; }
+    public GameStorage? Storage { get; set; }
+    public NakamaUserManager? Users { get; set; }
+    public AnalyticsSender? Analytics { get; set; }
+    public IReportAnalytics? ProfileAnalytics { get; set; }
+
+    public INotifySink NotifySink
+    {
+        get => _notify ?? (INotifySink?)Tasino.App.State.Notify.Instance ?? SilentNotifySink.Instance;
+        set => _notify = value;
+    }
+
+    private IBackendSessionHost? Session => Host ?? NakamaManager.Instance;
+    private NakamaManager? ConnectionManager => Connection ?? NakamaManager.Instance;
+    private MultiplayerManager? Layer => MatchLayer ?? MultiplayerManager.Instance;
+    private GameStorage AppState => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
+    private NakamaUserManager? UserManager => Users ?? NakamaUserManager.Instance;
+    private GameScript Match => view._matchHost;
+    private AnalyticsSender? Events => Analytics ?? AnalyticsSender.Instance;
+
+    // ---- state
+
+    public int menuNum { get; private set; }
+    public string? menuTitle { get; private set; }
+    public int turnlightTime { get; set; }
+    public int profilesDataTime { get; set; }
+    public bool reJoin { get; set; }
+    public string? matchIdRejoin { get; set; }
+    public string? lastMatchID { get; set; }
+    public string? lastRoomID { get; set; }
+    public bool readMatchStorageBool { get; private set; }
+    public List<string> delNotificatioList { get; } = [];
+
+    /// <summary>The start-up, once it ran its last step.</summary>
+    public Task? Startup { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        BindButtons();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_activated)
+            return;
+        _activated = true;
+        if (Layer is { } layer)
+            layer.Marks = this;
+        SubscribeConnection();
+        GameHost.Instance.PauseChanged += OnApplicationPause;
+        view.loadingScene.SetActive(true);
+        StopAllRoutines();
+        StartLoadingBar(51, 65);
+        Startup = startGame();
+        EventGuard.Forget(Startup, "home start-up");
+        EventGuard.Run(setAppMetricaProfile, "analytics profile");
+        var connection = ConnectionManager;
+        view._clansMenuUI.Init(connection, null);
+        view._friendsMenuUI.Init(connection);
+        view._leaderboardMenuUI.Init(connection, null);
+        Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
+        hideAllMenu();
+        changeMenuButtun(HomeMenu);
+    }
+
+    protected override void OnDestroy()
+    {
+        UnsubscribeConnection();
+        if (GameHost.Current is { } host)
+            host.PauseChanged -= OnApplicationPause;
+        if (Instance == this)
+            Instance = null;
+    }
+
+    private void BindButtons()
+    {
+        view._homeButton.Click += () =>
+        {
+            if (menuTitle != MenuTitle(ClanMenu) && turnlightTime <= HomeButtonLightTime)
+                EventGuard.Run(() => turnLight(true), "red marks");
+            changeMenuButtun(HomeMenu);
+        };
+        view._clansButton.Click += () => changeMenuButtun(ClanMenu);
+        view._friendsButton.Click += () => changeMenuButtun(FriendMenu);
+        view._leaderboardsButton.Click += () => changeMenuButtun(LeaderboardMenu);
+        view._roomsButton.Click += () =>
+        {
+            if (!Match.checkMicrophonePermission())
+                return;
+            changeMenuButtun(RoomMenu);
+        };
+        view._soloButton.Click += () => EventGuard.Forget(ToggleSoloPanel(), "player-count panel");
+        view._solo2PlayerButton.Click += () => soloButton(2);
+        view._solo3PlayerButton.Click += () => soloButton(3);
+        view._solo4PlayerButton.Click += () => soloButton(4);
+        view._teamButton.Click += teamButton;
+        view._closeImageButton.Click += () => view._largeImageObject.SetActive(false);
+        view.messageCloseButton.Click += () => view.messagePanel.SetActive(false);
+        view.returnToMatchButton.Click += () =>
+        {
+            if (!string.IsNullOrEmpty(lastMatchID) && Layer is { } layer)
+                EventGuard.Forget(layer.JoinMatchAsync(lastMatchID, MultiplayerManager.Rejoin), "return to the match");
+        };
+    }
+
+    /// <summary>Shows the player-count panel for 10 s, or hides it when it is shown.</summary>
+    private async Task ToggleSoloPanel()
+    {
+        var panel = view._soloPlayerNumberPanel;
+        if (panel.ActiveSelf)
+        {
+            panel.SetActive(false);
+            return;
+        }
+        panel.SetActive(true);
+        await GameHost.Delay(SoloPanelMs);
+        if (!panel.IsDestroyed)
+            panel.SetActive(false);
+    }
+
+    // ---- menus
+
+    public static string MenuTitle(int x) => x switch
+    {
+        LeaderboardMenu => "LeaderboardMenu",
+        FriendMenu => "FriendMenu",
+        HomeMenu => "HomeMenu",
+        RoomMenu => "RoomMenu",
+        ClanMenu => "ClanMenu",
+        _ => "Menu",
+    };
+
+    /// <summary>Switches to menu <paramref name="x"/> (1 to 5; −1 the last one); every switch leaves a running match.</summary>
+    public void changeMenuButtun(int x)
+    {
+        if (x == LastMenu)
+            x = menuNum;
+        hideAllMenu();
+        menuTitle = MenuTitle(0);
+        menuNum = x;
+        Button selected = view._homeButton;
+        switch (x)
+        {
+            case LeaderboardMenu:
+                view._leaderboardMenuUI.Show(false);
+                selected = view._leaderboardsButton;
+                break;
+            case FriendMenu:
+                view._friendsMenuUI.Show(false);
+                view.isNewFriend.SetActive(false);
+                selected = view._friendsButton;
+                break;
+            case HomeMenu:
+                // the strips fill once their data arrived; before that the start-up fills them
+                EventGuard.Run(() => getUsers(), "users strip");
+                EventGuard.Run(setWinnerList, "winners strip");
+                break;
+            case RoomMenu:
+                view._roomsMenuUI.Show(false);
+                view.isRoom.SetActive(false);
+                selected = view._roomsButton;
+                break;
+            case ClanMenu:
+                view._clansMenuUI.Show(false);
+                view.isClanLight.SetActive(false);
+                selected = view._clansButton;
+                break;
+        }
+        menuTitle = MenuTitle(x);
+        Events?.Send(menuTitle, AnalyticsTargets.Second);
+        foreach (var button in view.BarButtons)
+        {
+            var isSelected = button == selected;
+            button.Interactable = !isSelected;
+            button.Node.Scale = isSelected ? new Vector2(SelectedBarScale) : Vector2.One;
+        }
+    }
+
+    /// <summary>Hides every menu and leaves any match.</summary>
+    public void hideAllMenu()
+    {
+        EventGuard.Run(() => DissonanceSetup.Instance?.closeRoom(), "closing the voice room");
+        foreach (var menu in view.Menus)
+            EventGuard.Run(() => menu.Hide(false), "hiding " + menu.GetType().Name);
+        view._largeImageObject.SetActive(false);
+        Match.destroyAllMatch(false, false, false, false);
+        NotifySink.Loading(false, false);
+        Tasino.App.State.Notify.Instance?.disableNotify();
+    }
+
+    void IHomeMatchMarks.hideReturnToMatchButton() => view.returnToMatchButton.Node.SetActive(false);
+
+    // ---- connection events
+
+    private void SubscribeConnection()
+    {
+        if (ConnectionManager is not { } connection)
+            return;
+        _subscribedConnection = connection;
+        connection.onConnecting += onConnecting;
+        connection.onConnected += onConnected;
+        connection.onNewSocket += newSocket;
+    }
+
+    private void UnsubscribeConnection()
+    {
+        if (_subscribedConnection is not { } connection)
+            return;
+        connection.onConnecting -= onConnecting;
+        connection.onConnected -= onConnected;
+        connection.onNewSocket -= newSocket;
+        _subscribedConnection = null;
+    }
+
+    /// <summary>The connection dropped: the red no-internet toast stays until it has been healthy for a while.</summary>
+    public void onConnecting() => NotifySink.setNotify(StateTexts.NoInternetMessage, 0, NotifyColor.Red, true);
+
+    /// <summary>A new socket; the home notifications bind their handler to it when they land.</summary>
+    public void newSocket() { }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        NotifySink.Loading(false, false);
+        if (paused)
+        {
+            if (Layer is { matchId: { Length: > 0 } running })
+                matchIdRejoin = running;
+            Match.destroyAllMatch(false, false, false, false);
+            return;
+        }
+        if (!string.IsNullOrEmpty(matchIdRejoin))
+            reJoinMatch();
+        else if (AppState.gameVideoAD)
+        {
+            // the rewarded ad after a game that ended in the background comes with the ad network
+            AppState.gameVideoAD = false;
+        }
+    }
+
+    /// <summary>Relaunches the app.</summary>
+    public void restartAPP() => AppState.Device?.Relaunch();
+
+    /// <summary>The player's profile for the first analytics service.</summary>
+    public void setAppMetricaProfile()
+    {
+        if (AppState.myPlayerInfo is not { } me)
+            return;
+        Events?.ReportUserProfile(new Dictionary<string, string>
+        {
+            ["id"] = me.ID,
+            ["name"] = me.UN,
+            ["PlayerInfo"] = me.ToJson(),
+        });
+    }
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+using Tasino.Engine;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.App.State;
+
+/// <summary>
+/// Shows a network picture from the app's picture cache in an image: polls the cache every 0.1 s while the
+/// picture is on its way, then shows it; with no picture to wait for it keeps the image's default look.
+/// </summary>
+public sealed class PictureView(Image image, Node? loadingMark = null) : Behaviour
+{
+    public const float PollSeconds = 0.1f;
+    private const string PollRoutine = "poll";
+
+    private readonly DefaultLook _default = new(image.Texture, image.Color);
+    private string? _reference;
+
+    public Image Image => image;
+
+    /// <summary>The reference shown or being waited for.</summary>
+    public string? Reference => _reference;
+
+    public GameStorage? Storage { get; set; }
+
+    /// <summary>Shows <paramref name="reference"/>'s picture; an empty one shows the default at once.</summary>
+    public void Show(string? reference)
+    {
+        if (reference == _reference)
+            return;
+        _reference = reference;
+        StopRoutine(PollRoutine);
+        ShowDefault();
+        if (string.IsNullOrEmpty(reference) || (Storage ?? GameStorage.Instance) is null)
+            return;
+        loadingMark?.SetActive(true);
+        StartRoutine(PollRoutine, Poll(reference));
+    }
+
+    /// <summary>The header avatar of a player: the uploaded picture, else the chosen ready-made avatar, else the default.</summary>
+    public void init(PlayerInfo? player)
+    {
+        var storage = Storage ?? GameStorage.Instance;
+        var reference = player?.A;
+        if (string.IsNullOrEmpty(reference) && storage is not null && player is not null)
+        {
+            var avatar = JsonRead.ParseObject(player.M).GetInt("a");
+            reference = avatar > 0 && storage.avatarDataDic.TryGetValue(avatar.ToString(System.Globalization.CultureInfo.InvariantCulture), out var data) ? data.A : null;
+        }
+        Show(reference);
+    }
+
+    private IEnumerator Poll(string reference)
+    {
+        try
+        {
+            while (true)
+            {
+                var storage = Storage ?? GameStorage.Instance;
+                var position = storage?.avatarLoaded(reference) ?? GameStorage.NoPicture;
+                if (position >= 0)
+                {
+                    image.Texture = storage!.PictureAt(position);
+                    image.Color = Color.White;
+                    break;
+                }
+                if (position == GameStorage.NoPicture)
+                    break;
+                yield return new WaitForSeconds(PollSeconds);
+            }
+        }
+        finally
+        {
+            loadingMark?.SetActive(false);
+        }
+    }
+
+    private void ShowDefault()
+    {
+        image.Texture = _default.Texture;
+        image.Color = _default.Color;
+    }
+
+    private readonly record struct DefaultLook(Tasino.Engine.Rendering.ITexture? Texture, Color Color);
+}
