@@ -120,6 +120,7 @@ public static class TasinoServerHost
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = KestrelBodyLimit;
+            kestrel.ConfigureEndpointDefaults(RejectionBodies.Use);
         });
         if (embedded is not null)
             builder.WebHost.UseUrls($"http://{IPAddress.Loopback}:{embedded.Port}");
