@@ -1,22 +1,15 @@
 using System.Collections.Concurrent;
+using Tasino.Server.Realtime;
 
 namespace Tasino.Server.Voice;
 
 /// <summary>The voice sockets open on this host, and this host's address for the voice rooms.</summary>
 internal sealed class VoiceHost(IGrainFactory grains) : IVoiceHost, IDisposable
 {
+    private readonly ObserverReference<IVoiceHost> _reference = new(grains);
     private readonly ConcurrentDictionary<string, VoiceConnection> _connections = new(StringComparer.Ordinal);
-    private readonly Lock _referenceGate = new();
-    private IVoiceHost? _reference;
 
-    public IVoiceHost Reference
-    {
-        get
-        {
-            lock (_referenceGate)
-                return _reference ??= grains.CreateObjectReference<IVoiceHost>(this);
-        }
-    }
+    public IVoiceHost Reference => _reference.For(this);
 
     public void Add(VoiceConnection connection) => _connections[connection.ConnectionId] = connection;
 
@@ -38,13 +31,5 @@ internal sealed class VoiceHost(IGrainFactory grains) : IVoiceHost, IDisposable
         return Task.CompletedTask;
     }
 
-    public void Dispose()
-    {
-        lock (_referenceGate)
-        {
-            if (_reference is not null)
-                grains.DeleteObjectReference<IVoiceHost>(_reference);
-            _reference = null;
-        }
-    }
+    public void Dispose() => _reference.Dispose();
 }

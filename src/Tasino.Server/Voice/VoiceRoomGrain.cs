@@ -28,7 +28,8 @@ internal sealed partial class VoiceRoomGrain(VoiceCounters counters, ILogger<Voi
         }
         _members.RemoveAll(m => m.SessionId == member.SessionId);
         _members.Add(member);
-        _refresh ??= this.RegisterGrainTimer(RefreshRosterAsync, new GrainTimerCreationOptions(RosterRefresh, RosterRefresh));
+        // Kept alive while it has members: a quiet room must not forget its listeners.
+        _refresh ??= this.RegisterGrainTimer(RefreshRosterAsync, new GrainTimerCreationOptions(RosterRefresh, RosterRefresh) { KeepAlive = true });
         return true;
     }
 
