@@ -146,6 +146,10 @@ public sealed partial class LudoScript
                 },
             ],
         });
+        nodes.InsertRange(1, BackNodes());
+        nodes.AddRange(SideNodes());
+        nodes.AddRange(ChatNodes());
+        nodes.Add(PictureViewerNode());
         return nodes;
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Tasino.Protocol;
+using Tasino.Server.Chat;
 using Tasino.Server.Economy;
 using Tasino.Server.Matches;
 
@@ -14,8 +15,9 @@ namespace Tasino.Server.Ludo;
 /// is saved as it changes and goes on from there on another host when its own dies.
 /// </summary>
 public sealed class LudoMatchHandler(
-    ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options, LudoClock? clock = null, StoreCatalog? catalog = null)
-    : MatchHandlerBase, IDurableMatchHandler
+    ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options, LudoClock? clock = null, StoreCatalog? catalog = null,
+    IChatPictures? pictures = null)
+    : MatchHandlerBase, IDurableMatchHandler, IVoiceSpeakers
 {
     public const string Kind = "ludo";
 
@@ -108,6 +110,10 @@ public sealed class LudoMatchHandler(
             await FinishAsync(match, outcome, now);
     }
 
+    /// <summary>Once voice is on, the seated players are heard; spectators listen.</summary>
+    public bool MaySpeak(IMatchContext match, MatchPresence presence) =>
+        _game is { VoiceOn: true } game && _endAt is null && game.SeatOf(presence.UserId) >= 0;
+
     public override Task<MatchJoinDecision> JoinAttemptAsync(IMatchContext match, MatchPresence presence, IReadOnlyDictionary<string, string> metadata)
     {
         if (_endAt is not null)
@@ -195,11 +201,12 @@ public sealed class LudoMatchHandler(
             MatchOpCodes.GameGift => LudoInput.TryReadInt(data, out var seat)
                 ? await PaidAsync(match, user, charged => game.Gift(user, seat, now, charged)) : Bad,
             MatchOpCodes.Block => LudoInput.TryReadInt(data, out var blocked) ? game.ToggleBlock(user, blocked, now) : Bad,
-            MatchOpCodes.Chat => LudoInput.TryReadText(data, out var text) ? game.Chat(user, text, now) : Bad,
+            MatchOpCodes.Chat => LudoInput.TryReadText(data, out var text) ? await ChatAsync(match, game, user, text, now) : Bad,
             MatchOpCodes.GameOption => LudoInput.IsDeleteMessages(data)
                 ? await PaidAsync(match, user, charged => game.DeleteMessages(user, now, charged)) : Bad,
             MatchOpCodes.CheckAsset => await SkinsAsync(game, user, now),
-            MatchOpCodes.VoiceRequest => _config.Chat && await players.MayRequestVoiceAsync(user) ? game.EnableVoice(now) : LudoResult.Nothing,
+            MatchOpCodes.VoiceRequest => _config.Chat && game.SeatOf(user) >= 0 && await players.MayRequestVoiceAsync(user)
+                ? game.EnableVoice(now) : LudoResult.Nothing,
             _ => LudoResult.Nothing,
         };
         if (result.Refusal is { } refusal)
@@ -253,6 +260,26 @@ public sealed class LudoMatchHandler(
     }
 
     private static readonly LudoResult Bad = LudoResult.Refuse(LudoRefusal.BadPayload);
+
+    /// <summary>The upload endpoint asks before it charges: a picture goes only where its sender may post it.</summary>
+    public override Task<bool> MayPostPictureAsync(IMatchContext match, MatchPresence member) =>
+        Task.FromResult(_game is not null && _endAt is null && _game.ChatRefusal(member.UserId, picture: true) is null);
+
+    /// <summary>
+    /// A picture's name is relayed only for a picture this user uploaded for this match and has not announced yet,
+    /// so nobody can show another's picture or one paid for elsewhere.
+    /// </summary>
+    private async Task<LudoResult> ChatAsync(IMatchContext match, LudoGame game, string user, string text, long now)
+    {
+        if (!ChatPictureNames.IsPictureName(text))
+            return game.Chat(user, text, now);
+        // checked before the picture is claimed, so a refused line leaves it unannounced
+        if (game.LineRefusal(user, text, now, picture: true) is { } refusal)
+            return LudoResult.Refuse(refusal);
+        if (pictures is null || !await pictures.TryClaimAsync(user, match.MatchId, text))
+            return Bad;
+        return game.Chat(user, text, now, picture: true);
+    }
 
     private async Task StartAsync(IMatchContext match, long now)
     {

@@ -23,6 +23,9 @@ public interface IMatchGrain : IGrainWithStringKey
 
     /// <summary>Activates the match, which brings a saved one back when its host is gone; true when it is live.</summary>
     Task<bool> ResumeAsync();
+
+    /// <summary>The user of this session is a member who may post a chat picture now (the handler decides).</summary>
+    Task<bool> MayPostPictureAsync(string sessionId);
 }
 
 /// <summary>A member of a match and where its connection lives (null: it receives nothing).</summary>

@@ -4,12 +4,11 @@ using System.Net.WebSockets;
 namespace Tasino.Server.Realtime;
 
 /// <summary>The sockets open on this host, and this host's address for grains anywhere in the cluster.</summary>
-internal sealed class RealtimeHost(IGrainFactory grains) : IRealtimeHost, IDisposable
+internal sealed class RealtimeHost(IGrainFactory grains, HostRelay relay) : IRealtimeHost, IDisposable
 {
+    private readonly ObserverReference<IRealtimeHost> _reference = new(grains);
     private readonly ConcurrentDictionary<string, SocketConnection> _connections = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SocketConnection> _sessions = new(StringComparer.Ordinal);
-    private readonly Lock _referenceGate = new();
-    private IRealtimeHost? _reference;
 
     public int ConnectionCount => _connections.Count;
 
@@ -17,14 +16,9 @@ internal sealed class RealtimeHost(IGrainFactory grains) : IRealtimeHost, IDispo
     public ICollection<SocketConnection> Connections => _connections.Values;
 
     /// <summary>The observer reference grains deliver through. Created on first use, once the silo runs.</summary>
-    public IRealtimeHost Reference
-    {
-        get
-        {
-            lock (_referenceGate)
-                return _reference ??= grains.CreateObjectReference<IRealtimeHost>(this);
-        }
-    }
+    public IRealtimeHost Reference => _reference.For(this);
+
+    public SocketConnection? FindSession(string sessionId) => _sessions.GetValueOrDefault(sessionId);
 
     public void Add(SocketConnection connection)
     {
@@ -43,6 +37,35 @@ internal sealed class RealtimeHost(IGrainFactory grains) : IRealtimeHost, IDispo
     {
         _connections.TryRemove(connection.ConnectionId, out _);
         _sessions.TryRemove(KeyValuePair.Create(connection.SessionId, connection));
+        relay.Forget(connection.JoinedMatches, Find);
+    }
+
+    private SocketConnection? Find(string connectionId) => _connections.GetValueOrDefault(connectionId);
+
+    /// <summary>A member's message, relayed here when the match is host-relayed; null otherwise.</summary>
+    public Task? TryRelay(SocketConnection sender, Tasino.Protocol.Realtime.MatchDataSend data) => relay.TryRelay(sender, data, Find);
+
+    public Task SetRelayRosterAsync(string matchId, RelayMember[] members)
+    {
+        relay.Set(matchId, members, Reference);
+        return Task.CompletedTask;
+    }
+
+    public Task AdmitAsync(string connectionId, string matchId, RealtimeFrame? reply)
+    {
+        if (_connections.TryGetValue(connectionId, out var connection))
+        {
+            if (reply is not null)
+                connection.Send(reply);
+            connection.AddMatch(matchId);
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task RelayAsync(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame)
+    {
+        relay.DeliverRelayed(matchId, senderSessionId, connectionIds, frame, Find);
+        return Task.CompletedTask;
     }
 
     public Task DeliverAsync(string[] connectionIds, RealtimeFrame frame)
@@ -66,13 +89,5 @@ internal sealed class RealtimeHost(IGrainFactory grains) : IRealtimeHost, IDispo
             connection.RequestClose(status, reason);
     }
 
-    public void Dispose()
-    {
-        lock (_referenceGate)
-        {
-            if (_reference is not null)
-                grains.DeleteObjectReference<IRealtimeHost>(_reference);
-            _reference = null;
-        }
-    }
+    public void Dispose() => _reference.Dispose();
 }

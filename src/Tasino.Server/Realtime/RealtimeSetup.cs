@@ -1,6 +1,8 @@
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Tasino.Server.Matches;
+using Tasino.Server.Voice;
 
 namespace Tasino.Server.Realtime;
 
@@ -14,14 +16,18 @@ public static class RealtimeSetup
         services.AddOptions<RealtimeOptions>().BindConfiguration(RealtimeOptions.Section);
         services.AddOptions<MatchOptions>().BindConfiguration(MatchOptions.Section);
         services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<HostRelay>();
         services.AddSingleton<RealtimeHost>();
         services.AddSingleton<EnvelopeRouter>();
         services.AddSingleton<SocketEndpoint>();
+        services.AddSingleton<BearerSocketAuth>();
+        services.AddTasinoVoice();
         services.AddSingleton<IRealtimePush, RealtimePush>();
         services.TryAddSingleton<ISocketSessionGate, OpenSocketGate>();
         services.AddSingleton<MatchRegistry>();
         services.AddMatchHandler<RelayMatchHandler>(RelayMatchHandler.Kind);
         services.AddHostedService<RealtimeShutdown>();
+        services.AddHostedService<RealtimeWarmUp>();
         services.AddHostedService<SessionsAfterHostLoss>();
         return services;
     }
@@ -29,6 +35,13 @@ public static class RealtimeSetup
     public static WebApplication MapTasinoRealtime(this WebApplication app)
     {
         var settings = app.Services.GetRequiredService<IOptions<RealtimeOptions>>().Value;
+        // Ahead of the WebSocket middleware, which takes the upgrade feature as it finds it.
+        app.Use((http, next) =>
+        {
+            if (http.Request.Path == SocketPath && http.Features.Get<IHttpUpgradeFeature>() is { IsUpgradableRequest: true } upgrade)
+                http.Features.Set<IHttpUpgradeFeature>(new FrameSizeGuard.Upgrade(http, upgrade, settings.MaxMessageBytes));
+            return next(http);
+        });
         app.UseWebSockets(new WebSocketOptions
         {
             KeepAliveInterval = settings.KeepAliveInterval,
@@ -36,6 +49,7 @@ public static class RealtimeSetup
         });
         var endpoint = app.Services.GetRequiredService<SocketEndpoint>();
         app.Map(SocketPath, (RequestDelegate)endpoint.HandleAsync);
+        app.MapTasinoVoice();
         return app;
     }
 }
