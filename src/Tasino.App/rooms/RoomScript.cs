@@ -100,28 +100,24 @@ public sealed partial class RoomScript : Behaviour
     {
         if (_subscribed || layer is not { } l)
             return;
-        l.Subscribe(Code.RoomState, ReceivedRoomState);
-        l.Subscribe(Code.Members, ReceivedAllMembers);
-        l.Subscribe(Code.Notify, ReceivedNotify);
-        l.Subscribe(Code.Chat, ReceivedChat);
-        l.Subscribe(Code.Leave, ReceivedLeave);
-        l.Subscribe(Code.RoomScore, ReceivedRoomScore);
-        l.Subscribe(Code.JoinGame, ReceivedJoinGame);
+        foreach (var (code, handler) in Handlers())
+            l.Subscribe(code, handler);
         l.onMessage += Receive;
         _subscribed = true;
     }
+
+    private (Code, Action<MultiplayerMessage>)[] Handlers() =>
+    [
+        (Code.RoomState, ReceivedRoomState), (Code.Members, ReceivedAllMembers), (Code.Notify, ReceivedNotify),
+        (Code.Chat, ReceivedChat), (Code.Leave, ReceivedLeave), (Code.RoomScore, ReceivedRoomScore), (Code.JoinGame, ReceivedJoinGame),
+    ];
 
     protected override void OnDestroy()
     {
         if (_subscribed && layer is { } l)
         {
-            l.Unsubscribe(Code.RoomState, ReceivedRoomState);
-            l.Unsubscribe(Code.Members, ReceivedAllMembers);
-            l.Unsubscribe(Code.Notify, ReceivedNotify);
-            l.Unsubscribe(Code.Chat, ReceivedChat);
-            l.Unsubscribe(Code.Leave, ReceivedLeave);
-            l.Unsubscribe(Code.RoomScore, ReceivedRoomScore);
-            l.Unsubscribe(Code.JoinGame, ReceivedJoinGame);
+            foreach (var (code, handler) in Handlers())
+                l.Unsubscribe(code, handler);
             l.onMessage -= Receive;
         }
         if (roomScore > 0)
