@@ -132,74 +132,14 @@ public sealed class QuickMatchTests(QuickMatchServer fixture) : IClassFixture<Qu
         Assert.Empty(Await(player.Client.ReadStorageObjectsAsync(player.Session, [gameMark]), "the stored game after the re-join"));
     }
 
-    private sealed class Player(BackendClient client, BackendSession session, BackendSocket socket) : IBackendSessionHost, IDisposable
+    private sealed class Player(BackendClient client, BackendSession session, BackendSocket socket) : ServerSession(client, session, socket)
     {
-        private readonly BackendMatchSocket _matchSocket = new(socket);
-
         public MultiplayerManager Layer { get; set; } = null!;
-
-        public BackendClient Client => client;
-
-        public BackendSession Session => session;
 
         public HomeMatchMarks Marks { get; } = new();
 
         public List<MultiplayerMessage> States { get; } = [];
 
-        public Overlay Overlay { get; } = new();
-
-        public List<string> Failures { get; } = [];
-
-        BackendClient? IBackendSessionHost.client => client;
-
-        BackendSession? IBackendSessionHost.session => session;
-
-        IMatchSocket? IBackendSessionHost.socket => _matchSocket;
-
-        public ApiAccount? Account { get; set; }
-
-        public bool disConnect => false;
-
-        public bool newSocket { get; set; }
-
-        public bool closeSocket => false;
-
-        public event Action? onNewSocket { add { } remove { } }
-
-        public event Action? onLoginSuccess { add { } remove { } }
-
-        public void connectionReceive() { }
-
-        public void setOnline() { }
-
-        public void Disconnect(string reason) => throw new InvalidOperationException("the connection was lost: " + reason);
-
-        public async Task<string?> SendRPC(string id, string payload)
-        {
-            try
-            {
-                return (await client.RpcAsync(session, id, payload)).Payload;
-            }
-            catch (BackendException error)
-            {
-                Failures.Add($"{id}: {error}");
-                return null;
-            }
-        }
-
-        public void Dispose()
-        {
-            socket.CloseAsync();
-            client.Dispose();
-        }
-    }
-
-    private sealed class Overlay : INotifySink
-    {
-        public List<string> Toasts { get; } = [];
-
-        public void setNotify(string text, float seconds, NotifyColor color, bool blocking) => Toasts.Add(text);
-
-        public void Loading(bool on) { }
+        public override void Disconnect(string reason) => throw new InvalidOperationException("the connection was lost: " + reason);
     }
 }

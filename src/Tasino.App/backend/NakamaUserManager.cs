@@ -178,7 +178,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
             storage.myCoin = JsonRead.ParseObject(fetched.Wallet).GetLong("coin");
         try
         {
-            if (DissonanceSetup.Instance is { } voice && !voice.dissonanceComms.enabled)
+            if (DissonanceSetup.Instance is { } voice && !voice.dissonanceComms.Enabled)
                 voice.setLocalID(fetched.User.Id);
         }
         catch (Exception)

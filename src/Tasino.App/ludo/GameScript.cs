@@ -1,30 +1,83 @@
+using System.Text.Json;
 using Tasino.App.Backend;
+using Tasino.App.Rooms;
 using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
+using Tasino.Engine.Widgets;
 using Tasino.Platform.Device;
+using Tasino.Protocol.Realtime;
+using Code = Tasino.App.Backend.MultiplayerManager.Code;
 
 namespace Tasino.App.Ludo;
 
 /// <summary>
-/// The match host: the panel of the home scene under which the lobby, a room or the Ludo board is shown.
-/// This part holds what the match layer calls: the microphone check and the end-of-match clean-up.
+/// The match host: the panel of the home scene under which the lobby, a room or the Ludo board is shown. Every
+/// State message replaces the view with the one its status names; every way out ends in <see cref="destroyAllMatch"/>.
 /// </summary>
 public partial class GameScript : Menu
 {
     private const float MicrophoneToastSeconds = 3f;
+    private const float NotifyToastSeconds = 2f;
+    private const float LeaveToastSeconds = 3f;
 
     public static GameScript? Instance { get; private set; }
+
+    public override string Name => "GameScript";
+
+    // state
+    public string matchID = "";
+    public bool Room;
+    public bool Clan;
+    public bool viewer;
+    public bool block;
+    public bool Chat;
+    public bool commuting = true;
+    public bool speaker = true;
+    public bool microphone;
+    public List<string> playerSpeaking = [];
+    public List<string> allowSpeakers = [];
+
+    public event Action<List<string>>? playerSpeakingList;
+    public event Action<bool>? onGamePLayersSelect;
+    public event Action? OnCommutingDestroy;
+
+    /// <summary>The room's commuting notices are switched off: their chat lines go.</summary>
+    public void destroyServerMessages() => OnCommutingDestroy?.Invoke();
+
+    /// <summary>A room game's player selection starts or ends.</summary>
+    public void onGamePLayersSelectAction(bool b) => onGamePLayersSelect?.Invoke(b);
 
     /// <summary>Where the match views live (the match and the clan room); their children are removed on clean-up.</summary>
     public Node? matchContainer;
     public Node? clanRoomContainer;
 
+    private Node _closeObjectButton = null!;
+    private Node _returnClanObject = null!;
+    private Node _blockObject = null!;
+    private Image _blockImage = null!;
+    private Label _blockText = null!;
+    private Node _speakerButton = null!;
+    private Node _chatPanel = null!;
+    private MultiplayerManager? _subscribedLayer;
+
     /// <summary>The device, for the microphone permission, handed over by the screen that builds the host.</summary>
     public IDeviceServices? Device { get; set; }
 
-    /// <summary>Where the microphone toast goes, handed over by the screen that builds the host.</summary>
+    /// <summary>Where the host's toasts go; the match layer's overlay unless set.</summary>
     public INotifySink? Notify { get; set; }
+
+    /// <summary>The match layer whose State messages the host shows; the app's one unless set.</summary>
+    public MultiplayerManager? MatchLayer { get; set; }
+
+    /// <summary>The home hub's match marks; the match layer's unless set.</summary>
+    public IHomeMatchMarks? Marks { get; set; }
+
+    /// <summary>The status of the last accepted State, or null when no view is shown.</summary>
+    public MultiplayerManager.Status? ShownStatus { get; private set; }
+
+    /// <summary>How the match is left; the match layer's leave unless set.</summary>
+    public Func<Task>? LeaveOverride { get; set; }
 
     /// <summary>Raised at the end of <see cref="destroyAllMatch"/>, after the views were removed and the host hidden.</summary>
     public event Action? onMatchDestroyed;
@@ -32,17 +85,179 @@ public partial class GameScript : Menu
     /// <summary>Switches the home hub to its last menu (set by the home hub).</summary>
     public Action? switchToLastMenu { get; set; }
 
+    /// <summary>The view now under the game frame, if any.</summary>
+    public Behaviour? CurrentView { get; private set; }
+
+    private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
+    private MultiplayerManager? layer => MatchLayer ?? MultiplayerManager.Instance;
+    private IHomeMatchMarks marks => Marks ?? layer?.Marks ?? _ownMarks;
+    private readonly HomeMatchMarks _ownMarks = new();
+
+    protected override IEnumerable<Node> Build()
+    {
+        Button close, returnClan;
+        Node[] nodes =
+        [
+            matchContainer = new Node("Match") { Rect = Rect.Stretch },
+            clanRoomContainer = new Node("ClanRoom") { Rect = Rect.Stretch },
+            _blockObject = new Node("Block")
+            {
+                Rect = Rect.Stretch,
+                Active = false,
+                Behaviours = [_blockImage = new Image { Color = new Color(0, 0, 0, 0) }],
+                Children = [new Node("Text") { Rect = Rect.Row(0.08f, 120, 60), Behaviours = [_blockText = new Label { FontSize = 40 }] }],
+            },
+            _closeObjectButton = new Node("Close")
+            {
+                Rect = Rect.FromEnd(30, 40, 170, 90),
+                Behaviours = [new Image { Color = new Color(230, 70, 90), CornerRadius = 45 }, close = new Button()],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Leave, FontSize = 40, Bold = true }] }],
+            },
+            _returnClanObject = new Node("ReturnClan")
+            {
+                Rect = Rect.FromEnd(30, 40, 170, 90),
+                Active = false,
+                Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 45 }, returnClan = new Button()],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Return, FontSize = 40 }] }],
+            },
+            _speakerButton = new Node("Speaker") { Rect = Rect.FromStart(30, 40, 90, 90), Active = false },
+            _chatPanel = new Node("ChatPanel") { Rect = Rect.Row(0.97f, 0), Active = false },
+        ];
+        close.Click += () => EventGuard.Forget(closeButton(), "leave button");
+        returnClan.Click += () => Hide(false);
+        return nodes;
+    }
+
     protected override void Awake()
     {
-        base.Awake();
         Instance = this;
+        Group.SetVisible(false);
+    }
+
+    protected override void Start() => SubscribeTo(layer);
+
+    private void SubscribeTo(MultiplayerManager? l)
+    {
+        if (l is null || l == _subscribedLayer)
+            return;
+        l.Subscribe(Code.State, ReceivedState);
+        l.Subscribe(Code.Notify, ReceivedNotify);
+        _subscribedLayer = l;
     }
 
     protected override void OnDestroy()
     {
-        UnsubscribeState();
+        if (_subscribedLayer is { } l)
+        {
+            l.Unsubscribe(Code.State, ReceivedState);
+            l.Unsubscribe(Code.Notify, ReceivedNotify);
+        }
         if (Instance == this)
             Instance = null;
+    }
+
+    /// <summary>Builds the view the State's status names, after throwing away the one shown.</summary>
+    public void ReceivedState(MultiplayerMessage message)
+    {
+        setBlock(false, false, "", 0);
+        if (GameStorage.Instance is { } storage)
+            storage.gameVideoAD = false;
+        notify.Loading(false, false);
+        LudoHostState state;
+        try
+        {
+            state = LudoPayloadJson.Read<LudoHostState>(message.json);
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+        matchContainer?.DestroyChildren();
+        CurrentView = null;
+        matchID = state.MatchId ?? "";
+        ShownStatus = (MultiplayerManager.Status)state.Status;
+        marks.matchIdRejoin = state.MatchId;
+        Show(false);
+        try
+        {
+            BuildView(state);
+        }
+        catch (Exception error)
+        {
+            Log.Error("match view set-up failed", error);
+            return;
+        }
+        var clanView = Clan && GameStorage.Instance?.Admin() != true;
+        _closeObjectButton.SetActive(!clanView);
+        _returnClanObject.SetActive(clanView);
+        DissonanceSetup.Instance?.Mute(true);
+        playerSpeaking.Clear();
+        playerSpeakingList?.Invoke(playerSpeaking);
+        Chat = state.Chat;
+        speaker = state.Chat;
+        _speakerButton.SetActive(state.Chat);
+        _chatPanel.SetActive(state.Chat);
+        if (!state.Chat)
+            EventGuard.Run(() => DissonanceSetup.Instance?.closeRoom(), "closing the voice room");
+    }
+
+    private void BuildView(LudoHostState state)
+    {
+        switch (state.Status)
+        {
+            case LudoHostState.StatusLobby:
+                var lobby = new LobbyManager { Layer = layer, Overlay = Notify };
+                matchContainer?.AddChild(lobby.CreateNode());
+                CurrentView = lobby;
+                Room = false;
+                Clan = false;
+                lobby.lobbyInit(state.State ?? "", state.MatchId ?? "");
+                break;
+            case LudoHostState.StatusLudo:
+                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = Notify, Marks = Marks };
+                matchContainer?.AddChild(board.CreateNode());
+                CurrentView = board;
+                Room = false;
+                Clan = false;
+                board.ludoInit(state.State ?? "", state.MatchId ?? "", state.Chat);
+                break;
+        }
+    }
+
+    /// <summary>A refusal or notice from the server, shown for 2 seconds.</summary>
+    public void ReceivedNotify(MultiplayerMessage message)
+    {
+        try
+        {
+            var text = message.GetData1<string>();
+            if (!string.IsNullOrEmpty(text))
+                notify.setNotify(text, NotifyToastSeconds, NotifyColor.White, false);
+        }
+        catch (JsonException)
+        {
+            // a notice without readable text shows nothing
+        }
+    }
+
+    /// <summary>The full-screen block layer: shown with a text and a black of opacity x; admins are never blocked.</summary>
+    public void setBlock(bool turn, bool brt, string txt, float x)
+    {
+        block = turn;
+        _blockObject.SetActive(turn);
+        if (!turn)
+            return;
+        _blockImage.RaycastTarget = brt && GameStorage.Instance?.Admin() != true;
+        _blockText.Text = txt;
+        _blockImage.Color = new Color(0, 0, 0, (byte)Math.Clamp(x * 255, 0, 255));
+    }
+
+    /// <summary>The leave button: leaving a running game counts as a loss; no re-join follows.</summary>
+    public async Task closeButton()
+    {
+        if (!Room && !viewer)
+            notify.setNotify(LudoTexts.LeaveIsLoss, LeaveToastSeconds, NotifyColor.White, false);
+        marks.matchIdRejoin = null;
+        await DestroyAllMatchAsync(update: false, hide: true);
     }
 
     /// <summary>True when the microphone may be used; otherwise says where to allow it and answers false.</summary>
@@ -50,7 +265,7 @@ public partial class GameScript : Menu
     {
         if (Device is null || Device.MicrophonePermitted)
             return true;
-        Notify?.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        notify.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
         return false;
     }
 
@@ -67,21 +282,42 @@ public partial class GameScript : Menu
         }
     }
 
-    /// <summary>The clean-up of <see cref="destroyAllMatch"/>, for callers that wait for it.</summary>
-    public async Task DestroyAllMatchAsync(bool update, bool hide)
+    /// <summary>
+    /// The clean-up of <see cref="destroyAllMatch"/>, for callers that wait for it. The views go even when the
+    /// server's leave fails: a board left standing over a match the player has left would freeze the home screen.
+    /// </summary>
+    public async Task DestroyAllMatchAsync(bool update, bool hide, MultiplayerManager? matchLayer = null)
     {
-        var layer = MatchLayer ?? MultiplayerManager.Instance;
-        if (layer is not null)
-            await layer.LeaveMatchAsync();
+        var l = matchLayer ?? layer;
+        try
+        {
+            if (LeaveOverride is { } leave)
+                await leave();
+            else if (l is not null)
+                await l.LeaveMatchAsync();
+        }
+        catch (Exception error)
+        {
+            Log.Warn("leaving the match failed: " + error.Message);
+        }
         if (update)
-            _ = NakamaUserManager.Instance?.getMyAccount(false, true);
-        if (layer is not null)
-            layer.matchId = null;
+            EventGuard.Forget((Task?)NakamaUserManager.Instance?.getMyAccount(false, true) ?? Task.CompletedTask, "account refresh");
+        if (l is not null)
+            l.matchId = null;
         matchContainer?.DestroyChildren();
         clanRoomContainer?.DestroyChildren();
+        CurrentView = null;
+        ShownStatus = null;
+        setBlock(false, false, "", 0);
         Hide(false);
         if (hide)
             switchToLastMenu?.Invoke();
+        microphone = false;
+        speaker = true;
+        Chat = false;
+        playerSpeaking.Clear();
+        playerSpeakingList?.Invoke(playerSpeaking);
+        EventGuard.Run(() => DissonanceSetup.Instance?.closeRoom(), "closing the voice room");
         onMatchDestroyed?.Invoke();
     }
 }

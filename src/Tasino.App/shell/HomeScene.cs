@@ -39,7 +39,7 @@ public sealed class HomeScreen : Screen
 
     protected override IEnumerable<Node> Build()
     {
-        Button solo, team, two, three, four, returnButton, leave;
+        Button solo, team, two, three, four, returnButton;
         Button leaderboardsButton, friendsButton, homeButton, roomsButton, clansButton, closeImage, closeMessage;
         Node counts, friendMark, roomMark, clanMark, viewer, message, cover;
         LeaderboardsMenuUI leaderboards;
@@ -95,11 +95,6 @@ public sealed class HomeScreen : Screen
                     new Image { Color = Palette.Background },
                     matchHost = new GameScript { Device = GameStorage.Instance?.Device, Notify = Notify.Instance },
                 ],
-                Children =
-                [
-                    matchHost.matchContainer = new Node("Match") { Rect = Rect.Stretch },
-                    Button("Leave", ShellTexts.LeaveMatch, Palette.Seats[0], Rect.Band(new(0.05f, 0.02f), new(0.35f, 0.07f)), out leave),
-                ],
             },
             // the bottom bar, right to left in menu order
             new Node("BottomBar")
@@ -152,7 +147,6 @@ public sealed class HomeScreen : Screen
                 Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance, Users = NakamaUserManager.Instance,
             }.CreateNode(),
         ];
-        leave.Click += matchHost.closeMatch;
 
         var view = new HomeView(cover, fill, percent,
             homeButton, friendsButton, clansButton, roomsButton, leaderboardsButton,

@@ -1,3 +1,4 @@
+using Tasino.Protocol.Realtime;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Extensions.Options;
@@ -334,7 +335,7 @@ public sealed class LudoMatchHandler(
     private async Task SendLobbyAsync(IMatchContext match, MatchPresence joiner, bool playersToAll)
     {
         var lobby = LobbyState();
-        var host = LudoPayloads.HostState(LudoPayloads.StatusLobby, lobby, match.MatchId, _config.Chat, _config.Public, _config.Clan);
+        var host = LudoPayloads.HostState(LudoHostState.StatusLobby, lobby, match.MatchId, _config.Chat, _config.Public, _config.Clan);
         await match.BroadcastAsync(MatchOpCodes.State, LudoInput.Bytes(host), [joiner]);
         await match.BroadcastAsync(MatchOpCodes.Players, LudoInput.Bytes(lobby), playersToAll ? null : [joiner]);
     }

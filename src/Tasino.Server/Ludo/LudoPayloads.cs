@@ -1,3 +1,4 @@
+using Tasino.Protocol.Realtime;
 using System.Text.Json;
 
 namespace Tasino.Server.Ludo;
@@ -5,51 +6,31 @@ namespace Tasino.Server.Ludo;
 /// <summary>The JSON bodies around the board's state: the host's State message, the lobby, the result and texts.</summary>
 public static class LudoPayloads
 {
-    public const int StatusLobby = -1;
-    public const int StatusLudo = 1;
-    public const int GameLudo = 1;
 
     /// <summary>A text payload: a JSON string literal.</summary>
     public static string JsonString(string text) => LudoJson.Write(w => w.WriteStringValue(text));
 
     /// <summary>The host's State body: which view to show and that view's own state as a JSON text.</summary>
     public static string HostState(int status, string stateJson, string matchId, bool chat, bool isPublic, bool clan) =>
-        LudoJson.Write(w =>
+        LudoPayloadJson.Write(new LudoHostState
         {
-            w.WriteStartObject();
-            w.WriteNumber("Status", status);
-            w.WriteString("State", stateJson);
-            w.WriteString("MatchId", matchId);
-            w.WriteBoolean("Chat", chat);
-            w.WriteBoolean("Public", isPublic);
-            w.WriteBoolean("Clan", clan);
-            w.WriteEndObject();
-        }, stateJson.Length + 256);
+            Status = status, State = stateJson, MatchId = matchId, Chat = chat, Public = isPublic, Clan = clan,
+        });
 
     /// <summary>The lobby's state: who has joined so far, in seat order, and the game being filled.</summary>
     public static string Lobby(IReadOnlyList<LudoSeat> joined, LudoVariant variant, int minPlayers, int winScore, int loseScore) =>
-        LudoJson.Write(w =>
+        LudoPayloadJson.Write(new LudoLobbyState
         {
-            w.WriteStartObject();
-            w.WriteStartArray("players");
-            foreach (var seat in joined)
-                w.WriteStringValue(seat.UserId);
-            w.WriteEndArray();
-            WritePlayersInfo(w, "playersInfo", joined);
-            w.WriteStartObject("game");
-            w.WriteNumber("G", GameLudo);
-            w.WriteNumber("Min", minPlayers);
-            w.WriteNumber("Max", variant.Players);
-            w.WriteStartObject("S");
-            w.WriteNumber("W", winScore);
-            w.WriteNumber("L", loseScore);
-            w.WriteEndObject();
-            w.WriteStartArray("GO");
-            w.WriteNumberValue(variant.Team ? 1 : 0);
-            w.WriteNumberValue(variant.Modern ? 1 : 0);
-            w.WriteEndArray();
-            w.WriteEndObject();
-            w.WriteEndObject();
+            players = [.. joined.Select(seat => seat.UserId)],
+            playersInfo = joined.ToDictionary(seat => seat.UserId, seat => seat.PlayerInfo, StringComparer.Ordinal),
+            game = new LudoLobbyGame
+            {
+                G = LudoLobbyGame.Ludo,
+                Min = minPlayers,
+                Max = variant.Players,
+                S = new Dictionary<string, int>(StringComparer.Ordinal) { ["W"] = winScore, ["L"] = loseScore },
+                GO = [variant.Team ? 1 : 0, variant.Modern ? 1 : 0],
+            },
         });
 
     /// <summary>The result the board's win panel reads.</summary>

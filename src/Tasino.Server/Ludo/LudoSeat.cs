@@ -16,4 +16,8 @@ public sealed record LudoSeat(
     string PlayerInfoJson,
     bool IsBot = false,
     LudoSkin DiceSkin = default,
-    LudoSkin NutSkin = default);
+    LudoSkin NutSkin = default)
+{
+    /// <summary>The record as a JSON element for the payload records.</summary>
+    public System.Text.Json.JsonElement PlayerInfo => System.Text.Json.JsonDocument.Parse(PlayerInfoJson).RootElement.Clone();
+}

@@ -124,7 +124,7 @@ public sealed class UserManagerTests : IDisposable
         _app.Await(_users.getMyAccount(true, false), "the fetch");
 
         Assert.Equal("{\"friendCode\":\"F\"}", _users.nakamaCollectionObject.Value);
-        Assert.Equal(("me", true), (voice.dissonanceComms.LocalPlayerName, voice.dissonanceComms.enabled));
+        Assert.Equal(("me", true), (voice.dissonanceComms.LocalPlayerName, voice.dissonanceComms.Enabled));
     }
 
     public static TheoryData<string, int, int, string?, bool, string[], bool> WalletCases => new()

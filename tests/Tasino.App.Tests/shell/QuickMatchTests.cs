@@ -138,7 +138,7 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
             hub.onConnected();
             _app.Until(() => player.Layer.matchId == match && player.View._matchHost.ShownStatus is not null, "the re-join after the reconnect");
 
-            player.View._matchHost.closeMatch();
+            _ = player.View._matchHost.closeButton();
             _app.Until(() => player.Layer.matchId is null, "the close");
             Assert.Null(hub.matchIdRejoin);
             _app.Host.Pause();

@@ -1,3 +1,4 @@
+using Tasino.Protocol.Realtime;
 using System.Text.Json;
 using Tasino.Protocol;
 using Tasino.Server.Ludo;
@@ -14,7 +15,7 @@ internal static class LudoInvariants
         if (message.OpCode == MatchOpCodes.State)
         {
             var host = LudoTestKit.Parse(message.Payload);
-            Assert.Equal(LudoPayloads.StatusLudo, host.GetProperty("Status").GetInt32());
+            Assert.Equal(LudoHostState.StatusLudo, host.GetProperty("Status").GetInt32());
             var state = LudoTestKit.Parse(host.GetProperty("State").GetString()!);
             CheckState(game, state, message.OpCode);
             AssertNoEvent(state);

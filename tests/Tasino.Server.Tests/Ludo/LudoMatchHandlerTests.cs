@@ -1,3 +1,4 @@
+using Tasino.Protocol.Realtime;
 using System.Text;
 using Microsoft.Extensions.Options;
 using Tasino.Protocol;
@@ -140,7 +141,7 @@ public class LudoMatchHandlerTests
         var lobby = Assert.Single(match.Sent, s => s.OpCode == MatchOpCodes.State);
         Assert.Equal(["s-alice"], lobby.To!);
         var host = Parse(lobby.Payload);
-        Assert.Equal(LudoPayloads.StatusLobby, host.GetProperty("Status").GetInt32());
+        Assert.Equal(LudoHostState.StatusLobby, host.GetProperty("Status").GetInt32());
         var game = Parse(host.GetProperty("State").GetString()!).GetProperty("game");
         Assert.Equal((1, 4, 4, 0), (game.GetProperty("G").GetInt32(), game.GetProperty("Min").GetInt32(), game.GetProperty("Max").GetInt32(), game.GetProperty("GO")[0].GetInt32()));
         Assert.Contains(match.Sent, s => s.OpCode == MatchOpCodes.Players && s.To is null);
@@ -215,8 +216,8 @@ public class LudoMatchHandlerTests
     }
 
     [Theory]
-    [InlineData("lobby", "4", LudoPayloads.StatusLobby)]
-    [InlineData("game", "2", LudoPayloads.StatusLudo)]
+    [InlineData("lobby", "4", LudoHostState.StatusLobby)]
+    [InlineData("game", "2", LudoHostState.StatusLudo)]
     public async Task A_same_session_rejoin_rebuilds_only_that_connection_and_tells_nobody(string phase, string seats, int status)
     {
         var (handler, match, _) = Create(new() { ["players"] = seats, ["public"] = "false" });

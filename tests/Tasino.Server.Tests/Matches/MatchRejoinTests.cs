@@ -48,8 +48,8 @@ public sealed class MatchRejoinTests(RejoinServerFixture fx) : IClassFixture<Rej
 
     public static TheoryData<string, string, int, int?> Kinds => new()
     {
-        { "a started Ludo game sends the board", LudoMatchHandler.Kind, 2, LudoPayloads.StatusLudo },
-        { "a Ludo lobby sends the lobby", LudoMatchHandler.Kind, 4, LudoPayloads.StatusLobby },
+        { "a started Ludo game sends the board", LudoMatchHandler.Kind, 2, LudoHostState.StatusLudo },
+        { "a Ludo lobby sends the lobby", LudoMatchHandler.Kind, 4, LudoHostState.StatusLobby },
         { "the relay sends nothing", RelayMatchHandler.Kind, 0, null },
     };
 
@@ -95,7 +95,7 @@ public sealed class MatchRejoinTests(RejoinServerFixture fx) : IClassFixture<Rej
         var host = Parse(Assert.Single(data, d => d.OpCode == MatchOpCodes.State).Data!);
         Assert.Null(data.First(d => d.OpCode == MatchOpCodes.State).Presence);
         Assert.Equal(status, host.GetProperty("Status").GetInt32());
-        if (status == LudoPayloads.StatusLudo)
+        if (status == LudoHostState.StatusLudo)
         {
             var board = LudoTestKit.Parse(host.GetProperty("State").GetString()!);
             Assert.Equal(LudoStateKeys.All.Order(StringComparer.Ordinal), board.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));

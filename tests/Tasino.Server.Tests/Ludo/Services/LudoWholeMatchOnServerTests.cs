@@ -1,3 +1,4 @@
+using Tasino.Protocol.Realtime;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dapper;
@@ -36,7 +37,7 @@ public sealed class LudoWholeMatchOnServerTests(LudoServerFixture fixture)
         Assert.NotNull((await socket.JoinAsync(matchId)).Match);
 
         // bots take the empty seats, the board starts; the player never acts and is played by the server
-        await socket.WaitForAsync(e => e.MatchData is { OpCode: MatchOpCodes.State } d && Status(d.Data) == LudoPayloads.StatusLudo, "the start", StartWithin);
+        await socket.WaitForAsync(e => e.MatchData is { OpCode: MatchOpCodes.State } d && Status(d.Data) == LudoHostState.StatusLudo, "the start", StartWithin);
         var storage = fixture.Service<StorageService>();
         var mark = await storage.ReadAsServerAsync(LudoAccountPlayers.MatchCollection, LudoAccountPlayers.GameKey, user);
         Assert.Equal(matchId, JsonDocument.Parse(mark!.Value).RootElement.GetProperty("ID").GetString());

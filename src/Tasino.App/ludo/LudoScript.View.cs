@@ -1,0 +1,370 @@
+using System.Globalization;
+using System.Numerics;
+using Tasino.App.Shell;
+using Tasino.Engine;
+using Tasino.Engine.Text;
+using Tasino.Engine.Widgets;
+using Tasino.Ludo;
+
+namespace Tasino.App.Ludo;
+
+/// <summary>The board's screen: the square, the pieces, the four seat panels with their dice, the re-roll control.</summary>
+public sealed partial class LudoScript
+{
+    public const float BoardLeft = 20, BoardTop = 400, BoardSize = 1040;
+    private const float PieceSize = 64;
+    private const float PanelWidth = 360;
+    private const float DieSize = 104;
+    /// <summary>Grid units a gliding piece covers per second (a cell in 0.15 s).</summary>
+    private const float GlideCellsPerSecond = 1 / 0.15f;
+
+    private readonly LudoLayout _layout = LudoLayout.Default;
+    private readonly Node[] _pieces = new Node[LudoRules.PieceCount];
+    private readonly LudoPieceArt[] _pieceArt = new LudoPieceArt[LudoRules.PieceCount];
+    private readonly Vector2[] _pieceAt = new Vector2[LudoRules.PieceCount];
+    private readonly Queue<Vector2>[] _waypoints = [.. Enumerable.Range(0, LudoRules.PieceCount).Select(_ => new Queue<Vector2>())];
+    private readonly SeatPanel[] _seats = new SeatPanel[LudoRules.SeatCount];
+    private Node _reRoll = null!;
+    private Image _reRollFill = null!;
+    private Label _reRollPrice = null!;
+    private Label _gameType = null!;
+    private Label _spectators = null!;
+    private Node _heroInput = null!;
+    private InputField _heroField = null!;
+    private Node _gameOver = null!;
+    private Node _bombKeys = null!;
+    private Node _resetHearts = null!;
+    private Label _soundIcon = null!;
+    private Label _vibrationIcon = null!;
+    private readonly Dictionary<int, Tasino.Engine.Widgets.Button> _cellButtons = [];
+    private bool _placed;
+
+    public string gameTypeText { get; private set; } = "";
+    public bool spectatorCounterShown { get; private set; }
+    public bool heroDiceInputShown { get; private set; }
+    public bool piecesTappable { get; private set; }
+
+    /// <summary>The local player's die takes a press now.</summary>
+    public bool DiceRollButtonInteractable => _seats[myPlayerNumber]?.DieButton.Interactable == true;
+
+    /// <summary>A piece is still gliding to the place the last state gave it.</summary>
+    public bool PiecesMoving => _placed && Enumerable.Range(0, LudoRules.PieceCount).Any(piece =>
+        _waypoints[piece].Count > 0 || _pieceAt[piece] != _layout.PieceCentre(piece, PlayerPosition.ElementAtOrDefault(piece)));
+
+    private sealed record SeatPanel(Node Root, Label Name, Label Hearts, Label Score, Label Left, Node Frame, LudoDieArt Die, Button DieButton);
+
+    protected override IEnumerable<Node> Build()
+    {
+        var board = new Node("Board")
+        {
+            Rect = Rect.FromEnd(BoardLeft, BoardTop, BoardSize, BoardSize),
+            Behaviours = [new LudoBoardArt(_layout)],
+        };
+        var unit = BoardSize / _layout.Grid;
+        foreach (var (cell, centre) in _layout.Cells.Where(c => c.Key < LudoLayout.FirstBaseSlot))
+        {
+            var button = new Button { PressScale = 1, Interactable = false };
+            var mp = cell;
+            button.Click += () => safeHomeButton(mp);
+            _cellButtons[cell] = button;
+            board.AddChild(new Node("Cell" + cell)
+            {
+                Rect = Rect.FromEnd(centre.X * unit - unit / 2, centre.Y * unit - unit / 2, unit, unit),
+                Behaviours = [new Image { Color = Tasino.Engine.Color.Clear }, button],
+            });
+        }
+        for (var piece = 0; piece < LudoRules.PieceCount; piece++)
+        {
+            var m = piece;
+            board.AddChild(_pieces[piece] = new Node("Piece" + piece)
+            {
+                Rect = Rect.FromEnd(0, 0, PieceSize, PieceSize),
+                Behaviours = [_pieceArt[piece] = new LudoPieceArt { Seat = LudoRules.SeatOf(piece) }, PieceButton(m)],
+            });
+        }
+        var nodes = new List<Node>
+        {
+            new("Background") { Rect = Rect.Stretch, Behaviours = [new LudoBackdropArt()] },
+            board,
+        };
+        for (var seat = 0; seat < LudoRules.SeatCount; seat++)
+            nodes.Add(SeatNode(seat));
+        nodes.Add(_reRoll = new Node("ReRoll")
+        {
+            Rect = Rect.Box(new Vector2(0.5f, 0.875f), new Vector2(360, 120)),
+            Active = false,
+            Behaviours = [new Image { Color = new Color(255, 196, 60), CornerRadius = 60 }, ReRollButton()],
+            Children =
+            [
+                new Node("Fill") { Rect = Rect.Inset(8), Behaviours = [_reRollFill = new Image { Color = new Color(255, 255, 255, 90), CornerRadius = 52, FillMethod = FillMethod.Horizontal }] },
+                new Node("Text") { Rect = Rect.Inset(20, 0, 20, 40), Behaviours = [new Label { Text = LudoTexts.ReRoll, FontSize = 44, Bold = true, Color = new Color(60, 30, 0) }] },
+                new Node("Price") { Rect = Rect.Inset(20, 70, 20, 6), Behaviours = [_reRollPrice = new Label { FontSize = 32, Color = new Color(60, 30, 0) }] },
+            ],
+        });
+        nodes.Add(_resetHearts = new Node("ResetHearts")
+        {
+            Rect = Rect.Box(new Vector2(0.5f, 0.875f), new Vector2(360, 110)),
+            Active = false,
+            Behaviours = [new Image { Color = new Color(255, 90, 110), CornerRadius = 55 }, Tap(resetLight)],
+            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "♥ " + LudoTexts.ResetHearts, FontSize = 42, Bold = true }] }],
+        });
+        nodes.Add(new Node("Sound")
+        {
+            Rect = Rect.Box(new Vector2(0.42f, 0.045f), new Vector2(96, 96)),
+            Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => soundButtonClicked(true))],
+            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_soundIcon = new Label { Text = "♪", FontSize = 54, Bold = true }] }],
+        });
+        nodes.Add(new Node("Vibration")
+        {
+            Rect = Rect.Box(new Vector2(0.58f, 0.045f), new Vector2(96, 96)),
+            Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => vibrationButtonClicked(true))],
+            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_vibrationIcon = new Label { Text = "≋", FontSize = 54, Bold = true }] }],
+        });
+        nodes.Add(_bombKeys = BombKeys());
+        nodes.Add(new Node("GameType") { Rect = Rect.Row(0.93f, 70, 40), Behaviours = [_gameType = new Label { FontSize = 36, Color = new Color(220, 210, 255) }] });
+        nodes.Add(new Node("Spectators") { Rect = Rect.FromStart(40, 40, 200, 70), Active = false, Behaviours = [_spectators = new Label { FontSize = 36 }] });
+        nodes.Add(_heroInput = new Node("HeroDice")
+        {
+            Rect = Rect.Box(new Vector2(0.5f, 0.965f), new Vector2(240, 70)),
+            Active = false,
+            Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, _heroField = new InputField { ContentType = ContentType.IntegerNumber, CharacterLimit = 1, Placeholder = "۱-۶", FontSize = 36 }],
+        });
+        _heroField.ValueChanged += text => diceInput = text;
+        nodes.Add(_gameOver = new Node("GameOver")
+        {
+            Rect = Rect.Stretch,
+            Active = false,
+            Behaviours = [new Image { Color = new Color(0, 0, 0, 170) }],
+            Children =
+            [
+                new Node("Title") { Rect = Rect.Row(0.42f, 140), Behaviours = [new Label { Text = LudoTexts.GameOver, FontSize = 80, Bold = true }] },
+                new Node("Return")
+                {
+                    Rect = Rect.Box(new Vector2(0.5f, 0.55f), new Vector2(420, 130)),
+                    Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 40 }, ReturnButton()],
+                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Return, FontSize = 52 }] }],
+                },
+            ],
+        });
+        return nodes;
+    }
+
+    private static Button Tap(Action action)
+    {
+        var button = new Button();
+        button.Click += action;
+        return button;
+    }
+
+    /// <summary>The defuse-code keys 0-9 and the cancel control, shown over the board while a cell is chosen.</summary>
+    private Node BombKeys()
+    {
+        var keys = new Node("Keys") { Rect = Rect.Inset(30, 30, 30, 150), Behaviours = [new GridLayout { CellSize = new Vector2(150, 120), CellSpacing = new Vector2(20, 20), RightToLeft = true }] };
+        for (var key = 0; key <= 9; key++)
+        {
+            var code = key;
+            keys.AddChild(new Node("Key" + key)
+            {
+                Behaviours = [new Image { Color = new Color(255, 214, 90), CornerRadius = 24 }, Tap(() => bombing(code))],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = key.ToString(CultureInfo.InvariantCulture), FontSize = 56, Bold = true, Color = new Color(60, 30, 0) }] }],
+            });
+        }
+        return new Node("BombKeys")
+        {
+            Rect = Rect.Box(new Vector2(0.5f, 0.47f), new Vector2(900, 460)),
+            Active = false,
+            Behaviours = [new Image { Color = new Color(30, 22, 54, 240), CornerRadius = 40, BorderColor = new Color(255, 214, 90), BorderThickness = 4 }],
+            Children =
+            [
+                keys,
+                new Node("Cancel")
+                {
+                    Rect = Rect.Box(new Vector2(0.5f, 0.87f), new Vector2(300, 90)),
+                    Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 45 }, Tap(stopBombing)],
+                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Cancel, FontSize = 40 }] }],
+                },
+            ],
+        };
+    }
+
+    private Button PieceButton(int piece)
+    {
+        var button = new Button();
+        button.Click += () =>
+        {
+            if (!piecesTappable || !highlighted.Contains(piece))
+                return;
+            sendMove(piece);
+        };
+        return button;
+    }
+
+    private Button ReRollButton()
+    {
+        var button = new Button();
+        button.Click += diceAgain;
+        return button;
+    }
+
+    private Button ReturnButton()
+    {
+        var button = new Button();
+        button.Click += () => returnToMenu(true);
+        return button;
+    }
+
+    private Node SeatNode(int seat)
+    {
+        var top = seat is 0 or 2;
+        var left = seat is 0 or 3;
+        var die = _layout.DieAnchors[seat] * (BoardSize / _layout.Grid) + new Vector2(BoardLeft, BoardTop);
+        var panelX = left ? 165f : 1080 - 165 - PanelWidth;
+        var panelY = top ? 190f : 1460f;
+        Label name, hearts, score, leftMark;
+        LudoDieArt dieArt;
+        Button dieButton;
+        Node frame;
+        var root = new Node("Seat" + seat)
+        {
+            Rect = Rect.FromEnd(0, 0, 1080, 1920),
+            Children =
+            [
+                new Node("Panel")
+                {
+                    Rect = Rect.FromEnd(panelX, panelY, PanelWidth, 150),
+                    Behaviours = [new Image { Color = new Color(255, 255, 255, 26), CornerRadius = 40 }],
+                    Children =
+                    [
+                        frame = new Node("TurnFrame") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = LudoColors.Seat[seat].WithAlpha(0.22f), BorderColor = LudoColors.Light(seat, 0.2f), BorderThickness = 6, CornerRadius = 40 }] },
+                        new Node("Avatar")
+                        {
+                            Rect = left ? Rect.FromEnd(18, 20, 110, 110) : Rect.FromStart(18, 20, 110, 110),
+                            Behaviours = [new LudoAvatarArt { Background = LudoColors.Seat[seat] }],
+                        },
+                        new Node("Name") { Rect = left ? Rect.FromEnd(142, 14, 205, 64) : Rect.FromStart(142, 14, 205, 64), Behaviours = [name = new Label { FontSize = 40, Wrap = false, Bold = true, Align = left ? TextAlign.Left : TextAlign.Right }] },
+                        new Node("Hearts") { Rect = left ? Rect.FromEnd(142, 82, 112, 52) : Rect.FromStart(142, 82, 112, 52), Behaviours = [hearts = new Label { FontSize = 32, Wrap = false, Color = new Color(255, 80, 100), Align = left ? TextAlign.Left : TextAlign.Right }] },
+                        new Node("Score") { Rect = left ? Rect.FromEnd(256, 82, 96, 52) : Rect.FromStart(256, 82, 96, 52), Behaviours = [score = new Label { FontSize = 30, Wrap = false, Color = new Color(220, 210, 255) }] },
+                        new Node("Left") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = new Color(20, 14, 34, 215), CornerRadius = 40 }, leftMark = new Label { Text = LudoTexts.Left, FontSize = 44 }] },
+                    ],
+                },
+                new Node("Die")
+                {
+                    Rect = Rect.FromEnd(die.X - DieSize / 2, die.Y - DieSize / 2, DieSize, DieSize),
+                    Behaviours = [dieArt = new LudoDieArt { Seat = seat }, dieButton = new Button { PressScale = 0.9f }],
+                },
+            ],
+        };
+        dieButton.Click += DiceRoll;
+        _seats[seat] = new SeatPanel(root, name, hearts, score, leftMark, frame, dieArt, dieButton);
+        return root;
+    }
+
+    /// <summary>Draws the board's fields into the widgets.</summary>
+    private void RefreshView()
+    {
+        if (_seats[0] is null)
+            return;
+        var inPlay = Math.Max(players.Length, 2);
+        for (var seat = 0; seat < LudoRules.SeatCount; seat++)
+        {
+            var panel = _seats[seat];
+            panel.Root.SetActive(seat < inPlay);
+            var info = seat < players.Length ? playersInfo.GetValueOrDefault(players[seat]) : null;
+            panel.Name.Text = SeatName(info);
+            panel.Hearts.Text = string.Concat(Enumerable.Repeat("♥", Math.Clamp(Lights.ElementAtOrDefault(seat), 0, 4)));
+            panel.Score.Text = string.Format(CultureInfo.InvariantCulture, LudoTexts.Score, gameScore.ElementAtOrDefault(seat));
+            panel.Left.Node.SetActive(onlines.ElementAtOrDefault(seat) != 1);
+            panel.Frame.SetActive(seat == playerTurn);
+            panel.Die.Skin = DiceImage[seat];
+            panel.Die.Face = shownFace[seat];
+            panel.Die.Rolling = rolling == seat;
+            panel.Die.Dimmed = seat != playerTurn;
+        }
+        for (var piece = 0; piece < LudoRules.PieceCount; piece++)
+        {
+            var seat = LudoRules.SeatOf(piece);
+            _pieces[piece].SetActive(seat < inPlay);
+            _pieceArt[piece].Highlighted = highlighted.Contains(piece);
+        }
+        piecesTappable = highlighted.Count > 0;
+        _bombKeys.SetActive(bombState is not null);
+        _resetHearts.SetActive(IsPlayer && !myHeart && !endMatch);
+        _soundIcon.Color = soundBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
+        _vibrationIcon.Color = vibrationBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
+        _gameType.Text = gameTypeText;
+        _spectators.Node.SetActive(spectatorCounterShown);
+        _spectators.Text = string.Format(CultureInfo.InvariantCulture, LudoTexts.Spectators, Math.Max(viewer, 0));
+        _heroInput.SetActive(heroDiceInputShown && IsPlayer);
+        _reRollPrice.Text = help.Length >= 2 && gameTurn > help[0]
+            ? string.Format(CultureInfo.InvariantCulture, LudoTexts.Coins, help[1])
+            : LudoTexts.Free;
+    }
+
+    /// <summary>Per frame: the roll button, the re-roll window, the turn ring and the gliding pieces.</summary>
+    private void RefreshControls(bool rollable, bool reRollShown)
+    {
+        if (_seats[0] is null)
+            return;
+        for (var seat = 0; seat < LudoRules.SeatCount; seat++)
+        {
+            var panel = _seats[seat];
+            var own = seat == myPlayerNumber && IsPlayer;
+            panel.DieButton.Interactable = own && rollable;
+            panel.Die.Ring = seat == playerTurn && timerOn ? Math.Clamp(timeLeft / turnTime, 0, 1) : -1;
+            panel.Die.RingAlpha = Lights.ElementAtOrDefault(seat) <= 0 ? 0 : 0.7f;
+            panel.Die.Rolling = rolling == seat;
+        }
+        _reRoll.SetActive(reRollShown);
+        var bombTime = isLocal && IsPlayer && Bombs.ElementAtOrDefault(myPlayerNumber) == BombInHand && myHeart
+            && selectDice == 0 && !isDice && diceInteraction && bombState is null;
+        var ownCells = highlighted.Select(piece => MainPosition.ElementAtOrDefault(piece)).ToHashSet();
+        foreach (var (cell, button) in _cellButtons)
+            button.Interactable = bombTime || (piecesTappable && ownCells.Contains(cell));
+        _reRollFill.FillAmount = diceTime * 0.5f;
+        GlidePieces();
+    }
+
+    /// <summary>A piece that advanced walks its path cell by cell; a captured one goes straight back to base.</summary>
+    private void QueuePaths(IReadOnlyList<int> before)
+    {
+        if (!_placed)
+            return;
+        for (var piece = 0; piece < Math.Min(before.Count, LudoRules.PieceCount); piece++)
+        {
+            var (from, to) = (before[piece], PlayerPosition.ElementAtOrDefault(piece));
+            if (to <= from || from < 0)
+                continue;
+            for (var position = Math.Max(from + 1, 1); position <= to; position++)
+                _waypoints[piece].Enqueue(_layout.PieceCentre(piece, position));
+        }
+    }
+
+    private void GlidePieces()
+    {
+        var unit = BoardSize / _layout.Grid;
+        var step = GlideCellsPerSecond * Time.DeltaTime;
+        for (var piece = 0; piece < LudoRules.PieceCount; piece++)
+        {
+            var final = _layout.PieceCentre(piece, PlayerPosition.ElementAtOrDefault(piece));
+            var queue = _waypoints[piece];
+            var at = _placed ? _pieceAt[piece] : final;
+            var target = queue.Count > 0 ? queue.Peek() : final;
+            var gap = target - at;
+            if (gap.Length() <= step)
+            {
+                at = target;
+                if (queue.Count > 0)
+                    queue.Dequeue();
+            }
+            else
+                at += Vector2.Normalize(gap) * step;
+            var walking = at != final || queue.Count > 0;
+            _pieceAt[piece] = at;
+            _pieces[piece].Rect = Rect.FromEnd(at.X * unit - PieceSize / 2, at.Y * unit - PieceSize / 2, PieceSize, PieceSize);
+            _pieces[piece].Scale = new Vector2(walking ? 1.25f : 1f);
+        }
+        _placed = true;
+    }
+
+    private void ShowGameOver() => _gameOver.SetActive(true);
+}

@@ -1,0 +1,142 @@
+using Tasino.App.Backend;
+using Tasino.App.Ludo;
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Platform.Backend;
+using Tasino.Protocol.Api;
+using Tasino.Server.Hosting;
+
+namespace Tasino.EndToEnd;
+
+/// <summary>The real server whose public matches fill with bots at once.</summary>
+public sealed class BotMatchServer : IAsyncLifetime
+{
+    private readonly string _dataDirectory = Directory.CreateTempSubdirectory("tasino-ludo-").FullName;
+
+    public EmbeddedServer Server { get; private set; } = null!;
+
+    public async Task InitializeAsync() => Server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
+    {
+        DataDirectory = _dataDirectory,
+        Settings = new Dictionary<string, string?> { ["Tasino:Ludo:BotFillDelay"] = "00:00:01" },
+    });
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(_dataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // a file still held open only leaves a temporary folder behind
+        }
+    }
+}
+
+/// <summary>
+/// A quick match against the server's bots, through the match host: lobby, start, rolls, a re-roll, leaving. It runs
+/// alone: a failed join elsewhere tears down the registered match host, which is this one.
+/// </summary>
+[Collection(WholeApp.Name)]
+public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMatchServer>, IDisposable
+{
+    private static readonly TimeSpan NetworkBound = TimeSpan.FromSeconds(60);
+    private const float FrameSeconds = 0.05f;
+
+    private readonly GameHost _host = new(new ManualClock());
+    private ServerSession? _session;
+
+    public void Dispose()
+    {
+        foreach (var root in _host.Scenes.Roots.ToList())
+            root.Destroy();
+        _session?.Dispose();
+        _host.Dispose();
+    }
+
+    private void Until(Func<bool> condition, string what) =>
+        Assert.True(_host.StepUntil(condition, FrameSeconds, maxFrames: 1_000_000, timeout: NetworkBound), "gave up waiting for " + what + Debug?.Invoke());
+
+    /// <summary>What the test saw, added to a failed wait.</summary>
+    private Func<string>? Debug;
+
+    private T Await<T>(Task<T> task, string what)
+    {
+        Until(() => task.IsCompleted, what);
+        return task.GetAwaiter().GetResult();
+    }
+
+    private (GameScript Host, MultiplayerManager Layer, ServerSession Session) SignIn()
+    {
+        var client = new BackendClient("http", "game.localhost", fixture.Server.BaseAddress.Port, fixture.Server.ServerKey);
+        var session = Await(client.AuthenticateDeviceAsync("ludo-board-" + Guid.NewGuid().ToString("N")), "the login");
+        var socket = client.NewSocket(new SynchronizationContextDispatcher(_host.MainThread));
+        var connect = socket.ConnectAsync(session);
+        Until(() => connect.IsCompleted, "the socket");
+        var account = Await(client.GetAccountAsync(session), "the account");
+        var solo = _session = new ServerSession(client, session, socket) { Account = account };
+        var storage = new GameStorage { myPlayerInfo = PlayerInfo.FromUser(account.User), myCoin = 1000 };
+        _host.Scenes.AddScene(new Scene("Ludo", 0));
+        var root = _host.Scenes.ActiveScene!.Root;
+        var layerNode = new Node("Layer");
+        root.AddChild(layerNode);
+        var layer = layerNode.AddBehaviour(new MultiplayerManager { Host = solo, Storage = storage, Notify = solo.Overlay, Marks = new HomeMatchMarks() });
+        var matchHost = new GameScript { MatchLayer = layer, Notify = solo.Overlay };
+        root.AddChild(matchHost.CreateNode());
+        return (matchHost, layer, solo);
+    }
+
+    [Fact]
+    public void A_quick_match_shows_the_lobby_then_the_board_and_plays_rolls_and_a_re_roll_until_the_player_leaves()
+    {
+        var (matchHost, layer, session) = SignIn();
+
+        var ask = layer.CreateLudoMatchTask(true, "PublicSoloModern", true, false, 2);
+        Debug = () => $" ask={ask.Status} match={layer.match?.MatchId} shown={matchHost.ShownStatus} view={matchHost.CurrentView} toasts={string.Join(";", session.Overlay.Toasts)} failures={string.Join(";", session.Failures)} instance={GameScript.Instance == matchHost}";
+        Until(() => matchHost.CurrentView is LobbyManager, "the lobby");
+        var lobby = (LobbyManager)matchHost.CurrentView!;
+        Assert.Equal(LudoTexts.Ludo + LudoTexts.LobbyOptionSolo, lobby.GameNameText);
+        Assert.Contains((LudoTexts.PlayerCount, "2"), lobby.Rules);
+        Assert.Equal(session.Account!.User.Id, lobby.Seats[0]);
+
+        Until(() => matchHost.CurrentView is LudoScript, "the board");
+        Assert.True(ask.IsCompleted);
+        var board = (LudoScript)matchHost.CurrentView!;
+        Assert.True(board.IsPlayer);
+        Assert.Equal(2, board.players.Length);
+        Assert.StartsWith(LudoTexts.Ludo + LudoTexts.Solo, board.gameTypeText);
+        Assert.All(board.PlayerPosition, p => Assert.Equal(0, p));
+
+        // a few turns: on each of our turns roll; on the first roll pay for one re-roll inside the window
+        var rolls = 0;
+        var reRolled = false;
+        while (rolls < 3)
+        {
+            Until(() => board.isLocal && board.diceInteraction && board.selectDice == 0 && !board.isDice && board.timeLeft > 5, "our turn");
+            board.DiceRoll();
+            Assert.True(board.isDice);
+            Until(() => board.diceTimer, "our die and its re-roll window");
+            Assert.InRange(board.selectDice, 1, 6);
+            rolls++;
+            if (!reRolled)
+            {
+                board.diceAgain();
+                reRolled = true;
+                Assert.True(board.isDice);
+                Until(() => !board.isDice && board.rolling == -1, "the re-rolled die");
+            }
+            // a choice left to us: take the first lit piece
+            Until(() => board.selectDice == 0 || board.highlighted.Count > 0 || !board.isLocal, "the move or the choice");
+            if (board.highlighted.Count > 0)
+                board.sendMove(board.highlighted.Min());
+        }
+        // (the manual clock runs ahead of the server's real time, so the watchdog is tested on its own)
+
+        matchHost.closeButton();
+        Until(() => matchHost.CurrentView is null && matchHost.matchContainer!.Children.Count == 0 && layer.match is null, "the board torn down");
+        Assert.False(matchHost.IsShown);
+        Assert.Contains(LudoTexts.LeaveIsLoss, session.Overlay.Toasts);
+    }
+}
