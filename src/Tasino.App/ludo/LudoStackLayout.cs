@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tasino.Ludo;
 
 namespace Tasino.App.Ludo;
@@ -124,6 +125,34 @@ public static class LudoStackLayout
 
     /// <summary>A castle ring shows when no walk runs, hides when the cell is no castle; null leaves it as it is.</summary>
     public static bool? CastleRingShown(bool isCastle, bool anyWalking) => !isCastle ? false : anyWalking ? null : true;
+
+    /// <summary>
+    /// Where an anchor lies inside its cell, in cells from the cell's middle: a group's anchors (group 11 has
+    /// twelve) and each home tier (1, 2, 3 or 4 pieces) sit on a small grid.
+    /// </summary>
+    public static Vector2 AnchorOffset(PiecePlace place) => place.Spot switch
+    {
+        PieceSpot.Cell when place.Group > 1 => Spread(place.Group == 11 ? 12 : place.Group, place.Anchor - 1),
+        PieceSpot.Home => HomeTier(place.Anchor) is var (count, k) ? Spread(count, k) : Vector2.Zero,
+        _ => Vector2.Zero,
+    };
+
+    private static (int Count, int K) HomeTier(int anchor) => anchor switch
+    {
+        0 => (1, 0),
+        <= 2 => (2, anchor - 1),
+        <= 5 => (3, anchor - 3),
+        _ => (4, anchor - 6),
+    };
+
+    private static Vector2 Spread(int count, int index)
+    {
+        var columns = (int)MathF.Ceiling(MathF.Sqrt(count));
+        var rows = (count + columns - 1) / columns;
+        var pitch = 0.7f / columns;
+        // the first anchor on the right: the board reads from the right like its texts
+        return new Vector2(((columns - 1) / 2f - index % columns) * pitch, (index / columns - (rows - 1) / 2f) * pitch);
+    }
 
     private static IEnumerable<int> SeatPieces(int seat) =>
         Enumerable.Range(LudoRules.FirstPiece(seat), LudoRules.PiecesPerSeat);

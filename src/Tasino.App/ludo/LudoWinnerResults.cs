@@ -23,7 +23,7 @@ public static class LudoWinnerResults
     {
         try
         {
-            return string.IsNullOrEmpty(json) ? null : JsonSerializer.Deserialize<LudoWinnerDic>(json, Options);
+            return string.IsNullOrEmpty(json) ? null : LudoPayloadJson.Read<LudoWinnerDic>(json);
         }
         catch (JsonException)
         {
@@ -38,7 +38,7 @@ public static class LudoWinnerResults
     public static List<LudoResultRow> Rows(LudoWinnerDic winner)
     {
         var rows = new List<LudoResultRow>();
-        var infos = LudoPlayerRecords(winner.PI);
+        var infos = LudoScript.ReadPlayers(winner.PI);
         AddRows(rows, winner, infos, winner.W, win: true, winner.S?.GetValueOrDefault("W") ?? 0);
         AddRows(rows, winner, infos, winner.L, win: false, winner.S?.GetValueOrDefault("L") ?? 0);
         AddRows(rows, winner, infos, winner.O, win: false, 0);
@@ -75,18 +75,4 @@ public static class LudoWinnerResults
             rows.Add(new LudoResultRow(info, score, win));
         }
     }
-
-    private static Dictionary<string, PlayerInfo> LudoPlayerRecords(Dictionary<string, JsonElement>? records)
-    {
-        var result = new Dictionary<string, PlayerInfo>(StringComparer.Ordinal);
-        foreach (var (id, record) in records ?? [])
-            if (record.ValueKind == JsonValueKind.Object && PlayerInfo.FromJson(record.GetRawText()) is { } info)
-                result[id] = info;
-        return result;
-    }
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
-    };
 }
