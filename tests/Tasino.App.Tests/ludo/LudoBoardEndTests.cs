@@ -23,7 +23,7 @@ public sealed class LudoBoardEndTests : IDisposable
 
     public void Dispose() => _app.Dispose();
 
-    private static LudoState State(int[] positions) => new()
+    internal static LudoState State(int[] positions) => new()
     {
         PlayerPosition = positions,
         MainPosition = new int[16],
