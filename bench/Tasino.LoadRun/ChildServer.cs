@@ -10,9 +10,19 @@ namespace Tasino.LoadRun;
 internal sealed class ChildServer : IAsyncDisposable
 {
     public const string ReadyPrefix = "READY ";
+    public const string MeasureCommand = "measure";
+    public const string MemoryPrefix = "MEMORY ";
+    private const int ShownServerLines = 6;
+    // What the server logs when it drops a socket that does not read its frames.
+    private const string SlowConsumerLog = "does not keep up with its frames";
+    private long _slowConsumersDropped;
+
+    /// <summary>Sockets the server dropped for not reading, as its log says.</summary>
+    public long SlowConsumersDropped => Interlocked.Read(ref _slowConsumersDropped);
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     private readonly Process _process;
+    private readonly System.Threading.Channels.Channel<string> _memoryLines = System.Threading.Channels.Channel.CreateUnbounded<string>();
 
     private ChildServer(Process process, Uri baseAddress)
     {
@@ -44,17 +54,38 @@ internal sealed class ChildServer : IAsyncDisposable
                        ?? throw new InvalidOperationException($"{mode} ended before it was ready");
             if (line.StartsWith(ReadyPrefix, StringComparison.Ordinal))
             {
-                _ = DrainAsync(process.StandardOutput);
-                return new ChildServer(process, new Uri(line[ReadyPrefix.Length..]));
+                var child = new ChildServer(process, new Uri(line[ReadyPrefix.Length..]));
+                _ = child.ReadOutputAsync();
+                return child;
             }
         }
     }
 
-    private static async Task DrainAsync(StreamReader output)
+    private async Task ReadOutputAsync()
     {
-        while (await output.ReadLineAsync() is not null)
+        var shown = 0;
+        while (await _process.StandardOutput.ReadLineAsync() is { } line)
         {
+            if (line.Contains(SlowConsumerLog, StringComparison.Ordinal))
+                Interlocked.Increment(ref _slowConsumersDropped);
+            if (line.StartsWith(MemoryPrefix, StringComparison.Ordinal))
+                _memoryLines.Writer.TryWrite(line[MemoryPrefix.Length..]);
+            // The server's warnings and failures, and the line after each (its text), a bounded number of them.
+            else if ((line.StartsWith("warn:", StringComparison.Ordinal) || line.StartsWith("fail:", StringComparison.Ordinal) || shown % 2 == 1) && shown < ShownServerLines)
+            {
+                Console.Error.WriteLine("  server| " + line);
+                shown++;
+            }
         }
+    }
+
+    /// <summary>The child's managed heap and working set right after a full collection.</summary>
+    public async Task<(long Heap, long WorkingSet)> LiveMemoryAsync()
+    {
+        await _process.StandardInput.WriteLineAsync(MeasureCommand);
+        await _process.StandardInput.FlushAsync();
+        var parts = (await _memoryLines.Reader.ReadAsync().AsTask().WaitAsync(StartTimeout)).Split(' ');
+        return (long.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public TimeSpan CpuTime

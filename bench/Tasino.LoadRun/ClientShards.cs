@@ -93,7 +93,7 @@ internal static class ClientShards
         delays.Sort();
         double Percentile(double q) => delays.Count == 0 ? double.NaN
             : delays[Math.Min(delays.Count - 1, (int)(q * delays.Count))] * 1000.0 / Stopwatch.Frequency;
-        return new PhaseResult("1 msg/s", (int)Sum(0), (int)Sum(1), seconds, Sum(2), Sum(3), Percentile(0.50), Percentile(0.99), cores, memory);
+        return new PhaseResult("1 msg/s", (int)Sum(0), (int)Sum(1), seconds, Sum(2), Sum(3), Percentile(0.50), Percentile(0.99), cores, memory, memory);
     }
 
     private static Process Start(string urls, string key, int sessions, int seconds)

@@ -71,7 +71,7 @@ internal sealed class LoadCluster : IAsyncDisposable
         {
             // One after another: the first makes the tables, the others join a running cluster.
             for (var i = 0; i < options.Hosts; i++)
-                cluster.Hosts.Add(await ChildServer.StartAsync(ServeModes.Tasino, new Dictionary<string, string>
+                cluster.Hosts.Add(await ChildServer.StartAsync(ServeModes.Tasino, new Dictionary<string, string>(ServeModes.TasinoRuntime)
                 {
                     [ServeModes.DataVariable] = Path.Combine(cluster._data, "host" + i),
                     [ServeModes.KeyVariable] = cluster.Key,

@@ -8,6 +8,8 @@ internal sealed record LoadOptions
     public const int MaxSessions = 16_000;
     public const int MaxSeconds = 300;
     public const int GroupSize = 4;
+    public const int WarmUpSessions = 200;
+    public const int WarmUpSeconds = 5;
 
     public int Sessions { get; init; } = 1000;
     public int Seconds { get; init; } = 30;
@@ -18,6 +20,13 @@ internal sealed record LoadOptions
     public Uri? Url { get; init; }
     public string? ServerKey { get; init; }
     public bool SkipEcho { get; init; }
+    /// <summary>A first phase right after start, messages a second per player (60k deliveries/s at 1,000 players: 20); 0 skips it.</summary>
+    public int StartRate { get; init; }
+    public int StartSeconds { get; init; } = 10;
+    /// <summary>Seconds of an idle phase (everyone signed in, nobody sending); 0 skips it.</summary>
+    public int IdleSeconds { get; init; } = 10;
+    /// <summary>Clients that never read, in matches of their own, beside the players in a phase of their own; 0 skips it.</summary>
+    public int Mute { get; init; }
     /// <summary>Server hosts of one cluster the players are spread over (more than one needs <see cref="Postgres"/>).</summary>
     public int Hosts { get; init; } = 1;
     /// <summary>PostgreSQL admin connection string (loopback) for a cluster run; a fresh database is made and dropped.</summary>
@@ -47,6 +56,10 @@ internal sealed record LoadOptions
                 "--url" => o with { Url = new Uri(Next()) },
                 "--server-key" => o with { ServerKey = Next() },
                 "--no-echo" => o with { SkipEcho = true },
+                "--start-rate" => o with { StartRate = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--start-seconds" => o with { StartSeconds = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--idle-seconds" => o with { IdleSeconds = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--mute" => o with { Mute = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--hosts" => o with { Hosts = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--postgres" => o with { Postgres = Next() },
                 "--ludo-matches" => o with { LudoMatches = int.Parse(Next(), CultureInfo.InvariantCulture) },
@@ -73,12 +86,16 @@ internal sealed record LoadOptions
             throw new ArgumentException("--hosts above 1 needs --postgres CONNECTION (or TASINO_TEST_POSTGRES) and no --url");
         if (o.Seconds < 1 || o.Seconds > MaxSeconds || o.SaturationSeconds < 0 || o.SaturationSeconds > MaxSeconds)
             throw new ArgumentException($"durations must be within 1..{MaxSeconds} s");
-        if (o.SaturationRate < 0 || o.SaturationRate > 100)
-            throw new ArgumentException("--saturation-rate must be 0..100");
+        if (o.SaturationRate < 0 || o.SaturationRate > 100 || o.StartRate < 0 || o.StartRate > 100)
+            throw new ArgumentException("--saturation-rate and --start-rate must be 0..100");
+        if (o.IdleSeconds < 0 || o.IdleSeconds > MaxSeconds || o.StartSeconds < 1 || o.StartSeconds > MaxSeconds)
+            throw new ArgumentException($"durations must be within 1..{MaxSeconds} s");
+        if (o.Mute < 0 || o.Mute > 1000)
+            throw new ArgumentException("--mute must be 0..1000");
         if (o.Url is { } url && !url.IsLoopback)
             throw new ArgumentException("--url must be a loopback address");
         if (o.Url is not null && string.IsNullOrEmpty(o.ServerKey))
             throw new ArgumentException("--url needs --server-key");
-        return o with { Sessions = o.Sessions / GroupSize * GroupSize };
+        return o with { Sessions = o.Sessions / GroupSize * GroupSize, Mute = o.Mute / GroupSize * GroupSize };
     }
 }

@@ -10,8 +10,9 @@ namespace Tasino.LoadRun;
 /// <summary>One load client socket. Match messages carry the send time; receipts record the delay.</summary>
 internal sealed class LoadPlayer
 {
-    private const int PayloadBytes = 32;
+    public const int PayloadBytes = 32;
     private readonly ClientWebSocket _socket;
+    private readonly TaskCompletionSource _muted = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task _receiveLoop;
     private TaskCompletionSource<Envelope>? _reply;
     private long _received;
@@ -32,13 +33,46 @@ internal sealed class LoadPlayer
     /// <summary>Why the socket stopped, when it did.</summary>
     public string? EndReason { get; private set; }
 
-    public static async Task<LoadPlayer> ConnectAsync(Uri address, string? token, CancellationToken cancellation)
+    /// <summary>
+    /// Opens a socket; with <paramref name="smallWindow"/> its TCP receive buffer is kept small, as a phone's on a
+    /// poor network, so what it does not read stays at the server rather than in this machine's buffers.
+    /// </summary>
+    public static async Task<LoadPlayer> ConnectAsync(Uri address, string? token, CancellationToken cancellation, bool smallWindow = false)
     {
         var socket = new ClientWebSocket();
         if (token is not null)
             socket.Options.SetRequestHeader("Authorization", "Bearer " + token);
-        await socket.ConnectAsync(address, cancellation);
+        if (smallWindow)
+        {
+            using var invoker = new HttpMessageInvoker(new SocketsHttpHandler { ConnectCallback = SmallWindowConnectAsync });
+            await socket.ConnectAsync(address, invoker, cancellation);
+        }
+        else
+        {
+            await socket.ConnectAsync(address, cancellation);
+        }
         return new LoadPlayer(socket);
+    }
+
+    private const int SmallReceiveBuffer = 4096;
+
+    private static async ValueTask<Stream> SmallWindowConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancellation)
+    {
+        var tcp = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp)
+        {
+            ReceiveBufferSize = SmallReceiveBuffer,
+            NoDelay = true,
+        };
+        try
+        {
+            await tcp.ConnectAsync(context.DnsEndPoint, cancellation);
+            return new System.Net.Sockets.NetworkStream(tcp, ownsSocket: true);
+        }
+        catch
+        {
+            tcp.Dispose();
+            throw;
+        }
     }
 
     public async Task<Envelope> RequestAsync(Envelope envelope, CancellationToken cancellation)
@@ -48,9 +82,12 @@ internal sealed class LoadPlayer
         return await _reply.Task.WaitAsync(cancellation);
     }
 
-    public async Task SendStampedAsync(CancellationToken cancellation)
+    /// <summary>From now on this client reads nothing more (what it has not read piles up at the server).</summary>
+    public void StopReading() => _muted.TrySetResult();
+
+    public async Task SendStampedAsync(CancellationToken cancellation, int payloadBytes = PayloadBytes)
     {
-        var data = new byte[PayloadBytes];
+        var data = new byte[payloadBytes];
         BinaryPrimitives.WriteInt64LittleEndian(data, Stopwatch.GetTimestamp());
         await SendEnvelopeAsync(new Envelope
         {
@@ -70,6 +107,8 @@ internal sealed class LoadPlayer
         {
             while (true)
             {
+                if (_muted.Task.IsCompleted)
+                    return;
                 var count = 0;
                 ValueWebSocketReceiveResult result;
                 do

@@ -23,6 +23,14 @@ internal static class ServeModes
     /// <summary>When set, the host joins the cluster kept in this PostgreSQL database, which also holds its data.</summary>
     public const string ClusterVariable = "TASINO_LOADRUN_CLUSTER";
 
+    /// <summary>The runtime settings of Tasino.Server's own build, for the Tasino child (the echo keeps the defaults).</summary>
+    public static readonly Dictionary<string, string> TasinoRuntime = new()
+    {
+        ["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("TASINO_LOADRUN_GC_SERVER") ?? "0",
+        ["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0",
+        ["DOTNET_TC_QuickJit"] = "0",
+    };
+
     public static async Task<int> RunTasinoAsync()
     {
         var data = Environment.GetEnvironmentVariable(DataVariable) ?? throw new InvalidOperationException("no data folder");
@@ -33,6 +41,11 @@ internal static class ServeModes
             // The sign-in burst of a load run is not what the limits guard against.
             ["Tasino:RpcRateLimit:PermitsPerSecond"] = "100000",
             ["Tasino:RpcRateLimit:Burst"] = "100000",
+            // The phase from start offers 20 messages a second per player, the socket limit's own rate.
+            ["Tasino:Realtime:MessagesPerSecond"] = "100",
+            ["Tasino:Realtime:MessageBurst"] = "200",
+            // As the stand-alone server does: measured from start means from a server that warmed up first.
+            ["Tasino:Realtime:WarmUp"] = "00:00:01",
         };
         if (Environment.GetEnvironmentVariable(ClusterVariable) is { Length: > 0 } cluster)
             ClusterRun.AddHostSettings(settings, cluster, Environment.GetEnvironmentVariable(KeyVariable)!);
@@ -85,8 +98,17 @@ internal static class ServeModes
     {
         Console.Out.WriteLine(ChildServer.ReadyPrefix + baseAddress);
         Console.Out.Flush();
-        while (await Console.In.ReadLineAsync() is not null)
+        while (await Console.In.ReadLineAsync() is { } command)
         {
+            if (command != ChildServer.MeasureCommand)
+                continue;
+            // Live memory: what the sessions hold, not garbage a collection has not yet taken.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{ChildServer.MemoryPrefix}{GC.GetTotalMemory(false)} {Environment.WorkingSet}"));
+            Console.Out.Flush();
         }
     }
 

@@ -73,6 +73,13 @@ public sealed class BenchProbe : IRealtimeHost
 
     public Task CloseAsync(string connectionId, string reason) => Task.CompletedTask;
 
+    public Task AdmitAsync(string connectionId, string matchId, RealtimeFrame? reply) =>
+        reply is null ? Task.CompletedTask : DeliverAsync([connectionId], reply);
+
+    public Task SetRelayRosterAsync(string matchId, RelayMember[] members) => Task.CompletedTask;
+
+    public Task RelayAsync(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame) => DeliverAsync(connectionIds, frame);
+
     public static double Percentile(IReadOnlyList<double> sorted, double p) =>
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
 

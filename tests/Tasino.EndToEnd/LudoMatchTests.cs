@@ -139,4 +139,28 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
         Assert.False(matchHost.IsShown);
         Assert.Contains(LudoTexts.LeaveIsLoss, session.Overlay.Toasts);
     }
+
+    [Fact]
+    public void In_a_quick_match_a_phrase_comes_back_as_the_own_chat_line_and_an_overlong_line_is_refused()
+    {
+        var (matchHost, layer, session) = SignIn();
+        layer.CreateLudoMatchTask(true, "PublicSoloModern", true, false, 2);
+        Until(() => matchHost.CurrentView is LudoScript, "the board");
+        var board = (LudoScript)matchHost.CurrentView!;
+        Assert.True(board.chat);
+        var phrase = board.chats[ChatTexts.TabGeneral][0];
+
+        board.sendReadyChat(phrase);
+        Until(() => board.chatLines.Count == 1, "the own line");
+        Assert.Equal((phrase, true, board.myPlayerNumber), (board.chatLines[0].Text, board.chatLines[0].Own, board.chatLines[0].Seat));
+        Assert.Equal("", board.BubbleText(board.myPlayerNumber));
+
+        // past the app's own check, the server holds the line to 100 characters too
+        board.sendReadyChat(new string('ب', 101));
+        Until(() => session.Overlay.Toasts.Contains("درخواست نامعتبر است"), "the server's refusal");
+        Assert.Single(board.chatLines);
+
+        matchHost.closeButton();
+        Until(() => matchHost.CurrentView is null && layer.match is null, "the board torn down");
+    }
 }

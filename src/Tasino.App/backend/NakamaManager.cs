@@ -55,6 +55,9 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     /// <summary>The connection manager of the run, set when it awakes.</summary>
     public static NakamaManager? Instance { get; private set; }
 
+    /// <summary>The local settings store of the run.</summary>
+    public ISecurePrefs Prefs => _prefs;
+
     // ---- configuration (settings, replaceable in tests)
 
     public NakamaConnectionData connectionRecord1 { get; }

@@ -121,8 +121,10 @@ public partial class GameScript : Menu
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Return, FontSize = 40 }] }],
             },
             _speakerButton = new Node("Speaker") { Rect = Rect.FromStart(30, 40, 90, 90), Active = false },
-            _chatPanel = new Node("ChatPanel") { Rect = Rect.Row(0.97f, 0), Active = false },
+            _chatPanel = ChatBarNode(),
+            PictureChooser.Create(out _chooser),
         ];
+        nodes = [.. nodes, .. VoiceNodes()];
         close.Click += () => EventGuard.Forget(closeButton(), "leave button");
         returnClan.Click += () => Hide(false);
         return nodes;
@@ -134,7 +136,11 @@ public partial class GameScript : Menu
         Group.SetVisible(false);
     }
 
-    protected override void Start() => SubscribeTo(layer);
+    protected override void Start()
+    {
+        SubscribeTo(layer);
+        StartVoice();
+    }
 
     private void SubscribeTo(MultiplayerManager? l)
     {
@@ -147,6 +153,7 @@ public partial class GameScript : Menu
 
     protected override void OnDestroy()
     {
+        StopVoice();
         if (_subscribedLayer is { } l)
         {
             l.Unsubscribe(Code.State, ReceivedState);
@@ -196,7 +203,7 @@ public partial class GameScript : Menu
         Chat = state.Chat;
         speaker = state.Chat;
         _speakerButton.SetActive(state.Chat);
-        _chatPanel.SetActive(state.Chat);
+        ShowChatBar(state.Chat && !block);
         if (!state.Chat)
             EventGuard.Run(() => DissonanceSetup.Instance?.closeRoom(), "closing the voice room");
     }
@@ -271,6 +278,8 @@ public partial class GameScript : Menu
         if (Device is null || Device.MicrophonePermitted)
             return true;
         notify.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        // the desktop's stand-in for the system's permission request
+        OpenPermissionPanel();
         return false;
     }
 

@@ -129,7 +129,11 @@ public sealed partial class LudoScript
             Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, _heroField = new InputField { ContentType = ContentType.IntegerNumber, CharacterLimit = 1, Placeholder = "۱-۶", FontSize = 36 }],
         });
         _heroField.ValueChanged += text => diceInput = text;
+        nodes.InsertRange(1, BackNodes());
+        nodes.AddRange(SideNodes());
+        nodes.AddRange(ChatNodes());
         nodes.Add(WinPanelNode());
+        nodes.Add(PictureViewerNode());
         return nodes;
     }
 

@@ -217,6 +217,7 @@ public sealed partial class LudoScript : Screen
         });
         Guard(init);
         changeState(state, false, true, false);
+        Guard(() => initChat(state));
         Guard(() =>
         {
             if (playerTurn != myPlayerNumber || !IsPlayer)
@@ -424,21 +425,6 @@ public sealed partial class LudoScript : Screen
         });
         LastState = state;
         RefreshView();
-    }
-
-    /// <summary>Spectators and blocked players get the host's block layer; a spectator of a match without chat leaves.</summary>
-    public void changeBlock()
-    {
-        if (host is not { } h)
-            return;
-        h.viewer = !IsPlayer;
-        if (!IsPlayer && !chat)
-        {
-            h.destroyAllMatch(false, false, false, true);
-            return;
-        }
-        if (!IsPlayer)
-            h.setBlock(true, false, LudoTexts.Spectator, 0.1f);
     }
 
     /// <summary>A skin counts while its expiry lies in the future.</summary>

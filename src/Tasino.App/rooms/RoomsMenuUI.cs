@@ -1,3 +1,5 @@
+using Tasino.App.Backend;
+using Tasino.App.State;
 using Tasino.App.Shell;
 using Tasino.Engine;
 
@@ -41,4 +43,28 @@ public sealed class RoomsMenuUI : Menu
     }
 
     public void hideLastRoom() => _lastRoom?.SetActive(false);
+
+    /// <summary>The connection the overview is asked through, handed over by the home screen.</summary>
+    public IBackendSessionHost? Host { get; set; }
+
+    /// <summary>The last rooms overview: "Rooms", "Clan" and "ClanRooms", each a list of rooms.</summary>
+    public System.Text.Json.Nodes.JsonObject? roomsExist { get; private set; }
+
+    /// <summary>
+    /// Three flags from the server's rooms overview: the own clan's room is live, clan rooms are live, a public room
+    /// has people in it. Fails when the overview could not be read.
+    /// </summary>
+    public async Task<bool[]> getRoomsList0()
+    {
+        var session = Host ?? NakamaManager.Instance;
+        var clan = GameStorage.Instance?.myClanId;
+        var payload = string.IsNullOrEmpty(clan) ? "{}" : new System.Text.Json.Nodes.JsonObject { ["CID"] = clan }.ToJsonString();
+        if (session is not { } host || await host.SendRPC("GetRoomsExist", payload) is not { } reply)
+            throw new InvalidOperationException("no rooms overview");
+        // the overview comes as a JSON text inside the reply's JSON string
+        var text = System.Text.Json.JsonSerializer.Deserialize<string>(reply) ?? "";
+        roomsExist = JsonRead.ParseObject(text) ?? throw new FormatException("the rooms overview is no JSON object");
+        bool Live(string key) => roomsExist.GetArray(key)?.OfType<System.Text.Json.Nodes.JsonObject>().Any(r => r.GetLong("size") != 0) ?? false;
+        return [Live("Clan"), Live("ClanRooms"), Live("Rooms")];
+    }
 }

@@ -41,7 +41,7 @@ public sealed class HomeScreen : Screen
     {
         Button solo, team, two, three, four, returnButton;
         Button leaderboardsButton, friendsButton, homeButton, roomsButton, clansButton, closeImage, closeMessage;
-        Node counts, friendMark, roomMark, clanMark, viewer, message, cover;
+        Node content, counts, friendMark, roomMark, clanMark, viewer, message, cover;
         LeaderboardsMenuUI leaderboards;
         FriendsMenuUI friends;
         RoomsMenuUI rooms;
@@ -60,7 +60,7 @@ public sealed class HomeScreen : Screen
                 Users = NakamaUserManager.Instance, StorageManager = NakamaStorageManager.Instance,
             }.CreateNode(),
             // the home menu: what shows when every other menu is hidden
-            new Node("HomeContent")
+            content = new Node("HomeContent")
             {
                 Rect = middle,
                 Children =
@@ -156,7 +156,7 @@ public sealed class HomeScreen : Screen
             leaderboards, friends, rooms, clans, matchHost);
         Hub = new MainMenuController(view);
         matchHost.Marks = Hub;
-        return [.. tree, new Node("Hub") { Behaviours = [Hub] }];
+        return [.. tree, HomeExtrasLayout.Build(content, Hub), new Node("Hub") { Behaviours = [Hub] }];
     }
 
     // the menu's own screen builds under the title when its subsystem lands
@@ -206,7 +206,8 @@ public sealed class HomeScreen : Screen
         ],
     };
 
-    private static Node Button(string name, string text, Color color, Rect rect, out Button button, bool active = true) => new(name)
+    /// <summary>A rounded button with its label, as every panel of the shell draws one.</summary>
+    internal static Node Button(string name, string text, Color color, Rect rect, out Button button, bool active = true) => new(name)
     {
         Rect = rect, Active = active,
         Behaviours = [new Image { Color = color, CornerRadius = 36 }, button = new Button()],

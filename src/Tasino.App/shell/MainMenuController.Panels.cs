@@ -1,3 +1,4 @@
+using Tasino.App.Backend;
 using System.Collections;
 using System.Globalization;
 using Tasino.App.State;
@@ -23,42 +24,10 @@ public sealed partial class MainMenuController
         var state = AppState;
         state.tasinoLink = RemoteSettings.Link(state) ?? "";
         var update = RemoteSettings.Update(state);
+        EventGuard.Run(ShowAdminMessage, "admin message");
         OfferedUpdate = update.IsNewerThan(state.bundleVersionCode) ? update : null;
-    }
-
-    /// <summary>Refills the users strip; false while no profile data ("newProfiles") has arrived.</summary>
-    public bool getUsers() => _profileDataArrived;
-
-    public void setWinnerList() { }
-
-    /// <summary>The home tick: once a second until the next reset, driving the periodic refreshes.</summary>
-    public IEnumerator checkNextCron()
-    {
-        var second = new WaitForSeconds(1);
-        while (true)
-        {
-            yield return second;
-            if (turnlightTime > 0)
-                turnlightTime--;
-        }
-    }
-
-    /// <summary>Recomputes the red marks of the bottom bar.</summary>
-    public void turnLight(bool force) => turnlightTime = 16;
-
-    public void getGameHelps() { }
-
-    public void setAdBanner() { }
-
-    public void setDeviceStart() { }
-
-    /// <summary>The stored notifications, newest first; a failed read fails the task.</summary>
-    public async Task<List<ApiNotification>> getAllNotifications()
-    {
-        if (Session is not { client: { } client, session: { } session })
-            throw new InvalidOperationException("not signed in");
-        var reply = await client.ListNotificationsAsync(session, NotificationPage);
-        return [.. reply.Notifications];
+        if (OfferedUpdate is { } offered)
+            ShowUpdate(offered);
     }
 
     /// <summary>Writes the push token to the user's own storage ("User"/"FCM", readable and writable by the owner only).</summary>

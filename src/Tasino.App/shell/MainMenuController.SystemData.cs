@@ -9,8 +9,6 @@ namespace Tasino.App.Shell;
 // entries parsed at once into typed fields, each on its own.
 public sealed partial class MainMenuController
 {
-    private bool _profileDataArrived;
-
     public const string GetSystemDataRpc = "getSystemData";
     public const string GetProfilesDataRpc = "getProfilesData";
     public const string AvatarsKey = "avatars";
@@ -62,7 +60,6 @@ public sealed partial class MainMenuController
         var state = AppState;
         if (JsonRead.ParseObject(data.GetValueOrDefault(NewProfilesKey)) is { } fresh)
         {
-            _profileDataArrived = true;
             state.newProfileDic = fresh.ToDictionary(p => p.Key, p => fresh.GetStringArray(p.Key));
         }
         if (JsonRead.ParseObject(data.GetValueOrDefault(HotProfilesKey)) is { } hot)

@@ -110,6 +110,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     protected override void OnDestroy()
     {
         UnsubscribeConnection();
+        UnbindNotifications();
         if (GameHost.Current is { } host)
             host.PauseChanged -= OnApplicationPause;
         if (Instance == this)
@@ -238,6 +239,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
 
     private void SubscribeConnection()
     {
+        BindNotifications();
         if (ConnectionManager is not { } connection)
             return;
         _subscribedConnection = connection;
@@ -259,8 +261,8 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     /// <summary>The connection dropped: the red no-internet toast stays until it has been healthy for a while.</summary>
     public void onConnecting() => NotifySink.setNotify(StateTexts.NoInternetMessage, 0, NotifyColor.Red, true);
 
-    /// <summary>A new socket; the home notifications bind their handler to it when they land.</summary>
-    public void newSocket() { }
+    /// <summary>A new socket: the home notifications bind their handler to it.</summary>
+    public void newSocket() => BindNotifications();
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void OnApplicationPause(bool paused)

@@ -2,14 +2,14 @@ using Tasino.App.State;
 
 namespace Tasino.App.Shop;
 
-/// <summary>The screens a refused guard opens, as far as they exist yet: the shop's sections.</summary>
+/// <summary>The screens a refused guard opens, as far as they exist yet: the shop's sections, help and the message panel.</summary>
 public sealed class ShopGuardScreens : IGuardScreens
 {
     public void editProfile() { }
 
     public void setBorder(int section) => MarketMenuUI.Instance?.setBorder(section);
 
-    public void setHelp(int topic, int page) { }
+    public void setHelp(int topic, int page) => Shell.HelpMenuUI.Instance?.setHelp(topic, true);
 
-    public void setMessagePanel(string text) { }
+    public void setMessagePanel(string text) => Shell.MainMenuController.Instance?.setMessagePanel(text);
 }

@@ -118,7 +118,7 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
         var typed = input.TypedCodepoints;
         if (typed.Count > 0) Insert(typed);
         if (input.WasKeyPressed(Key.Backspace)) DeleteBackward();
-        if (input.WasKeyPressed(Key.Delete) && _caret < CountRunes(_text)) Edit(RemoveRune(_text, _caret), _caret);
+        if (input.WasKeyPressed(Key.Delete)) DeleteForward();
         if (input.WasKeyPressed(Key.Left)) CaretPosition = NextCaret(towardsLeft: true);
         if (input.WasKeyPressed(Key.Right)) CaretPosition = NextCaret(towardsLeft: false);
         if (input.WasKeyPressed(Key.Home)) CaretPosition = 0;
@@ -159,6 +159,18 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
     private void DeleteBackward()
     {
         if (_caret > 0) Edit(RemoveRune(_text, _caret - 1), _caret - 1);
+    }
+
+    /// <summary>Delete takes the whole cluster after the caret, so a letter never leaves its mark behind.</summary>
+    private void DeleteForward()
+    {
+        int count = CountRunes(_text);
+        if (_caret >= count) return;
+        var stops = Carets().Stops;
+        int end = _caret + 1;
+        while (end < count && end < stops.Length && !stops[end]) end++;
+        int from = Utf16Index(_text, _caret), to = Utf16Index(_text, end);
+        Edit(_text.Remove(from, to - from), _caret);
     }
 
     /// <summary>An edit at the caret: the text is already filtered, the caret lands where the edit left it.</summary>

@@ -263,6 +263,59 @@ public sealed class BackendClient : IDisposable
     // ---- socket
 
     /// <summary>A new, unconnected socket whose events and completions run through <paramref name="dispatcher"/>.</summary>
+    /// <summary>
+    /// Uploads a chat picture for a match the session's user is in; the server names, stores and charges it and
+    /// answers the name the chat line carries.
+    /// </summary>
+    public async Task<string> UploadChatPictureAsync(BackendSession session, string matchId, byte[] jpeg, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        await EnsureSessionFreshAsync(session, cancellationToken).ConfigureAwait(false);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timeout.CancelAfter(RequestTimeout);
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/chat/picture/" + Uri.EscapeDataString(matchId))
+        {
+            Content = new ByteArrayContent(jpeg) { Headers = { ContentType = new MediaTypeHeaderValue("image/jpeg") } },
+        };
+        request.Headers.Authorization = BearerAuth(session);
+        try
+        {
+            using var response = await _http.SendAsync(request, timeout.Token).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                throw ErrorFrom(response, text);
+            using var reply = JsonDocument.Parse(text);
+            return reply.RootElement.GetProperty("name").GetString()
+                ?? throw new BackendException(BackendErrorKind.Other, "The server named no picture.");
+        }
+        catch (Exception error) when (error is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            throw new BackendException(BackendErrorKind.Other, "The server sent an unreadable reply.", inner: error);
+        }
+        catch (Exception error) when (error is not BackendException)
+        {
+            throw BackendErrors.FromTransport(error, cancellationToken);
+        }
+    }
+
+    /// <summary>A picture by its address (the server's picture folder); fails as a <see cref="BackendException"/>.</summary>
+    public async Task<byte[]> DownloadAsync(Uri address, CancellationToken cancellationToken = default)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timeout.CancelAfter(RequestTimeout);
+        try
+        {
+            using var response = await _http.GetAsync(address, timeout.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                throw BackendErrors.FromHttp((int)response.StatusCode, 0, response.ReasonPhrase ?? "");
+            return await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception error) when (error is not BackendException)
+        {
+            throw BackendErrors.FromTransport(error, cancellationToken);
+        }
+    }
+
     public BackendSocket NewSocket(IMainThreadDispatcher dispatcher) => new(this, dispatcher);
 
     // ---- plumbing

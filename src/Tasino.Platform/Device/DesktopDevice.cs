@@ -15,7 +15,12 @@ public sealed class DesktopDevice(ISecurePrefs prefs, UrlOpener? opener = null, 
 
     public string DeviceName { get; } = Environment.MachineName;
 
-    public bool MicrophonePermitted { get; } = microphonePermitted;
+    public const string MicrophoneKey = "microphonePermission";
+
+    /// <summary>The microphone permission is a setting of the profile, granted unless the player turned it off.</summary>
+    public bool MicrophonePermitted => prefs.GetBool(MicrophoneKey, microphonePermitted);
+
+    public void SetMicrophonePermitted(bool permitted) => prefs.SetBool(MicrophoneKey, permitted);
 
     /// <summary>Raised with the length of each vibration; the shell shakes the screen for it.</summary>
     public event Action<int>? Vibrated;

@@ -10,6 +10,9 @@ public interface IDeviceServices
     string DeviceName { get; }
     bool MicrophonePermitted { get; }
 
+    /// <summary>The player's answer to the microphone request; on the desktop it is a setting of the profile.</summary>
+    void SetMicrophonePermitted(bool permitted) { }
+
     /// <summary>Opens an http or https address in the browser; anything else is refused (false).</summary>
     bool OpenUrl(string? url);
 

@@ -142,10 +142,14 @@ public sealed class AccountService(IDatabase database, TimeProvider time)
                 throw ApiException.Forbidden("the display name is changed through the shop");
             if (request.AvatarUrl is { Length: > 0 } avatar && avatar != user.AvatarUrl)
                 throw ApiException.Forbidden("a picture is set by uploading it");
+            var before = (user.AvatarUrl, user.LangTag, user.Location, user.Timezone);
             user.AvatarUrl = request.AvatarUrl ?? user.AvatarUrl;
             user.LangTag = request.LangTag ?? user.LangTag;
             user.Location = request.Location ?? user.Location;
             user.Timezone = request.Timezone ?? user.Timezone;
+            // An update that changes nothing must not move update_time either.
+            if (before == (user.AvatarUrl, user.LangTag, user.Location, user.Timezone))
+                return 0;
             user.UpdateTime = time.NowMs();
             await UserRepository.UpdateProfileAsync(connection, user, transaction);
             return 0;

@@ -17,11 +17,12 @@ public sealed class InsufficientFundsException(string currency)
 }
 
 /// <summary>
-/// The only way wallets change. Each change writes its ledger row in the same transaction.
+/// The only way wallets change. Each change writes its ledger row in the same transaction, and once that has
+/// committed the owner gets a live Wallet notification.
 /// To charge for an action, run both inside <see cref="IDatabase.InTransactionAsync{T}"/> and pass the transaction:
 /// <code>await db.InTransactionAsync(async (c, tx) => { await wallet.ChangeAsync(uid, new() { ["coin"] = -price }, null, tx); ...action...; return x; });</code>
 /// </summary>
-public sealed class WalletService(IDatabase database, TimeProvider time)
+public sealed class WalletService(IDatabase database, TimeProvider time, WalletNotice? notice = null)
 {
     public Task<IReadOnlyDictionary<string, long>> ChangeAsync(
         string userId, IReadOnlyDictionary<string, long> changeset, string? metadataJson = null, DbTransaction? transaction = null)
@@ -50,6 +51,11 @@ public sealed class WalletService(IDatabase database, TimeProvider time)
         }
         var now = time.NowMs();
         await UserRepository.UpdateWalletAsync(connection, userId, Write(wallet), now, transaction);
+        if (notice is not null)
+        {
+            var updated = new Dictionary<string, long>(wallet, StringComparer.Ordinal);
+            await AfterCommit.RunAsync(() => notice.SendAsync(userId, WalletNotice.Before(updated, changeset), updated));
+        }
         await connection.ExecuteAsync(
             "INSERT INTO wallet_ledger (id, user_id, changeset, metadata, create_time) VALUES (@Id, @UserId, @Changeset, @Metadata, @CreateTime)",
             new LedgerRow

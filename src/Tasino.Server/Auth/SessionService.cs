@@ -34,12 +34,15 @@ public sealed class SessionService(IDatabase database, TokenService tokens, Acco
         await using var connection = await database.OpenAsync();
         var now = time.NowMs();
         var session = await SessionRepository.FindByRefreshHashAsync(connection, oldHash);
-        if (session is null || session.Revoked != 0 || session.RefreshExpires <= now)
+        if (session is null)
             throw ApiException.Unauthenticated("refresh token is invalid or expired");
         var user = await UserRepository.GetAsync(connection, session.UserId)
                    ?? throw ApiException.Unauthenticated("refresh token is invalid");
+        // Checked before the revocation a ban brings, so the app can tell a ban from an expired session.
         if (user.IsBannedAt(now))
             throw ApiException.Forbidden(BannedMessage);
+        if (session.Revoked != 0 || session.RefreshExpires <= now)
+            throw ApiException.Unauthenticated("refresh token is invalid or expired");
 
         var newRefresh = NewRefreshToken();
         if (!await SessionRepository.RotateAsync(connection, session.Id, oldHash, Hash(newRefresh), RefreshExpiry(now), now))

@@ -82,11 +82,16 @@ internal sealed class SqlDatabase : IDatabase
 
     public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellation = default)
     {
-        await using var connection = await OpenAsync(cancellation);
-        // SQLite: BEGIN IMMEDIATE, so two writers never dead-lock upgrading a read lock.
-        await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        var result = await work(connection, transaction);
-        await transaction.CommitAsync(cancellation);
+        var committed = AfterCommit.Begin();
+        T result;
+        await using (var connection = await OpenAsync(cancellation))
+        {
+            // SQLite: BEGIN IMMEDIATE, so two writers never dead-lock upgrading a read lock.
+            await using var transaction = await connection.BeginTransactionAsync(cancellation);
+            result = await work(connection, transaction);
+            await transaction.CommitAsync(cancellation);
+        }
+        await AfterCommit.FlushAsync(committed);
         return result;
     }
 

@@ -84,7 +84,7 @@ public sealed class StoreCatalog
             [DescriptionPrice] = new(Gem, 5),
             [AvatarUploadPrice] = new(Coin, 200),
             [SmsPrice] = new(Gem, 1),
-            [RoomPicturePrice] = new(Coin, 50),
+            [RoomPicturePrice] = new(Gem, 2),
             [HotProfilePrice] = new(Gem, 10),
         },
         Enumerable.Range(1, DefaultAvatarCount).ToDictionary(i => i.ToString(CultureInfo.InvariantCulture), _ => DefaultAvatarPrice, StringComparer.Ordinal),

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Tasino.Server.Accounts;
 using Tasino.Server.Auth;
+using Tasino.Server.Chat;
 using Tasino.Server.Data;
 using Tasino.Server.Http;
 using Tasino.Server.Ludo;
@@ -119,6 +120,7 @@ public static class TasinoServerHost
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = KestrelBodyLimit;
+            kestrel.ConfigureEndpointDefaults(RejectionBodies.Use);
         });
         if (embedded is not null)
             builder.WebHost.UseUrls($"http://{IPAddress.Loopback}:{embedded.Port}");
@@ -142,8 +144,11 @@ public static class TasinoServerHost
         services.AddSingleton<WalletService>();
         services.AddSingleton<StorageService>();
         services.AddSingleton<NotificationService>();
+        services.AddSingleton<WalletNotice>();
         services.AddSingleton<RpcRateLimiter>();
         services.AddSingleton<RpcRegistry>();
+        services.AddSingleton<ChatPictureStore>();
+        services.AddSingleton<IChatPictures>(provider => provider.GetRequiredService<ChatPictureStore>());
         RpcRegistry.AddHandlersFrom(services, Assembly.GetExecutingAssembly());
         services.AddSingleton<RequestAuth.BasicFilter>();
         services.AddSingleton<RequestAuth.BearerFilter>();
@@ -170,6 +175,7 @@ public static class TasinoServerHost
         AccountEndpoints.Map(bearer);
         RpcEndpoints.Map(bearer);
         StorageEndpoints.Map(bearer);
+        ChatPictureEndpoints.Map(bearer);
         NotificationEndpoints.Map(bearer);
 
         app.MapTasinoRealtime();

@@ -33,7 +33,13 @@ public sealed partial class LudoGame
     public const int BombFuseTurns = 4;
     public const int MaxBombCode = 99;
     public const int ChatHistoryLimit = 30;
-    public const int ChatMaxLength = 300;
+    /// <summary>The app's chat bar takes 100 characters; the relay holds every sender to the same.</summary>
+    public const int ChatMaxLength = 100;
+    /// <summary>At most this many lines from one seat within <see cref="ChatWindowMs"/>.</summary>
+    public const int ChatBurst = 5;
+    public const long ChatWindowMs = 10_000;
+    /// <summary>The tab whose phrases a server bot says when it captures a piece.</summary>
+    public const string BotPhraseTab = "لاتی";
 
     private readonly LudoMatchConfig _config;
     private readonly LudoSeat[] _seats;
@@ -52,6 +58,7 @@ public sealed partial class LudoGame
     private readonly LudoSkin[] _nutSkins = new LudoSkin[LudoRules.SeatCount];
     private readonly List<int> _left = [];
     private readonly List<(int Seat, string Text)> _chat = [];
+    private readonly Queue<long>[] _chatTimes = [.. Enumerable.Range(0, LudoRules.SeatCount).Select(_ => new Queue<long>())];
 
     private int _turnSeat;
     private LudoPhase _phase;
@@ -256,21 +263,52 @@ public sealed partial class LudoGame
         return new LudoResult([Online(now, headerOnly: true)]);
     }
 
-    /// <summary>Relays a chat line to everyone with the sender's presence and keeps it for later joiners.</summary>
-    public LudoResult Chat(string userId, string text, long now)
+    /// <summary>
+    /// Relays a chat line to everyone with the sender's presence and keeps it for later joiners. Only seated,
+    /// unblocked players speak, so no line of a spectator can pass for a line of the server. A match without chat
+    /// carries only the ready-made phrases (the speech bubbles); typed lines and pictures need the chat flag.
+    /// </summary>
+    public LudoResult Chat(string userId, string text, long now, bool picture = false)
     {
+        if (LineRefusal(userId, text, now, picture) is { } refusal)
+            return LudoResult.Refuse(refusal);
         var seat = SeatOf(userId);
-        if (string.IsNullOrWhiteSpace(text) || text.Length > ChatMaxLength)
-            return LudoResult.Refuse(LudoRefusal.BadPayload);
-        if (seat < 0 && !_config.Chat)
-            return LudoResult.Refuse(LudoRefusal.NoChat);
-        if (seat >= 0 && _blocked[seat])
-            return LudoResult.Refuse(LudoRefusal.ChatBlocked);
+        _chatTimes[seat].Enqueue(now);
         _chat.Add((seat, text));
         if (_chat.Count > ChatHistoryLimit)
             _chat.RemoveAt(0);
         return new LudoResult([new(LudoAudience.All, MatchOpCodes.Chat, LudoPayloads.JsonString(text), userId)]);
     }
+
+    /// <summary>Why this line may not go out now (sender, length, the chat flag, the sender's pace), or null.</summary>
+    public LudoRefusal? LineRefusal(string userId, string text, long now, bool picture)
+    {
+        if (ChatRefusal(userId, picture) is { } refusal)
+            return refusal;
+        if (string.IsNullOrWhiteSpace(text) || text.Length > ChatMaxLength)
+            return LudoRefusal.BadPayload;
+        if (!_config.Chat && !IsPhrase(text))
+            return LudoRefusal.NoChat;
+        var times = _chatTimes[SeatOf(userId)];
+        while (times.Count > 0 && now - times.Peek() >= ChatWindowMs)
+            times.Dequeue();
+        return times.Count >= ChatBurst ? LudoRefusal.ChatTooFast : null;
+    }
+
+    /// <summary>Why this user may not post now (a picture needs the match's chat), or null when they may.</summary>
+    public LudoRefusal? ChatRefusal(string userId, bool picture)
+    {
+        var seat = SeatOf(userId);
+        if (seat < 0)
+            return LudoRefusal.SpectatorChat;
+        if (_blocked[seat])
+            return LudoRefusal.ChatBlocked;
+        if (picture && !_config.Chat)
+            return LudoRefusal.NoChat;
+        return null;
+    }
+
+    private bool IsPhrase(string text) => _config.Chats.Values.Any(tab => tab.Contains(text, StringComparer.Ordinal));
 
     public LudoResult DeleteMessages(string userId, long now, bool walletCharged = false)
     {
@@ -525,6 +563,8 @@ public sealed partial class LudoGame
             Delay = delay,
         };
         messages.Add(new(LudoAudience.All, MatchOpCodes.Move, StatePayload(now, ev)));
+        if (captured is not null && _seats[_turnSeat].IsBot)
+            BotSays(_turnSeat, messages);
         var winners = LudoRules.Winners(_board);
         if (winners.Count > 0)
         {
@@ -532,6 +572,16 @@ public sealed partial class LudoGame
             return;
         }
         EndTurn(LudoRules.EarnsExtraTurn(_die, _sixesInARow, captured is not null, result.ReachedHome), now, messages);
+    }
+
+    /// <summary>The chat bot's line for a bot seat: "text,seat", drawn in turn from the bot tab.</summary>
+    private void BotSays(int seat, List<LudoOutgoing> messages)
+    {
+        if (!_config.Chats.TryGetValue(BotPhraseTab, out var phrases) || phrases.Count == 0)
+            return;
+        var phrase = phrases[(_round + seat) % phrases.Count].Replace(",", "", StringComparison.Ordinal);
+        messages.Add(new(LudoAudience.All, MatchOpCodes.ChatBot,
+            LudoPayloads.JsonString(phrase + "," + seat.ToString(System.Globalization.CultureInfo.InvariantCulture))));
     }
 
     private void EndTurn(bool extra, long now, List<LudoOutgoing> messages)

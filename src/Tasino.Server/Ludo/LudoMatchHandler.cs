@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Tasino.Protocol;
+using Tasino.Server.Chat;
 using Tasino.Server.Economy;
 using Tasino.Server.Matches;
 
@@ -14,7 +15,8 @@ namespace Tasino.Server.Ludo;
 /// is saved as it changes and goes on from there on another host when its own dies.
 /// </summary>
 public sealed class LudoMatchHandler(
-    ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options, LudoClock? clock = null, StoreCatalog? catalog = null)
+    ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options, LudoClock? clock = null, StoreCatalog? catalog = null,
+    IChatPictures? pictures = null)
     : MatchHandlerBase, IDurableMatchHandler
 {
     public const string Kind = "ludo";
@@ -197,11 +199,12 @@ public sealed class LudoMatchHandler(
             MatchOpCodes.GameGift => LudoInput.TryReadInt(data, out var seat)
                 ? await PaidAsync(match, user, charged => game.Gift(user, seat, now, charged)) : Bad,
             MatchOpCodes.Block => LudoInput.TryReadInt(data, out var blocked) ? game.ToggleBlock(user, blocked, now) : Bad,
-            MatchOpCodes.Chat => LudoInput.TryReadText(data, out var text) ? game.Chat(user, text, now) : Bad,
+            MatchOpCodes.Chat => LudoInput.TryReadText(data, out var text) ? await ChatAsync(match, game, user, text, now) : Bad,
             MatchOpCodes.GameOption => LudoInput.IsDeleteMessages(data)
                 ? await PaidAsync(match, user, charged => game.DeleteMessages(user, now, charged)) : Bad,
             MatchOpCodes.CheckAsset => await SkinsAsync(game, user, now),
-            MatchOpCodes.VoiceRequest => _config.Chat && await players.MayRequestVoiceAsync(user) ? game.EnableVoice(now) : LudoResult.Nothing,
+            MatchOpCodes.VoiceRequest => _config.Chat && game.SeatOf(user) >= 0 && await players.MayRequestVoiceAsync(user)
+                ? game.EnableVoice(now) : LudoResult.Nothing,
             _ => LudoResult.Nothing,
         };
         if (result.Refusal is { } refusal)
@@ -255,6 +258,26 @@ public sealed class LudoMatchHandler(
     }
 
     private static readonly LudoResult Bad = LudoResult.Refuse(LudoRefusal.BadPayload);
+
+    /// <summary>The upload endpoint asks before it charges: a picture goes only where its sender may post it.</summary>
+    public override Task<bool> MayPostPictureAsync(IMatchContext match, MatchPresence member) =>
+        Task.FromResult(_game is not null && _endAt is null && _game.ChatRefusal(member.UserId, picture: true) is null);
+
+    /// <summary>
+    /// A picture's name is relayed only for a picture this user uploaded for this match and has not announced yet,
+    /// so nobody can show another's picture or one paid for elsewhere.
+    /// </summary>
+    private async Task<LudoResult> ChatAsync(IMatchContext match, LudoGame game, string user, string text, long now)
+    {
+        if (!ChatPictureNames.IsPictureName(text))
+            return game.Chat(user, text, now);
+        // checked before the picture is claimed, so a refused line leaves it unannounced
+        if (game.LineRefusal(user, text, now, picture: true) is { } refusal)
+            return LudoResult.Refuse(refusal);
+        if (pictures is null || !await pictures.TryClaimAsync(user, match.MatchId, text))
+            return Bad;
+        return game.Chat(user, text, now, picture: true);
+    }
 
     private async Task StartAsync(IMatchContext match, long now)
     {

@@ -25,10 +25,6 @@ public sealed class LudoOptions
     public int GiftGems { get; set; } = 2;
     /// <summary>User names that may choose their die (an operator's testing aid; every board sees the list).</summary>
     public List<string> HeroDice { get; set; } = [];
-    public Dictionary<string, List<string>> Chats { get; set; } = new()
-    {
-        ["عمومی"] = ["سلام", "خوش اومدی", "نوبت منه", "آفرین", "بازی خوبی بود", "خداحافظ"],
-        ["لاتی"] = ["حالا می‌بینی", "کارت تمومه", "شانس آوردی", "دمت گرم"],
-        ["ایموجی"] = ["😀", "😂", "😎", "😡", "👍", "🎲"],
-    };
+    /// <summary>The phrase tabs; see <see cref="LudoPhrases"/>.</summary>
+    public Dictionary<string, List<string>> Chats { get; set; } = LudoPhrases.Defaults();
 }

@@ -18,6 +18,8 @@ public enum LudoRefusal
     NotAdmin,
     ChatBlocked,
     NoChat,
+    SpectatorChat,
+    ChatTooFast,
     GameOver,
 }
 
@@ -42,6 +44,8 @@ public static class LudoRefusalText
         LudoRefusal.NotAdmin => "فقط مدیر بازی به این گزینه دسترسی دارد",
         LudoRefusal.ChatBlocked => "شما توسط مدیر بازی مسدود شده‌اید",
         LudoRefusal.NoChat => "این بازی چت ندارد",
+        LudoRefusal.SpectatorChat => "تماشاگران نمی‌توانند در این بازی چت کنند",
+        LudoRefusal.ChatTooFast => "پیام‌ها را کمی آهسته‌تر بفرستید",
         LudoRefusal.GameOver => "بازی تمام شده است",
         _ => "درخواست نامعتبر است",
     };

@@ -33,6 +33,9 @@ public interface IMatchHandler
     /// <summary>Runs on the interval set with <see cref="IMatchContext.SetTickInterval"/>.</summary>
     Task TickAsync(IMatchContext match);
 
+    /// <summary>Whether this member may post a chat picture now; asked before the upload is charged.</summary>
+    Task<bool> MayPostPictureAsync(IMatchContext match, MatchPresence member) => Task.FromResult(false);
+
     /// <summary>The match is ending (the handler ended it, or it stayed empty); last chance to send or record.</summary>
     Task TerminateAsync(IMatchContext match);
 }
@@ -54,6 +57,8 @@ public abstract class MatchHandlerBase : IMatchHandler
     public virtual Task MessageAsync(IMatchContext match, MatchPresence sender, long opCode, byte[]? data) => Task.CompletedTask;
 
     public virtual Task TickAsync(IMatchContext match) => Task.CompletedTask;
+
+    public virtual Task<bool> MayPostPictureAsync(IMatchContext match, MatchPresence member) => Task.FromResult(false);
 
     public virtual Task TerminateAsync(IMatchContext match) => Task.CompletedTask;
 }

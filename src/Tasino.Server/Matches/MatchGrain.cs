@@ -35,6 +35,7 @@ internal sealed partial class MatchGrain(
     private IGrainTimer? _keepAlive;
     private IGrainTimer? _tick;
     private IGrainTimer? _emptyTimer;
+    private RelayRosterPublisher? _relay;
     private byte[]? _savedRecord;
     // Null on a host without a database: nothing is saved there.
     private readonly MatchRecords? _records = services.GetService<MatchRecords>();
@@ -61,6 +62,7 @@ internal sealed partial class MatchGrain(
             return false;
         _setup = setup;
         _handler = handler;
+        _relay = handler is IHostRelayedMatch ? new RelayRosterPublisher(log) : null;
         _label = setup.Label;
         _createdAt = time.GetUtcNow();
         _keepAlive = this.RegisterGrainTimer(static () => Task.CompletedTask,
@@ -114,6 +116,7 @@ internal sealed partial class MatchGrain(
         {
             // The same session again (e.g. over a new connection): keep its place, no join event.
             var again = _members[existing] = _members[existing] with { ConnectionId = request.ConnectionId, Host = request.Host };
+            await PublishRosterAsync();
             await ReplyJoinedAsync(again, request.Cid);
             await RunHookAsync("rejoined", h => h.RejoinedAsync(this, again.Presence));
             await AfterHookAsync();
@@ -151,6 +154,7 @@ internal sealed partial class MatchGrain(
         _members.Add(member);
         _presences.Add(presence);
         DisarmEmptyTimer();
+        await PublishRosterAsync();
         await ReplyJoinedAsync(member, request.Cid);
         await DeliverAsync(others, PresenceEvent(joins: [presence], leaves: []));
         await RunHookAsync("joined", h => h.JoinedAsync(this, presence));
@@ -195,6 +199,21 @@ internal sealed partial class MatchGrain(
         var targets = toSessionIds is null ? _members : _members.Where(m => toSessionIds.Contains(m.Presence.SessionId)).ToList();
         await DeliverAsync(targets, DataFrame(opCode, NoBytesAsNull(data), sender: null));
         await AfterHookAsync();
+    }
+
+    public async Task<bool> MayPostPictureAsync(string sessionId)
+    {
+        if (!IsLive)
+        {
+            ReleaseIfNeverCreated();
+            return false;
+        }
+        var member = _members.Find(m => m.Presence.SessionId == sessionId);
+        if (member is null || _handler is null)
+            return false;
+        var allowed = false;
+        await RunHookAsync("picture", async h => allowed = await h.MayPostPictureAsync(this, member.Presence));
+        return allowed;
     }
 
     public Task<MatchSnapshot?> GetAsync()
@@ -263,6 +282,7 @@ internal sealed partial class MatchGrain(
             return;
         _members.RemoveAt(index);
         _presences.Remove(member.Presence);
+        await PublishRosterAsync();
         await DeliverAsync(_members, PresenceEvent(joins: [], leaves: [member.Presence]));
         await RunHookAsync("left", h => h.LeftAsync(this, member.Presence));
         if (_members.Count == 0)
@@ -331,6 +351,7 @@ internal sealed partial class MatchGrain(
         _ended = true;
         _members.Clear();
         _presences.Clear();
+        await PublishRosterAsync();
         StopTimers();
         DeactivateOnIdle();
         if (_handler is IDurableMatchHandler && _records is { } records)
@@ -413,12 +434,26 @@ internal sealed partial class MatchGrain(
         }
     }
 
+    // Hosts relay a relay match's messages among the members they are told of.
+    private Task PublishRosterAsync() => _relay?.PublishAsync(MatchId, [.. _members
+        .Where(m => m.Host is not null)
+        .Select(m => new RelayMember { SessionId = m.Presence.SessionId, ConnectionId = m.ConnectionId, Host = m.Host! })]) ?? Task.CompletedTask;
+
+    /// <summary>The reply goes first, and the connection takes relayed messages from then on.</summary>
     private async Task ReplyJoinedAsync(MatchMember member, string? cid)
     {
-        if (member.Host is null || cid is null)
+        if (member.Host is null)
             return;
-        var reply = RealtimeFrames.Serialize(new Envelope { Cid = cid, Match = ToWire(member.Presence) });
-        await DeliverAsync([member], reply);
+        var reply = cid is null ? null : RealtimeFrames.Serialize(new Envelope { Cid = cid, Match = ToWire(member.Presence) });
+        try
+        {
+            await member.Host.AdmitAsync(member.ConnectionId, MatchId, reply);
+        }
+        catch (Exception e)
+        {
+            LogHostUnreachable(e, MatchId);
+            _pendingRemovals.Add(member.Presence);
+        }
     }
 
     internal RealtimeMatch ToWire(MatchPresence self) => new()

@@ -23,6 +23,9 @@ public interface IMatchGrain : IGrainWithStringKey
 
     /// <summary>Activates the match, which brings a saved one back when its host is gone; true when it is live.</summary>
     Task<bool> ResumeAsync();
+
+    /// <summary>The user of this session is a member who may post a chat picture now (the handler decides).</summary>
+    Task<bool> MayPostPictureAsync(string sessionId);
 }
 
 /// <summary>A member of a match and where its connection lives (null: it receives nothing).</summary>
@@ -103,4 +106,7 @@ public interface IMatchLobbyGrain : IGrainWithStringKey
 
     /// <summary>The oldest listed match not in <paramref name="skip"/>.</summary>
     Task<string?> FindOldestOpenAsync(string[] skip);
+
+    /// <summary>Every listed match, oldest first.</summary>
+    Task<string[]> ListOpenAsync();
 }

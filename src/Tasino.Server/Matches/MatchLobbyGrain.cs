@@ -13,6 +13,9 @@ internal sealed class MatchLobbyGrain : Grain, IMatchLobbyGrain
         return Task.CompletedTask;
     }
 
+    public Task<string[]> ListOpenAsync() =>
+        Task.FromResult(_open.OrderBy(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key).ToArray());
+
     public Task<string?> FindOldestOpenAsync(string[] skip)
     {
         string? oldest = null;

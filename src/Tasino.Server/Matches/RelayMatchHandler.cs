@@ -1,11 +1,13 @@
 using Tasino.Protocol;
+using Tasino.Server.Realtime;
 
 namespace Tasino.Server.Matches;
 
 /// <summary>
-/// Client-created matches: any client op code goes to the other members with the sender's presence.
+/// Client-created matches: any client op code goes to the other members with the sender's presence. The hosts of
+/// the members relay it themselves; this path serves a message that reaches the match all the same.
 /// </summary>
-public sealed class RelayMatchHandler : MatchHandlerBase
+public sealed class RelayMatchHandler : MatchHandlerBase, IHostRelayedMatch
 {
     public const string Kind = "relay";
 

@@ -56,7 +56,7 @@ internal sealed class CreateRoomRpc(MatchRegistry matches, AccountService accoun
             [RoomMatchHandler.OwnerParameter] = context.UserId,
             [RoomMatchHandler.VipParameter] = vip ? "1" : "0",
         };
-        var matchId = await matches.CreateAsync(RoomMatchHandler.Kind, RoomMatchHandler.MaxMembers, label, parameters);
+        var matchId = await matches.CreateAsync(RoomMatchHandler.Kind, RoomMatchHandler.MaxMembers, label, parameters, GetRoomsExistRpc.ListKey);
         await MatchStorage.WriteAsync(storage, context.UserId, MatchStorage.RoomKey, matchId);
         return matchId;
     }

@@ -146,7 +146,10 @@ internal sealed partial class EnvelopeRouter(
             connection.Send(RealtimeFrames.Error(cid, ErrorCodes.NotFound, "Not in that match"));
             return;
         }
-        await matches.Get(data.MatchId).SendAsync(connection.SessionId, connection.ConnectionId, data.OpCode, data.Data);
+        if (host.TryRelay(connection, data) is { } relayed)
+            await relayed;
+        else
+            await matches.Get(data.MatchId).SendAsync(connection.SessionId, connection.ConnectionId, data.OpCode, data.Data);
     }
 
     [LoggerMessage(LogLevel.Error, "A socket request of session {SessionId} failed")]

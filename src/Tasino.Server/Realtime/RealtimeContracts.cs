@@ -20,6 +20,24 @@ public interface IRealtimeHost : IGrainObserver
 
     [Alias("close")]
     Task CloseAsync(string connectionId, string reason);
+
+    /// <summary>
+    /// A connection joined a match: its reply (when it asked with a cid) is queued, and from now on the connection
+    /// takes the match's relayed messages.
+    /// </summary>
+    [Alias("admit")]
+    Task AdmitAsync(string connectionId, string matchId, RealtimeFrame? reply);
+
+    /// <summary>The members of a host-relayed match that has members here; an empty list: none any more.</summary>
+    [Alias("relay-roster")]
+    Task SetRelayRosterAsync(string matchId, RelayMember[] members);
+
+    /// <summary>
+    /// A member's message relayed by the host of its sender, to those listed that are in the match, while the sender
+    /// is still a member as this host was told.
+    /// </summary>
+    [Alias("relay")]
+    Task RelayAsync(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame);
 }
 
 /// <summary>The open sockets of one user across the cluster, keyed by user id.</summary>

@@ -4,7 +4,7 @@ using System.Net.WebSockets;
 namespace Tasino.Server.Realtime;
 
 /// <summary>The sockets open on this host, and this host's address for grains anywhere in the cluster.</summary>
-internal sealed class RealtimeHost(IGrainFactory grains) : IRealtimeHost, IDisposable
+internal sealed class RealtimeHost(IGrainFactory grains, HostRelay relay) : IRealtimeHost, IDisposable
 {
     private readonly ConcurrentDictionary<string, SocketConnection> _connections = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SocketConnection> _sessions = new(StringComparer.Ordinal);
@@ -26,6 +26,8 @@ internal sealed class RealtimeHost(IGrainFactory grains) : IRealtimeHost, IDispo
         }
     }
 
+    public SocketConnection? FindSession(string sessionId) => _sessions.GetValueOrDefault(sessionId);
+
     public void Add(SocketConnection connection)
     {
         _connections[connection.ConnectionId] = connection;
@@ -43,6 +45,35 @@ internal sealed class RealtimeHost(IGrainFactory grains) : IRealtimeHost, IDispo
     {
         _connections.TryRemove(connection.ConnectionId, out _);
         _sessions.TryRemove(KeyValuePair.Create(connection.SessionId, connection));
+        relay.Forget(connection.JoinedMatches, Find);
+    }
+
+    private SocketConnection? Find(string connectionId) => _connections.GetValueOrDefault(connectionId);
+
+    /// <summary>A member's message, relayed here when the match is host-relayed; null otherwise.</summary>
+    public Task? TryRelay(SocketConnection sender, Tasino.Protocol.Realtime.MatchDataSend data) => relay.TryRelay(sender, data, Find);
+
+    public Task SetRelayRosterAsync(string matchId, RelayMember[] members)
+    {
+        relay.Set(matchId, members, Reference);
+        return Task.CompletedTask;
+    }
+
+    public Task AdmitAsync(string connectionId, string matchId, RealtimeFrame? reply)
+    {
+        if (_connections.TryGetValue(connectionId, out var connection))
+        {
+            if (reply is not null)
+                connection.Send(reply);
+            connection.AddMatch(matchId);
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task RelayAsync(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame)
+    {
+        relay.DeliverRelayed(matchId, senderSessionId, connectionIds, frame, Find);
+        return Task.CompletedTask;
     }
 
     public Task DeliverAsync(string[] connectionIds, RealtimeFrame frame)

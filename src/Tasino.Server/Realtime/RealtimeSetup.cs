@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Tasino.Server.Matches;
@@ -14,6 +15,7 @@ public static class RealtimeSetup
         services.AddOptions<RealtimeOptions>().BindConfiguration(RealtimeOptions.Section);
         services.AddOptions<MatchOptions>().BindConfiguration(MatchOptions.Section);
         services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<HostRelay>();
         services.AddSingleton<RealtimeHost>();
         services.AddSingleton<EnvelopeRouter>();
         services.AddSingleton<SocketEndpoint>();
@@ -22,6 +24,7 @@ public static class RealtimeSetup
         services.AddSingleton<MatchRegistry>();
         services.AddMatchHandler<RelayMatchHandler>(RelayMatchHandler.Kind);
         services.AddHostedService<RealtimeShutdown>();
+        services.AddHostedService<RealtimeWarmUp>();
         services.AddHostedService<SessionsAfterHostLoss>();
         return services;
     }
@@ -29,6 +32,13 @@ public static class RealtimeSetup
     public static WebApplication MapTasinoRealtime(this WebApplication app)
     {
         var settings = app.Services.GetRequiredService<IOptions<RealtimeOptions>>().Value;
+        // Ahead of the WebSocket middleware, which takes the upgrade feature as it finds it.
+        app.Use((http, next) =>
+        {
+            if (http.Request.Path == SocketPath && http.Features.Get<IHttpUpgradeFeature>() is { IsUpgradableRequest: true } upgrade)
+                http.Features.Set<IHttpUpgradeFeature>(new FrameSizeGuard.Upgrade(http, upgrade, settings.MaxMessageBytes));
+            return next(http);
+        });
         app.UseWebSockets(new WebSocketOptions
         {
             KeepAliveInterval = settings.KeepAliveInterval,

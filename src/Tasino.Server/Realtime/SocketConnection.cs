@@ -14,28 +14,34 @@ namespace Tasino.Server.Realtime;
 internal sealed partial class SocketConnection : IDisposable
 {
     private const int InitialReceiveBuffer = 4 * 1024;
-    private const int RetainedReceiveBuffer = 16 * 1024;
+    public const string TooBigReason = "message too large";
 
     private readonly WebSocket _socket;
     private readonly RealtimeOptions _options;
+    private readonly TimeProvider _time;
     private readonly ILogger _log;
     private readonly Channel<byte[]> _outgoing;
     private readonly CancellationTokenSource _abort = new();
     private readonly TokenBucket _rate;
     private readonly TokenBucket _refusals;
-    // Touched only by the read loop and, after it ended, by the clean-up.
-    private readonly HashSet<string> _matches = new(StringComparer.Ordinal);
+    // Copied on change (a socket is in a match or two): read on every relayed message, by any thread.
+    private readonly Lock _matchesGate = new();
+    private string[] _matches = [];
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeReason = "";
     private int _closeRequested;
+    private long _queuedBytes;
+    private ITimer? _slowConsumerCutoff;
 
     public SocketConnection(WebSocket socket, SessionClaims claims, RealtimeOptions options, TimeProvider time, ILogger log)
     {
         _socket = socket;
         _options = options;
+        _time = time;
         _log = log;
         Claims = claims;
         Presence = new MatchPresence { UserId = claims.UserId, SessionId = claims.SessionId, Username = claims.Username };
+        WirePresence = Presence.ToWire();
         _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.OutgoingQueueLimit)
         {
             SingleReader = true,
@@ -48,29 +54,58 @@ internal sealed partial class SocketConnection : IDisposable
     public string ConnectionId { get; } = Guid.NewGuid().ToString("N");
     public SessionClaims Claims { get; }
     public MatchPresence Presence { get; }
+    /// <summary>The sender of every message relayed from this socket.</summary>
+    public Tasino.Protocol.Realtime.UserPresence WirePresence { get; }
     public string SessionId => Claims.SessionId;
-    public IReadOnlyCollection<string> JoinedMatches => _matches;
+    public IReadOnlyCollection<string> JoinedMatches => Volatile.Read(ref _matches);
     public bool IsClosing => Volatile.Read(ref _closeRequested) != 0;
 
-    public void AddMatch(string matchId) => _matches.Add(matchId);
+    public void AddMatch(string matchId)
+    {
+        lock (_matchesGate)
+            if (!IsInMatch(matchId))
+                Volatile.Write(ref _matches, [.. _matches, matchId]);
+    }
 
-    public void RemoveMatch(string matchId) => _matches.Remove(matchId);
+    public void RemoveMatch(string matchId)
+    {
+        lock (_matchesGate)
+            Volatile.Write(ref _matches, [.. _matches.Where(id => id != matchId)]);
+    }
 
-    public bool IsInMatch(string matchId) => _matches.Contains(matchId);
+    public bool IsInMatch(string matchId) => Array.IndexOf(Volatile.Read(ref _matches), matchId) >= 0;
 
     public void Send(RealtimeFrame frame) => Enqueue(frame.Utf8Json);
 
-    /// <summary>Queues a frame; a peer too slow to take its frames is dropped rather than buffered without end.</summary>
+    /// <summary>Bytes queued or being written now.</summary>
+    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+
+    /// <summary>
+    /// Queues a frame. A peer too slow to take its frames gets no frame after the one that did not fit (so it never
+    /// sees a gap): what is queued goes, then a 1008 close, within a short grace; past it the socket is cut off.
+    /// </summary>
     public bool Enqueue(byte[] utf8Json)
     {
-        if (_outgoing.Writer.TryWrite(utf8Json))
+        if (IsClosing)
+            return false;
+        var queued = Interlocked.Add(ref _queuedBytes, utf8Json.Length);
+        if ((queued <= _options.OutgoingQueueBytes || queued == utf8Json.Length) && _outgoing.Writer.TryWrite(utf8Json))
             return true;
-        if (!IsClosing)
-        {
-            LogSlowConsumer(SessionId);
-            Abort();
-        }
+        Interlocked.Add(ref _queuedBytes, -utf8Json.Length);
+        DropSlowConsumer();
         return false;
+    }
+
+    private void DropSlowConsumer()
+    {
+        if (Interlocked.Exchange(ref _closeRequested, 1) != 0)
+            return;
+        LogSlowConsumer(SessionId);
+        _closeStatus = WebSocketCloseStatus.PolicyViolation;
+        _closeReason = "too slow to read its frames";
+        _outgoing.Writer.TryComplete();
+        _slowConsumerCutoff = _time.CreateTimer(static state => ((SocketConnection)state!).Abort(), this,
+            _options.SlowConsumerGrace, Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>Sends what is queued, then a close frame with this status.</summary>
@@ -94,6 +129,14 @@ internal sealed partial class SocketConnection : IDisposable
         catch (ObjectDisposedException)
         {
         }
+        ReleaseQueue();
+    }
+
+    // An aborted socket writes nothing more: its queue is let go at once, not when the connection is collected.
+    private void ReleaseQueue()
+    {
+        while (_outgoing.Reader.TryRead(out var frame))
+            Interlocked.Add(ref _queuedBytes, -frame.Length);
     }
 
     /// <summary>Runs until the socket is closed by either side; every complete text frame goes to <paramref name="onMessage"/>.</summary>
@@ -125,21 +168,33 @@ internal sealed partial class SocketConnection : IDisposable
 
     private async Task ReadLoopAsync(Func<SocketConnection, ReadOnlyMemory<byte>, Task> onMessage)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
+        // Between messages a socket holds no receive buffer: an empty read waits for the next one.
+        byte[]? buffer = null;
         var count = 0;
         var discarding = false;
         try
         {
             while (true)
             {
-                if (count == buffer.Length)
+                ValueWebSocketReceiveResult result;
+                if (buffer is null)
                 {
-                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
-                    buffer.AsSpan(0, count).CopyTo(larger);
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = larger;
+                    result = await _socket.ReceiveAsync(Memory<byte>.Empty, _abort.Token);
+                    buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
+                    if (result.MessageType != WebSocketMessageType.Close && !result.EndOfMessage)
+                        result = await _socket.ReceiveAsync(buffer.AsMemory(count), _abort.Token);
                 }
-                var result = await _socket.ReceiveAsync(buffer.AsMemory(count), _abort.Token);
+                else
+                {
+                    if (count == buffer.Length)
+                    {
+                        var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                        buffer.AsSpan(0, count).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
+                    }
+                    result = await _socket.ReceiveAsync(buffer.AsMemory(count), _abort.Token);
+                }
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     RequestClose(WebSocketCloseStatus.NormalClosure, "");
@@ -161,7 +216,7 @@ internal sealed partial class SocketConnection : IDisposable
                 }
                 if (count > _options.MaxMessageBytes)
                 {
-                    RequestClose(WebSocketCloseStatus.MessageTooBig, "message too large");
+                    RequestClose(WebSocketCloseStatus.MessageTooBig, TooBigReason);
                     count = 0;
                     discarding = !result.EndOfMessage;
                     continue;
@@ -180,16 +235,14 @@ internal sealed partial class SocketConnection : IDisposable
                         RequestClose(WebSocketCloseStatus.PolicyViolation, "rate limit exceeded");
                 }
                 count = 0;
-                if (buffer.Length > RetainedReceiveBuffer)
-                {
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
-                }
+                ArrayPool<byte>.Shared.Return(buffer);
+                buffer = null;
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer is not null)
+                ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -198,7 +251,16 @@ internal sealed partial class SocketConnection : IDisposable
         try
         {
             await foreach (var frame in _outgoing.Reader.ReadAllAsync(_abort.Token))
-                await _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token);
+            {
+                try
+                {
+                    await _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token);
+                }
+                finally
+                {
+                    Interlocked.Add(ref _queuedBytes, -frame.Length);
+                }
+            }
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
                 // A peer that never answers our close frame is cut off.
@@ -212,7 +274,12 @@ internal sealed partial class SocketConnection : IDisposable
         }
     }
 
-    public void Dispose() => _abort.Dispose();
+    public void Dispose()
+    {
+        _slowConsumerCutoff?.Dispose();
+        ReleaseQueue();
+        _abort.Dispose();
+    }
 
     [LoggerMessage(LogLevel.Warning, "Session {SessionId} does not keep up with its frames; disconnected")]
     private partial void LogSlowConsumer(string sessionId);

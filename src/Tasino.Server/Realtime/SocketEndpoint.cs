@@ -43,6 +43,8 @@ internal sealed partial class SocketEndpoint(
             KeepAliveTimeout = settings.KeepAliveTimeout,
         });
         using var connection = new SocketConnection(socket, claims, settings, time, log);
+        http.Features.Get<FrameSizeGuard>()?.WhenOversized(() =>
+            connection.RequestClose(WebSocketCloseStatus.MessageTooBig, SocketConnection.TooBigReason));
         host.Add(connection);
         var sessions = grains.GetGrain<IUserSessionsGrain>(claims.UserId);
         try

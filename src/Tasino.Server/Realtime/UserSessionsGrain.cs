@@ -1,11 +1,18 @@
+using Microsoft.Extensions.Options;
+
 namespace Tasino.Server.Realtime;
 
-internal sealed partial class UserSessionsGrain(ILogger<UserSessionsGrain> log) : Grain, IUserSessionsGrain
+internal sealed partial class UserSessionsGrain(IOptions<RealtimeOptions> options, ILogger<UserSessionsGrain> log)
+    : Grain, IUserSessionsGrain
 {
+    public const string TooManySocketsReason = "too many open sockets of this account";
+
     // Sessions closed while this activation lives, with the reason; a user ends only a few at a time.
     private const int EndedSessionsKept = 16;
 
-    private readonly Dictionary<string, (string ConnectionId, IRealtimeHost Host)> _sessions = [];
+    // Insertion order is registration order while nothing is removed; Opened keeps it anyway.
+    private readonly Dictionary<string, (string ConnectionId, IRealtimeHost Host, long Opened)> _sessions = [];
+    private long _registrations;
     private readonly Dictionary<string, string> _ended = [];
 
     public async Task RegisterAsync(string sessionId, string connectionId, IRealtimeHost host)
@@ -18,7 +25,20 @@ internal sealed partial class UserSessionsGrain(ILogger<UserSessionsGrain> log) 
         }
         if (_sessions.TryGetValue(sessionId, out var old) && old.ConnectionId != connectionId)
             await CloseAsync(sessionId, old.ConnectionId, old.Host, "session replaced by a new connection");
-        _sessions[sessionId] = (connectionId, host);
+        _sessions[sessionId] = (connectionId, host, ++_registrations);
+        await CloseOldestBeyondCapAsync();
+    }
+
+    // One account holding many sockets would hold their memory: the oldest go first.
+    private async Task CloseOldestBeyondCapAsync()
+    {
+        var cap = Math.Max(1, options.Value.MaxSocketsPerUser);
+        while (_sessions.Count > cap)
+        {
+            var (sessionId, (connectionId, host, _)) = _sessions.MinBy(s => s.Value.Opened);
+            _sessions.Remove(sessionId);
+            await CloseAsync(sessionId, connectionId, host, TooManySocketsReason);
+        }
     }
 
     public Task UnregisterAsync(string sessionId, string connectionId)
@@ -55,7 +75,7 @@ internal sealed partial class UserSessionsGrain(ILogger<UserSessionsGrain> log) 
     public async Task CloseAllAsync(string reason)
     {
         // Each closed socket unregisters itself when its clean-up runs.
-        foreach (var (sessionId, (connectionId, host)) in _sessions.ToList())
+        foreach (var (sessionId, (connectionId, host, _)) in _sessions.ToList())
             if (!await CloseAsync(sessionId, connectionId, host, reason))
                 _sessions.Remove(sessionId);
     }

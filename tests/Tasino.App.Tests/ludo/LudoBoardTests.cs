@@ -164,48 +164,26 @@ public sealed class LudoBoardTests
         var path = Path.Combine(WordGameWindowTests.ShotFolder, "ludo-board.png");
         var lobbyPath = Path.Combine(WordGameWindowTests.ShotFolder, "ludo-lobby.png");
         Directory.CreateDirectory(WordGameWindowTests.ShotFolder);
-        Exception? failure = null;
-        var thread = new Thread(() =>
+        WindowShots.Run("board test", window =>
         {
-            try
-            {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-                Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "board test");
-                try
-                {
-                    using var window = new RaylibRenderer(WindowHost.LogicalSize);
-                    using var ui = new ScreenHarness();
-                    var board = Board(ui, "u2");
-                    ui.Steps(10);
-                    board.WhichPlayer = [1, 0, 1, 0];
-                    board.movablePlayers();
-                    ui.Steps(4);
-                    Assert.True(ui.SaveScreenshot(window, path));
-                    board.Bombs = [10, 10, 10, 10];
-                    board.safeHomeButton(30);
-                    ui.Steps(2);
-                    Assert.True(ui.SaveScreenshot(window, Path.Combine(WordGameWindowTests.ShotFolder, "ludo-bomb-keys.png")));
-                    board.Node.Destroy();
-                    var lobby = new LobbyManager { Storage = new GameStorage { myPlayerInfo = new PlayerInfo("u1", "user_u1", "سارا", "", "", 0, 0, "", "", "") } };
-                    ui.Root.AddChild(lobby.CreateNode());
-                    lobby.lobbyInit(LobbyManagerTests.State(["u1", "u2"]), "m");
-                    ui.Steps(30);
-                    Assert.True(ui.SaveScreenshot(window, lobbyPath));
-                }
-                finally
-                {
-                    Raylib.CloseWindow();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
+            using var ui = new ScreenHarness();
+            var board = Board(ui, "u2");
+            ui.Steps(10);
+            board.WhichPlayer = [1, 0, 1, 0];
+            board.movablePlayers();
+            ui.Steps(4);
+            Assert.True(ui.SaveScreenshot(window, path));
+            board.Bombs = [10, 10, 10, 10];
+            board.safeHomeButton(30);
+            ui.Steps(2);
+            Assert.True(ui.SaveScreenshot(window, Path.Combine(WordGameWindowTests.ShotFolder, "ludo-bomb-keys.png")));
+            board.Node.Destroy();
+            var lobby = new LobbyManager { Storage = new GameStorage { myPlayerInfo = new PlayerInfo("u1", "user_u1", "سارا", "", "", 0, 0, "", "", "") } };
+            ui.Root.AddChild(lobby.CreateNode());
+            lobby.lobbyInit(LobbyManagerTests.State(["u1", "u2"]), "m");
+            ui.Steps(30);
+            Assert.True(ui.SaveScreenshot(window, lobbyPath));
         });
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "the window run did not end");
-        Assert.Null(failure);
         Assert.True(new FileInfo(path).Length > 10_000);
         Assert.True(new FileInfo(lobbyPath).Length > 10_000);
     }

@@ -35,7 +35,7 @@ public sealed class SystemDataTests : IDisposable
         return _hub.getSystemData().GetAwaiter().GetResult();
     }
 
-    private static JsonObject Reply(string? avatars = """{"7":{"A":"a.png","P":10}}""", string? shop = "{}", string? fresh = "{}")
+    private static JsonObject Reply(string? avatars = """{"7":{"A":"a.png","P":10}}""", string? shop = "{}", string? fresh = """{"newProfiles":[]}""")
     {
         var reply = new JsonObject { ["messages"] = "{}" };
         if (avatars is not null) reply["avatars"] = avatars;
@@ -61,13 +61,13 @@ public sealed class SystemDataTests : IDisposable
             "no avatar catalogue" => Reply(avatars: null),
             "no shop catalogue" => Reply(shop: null),
             "no profile list" => Reply(fresh: null),
-            _ => Reply(fresh: """{"n":["u1","u2"]}"""),
+            _ => Reply(fresh: """{"newProfiles":["u1","u2"]}"""),
         };
 
         Assert.Equal((fetched, shop), (Fetch(first), _state.storeData is not null));
         Assert.Equal("{}", _state.systemDataDic["messages"]);
         if (reply == "everything")
-            Assert.Equal(["u1", "u2"], _state.newProfileDic["n"]);
+            Assert.Equal(["u1", "u2"], _state.newProfileDic["newProfiles"]);
     }
 
     [Fact]

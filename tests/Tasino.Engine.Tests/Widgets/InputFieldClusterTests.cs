@@ -29,6 +29,8 @@ public sealed class InputFieldClusterTests : IDisposable
     [InlineData("→ steps over a letter with its mark", "بَب", "Right Right", "بَب", 0)]
     [InlineData("← steps over it the other way", "بَب", "Home Left", "بَب", 2)]
     [InlineData("Backspace after a mark takes the mark alone", "بَب", "Right Backspace", "بب", 1)]
+    [InlineData("Delete takes a letter with its mark", "بَب", "Home Delete", "ب", 0)]
+    [InlineData("Delete takes an emoji with its skin tone", "👍🏽ب", "Home Delete", "ب", 0)]
     [InlineData("an emoji with a skin tone is one place", "👍🏽ب", "Home Left", "👍🏽ب", 2)]
     public void The_caret_moves_by_clusters(string name, string typed, string keys, string expectedText, int expectedCaret)
     {

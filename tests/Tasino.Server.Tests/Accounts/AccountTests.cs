@@ -39,6 +39,18 @@ public sealed class AccountTests(ServerFixture fixture)
         Assert.Equal(digest, await fixture.DatabaseDigestAsync());
     }
 
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"lang_tag\":\"fa\"}")]
+    public async Task AnUpdateThatChangesNothingWritesNothing(string body)
+    {
+        using var client = fixture.Client();
+        await client.LoginAsync();
+        var digest = await fixture.DatabaseDigestAsync();
+        Assert.Equal(HttpStatusCode.OK, (await client.SendAsync(HttpMethod.Put, "/v2/account", body)).Status);
+        Assert.Equal(digest, await fixture.DatabaseDigestAsync());
+    }
+
     [Fact]
     public async Task UsersAreFoundByIdAndByName()
     {

@@ -134,6 +134,21 @@ public sealed class SessionTests(ServerFixture fixture)
     }
 
     [Fact]
+    public async Task RefreshingABannedAccountsTokenAnswersBannedNotAnExpiredSession()
+    {
+        using var client = fixture.Client();
+        var session = await client.LoginAsync();
+        var userId = (await client.GetAsync("/v2/account", client.Json.ApiAccount)).User.Id;
+        using var admin = fixture.Client();
+        Assert.Equal(HttpStatusCode.OK, (await admin.SendAsync(HttpMethod.Post, "/admin/ban", $"{{\"user_id\":\"{userId}\",\"banned\":true}}", basic: true, key: fixture.Server.AdminKey)).Status);
+
+        var refused = await RefreshAsync(client, session.RefreshToken);
+
+        refused.AssertError(HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied);
+        Assert.Contains("banned", refused.Error().Message);
+    }
+
+    [Fact]
     public async Task BanWithAPastEndNoLongerHolds()
     {
         using var client = fixture.Client();

@@ -60,4 +60,28 @@ public sealed class BadInputTests(ServerFixture fixture)
         var reply = await client.SendAsync(new HttpMethod(method), path, method == "GET" ? null : "{}");
         reply.AssertError(HttpStatusCode.Unauthorized, ErrorCodes.Unauthenticated);
     }
+
+    // Kestrel refuses these before any middleware runs; they still carry the error body.
+    [Theory]
+    [InlineData("a long query on /v2/user", "GET /v2/user?LONG HTTP/1.1", "", 414)]
+    [InlineData("a long query on DELETE /v2/notification", "DELETE /v2/notification?LONG HTTP/1.1", "", 414)]
+    [InlineData("%00 in the path", "GET /v2/us%00er HTTP/1.1", "", 400)]
+    [InlineData("a NUL in the Authorization header", "GET /v2/user HTTP/1.1", "Authorization: Bearer a\0b\r\n", 400)]
+    public async Task RequestsRefusedBeforeTheAppStillGetTheErrorBody(string name, string requestLine, string header, int status)
+    {
+        _ = name;
+        var line = requestLine.Replace("LONG", string.Join('&', Enumerable.Repeat("ids=" + new string('x', 30), 400)), StringComparison.Ordinal);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(fixture.Server.BaseAddress.Host, fixture.Server.BaseAddress.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.Latin1.GetBytes($"{line}\r\nHost: localhost\r\n{header}\r\n"));
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        var answer = await reader.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.StartsWith($"HTTP/1.1 {status} ", answer, StringComparison.Ordinal);
+        var body = answer[(answer.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4)..];
+        var error = System.Text.Json.JsonSerializer.Deserialize(body, Tasino.Protocol.ProtocolJson.Default.ErrorReply)!;
+        Assert.Equal(ErrorCodes.InvalidArgument, error.Code);
+        Assert.False(string.IsNullOrWhiteSpace(error.Message));
+    }
 }

@@ -63,7 +63,7 @@ public class LudoSavedGameTests
     [Fact]
     public void Every_field_of_the_game_is_saved_or_started_afresh()
     {
-        string[] afresh = ["_deadline", "_autoAt", "_rolledAt", "_lastMatchStatesAt"];
+        string[] afresh = ["_deadline", "_autoAt", "_rolledAt", "_lastMatchStatesAt", "_chatTimes"];
         string[] fromTheMatch = ["_config", "_dice", "_bot", "_order"];
         var saved = typeof(LudoGameSaved).GetProperties()
             .Select(p => p.Name is "Steps" or "Bombs" ? "_board" : "_" + char.ToLowerInvariant(p.Name[0]) + p.Name[1..]);

@@ -144,4 +144,20 @@ public sealed class OperatorSocketTests(ServerFixture fixture) : IClassFixture<S
         var listed = (await client.GetAsync("/v2/notification", client.Json.NotificationListReply)).Notifications;
         Assert.Equal(stored ? 1 : 0, listed.Count(n => n.Code == code));
     }
+
+    [Fact]
+    public async Task A_repeated_id_counts_once_toward_the_limit_and_is_sent_once()
+    {
+        var (socket, client, session) = await OnlineAsync();
+        await using var _ = socket;
+        using var __ = client;
+        using var admin = fixture.Client();
+        var body = JsonSerializer.Serialize(new { user_ids = Enumerable.Repeat(UserIdOf(session.Token), 150), code = NotificationCodes.SystemMessage, subject = "once", persistent = true });
+
+        Assert.Equal(HttpStatusCode.OK, (await AdminAsync(admin, "/admin/notify", body)).Status);
+
+        await socket.WaitForAsync(Notification(NotificationCodes.SystemMessage, "once"), "the notification");
+        var listed = (await client.GetAsync("/v2/notification", client.Json.NotificationListReply)).Notifications;
+        Assert.Single(listed, n => n.Subject == "once");
+    }
 }

@@ -219,6 +219,33 @@ public sealed class MatchProcedureTests(ProceduresFixture fx)
     }
 
     [Fact]
+    public async Task The_rooms_overview_lists_the_open_rooms_with_their_people_and_no_clan_rooms()
+    {
+        var (ana, _) = await fx.NewUserAsync();
+        var (bob, _) = await fx.NewUserAsync();
+        using (ana)
+        using (bob)
+        {
+            var roomId = await fx.RpcPayloadAsync(ana, "CreateRoomRpc", """{"name":"اتاق باز","room":1,"vip":false}""");
+            await using var anaSocket = await TestSocket.ConnectAsync(fx.SocketAddress, ana.Token!);
+            await anaSocket.JoinAsync(roomId);
+
+            JsonNode? room = null;
+            await WaitUntilAsync(async () =>
+            {
+                // the overview is a JSON text inside the reply's JSON string
+                var text = JsonNode.Parse(await fx.RpcPayloadAsync(bob, "GetRoomsExist", "{}"))!.GetValue<string>();
+                var overview = JsonNode.Parse(text)!;
+                Assert.Empty(overview["Clan"]!.AsArray());
+                Assert.Empty(overview["ClanRooms"]!.AsArray());
+                room = overview["Rooms"]!.AsArray().FirstOrDefault(r => (string?)r!["matchId"] == roomId);
+                return room is not null && (int)room["size"]! == 1;
+            }, "the room with ana in it");
+            Assert.Equal("اتاق باز", (string?)JsonNode.Parse((string)room!["label"]!)!["name"]);
+        }
+    }
+
+    [Fact]
     public async Task A_room_is_made_with_the_server_record_of_VIP_and_relays_room_chat()
     {
         var (ana, anaId) = await fx.NewUserAsync();

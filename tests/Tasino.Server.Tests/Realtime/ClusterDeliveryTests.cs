@@ -39,6 +39,30 @@ public sealed class ClusterDeliveryTests
         await first.Services.GetRequiredService<IRealtimePush>().PushToUserAsync(bobId, json);
         await bob.WaitForAsync(e => e.Notifications is not null, "push sent from the first host");
     }
+
+    [Fact]
+    public async Task Each_host_holds_the_members_of_a_relay_match_it_has_members_of_and_lets_go_when_they_leave()
+    {
+        await using var first = await RealtimeTestServer.StartAsync();
+        await using var second = await RealtimeTestServer.StartAsync(joining: first);
+        await using var ana = await TestSocket.ConnectAsync(first, first.Tokens.Issue(Guid.NewGuid().ToString("D"), "ana"));
+        await using var bob = await TestSocket.ConnectAsync(second, second.Tokens.Issue(Guid.NewGuid().ToString("D"), "bob"));
+        var match = await ana.CreateMatchAsync();
+        await bob.JoinAsync(match.MatchId);
+        bool Holds(RealtimeTestServer host) => host.Services.GetRequiredService<HostRelay>().Holds(match.MatchId);
+        Assert.True(Holds(first) && Holds(second));
+
+        Assert.NotNull(await bob.RequestAsync(new Envelope { MatchLeave = new MatchLeave { MatchId = match.MatchId } }));
+        await ana.WaitForAsync(e => e.MatchPresenceEvent?.Leaves.Count == 1, "bob's leave");
+
+        // The second host has no member left; a message of ana's still reaches nobody who left.
+        Assert.False(Holds(second));
+        Assert.True(Holds(first));
+        await ana.SendDataAsync(match.MatchId, MatchOpCodes.Chat, Encoding.UTF8.GetBytes("\"after\""));
+        await bob.RequestAsync(new Envelope { Ping = new Ping() });
+        Assert.DoesNotContain(bob.Received, e => e.MatchData is not null);
+    }
+
     [Fact]
     public async Task Pushes_reach_sockets_whose_registries_lived_on_a_host_that_left()
     {

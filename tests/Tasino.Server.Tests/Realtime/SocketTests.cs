@@ -158,3 +158,22 @@ public sealed class SocketShutdownTests
         }
     }
 }
+
+public sealed class WarmUpTests
+{
+    [Fact]
+    public async Task A_server_that_warms_up_leaves_no_socket_or_match_behind_and_relays_as_usual()
+    {
+        var settings = new Dictionary<string, string?>(RealtimeTestServer.FastSettings) { ["Tasino:Realtime:WarmUp"] = "00:00:00.200" };
+        await using var server = await RealtimeTestServer.StartAsync(settings: settings);
+        Assert.Equal(0, server.Services.GetRequiredService<RealtimeHost>().ConnectionCount);
+
+        await using var ana = await TestSocket.ConnectAsync(server, server.Tokens.Issue(Guid.NewGuid().ToString("D"), "ana"));
+        await using var bob = await TestSocket.ConnectAsync(server, server.Tokens.Issue(Guid.NewGuid().ToString("D"), "bob"));
+        var match = await ana.CreateMatchAsync();
+        await bob.JoinAsync(match.MatchId);
+        await ana.SendDataAsync(match.MatchId, MatchOpCodes.Chat, [1, 2, 3]);
+        var got = await bob.WaitForDataAsync(d => d.OpCode == MatchOpCodes.Chat, "the relayed message");
+        Assert.Equal(new byte[] { 1, 2, 3 }, got.MatchData!.Data);
+    }
+}

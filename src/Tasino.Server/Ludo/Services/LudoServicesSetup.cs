@@ -11,7 +11,6 @@ public static class LudoServicesSetup
         services.AddOptions<LeaderboardOptions>().BindConfiguration(LeaderboardOptions.Section);
         services.AddSingleton<LeaderboardStore>();
         services.AddSingleton<LudoResultsLog>();
-        services.AddSingleton<LudoWalletNotice>();
         services.AddSingleton<LudoWalletEconomy>();
         services.AddSingleton<LudoAccountPlayers>();
         services.AddSingleton<ILudoEconomy>(sp => sp.GetRequiredService<LudoWalletEconomy>());

@@ -20,7 +20,6 @@ public sealed partial class LudoWalletEconomy(
     AccountService accounts,
     LeaderboardStore leaderboards,
     LudoResultsLog results,
-    LudoWalletNotice notice,
     TimeProvider time,
     IOptions<LudoEconomyOptions> options,
     ILogger<LudoWalletEconomy> log) : ILudoEconomy
@@ -32,10 +31,9 @@ public sealed partial class LudoWalletEconomy(
         var currency = CurrencyOf(charge.Currency);
         var change = new Dictionary<string, long>(StringComparer.Ordinal) { [currency] = -charge.Amount };
         var reason = new JsonObject { ["reason"] = "ludo", ["purchase"] = charge.Purchase.ToString(), ["matchId"] = matchId }.ToJsonString();
-        IReadOnlyDictionary<string, long> updated;
         try
         {
-            updated = await wallet.ChangeAsync(userId, change, reason);
+            await wallet.ChangeAsync(userId, change, reason);
         }
         catch (InsufficientFundsException)
         {
@@ -50,7 +48,6 @@ public sealed partial class LudoWalletEconomy(
             LogChargeFailed(e, matchId);
             return false;
         }
-        await notice.SendAsync(userId, LudoWalletNotice.Before(updated, change), updated);
         return true;
     }
 
@@ -63,11 +60,8 @@ public sealed partial class LudoWalletEconomy(
             {
                 await results.EnsureTablesAsync();
                 await leaderboards.EnsureTablesAsync();
-                var (applied, prizes) = await database.InTransactionAsync((connection, transaction) =>
+                return await database.InTransactionAsync((connection, transaction) =>
                     ApplyInAsync(connection, transaction, matchId, outcome));
-                foreach (var prize in prizes)
-                    await notice.SendAsync(prize.UserId, prize.Before, prize.After);
-                return applied;
             }
             catch (RecordedElsewhereException)
             {
@@ -86,20 +80,17 @@ public sealed partial class LudoWalletEconomy(
         }
     }
 
-    private sealed record Prize(string UserId, IReadOnlyDictionary<string, long> Before, IReadOnlyDictionary<string, long> After);
-
     private sealed class RecordedElsewhereException : Exception;
 
-    private async Task<(LudoResultsApplied, IReadOnlyList<Prize>)> ApplyInAsync(
+    private async Task<LudoResultsApplied> ApplyInAsync(
         DbConnection connection, DbTransaction transaction, string matchId, LudoOutcome outcome)
     {
         if (await results.FindAsync(connection, matchId, transaction) is { } done)
-            return (done, []);
+            return done;
         var now = time.NowMs();
         var seats = LudoRules.SeatCount;
         var room = new int[seats];
         var tournament = Enumerable.Repeat(-1, seats).ToArray();
-        var prizes = new List<Prize>();
         for (var seat = 0; seat < outcome.UserIds.Count && seat < seats; seat++)
         {
             if (outcome.Bots[seat])
@@ -126,8 +117,7 @@ public sealed partial class LudoWalletEconomy(
             {
                 var change = new Dictionary<string, long>(StringComparer.Ordinal) { [StoreCatalog.Coin] = r.PrizeCoins };
                 var reason = new JsonObject { ["reason"] = "ludoPrize", ["matchId"] = matchId }.ToJsonString();
-                var after = await wallet.ChangeAsync(userId, change, reason, transaction);
-                prizes.Add(new Prize(userId, LudoWalletNotice.Before(after, change), after));
+                await wallet.ChangeAsync(userId, change, reason, transaction);
             }
             room[seat] = r.RoomPoints;
             tournament[seat] = r.TournamentPoints;
@@ -135,7 +125,7 @@ public sealed partial class LudoWalletEconomy(
         var applied = new LudoResultsApplied(room, tournament);
         if (!await results.TryRecordAsync(connection, transaction, matchId, applied, now))
             throw new RecordedElsewhereException();
-        return (applied, prizes);
+        return applied;
     }
 
     private static string CurrencyOf(LudoCurrency currency) => currency switch

@@ -49,7 +49,7 @@ public sealed class LudoChargeTests(LudoServerFixture fixture)
         var reason = JsonDocument.Parse(row.Metadata).RootElement;
         Assert.Equal((purchase.ToString(), "match-a"), (reason.GetProperty("purchase").GetString(), reason.GetProperty("matchId").GetString()));
 
-        var notice = Assert.Single(fixture.Push.To(user), n => n.GetProperty("code").GetInt32() == LudoWalletNotice.WalletCode);
+        var notice = Assert.Single(fixture.Push.To(user), n => n.GetProperty("code").GetInt32() == WalletNotice.WalletCode);
         var content = JsonDocument.Parse(notice.GetProperty("content").GetString()!).RootElement;
         Assert.Equal((300L, 30L), (content.GetProperty("previous").GetProperty("coin").GetInt64(), content.GetProperty("previous").GetProperty("gem").GetInt64()));
         Assert.Equal((coins, gems), (content.GetProperty("updated").GetProperty("coin").GetInt64(), content.GetProperty("updated").GetProperty("gem").GetInt64()));

@@ -101,7 +101,7 @@ public sealed class LudoResultsTests(LudoServerFixture fixture)
 
         var wallet = await fixture.Service<WalletService>().GetAsync(user);
         Assert.Equal(1000 + expected.PrizeCoins, wallet["coin"]);
-        Assert.Equal(expected.PrizeCoins > 0 ? 1 : 0, fixture.Push.To(user).Count(n => n.GetProperty("code").GetInt32() == LudoWalletNotice.WalletCode));
+        Assert.Equal(expected.PrizeCoins > 0 ? 1 : 0, fixture.Push.To(user).Count(n => n.GetProperty("code").GetInt32() == WalletNotice.WalletCode));
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class ScaledTime(double factor) : TimeProvider
 public sealed class RecordingPush : IRealtimePush
 {
     private readonly ConcurrentQueue<(string UserId, JsonElement Notification)> _sent = new();
+    private readonly ConcurrentDictionary<string, int> _forgotten = new();
 
     public Task PushToUserAsync(string userId, string envelopeJson)
     {
@@ -30,7 +31,12 @@ public sealed class RecordingPush : IRealtimePush
         return Task.CompletedTask;
     }
 
-    public IReadOnlyList<JsonElement> To(string userId) => _sent.Where(s => s.UserId == userId).Select(s => s.Notification).ToList();
+    /// <summary>What the user was sent since the last <see cref="Forget"/>.</summary>
+    public IReadOnlyList<JsonElement> To(string userId) =>
+        _sent.Where(s => s.UserId == userId).Skip(_forgotten.GetValueOrDefault(userId)).Select(s => s.Notification).ToList();
+
+    /// <summary>Drops what the user was sent so far (a test's own set-up).</summary>
+    public void Forget(string userId) => _forgotten[userId] = _sent.Count(s => s.UserId == userId);
 }
 
 /// <summary>
@@ -74,6 +80,7 @@ public sealed class LudoServerFixture : ServerFixture
             ["coin"] = coins - now.GetValueOrDefault("coin"),
             ["gem"] = gems - now.GetValueOrDefault("gem"),
         }, "{\"reason\":\"test\"}");
+        Push.Forget(userId);
     }
 }
 

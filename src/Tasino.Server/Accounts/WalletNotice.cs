@@ -2,10 +2,11 @@ using System.Text.Json.Nodes;
 using Tasino.Server.Economy;
 using Tasino.Server.Notifications;
 
-namespace Tasino.Server.Ludo.Services;
+namespace Tasino.Server.Accounts;
 
-/// <summary>The live Wallet notification (code 2) the home screen updates its coin and gem counters from.</summary>
-public sealed class LudoWalletNotice(NotificationService notifications, ILogger<LudoWalletNotice> log)
+/// <summary>The live Wallet notification (code 2) the home screen updates its coin and gem counters from; sent by
+/// <see cref="WalletService"/> after each change has committed.</summary>
+public sealed class WalletNotice(NotificationService notifications, ILogger<WalletNotice> log)
 {
     public const int WalletCode = 2;
     public const string Subject = "wallet";

@@ -1,0 +1,8 @@
+namespace Tasino.App.Profile;
+
+/// <summary>The Persian texts of the profile screens.</summary>
+public static class ProfileTexts
+{
+    public const string LevelFormat = "سطح {0}";
+    public const string VipProfileAccess = "دسترسی به این پروفایل";
+}

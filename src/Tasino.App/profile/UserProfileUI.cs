@@ -1,0 +1,65 @@
+using System.Globalization;
+using Tasino.App.Shell;
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Engine.Text;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.App.Profile;
+
+/// <summary>Another player's card: picture, names and level, until the profile screens bring the card's actions.</summary>
+public sealed class UserProfileUI : Menu
+{
+    private Label _name = null!;
+    private Label _userName = null!;
+    private Label _level = null!;
+    private PictureView _picture = null!;
+
+    /// <summary>The player shown, or null before the first card.</summary>
+    public PlayerInfo? Shown { get; private set; }
+
+    // a panel over the home screen: hidden until a player is shown
+    protected override void Awake() => Hide(false);
+
+    public void Init(PlayerInfo player)
+    {
+        Shown = player;
+        _name.Text = player.DN.Length > 0 ? player.DN : player.UN;
+        _userName.Text = player.UN;
+        var score = player.ReadMetadata().S;
+        _level.Text = string.Format(CultureInfo.InvariantCulture, ProfileTexts.LevelFormat, GameStorage.Instance?.getLevel(score) ?? 0);
+        _picture.init(player);
+    }
+
+    /// <summary>The card over <paramref name="screen"/>, hidden until a player is shown.</summary>
+    public static UserProfileUI Build(Node screen)
+    {
+        var card = new UserProfileUI();
+        Image avatar;
+        Button close;
+        screen.AddChild(new Node("UserProfile")
+        {
+            Rect = Rect.Stretch,
+            Behaviours = [new Image { Color = Palette.Shade }, new CanvasGroup(), card],
+            Children =
+            [
+                new Node("Card")
+                {
+                    Rect = Rect.Band(new(0.08f, 0.25f), new(0.92f, 0.72f)),
+                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                    Children =
+                    [
+                        new Node("Avatar") { Rect = Rect.Box(new System.Numerics.Vector2(0.5f, 0.2f), new System.Numerics.Vector2(240, 240)), Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 120 }] },
+                        new Node("Name") { Rect = Rect.Row(0.45f, 90), Behaviours = [card._name = new Label { FontSize = 60, Align = TextAlign.Center }] },
+                        new Node("UserName") { Rect = Rect.Row(0.56f, 70), Behaviours = [card._userName = new Label { FontSize = 42, Align = TextAlign.Center, Color = Palette.Accent }] },
+                        new Node("Level") { Rect = Rect.Row(0.67f, 70), Behaviours = [card._level = new Label { FontSize = 42, Align = TextAlign.Center }] },
+                        HomeScreen.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.94f)), out close),
+                    ],
+                },
+            ],
+        });
+        card._picture = avatar.Node.AddBehaviour(new PictureView(avatar));
+        close.Click += () => card.Hide(false);
+        return card;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Net.NetworkInformation;
+using Tasino.Engine;
+
+namespace Tasino.App.Shell;
+
+/// <summary>Reachability probes: HTTP HEAD, ICMP echo and HTTP GET, each answering yes or no; nothing calls them yet.</summary>
+public sealed class CheckPing : Behaviour
+{
+    public static readonly TimeSpan HttpTimeout = TimeSpan.FromSeconds(3);
+    public const int PingTimeoutMs = 1000;
+
+    public static CheckPing? Instance { get; private set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    /// <summary>True when a HEAD request to <paramref name="url"/> succeeds (200-299) within 3 s.</summary>
+    public static Task<bool> CheckInternetAccessAsync(string url) => Probe(HttpMethod.Head, url);
+
+    /// <summary>True when a GET request to <paramref name="url"/> succeeds within 3 s.</summary>
+    public static Task<bool> http(string url) => Probe(HttpMethod.Get, url);
+
+    /// <summary>True when an echo to <paramref name="host"/> is answered within 1000 ms.</summary>
+    public async Task<bool> PingAsync(string host)
+    {
+        try
+        {
+            using var ping = new Ping();
+            var reply = await ping.SendPingAsync(host, PingTimeoutMs);
+            return reply.Status == IPStatus.Success;
+        }
+        catch (Exception error) when (error is PingException or ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static async Task<bool> Probe(HttpMethod method, string url)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = HttpTimeout };
+            using var request = new HttpRequestMessage(method, url);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+            return response.IsSuccessStatusCode;
+        }
+        catch (Exception error) when (error is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            return false;
+        }
+    }
+}

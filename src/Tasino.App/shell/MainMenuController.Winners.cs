@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Tasino.App.Backend;
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Engine.Text;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.App.Shell;
+
+// Last period's winners strip: one row per board with its cup name, native ad slots between the rows.
+public sealed partial class MainMenuController
+{
+    public const string WinnersKey = "winners";
+
+    /// <summary>The boards of the strip in order, with their cup names.</summary>
+    public static readonly (string Board, string Cup)[] WinnerBoards =
+    [
+        ("T", "تورنومنت"), ("RG", "رومباز"), ("P", "لیگ برتر"), ("A", "لیگ دسته یک"), ("B", "لیگ دسته دو"), ("C", "لیگ دسته سه"),
+    ];
+
+    /// <summary>One winner as the strip shows it.</summary>
+    public sealed record Winner(string Board, string Cup, string UserName, long Score, string UserId, string Reward, string Metadata);
+
+    /// <summary>The winners of the "winners" entry, board by board; a board with a missing or wrong field is left out.</summary>
+    public static List<Winner> ReadWinners(string? json)
+    {
+        var winners = new List<Winner>();
+        if (JsonRead.ParseObject(json) is not { } all)
+            return winners;
+        foreach (var (board, cup) in WinnerBoards)
+        {
+            if (all.GetObject(board) is not { } entry || entry.GetLongOrNull("S") is not { } score || entry.GetObject("M") is not { } metadata)
+                continue;
+            string? reward = board == "T"
+                ? entry.GetStringOrNull("R")
+                : entry.GetLongOrNull("R") is { } coins ? coins.ToString(CultureInfo.InvariantCulture) + "\n🪙" : null;
+            if (reward is null)
+                continue;
+            winners.Add(new Winner(board, cup, entry.GetString("UN"), score, entry.GetString("ID"), reward, metadata.ToJsonString()));
+        }
+        return winners;
+    }
+
+    /// <summary>Computes the next reset by the server clock and rebuilds the winners strip.</summary>
+    public void setWinnerList()
+    {
+        ComputeNextReset();
+        if (Extras is not { } extras)
+            return;
+        var strip = extras.winnerRect;
+        strip.DestroyChildren();
+        var ad = 0;
+        foreach (var winner in ReadWinners(AppState.systemDataDic.GetValueOrDefault(WinnersKey)))
+        {
+            strip.AddChild(WinnerRow(winner));
+            // no ad network on the desktop: the native ad slot keeps its number and shows nothing
+            if (!AppState.rAD)
+                strip.AddChild(new Node("Ad" + ++ad) { Rect = Rect.Box(0, 0), Active = false });
+        }
+        extras.winnerScroll.HorizontalNormalizedPosition = 1;
+    }
+
+    private Node WinnerRow(Winner winner)
+    {
+        Button open;
+        var row = new Node("Winner" + winner.Board)
+        {
+            Rect = Rect.Box(300, 150),
+            Behaviours = [new Image { Color = new Color(142, 169, 242), CornerRadius = 26 }, open = new Button()],
+            Children =
+            [
+                new Node("Cup") { Rect = Rect.Row(0.2f, 44), Behaviours = [new Label { Text = winner.Cup, FontSize = 30, Align = TextAlign.Center, Color = Palette.Background, Wrap = false }] },
+                new Node("Name") { Rect = Rect.Row(0.5f, 44), Behaviours = [new Label { Text = winner.UserName, FontSize = 32, Align = TextAlign.Center, Wrap = false }] },
+                new Node("Reward") { Rect = Rect.Row(0.8f, 44), Behaviours = [new Label { Text = winner.Reward.Replace('\n', ' '), FontSize = 28, Wrap = false, Align = TextAlign.Center, Color = Palette.Background }] },
+            ],
+        };
+        open.Click += () => EventGuard.Forget(showUserInfo(winner.UserId), "winner's card");
+        return row;
+    }
+}

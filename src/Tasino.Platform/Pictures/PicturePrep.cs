@@ -1,0 +1,49 @@
+using SkiaSharp;
+using Tasino.Engine;
+using Tasino.Engine.Rendering;
+
+namespace Tasino.Platform.Pictures;
+
+/// <summary>Pictures for chat: a chosen file cut to a centred square, at most 400 pixels wide, as JPEG; and back to pixels.</summary>
+public static class PicturePrep
+{
+    public const int MaxSide = 400;
+    private const int JpegQuality = 80;
+
+    /// <summary>The file extensions the chooser offers.</summary>
+    public static readonly IReadOnlyList<string> Extensions = [".jpg", ".jpeg", ".png", ".webp", ".bmp", ".gif"];
+
+    /// <summary>The picture cut to its centred square and scaled down to <see cref="MaxSide"/>; null when it cannot be read.</summary>
+    public static byte[]? SquareJpeg(byte[] source)
+    {
+        using var bitmap = SKBitmap.Decode(source);
+        if (bitmap is null || bitmap.Width == 0 || bitmap.Height == 0)
+            return null;
+        var side = Math.Min(bitmap.Width, bitmap.Height);
+        var target = Math.Min(side, MaxSide);
+        using var square = new SKBitmap(new SKImageInfo(target, target, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(square))
+        {
+            canvas.Clear(SKColors.White);
+            var crop = SKRect.Create((bitmap.Width - side) / 2f, (bitmap.Height - side) / 2f, side, side);
+            using var image = SKImage.FromBitmap(bitmap);
+            canvas.DrawImage(image, crop, SKRect.Create(0, 0, target, target), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        }
+        using var encoded = square.Encode(SKEncodedImageFormat.Jpeg, JpegQuality);
+        return encoded?.ToArray();
+    }
+
+    /// <summary>Decoded pixels for a texture; null when the bytes are no picture.</summary>
+    public static PixelImage? Decode(byte[] bytes)
+    {
+        using var decoded = SKBitmap.Decode(bytes);
+        if (decoded is null || decoded.Width == 0 || decoded.Height == 0)
+            return null;
+        using var bitmap = decoded.ColorType == SKColorType.Rgba8888 ? decoded.Copy() : decoded.Copy(SKColorType.Rgba8888);
+        var image = new PixelImage(bitmap.Width, bitmap.Height);
+        var pixels = bitmap.Pixels;
+        for (var i = 0; i < pixels.Length; i++)
+            image.Pixels[i] = new Color(pixels[i].Red, pixels[i].Green, pixels[i].Blue, pixels[i].Alpha);
+        return image;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Collections.Concurrent;
+using Tasino.Protocol.Realtime;
+
+namespace Tasino.Server.Realtime;
+
+/// <summary>A match kind whose member messages the hosts pass member to member, without a call to the match.</summary>
+public interface IHostRelayedMatch;
+
+/// <summary>One member of a host-relayed match, as the match hands it to the hosts of its members.</summary>
+[GenerateSerializer, Immutable, Alias("tasino.relay-member")]
+public sealed record RelayMember
+{
+    [Id(0)] public string SessionId { get; init; } = "";
+    [Id(1)] public string ConnectionId { get; init; } = "";
+    [Id(2)] public IRealtimeHost Host { get; init; } = null!;
+}
+
+/// <summary>
+/// The members of the host-relayed matches that have members on this host. Each match sends its list to every host
+/// holding a member whenever it changes (before the joiner's reply, before the others hear of a leave), so a member's
+/// message goes straight to the sockets of the others: queued here for this host's, one call per other host. One
+/// sender's messages reach every member in the order sent; on one host all members see one order.
+/// </summary>
+internal sealed partial class HostRelay(ILogger<HostRelay> log)
+{
+    private readonly ConcurrentDictionary<string, Roster> _rosters = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A match's members as this host was last told. Relays hold it while they queue, and a new list retires it
+    /// under the same lock: once the match has told every host, no message sent by the old list is still to come,
+    /// and the members on one host see each other's messages in one order.
+    /// </summary>
+    private sealed class Roster(Dictionary<string, string> connectionBySession, string[] local, (IRealtimeHost Host, string[] Connections)[] remote)
+    {
+        public Dictionary<string, string> ConnectionBySession { get; } = connectionBySession;
+        public string[] Local { get; } = local;
+        public (IRealtimeHost Host, string[] Connections)[] Remote { get; } = remote;
+        public bool Retired { get; set; }
+    }
+
+    public bool Holds(string matchId) => _rosters.ContainsKey(matchId);
+
+    public void Set(string matchId, RelayMember[] members, IRealtimeHost self)
+    {
+        Roster? next = null;
+        if (members.Length > 0)
+        {
+            var remote = members.Where(m => !m.Host.Equals(self)).GroupBy(m => m.Host)
+                .Select(g => (g.Key, g.Select(m => m.ConnectionId).ToArray())).ToArray();
+            next = new Roster(
+                members.ToDictionary(m => m.SessionId, m => m.ConnectionId, StringComparer.Ordinal),
+                [.. members.Where(m => m.Host.Equals(self)).Select(m => m.ConnectionId)],
+                remote);
+        }
+        while (true)
+        {
+            if (!_rosters.TryGetValue(matchId, out var current))
+            {
+                if (next is null || _rosters.TryAdd(matchId, next))
+                    return;
+                continue;
+            }
+            lock (current)
+            {
+                if (current.Retired)
+                    continue;
+                current.Retired = true;
+                if (next is null)
+                    _rosters.TryRemove(matchId, out _);
+                else
+                    _rosters[matchId] = next;
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Relays a member's message to the other members; null when this host holds no list for the match (the match
+    /// then relays it itself). A sender that is not the member's current connection is ignored, as the match would.
+    /// </summary>
+    public Task? TryRelay(SocketConnection sender, MatchDataSend data, Func<string, SocketConnection?> local)
+    {
+        while (true)
+        {
+            if (!_rosters.TryGetValue(data.MatchId, out var roster))
+                return null;
+            lock (roster)
+            {
+                if (roster.Retired)
+                    continue;
+                if (!roster.ConnectionBySession.TryGetValue(sender.SessionId, out var current) || current != sender.ConnectionId)
+                    return Task.CompletedTask;
+                // Serialised once for every receiver.
+                var frame = RealtimeFrames.Serialize(new Envelope
+                {
+                    MatchData = new MatchData
+                    {
+                        MatchId = data.MatchId,
+                        OpCode = data.OpCode,
+                        Data = data.Data is { Length: > 0 } ? data.Data : null,
+                        Presence = sender.WirePresence,
+                    },
+                });
+                QueueAdmitted(data.MatchId, roster.Local, sender.ConnectionId, frame, local);
+                return roster.Remote.Length == 0
+                    ? Task.CompletedTask
+                    : DeliverRemoteAsync(data.MatchId, sender.SessionId, roster.Remote, frame);
+            }
+        }
+    }
+
+    /// <summary>A message relayed by the host of its sender: queued for the listed members while the sender is one.</summary>
+    public void DeliverRelayed(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame, Func<string, SocketConnection?> local)
+    {
+        while (true)
+        {
+            if (!_rosters.TryGetValue(matchId, out var roster))
+                return;
+            lock (roster)
+            {
+                if (roster.Retired)
+                    continue;
+                if (roster.ConnectionBySession.ContainsKey(senderSessionId))
+                    QueueAdmitted(matchId, connectionIds, null, frame, local);
+                return;
+            }
+        }
+    }
+
+    // A member not yet admitted (its join reply not yet queued) gets nothing: it joined after the message.
+    private static void QueueAdmitted(string matchId, string[] connectionIds, string? except, RealtimeFrame frame, Func<string, SocketConnection?> local)
+    {
+        foreach (var id in connectionIds)
+            if (id != except && local(id) is { } connection && connection.IsInMatch(matchId))
+                connection.Send(frame);
+    }
+
+    /// <summary>Forgets the lists of matches with no member left on this host (their match may be gone unseen).</summary>
+    public void Forget(IEnumerable<string> matchIds, Func<string, SocketConnection?> local)
+    {
+        foreach (var matchId in matchIds)
+        {
+            if (!_rosters.TryGetValue(matchId, out var roster))
+                continue;
+            lock (roster)
+            {
+                if (roster.Retired || roster.Local.Any(id => local(id) is not null))
+                    continue;
+                roster.Retired = true;
+                _rosters.TryRemove(KeyValuePair.Create(matchId, roster));
+            }
+        }
+    }
+
+    private async Task DeliverRemoteAsync(string matchId, string senderSessionId, (IRealtimeHost Host, string[] Connections)[] remote, RealtimeFrame frame)
+    {
+        var calls = new Task[remote.Length];
+        for (var i = 0; i < remote.Length; i++)
+            calls[i] = remote[i].Host.RelayAsync(matchId, senderSessionId, remote[i].Connections, frame);
+        for (var i = 0; i < calls.Length; i++)
+        {
+            try
+            {
+                await calls[i];
+            }
+            catch (Exception e)
+            {
+                // The match notices the lost host at its next delivery and lets its members go.
+                LogRemoteHostUnreachable(e, matchId);
+            }
+        }
+    }
+
+    [LoggerMessage(LogLevel.Warning, "Match {MatchId}: a host of members cannot be reached by a relayed message")]
+    private partial void LogRemoteHostUnreachable(Exception e, string matchId);
+}
+
+/// <summary>What a host-relayed match sends to the hosts of its members each time they change.</summary>
+internal sealed partial class RelayRosterPublisher(ILogger log)
+{
+    private List<IRealtimeHost> _hosts = [];
+
+    public async Task PublishAsync(string matchId, RelayMember[] members)
+    {
+        var hosts = members.Select(m => m.Host).Distinct().ToList();
+        var targets = hosts.Union(_hosts).ToList();
+        _hosts = hosts;
+        var calls = targets.Select(h => h.SetRelayRosterAsync(matchId, hosts.Contains(h) ? members : [])).ToArray();
+        for (var i = 0; i < calls.Length; i++)
+        {
+            try
+            {
+                await calls[i];
+            }
+            catch (Exception e)
+            {
+                // Its members are let go at the match's next delivery to it.
+                LogHostUnreachable(e, matchId);
+            }
+        }
+    }
+
+    [LoggerMessage(LogLevel.Warning, "Match {MatchId}: the member list did not reach a host")]
+    private partial void LogHostUnreachable(Exception e, string matchId);
+}

@@ -1,0 +1,30 @@
+using Tasino.App.Shell;
+using Xunit;
+
+namespace Tasino.App.Tests.Shell;
+
+[Collection(AppStatics.Name)]
+public sealed class HelpMenuTests
+{
+    [Fact]
+    public void A_help_topic_opens_its_video_address_through_the_opener()
+    {
+        using var ui = new AppHarness();
+        var opened = new List<string?>();
+        HelpMenuUI menu = null!;
+        ui.Step("build the help menu", () =>
+        {
+            menu = HelpMenuUI.Build(ui.Root, url => { opened.Add(url); return true; });
+            menu.RemoteSettingsText = () => """{"HELP":{"level":"https://example.org/help/level","ludo":""}}""";
+        });
+        ui.Step("the level guard opens topic 11", () => menu.setHelp(11, true));
+        Assert.Equal(1 - 11f / 14, menu.tabScrollbar, 5);
+        Assert.True(ui.Find("HelpMenu/Texts/level").ActiveSelf);
+        ui.Step("press the video link", () => ui.Click("HelpMenu/VideoPanel"));
+        Assert.Equal(["https://example.org/help/level"], opened);
+
+        ui.Step("a topic without a video", () => menu.setHelp(4, false));
+        Assert.False(ui.Find("HelpMenu/VideoPanel").ActiveSelf);
+        Assert.Null(menu.webViewObject.webViewObject);
+    }
+}
