@@ -4,41 +4,18 @@ using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Ludo;
 using Tasino.Platform.Backend;
-using Tasino.Server.Hosting;
 
 namespace Tasino.EndToEnd;
 
 /// <summary>The real server with bots that fill a public match at once and play without pauses.</summary>
-public sealed class FastBotServer : IAsyncLifetime
+public sealed class FastBotServer : BotMatchServer
 {
-    private readonly string _dataDirectory = Directory.CreateTempSubdirectory("tasino-ludo-full-").FullName;
-
-    public EmbeddedServer Server { get; private set; } = null!;
-
-    public async Task InitializeAsync() => Server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
+    protected override Dictionary<string, string?> Settings => new(base.Settings)
     {
-        DataDirectory = _dataDirectory,
-        Settings = new Dictionary<string, string?>
-        {
-            ["Tasino:Ludo:BotFillDelay"] = "00:00:01",
-            ["Tasino:Ludo:AutoRollDelay"] = "00:00:00.05",
-            ["Tasino:Ludo:AutoMoveDelay"] = "00:00:00.05",
-            ["Tasino:Ludo:TickInterval"] = "00:00:00.05",
-        },
-    });
-
-    public async Task DisposeAsync()
-    {
-        await Server.DisposeAsync();
-        try
-        {
-            Directory.Delete(_dataDirectory, recursive: true);
-        }
-        catch (IOException)
-        {
-            // a file still held open only leaves a temporary folder behind
-        }
-    }
+        ["Tasino:Ludo:AutoRollDelay"] = "00:00:00.05",
+        ["Tasino:Ludo:AutoMoveDelay"] = "00:00:00.05",
+        ["Tasino:Ludo:TickInterval"] = "00:00:00.05",
+    };
 }
 
 /// <summary>A whole modern quick match against a bot, played by the test's own turns, to the winner panel and home.</summary>

@@ -9,8 +9,10 @@ using Tasino.Server.Hosting;
 namespace Tasino.EndToEnd;
 
 /// <summary>The real server whose public matches fill with bots at once.</summary>
-public sealed class BotMatchServer : IAsyncLifetime
+public class BotMatchServer : IAsyncLifetime
 {
+    protected virtual Dictionary<string, string?> Settings => new() { ["Tasino:Ludo:BotFillDelay"] = "00:00:01" };
+
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("tasino-ludo-").FullName;
 
     public EmbeddedServer Server { get; private set; } = null!;
@@ -18,7 +20,7 @@ public sealed class BotMatchServer : IAsyncLifetime
     public async Task InitializeAsync() => Server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
     {
         DataDirectory = _dataDirectory,
-        Settings = new Dictionary<string, string?> { ["Tasino:Ludo:BotFillDelay"] = "00:00:01" },
+        Settings = Settings,
     });
 
     public async Task DisposeAsync()

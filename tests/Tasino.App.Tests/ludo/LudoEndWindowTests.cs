@@ -1,11 +1,9 @@
 using System.Text;
-using Raylib_cs;
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
 using Tasino.App.State;
 using Tasino.App.Tests.Shell;
 using Tasino.App.Tests.WordGame;
-using Tasino.Engine.Rendering;
 using Tasino.Engine.Testing;
 using Tasino.Ludo;
 using Tasino.Protocol.Realtime;
@@ -24,45 +22,22 @@ public sealed class LudoEndWindowTests
     [WindowFact]
     public void Stacked_cells_and_the_winner_panel_are_drawn_in_the_window()
     {
-        var stacked = Path.Combine(WordGameWindowTests.ShotFolder, "ludo-stacked.png");
-        var panel = Path.Combine(WordGameWindowTests.ShotFolder, "ludo-winner.png");
-        Directory.CreateDirectory(WordGameWindowTests.ShotFolder);
-        Exception? failure = null;
-        var thread = new Thread(() =>
+        var stacked = WindowShots.PathOf("ludo-stacked.png");
+        var panel = WindowShots.PathOf("ludo-winner.png");
+        WindowShots.Run("board end test", window =>
         {
-            try
-            {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-                Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "board end test");
-                try
-                {
-                    using var window = new RaylibRenderer(WindowHost.LogicalSize);
-                    using var ui = new ScreenHarness();
-                    var board = new LudoScript { Storage = new GameStorage { myPlayerInfo = new PlayerInfo("u0", "user_u0", "", "", "", 0, 0, "", "", "") } };
-                    ui.Root.AddChild(board.CreateNode());
-                    board.ludoInit(LudoPayloadJson.Write(LudoBoardEndTests.State(Positions())), "match", chat: false);
-                    ui.Steps(30);
-                    Assert.True(board.StackedPieces >= 5);
-                    Assert.True(ui.SaveScreenshot(window, stacked));
-                    board.ReceivedWinner(new MultiplayerMessage(MultiplayerManager.Code.Winner, null, null, null, Encoding.UTF8.GetBytes(Winner)));
-                    ui.StepSeconds(LudoWinPanel.TeardownSeconds + LudoWinPanel.ReturnSeconds + 0.5);
-                    Assert.True(board.WinPanel.ReturnUnlocked);
-                    Assert.True(ui.SaveScreenshot(window, panel));
-                }
-                finally
-                {
-                    Raylib.CloseWindow();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
+            using var ui = new ScreenHarness();
+            var board = new LudoScript { Storage = new GameStorage { myPlayerInfo = new PlayerInfo("u0", "user_u0", "", "", "", 0, 0, "", "", "") } };
+            ui.Root.AddChild(board.CreateNode());
+            board.ludoInit(LudoPayloadJson.Write(LudoBoardEndTests.State(Positions())), "match", chat: false);
+            ui.Steps(30);
+            Assert.True(board.StackedPieces >= 5);
+            Assert.True(ui.SaveScreenshot(window, stacked));
+            board.ReceivedWinner(new MultiplayerMessage(MultiplayerManager.Code.Winner, null, null, null, Encoding.UTF8.GetBytes(Winner)));
+            ui.StepSeconds(LudoWinPanel.TeardownSeconds + LudoWinPanel.ReturnSeconds + 0.5);
+            Assert.True(board.WinPanel.ReturnUnlocked);
+            Assert.True(ui.SaveScreenshot(window, panel));
         });
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "the window run did not end");
-        Assert.Null(failure);
         Assert.True(new FileInfo(stacked).Length > 10_000);
         Assert.True(new FileInfo(panel).Length > 10_000);
     }
@@ -76,7 +51,7 @@ public sealed class LudoEndWindowTests
         (positions[0], positions[1], positions[4]) = (9, 9, StepOf(1, three));
         var two = LudoRules.CellOf(1, 20);
         (positions[5], positions[2]) = (20, StepOf(0, two));
-        positions[6] = 33;
+        positions[6] = 30;
         positions[3] = LudoRules.HomeStep;
         positions[7] = LudoRules.HomeStep;
         return positions;
