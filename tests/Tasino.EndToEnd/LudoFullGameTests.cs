@@ -20,56 +20,20 @@ public sealed class FastBotServer : BotMatchServer
 
 /// <summary>A whole modern quick match against a bot, played by the test's own turns, to the winner panel and home.</summary>
 [Collection(WholeApp.Name)]
-public sealed class LudoFullGameTests(FastBotServer fixture) : IClassFixture<FastBotServer>, IDisposable
+public sealed class LudoFullGameTests(FastBotServer fixture) : LudoServerTest, IClassFixture<FastBotServer>
 {
-    private static readonly TimeSpan NetworkBound = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan GameBound = TimeSpan.FromMinutes(6);
-    private const float FrameSeconds = 0.05f;
-
-    private readonly GameHost _host = new(new ManualClock());
-    private ServerSession? _session;
-
-    public void Dispose()
-    {
-        foreach (var root in _host.Scenes.Roots.ToList())
-            root.Destroy();
-        _session?.Dispose();
-        _host.Dispose();
-    }
-
-    private void Until(Func<bool> condition, string what) =>
-        Assert.True(_host.StepUntil(condition, FrameSeconds, maxFrames: 1_000_000, timeout: NetworkBound), "gave up waiting for " + what);
-
-    private T Await<T>(Task<T> task, string what)
-    {
-        Until(() => task.IsCompleted, what);
-        return task.GetAwaiter().GetResult();
-    }
 
     [Fact]
     public void A_modern_quick_match_is_played_to_the_winner_panel_with_a_capture_a_stack_and_a_bomb_and_ends_at_home()
     {
-        var client = new BackendClient("http", "game.localhost", fixture.Server.BaseAddress.Port, fixture.Server.ServerKey);
-        var auth = Await(client.AuthenticateDeviceAsync("ludo-full-" + Guid.NewGuid().ToString("N")), "the login");
-        var socket = client.NewSocket(new SynchronizationContextDispatcher(_host.MainThread));
-        var connect = socket.ConnectAsync(auth);
-        Until(() => connect.IsCompleted, "the socket");
-        var account = Await(client.GetAccountAsync(auth), "the account");
-        var session = _session = new ServerSession(client, auth, socket) { Account = account };
-        var storage = new GameStorage { myPlayerInfo = PlayerInfo.FromUser(account.User), myCoin = 1000 };
-        _host.Scenes.AddScene(new Scene("Ludo", 0));
-        var root = _host.Scenes.ActiveScene!.Root;
-        var layerNode = new Node("Layer");
-        root.AddChild(layerNode);
-        var layer = layerNode.AddBehaviour(new MultiplayerManager { Host = session, Storage = storage, Notify = session.Overlay, Marks = new HomeMatchMarks() });
-        var matchHost = new GameScript { MatchLayer = layer, Notify = session.Overlay };
-        root.AddChild(matchHost.CreateNode());
+        var (matchHost, layer, session) = SignIn(fixture.Server);
 
         layer.CreateLudoMatchTask(true, "PublicSoloModern", true, false, 2);
         Until(() => matchHost.CurrentView is LudoScript, "the board");
         var board = (LudoScript)matchHost.CurrentView!;
         // the app's board reads the signed-in storage; this one has no app around it
-        board.Storage = storage;
+        board.Storage = Storage;
         var me = board.myPlayerNumber;
 
         var seen = board.PlayerPosition.ToArray();
