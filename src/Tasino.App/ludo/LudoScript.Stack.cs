@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tasino.Engine;
 using Tasino.Ludo;
 
 namespace Tasino.App.Ludo;
@@ -8,6 +9,8 @@ public sealed partial class LudoScript
 {
     private PiecePlace?[] _restPlaces = new PiecePlace?[LudoRules.PieceCount];
     private readonly int[] _restCells = new int[LudoRules.PieceCount];
+    private readonly float[] _runBackSpeed = new float[LudoRules.PieceCount];
+    private const int RunBackPointsPerSecond = 24;
 
     /// <summary>Lays out every piece that is not walking (before and after each frame's glide, so a finished walk is seen at once).</summary>
     private void LayOutRestingPieces()
@@ -37,6 +40,33 @@ public sealed partial class LudoScript
             PieceSpot.Home => (_layout.Centre(LudoRules.HomeCell(place.Index)) + LudoStackLayout.AnchorOffset(place), scale),
             _ => (path, scale),
         };
+    }
+
+    /// <summary>
+    /// A piece captured by a move runs back along its own path (positions n − 1 … 1, then its base slot) in
+    /// ⌊n / 24⌋ + 1 seconds; until it arrives the layout leaves it alone.
+    /// </summary>
+    private void QueueRunBack(int piece, int from)
+    {
+        var queue = _waypoints[piece];
+        queue.Clear();
+        var at = _pieceAt[piece];
+        var length = 0f;
+        for (var position = from - 1; position >= 0; position--)
+        {
+            var point = _layout.PieceCentre(piece, position);
+            length += Vector2.Distance(at, point);
+            queue.Enqueue(at = point);
+        }
+        _runBackSpeed[piece] = length / (from / RunBackPointsPerSecond + 1);
+    }
+
+    /// <summary>How far a piece glides this frame: a running-back capture at its own pace, else the walk's.</summary>
+    private float GlideStep(int piece, float walkStep)
+    {
+        if (_waypoints[piece].Count == 0)
+            _runBackSpeed[piece] = 0;
+        return _runBackSpeed[piece] > 0 ? _runBackSpeed[piece] * Time.DeltaTime : walkStep;
     }
 
     /// <summary>Pieces resting on a cell with others, for the screenshot and the tests.</summary>

@@ -306,13 +306,15 @@ public sealed partial class LudoScript
     }
 
     /// <summary>A piece that advanced walks its path cell by cell; a captured one goes straight back to base.</summary>
-    private void QueuePaths(IReadOnlyList<int> before)
+    private void QueuePaths(IReadOnlyList<int> before, IReadOnlyCollection<int> bombed)
     {
         if (!_placed)
             return;
         for (var piece = 0; piece < Math.Min(before.Count, LudoRules.PieceCount); piece++)
         {
             var (from, to) = (before[piece], PlayerPosition.ElementAtOrDefault(piece));
+            if (to == 0 && from > 1 && !bombed.Contains(piece))
+                QueueRunBack(piece, from);
             if (to <= from || from < 0)
                 continue;
             for (var position = Math.Max(from + 1, 1); position <= to; position++)
@@ -330,16 +332,24 @@ public sealed partial class LudoScript
             var (final, restScale) = RestPlace(piece);
             var queue = _waypoints[piece];
             var at = _placed ? _pieceAt[piece] : final;
-            var target = queue.Count > 0 ? queue.Peek() : final;
-            var gap = target - at;
-            if (gap.Length() <= step)
+            // a frame's distance carries on past a waypoint, so a fast run keeps its pace over short cells
+            var left = GlideStep(piece, step);
+            while (true)
             {
+                var target = queue.Count > 0 ? queue.Peek() : final;
+                var gap = target - at;
+                var distance = gap.Length();
+                if (distance > left)
+                {
+                    at += gap / distance * left;
+                    break;
+                }
                 at = target;
-                if (queue.Count > 0)
-                    queue.Dequeue();
+                left -= distance;
+                if (queue.Count == 0)
+                    break;
+                queue.Dequeue();
             }
-            else
-                at += Vector2.Normalize(gap) * step;
             var walking = at != final || queue.Count > 0;
             _pieceAt[piece] = at;
             _pieces[piece].Rect = Rect.FromEnd(at.X * unit - PieceSize / 2, at.Y * unit - PieceSize / 2, PieceSize, PieceSize);

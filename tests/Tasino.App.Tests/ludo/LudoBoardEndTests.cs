@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
@@ -82,6 +83,37 @@ public sealed class LudoBoardEndTests : IDisposable
 
         Assert.Equal(0, board.StackedPieces);
         Assert.Equal(1f, a.Scale.X, 3);
+    }
+
+    [Fact]
+    public void A_captured_piece_runs_back_along_its_path_to_its_base_in_the_time_its_run_takes()
+    {
+        var positions = new int[16];
+        positions[4] = 30;
+        var board = Board(positions);
+        var piece = board.Node.Find("Board/Piece4")!;
+        var unit = LudoScript.BoardSize / LudoLayout.Default.Grid;
+        var halfway = LudoLayout.Default.PieceCentre(4, 15) * unit;
+        var passedHalfway = false;
+
+        _socket.Deliver(MatchId, Code.Move, LudoPayloadJson.Write(State(new int[16]) with { Dice = 3 }));
+        var home = LudoLayout.Default.PieceCentre(4, 0) * unit;
+        var start = piece.Rect.Position;
+        int runFrames = 0;
+        _app.Until(() =>
+        {
+            var centre = piece.Rect.Position + piece.Rect.Size / 2;
+            passedHalfway |= Vector2.Distance(centre, halfway) < unit / 2;
+            if (piece.Rect.Position != start)
+                runFrames++;
+            return Vector2.Distance(centre, home) < 0.5f;
+        }, "the run back");
+        _app.Until(() => !board.PiecesMoving, "the bases laid out");
+
+        Assert.True(passedHalfway, "the piece did not run along its path");
+        // 29 cells and the base slot in 2 s (one second per 24 points, rounded up), give or take the last glide
+        Assert.InRange(runFrames * ManagerHarness.FrameSeconds, 1.9, 2.2);
+        Assert.Equal(0, board.StackedPieces);
     }
 
     [Fact]
