@@ -12,10 +12,14 @@ namespace Tasino.App.Rooms;
 /// </summary>
 public partial class DissonanceSetup : Behaviour
 {
+    private const float NoMicrophoneToastSeconds = 3f;
+
     public static DissonanceSetup? Instance { get; private set; }
 
     /// <summary>The voice engine; the stand-in that keeps rooms, channels and speaking without audio unless set.</summary>
     public IVoiceEngine Engine { get; set; } = new StandInVoiceEngine();
+
+    public INotifySink Notify { get; set; } = SilentNotifySink.Instance;
 
     public IVoiceEndpoint dissonanceComms => Engine.Endpoint;
 
@@ -32,6 +36,7 @@ public partial class DissonanceSetup : Behaviour
     {
         if (Instance == this)
             Instance = null;
+        (Engine as IDisposable)?.Dispose();
     }
 
     /// <summary>Names the local voice player and enables the endpoint.</summary>
@@ -41,7 +46,13 @@ public partial class DissonanceSetup : Behaviour
         dissonanceComms.Enabled = true;
     }
 
-    public void Mute(bool muted) => dissonanceComms.IsMuted = muted;
+    /// <summary>Sets the muted flag; unmuting without a usable microphone says so, and the room is still heard.</summary>
+    public void Mute(bool muted)
+    {
+        if (!muted && !Engine.CheckMicrophone())
+            Notify.setNotify(VoiceTexts.NoMicrophone, NoMicrophoneToastSeconds, NotifyColor.White, false);
+        dissonanceComms.IsMuted = muted;
+    }
 
     /// <summary>Enters a room: leaves the current one, joins the new and opens its speaking channel.</summary>
     public void setRoom(string room, int voice)

@@ -49,7 +49,7 @@ public static class InitializerScene
         var matches = new MultiplayerManager { Host = connection, Notify = notify, Storage = storage, Analytics = analytics };
         scenes.DontDestroyOnLoad(new Node(ManagersNode)
         {
-            Behaviours = [storage, connection, users, storageManager, matches, new DissonanceSetup(), new AudioManager(), new SoundManagerScript()],
+            Behaviours = [storage, connection, users, storageManager, matches, new DissonanceSetup { Engine = VoiceEngines.Create(connection, services.Settings), Notify = notify }, new AudioManager(), new SoundManagerScript()],
         });
         scenes.DontDestroyOnLoad(overlay);
         if (services.Device is Platform.Device.DesktopDevice desktop)

@@ -33,6 +33,8 @@ public sealed class AudioManager : IDisposable
     public bool Available => _backend.Available;
     public float Volume { get; set; } = 1;
     public bool Muted { get; set; }
+    /// <summary>Gain on the sounds while others' voices play (1 when none).</summary>
+    public float Duck { get; set; } = 1;
     public float MusicVolume { get; set; } = 0.5f;
     public bool MusicMuted { get; set; }
     public string? PlayingMusic => _musicName;
@@ -45,7 +47,7 @@ public sealed class AudioManager : IDisposable
     public bool Play(string name, float volumeScale = 1)
     {
         if (Muted || Volume <= 0 || !_sounds.TryGetValue(name, out var sound) || sound is null) return false;
-        _backend.Play(sound, Math.Clamp(Volume * volumeScale, 0, 1));
+        _backend.Play(sound, Math.Clamp(Volume * volumeScale * Duck, 0, 1));
         return true;
     }
 

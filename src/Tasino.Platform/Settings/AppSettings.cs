@@ -12,6 +12,13 @@ public sealed record ConnectionSettings
     public int Port { get; init; }
 }
 
+/// <summary>The voice engine's local settings.</summary>
+public sealed record VoiceAppSettings
+{
+    /// <summary>Stands in for the microphone: "tone:440" or "file:PATH.wav"; empty for the default microphone.</summary>
+    public string Source { get; init; } = "";
+}
+
 /// <summary>
 /// The values the app needs that are not code. Loaded from the profile's settings.json, then overridden by
 /// "--set name=value" options; everything is empty until configured (the embedded server fills what it serves).
@@ -48,6 +55,7 @@ public sealed record AppSettings
     /// <summary>The storage object holding the player's user record.</summary>
     public string UserDataCollection { get; init; } = "";
     public string UserDataKey { get; init; } = "";
+    public VoiceAppSettings Voice { get; init; } = new();
 
     public static AppSettings Defaults { get; } = new();
 

@@ -51,6 +51,8 @@ public interface IVoiceEngine
     IVoiceChannel OpenChannel(string room, bool positional, VoicePriority priority, float volume);
     /// <summary>A player started (true) or stopped speaking.</summary>
     event Action<string, bool>? Speaking;
+    /// <summary>Whether the microphone can be used; without one the rooms are still heard.</summary>
+    bool CheckMicrophone();
 }
 
 /// <summary>
@@ -75,6 +77,8 @@ public sealed class StandInVoiceEngine : IVoiceEngine
     public IReadOnlyList<string> SpeakingRooms => [.. _channels.Select(c => c.Room)];
 
     public void StartClient() => IsActive = true;
+
+    public bool CheckMicrophone() => true;
 
     public void StopClient() => IsActive = false;
 

@@ -337,6 +337,9 @@ public sealed partial class LudoGame
         return _phase == LudoPhase.Ended ? LudoResult.Nothing : new LudoResult([Online(now, headerOnly: true)]);
     }
 
+    /// <summary>A player turned voice on for the match; from then on its players are heard.</summary>
+    public bool VoiceOn => _voice;
+
     public LudoResult EnableVoice(long now)
     {
         if (_voice)

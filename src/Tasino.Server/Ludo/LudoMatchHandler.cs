@@ -17,7 +17,7 @@ namespace Tasino.Server.Ludo;
 public sealed class LudoMatchHandler(
     ILudoEconomy economy, ILudoPlayers players, IOptions<LudoOptions> options, LudoClock? clock = null, StoreCatalog? catalog = null,
     IChatPictures? pictures = null)
-    : MatchHandlerBase, IDurableMatchHandler
+    : MatchHandlerBase, IDurableMatchHandler, IVoiceSpeakers
 {
     public const string Kind = "ludo";
 
@@ -111,6 +111,10 @@ public sealed class LudoMatchHandler(
         if (_game?.Outcome is { } outcome && _endAt is null)
             await FinishAsync(match, outcome, now);
     }
+
+    /// <summary>Once voice is on, the seated players are heard; spectators listen.</summary>
+    public bool MaySpeak(IMatchContext match, MatchPresence presence) =>
+        _game is { VoiceOn: true } game && _endAt is null && game.SeatOf(presence.UserId) >= 0;
 
     public override Task<MatchJoinDecision> JoinAttemptAsync(IMatchContext match, MatchPresence presence, IReadOnlyDictionary<string, string> metadata)
     {

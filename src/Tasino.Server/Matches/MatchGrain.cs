@@ -303,6 +303,7 @@ internal sealed partial class MatchGrain(
         _pendingRemovals.Clear();
         if (_endRequested && !_ended)
             await EndAsync();
+        await PushVoiceRosterAsync();
         await SaveIfChangedAsync();
         await UpdateListingAsync();
     }

@@ -6,10 +6,9 @@ namespace Tasino.Server.Realtime;
 /// <summary>The sockets open on this host, and this host's address for grains anywhere in the cluster.</summary>
 internal sealed class RealtimeHost(IGrainFactory grains, HostRelay relay) : IRealtimeHost, IDisposable
 {
+    private readonly ObserverReference<IRealtimeHost> _reference = new(grains);
     private readonly ConcurrentDictionary<string, SocketConnection> _connections = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SocketConnection> _sessions = new(StringComparer.Ordinal);
-    private readonly Lock _referenceGate = new();
-    private IRealtimeHost? _reference;
 
     public int ConnectionCount => _connections.Count;
 
@@ -17,14 +16,7 @@ internal sealed class RealtimeHost(IGrainFactory grains, HostRelay relay) : IRea
     public ICollection<SocketConnection> Connections => _connections.Values;
 
     /// <summary>The observer reference grains deliver through. Created on first use, once the silo runs.</summary>
-    public IRealtimeHost Reference
-    {
-        get
-        {
-            lock (_referenceGate)
-                return _reference ??= grains.CreateObjectReference<IRealtimeHost>(this);
-        }
-    }
+    public IRealtimeHost Reference => _reference.For(this);
 
     public SocketConnection? FindSession(string sessionId) => _sessions.GetValueOrDefault(sessionId);
 
@@ -97,13 +89,5 @@ internal sealed class RealtimeHost(IGrainFactory grains, HostRelay relay) : IRea
             connection.RequestClose(status, reason);
     }
 
-    public void Dispose()
-    {
-        lock (_referenceGate)
-        {
-            if (_reference is not null)
-                grains.DeleteObjectReference<IRealtimeHost>(_reference);
-            _reference = null;
-        }
-    }
+    public void Dispose() => _reference.Dispose();
 }

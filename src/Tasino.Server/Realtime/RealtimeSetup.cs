@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Tasino.Server.Matches;
+using Tasino.Server.Voice;
 
 namespace Tasino.Server.Realtime;
 
@@ -19,6 +20,8 @@ public static class RealtimeSetup
         services.AddSingleton<RealtimeHost>();
         services.AddSingleton<EnvelopeRouter>();
         services.AddSingleton<SocketEndpoint>();
+        services.AddSingleton<BearerSocketAuth>();
+        services.AddTasinoVoice();
         services.AddSingleton<IRealtimePush, RealtimePush>();
         services.TryAddSingleton<ISocketSessionGate, OpenSocketGate>();
         services.AddSingleton<MatchRegistry>();
@@ -46,6 +49,7 @@ public static class RealtimeSetup
         });
         var endpoint = app.Services.GetRequiredService<SocketEndpoint>();
         app.Map(SocketPath, (RequestDelegate)endpoint.HandleAsync);
+        app.MapTasinoVoice();
         return app;
     }
 }

@@ -1,7 +1,5 @@
 using System.Net.WebSockets;
 using Microsoft.Extensions.Options;
-using Tasino.Protocol;
-using Tasino.Protocol.Api;
 using Tasino.Server.Auth;
 using Tasino.Server.Matches;
 
@@ -13,28 +11,17 @@ internal sealed partial class SocketEndpoint(
     EnvelopeRouter router,
     IGrainFactory grains,
     ISocketSessionGate gate,
+    BearerSocketAuth auth,
     IOptions<RealtimeOptions> options,
     TimeProvider time,
     ILogger<SocketEndpoint> log)
 {
-    private const string BearerPrefix = "Bearer ";
     private static readonly TimeSpan CleanupTimeout = TimeSpan.FromSeconds(5);
 
     public async Task HandleAsync(HttpContext http)
     {
-        var claims = await AuthenticateAsync(http);
-        if (claims is null)
-        {
-            await RefuseAsync(http, StatusCodes.Status401Unauthorized, ErrorCodes.Unauthenticated, "unauthenticated",
-                "A valid auth token is required (Authorization: Bearer <token>)");
+        if (await auth.AcceptableAsync(http) is not { } claims)
             return;
-        }
-        if (!http.WebSockets.IsWebSocketRequest)
-        {
-            await RefuseAsync(http, StatusCodes.Status400BadRequest, ErrorCodes.InvalidArgument, "invalid argument",
-                "WebSocket upgrade expected");
-            return;
-        }
 
         var settings = options.Value;
         using var socket = await http.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
@@ -58,26 +45,6 @@ internal sealed partial class SocketEndpoint(
             host.Remove(connection);
             await CleanUpAsync(connection, sessions);
         }
-    }
-
-    private async Task<SessionClaims?> AuthenticateAsync(HttpContext http)
-    {
-        var header = http.Request.Headers.Authorization.ToString();
-        if (!header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase))
-            return null;
-        var token = header[BearerPrefix.Length..].Trim();
-        if (token.Length == 0)
-            return null;
-        var claims = http.RequestServices.GetRequiredService<ITokenService>().ValidateAuthToken(token);
-        // A signed token outlives a logout or a ban; the session itself must still be live.
-        return claims is not null && await gate.IsLiveAsync(token, claims) ? claims : null;
-    }
-
-    private static async Task RefuseAsync(HttpContext http, int status, int code, string error, string message)
-    {
-        http.Response.StatusCode = status;
-        await http.Response.WriteAsJsonAsync(new ErrorReply { Error = error, Code = code, Message = message },
-            ProtocolJson.Default.ErrorReply);
     }
 
     /// <summary>The session leaves every match it joined over this connection, and stops being reachable here.</summary>

@@ -74,10 +74,11 @@ public class LudoMatchHandlerTests
     {
         private readonly LudoStandIns _inner = new();
         public readonly List<string> Marks = [];
+        public bool MayTurnOnVoice { get; init; }
 
         public Task<LudoSeat> SeatAsync(string userId, string userName) => _inner.SeatAsync(userId, userName);
         public Task<(LudoSkin Dice, LudoSkin Nut)> SkinsAsync(string userId) => _inner.SkinsAsync(userId);
-        public Task<bool> MayRequestVoiceAsync(string userId) => _inner.MayRequestVoiceAsync(userId);
+        public Task<bool> MayRequestVoiceAsync(string userId) => MayTurnOnVoice ? Task.FromResult(true) : _inner.MayRequestVoiceAsync(userId);
 
         public Task GameStartedAsync(string matchId, IReadOnlyList<string> userIds)
         {
@@ -129,6 +130,22 @@ public class LudoMatchHandlerTests
         Assert.True((await handler.JoinAttemptAsync(match, p, new Dictionary<string, string>())).Accepted);
         match.Members.Add(p);
         await handler.JoinedAsync(match, p);
+    }
+
+    [Fact]
+    public async Task Once_voice_is_on_the_seated_players_are_heard_and_spectators_only_listen()
+    {
+        var (handler, match, _) = Create(new() { ["players"] = "2", ["chat"] = "1", ["spectators"] = "1", ["public"] = "0" },
+            new RecordingPlayers { MayTurnOnVoice = true });
+        var (alice, bob, carol) = (Presence("alice"), Presence("bob"), Presence("carol"));
+        await Join(handler, match, alice);
+        await Join(handler, match, bob);
+        await Join(handler, match, carol);
+        Assert.DoesNotContain(match.Members, p => handler.MaySpeak(match, p));
+
+        await handler.MessageAsync(match, bob, MatchOpCodes.VoiceRequest, Encoding.UTF8.GetBytes("\"\""));
+
+        Assert.Equal([true, true, false], match.Members.Select(p => handler.MaySpeak(match, p)));
     }
 
     [Fact]

@@ -1,0 +1,81 @@
+using System.Net.WebSockets;
+using System.Text;
+using Microsoft.Extensions.DependencyInjection;
+using Tasino.Server.Matches;
+using Tasino.Server.Tests.Realtime;
+
+namespace Tasino.Server.Tests.Voice;
+
+/// <summary>The voice relay across two hosts of one cluster: speaker on one, listener on the other.</summary>
+public sealed class VoiceClusterTests
+{
+    private const string Kind = "test-voice-all";
+
+    private sealed class EveryoneSpeaks : MatchHandlerBase, IVoiceSpeakers
+    {
+        public bool MaySpeak(IMatchContext match, MatchPresence presence) => true;
+    }
+
+    private static void Register(IServiceCollection services) => services.AddMatchHandler<EveryoneSpeaks>(Kind);
+
+    /// <summary>A raw voice socket: text answers and binary packets as they come.</summary>
+    private sealed class VoiceSocket : IAsyncDisposable
+    {
+        private readonly ClientWebSocket _socket = new();
+
+        public static async Task<VoiceSocket> ConnectAsync(RealtimeTestServer server, string token)
+        {
+            var voice = new VoiceSocket();
+            voice._socket.Options.SetRequestHeader("Authorization", "Bearer " + token);
+            await voice._socket.ConnectAsync(new Uri(server.SocketAddress.ToString().Replace("/ws", "/voice", StringComparison.Ordinal)), CancellationToken.None);
+            return voice;
+        }
+
+        public Task SendTextAsync(string text) =>
+            _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+
+        public Task SendAsync(byte[] packet) => _socket.SendAsync(packet, WebSocketMessageType.Binary, true, CancellationToken.None);
+
+        public async Task<(WebSocketMessageType Type, byte[] Bytes)> ReceiveAsync()
+        {
+            using var bound = new CancellationTokenSource(TestSocket.DefaultWait);
+            var buffer = new byte[2048];
+            var result = await _socket.ReceiveAsync(buffer, bound.Token);
+            return (result.MessageType, buffer[..result.Count]);
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            _socket.Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+
+    [Fact]
+    public async Task A_speaker_on_one_host_is_heard_on_the_other_with_its_user_id_in_front()
+    {
+        await using var first = await RealtimeTestServer.StartAsync(Register, settings: RealtimeTestServer.FastSettings);
+        await using var second = await RealtimeTestServer.StartAsync(Register, joining: first, settings: RealtimeTestServer.FastSettings);
+        var (anaId, bobId) = (Guid.NewGuid(), Guid.NewGuid().ToString("D"));
+        var anaToken = first.Tokens.Issue(anaId.ToString("D"), "ana");
+        var bobToken = second.Tokens.Issue(bobId, "bob");
+        var room = await first.Services.GetRequiredService<MatchRegistry>().CreateAsync(Kind, 4);
+        await using var ana = await TestSocket.ConnectAsync(first, anaToken);
+        await using var bob = await TestSocket.ConnectAsync(second, bobToken);
+        await ana.JoinAsync(room);
+        await bob.JoinAsync(room);
+        await using var anaVoice = await VoiceSocket.ConnectAsync(first, anaToken);
+        await using var bobVoice = await VoiceSocket.ConnectAsync(second, bobToken);
+
+        await anaVoice.SendTextAsync($$"""{"join":"{{room}}"}""");
+        await bobVoice.SendTextAsync($$"""{"join":"{{room}}"}""");
+        Assert.Equal($$"""{"joined":"{{room}}"}""", Encoding.UTF8.GetString((await anaVoice.ReceiveAsync()).Bytes));
+        Assert.Equal($$"""{"joined":"{{room}}"}""", Encoding.UTF8.GetString((await bobVoice.ReceiveAsync()).Bytes));
+        byte[] packet = [0, 7, 0, 0, 1, 0, 0xAA, 0xBB, 0xCC];
+        await anaVoice.SendAsync(packet);
+
+        var (type, bytes) = await bobVoice.ReceiveAsync();
+        Assert.Equal(WebSocketMessageType.Binary, type);
+        Assert.Equal(anaId.ToByteArray(bigEndian: true).Concat(packet), bytes);
+    }
+}
