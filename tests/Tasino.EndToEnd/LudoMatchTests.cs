@@ -9,8 +9,10 @@ using Tasino.Server.Hosting;
 namespace Tasino.EndToEnd;
 
 /// <summary>The real server whose public matches fill with bots at once.</summary>
-public sealed class BotMatchServer : IAsyncLifetime
+public class BotMatchServer : IAsyncLifetime
 {
+    protected virtual Dictionary<string, string?> Settings => new() { ["Tasino:Ludo:BotFillDelay"] = "00:00:01" };
+
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("tasino-ludo-").FullName;
 
     public EmbeddedServer Server { get; private set; } = null!;
@@ -18,7 +20,7 @@ public sealed class BotMatchServer : IAsyncLifetime
     public async Task InitializeAsync() => Server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
     {
         DataDirectory = _dataDirectory,
-        Settings = new Dictionary<string, string?> { ["Tasino:Ludo:BotFillDelay"] = "00:00:01" },
+        Settings = Settings,
     });
 
     public async Task DisposeAsync()
@@ -40,58 +42,12 @@ public sealed class BotMatchServer : IAsyncLifetime
 /// alone: a failed join elsewhere tears down the registered match host, which is this one.
 /// </summary>
 [Collection(WholeApp.Name)]
-public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMatchServer>, IDisposable
+public sealed class LudoMatchTests(BotMatchServer fixture) : LudoServerTest, IClassFixture<BotMatchServer>
 {
-    private static readonly TimeSpan NetworkBound = TimeSpan.FromSeconds(60);
-    private const float FrameSeconds = 0.05f;
-
-    private readonly GameHost _host = new(new ManualClock());
-    private ServerSession? _session;
-
-    public void Dispose()
-    {
-        foreach (var root in _host.Scenes.Roots.ToList())
-            root.Destroy();
-        _session?.Dispose();
-        _host.Dispose();
-    }
-
-    private void Until(Func<bool> condition, string what) =>
-        Assert.True(_host.StepUntil(condition, FrameSeconds, maxFrames: 1_000_000, timeout: NetworkBound), "gave up waiting for " + what + Debug?.Invoke());
-
-    /// <summary>What the test saw, added to a failed wait.</summary>
-    private Func<string>? Debug;
-
-    private T Await<T>(Task<T> task, string what)
-    {
-        Until(() => task.IsCompleted, what);
-        return task.GetAwaiter().GetResult();
-    }
-
-    private (GameScript Host, MultiplayerManager Layer, ServerSession Session) SignIn()
-    {
-        var client = new BackendClient("http", "game.localhost", fixture.Server.BaseAddress.Port, fixture.Server.ServerKey);
-        var session = Await(client.AuthenticateDeviceAsync("ludo-board-" + Guid.NewGuid().ToString("N")), "the login");
-        var socket = client.NewSocket(new SynchronizationContextDispatcher(_host.MainThread));
-        var connect = socket.ConnectAsync(session);
-        Until(() => connect.IsCompleted, "the socket");
-        var account = Await(client.GetAccountAsync(session), "the account");
-        var solo = _session = new ServerSession(client, session, socket) { Account = account };
-        var storage = new GameStorage { myPlayerInfo = PlayerInfo.FromUser(account.User), myCoin = 1000 };
-        _host.Scenes.AddScene(new Scene("Ludo", 0));
-        var root = _host.Scenes.ActiveScene!.Root;
-        var layerNode = new Node("Layer");
-        root.AddChild(layerNode);
-        var layer = layerNode.AddBehaviour(new MultiplayerManager { Host = solo, Storage = storage, Notify = solo.Overlay, Marks = new HomeMatchMarks() });
-        var matchHost = new GameScript { MatchLayer = layer, Notify = solo.Overlay };
-        root.AddChild(matchHost.CreateNode());
-        return (matchHost, layer, solo);
-    }
-
     [Fact]
     public void A_quick_match_shows_the_lobby_then_the_board_and_plays_rolls_and_a_re_roll_until_the_player_leaves()
     {
-        var (matchHost, layer, session) = SignIn();
+        var (matchHost, layer, session) = SignIn(fixture.Server);
 
         var ask = layer.CreateLudoMatchTask(true, "PublicSoloModern", true, false, 2);
         Debug = () => $" ask={ask.Status} match={layer.match?.MatchId} shown={matchHost.ShownStatus} view={matchHost.CurrentView} toasts={string.Join(";", session.Overlay.Toasts)} failures={string.Join(";", session.Failures)} instance={GameScript.Instance == matchHost}";
@@ -143,7 +99,7 @@ public sealed class LudoMatchTests(BotMatchServer fixture) : IClassFixture<BotMa
     [Fact]
     public void In_a_quick_match_a_phrase_comes_back_as_the_own_chat_line_and_an_overlong_line_is_refused()
     {
-        var (matchHost, layer, session) = SignIn();
+        var (matchHost, layer, session) = SignIn(fixture.Server);
         layer.CreateLudoMatchTask(true, "PublicSoloModern", true, false, 2);
         Until(() => matchHost.CurrentView is LudoScript, "the board");
         var board = (LudoScript)matchHost.CurrentView!;

@@ -257,6 +257,11 @@ public partial class GameScript : Menu
     }
 
     /// <summary>The full-screen block layer: shown with a text and a black of opacity x; admins are never blocked.</summary>
+    /// <summary>The leave button, hidden while a game's result is shown and back when it leads home.</summary>
+    public void setLeaveButton(bool shown) => _closeObjectButton.SetActive(shown);
+
+    public void hideChatInput() => _chatPanel.SetActive(false);
+
     public void setBlock(bool turn, bool brt, string txt, float x)
     {
         block = turn;

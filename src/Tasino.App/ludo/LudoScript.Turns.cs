@@ -212,7 +212,7 @@ public sealed partial class LudoScript
         marks.hideReturnToMatchButton();
         if (storage is { } s)
             s.gameVideoAD = true;
-        ShowGameOver();
+        ShowWinner(message);
     }
 
     /// <summary>Back to the room the game came from, else home.</summary>

@@ -31,7 +31,6 @@ public sealed partial class LudoScript
     private Label _spectators = null!;
     private Node _heroInput = null!;
     private InputField _heroField = null!;
-    private Node _gameOver = null!;
     private Node _bombKeys = null!;
     private Node _resetHearts = null!;
     private Label _soundIcon = null!;
@@ -49,7 +48,7 @@ public sealed partial class LudoScript
 
     /// <summary>A piece is still gliding to the place the last state gave it.</summary>
     public bool PiecesMoving => _placed && Enumerable.Range(0, LudoRules.PieceCount).Any(piece =>
-        _waypoints[piece].Count > 0 || _pieceAt[piece] != _layout.PieceCentre(piece, PlayerPosition.ElementAtOrDefault(piece)));
+        _waypoints[piece].Count > 0 || _pieceAt[piece] != RestPlace(piece).Centre);
 
     private sealed record SeatPanel(Node Root, Label Name, Label Hearts, Label Score, Label Left, Node Frame, LudoDieArt Die, Button DieButton);
 
@@ -130,25 +129,10 @@ public sealed partial class LudoScript
             Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, _heroField = new InputField { ContentType = ContentType.IntegerNumber, CharacterLimit = 1, Placeholder = "۱-۶", FontSize = 36 }],
         });
         _heroField.ValueChanged += text => diceInput = text;
-        nodes.Add(_gameOver = new Node("GameOver")
-        {
-            Rect = Rect.Stretch,
-            Active = false,
-            Behaviours = [new Image { Color = new Color(0, 0, 0, 170) }],
-            Children =
-            [
-                new Node("Title") { Rect = Rect.Row(0.42f, 140), Behaviours = [new Label { Text = LudoTexts.GameOver, FontSize = 80, Bold = true }] },
-                new Node("Return")
-                {
-                    Rect = Rect.Box(new Vector2(0.5f, 0.55f), new Vector2(420, 130)),
-                    Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 40 }, ReturnButton()],
-                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Return, FontSize = 52 }] }],
-                },
-            ],
-        });
         nodes.InsertRange(1, BackNodes());
         nodes.AddRange(SideNodes());
         nodes.AddRange(ChatNodes());
+        nodes.Add(WinPanelNode());
         nodes.Add(PictureViewerNode());
         return nodes;
     }
@@ -207,13 +191,6 @@ public sealed partial class LudoScript
     {
         var button = new Button();
         button.Click += diceAgain;
-        return button;
-    }
-
-    private Button ReturnButton()
-    {
-        var button = new Button();
-        button.Click += () => returnToMenu(true);
         return button;
     }
 
@@ -329,13 +306,15 @@ public sealed partial class LudoScript
     }
 
     /// <summary>A piece that advanced walks its path cell by cell; a captured one goes straight back to base.</summary>
-    private void QueuePaths(IReadOnlyList<int> before)
+    private void QueuePaths(IReadOnlyList<int> before, IReadOnlyCollection<int> bombed)
     {
         if (!_placed)
             return;
         for (var piece = 0; piece < Math.Min(before.Count, LudoRules.PieceCount); piece++)
         {
             var (from, to) = (before[piece], PlayerPosition.ElementAtOrDefault(piece));
+            if (to == 0 && from > 1 && !bombed.Contains(piece))
+                QueueRunBack(piece, from);
             if (to <= from || from < 0)
                 continue;
             for (var position = Math.Max(from + 1, 1); position <= to; position++)
@@ -347,28 +326,37 @@ public sealed partial class LudoScript
     {
         var unit = BoardSize / _layout.Grid;
         var step = GlideCellsPerSecond * Time.DeltaTime;
+        LayOutRestingPieces();
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
-            var final = _layout.PieceCentre(piece, PlayerPosition.ElementAtOrDefault(piece));
+            var (final, restScale) = RestPlace(piece);
             var queue = _waypoints[piece];
             var at = _placed ? _pieceAt[piece] : final;
-            var target = queue.Count > 0 ? queue.Peek() : final;
-            var gap = target - at;
-            if (gap.Length() <= step)
+            // a frame's distance carries on past a waypoint, so a fast run keeps its pace over short cells
+            var left = GlideStep(piece, step);
+            while (true)
             {
+                var target = queue.Count > 0 ? queue.Peek() : final;
+                var gap = target - at;
+                var distance = gap.Length();
+                if (distance > left)
+                {
+                    at += gap / distance * left;
+                    break;
+                }
                 at = target;
-                if (queue.Count > 0)
-                    queue.Dequeue();
+                left -= distance;
+                if (queue.Count == 0)
+                    break;
+                queue.Dequeue();
             }
-            else
-                at += Vector2.Normalize(gap) * step;
             var walking = at != final || queue.Count > 0;
             _pieceAt[piece] = at;
             _pieces[piece].Rect = Rect.FromEnd(at.X * unit - PieceSize / 2, at.Y * unit - PieceSize / 2, PieceSize, PieceSize);
-            _pieces[piece].Scale = new Vector2(walking ? 1.25f : 1f);
+            _pieces[piece].Scale = new Vector2(walking ? 1.25f : restScale);
         }
+        LayOutRestingPieces();
         _placed = true;
     }
 
-    private void ShowGameOver() => _gameOver.SetActive(true);
 }

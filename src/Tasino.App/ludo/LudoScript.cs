@@ -347,7 +347,7 @@ public sealed partial class LudoScript : Screen
             if (state.PlayerPosition is { Length: > 0 } positions)
             {
                 PlayerPosition = [.. positions];
-                QueuePaths(oldPlayerPosition);
+                QueuePaths(oldPlayerPosition, state.BombPlayers ?? []);
             }
             if (state.MainPosition is { Length: > 0 } cells)
                 MainPosition = [.. cells];

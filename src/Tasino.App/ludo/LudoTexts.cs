@@ -27,7 +27,6 @@ public static class LudoTexts
     public const string Free = "رایگان";
     public const string Leave = "خروج";
     public const string Return = "بازگشت";
-    public const string GameOver = "بازی تمام شد";
     public const string ChooseDefuseCode = "کد خنثی‌سازی را انتخاب کنید";
     public const string BombNoCoins = "برای بمب‌گذاری\nسکه کافی ندارید";
     public const string ResetNoCoins = "برای بازیابی قلب‌ها\nسکه کافی ندارید";

@@ -127,7 +127,7 @@ public sealed partial class LudoGame
         _outcomeReported = saved.OutcomeReported;
         // The turn starts its clock again: nobody loses a heart for the time the match was away.
         _deadline = now + TurnTimeMs;
-        _autoAt = now + (_phase == LudoPhase.AwaitRoll ? AutoRollDelayMs : AutoMoveDelayMs);
+        _autoAt = now + (_phase == LudoPhase.AwaitRoll ? _config.AutoRollDelayMs : _config.AutoMoveDelayMs);
         _rolledAt = now;
         _lastMatchStatesAt = now;
     }

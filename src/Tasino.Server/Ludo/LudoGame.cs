@@ -492,7 +492,7 @@ public sealed partial class LudoGame
         SetDie(die);
         _rolledAt = now;
         _reRolled = false;
-        _autoAt = now + AutoMoveDelayMs;
+        _autoAt = now + _config.AutoMoveDelayMs;
         if (byServer)
         {
             _phase = LudoPhase.ServerRolled;
@@ -618,7 +618,7 @@ public sealed partial class LudoGame
         _reRolled = false;
         _rollShown = false;
         _deadline = now + TurnTimeMs;
-        _autoAt = now + AutoRollDelayMs;
+        _autoAt = now + _config.AutoRollDelayMs;
         var ev = StateEvent.None;
         if (!extra)
         {

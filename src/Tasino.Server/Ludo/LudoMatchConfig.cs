@@ -41,6 +41,9 @@ public sealed record LudoMatchConfig
     /// <summary>Match label values ("R", "SH", "V", "GR").</summary>
     public IReadOnlyDictionary<string, int> Label { get; init; } = new Dictionary<string, int>();
     public string ScoreInfo { get; init; } = DefaultScoreInfo;
+    /// <summary>How long the server waits before it rolls or moves for a seat it plays (bots included).</summary>
+    public long AutoRollDelayMs { get; init; } = LudoGame.AutoRollDelayMs;
+    public long AutoMoveDelayMs { get; init; } = LudoGame.AutoMoveDelayMs;
 
     public const string DefaultScoreInfo = "امتیاز هر بازیکن مجموع خانه‌هایی است که مهره‌هایش در مسیر خود پیموده‌اند.";
 }

@@ -67,6 +67,8 @@ public sealed class LudoMatchHandler(
             Public = isPublic,
             Help = new LudoHelpPrices(_options.FreeTurns, _options.ReRollPrice, _options.BombPrice, _catalog.HeartReset),
             WinScore = _options.WinScore,
+            AutoRollDelayMs = (long)_options.AutoRollDelay.TotalMilliseconds,
+            AutoMoveDelayMs = (long)_options.AutoMoveDelay.TotalMilliseconds,
             LoseScore = _options.LoseScore,
             DeleteMessagesPrice = _options.DeleteMessagesPrice,
             GiftCoins = _options.GiftCoins,

@@ -7,6 +7,9 @@ public sealed class LudoOptions
 
     /// <summary>A public match that has not filled by then gets bots in its empty seats.</summary>
     public TimeSpan BotFillDelay { get; set; } = TimeSpan.FromSeconds(15);
+    /// <summary>How long the server waits before rolling, then moving, for a bot or another seat it plays.</summary>
+    public TimeSpan AutoRollDelay { get; set; } = TimeSpan.FromMilliseconds(LudoGame.AutoRollDelayMs);
+    public TimeSpan AutoMoveDelay { get; set; } = TimeSpan.FromMilliseconds(LudoGame.AutoMoveDelayMs);
     public TimeSpan TickInterval { get; set; } = TimeSpan.FromMilliseconds(250);
     /// <summary>The match stays after Winner so the boards can show the result.</summary>
     public TimeSpan EndGrace { get; set; } = TimeSpan.FromSeconds(15);

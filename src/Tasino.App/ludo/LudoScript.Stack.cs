@@ -1,0 +1,74 @@
+using System.Numerics;
+using Tasino.Engine;
+using Tasino.Ludo;
+
+namespace Tasino.App.Ludo;
+
+/// <summary>Where the board's pieces rest: base slots in order, shared cells spread and shrunk, homes by count.</summary>
+public sealed partial class LudoScript
+{
+    private PiecePlace?[] _restPlaces = new PiecePlace?[LudoRules.PieceCount];
+    private readonly int[] _restCells = new int[LudoRules.PieceCount];
+    private readonly float[] _runBackSpeed = new float[LudoRules.PieceCount];
+    private const int RunBackPointsPerSecond = 24;
+
+    /// <summary>Lays out every piece that is not walking (before and after each frame's glide, so a finished walk is seen at once).</summary>
+    private void LayOutRestingPieces()
+    {
+        // cells follow from the path positions the pieces are drawn by, so the two never disagree
+        for (var piece = 0; piece < LudoRules.PieceCount; piece++)
+            _restCells[piece] = LudoRules.CellOf(LudoRules.SeatOf(piece), Math.Clamp(PlayerPosition.ElementAtOrDefault(piece), 0, LudoRules.HomeStep));
+        var next = LudoStackLayout.Layout(_restCells, PlayerPosition, piece => _waypoints[piece].Count == 0);
+        // a piece at rest that the layout leaves alone (one at rest beside a walker) stays where it stood
+        for (var piece = 0; piece < LudoRules.PieceCount; piece++)
+            if (next[piece] is null && _waypoints[piece].Count == 0)
+                next[piece] = _restPlaces[piece];
+        _restPlaces = next;
+    }
+
+    /// <summary>The centre a piece rests on (grid units) and its drawn scale.</summary>
+    private (Vector2 Centre, float Scale) RestPlace(int piece)
+    {
+        var path = _layout.PieceCentre(piece, PlayerPosition.ElementAtOrDefault(piece));
+        if (_restPlaces[piece] is not { } place)
+            return (path, 1);
+        var scale = place.Scale / LudoStackLayout.RestScale;
+        return place.Spot switch
+        {
+            PieceSpot.Base => (_layout.Centre(LudoLayout.FirstBaseSlot + place.Index), scale),
+            PieceSpot.Cell when _layout.Cells.TryGetValue(place.Index, out var cell) => (cell + LudoStackLayout.AnchorOffset(place), scale),
+            PieceSpot.Home => (_layout.Centre(LudoRules.HomeCell(place.Index)) + LudoStackLayout.AnchorOffset(place), scale),
+            _ => (path, scale),
+        };
+    }
+
+    /// <summary>
+    /// A piece captured by a move runs back along its own path (positions n − 1 … 1, then its base slot) in
+    /// ⌊n / 24⌋ + 1 seconds; until it arrives the layout leaves it alone.
+    /// </summary>
+    private void QueueRunBack(int piece, int from)
+    {
+        var queue = _waypoints[piece];
+        queue.Clear();
+        var at = _pieceAt[piece];
+        var length = 0f;
+        for (var position = from - 1; position >= 0; position--)
+        {
+            var point = _layout.PieceCentre(piece, position);
+            length += Vector2.Distance(at, point);
+            queue.Enqueue(at = point);
+        }
+        _runBackSpeed[piece] = length / (from / RunBackPointsPerSecond + 1);
+    }
+
+    /// <summary>How far a piece glides this frame: a running-back capture at its own pace, else the walk's.</summary>
+    private float GlideStep(int piece, float walkStep)
+    {
+        if (_waypoints[piece].Count == 0)
+            _runBackSpeed[piece] = 0;
+        return _runBackSpeed[piece] > 0 ? _runBackSpeed[piece] * Time.DeltaTime : walkStep;
+    }
+
+    /// <summary>Pieces resting on a cell with others, for the screenshot and the tests.</summary>
+    public int StackedPieces => _restPlaces.Count(p => p is { Spot: PieceSpot.Cell, Group: > 1 });
+}

@@ -1,0 +1,48 @@
+using Tasino.App.Backend;
+using Tasino.App.Rooms;
+using Tasino.Engine;
+using Tasino.Protocol.Realtime;
+
+namespace Tasino.App.Ludo;
+
+/// <summary>The end of the game on the board: the Winner payload read and handed to the winner panel.</summary>
+public sealed partial class LudoScript
+{
+    private LudoWinPanel _winPanel = null!;
+
+    /// <summary>The last Winner payload that was read.</summary>
+    public LudoWinnerDic? Winner { get; private set; }
+
+    public LudoWinPanel WinPanel => _winPanel;
+
+    private Node WinPanelNode()
+    {
+        _winPanel = new LudoWinPanel();
+        _winPanel.TearingDown += () =>
+        {
+            EventGuard.Run(() => DissonanceSetup.Instance?.closeRoom(), "closing the voice room");
+            EventGuard.Run(() => DissonanceSetup.Instance?.Mute(true), "muting the microphone");
+            EventGuard.Run(() => host?.hideChatInput(), "hiding the chat input");
+            EventGuard.Run(() => host?.setLeaveButton(false), "hiding the leave button");
+        };
+        _winPanel.Shown += () => EventGuard.Forget(NakamaUserManager.Instance?.getMyAccount(false, true) ?? Task.CompletedTask, "account after the game");
+        _winPanel.Unlocked += toRoom =>
+        {
+            if (!toRoom)
+                host?.setLeaveButton(true);
+            disconnectTimeLeft = -1;
+        };
+        _winPanel.ReturnPressed += () => returnToMenu(true);
+        return _winPanel.CreateNode();
+    }
+
+    /// <summary>An unreadable result leaves the board as it is, without a panel.</summary>
+    private void ShowWinner(MultiplayerMessage message)
+    {
+        if (LudoWinnerResults.Read(message.json) is not { } winner)
+            return;
+        Winner = winner;
+        Log.Info("Ludo winner: " + message.json);
+        _winPanel.winPanel(winner, new LudoWinContext(myID, players, roomID));
+    }
+}

@@ -1,0 +1,207 @@
+using System.Collections;
+using Tasino.App.Backend;
+using Tasino.App.Shell;
+using Tasino.Engine;
+using Tasino.Engine.Screens;
+using Tasino.Engine.Text;
+using Tasino.Engine.Widgets;
+using Tasino.Protocol.Realtime;
+
+namespace Tasino.App.Ludo;
+
+/// <summary>Who is looking at the result: the local user, the players by seat and the room the game came from.</summary>
+public sealed record LudoWinContext(string MyId, IReadOnlyList<string> Players, string? RoomId)
+{
+    public int MySeat => Players.ToList().IndexOf(MyId);
+    public bool IsPlayer => MySeat >= 0;
+}
+
+/// <summary>
+/// The end of a Ludo game: after the match's own parts are torn down, the result rows, the local player's points
+/// and a return button that unlocks after a countdown. Nothing returns by itself: the player presses the button.
+/// </summary>
+public sealed class LudoWinPanel : Screen
+{
+    public const float TeardownSeconds = 2;
+    public const float ReturnSeconds = 7;
+    public const string YouWinText = "شما برنده شدید";
+    public const string YouLoseText = "شما باختید";
+
+    private Node _panel = null!, _youWin = null!, _youLose = null!, _tScore = null!, _rScore = null!, _face = null!;
+    private Label _tScoreText = null!, _rScoreText = null!, _returnText = null!;
+    private Image _faceImage = null!, _returnTimer = null!;
+    private Button _returnButton = null!;
+    private ListView<LudoResultRow> _rows = null!;
+    private Tween? _countdown;
+
+    public override string Name => "WinCanvas";
+
+    /// <summary>The match's own parts stop: voice, chat input, the leave button.</summary>
+    public event Action? TearingDown;
+    /// <summary>The panel is up: the account is refreshed.</summary>
+    public event Action? Shown;
+    /// <summary>The return button unlocked; true when it leads back to the room (the host's leave button stays hidden).</summary>
+    public event Action<bool>? Unlocked;
+    /// <summary>The player pressed the unlocked return button.</summary>
+    public event Action? ReturnPressed;
+
+    public LudoWinnerDic? Winner { get; private set; }
+    public IReadOnlyList<LudoResultRow> Rows => _rows.Items;
+    public bool IsUp => _panel.ActiveSelf;
+    public bool ReturnUnlocked => _returnButton.Interactable;
+    public string ReturnText => _returnText.Text;
+
+    protected override IEnumerable<Node> Build() =>
+    [
+        _panel = new Node("Panel")
+        {
+            Rect = Rect.Stretch,
+            Active = false,
+            Behaviours = [new Image { Color = Palette.Shade }],
+            Children =
+            [
+                new Node("Card")
+                {
+                    Rect = Rect.Band(new(0.06f, 0.12f), new(0.94f, 0.88f)),
+                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 44 }],
+                    Children =
+                    [
+                        _face = new Node("winnerFace")
+                        {
+                            Rect = Rect.Box(new(0.5f, 0.1f), new(180, 180), pivot: Anchors.Centre),
+                            Behaviours = [_faceImage = new Image { CornerRadius = 90 }],
+                        },
+                        _youWin = Headline("YouWin", YouWinText, Palette.Accent),
+                        _youLose = Headline("YouLose", YouLoseText, Palette.Seats[0]),
+                        new Node("winnerRect")
+                        {
+                            Rect = Rect.Band(new(0.05f, 0.3f), new(0.95f, 0.7f)),
+                            Behaviours = [_rows = new ListView<LudoResultRow>(ResultRow) { RowHeight = 120, Spacing = 14 }],
+                        },
+                        _tScore = ScoreLine("TScoreObject", 0.7f, out _tScoreText),
+                        _rScore = ScoreLine("RScoreObject", 0.3f, out _rScoreText),
+                        new Node("ReturnTimerButton")
+                        {
+                            Rect = Rect.Box(new(0.5f, 0.9f), new(560, 130), pivot: Anchors.Centre),
+                            Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 34 }, _returnButton = new Button { Interactable = false }],
+                            Children =
+                            [
+                                new Node("ReturnTimer")
+                                {
+                                    Rect = Rect.Box(new(0.1f, 0.5f), new(90, 90), pivot: Anchors.Centre),
+                                    Behaviours = [_returnTimer = new Image { Color = Palette.Accent, CornerRadius = 45, FillMethod = FillMethod.Radial360 }],
+                                },
+                                new Node("ReturnTimerText")
+                                {
+                                    Rect = Rect.Inset(120, 10, 20, 10),
+                                    Behaviours = [_returnText = new Label { FontSize = 52, Align = TextAlign.Center }],
+                                },
+                            ],
+                        },
+                    ],
+                },
+            ],
+        },
+    ];
+
+    protected override void Awake() => _returnButton.Click += () => ReturnPressed?.Invoke();
+
+    /// <summary>Shows the result of <paramref name="winner"/>; a second Winner builds the panel again from scratch.</summary>
+    public void winPanel(LudoWinnerDic winner, LudoWinContext context)
+    {
+        Winner = winner;
+        StopRoutine(nameof(winPanel));
+        StartRoutine(nameof(winPanel), PanelRoutine(winner, context));
+    }
+
+    private IEnumerator PanelRoutine(LudoWinnerDic winner, LudoWinContext context)
+    {
+        EventGuard.Raise(TearingDown, "winner panel teardown");
+        _tScore.SetActive(false);
+        _rScore.SetActive(false);
+        yield return new WaitForSeconds(TeardownSeconds);
+
+        EventGuard.Raise(Shown, "winner panel account refresh");
+        _panel.SetActive(true);
+        _rows.SetItems([]);
+        ShowPoints(winner, context.MySeat);
+        returnTimer(context);
+        _face.SetActive(context.IsPlayer);
+        if (context.IsPlayer)
+            _faceImage.Color = Palette.Seats[context.MySeat % Palette.Seats.Length];
+        var outcome = LudoWinnerResults.OutcomeOf(winner, context.MyId);
+        _youWin.SetActive(outcome == LudoOutcome.Won);
+        _youLose.SetActive(outcome == LudoOutcome.Lost);
+        _rows.SetItems(LudoWinnerResults.Rows(winner));
+    }
+
+    private void ShowPoints(LudoWinnerDic winner, int mySeat)
+    {
+        var tournament = LudoWinnerResults.Tournament(winner, mySeat);
+        var room = LudoWinnerResults.Room(winner, mySeat);
+        _tScore.SetActive(tournament is not null);
+        _rScore.SetActive(room is not null);
+        _tScoreText.Text = tournament ?? "";
+        _rScoreText.Text = room ?? "";
+    }
+
+    /// <summary>Locks the return button for the countdown, then labels it by where it leads.</summary>
+    public void returnTimer(LudoWinContext context)
+    {
+        _countdown?.Kill();
+        _returnButton.Interactable = false;
+        _returnText.Text = "";
+        _countdown = Tweens.Value(1, 0, ReturnSeconds, v => _returnTimer.FillAmount = v)
+            .SetLink(Node)
+            .OnComplete(() =>
+            {
+                _returnButton.Interactable = true;
+                var toRoom = LudoWinnerResults.ReturnsToRoom(context.RoomId, context.IsPlayer);
+                _returnText.Text = LudoWinnerResults.ReturnLabel(context.RoomId, context.IsPlayer);
+                EventGuard.Run(() => Unlocked?.Invoke(toRoom), "winner panel unlock");
+            });
+    }
+
+    private static Node Headline(string name, string text, Color color) => new(name)
+    {
+        Rect = Rect.Row(0.22f, 110, 40),
+        Active = false,
+        Behaviours = [new Label { Text = text, FontSize = 78, Color = color, Align = TextAlign.Center, Bold = true }],
+    };
+
+    private static Node ScoreLine(string name, float x, out Label text)
+    {
+        var label = new Label { FontSize = 46, Align = TextAlign.Center };
+        text = label;
+        return new Node(name)
+        {
+            Rect = Rect.Box(new(x, 0.77f), new(380, 130), pivot: Anchors.Centre),
+            Active = false,
+            Behaviours = [new Image { Color = Palette.Track, CornerRadius = 26 }, label],
+        };
+    }
+
+    private static ListRow<LudoResultRow> ResultRow()
+    {
+        Image back;
+        Label name, score;
+        var node = new Node("Row")
+        {
+            Behaviours = [back = new Image { CornerRadius = 26 }],
+            Children =
+            [
+                new Node("Name") { Rect = Rect.Inset(30, 0, 260, 0), Behaviours = [name = new Label { FontSize = 48, Align = TextAlign.Right }] },
+                new Node("Score") { Rect = Rect.FromEnd(30, 10, 220, 100), Behaviours = [score = new Label { FontSize = 48, Align = TextAlign.Center }] },
+            ],
+        };
+        return new ListRow<LudoResultRow>(node, row =>
+        {
+            back.Color = row.Win ? WinRow : LoseRow;
+            name.Text = (row.Win ? "🏆 " : "") + (string.IsNullOrEmpty(row.Info.DN) ? row.Info.UN : row.Info.DN);
+            score.Text = string.Format(LudoWinnerResults.PointsText, row.Score);
+        });
+    }
+
+    private static readonly Color WinRow = new(60, 150, 90, 200);
+    private static readonly Color LoseRow = new(255, 255, 255, 30);
+}
