@@ -81,7 +81,8 @@ static int RunWindow(GameHost host, AppOptions options, string title, Action loa
         bool asked = false;
         host.FrameUpdate += () =>
         {
-            if (asked || host.Time.UnscaledTime < quitAfter) return;
+            // an unattended game ends the run at its winner panel
+            if (asked || (host.Time.UnscaledTime < quitAfter && !Tasino.App.Ludo.LudoScript.AutoPlayFinished)) return;
             asked = true;
             if (options.ScreenshotPath is { } path && window != null)
                 window.RequestScreenshot(path, saved => { if (!saved) exitCode = 1; host.Quit(); });

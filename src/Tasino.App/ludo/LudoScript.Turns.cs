@@ -24,6 +24,8 @@ public sealed partial class LudoScript
         Guard(Bord);
         Guard(timer);
         Guard(diceTween);
+        if (storage?.Settings.Ludo.AutoPlay == true)
+            Guard(AutoPlayTurn);
         if (endMatch)
             return;
         if (disconnectTimeLeft > 0)
@@ -32,6 +34,17 @@ public sealed partial class LudoScript
             lost(DisconnectReason);
         else
             layer?.Host?.Disconnect(DisconnectReason);
+    }
+
+    /// <summary>The unattended seat: moves the first lit piece, else rolls when the die is free.</summary>
+    private void AutoPlayTurn()
+    {
+        if (!isLocal || !IsPlayer || WinPanel.IsUp)
+            return;
+        if (highlighted.Count > 0)
+            sendMove(highlighted.Min());
+        else if (diceInteraction && selectDice == 0 && !isDice && rolling == -1)
+            DiceRoll();
     }
 
     /// <summary>Where the watchdog reports a silent connection; the backend connection unless set.</summary>

@@ -15,6 +15,9 @@ public sealed partial class LudoScript
 
     public LudoWinPanel WinPanel => _winPanel;
 
+    /// <summary>Set when an unattended game's winner panel has unlocked its return: the run may end there.</summary>
+    public static bool AutoPlayFinished { get; private set; }
+
     private Node WinPanelNode()
     {
         _winPanel = new LudoWinPanel();
@@ -31,6 +34,9 @@ public sealed partial class LudoScript
             if (!toRoom)
                 host?.setLeaveButton(true);
             disconnectTimeLeft = -1;
+            Log.Info($"Ludo winner panel shown: {LudoWinnerResults.OutcomeOf(_winPanel.Winner!, myID)}");
+            if (storage?.Settings.Ludo.AutoPlay == true)
+                AutoPlayFinished = true;
         };
         _winPanel.ReturnPressed += () => returnToMenu(true);
         return _winPanel.CreateNode();

@@ -77,6 +77,8 @@ public sealed partial class MainMenuController
         }
     }
 
+    private const int AutoPlayPlayers = 2;
+
     private async Task WaitWhileLost()
     {
         while (Session is { disConnect: true } && !Gone)
@@ -102,6 +104,11 @@ public sealed partial class MainMenuController
         Step("LastView", () => EventGuard.Forget(UserManager?.setProfile("LastView", "LastView", 0, false) ?? Task.CompletedTask, "last view"));
         Step(nameof(setFCM), () => EventGuard.Forget(setFCM(), "push token"));
         Step("setVoiceConfig", () => DissonanceSetup.Instance?.setVoiceConfig(AppState.RemoteSettings));
+        Step("autoPlay", () =>
+        {
+            if (AppState.Settings.Ludo.AutoPlay)
+                soloButton(AutoPlayPlayers);
+        });
     }
 
     private void Step(string name, Action step)

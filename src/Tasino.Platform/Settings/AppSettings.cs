@@ -19,6 +19,13 @@ public sealed record VoiceAppSettings
     public string Source { get; init; } = "";
 }
 
+/// <summary>The board's local settings.</summary>
+public sealed record LudoAppSettings
+{
+    /// <summary>For unattended runs: a quick match is asked for at home, and the local seat rolls and moves by itself.</summary>
+    public bool AutoPlay { get; init; }
+}
+
 /// <summary>
 /// The values the app needs that are not code. Loaded from the profile's settings.json, then overridden by
 /// "--set name=value" options; everything is empty until configured (the embedded server fills what it serves).
@@ -56,6 +63,7 @@ public sealed record AppSettings
     public string UserDataCollection { get; init; } = "";
     public string UserDataKey { get; init; } = "";
     public VoiceAppSettings Voice { get; init; } = new();
+    public LudoAppSettings Ludo { get; init; } = new();
 
     public static AppSettings Defaults { get; } = new();
 
