@@ -16,6 +16,7 @@ var scenarios = new Dictionary<string, Func<int, int, FrameBench.Result>>(String
     ["widgets-window"] = WidgetsScenario.RunWindow,
     ["list"] = ListScenario.RunSteady,
     ["list-scrolling"] = ListScenario.RunScrolling,
+    ["ludo-window"] = LudoScenario.RunWindow,
 };
 
 if (args.Length == 0 || !scenarios.ContainsKey(args[0]) && args[0] != "all")

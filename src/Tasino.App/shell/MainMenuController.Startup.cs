@@ -78,6 +78,7 @@ public sealed partial class MainMenuController
     }
 
     private const int AutoPlayPlayers = 2;
+    private const float AutoPlayTimeScale = 4;
 
     private async Task WaitWhileLost()
     {
@@ -106,8 +107,11 @@ public sealed partial class MainMenuController
         Step("setVoiceConfig", () => DissonanceSetup.Instance?.setVoiceConfig(AppState.RemoteSettings));
         Step("autoPlay", () =>
         {
-            if (AppState.Settings.Ludo.AutoPlay)
-                soloButton(AutoPlayPlayers);
+            if (!AppState.Settings.Ludo.AutoPlay)
+                return;
+            // the board's animations at a faster pace, so an unattended game fits a short run
+            GameHost.Instance.Time.TimeScale = AutoPlayTimeScale;
+            soloButton(AutoPlayPlayers);
         });
     }
 
