@@ -11,10 +11,24 @@ public sealed partial class LudoScript
     private readonly int[] _restCells = new int[LudoRules.PieceCount];
     private readonly float[] _runBackSpeed = new float[LudoRules.PieceCount];
     private const int RunBackPointsPerSecond = 24;
+    // what the last layout was made from: positions, then one walking flag per piece
+    private readonly int[] _laidOutFrom = new int[2 * LudoRules.PieceCount];
+    private bool _laidOut;
 
     /// <summary>Lays out every piece that is not walking (before and after each frame's glide, so a finished walk is seen at once).</summary>
     private void LayOutRestingPieces()
     {
+        // the layout allocates, so it is made again only when a position or a walk has changed
+        var same = _laidOut;
+        for (var piece = 0; piece < LudoRules.PieceCount; piece++)
+        {
+            var (position, walking) = (PlayerPosition.ElementAtOrDefault(piece), _waypoints[piece].Count > 0 ? 1 : 0);
+            same &= _laidOutFrom[piece] == position && _laidOutFrom[LudoRules.PieceCount + piece] == walking;
+            (_laidOutFrom[piece], _laidOutFrom[LudoRules.PieceCount + piece]) = (position, walking);
+        }
+        if (same)
+            return;
+        _laidOut = true;
         // cells follow from the path positions the pieces are drawn by, so the two never disagree
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
             _restCells[piece] = LudoRules.CellOf(LudoRules.SeatOf(piece), Math.Clamp(PlayerPosition.ElementAtOrDefault(piece), 0, LudoRules.HomeStep));
