@@ -14,7 +14,8 @@ namespace Tasino.Server.Rooms;
 /// the server's own records; each change ends in one RoomState to everyone, each refusal in a Notify to the sender.
 /// </summary>
 public sealed partial class RoomMatchHandler(
-    IRoomAccounts accounts, IGrainFactory grains, IChatPictures pictures, IOptions<RoomOptions> options, ILogger<RoomMatchHandler> log)
+    IRoomAccounts accounts, IGrainFactory grains, IChatPictures pictures, IOptions<RoomOptions> options, IOptions<LudoOptions> ludo,
+    ILogger<RoomMatchHandler> log)
     : MatchHandlerBase, IVoiceSpeakers
 {
     public const string Kind = "room";
@@ -47,7 +48,8 @@ public sealed partial class RoomMatchHandler(
         _state.Name = match.Parameters.GetValueOrDefault(NameParameter, "");
         _state.Max = _options.MaxSpeakers;
         _state.Prices = _options.Prices;
-        _state.Phrases = _options.Phrases;
+        // the same phrase tabs as every board
+        _state.Phrases = ludo.Value.Chats;
         _state.Number = await Directory.NumberAsync(_state.Public);
         _state.Admin = await accounts.GetAsync(_ownerId);
         _managerAwaySince = match.Now;
