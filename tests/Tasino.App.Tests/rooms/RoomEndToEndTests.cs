@@ -83,6 +83,8 @@ public sealed class RoomEndToEndTests(HomeServer server) : IClassFixture<HomeSer
             bob.Layer.Send(Code.RoomOption, new JsonObject { ["PIN"] = "پین" });
             bob.Layer.Send(Code.Members);
             _app.Until(() => refusals.Count == 3, "three refusals for bob", maxFrames: RoomPlayers.NetworkFrames);
+            // the match host shows each refusal as a toast
+            Assert.Equal(refusals.Select(r => "toast " + JsonNode.Parse(r)!.GetValue<string>()), bob.Notify.Log.Where(l => l.StartsWith("toast ", StringComparison.Ordinal)).TakeLast(3));
             Assert.DoesNotContain(anaRoom.Lines, l => l.ShownText == "هنوز اینجام");
         });
     }
