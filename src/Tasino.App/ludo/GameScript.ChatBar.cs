@@ -51,7 +51,8 @@ public partial class GameScript
         Button send, picture;
         var bar = new Node("ChatPanel")
         {
-            Rect = Rect.FromEnd(0, 1810, 1080, 110),
+            // at the host's own bottom, however tall the shell leaves it
+            Rect = Rect.Box(Anchors.Bottom, new(0, 110)) with { AnchorMin = Anchors.BottomLeft, AnchorMax = Anchors.BottomRight },
             Active = false,
             Behaviours = [new Image { Color = new Color(20, 14, 34, 235) }],
             Children =

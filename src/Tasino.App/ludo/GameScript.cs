@@ -233,6 +233,7 @@ public partial class GameScript : Menu
                 matchContainer?.AddChild(roomNode);
                 room.Layer = layer;
                 room.Notify = Notify;
+                room.MatchHost = this;
                 CurrentView = room;
                 Room = true;
                 Clan = state.Clan;

@@ -115,13 +115,6 @@ public sealed partial class RoomScript
         layer?.Send(Code.Chat, new JsonObject { ["TX"] = text, ["PI"] = JsonSerializer.SerializeToNode(myUser, RecordJson.Options) });
     }
 
-    private void SendTyped()
-    {
-        var text = _chatInput.Text.Trim();
-        _chatInput.SetTextWithoutNotify("");
-        sendReadyChat(text);
-    }
-
     public void deleteMessageClicked()
     {
         if (!IsManager)

@@ -19,19 +19,18 @@ public sealed partial class RoomScript
     private Label _gameName = null!, _startGameText = null!, _commutingText = null!;
     private Node _playerRect = null!, _pinObject = null!, _unPinButton = null!, _matchNumObject = null!, _endMatchButton = null!;
     private Node _gamePanel = null!, _gameInfoRect = null!, _joinMatchbutton = null!, _unjoinMatchbutton = null!, _startMatchbutton = null!;
-    private Node _cancelMatchbutton = null!, _gameOptionPanel = null!, _blockObject = null!, _chatBar = null!, _chatOpenButton = null!;
+    private Node _cancelMatchbutton = null!, _gameOptionPanel = null!, _blockObject = null!, _chatOpenButton = null!;
     private Node _chatPanel = null!, _chatRect = null!, _roomUserListPanel = null!, _roomUserList = null!, _adNative0 = null!;
     private Node _messageRect = null!;
     private Image _blockImage = null!;
     private ScrollView _messageScroll = null!;
-    private InputField _chatInput = null!;
     private readonly Image[] _chatTabs = new Image[3];
 
     /// <summary>Builds the room view's tree; <see cref="roomInit"/> fills it.</summary>
     public static Node Create(out RoomScript view)
     {
         var v = view = new RoomScript();
-        Button members, close, unpin, delete, allow, end, commute, send, open, closeChat, tab0, tab1, tab2;
+        Button members, close, unpin, delete, allow, end, commute, open, closeChat, tab0, tab1, tab2;
         var node = new Node(NodeName)
         {
             Rect = Rect.Stretch,
@@ -117,20 +116,8 @@ public sealed partial class RoomScript
                         v._gameOptionPanel = new Node("Options") { Rect = Rect.Stretch, Active = false },
                     ],
                 },
-                v._chatBar = new Node("ChatBar")
-                {
-                    Rect = Rect.Band(new(0.02f, 0.91f), new(0.98f, 0.99f)),
-                    Children =
-                    [
-                        new Node("Input")
-                        {
-                            Rect = Rect.Band(new(0.2f, 0), new(1, 1)).Shrunk(6),
-                            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 36 }, v._chatInput = new InputField { CharacterLimit = 200 }],
-                        },
-                        Button("Send", RoomsTexts.Send, Palette.ButtonColor, Rect.Band(new(0.1f, 0), new(0.2f, 1)).Shrunk(6), out send, size: 30),
-                        v._chatOpenButton = Button("Phrases", "💬", Palette.Card, Rect.Band(new(0, 0), new(0.1f, 1)).Shrunk(6), out open, size: 40),
-                    ],
-                },
+                // typed lines and pictures go through the match host's chat bar below; this opens the ready phrases
+                v._chatOpenButton = Button("Phrases", "💬", Palette.Card, Rect.Box(Anchors.BottomLeft, new(110, 110)).Offset(20, -130), out open, size: 40),
                 v._chatPanel = new Node("ChatPanel")
                 {
                     Rect = Rect.Band(new(0.02f, 0.55f), new(0.98f, 0.9f)), Active = false,
@@ -179,8 +166,6 @@ public sealed partial class RoomScript
         delete.Click += v.deleteMessageClicked;
         end.Click += () => v.layer?.Send(Backend.MultiplayerManager.Code.EndMatch);
         commute.Click += () => v.commutingClicked(true);
-        send.Click += v.SendTyped;
-        v._chatInput.Submit += _ => v.SendTyped();
         open.Click += () => { v._chatPanel.SetActive(true); v.publicChat(0); };
         closeChat.Click += () => v._chatPanel.SetActive(false);
         tab0.Click += () => v.publicChat(0);
@@ -225,7 +210,13 @@ public sealed partial class RoomScript
         // an app administrator's input is never caught
         _blockImage.RaycastTarget = panel.Layer.CatchesInput && storage?.Admin() != true;
         _chatOpenButton.SetActive(panel.ChatOpenShown);
-        _chatBar.SetActive(panel.ChatBarShown);
+        if (host is { } h)
+        {
+            h.allowSpeakers = [.. speakers];
+            // the host draws its bar again from this once the view is built
+            h.block = !panel.ChatBarShown;
+            h.ShowChatBar(panel.ChatBarShown);
+        }
         _speakerNumText.Text = panel.SpeakerCount + " 🗣️";
         _viewerNumText.Text = panel.ViewerCount + " 👁️";
         _playerRect.DestroyChildren();

@@ -22,12 +22,15 @@ public sealed partial class RoomScript : Behaviour
     public MultiplayerManager? Layer { get; set; }
     public GameStorage? Storage { get; set; }
     public INotifySink? Notify { get; set; }
+    /// <summary>The match host whose chat bar, picture upload and voice the room uses; the app's one unless set.</summary>
+    public GameScript? MatchHost { get; set; }
     /// <summary>The connection the watchdog hands a silent room to; the app's one unless set.</summary>
     public Action<string>? Disconnect { get; set; }
     /// <summary>How the room is left when the server says so; the match host's clean-up unless set.</summary>
     public Action? LeaveRoom { get; set; }
 
     private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
+    private GameScript? host => MatchHost ?? GameScript.Instance;
     private GameStorage? storage => Storage ?? layer?.Storage ?? GameStorage.Instance;
     private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
 
@@ -89,6 +92,8 @@ public sealed partial class RoomScript : Behaviour
         matchId = mID;
         changeState(state, false);
         setOldChat(state.oldChat, state.oldChatInfo);
+        // every member listens; the server relays only the room's speakers
+        host?.connectVoice();
         if (!clan && layer is { } l)
         {
             l.Marks.lastRoomID = matchId;

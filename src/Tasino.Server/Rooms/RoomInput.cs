@@ -36,10 +36,6 @@ public static class RoomInput
         return (key, key == Pin ? value.Trim() : value);
     }
 
-    /// <summary>A line of the chat pictures' name form ("123.jpg"): shown as a picture, so only a held upload may be one.</summary>
-    public static bool LooksLikePicture(string text) =>
-        text.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) && text.Length <= 13 && text[..^4].All(char.IsAsciiDigit) && text.Length > 4;
-
     private static JsonObject? Object(byte[]? data)
     {
         if (data is null)

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Options;
 using Tasino.Protocol;
+using Tasino.Server.Chat;
 using Tasino.Server.Ludo;
 using Tasino.Server.Matches;
 using Tasino.Server.Realtime;
@@ -13,7 +14,9 @@ namespace Tasino.Server.Rooms;
 /// the server's own records; each change ends in one RoomState to everyone, each refusal in a Notify to the sender.
 /// </summary>
 public sealed partial class RoomMatchHandler(
-    IRoomAccounts accounts, IGrainFactory grains, IOptions<RoomOptions> options, ILogger<RoomMatchHandler> log) : MatchHandlerBase
+    IRoomAccounts accounts, IGrainFactory grains, IChatPictures pictures, IOptions<RoomOptions> options, IOptions<LudoOptions> ludo,
+    ILogger<RoomMatchHandler> log)
+    : MatchHandlerBase, IVoiceSpeakers
 {
     public const string Kind = "room";
     public const int StatusRoom = 0;
@@ -45,7 +48,8 @@ public sealed partial class RoomMatchHandler(
         _state.Name = match.Parameters.GetValueOrDefault(NameParameter, "");
         _state.Max = _options.MaxSpeakers;
         _state.Prices = _options.Prices;
-        _state.Phrases = _options.Phrases;
+        // the same phrase tabs as every board
+        _state.Phrases = ludo.Value.Chats;
         _state.Number = await Directory.NumberAsync(_state.Public);
         _state.Admin = await accounts.GetAsync(_ownerId);
         _managerAwaySince = match.Now;
@@ -172,6 +176,15 @@ public sealed partial class RoomMatchHandler(
         }
     }
 
+    /// <summary>The voice room relays the room's speakers, and nobody while the room is closed for its manager.</summary>
+    public bool MaySpeak(IMatchContext match, MatchPresence presence) =>
+        UsernameOf(presence) is { } username && _state.MaySpeak(username);
+
+    /// <summary>The upload endpoint asks before it charges: a picture goes only where its sender may chat.</summary>
+    public override Task<bool> MayPostPictureAsync(IMatchContext match, MatchPresence member) =>
+        Task.FromResult(UsernameOf(member) is { } username && _state.Members.TryGetValue(username, out var account)
+            && ChatRefusal(match, account) is null);
+
     private string? UsernameOf(MatchPresence presence) =>
         _state.AllMembers.Values.FirstOrDefault(m => m.UserId == presence.UserId)?.Username;
 
@@ -183,21 +196,28 @@ public sealed partial class RoomMatchHandler(
             return RoomRefusal.BadPayload;
         if (text.Length > _options.MaxChatLength)
             return RoomRefusal.TooLong;
+        if (ChatRefusal(match, member) is { } refusal)
+            return refusal;
+        if (!Bucket(match, member.UserId).TryTake())
+            return RoomRefusal.TooFast;
+        // a picture name is relayed only once, for an upload this member made for this room
+        if (ChatPictureNames.IsPictureName(text) && !await pictures.TryClaimAsync(member.UserId, match.MatchId, text))
+            return RoomRefusal.BadPayload;
+        _state.AddChat(text, member, _options.ChatHistory);
+        // the shown sender is the server's record, whatever the client put in "PI"
+        var line = new JsonObject { ["TX"] = text, ["PI"] = member.PlayerInfo() };
+        await match.BroadcastAsync(MatchOpCodes.Chat, RoomState.Bytes(line), null, sender);
+        return null;
+    }
+
+    private RoomRefusal? ChatRefusal(IMatchContext match, RoomAccount member)
+    {
         if (_state.Block.Contains(member.Username))
             return RoomRefusal.Blocked;
         if (_state.ManagerAway && !member.Operator)
             return RoomRefusal.ChatClosed;
         if (member.IsBanned(RoomBans.Chat, match.Now.ToUnixTimeMilliseconds()))
             return RoomRefusal.ChatBanned;
-        if (RoomInput.LooksLikePicture(text))
-            // a picture name is relayed only for an upload the server holds for this room
-            return RoomRefusal.BadPayload;
-        if (!Bucket(match, member.UserId).TryTake())
-            return RoomRefusal.TooFast;
-        _state.AddChat(text, member, _options.ChatHistory);
-        // the shown sender is the server's record, whatever the client put in "PI"
-        var line = new JsonObject { ["TX"] = text, ["PI"] = member.PlayerInfo() };
-        await match.BroadcastAsync(MatchOpCodes.Chat, RoomState.Bytes(line), null, sender);
         return null;
     }
 

@@ -38,14 +38,6 @@ public sealed class RoomOptions
     /// <summary>Most rooms one room-list reply holds.</summary>
     public int MaxListed { get; set; } = 100;
 
-    /// <summary>The ready phrases of the three chat tabs, by tab name; an operator may replace them.</summary>
-    public Dictionary<string, List<string>> Phrases { get; set; } = new(StringComparer.Ordinal)
-    {
-        ["عمومی"] = ["سلام به همگی", "خوش اومدی", "چطورید؟", "بازی کنیم؟", "مرسی", "خداحافظ"],
-        ["لاتی"] = ["دمت گرم", "چاکریم", "ایول", "حله"],
-        ["ایموجی"] = ["😀", "😂", "😎", "😍", "👍", "👏", "🙏", "❤️"],
-    };
-
     /// <summary>Gem prices of the room's paid actions: "DM" delete the earlier chat; "C", "SH", "V", "R" game options.</summary>
     public Dictionary<string, int> Prices { get; set; } = new(StringComparer.Ordinal)
     {

@@ -55,6 +55,9 @@ public sealed class RoomState
 
     public void ClearChat() => _chat.Clear();
 
+    /// <summary>Speakers are heard, and nobody while the room is closed for its manager.</summary>
+    public bool MaySpeak(string username) => !ManagerAway && Speakers.Contains(username);
+
     /// <summary>
     /// The state's text. A joiner's copy carries the earlier chat; RoomState copies carry this change's notices and
     /// the records of those who came.

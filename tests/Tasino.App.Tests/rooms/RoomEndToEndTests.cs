@@ -53,9 +53,14 @@ public sealed class RoomEndToEndTests(HomeServer server) : IClassFixture<HomeSer
             bobRoom.publicChat(0);
             var phrase = bobRoom.chats["عمومی"][0];
             bobRoom.sendReadyChat(phrase);
-            _app.Until(() => anaRoom.Lines.Count(l => l.Kind == RoomMessageKind.Other) == 2, "bob's two lines at ana", maxFrames: RoomPlayers.NetworkFrames);
-            _app.Until(() => bobRoom.Lines.Count(l => l.Kind == RoomMessageKind.Own) == 2, "bob's two lines at bob", maxFrames: RoomPlayers.NetworkFrames);
-            Assert.Equal(["سلام", phrase], anaRoom.Lines.Where(l => l.Kind == RoomMessageKind.Other).Select(l => l.ShownText));
+            // a typed line goes through the match host's chat bar
+            var bobBar = bob.View._matchHost;
+            Assert.True(bobBar.ChatBarShown);
+            bobBar.ChatInputText = "از نوار گفتگو";
+            bobBar.sendMessageButton();
+            _app.Until(() => anaRoom.Lines.Count(l => l.Kind == RoomMessageKind.Other) == 3, "bob's three lines at ana", maxFrames: RoomPlayers.NetworkFrames);
+            _app.Until(() => bobRoom.Lines.Count(l => l.Kind == RoomMessageKind.Own) == 3, "bob's three lines at bob", maxFrames: RoomPlayers.NetworkFrames);
+            Assert.Equal(["سلام", phrase, "از نوار گفتگو"], anaRoom.Lines.Where(l => l.Kind == RoomMessageKind.Other).Select(l => l.ShownText));
 
             // a line claiming to be ana's shows its real sender
             bob.Layer.Send(Code.Chat, new JsonObject { ["TX"] = "من آنا هستم", ["PI"] = new JsonObject { ["ID"] = ana.Session.UserId, ["UN"] = "ana", ["DN"] = "آنا" } });
@@ -66,17 +71,20 @@ public sealed class RoomEndToEndTests(HomeServer server) : IClassFixture<HomeSer
             lobby = cyrus.View._roomsMenuUI;
             lobby.Join(roomId, 0);
             var cyrusRoom = RoomOf(cyrus, "cyrus's room view");
-            Assert.Equal(["سلام", phrase, "من آنا هستم"], cyrusRoom.Lines.Where(l => l.Kind == RoomMessageKind.Other).Select(l => l.ShownText));
+            Assert.Equal(["سلام", phrase, "از نوار گفتگو", "من آنا هستم"], cyrusRoom.Lines.Where(l => l.Kind == RoomMessageKind.Other).Select(l => l.ShownText));
 
             var refusals = new List<string>();
             bob.Layer.Subscribe(Code.Notify, m => refusals.Add(m.json));
             ana.Layer.Send(Code.Block, new JsonObject { ["B"] = 1, ["UN"] = bob.State.myPlayerInfo!.UN });
             _app.Until(() => bobRoom.Panel.Layer.Shown && bobRoom.Panel.Layer.CatchesInput, "bob's block layer", maxFrames: RoomPlayers.NetworkFrames);
             Assert.False(bobRoom.Panel.ChatOpenShown);
+            Assert.False(bobBar.ChatBarShown);
             bob.Layer.Send(Code.Chat, new JsonObject { ["TX"] = "هنوز اینجام" });
             bob.Layer.Send(Code.RoomOption, new JsonObject { ["PIN"] = "پین" });
             bob.Layer.Send(Code.Members);
             _app.Until(() => refusals.Count == 3, "three refusals for bob", maxFrames: RoomPlayers.NetworkFrames);
+            // the match host shows each refusal as a toast
+            Assert.Equal(refusals.Select(r => "toast " + JsonNode.Parse(r)!.GetValue<string>()), bob.Notify.Log.Where(l => l.StartsWith("toast ", StringComparison.Ordinal)).TakeLast(3));
             Assert.DoesNotContain(anaRoom.Lines, l => l.ShownText == "هنوز اینجام");
         });
     }

@@ -149,6 +149,33 @@ public sealed class RoomTests(RoomsFixture fx)
     }
 
     [Fact]
+    public async Task A_member_uploads_a_picture_announced_once_in_the_room_and_other_names_stay_refused()
+    {
+        await using var ana = await fx.PlayerAsync();
+        await using var bob = await fx.PlayerAsync();
+        await using var cyrus = await fx.PlayerAsync();
+        var roomId = await CreateAsync(ana);
+        await EnterAsync(ana, roomId);
+        await EnterAsync(bob, roomId);
+        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 0xFF, 0xD9];
+
+        Assert.Equal(HttpStatusCode.Forbidden, (await cyrus.Client.SendRawAsync(HttpMethod.Post, "/v2/chat/picture/" + roomId, jpeg)).Status);
+        var upload = await bob.Client.SendRawAsync(HttpMethod.Post, "/v2/chat/picture/" + roomId, jpeg);
+        Assert.Equal(HttpStatusCode.OK, upload.Status);
+        var name = (string)JsonNode.Parse(upload.Body)!["name"]!;
+        var forged = name == "1.jpg" ? "2.jpg" : "1.jpg";
+
+        bool Picture(Envelope e, string text) => e.MatchData is { OpCode: MatchOpCodes.Chat } d && (string?)Json(d)["TX"] == text;
+        foreach (var text in new[] { name, name, forged })
+            await SendAsync(bob, roomId, MatchOpCodes.Chat, new JsonObject { ["TX"] = text }.ToJsonString());
+        await RefusalAsync(bob, 2, "the second announcement and the forged name refused");
+        await SendAsync(bob, roomId, MatchOpCodes.Chat, """{"TX":"بعد"}""");
+        await ana.Socket.WaitForAsync(e => Picture(e, "بعد"), "the line after the pictures");
+        Assert.Equal(1, ana.Socket.Received.Count(e => Picture(e, name)));
+        Assert.DoesNotContain(ana.Socket.Received, e => Picture(e, forged));
+    }
+
+    [Fact]
     public async Task With_the_timers_short_an_idle_room_keeps_talking_credits_its_points_and_closes_chat_once_the_manager_is_away()
     {
         await using var ana = await fx.PlayerAsync();
