@@ -51,6 +51,12 @@ public sealed class LudoBackdropArt : Widget
 /// <summary>The board itself, drawn from shapes: the ring, the coloured home stretches, the yards and the centre.</summary>
 public sealed class LudoBoardArt(LudoLayout layout) : Widget
 {
+    // drawn every frame: the tables are made once, and the cells are walked as an array (no boxed enumerator)
+    private static readonly int[] StartCells = [1, 25, 13, 37];
+    private static readonly float[] Towards = [270, 90, 0, 180];
+    private static readonly float[] YardSpots = [1.6f, 3.4f];
+    private readonly KeyValuePair<int, Vector2>[] _cells = [.. layout.Cells];
+
     public override bool RaycastTarget => false;
 
     protected override void Draw(DrawContext ctx)
@@ -66,13 +72,13 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
             DrawYard(r, ctx, Px(layout.Yards[seat]), unit, seat);
 
-        foreach (var (cell, centre) in layout.Cells)
+        foreach (var (cell, centre) in _cells)
         {
             if (cell >= LudoLayout.FirstBaseSlot)
                 continue;
             var fill = LudoColors.Cell;
             var stretchSeat = cell >= LudoLayout.FirstStretchCell ? (cell - LudoLayout.FirstStretchCell) / 5 : -1;
-            var startSeat = Array.IndexOf([1, 25, 13, 37], cell);
+            var startSeat = Array.IndexOf(StartCells, cell);
             if (stretchSeat >= 0)
                 fill = LudoColors.Light(stretchSeat, 0.15f);
             else if (startSeat >= 0)
@@ -82,7 +88,7 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
             r.FillRect(box, ctx.Fade(fill), unit * 0.18f);
             r.StrokeRect(box, ctx.Fade(LudoColors.CellLine), 2, unit * 0.18f);
             if (startSeat >= 0)
-                DrawStar(r, ctx, c, unit * 0.3f, Color.White);
+                DrawStar(r, ctx, c, unit * 0.3f, Color.White, SafeStarDegreesPerSecond * (ctx.Time % 1f));
             if (stretchSeat >= 0 && (cell - LudoLayout.FirstStretchCell) % 5 == 4)
                 r.FillCircle(c, unit * 0.16f, ctx.Fade(Color.White.WithAlpha(0.8f)));
         }
@@ -91,9 +97,8 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
         var mid = Px(new Vector2(layout.Grid / 2f));
         var half = unit / 2;
         r.PushClip(new RectF(mid.X - half, mid.Y - half, unit, unit));
-        float[] towards = [270, 90, 0, 180];
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
-            r.FillSector(mid, unit, towards[seat] - 45, towards[seat] + 45, ctx.Fade(LudoColors.Seat[seat]));
+            r.FillSector(mid, unit, Towards[seat] - 45, Towards[seat] + 45, ctx.Fade(LudoColors.Seat[seat]));
         r.PopClip();
         DrawStar(r, ctx, mid, unit * 0.28f, new Color(255, 226, 120));
     }
@@ -104,8 +109,8 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
         r.FillRect(outer, ctx.Fade(LudoColors.Seat[seat]), unit * 0.5f);
         var inner = new RectF(outer.X + unit * 0.55f, outer.Y + unit * 0.55f, outer.Width - unit * 1.1f, outer.Height - unit * 1.1f);
         r.FillRect(inner, ctx.Fade(Color.White.WithAlpha(0.92f)), unit * 0.35f);
-        foreach (var dx in new[] { 1.6f, 3.4f })
-            foreach (var dy in new[] { 1.6f, 3.4f })
+        foreach (var dx in YardSpots)
+            foreach (var dy in YardSpots)
             {
                 var c = new Vector2(topLeft.X + dx * unit, topLeft.Y + dy * unit);
                 r.FillCircle(c, unit * 0.42f, ctx.Fade(LudoColors.Light(seat, 0.6f)));
@@ -113,26 +118,52 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
             }
     }
 
-    /// <summary>A five-pointed star from ten triangles' worth of lines: the safe cells' mark.</summary>
-    public static void DrawStar(IRenderer r, DrawContext ctx, Vector2 centre, float radius, Color color)
+    /// <summary>A safe cell's star turns half a turn each second, each turn starting again from upright.</summary>
+    public const float SafeStarDegreesPerSecond = -180;
+    private const int StarTextureSize = 96;
+    private static readonly Dictionary<IRenderer, ITexture> Stars = [];
+
+    /// <summary>A five-pointed star (a texture drawn once, tinted), turned by <paramref name="degrees"/>.</summary>
+    public static void DrawStar(IRenderer r, DrawContext ctx, Vector2 centre, float radius, Color color, float degrees = 0)
     {
-        var points = new Vector2[10];
+        if (!Stars.TryGetValue(r, out var star))
+            Stars[r] = star = r.CreateTexture(StarImage(StarTextureSize));
+        var d = radius * 2;
+        r.DrawTexture(star, new RectF(0, 0, star.Width, star.Height), new RectF(centre.X - radius, centre.Y - radius, d, d), ctx.Fade(color), degrees);
+    }
+
+    /// <summary>The star's coverage, 4 × 4 samples a pixel: white, for tinting.</summary>
+    public static PixelImage StarImage(int size)
+    {
+        var image = new PixelImage(size, size);
+        Span<Vector2> points = stackalloc Vector2[10];
+        var centre = new Vector2(size / 2f);
         for (var i = 0; i < 10; i++)
         {
             var angle = MathF.PI * i / 5 - MathF.PI / 2;
-            var len = i % 2 == 0 ? radius : radius * 0.45f;
-            points[i] = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * len;
+            points[i] = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (i % 2 == 0 ? size / 2f : size * 0.225f);
         }
-        var c = ctx.Fade(color);
-        for (var i = 0; i < 10; i += 2)
-        {
-            // each spike filled by lines fanned from the centre
-            for (var t = 0f; t <= 1f; t += 0.125f)
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
             {
-                r.DrawLine(centre, Vector2.Lerp(points[(i + 9) % 10], points[i], t), 2.5f, c);
-                r.DrawLine(centre, Vector2.Lerp(points[i], points[(i + 1) % 10], t), 2.5f, c);
+                var inside = 0;
+                for (var sy = 0; sy < 4; sy++)
+                    for (var sx = 0; sx < 4; sx++)
+                        if (Inside(points, new Vector2(x + (sx + 0.5f) / 4, y + (sy + 0.5f) / 4)))
+                            inside++;
+                image.Blend(x, y, Color.White, inside / 16f);
             }
-        }
+        return image;
+    }
+
+    private static bool Inside(ReadOnlySpan<Vector2> polygon, Vector2 p)
+    {
+        var inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+            if ((polygon[i].Y > p.Y) != (polygon[j].Y > p.Y)
+                && p.X < (polygon[j].X - polygon[i].X) * (p.Y - polygon[i].Y) / (polygon[j].Y - polygon[i].Y) + polygon[i].X)
+                inside = !inside;
+        return inside;
     }
 }
 

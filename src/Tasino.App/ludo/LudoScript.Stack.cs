@@ -7,7 +7,10 @@ namespace Tasino.App.Ludo;
 /// <summary>Where the board's pieces rest: base slots in order, shared cells spread and shrunk, homes by count.</summary>
 public sealed partial class LudoScript
 {
+    // two layouts, swapped: a finished walk re-lays the board in a frame, without allocating
     private PiecePlace?[] _restPlaces = new PiecePlace?[LudoRules.PieceCount];
+    private PiecePlace?[] _nextPlaces = new PiecePlace?[LudoRules.PieceCount];
+    private Func<int, bool>? _atRest;
     private readonly int[] _restCells = new int[LudoRules.PieceCount];
     private readonly float[] _runBackSpeed = new float[LudoRules.PieceCount];
     private const int RunBackPointsPerSecond = 24;
@@ -18,7 +21,7 @@ public sealed partial class LudoScript
     /// <summary>Lays out every piece that is not walking (before and after each frame's glide, so a finished walk is seen at once).</summary>
     private void LayOutRestingPieces()
     {
-        // the layout allocates, so it is made again only when a position or a walk has changed
+        // made again only when a position or a walk has changed
         var same = _laidOut;
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
@@ -32,12 +35,13 @@ public sealed partial class LudoScript
         // cells follow from the path positions the pieces are drawn by, so the two never disagree
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
             _restCells[piece] = LudoRules.CellOf(LudoRules.SeatOf(piece), Math.Clamp(PlayerPosition.ElementAtOrDefault(piece), 0, LudoRules.HomeStep));
-        var next = LudoStackLayout.Layout(_restCells, PlayerPosition, piece => _waypoints[piece].Count == 0);
+        var next = _nextPlaces;
+        LudoStackLayout.Layout(_restCells, PlayerPosition, _atRest ??= piece => _waypoints[piece].Count == 0, next);
         // a piece at rest that the layout leaves alone (one at rest beside a walker) stays where it stood
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
             if (next[piece] is null && _waypoints[piece].Count == 0)
                 next[piece] = _restPlaces[piece];
-        _restPlaces = next;
+        (_restPlaces, _nextPlaces) = (next, _restPlaces);
     }
 
     /// <summary>The centre a piece rests on (grid units) and its drawn scale.</summary>

@@ -19,13 +19,16 @@ public sealed partial class LudoScript
     /// <summary>Pieces the local player may pick now (their frames are lit).</summary>
     public HashSet<int> highlighted { get; } = [];
 
+    // the frame's steps as delegates made once: a method group passed on makes a new one each frame
+    private Action? _bordStep, _timerStep, _diceTweenStep, _autoPlayStep;
+
     protected override void Update()
     {
-        Guard(Bord);
-        Guard(timer);
-        Guard(diceTween);
+        Guard(_bordStep ??= Bord);
+        Guard(_timerStep ??= timer);
+        Guard(_diceTweenStep ??= diceTween);
         if (storage?.Settings.Ludo.AutoPlay == true)
-            Guard(AutoPlayTurn);
+            Guard(_autoPlayStep ??= AutoPlayTurn);
         if (endMatch)
             return;
         if (disconnectTimeLeft > 0)
@@ -291,6 +294,9 @@ public sealed partial class LudoScript
     }
 
     /// <summary>A move from the server: the pieces glide to their new places, then the turn may pass.</summary>
+    /// <summary>Moves this board was told of, by the seat that made them (the unattended run reports them).</summary>
+    public int[] MovesSeen { get; } = new int[LudoRules.SeatCount];
+
     public void ReceivedMove(MultiplayerMessage message)
     {
         disconnectTimeLeft = onlineTime;
@@ -298,6 +304,8 @@ public sealed partial class LudoScript
             return;
         falseAllPlayer();
         falseAllButton();
+        if (state.PlayerTurn is >= 0 and < LudoRules.SeatCount)
+            MovesSeen[state.PlayerTurn]++;
         currentPlayer = state.CurrentPlayer;
         playerTurn = state.PlayerTurn;
         if (state.Dice >= 1)

@@ -47,8 +47,19 @@ public sealed partial class LudoScript
     public bool DiceRollButtonInteractable => _seats[myPlayerNumber]?.DieButton.Interactable == true;
 
     /// <summary>A piece is still gliding to the place the last state gave it.</summary>
-    public bool PiecesMoving => _placed && Enumerable.Range(0, LudoRules.PieceCount).Any(piece =>
-        _waypoints[piece].Count > 0 || _pieceAt[piece] != RestPlace(piece).Centre);
+    public bool PiecesMoving
+    {
+        get
+        {
+            // asked every frame while a move waits for its walk: a loop, no query
+            if (!_placed)
+                return false;
+            for (var piece = 0; piece < LudoRules.PieceCount; piece++)
+                if (_waypoints[piece].Count > 0 || _pieceAt[piece] != RestPlace(piece).Centre)
+                    return true;
+            return false;
+        }
+    }
 
     private sealed record SeatPanel(Node Root, Label Name, Label Hearts, Label Score, Label Left, Node Frame, LudoDieArt Die, Button DieButton);
 
@@ -298,11 +309,19 @@ public sealed partial class LudoScript
         _reRoll.SetActive(reRollShown);
         var bombTime = isLocal && IsPlayer && Bombs.ElementAtOrDefault(myPlayerNumber) == BombInHand && myHeart
             && selectDice == 0 && !isDice && diceInteraction && bombState is null;
-        var ownCells = highlighted.Select(piece => MainPosition.ElementAtOrDefault(piece)).ToHashSet();
         foreach (var (cell, button) in _cellButtons)
-            button.Interactable = bombTime || (piecesTappable && ownCells.Contains(cell));
+            button.Interactable = bombTime || (piecesTappable && HighlightedOn(cell));
         _reRollFill.FillAmount = diceTime * 0.5f;
         GlidePieces();
+    }
+
+    // a loop rather than a query: it runs for every cell on every frame
+    private bool HighlightedOn(int cell)
+    {
+        foreach (var piece in highlighted)
+            if (MainPosition.ElementAtOrDefault(piece) == cell)
+                return true;
+        return false;
     }
 
     /// <summary>A piece that advanced walks its path cell by cell; a captured one goes straight back to base.</summary>

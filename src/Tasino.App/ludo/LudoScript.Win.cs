@@ -34,7 +34,7 @@ public sealed partial class LudoScript
             if (!toRoom)
                 host?.setLeaveButton(true);
             disconnectTimeLeft = -1;
-            Log.Info($"Ludo winner panel shown: {LudoWinnerResults.OutcomeOf(_winPanel.Winner!, myID)}");
+            Log.Info($"Ludo winner panel shown: {LudoWinnerResults.OutcomeOf(_winPanel.Winner!, myID)}, seat {myPlayerNumber}, moves seen by seat {string.Join(",", MovesSeen)}");
             if (storage?.Settings.Ludo.AutoPlay == true)
                 AutoPlayFinished = true;
         };

@@ -56,11 +56,18 @@ public static class LudoStackLayout
     public static PiecePlace?[] Layout(IReadOnlyList<int> mainPosition, IReadOnlyList<int> pathPosition, Func<int, bool> atRest)
     {
         var places = new PiecePlace?[LudoRules.PieceCount];
+        Layout(mainPosition, pathPosition, atRest, places);
+        return places;
+    }
+
+    /// <summary>The full pass into <paramref name="places"/> (cleared first); it allocates nothing, as the board runs it in its frames.</summary>
+    public static void Layout(IReadOnlyList<int> mainPosition, IReadOnlyList<int> pathPosition, Func<int, bool> atRest, PiecePlace?[] places)
+    {
+        Array.Clear(places);
         SameZeroPosition(mainPosition, atRest, places);
         SamePosition(mainPosition, atRest, places);
         SameHome(mainPosition, atRest, places);
         OtherPosition(pathPosition, atRest, places);
-        return places;
     }
 
     /// <summary>Base slots fill from the seat's first, whatever the pieces' numbers.</summary>
@@ -69,9 +76,10 @@ public static class LudoStackLayout
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
         {
             var k = 0;
-            foreach (var piece in SeatPieces(seat))
+            var first = LudoRules.FirstPiece(seat);
+            for (var piece = first; piece < first + LudoRules.PiecesPerSeat; piece++)
                 if (atRest(piece) && mainPosition[piece] == 0)
-                    places[piece] = new PiecePlace(PieceSpot.Base, LudoRules.FirstPiece(seat) + k++, 0, 0, RestScale);
+                    places[piece] = new PiecePlace(PieceSpot.Base, first + k++, 0, 0, RestScale);
         }
     }
 
@@ -83,19 +91,26 @@ public static class LudoStackLayout
             var cell = mainPosition[piece];
             if (!atRest(piece) || cell is < 1 or > LastLayoutCell)
                 continue;
-            var shared = Enumerable.Range(0, LudoRules.PieceCount).Count(p => mainPosition[p] == cell);
-            if (shared == 1)
+            if (CountOn(mainPosition, cell) == 1)
                 places[piece] = new PiecePlace(PieceSpot.Cell, cell, 1, 1, RestScale);
         }
         // Stacks count only the pieces at rest: a piece walking over a stack joins it when its walk has ended.
-        foreach (var cell in mainPosition.Where(c => c is >= 1 and <= LastLayoutCell).Distinct())
+        Span<int> stack = stackalloc int[LudoRules.PieceCount];
+        for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
-            var stack = Enumerable.Range(0, LudoRules.PieceCount).Where(p => mainPosition[p] == cell && atRest(p)).ToList();
-            if (stack.Count < 2)
+            var cell = mainPosition[piece];
+            // each cell once, at its first piece
+            if (cell is < 1 or > LastLayoutCell || IndexOf(mainPosition, cell) != piece)
                 continue;
-            for (var j = 1; j <= stack.Count; j++)
+            var count = 0;
+            for (var p = piece; p < LudoRules.PieceCount; p++)
+                if (mainPosition[p] == cell && atRest(p))
+                    stack[count++] = p;
+            if (count < 2)
+                continue;
+            for (var j = 1; j <= count; j++)
             {
-                var (group, anchor, scale) = StackAnchor(stack.Count, j);
+                var (group, anchor, scale) = StackAnchor(count, j);
                 places[stack[j - 1]] = new PiecePlace(PieceSpot.Cell, cell, group, anchor, scale);
             }
         }
@@ -103,12 +118,34 @@ public static class LudoStackLayout
 
     public static void SameHome(IReadOnlyList<int> mainPosition, Func<int, bool> atRest, PiecePlace?[] places)
     {
+        Span<int> home = stackalloc int[LudoRules.PiecesPerSeat];
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
         {
-            var home = SeatPieces(seat).Where(p => atRest(p) && mainPosition[p] == LudoRules.HomeCell(seat)).ToList();
-            for (var k = 0; k < home.Count; k++)
-                places[home[k]] = new PiecePlace(PieceSpot.Home, seat, 0, HomeAnchor(home.Count, k), HomeScales[home.Count - 1]);
+            var count = 0;
+            var first = LudoRules.FirstPiece(seat);
+            for (var piece = first; piece < first + LudoRules.PiecesPerSeat; piece++)
+                if (atRest(piece) && mainPosition[piece] == LudoRules.HomeCell(seat))
+                    home[count++] = piece;
+            for (var k = 0; k < count; k++)
+                places[home[k]] = new PiecePlace(PieceSpot.Home, seat, 0, HomeAnchor(count, k), HomeScales[count - 1]);
         }
+    }
+
+    private static int CountOn(IReadOnlyList<int> mainPosition, int cell)
+    {
+        var count = 0;
+        for (var p = 0; p < LudoRules.PieceCount; p++)
+            if (mainPosition[p] == cell)
+                count++;
+        return count;
+    }
+
+    private static int IndexOf(IReadOnlyList<int> mainPosition, int cell)
+    {
+        for (var p = 0; p < LudoRules.PieceCount; p++)
+            if (mainPosition[p] == cell)
+                return p;
+        return -1;
     }
 
     /// <summary>Pieces of one colour on the same stretch cell are not spread.</summary>

@@ -78,7 +78,7 @@ public sealed partial class MainMenuController
     }
 
     private const int AutoPlayPlayers = 2;
-    private const float AutoPlayTimeScale = 4;
+    private const float AutoPlayTimeScale = 10;
 
     private async Task WaitWhileLost()
     {
