@@ -39,6 +39,8 @@ public sealed class LudoFullGameTests(FastBotServer fixture) : LudoServerTest, I
         var seen = board.PlayerPosition.ToArray();
         int captures = 0, mostStacked = 0;
         var bombPlanted = false;
+        var bombWentOff = false;
+        int? bombCell = null;
         var bombTries = 0;
         var started = DateTime.UtcNow;
         while (!board.WinPanel.IsUp)
@@ -50,8 +52,9 @@ public sealed class LudoFullGameTests(FastBotServer fixture) : LudoServerTest, I
             captures += now.Where((p, i) => p == 0 && seen[i] > 0).Count();
             seen = now;
             mostStacked = Math.Max(mostStacked, board.StackedPieces);
-            // the board learns of its spent bomb with its next turn's state
             bombPlanted |= bombTries > 0 && board.Bombs.ElementAtOrDefault(me) != LudoScript.BombInHand;
+            // the fuse runs out over the turns: the bomb goes off on its cell and leaves the board
+            bombWentOff |= bombCell is not null && board.Bombs.ElementAtOrDefault(me) <= 0 && !board.BombShown(me);
             if (board.WinPanel.IsUp)
                 break;
             if (board.isLocal && board.highlighted.Count > 0)
@@ -61,13 +64,22 @@ public sealed class LudoFullGameTests(FastBotServer fixture) : LudoServerTest, I
             }
             else if (board.isLocal && board.diceInteraction && board.selectDice == 0 && !board.isDice && board.rolling == -1)
             {
-                if (!bombPlanted && bombTries < 5 && board.Bombs.ElementAtOrDefault(me) == LudoScript.BombInHand && !board.isDice && BombCell(board, me) is { } cell)
+                if (!bombPlanted && bombTries < 5 && board.BombButtonShown && board.bomb1())
                 {
                     bombTries++;
+                    // the button lights the opponents' cells; one of them takes the bomb with its defuse code
+                    board.bomb();
+                    var cell = board.bombCells.Min();
+                    Assert.Contains(cell, BombCells(board, me));
                     board.safeHomeButton(cell);
                     board.bombing(7);
-                    // the server may refuse the cell (a castle): then the turn goes on with a roll
                     _host.StepUntil(() => board.Bombs.ElementAtOrDefault(me) != LudoScript.BombInHand, FrameSeconds, 1_000_000, TimeSpan.FromSeconds(3));
+                    if (board.Bombs.ElementAtOrDefault(me) != LudoScript.BombInHand)
+                    {
+                        bombCell = cell;
+                        Assert.True(board.BombShown(me), "the planted bomb is not on the board");
+                        Assert.Equal("7", board.BombCodeText(me));
+                    }
                     if (!board.isLocal || board.selectDice != 0)
                         continue;
                 }
@@ -79,6 +91,7 @@ public sealed class LudoFullGameTests(FastBotServer fixture) : LudoServerTest, I
         Assert.True(captures > 0, "no capture in the whole game");
         Assert.True(mostStacked >= 2, "no stacked cell in the whole game");
         Assert.True(bombPlanted, $"no bomb planted: tries {bombTries}, bombs {string.Join(",", board.Bombs)}, me {me}, toasts {string.Join(";", session.Overlay.Toasts)}");
+        Assert.True(bombWentOff, $"the bomb on {bombCell} never went off: bombs {string.Join(",", board.Bombs)}");
         Until(() => board.WinPanel.ReturnUnlocked, "the return unlocked");
         Assert.Equal(LudoWinnerResults.BackToMenu, board.WinPanel.ReturnText);
         Assert.Equal(2, board.WinPanel.Rows.Count);
@@ -88,18 +101,19 @@ public sealed class LudoFullGameTests(FastBotServer fixture) : LudoServerTest, I
         Until(() => matchHost.CurrentView is null && layer.match is null, "home");
     }
 
-    /// <summary>A ring cell holding an opponent's piece, off the safe cells, for our bomb.</summary>
-    private static int? BombCell(LudoScript board, int me)
+    /// <summary>Every ring cell off the safe ones holding an opponent's piece and none of ours, by the shared rules' numbering.</summary>
+    private static IEnumerable<int> BombCells(LudoScript board, int me)
     {
+        var cells = new HashSet<int>();
+        var ours = new HashSet<int>();
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
             var step = board.PlayerPosition.ElementAtOrDefault(piece);
-            if (LudoRules.SeatOf(piece) == me || step is < 1 or > LudoRules.LastRingStep)
+            if (step is < 1 or > LudoRules.LastRingStep)
                 continue;
             var cell = LudoRules.CellOf(LudoRules.SeatOf(piece), step);
-            if (!LudoRules.IsSafeCell(cell))
-                return cell;
+            (LudoRules.SeatOf(piece) == me ? ours : cells).Add(cell);
         }
-        return null;
+        return cells.Where(c => !ours.Contains(c) && !LudoRules.IsSafeCell(c));
     }
 }

@@ -339,5 +339,9 @@ public sealed partial class LudoScript
     }
 
     /// <summary>No piece or cell takes a tap until the board offers one again.</summary>
-    public void falseAllButton() => piecesTappable = false;
+    public void falseAllButton()
+    {
+        piecesTappable = false;
+        bombCells.Clear();
+    }
 }

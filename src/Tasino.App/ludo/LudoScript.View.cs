@@ -83,6 +83,9 @@ public sealed partial class LudoScript
                 Behaviours = [new Image { Color = Tasino.Engine.Color.Clear }, button],
             });
         }
+        // under the pieces: a bomb's fuse ring and code show around the piece it lies under
+        foreach (var bombNode in BombNodes())
+            board.AddChild(bombNode);
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
             var m = piece;
@@ -130,6 +133,7 @@ public sealed partial class LudoScript
             Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => vibrationButtonClicked(true))],
             Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_vibrationIcon = new Label { Text = "≋", FontSize = 54, Bold = true }] }],
         });
+        nodes.Add(BombButtonNode());
         nodes.Add(_bombKeys = BombKeys());
         nodes.Add(new Node("GameType") { Rect = Rect.Row(0.93f, 70, 40), Behaviours = [_gameType = new Label { FontSize = 36, Color = new Color(220, 210, 255) }] });
         nodes.Add(new Node("Spectators") { Rect = Rect.FromStart(40, 40, 200, 70), Active = false, Behaviours = [_spectators = new Label { FontSize = 36 }] });
@@ -280,6 +284,7 @@ public sealed partial class LudoScript
         }
         piecesTappable = highlighted.Count > 0;
         _bombKeys.SetActive(bombState is not null);
+        DrawBombs();
         _resetHearts.SetActive(IsPlayer && !myHeart && !endMatch);
         _soundIcon.Color = soundBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
         _vibrationIcon.Color = vibrationBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
@@ -308,9 +313,10 @@ public sealed partial class LudoScript
         }
         _reRoll.SetActive(reRollShown);
         var bombTime = isLocal && IsPlayer && Bombs.ElementAtOrDefault(myPlayerNumber) == BombInHand && myHeart
-            && selectDice == 0 && !isDice && diceInteraction && bombState is null;
+            && selectDice == 0 && !isDice && bombState is null && !endMatch;
+        _bombButton.SetActive(bombTime);
         foreach (var (cell, button) in _cellButtons)
-            button.Interactable = bombTime || (piecesTappable && HighlightedOn(cell));
+            button.Interactable = (bombTime && bombCells.Contains(cell)) || (piecesTappable && HighlightedOn(cell));
         _reRollFill.FillAmount = diceTime * 0.5f;
         GlidePieces();
     }

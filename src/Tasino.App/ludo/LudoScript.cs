@@ -276,6 +276,7 @@ public sealed partial class LudoScript : Screen
             Listen(Code.Dice2, ReceivedDice2);
             Listen(Code.ServerDice, ReceivedServerDice);
             Listen(Code.Move, ReceivedMove);
+            Listen(Code.Bomb, ReceivedBomb);
             Listen(Code.Leave, ReceivedLeave);
             Listen(Code.Winner, ReceivedWinner);
             Listen(Code.JoinRoom, ReceivedjoinRoom);
@@ -361,11 +362,8 @@ public sealed partial class LudoScript : Screen
             if (state.LastDice is { Length: > 0 } last)
                 lastDice = [.. last];
         });
-        Guard(() =>
-        {
-            if (state.Bombs is { Length: > 0 } bombs && state.PlayerTurn == myPlayerNumber)
-                Bombs = [.. bombs];
-        });
+        Guard(() => TakeBombs(state));
+        Guard(() => castles = [.. state.Castles ?? []]);
         if (state.Dice >= 1)
             selectDice = state.Dice;
         timeLeft = (float)LudoTiming.BoardTimerSeconds(state.DeadLine);

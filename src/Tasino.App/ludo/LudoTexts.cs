@@ -29,6 +29,8 @@ public static class LudoTexts
     public const string Return = "بازگشت";
     public const string ChooseDefuseCode = "کد خنثی‌سازی را انتخاب کنید";
     public const string BombNoCoins = "برای بمب‌گذاری\nسکه کافی ندارید";
+    public const string NoBombCell = "هیچ موقعیتی برای بمب‌گذاری بر روی حریف وجود ندارد";
+    public const string ChooseBombCell = "یکی از مهره‌های حریف را برای بمب‌گذاری انتخاب کنید";
     public const string ResetNoCoins = "برای بازیابی قلب‌ها\nسکه کافی ندارید";
     public const string ResetHearts = "بازیابی قلب‌ها";
     public const string VibrationOn = "ویبره بازی وصل شد";
