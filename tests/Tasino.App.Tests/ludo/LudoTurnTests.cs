@@ -270,6 +270,51 @@ public sealed class LudoTurnTests : IDisposable
     }
 
     [Fact]
+    public void The_bomb_button_lights_only_plain_cells_of_opponents_and_a_second_press_takes_them_back()
+    {
+        var board = Board(State());
+        // blue on 27 (plain), on 25 (safe), on 30 with a red piece, on 33 under blue's bomb, on 40 a blue castle
+        board.PlayerPosition = [1, 6, 0, 0, 3, 1, 6, 9, 16, 16, 0, 0, 0, 0, 0, 0];
+        board.MainPosition = [1, 30, 0, 0, 27, 25, 30, 33, 40, 40, 0, 0, 0, 0, 0, 0];
+        board.castles = [40];
+        board.Bombs = [10, 0.5, -1, -1];
+        board.BombPosition = [-2, 33, -2, -2];
+
+        board.bomb();
+
+        Assert.Equal([27], board.bombCells);
+        Assert.False(board.diceInteraction);
+        Assert.Contains(_app.Notify.Toasts, t => t.Text == LudoTexts.ChooseBombCell);
+        board.bomb();
+        Assert.Empty(board.bombCells);
+        Assert.True(board.diceInteraction);
+
+        board.MainPosition[4] = 0;
+        board.PlayerPosition[4] = 0;
+        board.bomb();
+        Assert.Empty(board.bombCells);
+        Assert.Contains(_app.Notify.Toasts, t => t.Text == LudoTexts.NoBombCell);
+    }
+
+    [Theory]
+    [InlineData("planted: on its cell with its code and fuse", 17, 0.75, true)]
+    [InlineData("gone off", 17, 0.0, false)]
+    [InlineData("spent, no cell", -2, -1.0, false)]
+    [InlineData("still in hand", -2, 10.0, false)]
+    public void A_bomb_answer_draws_the_seats_bomb_on_its_cell(string row, int cell, double fuse, bool shown)
+    {
+        var board = Board(State());
+
+        Deliver(Code.Bomb, State() with { Bombs = [10, fuse, -1, -1], BombPosition = [-2, cell, -2, -2], BombCode = [0, 4, 0, 0] });
+        _app.Step(2);
+
+        Assert.True(shown == board.BombShown(1), row);
+        if (shown)
+            Assert.Equal(("4", (float)fuse), (board.BombCodeText(1), board.BombFuseShown(1)));
+        Assert.False(board.BombShown(0));
+    }
+
+    [Fact]
     public void The_sound_and_vibration_switches_flip_say_so_and_are_kept()
     {
         var prefs = new Tasino.App.Tests.Shell.MemoryPrefs();
