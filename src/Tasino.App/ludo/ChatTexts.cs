@@ -41,8 +41,9 @@ public static class ChatTexts
     public const string Cancel = "انصراف";
 
     // gifts
-    public const string GiftOffer = "{0}🪙 برای {1} به قیمت {2} 💎";
-    public const string Buy = "خرید";
+    public const string CoinsForMe = "شما در حال خرید <color=red>{0}</color> سکه درون بازی برای حساب خود هستید.";
+    public const string CoinsFor = "شما در حال خرید <color=red>{0}</color> سکه درون بازی برای <u=true>{1}</u> هستید.";
+    public const string Pay = "پرداخت   💎{0}";
     public const string GiftLabel = "هدیه سکه";
 
     // voice

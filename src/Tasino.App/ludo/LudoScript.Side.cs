@@ -28,6 +28,7 @@ public sealed partial class LudoScript
     private Label _gameTimeText = null!;
     private Node _giftPanel = null!;
     private Label _giftText = null!;
+    private Label _payText = null!;
     private int _giftSeat = -1;
     private readonly Node[] BombExplosion = new Node[LudoRules.SeatCount];
     private readonly Image[] _backgrounds = new Image[BackCount];
@@ -40,6 +41,8 @@ public sealed partial class LudoScript
     public string gameTimeText => _gameTimeText.Text;
 
     public bool GiftPanelShown => _giftPanel.ActiveSelf;
+
+    public (string Offer, string Pay) GiftTexts => (_giftText.Text, _payText.Text);
 
     /// <summary>The back shown now (one of the board backs, by id).</summary>
     public int ShownBackground => Array.FindIndex(_backgrounds, b => b.Node.ActiveSelf);
@@ -81,16 +84,16 @@ public sealed partial class LudoScript
                     Children =
                     [
                         new Node("Title") { Rect = Rect.Row(0.15f, 70), Behaviours = [new Label { Text = ChatTexts.GiftLabel, FontSize = 46, Bold = true }] },
-                        new Node("Text") { Rect = Rect.Row(0.42f, 110, 40), Behaviours = [_giftText = new Label { FontSize = 38 }] },
+                        new Node("Text") { Rect = Rect.Row(0.42f, 130, 40), Behaviours = [_giftText = new Label { FontSize = 36 }] },
                         new Node("Buy")
                         {
-                            Rect = Rect.Box(new System.Numerics.Vector2(0.7f, 0.78f), new System.Numerics.Vector2(300, 100)),
+                            Rect = Rect.Box(new System.Numerics.Vector2(0.7f, 0.8f), new System.Numerics.Vector2(300, 100)),
                             Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 30 }, buy = new Button()],
-                            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.Buy, FontSize = 42, Color = new Color(60, 30, 0) }] }],
+                            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_payText = new Label { FontSize = 38, Color = new Color(60, 30, 0), Wrap = false }] }],
                         },
                         new Node("Cancel")
                         {
-                            Rect = Rect.Box(new System.Numerics.Vector2(0.3f, 0.78f), new System.Numerics.Vector2(300, 100)),
+                            Rect = Rect.Box(new System.Numerics.Vector2(0.3f, 0.8f), new System.Numerics.Vector2(300, 100)),
                             Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 30 }, cancel = new Button()],
                             Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.Cancel, FontSize = 42 }] }],
                         },
@@ -99,7 +102,11 @@ public sealed partial class LudoScript
             ],
         });
         buy.Click += BuyGift;
-        cancel.Click += () => _giftPanel.SetActive(false);
+        cancel.Click += () =>
+        {
+            _giftSeat = -1;
+            _giftPanel.SetActive(false);
+        };
         return nodes;
     }
 
@@ -126,27 +133,36 @@ public sealed partial class LudoScript
         Guard(changeBlock);
     }
 
-    /// <summary>The gift panel offers in-match coins for seat i at the server's price ("gcp": coins, gems).</summary>
+    /// <summary>
+    /// The coin panel offers in-match coins for seat i at the server's price ("gcp": coins, gems); the own seat reads
+    /// as the own account. The server checks the gems and charges them.
+    /// </summary>
     public void sendGiftClick(int i)
     {
-        if (gcp.Length < 2)
-            return;
-        _giftSeat = i;
-        _giftText.Text = string.Format(CultureInfo.InvariantCulture, ChatTexts.GiftOffer, gcp[0], SeatName(SeatInfo(i)), gcp[1]);
-        _giftPanel.SetActive(true);
+        try
+        {
+            _giftSeat = i;
+            var info = SeatInfo(i);
+            _giftText.Text = info is not null && info.ID == myID
+                ? string.Format(CultureInfo.InvariantCulture, ChatTexts.CoinsForMe, gcp[0])
+                : string.Format(CultureInfo.InvariantCulture, ChatTexts.CoinsFor, gcp[0], SeatName(info));
+            _payText.Text = string.Format(CultureInfo.InvariantCulture, ChatTexts.Pay, gcp[1]);
+            _giftPanel.SetActive(true);
+        }
+        catch (Exception error) when (error is IndexOutOfRangeException or FormatException)
+        {
+            _giftPanel.SetActive(false);
+        }
     }
 
     public void gameCoinClick(int i) => sendGiftClick(i);
 
     private void BuyGift()
     {
-        _giftPanel.SetActive(false);
-        if (_giftSeat < 0 || gcp.Length < 2)
+        if (_giftSeat < 0)
             return;
-        if (storage is { } s && !s.isGem(gcp[1], ChatTexts.GiftLabel, false))
-            return;
-        notify.Loading(true, true);
         layer?.Send(Code.GameGift, _giftSeat);
+        _giftPanel.SetActive(false);
     }
 
     public void gameScoreClick(int i)

@@ -113,6 +113,26 @@ internal sealed class ChatMatch : IDisposable
 [Collection(AppStatics.Name)]
 public sealed class LudoChatTests
 {
+    [Fact]
+    public void The_coin_panel_buys_for_the_own_account_or_names_the_other_player_and_cancelling_sends_nothing()
+    {
+        using var m = new ChatMatch("u2", chat: true, admin: "u0");
+        var ui = m.Ui;
+        m.Board.sendGiftClick(2);
+        Assert.Equal(("شما در حال خرید <color=red>100</color> سکه درون بازی برای حساب خود هستید.", "پرداخت   💎2"), m.Board.GiftTexts);
+
+        m.Board.sendGiftClick(1);
+        Assert.Equal("شما در حال خرید <color=red>100</color> سکه درون بازی برای <u=true>بازیکن u1</u> هستید.", m.Board.GiftTexts.Offer);
+        ui.Step("confirm", () => ui.Click(ChatMatch.BoardPath + "GiftPanel/Card/Buy"));
+        Assert.Equal("1", Assert.Single(m.Sent(Code.GameGift)).Text);
+        Assert.False(m.Board.GiftPanelShown);
+
+        m.Board.sendGiftClick(3);
+        ui.Step("cancel", () => ui.Click(ChatMatch.BoardPath + "GiftPanel/Card/Cancel"));
+        Assert.False(m.Board.GiftPanelShown);
+        Assert.Single(m.Sent(Code.GameGift));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
