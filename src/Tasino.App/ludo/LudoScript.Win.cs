@@ -1,6 +1,7 @@
 using Tasino.App.Backend;
 using Tasino.App.Rooms;
 using Tasino.Engine;
+using Tasino.Platform.Settings;
 using Tasino.Protocol.Realtime;
 
 namespace Tasino.App.Ludo;
@@ -39,6 +40,14 @@ public sealed partial class LudoScript
                 AutoPlayFinished = true;
         };
         _winPanel.ReturnPressed += () => returnToMenu(true);
+        // offered twice at most over all games, and only in builds sold through one of the two stores
+        _winPanel.RatingOffered = () => storage?.market is 1 or 2 && (Prefs?.GetInt(GameConstants.CommentToBazaar) ?? 0) <= 1;
+        _winPanel.RatePressed += () =>
+        {
+            if (Prefs is { } prefs)
+                prefs.SetInt(GameConstants.CommentToBazaar, prefs.GetInt(GameConstants.CommentToBazaar) + 1);
+            storage?.CommentInMarket();
+        };
         return _winPanel.CreateNode();
     }
 

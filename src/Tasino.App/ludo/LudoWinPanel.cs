@@ -26,11 +26,12 @@ public sealed class LudoWinPanel : Screen
     public const float ReturnSeconds = 7;
     public const string YouWinText = "شما برنده شدید";
     public const string YouLoseText = "شما باختید";
+    public const string RateText = "⭐ امتیاز به تاسینو";
 
-    private Node _panel = null!, _youWin = null!, _youLose = null!, _tScore = null!, _rScore = null!, _face = null!;
+    private Node _panel = null!, _youWin = null!, _youLose = null!, _tScore = null!, _rScore = null!, _face = null!, _rating = null!;
     private Label _tScoreText = null!, _rScoreText = null!, _returnText = null!;
     private Image _faceImage = null!, _returnTimer = null!;
-    private Button _returnButton = null!;
+    private Button _returnButton = null!, _ratingButton = null!;
     private ListView<LudoResultRow> _rows = null!;
     private Tween? _countdown;
 
@@ -44,6 +45,13 @@ public sealed class LudoWinPanel : Screen
     public event Action<bool>? Unlocked;
     /// <summary>The player pressed the unlocked return button.</summary>
     public event Action? ReturnPressed;
+    /// <summary>The winner pressed the store-rating button.</summary>
+    public event Action? RatePressed;
+
+    /// <summary>Whether a winner is offered the store-rating button now; never when unset.</summary>
+    public Func<bool>? RatingOffered { get; set; }
+
+    public bool RatingShown => _rating.ActiveSelf;
 
     public LudoWinnerDic? Winner { get; private set; }
     public IReadOnlyList<LudoResultRow> Rows => _rows.Items;
@@ -78,6 +86,13 @@ public sealed class LudoWinPanel : Screen
                             Rect = Rect.Band(new(0.05f, 0.3f), new(0.95f, 0.7f)),
                             Behaviours = [_rows = new ListView<LudoResultRow>(ResultRow) { RowHeight = 120, Spacing = 14 }],
                         },
+                        _rating = new Node("commentToBazaar")
+                        {
+                            Rect = Rect.FromStart(24, 24, 330, 76),
+                            Active = false,
+                            Behaviours = [new Image { Color = Palette.Track, CornerRadius = 40 }, _ratingButton = new Button()],
+                            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = RateText, FontSize = 36, Align = TextAlign.Center }] }],
+                        },
                         _tScore = ScoreLine("TScoreObject", 0.7f, out _tScoreText),
                         _rScore = ScoreLine("RScoreObject", 0.3f, out _rScoreText),
                         new Node("ReturnTimerButton")
@@ -104,7 +119,11 @@ public sealed class LudoWinPanel : Screen
         },
     ];
 
-    protected override void Awake() => _returnButton.Click += () => ReturnPressed?.Invoke();
+    protected override void Awake()
+    {
+        _returnButton.Click += () => ReturnPressed?.Invoke();
+        _ratingButton.Click += () => EventGuard.Raise(RatePressed, "store rating");
+    }
 
     /// <summary>Shows the result of <paramref name="winner"/>; a second Winner builds the panel again from scratch.</summary>
     public void winPanel(LudoWinnerDic winner, LudoWinContext context)
@@ -123,6 +142,7 @@ public sealed class LudoWinPanel : Screen
 
         EventGuard.Raise(Shown, "winner panel account refresh");
         _panel.SetActive(true);
+        _rating.SetActive(false);
         _rows.SetItems([]);
         ShowPoints(winner, context.MySeat);
         returnTimer(context);
@@ -132,6 +152,8 @@ public sealed class LudoWinPanel : Screen
         var outcome = LudoWinnerResults.OutcomeOf(winner, context.MyId);
         _youWin.SetActive(outcome == LudoOutcome.Won);
         _youLose.SetActive(outcome == LudoOutcome.Lost);
+        if (outcome == LudoOutcome.Won)
+            EventGuard.Run(() => _rating.SetActive(RatingOffered?.Invoke() == true), "store rating offer");
         _rows.SetItems(LudoWinnerResults.Rows(winner));
     }
 

@@ -134,6 +134,33 @@ public sealed class LudoBoardEndTests : IDisposable
         Assert.Equal(LudoWinnerResults.BackToMenu, board.WinPanel.ReturnText);
     }
 
+    [Theory]
+    [InlineData("a winner of the second store's build, never asked", 2, 0, "u0", true)]
+    [InlineData("a winner asked once before", 1, 1, "u0", true)]
+    [InlineData("a winner asked twice before", 2, 2, "u0", false)]
+    [InlineData("a build of no store", 0, 0, "u0", false)]
+    [InlineData("a loser", 2, 0, "u1", false)]
+    public void The_store_rating_button_is_offered_to_a_winner_at_most_twice(string row, int market, int asked, string winnerId, bool offered)
+    {
+        var prefs = new Tasino.App.Tests.Shell.MemoryPrefs();
+        prefs.SetInt(Tasino.Platform.Settings.GameConstants.CommentToBazaar, asked);
+        _storage.market = market;
+        var board = Board(new int[16]);
+        board.Prefs = prefs;
+        var loserId = winnerId == "u0" ? "u1" : "u0";
+        _socket.Deliver(MatchId, Code.Winner, $$$"""
+            {"W":["{{{winnerId}}}"],"L":["{{{loserId}}}"],"O":[],"S":{"W":30,"L":5},"P":["u0","u1"],
+             "PI":{"u0":{"ID":"u0","DN":"علی"},"u1":{"ID":"u1","DN":"بات"}},"RS":[0,0,0,0],"T":[-1,-1,-1,-1],"LS":[40,6]}
+            """);
+        _app.Until(() => board.WinPanel.IsUp, "the winner panel");
+
+        Assert.True(offered == board.WinPanel.RatingShown, row);
+        if (!offered)
+            return;
+        board.Node.Find("WinCanvas/Panel/Card/commentToBazaar")!.GetBehaviour<Tasino.Engine.Widgets.Button>()!.Press();
+        Assert.Equal(asked + 1, prefs.GetInt(Tasino.Platform.Settings.GameConstants.CommentToBazaar));
+    }
+
     [Fact]
     public void An_unreadable_winner_message_leaves_the_board_without_a_panel()
     {
