@@ -88,7 +88,7 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
             r.FillRect(box, ctx.Fade(fill), unit * 0.18f);
             r.StrokeRect(box, ctx.Fade(LudoColors.CellLine), 2, unit * 0.18f);
             if (startSeat >= 0)
-                DrawStar(r, ctx, c, unit * 0.3f, Color.White, SafeStarDegreesPerSecond * (ctx.Time % 1f));
+                DrawStar(r, ctx, c, unit * 0.3f, Color.White, LudoLoops.Angle(ctx.Time));
             if (stretchSeat >= 0 && (cell - LudoLayout.FirstStretchCell) % 5 == 4)
                 r.FillCircle(c, unit * 0.16f, ctx.Fade(Color.White.WithAlpha(0.8f)));
         }
@@ -118,8 +118,6 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
             }
     }
 
-    /// <summary>A safe cell's star turns half a turn each second, each turn starting again from upright.</summary>
-    public const float SafeStarDegreesPerSecond = -180;
     private const int StarTextureSize = 96;
     private static readonly Dictionary<IRenderer, ITexture> Stars = [];
 
@@ -170,6 +168,9 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
 /// <summary>A round avatar: a head and shoulders on a disc of the seat's colour; an empty place is a faint disc.</summary>
 public sealed class LudoAvatarArt : Widget
 {
+    /// <summary>The seat is in turn: a border turns around the avatar.</summary>
+    public bool Turning { get; set; }
+
     public Color Background { get; set; } = new(255, 200, 60);
     public bool Empty { get; set; }
 
@@ -184,6 +185,8 @@ public sealed class LudoAvatarArt : Widget
             r.FillCircle(c, radius * 0.2f, ctx.Fade(new Color(255, 255, 255, 60)));
             return;
         }
+        if (Turning)
+            DrawTurningBorder(r, ctx, c, radius * 1.12f, Color.Lerp(Background, Color.White, 0.6f));
         r.FillCircle(c, radius, ctx.Fade(Color.White));
         r.FillCircle(c, radius * 0.92f, ctx.Fade(Background));
         var figure = ctx.Fade(Color.Lerp(Background, Color.White, 0.7f));
@@ -193,6 +196,29 @@ public sealed class LudoAvatarArt : Widget
         r.FillSector(c + new Vector2(0, radius * 0.95f), radius * 0.6f, -90, 90, figure);
         r.PopClip();
     }
+
+    /// <summary>Two opposite arcs that turn half a turn a second: the border of a seat in turn or a piece to pick.</summary>
+    public static void DrawTurningBorder(IRenderer r, DrawContext ctx, Vector2 centre, float radius, Color color)
+    {
+        var angle = LudoLoops.Angle(ctx.Time);
+        r.FillSector(centre, radius, angle, angle + 100, ctx.Fade(color));
+        r.FillSector(centre, radius, angle + 180, angle + 280, ctx.Fade(color));
+    }
+}
+
+/// <summary>The board's looping decorations: one cycle a second, linear, each starting again from its first state.</summary>
+public static class LudoLoops
+{
+    /// <summary>A turning border: half a turn (−180°) a cycle.</summary>
+    public const float TurnDegrees = -180;
+    /// <summary>A growing die: to 1.5 times its size a cycle.</summary>
+    public const float GrowTo = 1.5f;
+
+    public static float Cycle(float time) => time - MathF.Floor(time);
+
+    public static float Angle(float time) => TurnDegrees * Cycle(time);
+
+    public static float Growth(float time) => 1 + (GrowTo - 1) * Cycle(time);
 }
 
 /// <summary>A piece seen from above: a glossy disc in its colour; a pulsing ring when it may be picked.</summary>
@@ -210,6 +236,7 @@ public sealed class LudoPieceArt : Widget
         {
             var pulse = 0.5f + 0.5f * MathF.Sin(ctx.Time * 8);
             r.FillCircle(c, radius * (1.3f + 0.12f * pulse), ctx.Fade(new Color(255, 236, 120, (byte)(160 + 90 * pulse))));
+            LudoAvatarArt.DrawTurningBorder(r, ctx, c, radius * 1.22f, new Color(255, 150, 30));
             r.FillCircle(c, radius * 1.08f, ctx.Fade(Color.White));
         }
         r.FillCircle(c + new Vector2(0, radius * 0.12f), radius * 0.92f, ctx.Fade(new Color(0, 0, 0, 70)));
@@ -244,6 +271,8 @@ public sealed class LudoDieArt : Widget
     /// <summary>0..1 of the turn left, drawn as a ring; negative draws none.</summary>
     public float Ring { get; set; } = -1;
     public float RingAlpha { get; set; } = 0.7f;
+    /// <summary>The die waits for the local player's roll: a glow behind it grows to 1.5 times its size each second.</summary>
+    public bool Pulse { get; set; }
 
     protected override void Draw(DrawContext ctx)
     {
@@ -256,6 +285,8 @@ public sealed class LudoDieArt : Widget
             r.FillSector(rect.Center, size * 0.72f, 0, 360 * Ring, ctx.Fade(LudoColors.Seat[Seat].WithAlpha(RingAlpha)));
             r.FillCircle(rect.Center, size * 0.6f, ctx.Fade(LudoColors.Wood));
         }
+        if (Pulse && !Rolling)
+            r.FillCircle(rect.Center, size * 0.5f * LudoLoops.Growth(ctx.Time), ctx.Fade(Color.White.WithAlpha(0.45f * (1 - LudoLoops.Cycle(ctx.Time)))));
         var face = Face;
         var angle = 0f;
         var scale = 1f;

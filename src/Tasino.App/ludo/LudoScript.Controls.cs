@@ -71,10 +71,13 @@ public sealed partial class LudoScript
         RefreshView();
     }
 
+    /// <summary>The shop's price of the heart reset, in coins.</summary>
+    public int HeartResetPrice => storage?.storeData?.ludo.GetValueOrDefault("help")?.GetValueOrDefault("reset") ?? 0;
+
     /// <summary>The heart reset, at the shop's price; either purse may pay.</summary>
     public void resetLight()
     {
-        var price = storage?.storeData?.ludo.GetValueOrDefault("help")?.GetValueOrDefault("reset") ?? 0;
+        var price = HeartResetPrice;
         if ((storage?.myCoin ?? 0) < price && gameCoins.ElementAtOrDefault(myPlayerNumber) < price)
         {
             notify.setNotify(LudoTexts.ResetNoCoins, CoinsToastSeconds, NotifyColor.White, false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tasino.Engine;
+using Tasino.Engine.Widgets;
 using Tasino.Ludo;
 
 namespace Tasino.App.Ludo;
@@ -11,6 +12,27 @@ public sealed partial class LudoScript
     private PiecePlace?[] _restPlaces = new PiecePlace?[LudoRules.PieceCount];
     private PiecePlace?[] _nextPlaces = new PiecePlace?[LudoRules.PieceCount];
     private Func<int, bool>? _atRest;
+    private readonly Node?[] _winAnims = new Node?[LudoRules.SeatCount];
+
+    /// <summary>Whether a seat's all-home effect shows (all four of its pieces home, in a solo game).</summary>
+    public bool WinAnimShown(int seat) => _winAnims[seat]?.ActiveSelf == true;
+
+    /// <summary>The all-home effects, one over each colour's home.</summary>
+    private IEnumerable<Node> WinAnimNodes()
+    {
+        var unit = BoardSize / _layout.Grid;
+        for (var seat = 0; seat < LudoRules.SeatCount; seat++)
+        {
+            var at = _layout.Centre(LudoRules.HomeCell(seat)) * unit;
+            yield return _winAnims[seat] = new Node("WinAnim" + seat)
+            {
+                Rect = Rect.FromEnd(at.X - unit, at.Y - unit, 2 * unit, 2 * unit),
+                Active = false,
+                Behaviours = [new Image { Color = LudoColors.Light(seat, 0.5f).WithAlpha(0.6f), CornerRadius = unit }],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "🏆", FontSize = 64 }] }],
+            };
+        }
+    }
     private readonly int[] _restCells = new int[LudoRules.PieceCount];
     private readonly float[] _runBackSpeed = new float[LudoRules.PieceCount];
     private const int RunBackPointsPerSecond = 24;
@@ -42,6 +64,8 @@ public sealed partial class LudoScript
             if (next[piece] is null && _waypoints[piece].Count == 0)
                 next[piece] = _restPlaces[piece];
         (_restPlaces, _nextPlaces) = (next, _restPlaces);
+        for (var seat = 0; seat < LudoRules.SeatCount; seat++)
+            _winAnims[seat]?.SetActive(LudoStackLayout.ShowsWinAnim(_restCells, _atRest, seat, team));
     }
 
     /// <summary>The centre a piece rests on (grid units) and its drawn scale.</summary>

@@ -33,6 +33,7 @@ public sealed partial class LudoScript
     private InputField _heroField = null!;
     private Node _bombKeys = null!;
     private Node _resetHearts = null!;
+    private Label _resetPrice = null!;
     private Label _soundIcon = null!;
     private Label _vibrationIcon = null!;
     private readonly Dictionary<int, Tasino.Engine.Widgets.Button> _cellButtons = [];
@@ -61,7 +62,7 @@ public sealed partial class LudoScript
         }
     }
 
-    private sealed record SeatPanel(Node Root, Label Name, Label Hearts, Label Score, Label Left, Node Frame, LudoDieArt Die, Button DieButton);
+    private sealed record SeatPanel(Node Root, Label Name, Label Hearts, Label Score, Label Left, Node Frame, LudoAvatarArt Avatar, LudoDieArt Die, Button DieButton);
 
     protected override IEnumerable<Node> Build()
     {
@@ -83,6 +84,8 @@ public sealed partial class LudoScript
                 Behaviours = [new Image { Color = Tasino.Engine.Color.Clear }, button],
             });
         }
+        foreach (var winAnim in WinAnimNodes())
+            board.AddChild(winAnim);
         // under the pieces: a bomb's fuse ring and code show around the piece it lies under
         foreach (var bombNode in BombNodes())
             board.AddChild(bombNode);
@@ -119,7 +122,11 @@ public sealed partial class LudoScript
             Rect = Rect.Box(new Vector2(0.5f, 0.875f), new Vector2(360, 110)),
             Active = false,
             Behaviours = [new Image { Color = new Color(255, 90, 110), CornerRadius = 55 }, Tap(resetLight)],
-            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "♥ " + LudoTexts.ResetHearts, FontSize = 42, Bold = true }] }],
+            Children =
+            [
+                new Node("Text") { Rect = Rect.Inset(10, 4, 10, 44), Behaviours = [new Label { Text = "♥ " + LudoTexts.ResetHearts, FontSize = 40, Bold = true }] },
+                new Node("Price") { Rect = Rect.Inset(10, 64, 10, 4), Behaviours = [_resetPrice = new Label { FontSize = 32 }] },
+            ],
         });
         nodes.Add(new Node("Sound")
         {
@@ -218,6 +225,7 @@ public sealed partial class LudoScript
         var panelY = top ? 190f : 1460f;
         Label name, hearts, score, leftMark;
         LudoDieArt dieArt;
+        LudoAvatarArt avatar;
         Button dieButton;
         Node frame;
         var root = new Node("Seat" + seat)
@@ -235,7 +243,7 @@ public sealed partial class LudoScript
                         new Node("Avatar")
                         {
                             Rect = left ? Rect.FromEnd(18, 20, 110, 110) : Rect.FromStart(18, 20, 110, 110),
-                            Behaviours = [new LudoAvatarArt { Background = LudoColors.Seat[seat] }],
+                            Behaviours = [avatar = new LudoAvatarArt { Background = LudoColors.Seat[seat] }],
                         },
                         new Node("Name") { Rect = left ? Rect.FromEnd(142, 14, 205, 64) : Rect.FromStart(142, 14, 205, 64), Behaviours = [name = new Label { FontSize = 40, Wrap = false, Bold = true, Align = left ? TextAlign.Left : TextAlign.Right }] },
                         new Node("Hearts") { Rect = left ? Rect.FromEnd(142, 82, 112, 52) : Rect.FromStart(142, 82, 112, 52), Behaviours = [hearts = new Label { FontSize = 32, Wrap = false, Color = new Color(255, 80, 100), Align = left ? TextAlign.Left : TextAlign.Right }] },
@@ -251,7 +259,7 @@ public sealed partial class LudoScript
             ],
         };
         dieButton.Click += DiceRoll;
-        _seats[seat] = new SeatPanel(root, name, hearts, score, leftMark, frame, dieArt, dieButton);
+        _seats[seat] = new SeatPanel(root, name, hearts, score, leftMark, frame, avatar, dieArt, dieButton);
         return root;
     }
 
@@ -271,6 +279,7 @@ public sealed partial class LudoScript
             panel.Score.Text = string.Format(CultureInfo.InvariantCulture, LudoTexts.Score, gameScore.ElementAtOrDefault(seat));
             panel.Left.Node.SetActive(onlines.ElementAtOrDefault(seat) != 1);
             panel.Frame.SetActive(seat == playerTurn);
+            panel.Avatar.Turning = seat == playerTurn && !endMatch;
             panel.Die.Skin = DiceImage[seat];
             panel.Die.Face = shownFace[seat];
             panel.Die.Rolling = rolling == seat;
@@ -286,6 +295,7 @@ public sealed partial class LudoScript
         _bombKeys.SetActive(bombState is not null);
         DrawBombs();
         _resetHearts.SetActive(IsPlayer && !myHeart && !endMatch);
+        _resetPrice.Text = string.Format(CultureInfo.InvariantCulture, LudoTexts.Coins, HeartResetPrice);
         _soundIcon.Color = soundBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
         _vibrationIcon.Color = vibrationBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
         _gameType.Text = gameTypeText;
@@ -307,6 +317,7 @@ public sealed partial class LudoScript
             var panel = _seats[seat];
             var own = seat == myPlayerNumber && IsPlayer;
             panel.DieButton.Interactable = own && rollable;
+            panel.Die.Pulse = own && rollable;
             panel.Die.Ring = seat == playerTurn && timerOn ? Math.Clamp(timeLeft / turnTime, 0, 1) : -1;
             panel.Die.RingAlpha = Lights.ElementAtOrDefault(seat) <= 0 ? 0 : 0.7f;
             panel.Die.Rolling = rolling == seat;

@@ -157,8 +157,16 @@ public static class LudoStackLayout
     }
 
     /// <summary>A seat's all-home effect shows only in a solo game.</summary>
-    public static bool ShowsWinAnim(IReadOnlyList<int> mainPosition, Func<int, bool> atRest, int seat, bool team) =>
-        !team && SeatPieces(seat).All(p => atRest(p) && mainPosition[p] == LudoRules.HomeCell(seat));
+    public static bool ShowsWinAnim(IReadOnlyList<int> mainPosition, Func<int, bool> atRest, int seat, bool team)
+    {
+        if (team)
+            return false;
+        var first = LudoRules.FirstPiece(seat);
+        for (var piece = first; piece < first + LudoRules.PiecesPerSeat; piece++)
+            if (!atRest(piece) || mainPosition[piece] != LudoRules.HomeCell(seat))
+                return false;
+        return true;
+    }
 
     /// <summary>A castle ring shows when no walk runs, hides when the cell is no castle; null leaves it as it is.</summary>
     public static bool? CastleRingShown(bool isCastle, bool anyWalking) => !isCastle ? false : anyWalking ? null : true;
@@ -190,7 +198,4 @@ public static class LudoStackLayout
         // the first anchor on the right: the board reads from the right like its texts
         return new Vector2(((columns - 1) / 2f - index % columns) * pitch, (index / columns - (rows - 1) / 2f) * pitch);
     }
-
-    private static IEnumerable<int> SeatPieces(int seat) =>
-        Enumerable.Range(LudoRules.FirstPiece(seat), LudoRules.PiecesPerSeat);
 }

@@ -162,6 +162,32 @@ public sealed class LudoBoardEndTests : IDisposable
     }
 
     [Fact]
+    public void All_four_pieces_home_show_the_seats_effect()
+    {
+        var positions = new int[16];
+        for (var piece = 0; piece < 4; piece++)
+            positions[piece] = LudoRules.HomeStep;
+        positions[4] = LudoRules.HomeStep;
+
+        var board = Board(positions);
+
+        Assert.True(board.WinAnimShown(0));
+        Assert.False(board.WinAnimShown(1));
+    }
+
+    // time in seconds -> the turning borders' angle and the waiting die's glow: one cycle a second, each from the start
+    [Theory]
+    [InlineData(0.0f, 0f, 1.0f)]
+    [InlineData(0.5f, -90f, 1.25f)]
+    [InlineData(1.25f, -45f, 1.125f)]
+    [InlineData(3.75f, -135f, 1.375f)]
+    public void The_looping_decorations_turn_half_a_turn_and_grow_half_again_each_second(float time, float angle, float growth)
+    {
+        Assert.Equal(angle, LudoLoops.Angle(time), 3);
+        Assert.Equal(growth, LudoLoops.Growth(time), 3);
+    }
+
+    [Fact]
     public void An_unreadable_winner_message_leaves_the_board_without_a_panel()
     {
         var board = Board(new int[16]);
