@@ -29,9 +29,15 @@ public sealed class LudoEndWindowTests
             using var ui = new ScreenHarness();
             var board = new LudoScript { Storage = new GameStorage { myPlayerInfo = new PlayerInfo("u0", "user_u0", "", "", "", 0, 0, "", "", "") } };
             ui.Root.AddChild(board.CreateNode());
-            board.ludoInit(LudoPayloadJson.Write(LudoBoardEndTests.State(Positions())), "match", chat: false);
+            // red's bomb lies under the lone blue piece, its fuse half gone
+            var bombed = LudoRules.CellOf(1, 30);
+            board.ludoInit(LudoPayloadJson.Write(LudoBoardEndTests.State(Positions()) with
+            {
+                Bombs = [0.5, 10, -1, -1], BombPosition = [bombed, -2, -2, -2], BombCode = [7, 0, 0, 0],
+            }), "match", chat: false);
             ui.Steps(30);
             Assert.True(board.StackedPieces >= 5);
+            Assert.True(board.BombShown(0));
             Assert.True(ui.SaveScreenshot(window, stacked));
             board.ReceivedWinner(new MultiplayerMessage(MultiplayerManager.Code.Winner, null, null, null, Encoding.UTF8.GetBytes(Winner)));
             ui.StepSeconds(LudoWinPanel.TeardownSeconds + LudoWinPanel.ReturnSeconds + 0.5);
@@ -42,7 +48,7 @@ public sealed class LudoEndWindowTests
         Assert.True(new FileInfo(panel).Length > 10_000);
     }
 
-    /// <summary>Three pieces on one cell, two on another, one alone, two of red home, the rest at base.</summary>
+    /// <summary>Three pieces on one cell, two on another, one alone, two home, the rest at base.</summary>
     private static int[] Positions()
     {
         var positions = new int[16];
