@@ -15,6 +15,8 @@ public sealed partial class LudoScript
     private const int MoveVibrationMs = 40;
 
     private int _turnsApplied;
+    // PlayerTurn messages by arrival, and the latest of them applied
+    private int _turnsReceived, _lastTurnApplied;
 
     /// <summary>Pieces the local player may pick now (their frames are lit).</summary>
     public HashSet<int> highlighted { get; } = [];
@@ -32,19 +34,25 @@ public sealed partial class LudoScript
         if (endMatch)
             return;
         if (disconnectTimeLeft > 0)
-            disconnectTimeLeft -= Time.DeltaTime;
+            disconnectTimeLeft -= Time.UnscaledDeltaTime;
         else if (ConnectionLost is { } lost)
             lost(DisconnectReason);
         else
             layer?.Host?.Disconnect(DisconnectReason);
     }
 
-    /// <summary>The unattended seat: moves the first lit piece, else rolls when the die is free.</summary>
+    /// <summary>The unattended seat: keeps its die at once, moves the first lit piece, else rolls when the die is free.</summary>
     private void AutoPlayTurn()
     {
         if (!isLocal || !IsPlayer || WinPanel.IsUp)
             return;
-        if (highlighted.Count > 0)
+        if (diceTimer)
+        {
+            diceTimer = false;
+            diceTime = 0;
+            sendDice2(false);
+        }
+        else if (highlighted.Count > 0)
             sendMove(highlighted.Min());
         else if (diceInteraction && selectDice == 0 && !isDice && rolling == -1)
             DiceRoll();
@@ -53,6 +61,8 @@ public sealed partial class LudoScript
     /// <summary>Where the watchdog reports a silent connection; the backend connection unless set.</summary>
     public Action<string>? ConnectionLost { get; set; }
 
+    // The turn ring, the re-roll window and the watchdog follow the server's clock, so they run on unscaled time;
+    // only the animations follow a faster pace (an unattended run).
     private static Time Time => GameHost.Instance.Time;
 
     /// <summary>The seat in turn and the local dice controls, every frame.</summary>
@@ -69,7 +79,7 @@ public sealed partial class LudoScript
         if (!timerOn)
             return;
         if (timeLeft > 0)
-            timeLeft -= Time.DeltaTime;
+            timeLeft -= Time.UnscaledDeltaTime;
         if (timeLeft > 0)
             return;
         timeLeft = 0;
@@ -86,7 +96,7 @@ public sealed partial class LudoScript
             return;
         if (diceTime > 0)
         {
-            diceTime -= Time.DeltaTime;
+            diceTime -= Time.UnscaledDeltaTime;
             if (diceTime > 0)
                 return;
         }
@@ -99,22 +109,25 @@ public sealed partial class LudoScript
     {
         disconnectTimeLeft = onlineTime;
         if (Read(message) is { } state)
-            EventGuard.Forget(ReceivedPlayerTurn1(state), "turn change");
+            EventGuard.Forget(ReceivedPlayerTurn1(state, ++_turnsReceived), "turn change");
     }
 
     /// <summary>Waits for a move or another seat's roll to finish (at most 59 × 50 ms), then hands the turn over.</summary>
-    public async Task ReceivedPlayerTurn1(LudoState state)
+    /// <remarks>
+    /// Turns that come in while a move still plays each wait, and several waits may end in one frame in any order:
+    /// a turn older than one already applied is dropped, so the board never goes back to an earlier turn.
+    /// </remarks>
+    public async Task ReceivedPlayerTurn1(LudoState state, int received = 0)
     {
         for (var n = 1; (moveState && n <= TurnWaitSteps) || (diceAnimTime > 0 && n < TurnWaitSteps + 1); n++)
             await GameHost.Delay(TurnWaitMs);
-        if (Node is null || Node.IsDestroyed)
+        if (Node is null || Node.IsDestroyed || (received > 0 && received < _lastTurnApplied))
             return;
+        _lastTurnApplied = Math.Max(_lastTurnApplied, received);
         _turnsApplied++;
         selectDice = 0;
         isDice = false;
-        Bombs = [.. state.Bombs ?? []];
-        BombPosition = [.. state.BombPosition ?? []];
-        BombCode = [.. state.BombCode ?? []];
+        TakeBombs(state);
         BombPlayers = [.. state.BombPlayers ?? []];
         if (Bombs.ElementAtOrDefault(myPlayerNumber) != 10)
             bombUsed = true;

@@ -270,6 +270,22 @@ public sealed class LudoTurnTests : IDisposable
     }
 
     [Fact]
+    public void Of_two_turns_that_waited_behind_a_move_the_later_one_stands_whatever_order_their_waits_end_in()
+    {
+        var board = Board(State(turn: 1));
+        board.moveState = true;
+        // the later turn's wait ends first, as it may when both end in one frame
+        var newer = board.ReceivedPlayerTurn1(State(turn: 0), received: 2);
+        var older = board.ReceivedPlayerTurn1(State(turn: 1), received: 1);
+        board.moveState = false;
+
+        _app.Until(() => newer.IsCompleted && older.IsCompleted, "both waits over");
+
+        Assert.Equal(0, board.playerTurn);
+        Assert.True(board.isLocal);
+    }
+
+    [Fact]
     public void The_bomb_button_lights_only_plain_cells_of_opponents_and_a_second_press_takes_them_back()
     {
         var board = Board(State());
