@@ -5,7 +5,7 @@ using Tasino.Server.Procedures;
 namespace Tasino.Server.Rooms;
 
 /// <summary>Reads the members' room messages strictly: anything of another shape is null.</summary>
-public static class RoomInput
+public static partial class RoomInput
 {
     public const string DeleteMessages = "DM";
     public const string Pin = "PIN";

@@ -15,7 +15,7 @@ namespace Tasino.Server.Rooms;
 /// </summary>
 public sealed partial class RoomMatchHandler(
     IRoomAccounts accounts, IGrainFactory grains, IChatPictures pictures, IOptions<RoomOptions> options, IOptions<LudoOptions> ludo,
-    ILogger<RoomMatchHandler> log)
+    ILogger<RoomMatchHandler> log, IRoomSocial social)
     : MatchHandlerBase, IVoiceSpeakers
 {
     public const string Kind = "room";
@@ -133,7 +133,10 @@ public sealed partial class RoomMatchHandler(
             MatchOpCodes.Chat => await ChatAsync(match, sender, member, data),
             MatchOpCodes.Members => await MembersAsync(match, sender, member),
             MatchOpCodes.Block => await BlockAsync(match, member, data),
+            MatchOpCodes.RoomOption when RoomInput.IsEmptyText(data) => SpeakingNotice(member),
             MatchOpCodes.RoomOption => await OptionAsync(match, member, data),
+            MatchOpCodes.Invitation => await InvitationAsync(match, sender, member, data),
+            MatchOpCodes.VoiceRequest => await VoiceRequestAsync(match, member, data),
             MatchOpCodes.EndMatch => await EndAsync(match, member),
             _ => null,
         };
@@ -162,6 +165,7 @@ public sealed partial class RoomMatchHandler(
         }
         if (now >= _nextPublish)
             await PublishAsync(match, force: true);
+        await DropLapsedSpeakersAsync(match);
     }
 
     public override async Task TerminateAsync(IMatchContext match)

@@ -15,6 +15,12 @@ public enum RoomRefusal
     NotEnoughGems,
     CannotBlock,
     NotMember,
+    NotFriend,
+    AlreadyInvited,
+    NotSent,
+    NeedMobile,
+    SpeakersFull,
+    NotSpeaker,
 }
 
 public static class RoomRefusalText
@@ -32,6 +38,12 @@ public static class RoomRefusalText
         RoomRefusal.NotEnoughGems => "الماس کافی ندارید",
         RoomRefusal.CannotBlock => "این کاربر را نمی‌توان مسدود کرد",
         RoomRefusal.NotMember => "این کاربر در روم نیست",
+        RoomRefusal.NotFriend => "فقط دوستان خود را می‌توانید دعوت کنید",
+        RoomRefusal.AlreadyInvited => "این دوست قبلاً دعوت شده است",
+        RoomRefusal.NotSent => "دعوت‌نامه ارسال نشد",
+        RoomRefusal.NeedMobile => "ابتدا شماره موبایل خود را ثبت کنید",
+        RoomRefusal.SpeakersFull => "ظرفیت گویندگان تکمیل است",
+        RoomRefusal.NotSpeaker => "شما جز گویندگان نیستید.",
         _ => "درخواست نامعتبر است",
     };
 
