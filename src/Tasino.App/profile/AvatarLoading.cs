@@ -106,6 +106,42 @@ public sealed class AvatarLoading : Behaviour
     }
 
     /// <summary>
+    /// A friend row of a room's invitation list: "دعوت‌شده" (disabled) once invited, else "ارسال دعوت", which first
+    /// asks for VIP, then calls <paramref name="onInvite"/> with the friend's id and turns into "دعوت‌شده".
+    /// </summary>
+    public void initInvitation(PlayerInfo player, bool invited, Action<string> onInvite, GameStorage? storage = null)
+    {
+        init(player);
+        _onChoose = null;
+        _choose.SetActive(true);
+        _chooseButton.Click -= Choose;
+        _chooseButton.Click += () =>
+        {
+            if (Invited || (storage ?? GameStorage.Instance)?.isVIP(ProfileTexts.InviteAction, true) != true)
+                return;
+            onInvite(player.ID);
+            DrawInvitation(true);
+        };
+        DrawInvitation(invited);
+    }
+
+    /// <summary>The invitation row's friend has been invited.</summary>
+    public bool Invited { get; private set; }
+
+    public string ChooseText => _chooseText.Text;
+
+    /// <summary>Presses the row's choose button, as a tap would.</summary>
+    public void PressChoose() => _chooseButton.Press();
+
+    private void DrawInvitation(bool invited)
+    {
+        Invited = invited;
+        _chooseText.Text = invited ? ProfileTexts.Invited : ProfileTexts.SendInvitation;
+        _chooseButton.Interactable = !invited;
+        _chooseImage.Color = invited ? RoomColours.Of(0.5f, 0.5f, 0.5f) : Palette.ButtonColor;
+    }
+
+    /// <summary>
     /// Turns the row into an ad slot for list position <paramref name="num"/>. There is no ad network here, so the
     /// slot stays empty; it goes when ads are removed, or past position 6 unless forced.
     /// </summary>

@@ -33,5 +33,12 @@ internal static class FriendEndpoints
             await friends.AddAsync(context.Session().UserId, ids);
             return JsonBody.Empty();
         });
+
+        bearer.MapDelete("/friend", async (HttpContext context, FriendStore friends) =>
+        {
+            var ids = context.Request.Query["ids"].Where(v => !string.IsNullOrEmpty(v)).Select(v => v!).ToList();
+            await friends.DeleteAsync(context.Session().UserId, ids);
+            return JsonBody.Empty();
+        });
     }
 }

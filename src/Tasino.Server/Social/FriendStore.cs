@@ -118,6 +118,22 @@ public sealed partial class FriendStore(IDatabase database, NotificationService 
         }
     }
 
+    /// <summary>Ends a friendship or an invitation on both sides; a block the other side holds stays.</summary>
+    public async Task DeleteAsync(string userId, IReadOnlyCollection<string> otherIds)
+    {
+        if (otherIds.Count > MaxAddPerCall)
+            throw ApiException.BadRequest($"at most {MaxAddPerCall} users per call");
+        foreach (var otherId in otherIds.Distinct(StringComparer.Ordinal))
+            await database.InTransactionAsync(async (connection, tx) =>
+            {
+                await connection.ExecuteAsync("DELETE FROM friends WHERE user_id = @userId AND friend_id = @otherId", new { userId, otherId }, tx);
+                await connection.ExecuteAsync(
+                    "DELETE FROM friends WHERE user_id = @otherId AND friend_id = @userId AND state <> @blocked",
+                    new { userId, otherId, blocked = FriendStates.Blocked }, tx);
+                return 0;
+            });
+    }
+
     private static async Task<int?> StateAsync(System.Data.Common.DbConnection connection, string userId, string otherId, System.Data.Common.DbTransaction? tx) =>
         (int?)await connection.QuerySingleOrDefaultAsync<long?>(
             "SELECT state FROM friends WHERE user_id = @userId AND friend_id = @otherId", new { userId, otherId }, tx);
