@@ -25,6 +25,8 @@ public sealed class AvatarLoading : Behaviour
     private Label _chooseText = null!;
     private Button _chooseButton = null!;
     private bool _blocked;
+    private Image _speakingRing = null!;
+    private Ludo.GameScript? _speakingHost;
     private Action<string>? _onChoose;
 
     public PlayerInfo? Player { get; private set; }
@@ -41,6 +43,11 @@ public sealed class AvatarLoading : Behaviour
             Behaviours = [row],
             Children =
             [
+                new Node("Speaking")
+                {
+                    Rect = Rect.FromStart(-height * 0.08f, -height * 0.08f, height * 1.16f, height * 1.16f), Active = false,
+                    Behaviours = [row._speakingRing = new Image { Color = new Color(0, 220, 90), CornerRadius = height * 0.58f }],
+                },
                 new Node("Picture")
                 {
                     Rect = Rect.FromStart(0, 0, height, height),
@@ -103,6 +110,31 @@ public sealed class AvatarLoading : Behaviour
         _choose.SetActive(admin || blocked);
         _chooseButton.Interactable = admin;
         DrawChoose();
+    }
+
+    /// <summary>Whether the speaking mark shows.</summary>
+    public bool SpeakingShown => _speakingRing.Node.ActiveSelf;
+
+    /// <summary>Follows the match host's list of who speaks now: the row's player gets the speaking mark.</summary>
+    public void ListenSpeaking(Ludo.GameScript host)
+    {
+        if (_speakingHost == host)
+            return;
+        if (_speakingHost is { } old)
+            old.playerSpeakingList -= OnSpeaking;
+        _speakingHost = host;
+        host.playerSpeakingList += OnSpeaking;
+        OnSpeaking(host.playerSpeaking);
+    }
+
+    private void OnSpeaking(List<string> speaking) =>
+        _speakingRing.Node.SetActive(Player is { } p && p.ID.Length > 0 && speaking.Contains(p.ID));
+
+    protected override void OnDestroy()
+    {
+        if (_speakingHost is { } host)
+            host.playerSpeakingList -= OnSpeaking;
+        _speakingHost = null;
     }
 
     /// <summary>

@@ -64,7 +64,7 @@ public sealed partial class RoomScript
                     Rect = Rect.Band(new(0, 0.125f), new(1, 0.19f)),
                     Children =
                     [
-                        new Node("Label") { Rect = Rect.FromEnd(20, 20, 200, 90), Behaviours = [v._speakerText = Text(RoomsTexts.BecomeSpeaker, 34, Color.White)] },
+                        v.SpeakerButtonNode(Rect.FromEnd(20, 20, 200, 90)),
                         v._playerRect = new Node("Players") { Rect = Rect.Inset(20, 10, 240, 10), Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 16, ControlChildHeight = true }] },
                     ],
                 },
@@ -171,6 +171,7 @@ public sealed partial class RoomScript
         tab0.Click += () => v.publicChat(0);
         tab1.Click += () => v.publicChat(1);
         tab2.Click += () => v.publicChat(2);
+        v.AddSocialNodes(node, node.Children.Single(c => c.Name == "Header"));
         return node;
     }
 
@@ -226,6 +227,7 @@ public sealed partial class RoomScript
             row.init(speaker);
         }
         _speakerText.Text = panel.SpeakerText;
+        ApplySpeakers(panel);
         DrawGame(panel.Game);
         foreach (var notice in panel.Notices)
             AddLine(RoomMessageKind.Notice, notice.Member, notice.Text, notice.Colour, RoomMessage.NoticeSize, notice.Commuting);

@@ -92,8 +92,6 @@ public sealed partial class RoomScript : Behaviour
         matchId = mID;
         changeState(state, false);
         setOldChat(state.oldChat, state.oldChatInfo);
-        // every member listens; the server relays only the room's speakers
-        host?.connectVoice();
         if (!clan && layer is { } l)
         {
             l.Marks.lastRoomID = matchId;
@@ -115,6 +113,7 @@ public sealed partial class RoomScript : Behaviour
     [
         (Code.RoomState, ReceivedRoomState), (Code.Members, ReceivedAllMembers), (Code.Notify, ReceivedNotify),
         (Code.Chat, ReceivedChat), (Code.Leave, ReceivedLeave), (Code.RoomScore, ReceivedRoomScore), (Code.JoinGame, ReceivedJoinGame),
+        (Code.Invitation, ReceivedInvitation),
     ];
 
     protected override void OnDestroy()
@@ -148,6 +147,7 @@ public sealed partial class RoomScript : Behaviour
             try
             {
                 _endMatchButton.SetActive(storage?.Admin() == true);
+                SocialPass();
                 if (disconnectTimeLeft >= 1)
                     disconnectTimeLeft--;
                 else
