@@ -30,8 +30,10 @@ public sealed partial class RoomScript
     public bool InvitationButtonShown => _InvitationButton.ActiveSelf;
     public bool InvitationPanelShown => _InvitationPanel.ActiveSelf;
     public bool ReportButtonShown => _reportButton.ActiveSelf;
-    public IReadOnlyList<AvatarLoading> InvitationRows =>
-        [.. _friendRect.Children.Select(c => c.GetBehaviour<AvatarLoading>()).OfType<AvatarLoading>()];
+    public IReadOnlyList<AvatarLoading> InvitationRows => Rows(_friendRect);
+    public IReadOnlyList<AvatarLoading> SpeakerRows => Rows(_playerRect);
+
+    private static List<AvatarLoading> Rows(Node holder) => [.. holder.Children.Select(c => c.GetBehaviour<AvatarLoading>()).OfType<AvatarLoading>()];
 
     /// <summary>The speaker button over the speaker row's label.</summary>
     private Node SpeakerButtonNode(Rect rect)
@@ -209,7 +211,7 @@ public sealed partial class RoomScript
             h.disConnectVoice();
             return;
         }
-        foreach (var row in _playerRect.Children.Select(c => c.GetBehaviour<AvatarLoading>()).OfType<AvatarLoading>())
+        foreach (var row in SpeakerRows)
             row.ListenSpeaking(h);
         if (panel.SpeakerRow.Count == panel.SpeakerCount)
         {
