@@ -48,8 +48,8 @@ public sealed partial class RoomScript
     private void AddSocialNodes(Node view, Node header)
     {
         Button invite, reportPress, close;
-        header.AddChild(_InvitationButton = Button("Invitation", RoomSocialTexts.Invite, Palette.ButtonColor, Rect.FromEnd(20, 20, 180, 64), out invite, active: false, size: 30));
-        header.AddChild(_reportButton = Button("Report", RoomSocialTexts.Report, new Color(200, 60, 60), Rect.FromEnd(210, 20, 180, 64), out reportPress, active: false, size: 30));
+        header.AddChild(_InvitationButton = Button("Invitation", RoomSocialTexts.Invite, Palette.ButtonColor, Rect.FromEnd(20, 100, 180, 60), out invite, active: false, size: 30));
+        header.AddChild(_reportButton = Button("Report", RoomSocialTexts.Report, new Color(200, 60, 60), Rect.FromEnd(210, 100, 180, 60), out reportPress, active: false, size: 30));
         view.AddChild(_InvitationPanel = new Node("InvitationPanel")
         {
             Rect = Rect.Stretch, Active = false,

@@ -9,7 +9,7 @@ using Tasino.Server.Accounts;
 
 namespace Tasino.App.Tests.Rooms;
 
-/// <summary>The real window draws the rooms list and a room with chat, a notice and a pin, from the real server.</summary>
+/// <summary>The real window draws the rooms list and a room with chat, a notice, a pin and a speaker speaking, from the real server.</summary>
 [Collection(AppStatics.Name)]
 public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServer>
 {
@@ -31,7 +31,7 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromMinutes(3)), "the window run did not end");
         Assert.Null(failure);
-        Assert.Equal(2, saved.Count);
+        Assert.Equal(3, saved.Count);
         Assert.All(saved, path => Assert.True(new FileInfo(path).Length > 10_000, path));
     }
 
@@ -57,7 +57,7 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
                             node.SetActive(visible);
                 }
                 var ana = Open("ana", "آنا");
-                var bob = Open("bob", "بابک");
+                var bob = run.OpenPlayer(server, "bob", "بابک", vip: true);
                 var lobby = bob.View._roomsMenuUI;
                 // the menu switch leaves any match first; it is done before bob enters anything
                 bob.Hub.changeMenuButtun(Tasino.App.Shell.MainMenuController.RoomMenu);
@@ -88,6 +88,15 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
                 Only(ana, ana, bob);
                 var room = Path.Combine(ShotFolder, "room.png");
                 if (app.SaveScreenshot(window, room)) shots.Add(room);
+
+                // bob speaks: ana sees him in the speaker row with the speaking mark
+                bobRoom.speakerButton();
+                app.Until(() => anaRoom.SpeakerRows.Count == 1, "bob in ana's speaker row", maxFrames: RoomPlayers.NetworkFrames);
+                ana.View._matchHost.PlayerStartedSpeaking(bob.Session.UserId);
+                app.Until(() => anaRoom.SpeakerRows[0].SpeakingShown, "the speaking mark");
+                app.Steps(10);
+                var speaking = Path.Combine(ShotFolder, "room-speaker.png");
+                if (app.SaveScreenshot(window, speaking)) shots.Add(speaking);
             });
         }
         finally
