@@ -98,22 +98,11 @@ public sealed class VoiceRelayTests(VoiceServerFixture fixture) : IClassFixture<
         var room = CreateMatch(a);
         foreach (var p in new[] { a, b, c })
             _main.Await(p.Socket.JoinMatchAsync(room), "match join");
-        foreach (var p in new[] { a, b, c, d })
-            Enter(p, room);
 
-        _main.PumpUntil(() => d.Refusals.Contains(room), "the outsider to be refused");
-        _main.PumpUntil(() => ToneBlocks(b, a) >= HeardBlocks, "the tone to reach the listener");
-        // A cold process is slow with its first packets; the bound holds once the buffer has caught up.
-        var warm = b.Sink.From(a.Id).Count(h => !h.Concealed);
-        WhileSending(c, 25, "the non-speaker to send half a second");
-
-        var played = b.Sink.From(a.Id).Where(h => !h.Concealed).ToList();
+        var played = OnlyTheSpeakerIsHeard(a, b, c, d, room);
         Assert.True(played.Count(IsTone) >= 0.95 * played.Count, "the speaker's tone is what the listener played");
         Assert.DoesNotContain(played, h => Goertzel.Share([h.Samples], 1000) > 0.5);
-        Assert.All(played.Skip(warm), h => Assert.InRange(h.PlayedMs - h.SourceMs, 0, LatencyBoundMs));
-        Assert.Equal([a.Id], b.Sink.Senders);
         Assert.Equal([a.Id], c.Sink.Senders);
-        Assert.Equal(0, d.Sink.Count);
         Assert.Null(d.Voice.JoinedRoom);
         Assert.Contains((a.Id, true), b.SpeakingEvents);
         // The listener has no microphone: its check says no, and it listens all the same.
@@ -155,6 +144,26 @@ public sealed class VoiceRelayTests(VoiceServerFixture fixture) : IClassFixture<
         AssertNothingArrives(a, b, "after leaving the match");
     }
 
+    /// <summary>
+    /// All four enter the voice room of <paramref name="room"/>, of whose match D is no member: D is refused, B hears
+    /// A's tone in time and nothing of C's, and D hears nothing. Answers what B played of A.
+    /// </summary>
+    private List<VoicePlayed> OnlyTheSpeakerIsHeard(Player a, Player b, Player c, Player d, string room)
+    {
+        foreach (var p in new[] { a, b, c, d })
+            Enter(p, room);
+        _main.PumpUntil(() => d.Refusals.Contains(room), "the outsider to be refused");
+        _main.PumpUntil(() => ToneBlocks(b, a) >= HeardBlocks, "the tone to reach the listener");
+        // A cold process is slow with its first packets; the bound holds once the buffer has caught up.
+        var warm = b.Sink.From(a.Id).Count(h => !h.Concealed);
+        WhileSending(c, 25, "the non-speaker to send half a second");
+        var played = b.Sink.From(a.Id).Where(h => !h.Concealed).ToList();
+        Assert.All(played.Skip(warm), h => Assert.InRange(h.PlayedMs - h.SourceMs, 0, LatencyBoundMs));
+        Assert.Equal([a.Id], b.Sink.Senders);
+        Assert.Equal(0, d.Sink.Count);
+        return played;
+    }
+
     /// <summary>A member with the rights a speaker needs on the server: VIP time and a verified mobile number.</summary>
     private void GiveSpeakerRights(Player player)
     {
@@ -180,17 +189,7 @@ public sealed class VoiceRelayTests(VoiceServerFixture fixture) : IClassFixture<
         foreach (var p in new[] { a, b, c })
             _main.Await(p.Socket.JoinMatchAsync(room), "room join");
         _main.Await(a.Socket.SendMatchStateAsync(room, MatchOpCodes.VoiceRequest, """{"playerInfo":{}}"""), "ask to speak");
-        foreach (var p in new[] { a, b, c, d })
-            Enter(p, room);
-
-        _main.PumpUntil(() => d.Refusals.Contains(room), "the outsider to be refused");
-        _main.PumpUntil(() => ToneBlocks(b, a) >= HeardBlocks, "the speaker's tone at the listener");
-        var warm = b.Sink.From(a.Id).Count(h => !h.Concealed);
-        WhileSending(c, 25, "the member who is no speaker to send half a second");
-        var played = b.Sink.From(a.Id).Where(h => !h.Concealed).ToList();
-        Assert.All(played.Skip(warm), h => Assert.InRange(h.PlayedMs - h.SourceMs, 0, LatencyBoundMs));
-        Assert.Equal([a.Id], b.Sink.Senders);
-        Assert.Equal(0, d.Sink.Count);
+        OnlyTheSpeakerIsHeard(a, b, c, d, room);
 
         _main.Await(a.Socket.SendMatchStateAsync(room, MatchOpCodes.VoiceRequest, "\"\""), "step down");
         AssertNothingArrives(a, b, "after stepping down");
