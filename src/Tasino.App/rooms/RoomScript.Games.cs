@@ -219,7 +219,7 @@ public sealed partial class RoomScript
         foreach (var name in gamers)
         {
             var record = members[name];
-            _gamePlayersRect.AddChild(AvatarLoading.Row("Player", out var row, 90));
+            _gamePlayersRect.AddChild(AvatarLoading.Row("Player", out var row, 80));
             row.init(record);
             row.selectPlayerButton.Click += () => setColor(record);
             if (host is { } h)
@@ -292,7 +292,7 @@ public sealed partial class RoomScript
         foreach (var (title, text) in g.Rules)
             _gameInfoRect.AddChild(new Node("Rule")
             {
-                Rect = Rect.Row(0, 52),
+                Rect = Rect.Row(0, 50),
                 Children =
                 [
                     new Node("Title") { Rect = Rect.Band(new(0.5f, 0), new(1, 1)), Behaviours = [RuleText(title, TextAlign.Right, Color.White)] },
@@ -317,21 +317,21 @@ public sealed partial class RoomScript
         var colours = new Button[Colours];
         var panel = _gamePanel = new Node("GamePanel")
         {
-            Rect = Rect.Band(new(0.03f, 0.24f), new(0.97f, 0.62f)), Active = false,
+            Rect = Rect.Band(new(0.03f, 0.24f), new(0.97f, 0.66f)), Active = false,
             Behaviours = [new Image { Color = Palette.Card, CornerRadius = 36 }],
             Children =
             [
-                new Node("GameName") { Rect = Rect.Band(new(0, 0), new(1, 0.1f)), Behaviours = [_gameName = Text("", 46, Palette.Accent)] },
-                _gameInfoRect = new Node("Rules") { Rect = Rect.Band(new(0.05f, 0.1f), new(0.95f, 0.44f)), Behaviours = [new VerticalLayout { Spacing = 2 }] },
-                new Node("Count") { Rect = Rect.Band(new(0.86f, 0.45f), new(0.97f, 0.6f)), Behaviours = [_gamerText = Text("", 40, Color.White)] },
+                new Node("GameName") { Rect = Rect.Band(new(0, 0), new(1, 0.08f)), Behaviours = [_gameName = Text("", 46, Palette.Accent)] },
+                _gameInfoRect = new Node("Rules") { Rect = Rect.Band(new(0.05f, 0.08f), new(0.95f, 0.4f)), Behaviours = [new VerticalLayout { Spacing = 0 }] },
+                new Node("Count") { Rect = Rect.Band(new(0.88f, 0.41f), new(0.98f, 0.51f)), Behaviours = [_gamerText = Text("", 40, Palette.Accent)] },
                 _gamePlayersRect = new Node("Players")
                 {
-                    Rect = Rect.Band(new(0.02f, 0.45f), new(0.86f, 0.6f)),
-                    Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 8, ControlChildHeight = true }],
+                    Rect = Rect.Band(new(0.02f, 0.41f), new(0.88f, 0.62f)),
+                    Behaviours = [new GridLayout { CellSize = new(410, 80), CellSpacing = new(10, 10), RightToLeft = true, ChildAlignment = ChildAlignment.UpperRight }],
                 },
                 _gameOptionPanel = new Node("Options")
                 {
-                    Rect = Rect.Band(new(0, 0.61f), new(1, 0.77f)), Active = false,
+                    Rect = Rect.Band(new(0, 0.63f), new(1, 0.78f)), Active = false,
                     Children =
                     [
                         _colorLudoButton = Button("Colour", "", Palette.Background, Rect.Band(new(0.75f, 0), new(1, 1)).Shrunk(6), out colourOption, size: 28),
