@@ -202,7 +202,8 @@ public sealed partial class RoomMatchHandler
         string gameId;
         try
         {
-            gameId = await matches.CreateAsync(LudoMatchHandler.Kind, seats.Count, label, GameParameters(match, game, ids));
+            // room for the players and as many spectators as the room holds members (the match admits them only with "V")
+            gameId = await matches.CreateAsync(LudoMatchHandler.Kind, seats.Count + _options.MaxMembers, label, GameParameters(match, game, ids));
         }
         catch (Exception e)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tasino.Protocol;
+using Tasino.Protocol.Realtime;
 using Tasino.Server.Accounts;
 using Tasino.Server.Procedures;
 using Tasino.Server.Rooms;
@@ -217,5 +218,41 @@ public sealed class RoomGameTests(RoomsFixture fx)
         Assert.All(scene.All.Where(p => p != sender), p => Assert.Equal(notifies[p], Count(p, MatchOpCodes.Notify)));
         Assert.Equal(gems, (await fx.Service<WalletService>().GetAsync(sender.UserId)).GetValueOrDefault("gem"));
         Assert.DoesNotContain(scene.All, p => p.Socket.Received.Any(e => e.MatchData?.OpCode == MatchOpCodes.JoinGame));
+    }
+
+    [Fact]
+    public async Task A_started_game_takes_its_players_the_room_lists_it_and_a_manager_playing_is_not_away()
+    {
+        await using var scene = new Scene(fx);
+        var ana = await scene.OpenAsync();
+        var bob = await scene.MemberAsync();
+        var dara = await scene.MemberAsync();
+        await scene.ChangeAsync(ana, MatchOpCodes.CreateGame, Solo, HasGame, "the game");
+        await scene.ChangeAsync(bob, MatchOpCodes.GameRequest, Register, st => Players(st) == 2, "bob registered");
+        await scene.Send(ana, MatchOpCodes.StartGame, "{}");
+
+        var start = JsonNode.Parse((string)Json((await dara.Socket.WaitForDataAsync(d => d.OpCode == MatchOpCodes.JoinGame, "the start")).MatchData!)!)!;
+        Assert.Equal([ana.UserId, bob.UserId], start["gamers"]!.AsArray().Select(n => (string?)n));
+        var gameId = (string)start["gameID"]!;
+        var after = await dara.Socket.WaitForDataAsync(d => d.OpCode == MatchOpCodes.RoomState && RoomStateOf(d)["matchNum"]!.GetValue<int>() == 1, "the room after the start");
+        Assert.False(HasGame(RoomStateOf(after.MatchData!)));
+
+        foreach (var player in new[] { ana, bob })
+        {
+            await player.Socket.RequestAsync(new Envelope { MatchLeave = new MatchLeave { MatchId = scene.RoomId } });
+            Assert.NotNull((await player.Socket.JoinAsync(gameId)).Match);
+            await player.Socket.WaitForDataAsync(d => d.OpCode == MatchOpCodes.State && d.MatchId == gameId, "the board");
+            // the board's way back: the room's id right after its State
+            var next = player.Socket.WaitForDataAsync(d => d.OpCode == MatchOpCodes.JoinRoom && d.MatchId == gameId, "the way back");
+            Assert.Equal(scene.RoomId, (string)Json((await next).MatchData!)!);
+        }
+        var listed = JsonNode.Parse(JsonNode.Parse(await fx.RpcPayloadAsync(dara.Client, "GetRoomsList", "{}"))!.GetValue<string>())!.AsArray();
+        var row = JsonNode.Parse((string)listed.Single(r => (string?)r!["matchId"] == gameId)!["label"]!)!;
+        Assert.Equal((-1, ana.Username, 1), ((int)row["T"]!, (string?)row["MY"], (int)row["G"]!));
+
+        // well past the manager's away time the room's chat stays open: the manager is playing its game
+        var frames = Count(dara, RoomMatchHandler.KeepAliveCode);
+        await dara.Socket.WaitForAsync(_ => Count(dara, RoomMatchHandler.KeepAliveCode) >= frames + 4, "four seconds of the room");
+        Assert.DoesNotContain(dara.Socket.Received, e => e.MatchData?.OpCode == MatchOpCodes.RoomState && (bool)RoomStateOf(e.MatchData)["block"]!);
     }
 }
