@@ -68,6 +68,18 @@ public sealed class RoomGameEndToEndTests(RoomGameServer server) : IClassFixture
         Press(bobRoom, "GameCreatePanel/Card/Solo");
         Until(() => rooms.Append(anaRoom).All(r => r.game.G == 1), "bob's game in every room view");
 
+        // the view's own refusals send nothing: the server, which refuses both too, never answers bob
+        var refused = 0;
+        bob.Layer.Subscribe(Tasino.App.Backend.MultiplayerManager.Code.Notify, _ => refused++);
+        bobRoom.gameCreate(1, 0);
+        bobRoom.startGame();
+        Assert.Equal(["toast " + RoomsTexts.GameExists, "toast " + RoomsTexts.TooFewPlayers], bob.Notify.Log.Where(l => l.StartsWith("toast ", StringComparison.Ordinal)).TakeLast(2));
+        daraRoom.commutingClicked(true);
+        Assert.False(daraRoom.commuting);
+        Assert.DoesNotContain(daraRoom.Lines, l => l.IsCommuting);
+        daraRoom.commutingClicked(true);
+        Assert.Equal(["toast " + RoomsTexts.CommutingOff, "toast " + RoomsTexts.CommutingOn], dara.Notify.Log.Where(l => l.StartsWith("toast ", StringComparison.Ordinal)).TakeLast(2));
+
         app.Await(anaRoom.joinGame(), "ana registers");
         app.Await(cyrusRoom.joinGame(), "cyrus registers");
         Until(() => bobRoom.gamers.Count == 3 && bobRoom.GamePlayerRows.Count == 3, "three players at bob");
@@ -81,6 +93,7 @@ public sealed class RoomGameEndToEndTests(RoomGameServer server) : IClassFixture
         Choose(bobRoom, 1, ana);
         Choose(bobRoom, 2, bob);
         Assert.Equal(new Dictionary<int, string> { [0] = cyrus.Session.UserId!, [1] = ana.Session.UserId!, [2] = bob.Session.UserId! }, bobRoom.ludoGameColor);
+        Assert.Equal(0, refused);
         return (anaRoom, bobRoom, cyrusRoom, daraRoom);
     }
 
