@@ -13,7 +13,7 @@ namespace Tasino.Server.Tests.Rooms;
 [Collection(RoomsServer.Name)]
 public sealed class RoomGameTests(RoomsFixture fx)
 {
-    private const string Solo = """{"game":1,"type":0,"playerInfo":{"ID":"x","UN":"someone"}}""";
+    public const string Solo = """{"game":1,"type":0,"playerInfo":{"ID":"x","UN":"someone"}}""";
     private const string Register = """{"playerInfo":{"ID":"x","UN":"someone"}}""";
     private const string Empty = "\"\"";
 
@@ -102,6 +102,16 @@ public sealed class RoomGameTests(RoomsFixture fx)
     public sealed record Case(string Name, Func<RoomGameTests, Scene, Task<(Player Sender, long Code, string Json)>> Setup)
     {
         public override string ToString() => Name;
+    }
+
+    internal static async Task WaitAsync(Func<Task<bool>> condition, string what)
+    {
+        var deadline = TimeProvider.System.GetUtcNow() + Realtime.TestSocket.DefaultWait;
+        while (!await condition())
+        {
+            Assert.True(TimeProvider.System.GetUtcNow() < deadline, $"No {what} within the deadline");
+            await Task.Delay(50);
+        }
     }
 
     public static TheoryData<Case> Refusals() =>
@@ -254,5 +264,54 @@ public sealed class RoomGameTests(RoomsFixture fx)
         var frames = Count(dara, RoomMatchHandler.KeepAliveCode);
         await dara.Socket.WaitForAsync(_ => Count(dara, RoomMatchHandler.KeepAliveCode) >= frames + 4, "four seconds of the room");
         Assert.DoesNotContain(dara.Socket.Received, e => e.MatchData?.OpCode == MatchOpCodes.RoomState && (bool)RoomStateOf(e.MatchData)["block"]!);
+    }
+}
+
+/// <summary>Rooms that close soon after they empty, and room games decided and closed within seconds.</summary>
+public sealed class ShortRoomsFixture : RoomsFixture
+{
+    protected override IDictionary<string, string?> Settings
+    {
+        get
+        {
+            var settings = base.Settings;
+            settings["Tasino:Rooms:EmptyKeep"] = "00:00:01";
+            settings["Tasino:Ludo:ForfeitAfter"] = "00:00:01";
+            settings["Tasino:Ludo:EndGrace"] = "00:00:01";
+            return settings;
+        }
+    }
+}
+
+public sealed class RoomGameLifetimeTests(ShortRoomsFixture fx) : IClassFixture<ShortRoomsFixture>
+{
+    [Fact]
+    public async Task An_empty_room_lives_while_its_game_runs_and_closes_after()
+    {
+        await using var scene = new RoomGameTests.Scene(fx);
+        var ana = await scene.OpenAsync();
+        var bob = await scene.MemberAsync();
+        await scene.ChangeAsync(ana, MatchOpCodes.CreateGame, RoomGameTests.Solo, s => (int)s["game"]!["G"]! == 1, "the game");
+        await scene.ChangeAsync(bob, MatchOpCodes.GameRequest, "{}", s => s["gamers"]!.AsArray().Count == 2, "bob registered");
+        await scene.Send(ana, MatchOpCodes.StartGame, "{}");
+        var start = JsonNode.Parse((string)Json((await bob.Socket.WaitForDataAsync(d => d.OpCode == MatchOpCodes.JoinGame, "the start")).MatchData!)!)!;
+        var gameId = (string)start["gameID"]!;
+        foreach (var player in new[] { ana, bob })
+        {
+            await player.Socket.RequestAsync(new Envelope { MatchLeave = new MatchLeave { MatchId = scene.RoomId } });
+            Assert.NotNull((await player.Socket.JoinAsync(gameId)).Match);
+        }
+
+        // the game goes on well past the empty room's grace; bob then leaves, and ana wins
+        var registry = fx.Service<Tasino.Server.Matches.MatchRegistry>();
+        var until = TimeProvider.System.GetUtcNow() + TimeSpan.FromSeconds(3);
+        await RoomGameTests.WaitAsync(async () =>
+        {
+            Assert.NotNull(await registry.Get(scene.RoomId).GetAsync());
+            return TimeProvider.System.GetUtcNow() >= until;
+        }, "three times the empty room's grace, the room alive all along");
+        await bob.Socket.RequestAsync(new Envelope { MatchLeave = new MatchLeave { MatchId = gameId } });
+        await ana.Socket.WaitForDataAsync(d => d.OpCode == MatchOpCodes.Winner, "ana's win");
+        await RoomGameTests.WaitAsync(async () => await registry.Get(scene.RoomId).GetAsync() is null, "the room closed after its game");
     }
 }
