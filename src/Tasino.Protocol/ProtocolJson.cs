@@ -29,6 +29,8 @@ namespace Tasino.Protocol;
 [JsonSerializable(typeof(StorageListReply))]
 [JsonSerializable(typeof(ApiNotification))]
 [JsonSerializable(typeof(NotificationListReply))]
+[JsonSerializable(typeof(ApiFriend))]
+[JsonSerializable(typeof(FriendListReply))]
 [JsonSerializable(typeof(ErrorReply))]
 // Realtime
 [JsonSerializable(typeof(Tasino.Protocol.Realtime.Envelope))]

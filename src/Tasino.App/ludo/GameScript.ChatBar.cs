@@ -44,7 +44,7 @@ public partial class GameScript
 
     public bool ChatBarShown => _chatPanel.ActiveSelf;
 
-    private GameStorage? storage => GameStorage.Instance;
+    private GameStorage? storage => layer?.Storage ?? GameStorage.Instance;
 
     private Node ChatBarNode()
     {

@@ -24,13 +24,20 @@ public sealed class AvatarLoading : Behaviour
     private Image _chooseImage = null!;
     private Label _chooseText = null!;
     private Button _chooseButton = null!;
+    private Node _select = null!;
     private bool _blocked;
+    private Image _speakingRing = null!;
+    private Ludo.GameScript? _speakingHost;
     private Action<string>? _onChoose;
+    private Tasino.App.Ludo.GameScript? _selectHost;
 
     public PlayerInfo? Player { get; private set; }
 
     /// <summary>The row's colour mark (a room game's colour).</summary>
     public Image color { get; private set; } = null!;
+
+    /// <summary>Shown while a room game's creator picks the player for a colour.</summary>
+    public Button selectPlayerButton { get; private set; } = null!;
 
     public static Node Row(string name, out AvatarLoading avatar, float height = 120, bool withName = true)
     {
@@ -41,6 +48,11 @@ public sealed class AvatarLoading : Behaviour
             Behaviours = [row],
             Children =
             [
+                new Node("Speaking")
+                {
+                    Rect = Rect.FromStart(-height * 0.08f, -height * 0.08f, height * 1.16f, height * 1.16f), Active = false,
+                    Behaviours = [row._speakingRing = new Image { Color = new Color(0, 220, 90), CornerRadius = height * 0.58f }],
+                },
                 new Node("Picture")
                 {
                     Rect = Rect.FromStart(0, 0, height, height),
@@ -52,6 +64,12 @@ public sealed class AvatarLoading : Behaviour
                 {
                     Rect = Rect.Inset(height + 20, 0, 0, 0), Active = withName,
                     Behaviours = [row._name = new Label { FontSize = height * 0.36f, Align = TextAlign.Right, Wrap = false }],
+                },
+                row._select = new Node("Select")
+                {
+                    Rect = Rect.Stretch, Active = false,
+                    Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = height / 2 }, row.selectPlayerButton = new Button()],
+                    Children = [new Node("Text") { Rect = Rect.FromStart(0, 0, height, height), Behaviours = [HomeScreen.Text(RoomsTexts.Choose, height * 0.22f, Color.White)] }],
                 },
                 row._choose = new Node("Choose")
                 {
@@ -74,6 +92,15 @@ public sealed class AvatarLoading : Behaviour
         init0(player);
         _name.Text = player.DN;
     }
+
+    /// <summary>The row follows the match host's player-selection mode of a room game, until it goes.</summary>
+    public void subscribeGamePlayersSelect(Tasino.App.Ludo.GameScript host)
+    {
+        _selectHost = host;
+        host.onGamePLayersSelect += onGamePLayersSelect;
+    }
+
+    public void onGamePLayersSelect(bool selecting) => _select.SetActive(selecting);
 
     /// <summary>The same without the name.</summary>
     public void init0(PlayerInfo? player)
@@ -103,6 +130,69 @@ public sealed class AvatarLoading : Behaviour
         _choose.SetActive(admin || blocked);
         _chooseButton.Interactable = admin;
         DrawChoose();
+    }
+
+    /// <summary>Whether the speaking mark shows.</summary>
+    public bool SpeakingShown => _speakingRing.Node.ActiveSelf;
+
+    /// <summary>Follows the match host's list of who speaks now: the row's player gets the speaking mark.</summary>
+    public void ListenSpeaking(Ludo.GameScript host)
+    {
+        if (_speakingHost == host)
+            return;
+        if (_speakingHost is { } old)
+            old.playerSpeakingList -= OnSpeaking;
+        _speakingHost = host;
+        host.playerSpeakingList += OnSpeaking;
+        OnSpeaking(host.playerSpeaking);
+    }
+
+    private void OnSpeaking(List<string> speaking) =>
+        _speakingRing.Node.SetActive(Player is { } p && p.ID.Length > 0 && speaking.Contains(p.ID));
+
+    protected override void OnDestroy()
+    {
+        if (_selectHost is { } select)
+            select.onGamePLayersSelect -= onGamePLayersSelect;
+        if (_speakingHost is { } host)
+            host.playerSpeakingList -= OnSpeaking;
+        _speakingHost = null;
+    }
+
+    /// <summary>
+    /// A friend row of a room's invitation list: "دعوت‌شده" (disabled) once invited, else "ارسال دعوت", which first
+    /// asks for VIP, then calls <paramref name="onInvite"/> with the friend's id and turns into "دعوت‌شده".
+    /// </summary>
+    public void initInvitation(PlayerInfo player, bool invited, Action<string> onInvite, GameStorage? storage = null)
+    {
+        init(player);
+        _onChoose = null;
+        _choose.SetActive(true);
+        _chooseButton.Click -= Choose;
+        _chooseButton.Click += () =>
+        {
+            if (Invited || (storage ?? GameStorage.Instance)?.isVIP(ProfileTexts.InviteAction, true) != true)
+                return;
+            onInvite(player.ID);
+            DrawInvitation(true);
+        };
+        DrawInvitation(invited);
+    }
+
+    /// <summary>The invitation row's friend has been invited.</summary>
+    public bool Invited { get; private set; }
+
+    public string ChooseText => _chooseText.Text;
+
+    /// <summary>Presses the row's choose button, as a tap would.</summary>
+    public void PressChoose() => _chooseButton.Press();
+
+    private void DrawInvitation(bool invited)
+    {
+        Invited = invited;
+        _chooseText.Text = invited ? ProfileTexts.Invited : ProfileTexts.SendInvitation;
+        _chooseButton.Interactable = !invited;
+        _chooseImage.Color = invited ? RoomColours.Of(0.5f, 0.5f, 0.5f) : Palette.ButtonColor;
     }
 
     /// <summary>

@@ -18,6 +18,10 @@ public sealed class UserProfileUI : Menu
     /// <summary>The player shown, or null before the first card.</summary>
     public PlayerInfo? Shown { get; private set; }
 
+    /// <summary>How many entries of the friend states hold <paramref name="state"/> (0: mutual friends).</summary>
+    public static int friendNum(int state, GameStorage? storage = null) =>
+        (storage ?? GameStorage.Instance)?.friendStateDic.Values.Count(s => s == state) ?? 0;
+
     // a panel over the home screen: hidden until a player is shown
     protected override void Awake() => Hide(false);
 

@@ -29,10 +29,10 @@ public sealed partial class RoomMessage : Behaviour
 
     private Label _usernameText = null!, _contentText = null!;
     private Image _bubble = null!, _picture = null!;
-    private Node _pictureNode = null!, _buttonsPanel = null!, _pinButton = null!, _avatarHolder = null!;
+    private Node _pictureNode = null!, _buttonsPanel = null!, _pinButton = null!, _avatarHolder = null!, _reportButton = null!;
     private AvatarLoading _avatar = null!;
     private Action<string>? _pin;
-    private Button _detail = null!, _pinPress = null!;
+    private Button _detail = null!, _pinPress = null!, _reportPress = null!;
 
     public string ShownText => _contentText.Text;
     public string ShownName => _usernameText.Text;
@@ -76,7 +76,11 @@ public sealed partial class RoomMessage : Behaviour
                         m._buttonsPanel = new Node("Buttons")
                         {
                             Rect = Rect.FromEnd(10, 10, 130, 60), Active = false,
-                            Children = [m._pinButton = Shell.HomeScreen.Button("Pin", RoomsTexts.Pin, Shell.Palette.ButtonColor, Rect.Stretch, out m._pinPress, size: 30)],
+                            Children =
+                            [
+                                m._pinButton = Shell.HomeScreen.Button("Pin", RoomsTexts.Pin, Shell.Palette.ButtonColor, Rect.Stretch, out m._pinPress, size: 30),
+                                m._reportButton = Shell.HomeScreen.Button("Report", RoomSocialTexts.Report, new Color(200, 60, 60), Rect.FromEnd(140, 0, 130, 60), out m._reportPress, size: 30),
+                            ],
                         },
                     ],
                 },
@@ -125,8 +129,11 @@ public sealed partial class RoomMessage : Behaviour
             _bubble.Color = colour.WithAlpha(colour == Color.Black ? 0.6f : 1);
         if (!name)
             _usernameText.Node.SetActive(false);
-        _detail.Click += () => _buttonsPanel.SetActive(!_buttonsPanel.ActiveSelf && isTxt && isRoom);
+        // another member's line, text or picture, can be reported; only room text lines can be pinned
+        _reportButton.SetActive(sender is not null && Kind == RoomMessageKind.Other);
+        _detail.Click += () => _buttonsPanel.SetActive(!_buttonsPanel.ActiveSelf && (isTxt && isRoom || _reportButton.ActiveSelf));
         _pinPress.Click += pinClick;
+        _reportPress.Click += sendReport;
     }
 
     /// <summary>The pin button: only the manager's own lines carry the right to pin.</summary>

@@ -70,6 +70,7 @@ public sealed partial class RoomScript
     {
         _messageRect.AddChild(RoomMessage.Build("Line", kind, out var line, kind == RoomMessageKind.Notice ? NoticeHeight : LineHeight));
         line.InitRoomMessage(sender, content, matchId, true, pRoom, colour, size, commutingLine, true, PictureBase(), PinLine);
+        (line.ReportDialog, line.Storage) = (ReportDialog, storage);
         return line;
     }
 

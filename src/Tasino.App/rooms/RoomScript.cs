@@ -57,8 +57,6 @@ public sealed partial class RoomScript : Behaviour
     public int matchNum;
     public bool ACG;
     public Dictionary<string, int> OP = [];
-    /// <summary>Notices of comings and goings show while this is on (the match host's switch).</summary>
-    public bool commuting = true;
 
     /// <summary>The last drawing, for what the widgets cannot tell.</summary>
     public RoomPanel Panel { get; private set; } = new();
@@ -90,10 +88,9 @@ public sealed partial class RoomScript : Behaviour
         roomId = state.roomId;
         _roomIDText.Text = roomId != 0 ? roomId.ToString(System.Globalization.CultureInfo.InvariantCulture) : RoomsTexts.NoRoomNumber;
         matchId = mID;
+        commutingClicked(false);
         changeState(state, false);
         setOldChat(state.oldChat, state.oldChatInfo);
-        // every member listens; the server relays only the room's speakers
-        host?.connectVoice();
         if (!clan && layer is { } l)
         {
             l.Marks.lastRoomID = matchId;
@@ -115,6 +112,7 @@ public sealed partial class RoomScript : Behaviour
     [
         (Code.RoomState, ReceivedRoomState), (Code.Members, ReceivedAllMembers), (Code.Notify, ReceivedNotify),
         (Code.Chat, ReceivedChat), (Code.Leave, ReceivedLeave), (Code.RoomScore, ReceivedRoomScore), (Code.JoinGame, ReceivedJoinGame),
+        (Code.Invitation, ReceivedInvitation),
     ];
 
     protected override void OnDestroy()
@@ -148,6 +146,7 @@ public sealed partial class RoomScript : Behaviour
             try
             {
                 _endMatchButton.SetActive(storage?.Admin() == true);
+                SocialPass();
                 if (disconnectTimeLeft >= 1)
                     disconnectTimeLeft--;
                 else

@@ -24,6 +24,7 @@ public sealed class HomeExtrasView
     public required Node UsersRect { get; init; }
     public required ScrollView usersScroll { get; init; }
     public required Profile.UserProfileUI _userProfileUI { get; init; }
+    public Profile.Report? _report { get; init; }
     public required Node winnerRect { get; init; }
     public required ScrollView winnerScroll { get; init; }
 
@@ -109,6 +110,7 @@ public static class HomeExtrasLayout
             nextCron = countdown, _adBannerRect = banners,
             updatePanel = updatePanel, updateText = updateText, updateButton = update, closeUpdateButton = closeUpdate,
             UsersRect = users, usersScroll = usersScroll, winnerRect = winners, winnerScroll = winnerScroll, _userProfileUI = Profile.UserProfileUI.Build(screen),
+            _report = Profile.Report.Build(screen),
         };
         HelpMenuUI.Build(screen, url => State.GameStorage.Instance?.Device?.OpenUrl(url) ?? false);
         screen.AddChild(new Node("Services") { Behaviours = [new NotificationManager(), new CheckPing()] });

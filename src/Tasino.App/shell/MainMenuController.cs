@@ -101,6 +101,8 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         var connection = ConnectionManager;
         view._clansMenuUI.Init(connection, null);
         view._friendsMenuUI.Init(connection);
+        view._friendsMenuUI.Host = Session;
+        view._friendsMenuUI.Storage = Storage;
         view._leaderboardMenuUI.Init(connection, null);
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();

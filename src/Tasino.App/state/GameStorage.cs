@@ -92,6 +92,8 @@ public sealed partial class GameStorage : Behaviour
     public List<string>? groupList;
     /// <summary>The friend list; null until the home start-up has read it.</summary>
     public List<Social.Friend>? friends;
+    /// <summary>The friend list's records by user id.</summary>
+    public Dictionary<string, Social.Friend> friendDic = [];
     /// <summary>0 friend, 1 request sent, 2 request received, 3 blocked.</summary>
     public Dictionary<string, int> friendStateDic = [];
     public string myClanId = "";

@@ -260,6 +260,39 @@ public sealed class BackendClient : IDisposable
             cancellationToken).ConfigureAwait(false);
     }
 
+    // ---- friends
+
+    /// <summary>The caller's friend list: friends, invitations sent and received, and blocked users.</summary>
+    public Task<FriendListReply> ListFriendsAsync(BackendSession session, int? state = null, int limit = 1000, string? cursor = null, CancellationToken cancellationToken = default)
+    {
+        var query = new QueryBuilder()
+            .Add("limit", limit.ToString(CultureInfo.InvariantCulture))
+            .Add("state", state?.ToString(CultureInfo.InvariantCulture))
+            .Add("cursor", cursor);
+        return SendWithSessionAsync<object, FriendListReply>(session, HttpMethod.Get, "v2/friend" + query, null, null,
+            ProtocolJson.Default.FriendListReply, cancellationToken);
+    }
+
+    /// <summary>Invites the users by id or user name; inviting a user who invited the caller makes them friends.</summary>
+    public async Task AddFriendsAsync(BackendSession session, IEnumerable<string>? ids, IEnumerable<string>? usernames = null, CancellationToken cancellationToken = default)
+    {
+        var query = new QueryBuilder().AddAll("ids", ids).AddAll("usernames", usernames);
+        if (query.IsEmpty)
+            return;
+        await SendWithSessionAsync<object, object>(session, HttpMethod.Post, "v2/friend" + query, null, null, null,
+            cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Ends the friendships or invitations with these users on both sides.</summary>
+    public async Task DeleteFriendsAsync(BackendSession session, IEnumerable<string> ids, CancellationToken cancellationToken = default)
+    {
+        var query = new QueryBuilder().AddAll("ids", ids);
+        if (query.IsEmpty)
+            return;
+        await SendWithSessionAsync<object, object>(session, HttpMethod.Delete, "v2/friend" + query, null, null, null,
+            cancellationToken).ConfigureAwait(false);
+    }
+
     // ---- socket
 
     /// <summary>A new, unconnected socket whose events and completions run through <paramref name="dispatcher"/>.</summary>

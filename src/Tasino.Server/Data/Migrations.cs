@@ -84,6 +84,7 @@ internal static class Migrations
         CREATE UNIQUE INDEX users_custom_id ON users (custom_id);
         ALTER TABLE sessions ADD COLUMN device_id TEXT;
         """,
+        Social.FriendStore.Schema + Social.ReportStore.Schema,
     ];
 
     public static int LatestVersion => Steps.Length;

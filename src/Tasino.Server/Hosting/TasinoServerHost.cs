@@ -16,6 +16,7 @@ using Tasino.Server.Notifications;
 using Tasino.Server.Operators;
 using Tasino.Server.Realtime;
 using Tasino.Server.Rpc;
+using Tasino.Server.Social;
 using Tasino.Server.Storage;
 
 namespace Tasino.Server.Hosting;
@@ -158,6 +159,7 @@ public static class TasinoServerHost
 
         services.AddTasinoRealtime();
         services.AddTasinoProcedures();
+        services.AddTasinoSocial();
         services.AddTasinoLudo();
         services.TryAddSingleton<IRealtimePush, NoRealtimePush>();
         embedded?.ConfigureServices?.Invoke(services);
@@ -177,6 +179,7 @@ public static class TasinoServerHost
         StorageEndpoints.Map(bearer);
         ChatPictureEndpoints.Map(bearer);
         NotificationEndpoints.Map(bearer);
+        Social.FriendEndpoints.Map(bearer);
 
         app.MapTasinoRealtime();
     }

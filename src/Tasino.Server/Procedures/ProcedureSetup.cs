@@ -24,6 +24,7 @@ public static class ProcedureSetup
         services.TryAddSingleton<SmsOutbox>();
         services.AddOptions<RoomOptions>().BindConfiguration(RoomOptions.Section);
         services.TryAddSingleton<IRoomAccounts, RoomAccounts>();
+        services.TryAddSingleton<IRoomSocial, RoomSocial>();
         services.AddMatchHandler<RoomMatchHandler>(RoomMatchHandler.Kind);
         return services;
     }

@@ -15,9 +15,9 @@ internal static class RoomPlayers
 
     /// <summary>
     /// A player whose home screen has started, with the complete profile the room guards ask for (a name, a default
-    /// avatar and a mobile number), kept on the server so that every account reload keeps it.
+    /// avatar and a mobile number) and VIP time when asked, kept on the server so that every account reload keeps it.
     /// </summary>
-    public static HomeClient OpenPlayer(this HomeRun run, HomeServer server, string name, string displayName)
+    public static HomeClient OpenPlayer(this HomeRun run, HomeServer server, string name, string displayName, bool vip = false)
     {
         var app = run.App;
         var player = HomeClient.SignIn(app, server, name);
@@ -25,7 +25,12 @@ internal static class RoomPlayers
         var userId = player.Session.UserId!;
         var services = server.Server.Services;
         var accounts = services.GetRequiredService<AccountService>();
-        app.Await(accounts.UpdateMetadataAsync(userId, m => m["a"] = 1), name + "'s avatar");
+        app.Await(accounts.UpdateMetadataAsync(userId, m =>
+        {
+            m["a"] = 1;
+            if (vip)
+                m["V"] = DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds();
+        }), name + "'s avatar");
         var number = "09" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
         app.Await(services.GetRequiredService<IDatabase>().InTransactionAsync(async (c, tx) =>
         {

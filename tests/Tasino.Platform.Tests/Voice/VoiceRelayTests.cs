@@ -21,7 +21,7 @@ public sealed class VoiceRelayTests(VoiceServerFixture fixture) : IClassFixture<
     private readonly List<IDisposable> _owned = [];
     private readonly List<BackendSocket> _sockets = [];
 
-    private sealed record Player(BackendSession Session, BackendSocket Socket, NetworkVoiceEngine Voice, RecordingSink Sink)
+    private sealed record Player(BackendClient Client, BackendSession Session, BackendSocket Socket, NetworkVoiceEngine Voice, RecordingSink Sink)
     {
         public string Id => Session.UserId;
         public List<(string Id, bool Speaking)> SpeakingEvents { get; } = [];
@@ -56,7 +56,7 @@ public sealed class VoiceRelayTests(VoiceServerFixture fixture) : IClassFixture<
         })
         { Settings = new VoiceSettings(FrameSize: VoiceFrameSize.Small, ErrorCorrection: true) };
         _owned.Add(voice);
-        var player = new Player(session, socket, voice, sink);
+        var player = new Player(client, session, socket, voice, sink);
         voice.Speaking += (id, speaking) => player.SpeakingEvents.Add((id, speaking));
         voice.Refused += player.Refusals.Add;
         voice.Endpoint.LocalPlayerName = session.UserId;
@@ -98,22 +98,11 @@ public sealed class VoiceRelayTests(VoiceServerFixture fixture) : IClassFixture<
         var room = CreateMatch(a);
         foreach (var p in new[] { a, b, c })
             _main.Await(p.Socket.JoinMatchAsync(room), "match join");
-        foreach (var p in new[] { a, b, c, d })
-            Enter(p, room);
 
-        _main.PumpUntil(() => d.Refusals.Contains(room), "the outsider to be refused");
-        _main.PumpUntil(() => ToneBlocks(b, a) >= HeardBlocks, "the tone to reach the listener");
-        // A cold process is slow with its first packets; the bound holds once the buffer has caught up.
-        var warm = b.Sink.From(a.Id).Count(h => !h.Concealed);
-        WhileSending(c, 25, "the non-speaker to send half a second");
-
-        var played = b.Sink.From(a.Id).Where(h => !h.Concealed).ToList();
+        var played = OnlyTheSpeakerIsHeard(a, b, c, d, room);
         Assert.True(played.Count(IsTone) >= 0.95 * played.Count, "the speaker's tone is what the listener played");
         Assert.DoesNotContain(played, h => Goertzel.Share([h.Samples], 1000) > 0.5);
-        Assert.All(played.Skip(warm), h => Assert.InRange(h.PlayedMs - h.SourceMs, 0, LatencyBoundMs));
-        Assert.Equal([a.Id], b.Sink.Senders);
         Assert.Equal([a.Id], c.Sink.Senders);
-        Assert.Equal(0, d.Sink.Count);
         Assert.Null(d.Voice.JoinedRoom);
         Assert.Contains((a.Id, true), b.SpeakingEvents);
         // The listener has no microphone: its check says no, and it listens all the same.
@@ -153,6 +142,57 @@ public sealed class VoiceRelayTests(VoiceServerFixture fixture) : IClassFixture<
         _main.Await(b.Socket.LeaveMatchAsync(room), "leave the match");
         _main.PumpUntil(() => b.Voice.JoinedRoom is null, "the voice room to drop the member who left the match");
         AssertNothingArrives(a, b, "after leaving the match");
+    }
+
+    /// <summary>
+    /// All four enter the voice room of <paramref name="room"/>, of whose match D is no member: D is refused, B hears
+    /// A's tone in time and nothing of C's, and D hears nothing. Answers what B played of A.
+    /// </summary>
+    private List<VoicePlayed> OnlyTheSpeakerIsHeard(Player a, Player b, Player c, Player d, string room)
+    {
+        foreach (var p in new[] { a, b, c, d })
+            Enter(p, room);
+        _main.PumpUntil(() => d.Refusals.Contains(room), "the outsider to be refused");
+        _main.PumpUntil(() => ToneBlocks(b, a) >= HeardBlocks, "the tone to reach the listener");
+        // A cold process is slow with its first packets; the bound holds once the buffer has caught up.
+        var warm = b.Sink.From(a.Id).Count(h => !h.Concealed);
+        WhileSending(c, 25, "the non-speaker to send half a second");
+        var played = b.Sink.From(a.Id).Where(h => !h.Concealed).ToList();
+        Assert.All(played.Skip(warm), h => Assert.InRange(h.PlayedMs - h.SourceMs, 0, LatencyBoundMs));
+        Assert.Equal([a.Id], b.Sink.Senders);
+        Assert.Equal(0, d.Sink.Count);
+        return played;
+    }
+
+    /// <summary>A member with the rights a speaker needs on the server: VIP time and a verified mobile number.</summary>
+    private void GiveSpeakerRights(Player player)
+    {
+        var services = fixture.Server.Services;
+        _main.Await(services.GetRequiredService<Tasino.Server.Accounts.AccountService>().UpdateMetadataAsync(player.Id,
+            m => m["V"] = DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds()), "VIP time");
+        _main.Await(services.GetRequiredService<Tasino.Server.Data.IDatabase>().InTransactionAsync(async (c, tx) =>
+        {
+            await Tasino.Server.Data.MobileRepository.SetNumberAsync(c, player.Id, "0912" + Random.Shared.Next(1_000_000, 9_999_999), 0, tx);
+            return 0;
+        }), "mobile number");
+    }
+
+    [Fact]
+    public void In_a_room_only_the_speakers_the_server_admitted_are_heard_and_nothing_after_stepping_down()
+    {
+        var a = SignIn("tone:440");
+        var b = SignIn(null);
+        var c = SignIn("tone:440");
+        var d = SignIn("tone:440");
+        GiveSpeakerRights(a);
+        var room = _main.Await(a.Client.RpcAsync(a.Session, "CreateRoomRpc", """{"name":"روم صدا","room":1}"""), "room create").Payload!;
+        foreach (var p in new[] { a, b, c })
+            _main.Await(p.Socket.JoinMatchAsync(room), "room join");
+        _main.Await(a.Socket.SendMatchStateAsync(room, MatchOpCodes.VoiceRequest, """{"playerInfo":{}}"""), "ask to speak");
+        OnlyTheSpeakerIsHeard(a, b, c, d, room);
+
+        _main.Await(a.Socket.SendMatchStateAsync(room, MatchOpCodes.VoiceRequest, "\"\""), "step down");
+        AssertNothingArrives(a, b, "after stepping down");
     }
 
     [Fact]

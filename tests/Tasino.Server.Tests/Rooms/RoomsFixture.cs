@@ -11,9 +11,10 @@ using Tasino.Server.Tests.Realtime;
 namespace Tasino.Server.Tests.Rooms;
 
 /// <summary>The procedures server with the room timers short, so a test sees them run within its bounds.</summary>
-public sealed class RoomsFixture : ProceduresFixture
+public class RoomsFixture : ProceduresFixture
 {
     public const int ChatHistory = 3;
+    public const int MaxSpeakers = 2;
 
     protected override IDictionary<string, string?> Settings
     {
@@ -24,6 +25,7 @@ public sealed class RoomsFixture : ProceduresFixture
             settings["Tasino:Rooms:ScoreInterval"] = "00:00:02";
             settings["Tasino:Rooms:ManagerAway"] = "00:00:02";
             settings["Tasino:Rooms:Tick"] = "00:00:00.200";
+            settings["Tasino:Rooms:MaxSpeakers"] = MaxSpeakers.ToString(System.Globalization.CultureInfo.InvariantCulture);
             settings["Tasino:Rooms:ChatHistory"] = ChatHistory.ToString(System.Globalization.CultureInfo.InvariantCulture);
             return settings;
         }
@@ -53,6 +55,24 @@ public sealed class RoomsFixture : ProceduresFixture
             NewAccountDefaults.UserDataCollection, NewAccountDefaults.UserDataKey, userId,
             new JsonObject { ["limit"] = new JsonObject { [kind] = TimeProvider.System.GetUtcNow().AddHours(1).ToUnixTimeMilliseconds() } }.ToJsonString(),
             StoragePermissionRead.OwnerRead, StoragePermissionWrite.NoWrite)]);
+
+    public Task SetVipUntilAsync(string userId, DateTimeOffset until) =>
+        Service<AccountService>().UpdateMetadataAsync(userId, m => m["V"] = until.ToUnixTimeMilliseconds());
+
+    public Task SetMobileAsync(string userId) =>
+        Service<Data.IDatabase>().InTransactionAsync(async (c, tx) =>
+        {
+            var number = "09" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await Data.MobileRepository.SetNumberAsync(c, userId, number, 0, tx);
+            return 0;
+        });
+
+    /// <summary>One invites, the other invites back: friends both ways.</summary>
+    public async Task BefriendAsync(string userId, string otherId)
+    {
+        await Service<Tasino.Server.Social.FriendStore>().AddAsync(userId, [otherId]);
+        await Service<Tasino.Server.Social.FriendStore>().AddAsync(otherId, [userId]);
+    }
 
     public static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 

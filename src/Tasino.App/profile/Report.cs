@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Tasino.App.Backend;
+using Tasino.App.Shell;
+using Tasino.App.Social;
+using Tasino.App.State;
+using Tasino.Engine;
+using Tasino.Engine.Text;
+using Tasino.Engine.Widgets;
+using Tasino.Platform.Backend;
+using Tasino.Platform.Settings;
+
+namespace Tasino.App.Profile;
+
+/// <summary>
+/// The one report dialog: shows what is reported with the caution of its kind, and on send applies the app's own
+/// limits, then hands the report to the server ("reportUser"). It says the report was sent only when the server
+/// took it; a report held back by a limit says why.
+/// </summary>
+public sealed class Report : Menu
+{
+    public const double ReportGapMs = 120_000;
+    private const float ToastSeconds = 3;
+
+    public static Report? Instance { get; private set; }
+
+    private Label _reportText = null!;
+    private Label _cautionText = null!;
+
+    public IBackendSessionHost? Host { get; set; }
+    public GameStorage? Storage { get; set; }
+    public INotifySink? Notify { get; set; }
+    public ISecurePrefs? Prefs { get; set; }
+    public FriendsMenuUI? Friends { get; set; }
+    /// <summary>The server clock in milliseconds; the connection's unless set.</summary>
+    public Func<double>? ServerClock { get; set; }
+
+    private IBackendSessionHost? host => Host ?? NakamaManager.Instance;
+    private GameStorage? storage => Storage ?? GameStorage.Instance;
+    private INotifySink notify => Notify ?? storage?.NotifySink ?? SilentNotifySink.Instance;
+    private ISecurePrefs? prefs => Prefs ?? NakamaManager.Instance?.Prefs;
+    private double serverNow => ServerClock?.Invoke() ?? NakamaManager.Instance?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    public JsonObject? reportData { get; private set; }
+    public PlayerInfo? playerInfo { get; private set; }
+    public string ShownText => _reportText.Text;
+    public string ShownCaution => _cautionText.Text;
+
+    /// <summary>The send that the last press started, for those who wait on it.</summary>
+    public Task? Sending { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Hide(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    /// <summary>
+    /// Opens the dialog for <paramref name="data"/>. The send switch is kept for the callers' sake only: a report
+    /// always goes to the server, as nothing else could honestly say it was sent.
+    /// </summary>
+    public void Init(JsonObject data, string text, PlayerInfo? pi, string? clan, bool report)
+    {
+        reportData = data;
+        playerInfo = pi;
+        _reportText.Text = text;
+        _cautionText.Text = ReportTexts.Caution(data["TYPE"] is JsonValue v && v.TryGetValue<string>(out var type) ? type : null);
+        Show(false);
+    }
+
+    public void close()
+    {
+        reportData = null;
+        Hide(false);
+    }
+
+    public void sendReport() => Sending = SendAsync();
+
+    private async Task SendAsync()
+    {
+        if (reportData is not { } data)
+            return;
+        if (storage?.isLimit("report", ReportTexts.BanAction) == true)
+        {
+            await FollowUpsAsync();
+            return;
+        }
+        var heldBack = !NextReport() ? ReportTexts.TooSoon : !LastReport(record: false) ? ReportTexts.AlreadyReported : !checkProfile() ? ReportTexts.EmptyProfile : null;
+        if (heldBack is not null)
+        {
+            notify.setNotify(heldBack, ToastSeconds, NotifyColor.White, false);
+            close();
+            return;
+        }
+        notify.Loading(true, true);
+        string? reply;
+        try
+        {
+            reply = host is { } h ? await h.SendRPC("reportUser", data.ToJsonString()) : null;
+        }
+        finally
+        {
+            notify.Loading(false, false);
+        }
+        if (reply is null)
+        {
+            // the dialog stays open for another try
+            notify.setNotify(ReportTexts.NotSent, ToastSeconds, NotifyColor.White, false);
+            return;
+        }
+        prefs?.Set(PrefKeys.ReportTime, serverNow);
+        LastReport(record: true);
+        notify.setNotify(ReportTexts.Sent, ToastSeconds, NotifyColor.White, false);
+        close();
+        await FollowUpsAsync();
+    }
+
+    /// <summary>One report per two minutes of server time.</summary>
+    public bool NextReport()
+    {
+        var last = prefs?.Get(PrefKeys.ReportTime) ?? 0;
+        if (last == 0 && storage is { } s)
+            prefs?.Set(PrefKeys.ReportTime, s.deviceStartTime);
+        return last + ReportGapMs < serverNow;
+    }
+
+    /// <summary>Each target once a calendar month per kind; recorded once the server has the report.</summary>
+    public bool LastReport(bool record)
+    {
+        if (reportData is not { } data || Text(data, "TYPE") is not { } type || Text(data, "ID") is not { } id)
+            return true;
+        var month = DateTimeOffset.FromUnixTimeMilliseconds((long)serverNow).UtcDateTime.ToString("yyyyMM", CultureInfo.InvariantCulture);
+        JsonObject last;
+        try
+        {
+            last = JsonNode.Parse(prefs?.Get(PrefKeys.LastReport) is { Length: > 0 } t ? t : "{}") as JsonObject ?? [];
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            last = [];
+        }
+        if (last["TIME"] is not JsonArray { Count: > 0 } time || (string?)time[0] != month)
+            last = new JsonObject { ["TIME"] = new JsonArray(month) };
+        if (last[type] is JsonArray ids && ids.Any(n => (string?)n == id))
+            return false;
+        if (record)
+        {
+            if (last[type] is not JsonArray list)
+                last[type] = list = [];
+            list.Add(id);
+            prefs?.Set(PrefKeys.LastReport, last.ToJsonString());
+        }
+        return true;
+    }
+
+    /// <summary>An untouched default profile (default name, no picture, no description) has nothing to report.</summary>
+    public bool checkProfile()
+    {
+        if (reportData is not { } data || Text(data, "TYPE") != "profile" || playerInfo is not { } pi)
+            return true;
+        return !(pi.DN.Contains("کاربر", StringComparison.Ordinal) && pi.A.Length == 0) || pi.ReadMetadata().D.Length > 0;
+    }
+
+    /// <summary>A reported friend is a friend no more.</summary>
+    private async Task FollowUpsAsync()
+    {
+        if (playerInfo is not { } pi || storage is not { } s || !s.friendStateDic.ContainsKey(pi.ID))
+            return;
+        try
+        {
+            if (host is { client: { } client, session: { } session })
+                await client.DeleteFriendsAsync(session, [pi.ID]);
+            s.friendStateDic[pi.ID] = -1;
+            s.friendDic.Remove(pi.ID);
+            if (Friends is { } friends)
+                friends.update = false;
+        }
+        catch (BackendException error)
+        {
+            Log.Warn("reported friend not removed: " + error.Kind);
+        }
+    }
+
+    private static string? Text(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    /// <summary>The dialog over <paramref name="screen"/>, hidden until a report is opened.</summary>
+    public static Report Build(Node screen)
+    {
+        var dialog = new Report();
+        Button send, cancel;
+        screen.AddChild(new Node("Report")
+        {
+            Rect = Rect.Stretch,
+            Behaviours = [new Image { Color = Palette.Shade }, new CanvasGroup(), dialog],
+            Children =
+            [
+                new Node("Card")
+                {
+                    Rect = Rect.Band(new(0.06f, 0.28f), new(0.94f, 0.7f)),
+                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                    Children =
+                    [
+                        new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.32f)), Behaviours = [dialog._reportText = new Label { FontSize = 44, Align = TextAlign.Center }] },
+                        new Node("Caution") { Rect = Rect.Band(new(0.05f, 0.34f), new(0.95f, 0.76f)), Behaviours = [dialog._cautionText = new Label { FontSize = 34, Align = TextAlign.Right, Color = Palette.Accent }] },
+                        HomeScreen.Button("Send", ReportTexts.Send, new Color(200, 60, 60), Rect.Band(new(0.52f, 0.8f), new(0.92f, 0.95f)), out send, size: 40),
+                        HomeScreen.Button("Close", ReportTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.8f), new(0.48f, 0.95f)), out cancel, size: 40),
+                    ],
+                },
+            ],
+        });
+        send.Click += dialog.sendReport;
+        cancel.Click += dialog.close;
+        return dialog;
+    }
+}

@@ -1,0 +1,44 @@
+using Tasino.Server.Auth;
+using Tasino.Server.Data;
+using Tasino.Server.Http;
+using Tasino.Server.Storage;
+
+namespace Tasino.Server.Social;
+
+internal static class FriendEndpoints
+{
+    public static void Map(RouteGroupBuilder bearer)
+    {
+        bearer.MapGet("/friend", async (HttpContext context, FriendStore friends) =>
+        {
+            var query = context.Request.Query;
+            var limit = StorageEndpoints.QueryInt(query["limit"].ToString(), FriendStore.MaxList, "limit");
+            int? state = query["state"].ToString() is { Length: > 0 } s ? StorageEndpoints.QueryInt(s, 0, "state") : null;
+            return JsonBody.Reply(await friends.ListAsync(context.Session().UserId, limit, state), JsonBody.Protocol.FriendListReply);
+        });
+
+        // invite by id or user name; inviting someone who invited you accepts
+        bearer.MapPost("/friend", async (HttpContext context, FriendStore friends, IDatabase database) =>
+        {
+            var query = context.Request.Query;
+            var ids = query["ids"].Where(v => !string.IsNullOrEmpty(v)).Select(v => v!).ToList();
+            var usernames = query["usernames"].Where(v => !string.IsNullOrEmpty(v)).Select(v => v!).ToList();
+            if (ids.Count + usernames.Count > FriendStore.MaxAddPerCall)
+                throw ApiException.BadRequest($"at most {FriendStore.MaxAddPerCall} users per call");
+            if (usernames.Count > 0)
+            {
+                await using var connection = await database.OpenAsync();
+                ids.AddRange((await UserRepository.GetManyAsync(connection, [], usernames)).Select(u => u.Id));
+            }
+            await friends.AddAsync(context.Session().UserId, ids);
+            return JsonBody.Empty();
+        });
+
+        bearer.MapDelete("/friend", async (HttpContext context, FriendStore friends) =>
+        {
+            var ids = context.Request.Query["ids"].Where(v => !string.IsNullOrEmpty(v)).Select(v => v!).ToList();
+            await friends.DeleteAsync(context.Session().UserId, ids);
+            return JsonBody.Empty();
+        });
+    }
+}

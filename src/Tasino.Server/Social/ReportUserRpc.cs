@@ -1,0 +1,56 @@
+using System.Text.Json.Nodes;
+using Tasino.Server.Procedures;
+using Tasino.Server.Rooms;
+using Tasino.Server.Rpc;
+
+namespace Tasino.Server.Social;
+
+/// <summary>
+/// A player's report: {"TYPE": "profile" | "chat" | "room" | "clan", "ID": the reported user's id, and by kind "TEXT",
+/// "pRoom", "ROOMID", "ROOMNAME", "CLANID"}. The reporter is the caller's session, whatever the payload says; only
+/// the known keys are kept. Replies the JSON string "true" once the report is stored.
+/// </summary>
+internal sealed class ReportUserRpc(ReportStore reports, IRoomAccounts accounts, TimeProvider time) : IRpcHandler
+{
+    public const string ReportBan = "report";
+    private const int MaxIdLength = 128;
+    private const int MaxTextLength = 1000;
+
+    private static readonly HashSet<string> Types = new(StringComparer.Ordinal) { "profile", "chat", "room", "clan" };
+    private static readonly string[] TextKeys = ["TEXT", "ROOMID", "ROOMNAME", "CLANID"];
+
+    public string Id => "reportUser";
+
+    public async Task<string> HandleAsync(RpcContext context, string payload)
+    {
+        var data = ProcedureJson.Object(payload);
+        var type = ProcedureJson.Text(data, "TYPE");
+        if (type is null || !Types.Contains(type))
+            throw ProcedureJson.Invalid("\"TYPE\" must be profile, chat, room or clan");
+        var targetId = ProcedureJson.Text(data, "ID");
+        if (string.IsNullOrEmpty(targetId) || targetId.Length > MaxIdLength || ProcedureJson.HasControl(targetId))
+            throw ProcedureJson.Invalid("\"ID\" must name a player");
+        if (targetId == context.UserId)
+            throw ProcedureJson.Invalid("a player cannot report themself");
+        var reporter = await accounts.GetAsync(context.UserId) ?? throw ProcedureJson.Invalid("no such account");
+        if (reporter.IsBanned(ReportBan, time.GetUtcNow().ToUnixTimeMilliseconds()))
+            throw ProcedureJson.Denied("reporting is banned for this account");
+        if (await accounts.GetAsync(targetId) is null)
+            throw new RpcException(Tasino.Protocol.Api.ErrorCodes.NotFound, "no such player");
+
+        var kept = new JsonObject { ["TYPE"] = type, ["ID"] = targetId };
+        foreach (var key in TextKeys)
+        {
+            if (data[key] is null)
+                continue;
+            var text = ProcedureJson.Text(data, key);
+            if (text is null || text.Length > MaxTextLength)
+                throw ProcedureJson.Invalid($"\"{key}\" must be a text of at most {MaxTextLength} characters");
+            kept[key] = text;
+        }
+        if (data["pRoom"] is { } open)
+            kept["pRoom"] = open is JsonValue v && v.TryGetValue<bool>(out var flag) ? flag : throw ProcedureJson.Invalid("\"pRoom\" must be true or false");
+        await reports.AddAsync(context.UserId, targetId, type, kept.ToJsonString());
+        return MainRpc.Done;
+    }
+}
