@@ -9,8 +9,10 @@ namespace Tasino.EndToEnd;
 /// <summary>
 /// The set-up the README shows for two players on one machine: the server started alone as its own process, then
 /// two app processes, each with its own profile, pointed at it; headless, each playing its own seat unattended.
-/// Everything runs in processes of its own, so this runs beside the in-process tests.
+/// In turn with the other whole-app tests: three processes beside them load the machine enough to fail their
+/// frame-bounded waits.
 /// </summary>
+[Collection(WholeApp.Name)]
 public sealed partial class TwoAppsTests : IDisposable
 {
     private static readonly TimeSpan ServerStartBound = TimeSpan.FromSeconds(60);
