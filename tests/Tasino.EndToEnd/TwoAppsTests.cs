@@ -9,10 +9,11 @@ namespace Tasino.EndToEnd;
 /// <summary>
 /// The set-up the README shows for two players on one machine: the server started alone as its own process, then
 /// two app processes, each with its own profile, pointed at it; headless, each playing its own seat unattended.
-/// In turn with the other whole-app tests: three processes beside them load the machine enough to fail their
-/// frame-bounded waits.
+/// Marked to run alone (`.ci/run` runs it after the others): its three processes beside the other test projects
+/// load the machine enough to fail their frame-bounded waits.
 /// </summary>
 [Collection(WholeApp.Name)]
+[Trait("Run", "Alone")]
 public sealed partial class TwoAppsTests : IDisposable
 {
     private static readonly TimeSpan ServerStartBound = TimeSpan.FromSeconds(60);
