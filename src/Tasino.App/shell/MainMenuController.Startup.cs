@@ -79,6 +79,7 @@ public sealed partial class MainMenuController
 
     private const int AutoPlayPlayers = 2;
     private const float AutoPlayTimeScale = 10;
+    private const int AutoPlayFrameRate = 60;
 
     private async Task WaitWhileLost()
     {
@@ -109,8 +110,10 @@ public sealed partial class MainMenuController
         {
             if (!AppState.Settings.Ludo.AutoPlay)
                 return;
-            // the board's animations at a faster pace, so an unattended game fits a short run
+            // the board's animations at a faster pace and more frames a second (each step of a turn waits for one),
+            // so an unattended game fits a short run
             GameHost.Instance.Time.TimeScale = AutoPlayTimeScale;
+            GameHost.Instance.TargetFrameRate = AutoPlayFrameRate;
             soloButton(AutoPlayPlayers);
         });
     }
