@@ -174,6 +174,12 @@ public sealed partial class MultiplayerManager
             marks.lastMatchID = null;
             marks.hideReturnToMatchButton();
             await DeleteMatchObjectAsync(LastGameKey);
+            // a check that read the object before the delete landed brings the mark back: cleared again
+            if (marks.lastMatchID == mID)
+            {
+                marks.lastMatchID = null;
+                marks.hideReturnToMatchButton();
+            }
             Toast(BackendTexts.LastGameGoneText, LastGameToastSeconds);
         }
         if (marks.lastRoomID == mID)

@@ -24,8 +24,11 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
         return player;
     }
 
+    // Written with the engine clock held: the freshness window and the home tick's re-reads run on engine time, and
+    // a wait that stepped frames would spend however long the server takes as seconds of it.
     private void Store(HomeClient player, string value) =>
-        _app.Await(server.WriteMatchObject(player.Session.UserId, MultiplayerManager.LastGameKey, value), "the stored game");
+        Assert.True(Task.Run(() => server.WriteMatchObject(player.Session.UserId, MultiplayerManager.LastGameKey, value))
+            .Wait(AppHarness.RealTimeBound), "the stored game");
 
     private void WaitForLobby(params HomeClient[] players) =>
         _app.Until(() => players.All(p => p.View._matchHost.ShownStatus is not null && p.Layer.matchId is not null), "the match's State");
@@ -85,6 +88,8 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
             Assert.False(_app.Await(hub.readMatchStorage(null, true), "the second check"));
             Assert.Equal(Gone, hub.lastMatchID);
 
+            // the stored game names the offered one again, so the home tick's own re-reads during the return agree
+            Store(player, new JsonObject { ["ID"] = Gone }.ToJsonString());
             _app.Click(Path(player, "HomeContent/ReturnToMatch"));
             _app.Until(() => player.Notify.Toasts.Contains((BackendTexts.LastGameGoneText, 4f)), "the failed return");
             Assert.Null(hub.lastMatchID);
