@@ -174,8 +174,9 @@ public sealed partial class MultiplayerManager
             marks.lastMatchID = null;
             marks.hideReturnToMatchButton();
             await DeleteMatchObjectAsync(LastGameKey);
-            // a check that read the object before the delete landed brings the mark back: cleared again
-            if (marks.lastMatchID == mID)
+            // Set again once the object is gone: a check that read it meanwhile is undone, one still reading is
+            // dropped (the home hub drops a read begun before the mark's last setting).
+            if (string.IsNullOrEmpty(marks.lastMatchID) || marks.lastMatchID == mID)
             {
                 marks.lastMatchID = null;
                 marks.hideReturnToMatchButton();

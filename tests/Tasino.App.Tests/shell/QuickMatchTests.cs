@@ -102,6 +102,26 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
         });
     }
 
+    [Fact]
+    public void A_check_whose_read_began_before_the_mark_was_cleared_does_not_bring_the_game_back()
+    {
+        _run.Go(() =>
+        {
+            var player = Open("cleared");
+            var hub = player.Hub;
+            Store(player, new JsonObject { ["ID"] = Gone }.ToJsonString());
+
+            // the read is on its way and its answer is applied in a frame; the mark is cleared first, as a failed
+            // return does before it deletes the stored object
+            var check = hub.readMatchStorage(null, false);
+            hub.lastMatchID = null;
+
+            Assert.True(_app.Await(check, "the check"));
+            Assert.Null(hub.lastMatchID);
+            Assert.False(hub.View.returnToMatchButton.Node.ActiveSelf);
+        });
+    }
+
     [Theory]
     [InlineData("""{"ID":""}""")]
     [InlineData("""{"Room":"x"}""")]
