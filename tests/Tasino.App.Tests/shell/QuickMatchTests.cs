@@ -111,10 +111,13 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
             var hub = player.Hub;
             Store(player, new JsonObject { ["ID"] = Gone }.ToJsonString());
 
-            // the read is on its way and its answer is applied in a frame; the mark is cleared first, as a failed
-            // return does before it deletes the stored object
+            // the answer, read while the game is still stored, waits for the next frame; meanwhile the mark is
+            // cleared and the object made to name no game, as a failed return does (no frame runs in between, so no
+            // other check begins)
             var check = hub.readMatchStorage(null, false);
+            Assert.True(SpinWait.SpinUntil(() => _app.Host.MainThread.PendingCount > 0, AppHarness.RealTimeBound), "the read's answer");
             hub.lastMatchID = null;
+            Store(player, "{}");
 
             Assert.True(_app.Await(check, "the check"));
             Assert.Null(hub.lastMatchID);
