@@ -356,6 +356,7 @@ public sealed partial class LudoScript : Screen
             if (state.Lights is { Length: > 0 } lights)
                 Lights = [.. lights];
         });
+        Guard(() => takeCastles(state));
         Guard(() =>
         {
             if (state.LastDice is { Length: > 0 } last)

@@ -24,15 +24,20 @@ public sealed class AvatarLoading : Behaviour
     private Image _chooseImage = null!;
     private Label _chooseText = null!;
     private Button _chooseButton = null!;
+    private Node _select = null!;
     private bool _blocked;
     private Image _speakingRing = null!;
     private Ludo.GameScript? _speakingHost;
     private Action<string>? _onChoose;
+    private Tasino.App.Ludo.GameScript? _selectHost;
 
     public PlayerInfo? Player { get; private set; }
 
     /// <summary>The row's colour mark (a room game's colour).</summary>
     public Image color { get; private set; } = null!;
+
+    /// <summary>Shown while a room game's creator picks the player for a colour.</summary>
+    public Button selectPlayerButton { get; private set; } = null!;
 
     public static Node Row(string name, out AvatarLoading avatar, float height = 120, bool withName = true)
     {
@@ -60,6 +65,12 @@ public sealed class AvatarLoading : Behaviour
                     Rect = Rect.Inset(height + 20, 0, 0, 0), Active = withName,
                     Behaviours = [row._name = new Label { FontSize = height * 0.36f, Align = TextAlign.Right, Wrap = false }],
                 },
+                row._select = new Node("Select")
+                {
+                    Rect = Rect.Stretch, Active = false,
+                    Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = height / 2 }, row.selectPlayerButton = new Button()],
+                    Children = [new Node("Text") { Rect = Rect.FromStart(0, 0, height, height), Behaviours = [HomeScreen.Text(RoomsTexts.Choose, height * 0.22f, Color.White)] }],
+                },
                 row._choose = new Node("Choose")
                 {
                     Rect = Rect.FromEnd(0, height * 0.15f, 230, height * 0.7f), Active = false,
@@ -81,6 +92,15 @@ public sealed class AvatarLoading : Behaviour
         init0(player);
         _name.Text = player.DN;
     }
+
+    /// <summary>The row follows the match host's player-selection mode of a room game, until it goes.</summary>
+    public void subscribeGamePlayersSelect(Tasino.App.Ludo.GameScript host)
+    {
+        _selectHost = host;
+        host.onGamePLayersSelect += onGamePLayersSelect;
+    }
+
+    public void onGamePLayersSelect(bool selecting) => _select.SetActive(selecting);
 
     /// <summary>The same without the name.</summary>
     public void init0(PlayerInfo? player)
@@ -132,6 +152,8 @@ public sealed class AvatarLoading : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_selectHost is { } select)
+            select.onGamePLayersSelect -= onGamePLayersSelect;
         if (_speakingHost is { } host)
             host.playerSpeakingList -= OnSpeaking;
         _speakingHost = null;

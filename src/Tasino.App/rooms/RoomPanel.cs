@@ -24,6 +24,18 @@ public sealed record RoomGamePanel
     public string StartText { get; init; } = "";
     public string GameName { get; init; } = "";
     public IReadOnlyList<(string Title, string Text)> Rules { get; init; } = [];
+    /// <summary>The creator chooses colours (bought): the colour buttons show.</summary>
+    public bool ColourPanel { get; init; }
+    /// <summary>The option buttons still on offer to the creator; a null text (no price known) leaves the label as it was.</summary>
+    public bool ColourOffered { get; init; }
+    public string? ColourText { get; init; }
+    public bool HiddenOffered { get; init; }
+    public string? HiddenText { get; init; }
+    public bool NoSpectatorsOffered { get; init; }
+    public string? NoSpectatorsText { get; init; }
+    public string? PrizeText { get; init; }
+    /// <summary>The colours chosen on this device are dropped: no game, or the creator's game without colour choice.</summary>
+    public bool ClearColours { get; init; } = true;
 }
 
 /// <summary>
@@ -120,9 +132,22 @@ public sealed record RoomPanel
             if (g.S.TryGetValue("L", out var lose))
                 rules.Add((RoomsTexts.LoserScore, lose.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
+        string? Price(string format, string option) =>
+            s.OP.TryGetValue(option, out var price) ? string.Format(System.Globalization.CultureInfo.InvariantCulture, format, price) : null;
+        // the hidden-game and no-spectators options are offered only while neither is bought
+        var bothOpen = g.SH == 1 && g.V == 1;
         return new RoomGamePanel
         {
             Visible = true,
+            ColourPanel = creator && g.C == 1,
+            ColourOffered = creator && g.C != 1,
+            ColourText = creator && g.C != 1 ? Price(RoomsTexts.ColourChoice, "C") : null,
+            HiddenOffered = creator && bothOpen,
+            HiddenText = creator && g.SH == 1 ? Price(RoomsTexts.HiddenGame, "SH") : null,
+            NoSpectatorsOffered = creator && bothOpen,
+            NoSpectatorsText = creator && g.V == 1 ? Price(RoomsTexts.NoSpectators, "V") : null,
+            PrizeText = creator ? Price(g.GR != 0 ? RoomsTexts.RaisePrize : RoomsTexts.PrizeGame, "R") : null,
+            ClearColours = creator && g.C != 1,
             Start = creator,
             Cancel = creator || manager,
             Options = creator,

@@ -101,21 +101,7 @@ public sealed partial class RoomScript
                     ],
                 },
                 v._adNative0 = AdNative.Slot("AdNative", Rect.Band(new(0.02f, 0.78f), new(0.98f, 0.78f))),
-                v._gamePanel = new Node("GamePanel")
-                {
-                    Rect = Rect.Band(new(0.04f, 0.28f), new(0.96f, 0.5f)), Active = false,
-                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 36 }],
-                    Children =
-                    [
-                        new Node("GameName") { Rect = Rect.Band(new(0, 0), new(1, 0.2f)), Behaviours = [v._gameName = Text("", 48, Palette.Accent)] },
-                        v._gameInfoRect = new Node("Rules") { Rect = Rect.Band(new(0.05f, 0.2f), new(0.95f, 0.75f)), Behaviours = [new VerticalLayout { Spacing = 4 }] },
-                        v._joinMatchbutton = Button("Join", "آماده‌ام", Palette.ButtonColor, Rect.Band(new(0.55f, 0.78f), new(0.95f, 0.96f)), out _, active: false, size: 36),
-                        v._unjoinMatchbutton = Button("Unjoin", "انصراف", Palette.Background, Rect.Band(new(0.55f, 0.78f), new(0.95f, 0.96f)), out _, active: false, size: 36),
-                        v._startMatchbutton = StartButton(out v._startGameText),
-                        v._cancelMatchbutton = Button("Cancel", "لغو بازی", new Color(200, 60, 60), Rect.Band(new(0.05f, 0.78f), new(0.45f, 0.96f)), out _, active: false, size: 36),
-                        v._gameOptionPanel = new Node("Options") { Rect = Rect.Stretch, Active = false },
-                    ],
-                },
+                v.GamePanelNode(),
                 // typed lines and pictures go through the match host's chat bar below; this opens the ready phrases
                 v._chatOpenButton = Button("Phrases", "💬", Palette.Card, Rect.Box(Anchors.BottomLeft, new(110, 110)).Offset(20, -130), out open, size: 40),
                 v._chatPanel = new Node("ChatPanel")
@@ -131,6 +117,7 @@ public sealed partial class RoomScript
                         v._chatRect = new Node("Phrases") { Rect = Rect.Band(new(0.03f, 0.2f), new(0.97f, 0.97f)), Behaviours = [new GridLayout { CellSize = new(320, 90), CellSpacing = new(12, 12) }] },
                     ],
                 },
+                .. v.GameCreateNodes(),
                 v._roomUserListPanel = new Node("MemberList")
                 {
                     Rect = Rect.Stretch, Active = false,
@@ -164,6 +151,7 @@ public sealed partial class RoomScript
         close.Click += () => v._roomUserListPanel.SetActive(false);
         unpin.Click += v.unPinClicked;
         delete.Click += v.deleteMessageClicked;
+        allow.Click += v.otherCreateGameClicked;
         end.Click += () => v.layer?.Send(Backend.MultiplayerManager.Code.EndMatch);
         commute.Click += () => v.commutingClicked(true);
         open.Click += () => { v._chatPanel.SetActive(true); v.publicChat(0); };
@@ -172,13 +160,6 @@ public sealed partial class RoomScript
         tab1.Click += () => v.publicChat(1);
         tab2.Click += () => v.publicChat(2);
         v.AddSocialNodes(node, node.Children.Single(c => c.Name == "Header"));
-        return node;
-    }
-
-    private static Node StartButton(out Label text)
-    {
-        var node = Button("Start", RoomsTexts.StartGame, Palette.ButtonColor, Rect.Band(new(0.55f, 0.78f), new(0.95f, 0.96f)), out _, active: false, size: 36);
-        text = node.Children[0].GetBehaviour<Label>()!;
         return node;
     }
 
@@ -242,51 +223,11 @@ public sealed partial class RoomScript
         setAd();
     }
 
-    private void DrawGame(RoomGamePanel g)
-    {
-        _gamePanel.SetActive(g.Visible);
-        _gameInfoRect.DestroyChildren();
-        _joinMatchbutton.SetActive(g.Join);
-        _unjoinMatchbutton.SetActive(g.Unjoin);
-        _startMatchbutton.SetActive(g.Start);
-        _cancelMatchbutton.SetActive(g.Cancel);
-        _gameOptionPanel.SetActive(g.Options);
-        _startGameText.Text = g.StartText;
-        _gameName.Text = g.GameName;
-        foreach (var (title, text) in g.Rules)
-            _gameInfoRect.AddChild(new Node("Rule")
-            {
-                Rect = Rect.Row(0, 60),
-                Children =
-                [
-                    new Node("Title") { Rect = Rect.Band(new(0.5f, 0), new(1, 1)), Behaviours = [Left(34, TextAlign.Right)] },
-                    new Node("Value") { Rect = Rect.Band(new(0, 0), new(0.5f, 1)), Behaviours = [Left(34, TextAlign.Left, Palette.Accent)] },
-                ],
-            });
-        for (var i = 0; i < g.Rules.Count; i++)
-        {
-            var rule = _gameInfoRect.Children[i];
-            rule.Children[0].GetBehaviour<Label>()!.Text = g.Rules[i].Title;
-            rule.Children[1].GetBehaviour<Label>()!.Text = g.Rules[i].Text;
-        }
-    }
-
     /// <summary>The fixed ad place: hidden while ads are removed or the room has a game.</summary>
     public void setAd()
     {
         if (_adNative0.IsDestroyed)
             return;
         _adNative0.SetActive(storage?.rAD != true && game.G <= 0);
-    }
-
-    /// <summary>The commuting switch: turned off, the comings-and-goings lines go.</summary>
-    public void commutingClicked(bool toggle)
-    {
-        if (toggle)
-            commuting = !commuting;
-        _commutingText.Color = commuting ? Color.White : new Color(150, 150, 150);
-        if (!commuting)
-            foreach (var line in _messageRect.Children.Select(c => c.GetBehaviour<RoomMessage>()).OfType<RoomMessage>().Where(l => l.IsCommuting).ToList())
-                line.destroyObject();
     }
 }

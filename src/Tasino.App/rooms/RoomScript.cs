@@ -57,8 +57,6 @@ public sealed partial class RoomScript : Behaviour
     public int matchNum;
     public bool ACG;
     public Dictionary<string, int> OP = [];
-    /// <summary>Notices of comings and goings show while this is on (the match host's switch).</summary>
-    public bool commuting = true;
 
     /// <summary>The last drawing, for what the widgets cannot tell.</summary>
     public RoomPanel Panel { get; private set; } = new();
@@ -90,6 +88,7 @@ public sealed partial class RoomScript : Behaviour
         roomId = state.roomId;
         _roomIDText.Text = roomId != 0 ? roomId.ToString(System.Globalization.CultureInfo.InvariantCulture) : RoomsTexts.NoRoomNumber;
         matchId = mID;
+        commutingClicked(false);
         changeState(state, false);
         setOldChat(state.oldChat, state.oldChatInfo);
         if (!clan && layer is { } l)

@@ -106,4 +106,21 @@ public static class RoomsTexts
     public const string NoSpectators = "بدون تماشاچی   {0}💎";
     public const string RaisePrize = "افزایش جایزه   {0}💎";
     public const string PrizeGame = "بازی جایزه‌ای   {0}💎";
+    public const string CreateGame = "🎲 ساخت بازی";
+    public const string CreateLudo = "ساخت بازی منچ";
+    public const string Join = "آماده‌ام";
+    public const string Unjoin = "انصراف";
+    public const string CancelGame = "لغو بازی";
+    public const string ChooseColour = "رنگ را انتخاب کنید، سپس بازیکن را";
+    public const string Choose = "انتخاب";
+    public const string NoOthersCreate = "مدیر اجازه ساخت بازی به دیگران را نداده است.";
+    public const string PrivateCreateAction = "ساخت بازی در روم خصوصی";
+    public const string BlockedByManager = "مدیر شما را در این روم مسدود کرده است";
+    public const string GameExists = "در روم یک مسابقه وجود دارد";
+    public const string TooFewPlayers = "تعداد بازیکنان به حدنصاب نرسیده است";
+    public const string OptionAction = "این ویژگی";
+    public const string OnlyManagerSwitches = "فقط مدیر اجازه تغییر این قابلیت را دارد.";
+    public const string SwitchAction = "تغییر این قابلیت";
+    public const string CommutingOff = "اعلان‌های روم‌ها برای شما خاموش شد";
+    public const string CommutingOn = "اعلان‌های روم‌ها برای شما روشن شد";
 }

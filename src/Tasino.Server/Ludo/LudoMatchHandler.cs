@@ -31,6 +31,21 @@ public sealed class LudoMatchHandler(
     public const string RoomParameter = "roomId";
     public const string AdminParameter = "admin";
     public const string PrizeParameter = "prize";
+    /// <summary>A room game: the players' user ids in seat order, comma-separated; nobody else takes a seat.</summary>
+    public const string SeatsParameter = "seats";
+    /// <summary>The room a game comes from is public (its players earn room points).</summary>
+    public const string RoomPublicParameter = "roomPublic";
+
+    /// <summary>The parameters every way of making a Ludo match starts from.</summary>
+    public static Dictionary<string, string> Parameters(int players, bool team, bool modern, bool isPublic, bool chat) =>
+        new(StringComparer.Ordinal)
+        {
+            [PlayersParameter] = players.ToString(CultureInfo.InvariantCulture),
+            [TeamParameter] = team ? "1" : "0",
+            [ModernParameter] = modern ? "1" : "0",
+            [PublicParameter] = isPublic ? "1" : "0",
+            [ChatParameter] = chat ? "1" : "0",
+        };
 
     private readonly LudoOptions _options = options.Value;
     // the heart-reset price is shop data, so the board's offer and the charge are one number
@@ -40,6 +55,7 @@ public sealed class LudoMatchHandler(
     private LudoVariant _variant;
     private LudoMatchConfig _config = null!;
     private LudoGame? _game;
+    private string[] _fixedSeats = [];
     private long _lobbyOpenedAt;
     private long? _endAt;
 
@@ -49,12 +65,14 @@ public sealed class LudoMatchHandler(
     {
         var p = match.Parameters;
         var team = Flag(p, TeamParameter, false);
-        var count = team ? LudoRules.SeatCount : Math.Clamp(Number(p, PlayersParameter, Math.Min(match.Size, LudoRules.SeatCount)), 2, LudoRules.SeatCount);
+        _fixedSeats = p.TryGetValue(SeatsParameter, out var seats) ? seats.Split(',', StringSplitOptions.RemoveEmptyEntries) : [];
+        var asked = _fixedSeats.Length > 0 ? _fixedSeats.Length : Number(p, PlayersParameter, Math.Min(match.Size, LudoRules.SeatCount));
+        var count = team ? LudoRules.SeatCount : Math.Clamp(asked, 2, LudoRules.SeatCount);
         _variant = new LudoVariant(count, team, Flag(p, ModernParameter, true));
         var isPublic = Flag(p, PublicParameter, true);
         var label = new Dictionary<string, int>
         {
-            ["R"] = p.ContainsKey(RoomParameter) && isPublic ? 1 : 0,
+            ["R"] = p.ContainsKey(RoomParameter) && Flag(p, RoomPublicParameter, isPublic) ? 1 : 0,
             ["SH"] = isPublic ? 1 : 0,
             ["V"] = Flag(p, SpectatorsParameter, false) ? 1 : 0,
             ["GR"] = Number(p, PrizeParameter, 0),
@@ -120,8 +138,8 @@ public sealed class LudoMatchHandler(
     {
         if (_endAt is not null)
             return Task.FromResult(MatchJoinDecision.Refuse("بازی تمام شده است"));
-        var seated = _joined.Any(s => s.UserId == presence.UserId);
-        if (seated || (_game is null && _joined.Count < _variant.Players) || (_game is not null && _config.Label["V"] == 1))
+        var seated = _joined.Any(s => s.UserId == presence.UserId) || _fixedSeats.Contains(presence.UserId);
+        if (seated || (_game is null && _fixedSeats.Length == 0 && _joined.Count < _variant.Players) || (_game is not null && _config.Label["V"] == 1))
             return Task.FromResult(MatchJoinDecision.Accept);
         return Task.FromResult(MatchJoinDecision.Refuse(_game is null ? "بازی پر است" : "این بازی تماشاچی ندارد"));
     }
@@ -129,6 +147,12 @@ public sealed class LudoMatchHandler(
     public override async Task JoinedAsync(IMatchContext match, MatchPresence presence)
     {
         var now = NowMs(match);
+        if (_game is null && _fixedSeats.Length > 0)
+        {
+            // the first of a room game's players: the game starts, and the others' seats wait for them
+            await StartSeatedAsync(match, now);
+            return;
+        }
         if (_game is null)
         {
             if (!_joined.Any(s => s.UserId == presence.UserId))
@@ -225,6 +249,11 @@ public sealed class LudoMatchHandler(
                 match.EndMatch();
             return;
         }
+        if (_game is null && _fixedSeats.Length > 0)
+        {
+            await StartSeatedAsync(match, now);
+            return;
+        }
         if (_game is null)
         {
             if (_config.Public && _joined.Count > 0 && now - _lobbyOpenedAt >= (long)_options.BotFillDelay.TotalMilliseconds)
@@ -291,6 +320,24 @@ public sealed class LudoMatchHandler(
         await DeliverAsync(match, _game.Start(now), now);
     }
 
+    /// <summary>
+    /// A room game seats exactly its players, in the room's order, with no bot; a player not here yet is away from
+    /// the start and forfeits as any player who left.
+    /// </summary>
+    private async Task StartSeatedAsync(IMatchContext match, long now)
+    {
+        _joined.Clear();
+        foreach (var userId in _fixedSeats)
+            _joined.Add(await players.SeatAsync(userId, ""));
+        await StartAsync(match, now);
+        foreach (var seat in _joined)
+            if (!match.Presences.Any(p => p.UserId == seat.UserId))
+            {
+                _awaySince[seat.UserId] = now;
+                await DeliverAsync(match, _game!.SetOnline(seat.UserId, false, now), now);
+            }
+    }
+
     /// <summary>Asks the wallet when the game needs a charge, and tries again once it is paid.</summary>
     private async Task<LudoResult> PaidAsync(IMatchContext match, string userId, Func<bool, LudoResult> act)
     {
@@ -323,12 +370,15 @@ public sealed class LudoMatchHandler(
                 continue;
             var sender = m.SenderUserId is null ? null : match.Presences.FirstOrDefault(p => p.UserId == m.SenderUserId);
             await match.BroadcastAsync(m.OpCode, LudoInput.Bytes(m.Payload), to, sender);
+            // every new board forgets its room, so the way back follows each State
+            if (m.OpCode == MatchOpCodes.State)
+                await JoinRoomAsync(match, to ?? match.Presences);
         }
         if (result.Outcome is { } outcome)
             await FinishAsync(match, outcome, now);
     }
 
-    /// <summary>Results are stored before anyone is told; then the result, then the way back to the room.</summary>
+    /// <summary>Results are stored before anyone is told; the way back to the room goes first, as the winner panel reads it.</summary>
     private async Task FinishAsync(IMatchContext match, LudoOutcome outcome, long now)
     {
         // Saved ended before the results are applied: a match brought back from here applies the same outcome
@@ -336,14 +386,19 @@ public sealed class LudoMatchHandler(
         await match.SaveAsync();
         var applied = await economy.ApplyResultsAsync(match.MatchId, outcome);
         await players.GameEndedAsync(match.MatchId, Humans());
+        await JoinRoomAsync(match, match.Presences);
         await match.BroadcastAsync(MatchOpCodes.Winner, LudoInput.Bytes(LudoPayloads.Winner(outcome, _game!.Seats, applied)));
-        if (_config.RoomId.Length > 0)
-        {
-            var seated = match.Presences.Where(p => _game.SeatOf(p.UserId) >= 0).ToArray();
-            if (seated.Length > 0)
-                await match.BroadcastAsync(MatchOpCodes.JoinRoom, LudoInput.Bytes(LudoPayloads.JsonString(_config.RoomId)), seated);
-        }
         _endAt = now + (long)_options.EndGrace.TotalMilliseconds;
+    }
+
+    /// <summary>JoinRoom -2 with the room's match id to the players among <paramref name="to"/>; spectators go home.</summary>
+    private async Task JoinRoomAsync(IMatchContext match, IEnumerable<MatchPresence> to)
+    {
+        if (_config.RoomId.Length == 0 || _game is not { } game)
+            return;
+        var seated = to.Where(p => game.SeatOf(p.UserId) >= 0).ToArray();
+        if (seated.Length > 0)
+            await match.BroadcastAsync(MatchOpCodes.JoinRoom, LudoInput.Bytes(LudoPayloads.JsonString(_config.RoomId)), seated);
     }
 
     private IReadOnlyCollection<MatchPresence>? Audience(IMatchContext match, LudoAudience audience)
@@ -373,7 +428,11 @@ public sealed class LudoMatchHandler(
     private async Task SendBoardAsync(IMatchContext match, MatchPresence joiner, long now)
     {
         foreach (var m in _game!.Rejoin(joiner.UserId, now).Messages)
+        {
             await match.BroadcastAsync(m.OpCode, LudoInput.Bytes(m.Payload), [joiner]);
+            if (m.OpCode == MatchOpCodes.State)
+                await JoinRoomAsync(match, [joiner]);
+        }
     }
 
     private string LobbyState() => LudoPayloads.Lobby(_joined, _variant, _variant.Players, _config.WinScore, _config.LoseScore);

@@ -36,6 +36,9 @@ public interface IMatchHandler
     /// <summary>Whether this member may post a chat picture now; asked before the upload is charged.</summary>
     Task<bool> MayPostPictureAsync(IMatchContext match, MatchPresence member) => Task.FromResult(false);
 
+    /// <summary>The match has stayed empty its grace: true keeps it for another grace.</summary>
+    bool HoldsWhileEmpty(IMatchContext match) => false;
+
     /// <summary>The match is ending (the handler ended it, or it stayed empty); last chance to send or record.</summary>
     Task TerminateAsync(IMatchContext match);
 }
@@ -59,6 +62,8 @@ public abstract class MatchHandlerBase : IMatchHandler
     public virtual Task TickAsync(IMatchContext match) => Task.CompletedTask;
 
     public virtual Task<bool> MayPostPictureAsync(IMatchContext match, MatchPresence member) => Task.FromResult(false);
+
+    public virtual bool HoldsWhileEmpty(IMatchContext match) => false;
 
     public virtual Task TerminateAsync(IMatchContext match) => Task.CompletedTask;
 }

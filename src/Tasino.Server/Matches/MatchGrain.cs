@@ -416,6 +416,11 @@ internal sealed partial class MatchGrain(
         _emptyTimer = null;
         if (IsLive && _members.Count == 0)
         {
+            if (_handler?.HoldsWhileEmpty(this) == true)
+            {
+                ArmEmptyTimer();
+                return;
+            }
             _endRequested = true;
             await AfterHookAsync();
         }

@@ -41,14 +41,7 @@ internal sealed class JoinOrCreateLudoMatchRpc(MatchRegistry matches, IGrainFact
             return NoMatch;
 
         var size = (int)players;
-        var parameters = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            [LudoMatchHandler.PlayersParameter] = Flag(size),
-            [LudoMatchHandler.TeamParameter] = Flag(team),
-            [LudoMatchHandler.ModernParameter] = Flag(modern),
-            [LudoMatchHandler.PublicParameter] = Flag(isPublic),
-            [LudoMatchHandler.ChatParameter] = Flag(MatchChat),
-        };
+        var parameters = LudoMatchHandler.Parameters(size, team, modern, isPublic, MatchChat);
         string matchId;
         if (isPublic)
         {
@@ -68,8 +61,4 @@ internal sealed class JoinOrCreateLudoMatchRpc(MatchRegistry matches, IGrainFact
         }
         return matchId;
     }
-
-    private static string Flag(bool value) => value ? "1" : "0";
-
-    private static string Flag(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

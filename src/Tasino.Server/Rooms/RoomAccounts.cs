@@ -46,6 +46,15 @@ public interface IRoomAccounts
     /// <summary>Takes the gems with a ledger row; false when the user has too few.</summary>
     Task<bool> ChargeGemsAsync(string userId, int gems, string matchId, string reason);
 
+    /// <summary>Gives back gems taken for something that then could not be done, with its own ledger row.</summary>
+    Task RefundGemsAsync(string userId, int gems, string matchId, string reason);
+
+    /// <summary>The gems the user holds now.</summary>
+    Task<long> GemsAsync(string userId);
+
+    /// <summary>The match id of the user's unfinished game ("Match"/"GameID"), or null.</summary>
+    Task<string?> UnfinishedGameAsync(string userId);
+
     /// <summary>Adds room points to the user's weekly "RG" board.</summary>
     Task CreditRoomPointsAsync(string userId, string username, long points);
 
@@ -92,6 +101,30 @@ internal sealed class RoomAccounts(
         catch (InsufficientFundsException)
         {
             return false;
+        }
+    }
+
+    public async Task RefundGemsAsync(string userId, int gems, string matchId, string reason)
+    {
+        if (gems <= 0)
+            return;
+        var note = new JsonObject { ["reason"] = reason, ["match"] = matchId }.ToJsonString();
+        await wallet.ChangeAsync(userId, new Dictionary<string, long> { ["gem"] = gems }, note);
+    }
+
+    public async Task<long> GemsAsync(string userId) => (await wallet.GetAsync(userId)).GetValueOrDefault("gem");
+
+    public async Task<string?> UnfinishedGameAsync(string userId)
+    {
+        var stored = await storage.ReadAsServerAsync(MatchStorage.Collection, MatchStorage.GameKey, userId);
+        try
+        {
+            return stored?.Value is { } value && JsonNode.Parse(value)?["ID"] is JsonValue id && id.TryGetValue<string>(out var matchId)
+                && matchId.Length > 0 ? matchId : null;
+        }
+        catch (JsonException)
+        {
+            return null;
         }
     }
 

@@ -8,7 +8,7 @@ public static partial class RoomInput
 {
     private const int MaxIdLength = 128;
 
-    /// <summary>No payload, or the JSON text "" (the app's empty text).</summary>
+    /// <summary>No payload, or the JSON text "" (the app's empty text: cancel, withdraw, step down).</summary>
     public static bool IsEmptyText(byte[]? data)
     {
         if (data is null || data.Length == 0)

@@ -15,7 +15,7 @@ namespace Tasino.Server.Rooms;
 /// </summary>
 public sealed partial class RoomMatchHandler(
     IRoomAccounts accounts, IGrainFactory grains, IChatPictures pictures, IOptions<RoomOptions> options, IOptions<LudoOptions> ludo,
-    ILogger<RoomMatchHandler> log, IRoomSocial social)
+    MatchRegistry matches, ILogger<RoomMatchHandler> log, IRoomSocial social)
     : MatchHandlerBase, IVoiceSpeakers
 {
     public const string Kind = "room";
@@ -120,7 +120,7 @@ public sealed partial class RoomMatchHandler(
         _chatBuckets.Remove(presence.UserId);
         if (presence.UserId == _ownerId)
             _managerAwaySince = match.Now;
-        await SendStateAsync(match, [RoomState.Event("leaveRoom", username)]);
+        await SendStateAsync(match, [RoomState.Event("leaveRoom", username), .. GameLeft(username)]);
         await PublishAsync(match);
     }
 
@@ -134,9 +134,13 @@ public sealed partial class RoomMatchHandler(
             MatchOpCodes.Members => await MembersAsync(match, sender, member),
             MatchOpCodes.Block => await BlockAsync(match, member, data),
             MatchOpCodes.RoomOption when RoomInput.IsEmptyText(data) => SpeakingNotice(member),
-            MatchOpCodes.RoomOption => await OptionAsync(match, member, data),
+            MatchOpCodes.RoomOption => RoomInput.IsAllowCreateGames(data) ? await AllowCreateGamesAsync(match, member) : await OptionAsync(match, member, data),
             MatchOpCodes.Invitation => await InvitationAsync(match, sender, member, data),
             MatchOpCodes.VoiceRequest => await VoiceRequestAsync(match, member, data),
+            MatchOpCodes.CreateGame => await CreateGameAsync(match, member, data),
+            MatchOpCodes.GameRequest => await GameRequestAsync(match, member, data),
+            MatchOpCodes.GameOption => await GameOptionAsync(match, member, data),
+            MatchOpCodes.StartGame => await StartGameAsync(match, member, data),
             MatchOpCodes.EndMatch => await EndAsync(match, member),
             _ => null,
         };
@@ -147,7 +151,8 @@ public sealed partial class RoomMatchHandler(
     public override async Task TickAsync(IMatchContext match)
     {
         var now = match.Now;
-        if (_managerAwaySince is { } since && !_state.ManagerAway && now - since >= _options.ManagerAway)
+        await WatchGameAsync(match);
+        if (_managerAwaySince is { } since && !_state.ManagerAway && !ManagerPlaying && now - since >= _options.ManagerAway)
         {
             _state.ManagerAway = true;
             await SendStateAsync(match, []);
@@ -173,6 +178,7 @@ public sealed partial class RoomMatchHandler(
         try
         {
             await Directory.RemoveAsync(match.MatchId);
+            await ForgetGameAsync(_running, match.MatchId);
         }
         catch (Exception e)
         {

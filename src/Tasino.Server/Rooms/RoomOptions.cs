@@ -38,6 +38,12 @@ public sealed class RoomOptions
     /// <summary>Most rooms one room-list reply holds.</summary>
     public int MaxListed { get; set; } = 100;
 
+    /// <summary>Gems a room game costs its creator at the start before any option is bought ("P").</summary>
+    public int GameStartPrice { get; set; }
+
+    /// <summary>Coins the "R" option adds to the game's prize each time it is bought.</summary>
+    public int PrizeStep { get; set; } = 50;
+
     /// <summary>Gem prices of the room's paid actions: "DM" delete the earlier chat; "C", "SH", "V", "R" game options.</summary>
     public Dictionary<string, int> Prices { get; set; } = new(StringComparer.Ordinal)
     {

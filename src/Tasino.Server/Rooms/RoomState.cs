@@ -22,6 +22,10 @@ public sealed class RoomState
     public bool ManagerAway { get; set; }
     public string Pin { get; set; } = "";
     public int MatchNum { get; set; }
+    /// <summary>Members other than the manager may create games.</summary>
+    public bool Acg { get; set; }
+    /// <summary>The game being set up in the room; null when there is none.</summary>
+    public RoomGameEntry? Game { get; set; }
     public IReadOnlyDictionary<string, int> Prices { get; set; } = new Dictionary<string, int>();
     public IReadOnlyDictionary<string, List<string>> Phrases { get; set; } = new Dictionary<string, List<string>>();
 
@@ -45,6 +49,8 @@ public sealed class RoomState
     public static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 
     public static byte[] Bytes(JsonNode node) => Bytes(node.ToJsonString(Relaxed));
+
+    public static string Text(JsonNode node) => node.ToJsonString(Relaxed);
 
     public void AddChat(string text, RoomAccount sender, int keep)
     {
@@ -75,7 +81,7 @@ public sealed class RoomState
             ["allMembers"] = Directory(),
             ["memberNum"] = Members.Count,
             ["speakers"] = Names(Speakers),
-            ["game"] = NoGame(),
+            ["game"] = Game?.ToJson() ?? NoGame(),
             ["gamers"] = Names(Gamers),
             ["gameId"] = "",
             ["sendState"] = Names(notices ?? []),
@@ -90,7 +96,7 @@ public sealed class RoomState
             ["pin"] = Pin,
             ["block"] = ManagerAway,
             ["matchNum"] = MatchNum,
-            ["ACG"] = false,
+            ["ACG"] = Acg,
             ["OP"] = new JsonObject(Prices.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
         };
         return state.ToJsonString(Relaxed);
@@ -99,19 +105,20 @@ public sealed class RoomState
     /// <summary>The Members reply: the object itself, not a string holding it.</summary>
     public JsonObject MembersReply() => new() { ["allMembers"] = Directory(), ["Block"] = Names(Block) };
 
-    /// <summary>The label the room lists read: name, owner, kind 0 (a room in plain chat), visibility and the counts.</summary>
+    /// <summary>The label the room lists read: name, owner, kind (0 plain chat, 1 a Ludo game set up), visibility and the counts.</summary>
     public string Label() => new JsonObject
     {
+        ["GO"] = Game is { } game ? new JsonArray(game.Mode) : new JsonArray(),
         ["N"] = Name,
         ["MY"] = Admin?.Username ?? "",
         ["DN"] = Admin?.DisplayName ?? "",
         ["A"] = Admin?.AvatarUrl ?? "",
         ["a"] = Admin?.DefaultAvatar ?? 0,
-        ["T"] = 0,
+        ["T"] = Game is null ? 0 : 1,
         ["R"] = Public ? 1 : 0,
         ["S"] = Speakers.Count.ToString(CultureInfo.InvariantCulture),
         ["VN"] = (Members.Count - Speakers.Count).ToString(CultureInfo.InvariantCulture),
-        ["GR"] = 0,
+        ["GR"] = Game?.Prize ?? 0,
     }.ToJsonString(Relaxed);
 
     private static JsonObject Records(IEnumerable<RoomAccount> accounts) =>

@@ -211,4 +211,24 @@ public sealed class RoomTablesTests
         Assert.Equal(buttons, string.Join(' ', shown.Where(b => b.Item2).Select(b => b.Item1)));
         Assert.Equal(RoomsTexts.StartGame, g.StartText);
     }
+
+    [Theory]
+    [InlineData("nothing bought", "\"C\":0,\"SH\":1,\"V\":1,\"GR\":0", "colour hidden spectators", "بازی جایزه‌ای   10💎", true)]
+    [InlineData("colour choice bought", "\"C\":1,\"SH\":1,\"V\":1,\"GR\":0", "panel hidden spectators", "بازی جایزه‌ای   10💎", false)]
+    [InlineData("hidden bought: no spectator option either", "\"C\":0,\"SH\":0,\"V\":1,\"GR\":0", "colour", "بازی جایزه‌ای   10💎", true)]
+    [InlineData("a prize already", "\"C\":0,\"SH\":1,\"V\":0,\"GR\":50", "colour", "افزایش جایزه   10💎", true)]
+    public void The_creator_is_offered_the_options_not_bought_yet(string @case, string options, string offered, string prize, bool clears)
+    {
+        var json = "{\"game\":{\"UN\":\"me\",\"G\":1,\"GO\":[0],\"Min\":2,\"Max\":4,\"P\":0," + options + "},"
+            + "\"OP\":{\"C\":10,\"SH\":10,\"V\":10,\"R\":10}}";
+        var g = Draw(State(json)).Game;
+        var shown = new[] { ("panel", g.ColourPanel), ("colour", g.ColourOffered), ("hidden", g.HiddenOffered), ("spectators", g.NoSpectatorsOffered) };
+        Assert.Equal((@case, offered), (@case, string.Join(' ', shown.Where(b => b.Item2).Select(b => b.Item1))));
+        Assert.Equal(prize, g.PrizeText);
+        Assert.Equal(clears, g.ClearColours);
+        // a member who did not create the game is offered nothing and keeps no colours to send
+        var member = Draw(State(json.Replace("\"UN\":\"me\"", "\"UN\":\"boss\"", StringComparison.Ordinal))).Game;
+        Assert.False(member.ColourPanel || member.ColourOffered || member.HiddenOffered || member.NoSpectatorsOffered);
+        Assert.Null(member.PrizeText);
+    }
 }

@@ -351,7 +351,31 @@ public class LudoMatchHandlerTests
     }
 
     [Fact]
-    public async Task A_room_game_ends_with_the_result_then_the_way_back_to_the_room_for_its_players()
+    public async Task A_room_game_seats_exactly_its_players_in_the_room_s_order_and_starts_with_the_first_of_them()
+    {
+        var players = new RecordingPlayers();
+        var (handler, match, _) = Create(new()
+        {
+            ["seats"] = "c,a,b", ["public"] = "false", ["spectators"] = "1", ["roomId"] = "room-7", ["admin"] = "a",
+        }, players);
+        Assert.False((await handler.JoinAttemptAsync(match, Presence("x"), new Dictionary<string, string>())).Accepted);
+        await Join(handler, match, Presence("a"));
+
+        var state = match.Sent.First(s => s.OpCode == MatchOpCodes.State);
+        var board = Parse(Parse(state.Payload).GetProperty("State").GetString()!);
+        Assert.Equal(["c", "a", "b"], board.GetProperty("players").EnumerateArray().Select(e => e.GetString()));
+        // the board forgets its room with every State, so the way back follows it
+        Assert.Equal(MatchOpCodes.JoinRoom, match.Sent[match.Sent.IndexOf(state) + 1].OpCode);
+        Assert.Equal(["write c,a,b"], players.Marks);
+
+        // the two not here yet are away from the start and are counted out like any player who left
+        await TickUntil(handler, match, () => match.Sent.Any(s => s.OpCode == MatchOpCodes.Winner), new LudoOptions().ForfeitAfter + TimeSpan.FromSeconds(5));
+        var winner = match.Sent.FindIndex(s => s.OpCode == MatchOpCodes.Winner);
+        Assert.Equal(["a"], Parse(match.Sent[winner].Payload).GetProperty("W").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    [Fact]
+    public async Task A_room_game_ends_with_the_way_back_to_the_room_for_its_players_then_the_result()
     {
         var players = new RecordingPlayers();
         var (handler, match, economy) = Create(new()
@@ -364,6 +388,7 @@ public class LudoMatchHandlerTests
         await Join(handler, match, a);
         await Join(handler, match, b);
         await Join(handler, match, watcher);
+        Assert.DoesNotContain(match.Sent, s => s.OpCode == MatchOpCodes.JoinRoom && s.To?.Contains("s-w") != false);
 
         // b goes away and stays away: the seat is played by the server, then lost, and a wins
         await Leave(handler, match, b);
@@ -372,9 +397,9 @@ public class LudoMatchHandlerTests
         var winner = match.Sent.FindIndex(s => s.OpCode == MatchOpCodes.Winner);
         Assert.Null(match.Sent[winner].To);
         Assert.Equal(["a"], Parse(match.Sent[winner].Payload).GetProperty("W").EnumerateArray().Select(e => e.GetString()));
-        var joinRoom = Assert.Single(match.Sent, s => s.OpCode == MatchOpCodes.JoinRoom);
-        Assert.True(match.Sent.IndexOf(joinRoom) > winner);
-        Assert.Equal("\"room-7\"", joinRoom.Payload);
+        // the winner panel reads the room when it opens
+        var joinRoom = match.Sent[winner - 1];
+        Assert.Equal((MatchOpCodes.JoinRoom, "\"room-7\""), (joinRoom.OpCode, joinRoom.Payload));
         Assert.Equal(["s-a"], joinRoom.To!); // the spectator goes back to the menu
         Assert.Equal(["results"], economy.Calls);
         Assert.Equal(["write a,b", "delete a,b"], players.Marks);

@@ -11,7 +11,7 @@ using Tasino.Server.Tests.Realtime;
 namespace Tasino.Server.Tests.Rooms;
 
 /// <summary>The procedures server with the room timers short, so a test sees them run within its bounds.</summary>
-public sealed class RoomsFixture : ProceduresFixture
+public class RoomsFixture : ProceduresFixture
 {
     public const int ChatHistory = 3;
     public const int MaxSpeakers = 2;
