@@ -15,9 +15,9 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
     private readonly HomeRun _run = new();
     private AppHarness _app => _run.App;
 
-    private HomeClient Open(string name)
+    private HomeClient Open(string name, HttpMessageHandler? http = null)
     {
-        var player = HomeClient.SignIn(_app, server, name);
+        var player = HomeClient.SignIn(_app, server, name, http);
         _run.Owned.Add(player);
         var hub = player.Open(_app);
         _app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf && !hub.readMatchStorageBool, "the start-up");
@@ -39,6 +39,41 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
         if (!player.View._soloPlayerNumberPanel.ActiveSelf)
             player.View._soloButton.Press();
         count.Press();
+    }
+
+    /// <summary>Holds the answers of storage reads, once asked to, until released; every other call passes.</summary>
+    private sealed class HeldStorageReads() : DelegatingHandler(Tasino.Platform.Net.LocalhostResolution.CreateHandler())
+    {
+        private TaskCompletionSource _release = Released();
+        private int _sent, _held;
+
+        public bool AllHeld => Volatile.Read(ref _held) > 0 && Volatile.Read(ref _held) == Volatile.Read(ref _sent);
+
+        public void Hold() => _release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Release() => _release.TrySetResult();
+
+        private static TaskCompletionSource Released()
+        {
+            var done = new TaskCompletionSource();
+            done.SetResult();
+            return done;
+        }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var release = _release;
+            var read = request.Method == HttpMethod.Post && request.RequestUri!.AbsolutePath.EndsWith("/v2/storage", StringComparison.Ordinal);
+            if (read && !release.Task.IsCompleted)
+                Interlocked.Increment(ref _sent);
+            var answer = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            if (read && !release.Task.IsCompleted)
+            {
+                Interlocked.Increment(ref _held);
+                await release.Task.WaitAsync(cancellationToken).ConfigureAwait(false);
+            }
+            return answer;
+        }
     }
 
     private static string Path(HomeClient player, string path) => "Player " + player.Session.UserId + "/HomeScreen/" + path;
@@ -107,17 +142,21 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
     {
         _run.Go(() =>
         {
-            var player = Open("cleared");
+            var reads = new HeldStorageReads();
+            _run.Owned.Add(reads);
+            var player = Open("cleared", reads);
             var hub = player.Hub;
             Store(player, new JsonObject { ["ID"] = Gone }.ToJsonString());
 
-            // the answer, read while the game is still stored, waits for the next frame; meanwhile the mark is
-            // cleared and the object made to name no game, as a failed return does (no frame runs in between, so no
-            // other check begins)
+            // every read on its way (this check's, and any the home tick began) answers that the game is stored;
+            // while the answers are held the mark is cleared and the object made to name no game, as a failed
+            // return does
+            reads.Hold();
             var check = hub.readMatchStorage(null, false);
-            Assert.True(SpinWait.SpinUntil(() => _app.Host.MainThread.PendingCount > 0, AppHarness.RealTimeBound), "the read's answer");
+            _app.Until(() => reads.AllHeld, "the reads' answers");
             hub.lastMatchID = null;
             Store(player, "{}");
+            reads.Release();
 
             Assert.True(_app.Await(check, "the check"));
             Assert.Null(hub.lastMatchID);
