@@ -174,6 +174,12 @@ public sealed partial class MultiplayerManager
             marks.lastMatchID = null;
             marks.hideReturnToMatchButton();
             await DeleteMatchObjectAsync(LastGameKey);
+            // Set again once the object is gone: a check that read it meanwhile is undone, one still reading is
+            // dropped (the home hub drops a read begun before the mark's last setting).
+            if (marks.lastMatchID == mID)
+                marks.hideReturnToMatchButton();
+            if (string.IsNullOrEmpty(marks.lastMatchID) || marks.lastMatchID == mID)
+                marks.lastMatchID = null;
             Toast(BackendTexts.LastGameGoneText, LastGameToastSeconds);
         }
         if (marks.lastRoomID == mID)

@@ -57,9 +57,11 @@ public sealed partial class MainMenuController
         {
             if (string.IsNullOrEmpty(lastMatchID) || !readMatchStorageBool)
             {
+                var marks = _lastMatchMarks;
                 if (await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects)
                     return true;
-                lastMatchID = StoredMatchId(objects);
+                if (marks == _lastMatchMarks)
+                    lastMatchID = StoredMatchId(objects);
             }
             if (string.IsNullOrEmpty(lastMatchID))
             {
@@ -79,7 +81,9 @@ public sealed partial class MainMenuController
     /// <summary>Reads the unfinished game quietly, when none is known yet.</summary>
     public async Task lastMatch()
     {
-        if (!string.IsNullOrEmpty(lastMatchID) || await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects)
+        var marks = _lastMatchMarks;
+        if (!string.IsNullOrEmpty(lastMatchID) || await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects
+            || marks != _lastMatchMarks)
             return;
         lastMatchID = StoredMatchId(objects);
         ShowReturnButton(!string.IsNullOrEmpty(lastMatchID));

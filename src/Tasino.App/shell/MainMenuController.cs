@@ -69,7 +69,19 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     public int profilesDataTime { get; set; }
     public bool reJoin { get; set; }
     public string? matchIdRejoin { get; set; }
-    public string? lastMatchID { get; set; }
+    public string? lastMatchID
+    {
+        get => _lastMatchID;
+        set
+        {
+            _lastMatchID = value;
+            _lastMatchMarks++;
+        }
+    }
+
+    private string? _lastMatchID;
+    // Counts every setting of the mark: a storage read begun before a newer one is older news and is dropped.
+    private int _lastMatchMarks;
     public string? lastRoomID { get; set; }
     public bool readMatchStorageBool { get; private set; }
     public List<string> delNotificatioList { get; } = [];

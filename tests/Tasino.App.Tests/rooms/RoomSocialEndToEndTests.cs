@@ -127,7 +127,9 @@ public sealed class RoomSocialEndToEndTests(HomeServer server) : IClassFixture<H
             Assert.Contains("VIP", string.Join(" ", Toasts(cyrus).Skip(refusals)));
 
             bobRoom.speakerButton();
-            Until(() => anaRoom.speakers.SequenceEqual([bob.State.myPlayerInfo!.UN]) && bobRoom.Panel.SpeakerText == "قطع گویندگی", "bob a speaker");
+            // cyrus's own list too: his capacity guard below counts the speakers his room has heard of
+            Until(() => anaRoom.speakers.SequenceEqual([bob.State.myPlayerInfo!.UN]) && cyrusRoom.speakers.SequenceEqual([bob.State.myPlayerInfo!.UN])
+                && bobRoom.Panel.SpeakerText == "قطع گویندگی", "bob a speaker");
             Until(() => anaRoom.Lines.Any(l => l.ShownText == "بابک گوینده شد"), "the speaker notice");
             Assert.True(bob.View._matchHost.MicrophoneShown);
             Assert.Equal([bob.Session.UserId], anaRoom.SpeakerRows.Select(r => r.Player!.ID));

@@ -94,9 +94,9 @@ internal sealed class HomeClient : IBackendSessionHost, IDisposable
         }
     }
 
-    public static HomeClient SignIn(AppHarness app, HomeServer server, string name)
+    public static HomeClient SignIn(AppHarness app, HomeServer server, string name, HttpMessageHandler? http = null)
     {
-        var client = new BackendClient("http", "game.localhost", server.Server.BaseAddress.Port, server.Server.ServerKey);
+        var client = new BackendClient("http", "game.localhost", server.Server.BaseAddress.Port, server.Server.ServerKey, http);
         var session = app.Await(client.AuthenticateDeviceAsync("home-" + name + "-" + Guid.NewGuid().ToString("N")), name + "'s login");
         var socket = client.NewSocket(new SynchronizationContextDispatcher(app.Host.MainThread));
         app.Await(socket.ConnectAsync(session), name + "'s socket");

@@ -15,17 +15,20 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
     private readonly HomeRun _run = new();
     private AppHarness _app => _run.App;
 
-    private HomeClient Open(string name)
+    private HomeClient Open(string name, HttpMessageHandler? http = null)
     {
-        var player = HomeClient.SignIn(_app, server, name);
+        var player = HomeClient.SignIn(_app, server, name, http);
         _run.Owned.Add(player);
         var hub = player.Open(_app);
         _app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf && !hub.readMatchStorageBool, "the start-up");
         return player;
     }
 
+    // Written with the engine clock held: the freshness window and the home tick's re-reads run on engine time, and
+    // a wait that stepped frames would spend however long the server takes as seconds of it.
     private void Store(HomeClient player, string value) =>
-        _app.Await(server.WriteMatchObject(player.Session.UserId, MultiplayerManager.LastGameKey, value), "the stored game");
+        Assert.True(Task.Run(() => server.WriteMatchObject(player.Session.UserId, MultiplayerManager.LastGameKey, value))
+            .Wait(AppHarness.RealTimeBound), "the stored game");
 
     private void WaitForLobby(params HomeClient[] players) =>
         _app.Until(() => players.All(p => p.View._matchHost.ShownStatus is not null && p.Layer.matchId is not null), "the match's State");
@@ -36,6 +39,41 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
         if (!player.View._soloPlayerNumberPanel.ActiveSelf)
             player.View._soloButton.Press();
         count.Press();
+    }
+
+    /// <summary>Holds the answers of storage reads, once asked to, until released; every other call passes.</summary>
+    private sealed class HeldStorageReads() : DelegatingHandler(Tasino.Platform.Net.LocalhostResolution.CreateHandler())
+    {
+        private TaskCompletionSource _release = Released();
+        private int _sent, _held;
+
+        public bool AllHeld => Volatile.Read(ref _held) > 0 && Volatile.Read(ref _held) == Volatile.Read(ref _sent);
+
+        public void Hold() => _release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Release() => _release.TrySetResult();
+
+        private static TaskCompletionSource Released()
+        {
+            var done = new TaskCompletionSource();
+            done.SetResult();
+            return done;
+        }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var release = _release;
+            var read = request.Method == HttpMethod.Post && request.RequestUri!.AbsolutePath.EndsWith("/v2/storage", StringComparison.Ordinal);
+            if (read && !release.Task.IsCompleted)
+                Interlocked.Increment(ref _sent);
+            var answer = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            if (read && !release.Task.IsCompleted)
+            {
+                Interlocked.Increment(ref _held);
+                await release.Task.WaitAsync(cancellationToken).ConfigureAwait(false);
+            }
+            return answer;
+        }
     }
 
     private static string Path(HomeClient player, string path) => "Player " + player.Session.UserId + "/HomeScreen/" + path;
@@ -85,6 +123,8 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
             Assert.False(_app.Await(hub.readMatchStorage(null, true), "the second check"));
             Assert.Equal(Gone, hub.lastMatchID);
 
+            // the stored game names the offered one again, so the home tick's own re-reads during the return agree
+            Store(player, new JsonObject { ["ID"] = Gone }.ToJsonString());
             _app.Click(Path(player, "HomeContent/ReturnToMatch"));
             _app.Until(() => player.Notify.Toasts.Contains((BackendTexts.LastGameGoneText, 4f)), "the failed return");
             Assert.Null(hub.lastMatchID);
@@ -94,6 +134,33 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
             // nothing is left in the way: the next tap asks for a match and joins it
             PressSolo(player, hub.View._solo2PlayerButton);
             WaitForLobby(player);
+        });
+    }
+
+    [Fact]
+    public void A_check_whose_read_began_before_the_mark_was_cleared_does_not_bring_the_game_back()
+    {
+        _run.Go(() =>
+        {
+            var reads = new HeldStorageReads();
+            _run.Owned.Add(reads);
+            var player = Open("cleared", reads);
+            var hub = player.Hub;
+            Store(player, new JsonObject { ["ID"] = Gone }.ToJsonString());
+
+            // every read on its way (this check's, and any the home tick began) answers that the game is stored;
+            // while the answers are held the mark is cleared and the object made to name no game, as a failed
+            // return does
+            reads.Hold();
+            var check = hub.readMatchStorage(null, false);
+            _app.Until(() => reads.AllHeld, "the reads' answers");
+            hub.lastMatchID = null;
+            Store(player, "{}");
+            reads.Release();
+
+            Assert.True(_app.Await(check, "the check"));
+            Assert.Null(hub.lastMatchID);
+            Assert.False(hub.View.returnToMatchButton.Node.ActiveSelf);
         });
     }
 

@@ -135,25 +135,49 @@ public sealed class ClusterFailoverTests(Xunit.Abstractions.ITestOutputHelper ou
         }
     }
 
-    /// <summary>The player whose turn it is rolls, keeps the die, and moves its first movable piece.</summary>
+    /// <summary>
+    /// The player whose turn it is rolls, keeps the die, and moves its first movable piece. A refusal means the board
+    /// this read was already behind (after a host loss the restored match may have moved the turn on): it reads the
+    /// next board and tries again, within the failover bound.
+    /// </summary>
     private static async Task PlayTurnAsync(Player[] players, string matchId)
     {
-        var board = LatestBoard(players[0].Socket);
-        var seat = board["PlayerTurn"]!.GetValue<int>();
-        var ids = board["players"]!.AsArray().Select(n => n!.GetValue<string>()).ToArray();
-        var mover = players.Single(p => p.UserId == ids[seat]);
-        var turnsBefore = players[0].Socket.Received.Count;
+        var deadline = DateTime.UtcNow + FailoverBound;
+        while (true)
+        {
+            var board = LatestBoard(players[0].Socket);
+            var seat = board["PlayerTurn"]!.GetValue<int>();
+            var ids = board["players"]!.AsArray().Select(n => n!.GetValue<string>()).ToArray();
+            var mover = players.Single(p => p.UserId == ids[seat]);
+            var turnsBefore = players[0].Socket.Received.Count;
 
-        var rolled = mover.Socket.Received.Count;
-        await mover.Socket.SendDataAsync(matchId, MatchOpCodes.Dice1, "0"u8.ToArray());
-        await mover.Socket.WaitForAsync(e => IsAfter(mover.Socket, e, rolled) && e.MatchData is { OpCode: MatchOpCodes.Dice1 or MatchOpCodes.Notify }, "the roll");
-        var kept = mover.Socket.Received.Count;
-        await mover.Socket.SendDataAsync(matchId, MatchOpCodes.Dice2, null);
-        var keptDie = await mover.Socket.WaitForAsync(e => IsAfter(mover.Socket, e, kept) && e.MatchData is { OpCode: MatchOpCodes.Dice2 }, "the die kept");
-        var which = Board(keptDie.MatchData!)!["WhichPlayer"]!.AsArray().Select(n => n!.GetValue<int>()).ToList();
-        if (which.Contains(1))
-            await mover.Socket.SendDataAsync(matchId, MatchOpCodes.Move, Encoding.UTF8.GetBytes((seat * 4 + which.IndexOf(1)).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        await players[0].Socket.WaitForAsync(e => IsAfter(players[0].Socket, e, turnsBefore) && e.MatchData is { OpCode: MatchOpCodes.PlayerTurn }, "the next turn");
+            var rolled = mover.Socket.Received.Count;
+            await mover.Socket.SendDataAsync(matchId, MatchOpCodes.Dice1, "0"u8.ToArray());
+            var roll = await mover.Socket.WaitForAsync(e => IsAfter(mover.Socket, e, rolled) && e.MatchData is { OpCode: MatchOpCodes.Dice1 or MatchOpCodes.Notify }, "the roll");
+            var keptDie = roll;
+            if (roll.MatchData!.OpCode == MatchOpCodes.Dice1)
+            {
+                var kept = mover.Socket.Received.Count;
+                await mover.Socket.SendDataAsync(matchId, MatchOpCodes.Dice2, null);
+                keptDie = await mover.Socket.WaitForAsync(e => IsAfter(mover.Socket, e, kept) && e.MatchData is { OpCode: MatchOpCodes.Dice2 or MatchOpCodes.Notify }, "the die kept");
+                // the re-roll window may have closed on the server first: its own Dice2 came before ours was read
+                if (keptDie.MatchData!.OpCode == MatchOpCodes.Notify
+                    && mover.Socket.Received.Skip(rolled).LastOrDefault(e => e.MatchData is { OpCode: MatchOpCodes.Dice2 }) is { } serverKept)
+                    keptDie = serverKept;
+            }
+            if (keptDie.MatchData!.OpCode == MatchOpCodes.Notify)
+            {
+                var refusal = Encoding.UTF8.GetString(keptDie.MatchData.Data ?? []);
+                Assert.True(DateTime.UtcNow < deadline, $"seat {seat}'s turn refused until the bound: {refusal}");
+                await players[0].Socket.WaitForAsync(e => IsAfter(players[0].Socket, e, turnsBefore) && e.MatchData is { OpCode: MatchOpCodes.PlayerTurn or MatchOpCodes.State }, $"a board after the refusal {refusal}");
+                continue;
+            }
+            var which = Board(keptDie.MatchData!)!["WhichPlayer"]!.AsArray().Select(n => n!.GetValue<int>()).ToList();
+            if (which.Contains(1))
+                await mover.Socket.SendDataAsync(matchId, MatchOpCodes.Move, Encoding.UTF8.GetBytes((seat * 4 + which.IndexOf(1)).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            await players[0].Socket.WaitForAsync(e => IsAfter(players[0].Socket, e, turnsBefore) && e.MatchData is { OpCode: MatchOpCodes.PlayerTurn }, "the next turn");
+            return;
+        }
     }
 
     private static bool IsAfter(TestSocket socket, Envelope e, int count)

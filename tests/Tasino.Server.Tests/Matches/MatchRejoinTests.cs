@@ -65,7 +65,8 @@ public sealed class MatchRejoinTests(RejoinServerFixture fx) : IClassFixture<Rej
                 [LudoMatchHandler.PublicParameter] = "false",
             }
             : null;
-        var matchId = await Registry.CreateAsync(kind, 4, parameters: parameters);
+        // The product's grace, not the fast settings' 300 ms: the match would end, empty, while ana's socket connects.
+        var matchId = await Registry.CreateAsync(kind, 4, parameters: parameters, emptyGrace: new MatchOptions().EmptyGrace);
         var (bobId, bobSession) = (Guid.NewGuid().ToString("D"), "bob-" + Guid.NewGuid().ToString("N"));
         await using var ana = await TestSocket.ConnectAsync(fx.Server, fx.Server.Tokens.Issue(Guid.NewGuid().ToString("D"), "ana"));
         var anaSelf = (await ana.JoinAsync(matchId)).Match!.Self;

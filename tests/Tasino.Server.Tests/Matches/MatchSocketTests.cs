@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 using Tasino.Protocol;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
@@ -237,8 +238,10 @@ public sealed class MatchSocketTests(RealtimeServerFixture fx)
     [Fact]
     public async Task A_match_left_empty_ends_after_its_grace()
     {
+        var grace = fx.Server.Services.GetRequiredService<IOptions<MatchOptions>>().Value.EmptyGrace;
+        // Timed from before the match is made: under load a first look may already come after the grace.
+        var made = System.Diagnostics.Stopwatch.StartNew();
         var matchId = await Registry.CreateAsync(RelayMatchHandler.Kind, 4);
-        Assert.NotNull(await Registry.Get(matchId).GetAsync());
 
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (await Registry.Get(matchId).GetAsync() is not null)
@@ -246,6 +249,8 @@ public sealed class MatchSocketTests(RealtimeServerFixture fx)
             Assert.True(DateTime.UtcNow < deadline, "the empty match stayed");
             await Task.Yield();
         }
+        // not before its grace (less the timer's few milliseconds of resolution)
+        Assert.True(made.Elapsed >= grace - TimeSpan.FromMilliseconds(20), $"ended after {made.Elapsed.TotalMilliseconds:F0} ms");
     }
 
     [Fact]

@@ -53,7 +53,10 @@ public static class TestMatchKinds
             return Task.CompletedTask;
         }
 
-        public override Task TickAsync(IMatchContext match) =>
-            match.BroadcastAsync(MatchOpCodes.PlayerTurn, Encoding.UTF8.GetBytes((++_ticks).ToString(CultureInfo.InvariantCulture)));
+        // A tick before the first join reaches nobody and is not counted: the first member sees 1 however long
+        // its join took after the match was made.
+        public override Task TickAsync(IMatchContext match) => match.Presences.Count == 0
+            ? Task.CompletedTask
+            : match.BroadcastAsync(MatchOpCodes.PlayerTurn, Encoding.UTF8.GetBytes((++_ticks).ToString(CultureInfo.InvariantCulture)));
     }
 }

@@ -59,11 +59,12 @@ public sealed class VoiceClusterTests
         var (anaId, bobId) = (Guid.NewGuid(), Guid.NewGuid().ToString("D"));
         var anaToken = first.Tokens.Issue(anaId.ToString("D"), "ana");
         var bobToken = second.Tokens.Issue(bobId, "bob");
-        var room = await first.Services.GetRequiredService<MatchRegistry>().CreateAsync(Kind, 4);
+        // The product's grace, not the fast settings' 300 ms: the room would end, empty, while the sockets on the two hosts connect.
+        var room = await first.Services.GetRequiredService<MatchRegistry>().CreateAsync(Kind, 4, emptyGrace: new MatchOptions().EmptyGrace);
         await using var ana = await TestSocket.ConnectAsync(first, anaToken);
         await using var bob = await TestSocket.ConnectAsync(second, bobToken);
-        await ana.JoinAsync(room);
-        await bob.JoinAsync(room);
+        Assert.Null((await ana.JoinAsync(room)).Error);
+        Assert.Null((await bob.JoinAsync(room)).Error);
         await using var anaVoice = await VoiceSocket.ConnectAsync(first, anaToken);
         await using var bobVoice = await VoiceSocket.ConnectAsync(second, bobToken);
 
