@@ -21,9 +21,6 @@ public sealed partial class LudoScript
     /// <summary>A planted bomb's fuse: 1 when planted, falling to 0 when it explodes.</summary>
     private const double PlantedFuse = 1;
 
-    /// <summary>Castle cells of the last state (modern games): no bomb lies on them.</summary>
-    public List<int> castles = [];
-
     /// <summary>The cells unlocked for the bomb being planted; empty outside the choice.</summary>
     public HashSet<int> bombCells { get; } = [];
 
@@ -121,7 +118,7 @@ public sealed partial class LudoScript
     {
         for (var cell = 1; cell <= LudoRules.RingCells; cell++)
         {
-            if (LudoRules.IsSafeCell(cell) || castles.Contains(cell) || BombOn(cell))
+            if (LudoRules.IsSafeCell(cell) || Castles.Contains(cell) || BombOn(cell))
                 continue;
             bool occupied = false, friendly = false;
             for (var piece = 0; piece < LudoRules.PieceCount; piece++)

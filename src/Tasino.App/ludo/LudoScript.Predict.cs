@@ -9,7 +9,8 @@ namespace Tasino.App.Ludo;
 /// </summary>
 public sealed partial class LudoScript
 {
-    // The castle cells the last full state named (modern games): all of them, each colour's, each team's.
+    // The castle cells the last full state named (modern games): all of them, each colour's, each team's. No bomb
+    // is planted on one.
     public List<int> Castles = [];
     public List<int>[] ColourCastles = [[], [], [], []];
     public List<int>[] GroupCastles = [[], []];

@@ -364,7 +364,6 @@ public sealed partial class LudoScript : Screen
                 lastDice = [.. last];
         });
         Guard(() => TakeBombs(state));
-        Guard(() => castles = [.. state.Castles ?? []]);
         if (state.Dice >= 1)
             selectDice = state.Dice;
         timeLeft = (float)LudoTiming.BoardTimerSeconds(state.DeadLine);

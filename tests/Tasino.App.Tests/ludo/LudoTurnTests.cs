@@ -292,7 +292,7 @@ public sealed class LudoTurnTests : IDisposable
         // blue on 27 (plain), on 25 (safe), on 30 with a red piece, on 33 under blue's bomb, on 40 a blue castle
         board.PlayerPosition = [1, 6, 0, 0, 3, 1, 6, 9, 16, 16, 0, 0, 0, 0, 0, 0];
         board.MainPosition = [1, 30, 0, 0, 27, 25, 30, 33, 40, 40, 0, 0, 0, 0, 0, 0];
-        board.castles = [40];
+        board.Castles = [40];
         board.Bombs = [10, 0.5, -1, -1];
         board.BombPosition = [-2, 33, -2, -2];
 
