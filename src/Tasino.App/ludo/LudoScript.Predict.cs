@@ -15,8 +15,6 @@ public sealed partial class LudoScript
     public List<int>[] ColourCastles = [[], [], [], []];
     public List<int>[] GroupCastles = [[], []];
 
-    private static readonly int[] StretchOffsets = [31, 36, 41, 46];
-
     /// <summary>Keeps the castle lists of a state; a state without them leaves the board's as they were.</summary>
     public void takeCastles(LudoState state)
     {
@@ -79,7 +77,7 @@ public sealed partial class LudoScript
         var next = position + dice;
         if (position < 0 || position >= LudoRules.HomeStep || next > LudoRules.HomeStep)
             return false;
-        var target = next > LudoRules.LastRingStep ? next + StretchOffsets[seat] : RingCell(MainPosition[piece] + dice);
+        var target = next > LudoRules.LastRingStep ? LudoRules.CellOf(seat, next) : RingCell(MainPosition[piece] + dice);
         if (LudoRules.IsSafeCell(target) || next == LudoRules.HomeStep)
             return true;
         if (!modern || next > LudoRules.LastRingStep)
