@@ -12,6 +12,8 @@ internal sealed class ChildServer : IAsyncDisposable
     public const string ReadyPrefix = "READY ";
     public const string MeasureCommand = "measure";
     public const string MemoryPrefix = "MEMORY ";
+    public const string PausesCommand = "pauses";
+    public const string PausesPrefix = "PAUSES ";
     private const int ShownServerLines = 6;
     // What the server logs when it drops a socket that does not read its frames.
     private const string SlowConsumerLog = "does not keep up with its frames";
@@ -68,7 +70,9 @@ internal sealed class ChildServer : IAsyncDisposable
         {
             if (line.Contains(SlowConsumerLog, StringComparison.Ordinal))
                 Interlocked.Increment(ref _slowConsumersDropped);
-            if (line.StartsWith(MemoryPrefix, StringComparison.Ordinal))
+            if (line.StartsWith(PausesPrefix, StringComparison.Ordinal))
+                Console.Error.WriteLine($"  server {BaseAddress.Port}| collector since the last report: {line[PausesPrefix.Length..]}");
+            else if (line.StartsWith(MemoryPrefix, StringComparison.Ordinal))
                 _memoryLines.Writer.TryWrite(line[MemoryPrefix.Length..]);
             // The server's warnings and failures, and the line after each (its text), a bounded number of them.
             else if ((line.StartsWith("warn:", StringComparison.Ordinal) || line.StartsWith("fail:", StringComparison.Ordinal) || shown % 2 == 1) && shown < ShownServerLines)
@@ -86,6 +90,13 @@ internal sealed class ChildServer : IAsyncDisposable
         await _process.StandardInput.FlushAsync();
         var parts = (await _memoryLines.Reader.ReadAsync().AsTask().WaitAsync(StartTimeout)).Split(' ');
         return (long.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Has the child print its collector's pauses since the last report (to this run's error output).</summary>
+    public async Task ReportPausesAsync()
+    {
+        await _process.StandardInput.WriteLineAsync(PausesCommand);
+        await _process.StandardInput.FlushAsync();
     }
 
     public TimeSpan CpuTime

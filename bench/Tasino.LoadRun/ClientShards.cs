@@ -19,13 +19,16 @@ internal static class ClientShards
     /// <summary>In a shard: connect, wait for the signal, run the phase, hand the delays over in a file.</summary>
     public static async Task<int> RunShardAsync(LoadOptions options)
     {
+        using var pauses = new GcPauses();
         var scenario = new Scenario(options, options.ShardHosts[0], () => TimeSpan.Zero, () => 0) { Hosts = options.ShardHosts };
         await scenario.ConnectTasinoAsync(options.ServerKey!);
         Console.Out.WriteLine(Connected);
         Console.Out.Flush();
         if (await Console.In.ReadLineAsync() != Go)
             return 1;
+        pauses.TakeSummary();
         var result = await scenario.RunPhaseAsync("1 msg/s", 1, options.Seconds);
+        Console.Error.WriteLine($"  client {Environment.ProcessId}| collector in the phase: {pauses.TakeSummary()}");
         var path = Path.Combine(Path.GetTempPath(), "tasino-shard-" + Guid.NewGuid().ToString("N"));
         await using (var file = new BinaryWriter(File.Create(path)))
             foreach (var delay in scenario.Players.SelectMany(p => p.Latencies))
@@ -53,6 +56,8 @@ internal static class ClientShards
             foreach (var shard in shards)
                 await WaitLineAsync(shard, line => line == Connected, setup.Token);
             Console.Error.WriteLine($"tasino: {perShard * shards.Count} sessions connected; paced phase {options.Seconds} s");
+            foreach (var host in cluster.Hosts)
+                await host.ReportPausesAsync();
             var cpuBefore = cluster.Hosts.Aggregate(TimeSpan.Zero, (sum, h) => sum + h.CpuTime);
             var clock = Stopwatch.StartNew();
             foreach (var shard in shards)
@@ -64,6 +69,8 @@ internal static class ClientShards
             foreach (var shard in shards)
                 results.Add(await WaitLineAsync(shard, line => line.StartsWith(ResultPrefix, StringComparison.Ordinal), setup.Token));
             var elapsed = clock.Elapsed.TotalSeconds;
+            foreach (var host in cluster.Hosts)
+                await host.ReportPausesAsync();
             var cpu = (cluster.Hosts.Aggregate(TimeSpan.Zero, (sum, h) => sum + h.CpuTime) - cpuBefore).TotalSeconds;
             return Merge(results, options.Seconds, cpu / elapsed, cluster.Hosts.Sum(h => h.WorkingSetBytes));
         }

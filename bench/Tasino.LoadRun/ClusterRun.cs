@@ -34,6 +34,11 @@ internal static class ClusterRun
             () => hosts.Sum(h => h.WorkingSetBytes))
         {
             Hosts = hosts.Select(h => h.BaseAddress).ToArray(),
+            ReportPauses = async () =>
+            {
+                foreach (var host in hosts)
+                    await host.ReportPausesAsync();
+            },
         };
         Console.Error.WriteLine($"tasino: {options.Hosts} hosts of one cluster; signing in {options.Sessions} players");
         await scenario.ConnectTasinoAsync(cluster.Key);

@@ -123,16 +123,13 @@ internal sealed class LoadPlayer
                     return;
                 }
                 var now = Stopwatch.GetTimestamp();
-                var envelope = JsonSerializer.Deserialize(buffer.AsSpan(0, count), ProtocolJson.Default.Envelope);
-                // Tasino delivers match_data; the bare echo hands the sent match_data_send on as it is.
-                var data = envelope?.MatchData?.Data ?? envelope?.MatchDataSend?.Data;
-                if (data is { Length: >= 8 })
+                if (TryReadStamp(buffer.AsSpan(0, count), out var stamp))
                 {
                     Interlocked.Increment(ref _received);
                     if (Recording)
-                        Latencies.Add(now - BinaryPrimitives.ReadInt64LittleEndian(data));
+                        Latencies.Add(now - stamp);
                 }
-                else if (envelope?.Cid is not null)
+                else if (JsonSerializer.Deserialize(buffer.AsSpan(0, count), ProtocolJson.Default.Envelope) is { Cid: not null } envelope)
                 {
                     _reply?.TrySetResult(envelope);
                 }
@@ -142,6 +139,31 @@ internal sealed class LoadPlayer
         {
             EndReason = e.GetType().Name + ": " + e.Message;
         }
+    }
+
+    /// <summary>
+    /// The send time in a delivered match message, read off the frame without building its records: the load
+    /// clients' own collections must not be what a run measures. Tasino delivers match_data; the bare echo hands
+    /// the sent match_data_send on as it is; either way the bytes are the "data" of the inner object.
+    /// </summary>
+    private static bool TryReadStamp(ReadOnlySpan<byte> frame, out long stamp)
+    {
+        stamp = 0;
+        var reader = new Utf8JsonReader(frame);
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 2 || !reader.ValueTextEquals("data"u8))
+                continue;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.String || reader.ValueIsEscaped)
+                return false;
+            Span<byte> bytes = stackalloc byte[48];
+            var status = System.Buffers.Text.Base64.DecodeFromUtf8(reader.ValueSpan, bytes, out _, out var written);
+            if (status is not (System.Buffers.OperationStatus.Done or System.Buffers.OperationStatus.DestinationTooSmall) || written < 8)
+                return false;
+            stamp = BinaryPrimitives.ReadInt64LittleEndian(bytes);
+            return true;
+        }
+        return false;
     }
 
     public async Task CloseAsync()

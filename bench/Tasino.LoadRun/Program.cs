@@ -104,6 +104,7 @@ else
         await MeasureAsync("tasino", await Connected(new Scenario(options, server.BaseAddress, () => server.CpuTime, () => server.WorkingSetBytes)
         {
             LiveMemory = server.LiveMemoryAsync,
+            ReportPauses = server.ReportPausesAsync,
             SlowConsumersDropped = () => server.SlowConsumersDropped,
         }, key), key);
     }

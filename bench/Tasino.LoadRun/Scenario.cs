@@ -38,6 +38,9 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
     /// <summary>The server's managed heap and working set right after a full collection, when it can tell.</summary>
     public Func<Task<(long Heap, long WorkingSet)>>? LiveMemory { get; init; }
 
+    /// <summary>Has the servers print their collectors' pauses, after each phase.</summary>
+    public Func<Task>? ReportPauses { get; init; }
+
     /// <summary>Sockets the server says it dropped for not reading, when it can tell.</summary>
     public Func<long>? SlowConsumersDropped { get; init; }
 
@@ -164,6 +167,8 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
         foreach (var p in Players)
         {
             p.Latencies.Clear();
+            // Room for every delivery of the phase up front: a growing list would be the clients' own garbage.
+            p.Latencies.EnsureCapacity(perSecond * seconds * (LoadOptions.GroupSize - 1) + 16);
             p.Recording = true;
         }
         var sentBefore = Players.Sum(p => p.Sent);
@@ -183,6 +188,8 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
         var cpu = (serverCpu() - cpuBefore).TotalSeconds;
         foreach (var p in Players)
             p.Recording = false;
+        if (ReportPauses is not null)
+            await ReportPauses();
 
         var latencies = Players.SelectMany(p => p.Latencies).ToArray();
         Array.Sort(latencies);

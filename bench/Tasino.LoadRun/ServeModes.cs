@@ -96,10 +96,17 @@ internal static class ServeModes
 
     private static async Task AnnounceAndWaitAsync(Uri baseAddress)
     {
+        using var pauses = new GcPauses();
         Console.Out.WriteLine(ChildServer.ReadyPrefix + baseAddress);
         Console.Out.Flush();
         while (await Console.In.ReadLineAsync() is { } command)
         {
+            if (command == ChildServer.PausesCommand)
+            {
+                Console.Out.WriteLine(ChildServer.PausesPrefix + pauses.TakeSummary());
+                Console.Out.Flush();
+                continue;
+            }
             if (command != ChildServer.MeasureCommand)
                 continue;
             // Live memory: what the sessions hold, not garbage a collection has not yet taken.

@@ -36,6 +36,8 @@ internal sealed class FrameSizeGuard(Stream inner, long maxFrameBytes) : Stream
         onOversized();
     }
 
+    // Pooled: each socket's every read would otherwise leave one state machine behind.
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
     public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
     {
         while (true)

@@ -21,9 +21,10 @@ public sealed record RelayMember
 /// message goes straight to the sockets of the others: queued here for this host's, one call per other host. One
 /// sender's messages reach every member in the order sent; on one host all members see one order.
 /// </summary>
-internal sealed partial class HostRelay(ILogger<HostRelay> log)
+internal sealed class HostRelay(ILogger<HostRelay> log)
 {
     private readonly ConcurrentDictionary<string, Roster> _rosters = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<IRealtimeHost, RelayOutbox> _outboxes = new();
 
     /// <summary>
     /// A match's members as this host was last told. Relays hold it while they queue, and a new list retires it
@@ -154,25 +155,13 @@ internal sealed partial class HostRelay(ILogger<HostRelay> log)
 
     private async Task DeliverRemoteAsync(string matchId, string senderSessionId, (IRealtimeHost Host, string[] Connections)[] remote, RealtimeFrame frame)
     {
-        var calls = new Task[remote.Length];
+        var posted = new Task[remote.Length];
         for (var i = 0; i < remote.Length; i++)
-            calls[i] = remote[i].Host.RelayAsync(matchId, senderSessionId, remote[i].Connections, frame);
-        for (var i = 0; i < calls.Length; i++)
-        {
-            try
-            {
-                await calls[i];
-            }
-            catch (Exception e)
-            {
-                // The match notices the lost host at its next delivery and lets its members go.
-                LogRemoteHostUnreachable(e, matchId);
-            }
-        }
+            posted[i] = _outboxes.GetOrAdd(remote[i].Host, static (h, log) => new RelayOutbox(h, log), log)
+                .Post(matchId, senderSessionId, remote[i].Connections, frame);
+        foreach (var task in posted)
+            await task;
     }
-
-    [LoggerMessage(LogLevel.Warning, "Match {MatchId}: a host of members cannot be reached by a relayed message")]
-    private partial void LogRemoteHostUnreachable(Exception e, string matchId);
 }
 
 /// <summary>What a host-relayed match sends to the hosts of its members each time they change.</summary>

@@ -33,11 +33,11 @@ public interface IRealtimeHost : IGrainObserver
     Task SetRelayRosterAsync(string matchId, RelayMember[] members);
 
     /// <summary>
-    /// A member's message relayed by the host of its sender, to those listed that are in the match, while the sender
-    /// is still a member as this host was told.
+    /// Members' messages relayed by the host of their senders (a <see cref="RelayBatch"/>), in order, each to those listed that are in its match,
+    /// while its sender is still a member as this host was told.
     /// </summary>
-    [Alias("relay")]
-    Task RelayAsync(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame);
+    [Alias("relay-batch")]
+    Task RelayBatchAsync(byte[] batch);
 }
 
 /// <summary>The open sockets of one user across the cluster, keyed by user id.</summary>

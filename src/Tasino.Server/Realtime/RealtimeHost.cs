@@ -37,13 +37,15 @@ internal sealed class RealtimeHost(IGrainFactory grains, HostRelay relay) : IRea
     {
         _connections.TryRemove(connection.ConnectionId, out _);
         _sessions.TryRemove(KeyValuePair.Create(connection.SessionId, connection));
-        relay.Forget(connection.JoinedMatches, Find);
+        relay.Forget(connection.JoinedMatches, Lookup);
     }
 
     private SocketConnection? Find(string connectionId) => _connections.GetValueOrDefault(connectionId);
+    // One delegate for the host's life, not one per relayed message.
+    private Func<string, SocketConnection?> Lookup => field ??= Find;
 
     /// <summary>A member's message, relayed here when the match is host-relayed; null otherwise.</summary>
-    public Task? TryRelay(SocketConnection sender, Tasino.Protocol.Realtime.MatchDataSend data) => relay.TryRelay(sender, data, Find);
+    public Task? TryRelay(SocketConnection sender, Tasino.Protocol.Realtime.MatchDataSend data) => relay.TryRelay(sender, data, Lookup);
 
     public Task SetRelayRosterAsync(string matchId, RelayMember[] members)
     {
@@ -62,9 +64,9 @@ internal sealed class RealtimeHost(IGrainFactory grains, HostRelay relay) : IRea
         return Task.CompletedTask;
     }
 
-    public Task RelayAsync(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame)
+    public Task RelayBatchAsync(byte[] batch)
     {
-        relay.DeliverRelayed(matchId, senderSessionId, connectionIds, frame, Find);
+        RelayBatch.Read(batch, (matchId, sender, connectionIds, frame) => relay.DeliverRelayed(matchId, sender, connectionIds, frame, Lookup));
         return Task.CompletedTask;
     }
 

@@ -250,7 +250,9 @@ internal sealed partial class SocketConnection : IDisposable
     {
         try
         {
-            await foreach (var frame in _outgoing.Reader.ReadAllAsync(_abort.Token))
+            // No token on the wait: every way of stopping completes the queue, and a wait that can be cancelled
+            // costs an allocation per frame.
+            await foreach (var frame in _outgoing.Reader.ReadAllAsync())
             {
                 try
                 {
