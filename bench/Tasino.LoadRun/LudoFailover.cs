@@ -19,6 +19,7 @@ internal static class LudoFailover
 {
     private const int SetupParallelism = 64;
     private static readonly TimeSpan FinishBound = TimeSpan.FromMinutes(20);
+    private static readonly TimeSpan ProgressEvery = TimeSpan.FromSeconds(30);
 
     public static async Task<int> RunAsync(LoadOptions options)
     {
@@ -38,7 +39,12 @@ internal static class LudoFailover
         Console.Error.WriteLine($"host 0 killed with about {running} matches running");
 
         var finished = Task.WhenAll(players.Select(p => p.Winners.Task));
-        await Task.WhenAny(finished, Task.Delay(FinishBound));
+        using (var progress = new PeriodicTimer(ProgressEvery))
+        {
+            var bound = Task.Delay(FinishBound);
+            while (await Task.WhenAny(finished, bound, progress.WaitForNextTickAsync().AsTask()) is var woke && woke != finished && woke != bound)
+                Console.Error.WriteLine($"{Stopwatch.GetElapsedTime(killedAt).TotalSeconds:F0} s after the kill: {players.Count(p => p.Winners.Task.IsCompleted) / 2} of {players.Count / 2} matches have a winner; {players.Sum(p => p.Reconnects)} reconnects");
+        }
         await stop.CancelAsync();
         await Task.WhenAll(runs);
 

@@ -26,7 +26,8 @@ internal static class ServeModes
     /// <summary>The runtime settings of Tasino.Server's own build, for the Tasino child (the echo keeps the defaults).</summary>
     public static readonly Dictionary<string, string> TasinoRuntime = new()
     {
-        ["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("TASINO_LOADRUN_GC_SERVER") ?? "0",
+        ["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("TASINO_LOADRUN_GC_SERVER") ?? "1",
+        ["DOTNET_GCConserveMemory"] = Environment.GetEnvironmentVariable("TASINO_LOADRUN_GC_CONSERVE") ?? "9",
         ["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0",
         ["DOTNET_TC_QuickJit"] = "0",
     };

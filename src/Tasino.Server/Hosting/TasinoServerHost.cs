@@ -47,7 +47,9 @@ public static class TasinoServerHost
             CreatePrivateDirectory(Path.GetFullPath(embedded.DataDirectory));
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
-            Args = args,
+            // Settings are read once at start. Watching them would watch the content root, which for an embedded
+            // server is its data folder: every database write there woke the watcher.
+            Args = [.. args, "--hostBuilder:reloadConfigOnChange=false"],
             ContentRootPath = embedded is null ? AppContext.BaseDirectory : Path.GetFullPath(embedded.DataDirectory),
         });
         var overrides = embedded?.Settings ?? new Dictionary<string, string?>();
