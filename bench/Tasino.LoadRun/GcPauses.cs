@@ -16,7 +16,10 @@ internal sealed class GcPauses : EventListener
     private const int AllocationTick = 10;
     private const int GcStart = 1;
     private const int HeapStats = 4;
+    private const int InducedReason = 1;
+    private const int InducedNotForcedReason = 7;
     private int _depth;
+    private bool _induced;
     private readonly double[] _msByGeneration = new double[3];
     private long _promoted;
     /// <summary>When "1", the summary also names the types allocated most (sampled by the runtime every ~100 KB).</summary>
@@ -47,6 +50,8 @@ internal sealed class GcPauses : EventListener
         if (e.EventId == GcStart && e.PayloadNames?.IndexOf("Depth") is >= 0 and var d)
         {
             Volatile.Write(ref _depth, Math.Clamp(Convert.ToInt32(e.Payload![d], CultureInfo.InvariantCulture), 0, 2));
+            // Collections the run asks for itself (before a phase, to measure memory) are not the collector's pauses.
+            Volatile.Write(ref _induced, e.PayloadNames.IndexOf("Reason") is >= 0 and var r && Convert.ToInt32(e.Payload![r], CultureInfo.InvariantCulture) is InducedReason or InducedNotForcedReason);
             return;
         }
         if (e.EventId == HeapStats)
@@ -66,7 +71,7 @@ internal sealed class GcPauses : EventListener
         if (e.EventId != RestartEnd)
             return;
         var began = Interlocked.Exchange(ref _suspendedAt, 0);
-        if (began == 0)
+        if (began == 0 || Volatile.Read(ref _induced))
             return;
         var ms = (e.TimeStamp.Ticks - began) / (double)TimeSpan.TicksPerMillisecond;
         lock (_gate)

@@ -164,6 +164,8 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
     /// </summary>
     public async Task<PhaseResult> RunPhaseAsync(string name, int perSecond, int seconds, List<LoadPlayer>? mute = null)
     {
+        // The clients' own set-up (sockets, buffers) is collected now, not by a long pause of theirs mid-phase.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         foreach (var p in Players)
         {
             p.Latencies.Clear();

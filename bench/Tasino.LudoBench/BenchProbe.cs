@@ -78,7 +78,7 @@ public sealed class BenchProbe : IRealtimeHost
 
     public Task SetRelayRosterAsync(string matchId, RelayMember[] members) => Task.CompletedTask;
 
-    public Task RelayBatchAsync(byte[] batch) => throw new NotSupportedException("the bench's matches are not host-relayed");
+    public Task RelayBatchAsync(ReadOnlyMemory<byte> batch) => throw new NotSupportedException("the bench's matches are not host-relayed");
 
     public static double Percentile(IReadOnlyList<double> sorted, double p) =>
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];

@@ -102,7 +102,7 @@ internal sealed class HostRelay(ILogger<HostRelay> log)
                         Presence = sender.WirePresence,
                     },
                 });
-                QueueAdmitted(data.MatchId, roster.Local, sender.ConnectionId, frame, local);
+                QueueAdmitted(data.MatchId, roster.Local, sender.ConnectionId, frame.Utf8Json, local);
                 return roster.Remote.Length == 0
                     ? Task.CompletedTask
                     : DeliverRemoteAsync(data.MatchId, sender.SessionId, roster.Remote, frame);
@@ -111,7 +111,7 @@ internal sealed class HostRelay(ILogger<HostRelay> log)
     }
 
     /// <summary>A message relayed by the host of its sender: queued for the listed members while the sender is one.</summary>
-    public void DeliverRelayed(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame, Func<string, SocketConnection?> local)
+    public void DeliverRelayed(string matchId, string senderSessionId, string[] connectionIds, ReadOnlyMemory<byte> frame, Func<string, SocketConnection?> local)
     {
         while (true)
         {
@@ -129,11 +129,11 @@ internal sealed class HostRelay(ILogger<HostRelay> log)
     }
 
     // A member not yet admitted (its join reply not yet queued) gets nothing: it joined after the message.
-    private static void QueueAdmitted(string matchId, string[] connectionIds, string? except, RealtimeFrame frame, Func<string, SocketConnection?> local)
+    private static void QueueAdmitted(string matchId, string[] connectionIds, string? except, ReadOnlyMemory<byte> frame, Func<string, SocketConnection?> local)
     {
         foreach (var id in connectionIds)
             if (id != except && local(id) is { } connection && connection.IsInMatch(matchId))
-                connection.Send(frame);
+                connection.Enqueue(frame);
     }
 
     /// <summary>Forgets the lists of matches with no member left on this host (their match may be gone unseen).</summary>

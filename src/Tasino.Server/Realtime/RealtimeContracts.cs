@@ -37,7 +37,7 @@ public interface IRealtimeHost : IGrainObserver
     /// while its sender is still a member as this host was told.
     /// </summary>
     [Alias("relay-batch")]
-    Task RelayBatchAsync(byte[] batch);
+    Task RelayBatchAsync(ReadOnlyMemory<byte> batch);
 }
 
 /// <summary>The open sockets of one user across the cluster, keyed by user id.</summary>

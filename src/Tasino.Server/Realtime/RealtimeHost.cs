@@ -64,7 +64,7 @@ internal sealed class RealtimeHost(IGrainFactory grains, HostRelay relay) : IRea
         return Task.CompletedTask;
     }
 
-    public Task RelayBatchAsync(byte[] batch)
+    public Task RelayBatchAsync(ReadOnlyMemory<byte> batch)
     {
         RelayBatch.Read(batch, (matchId, sender, connectionIds, frame) => relay.DeliverRelayed(matchId, sender, connectionIds, frame, Lookup));
         return Task.CompletedTask;

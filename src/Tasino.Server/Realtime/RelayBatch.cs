@@ -10,7 +10,7 @@ namespace Tasino.Server.Realtime;
 /// </summary>
 internal static class RelayBatch
 {
-    public delegate void OnMessage(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame);
+    public delegate void OnMessage(string matchId, string senderSessionId, string[] connectionIds, ReadOnlyMemory<byte> frame);
 
     public static void Write(ArrayBufferWriter<byte> to, string matchId, string senderSessionId, string[] connectionIds, byte[] frame)
     {
@@ -23,18 +23,23 @@ internal static class RelayBatch
         to.Write(frame);
     }
 
-    /// <summary>Hands each message of <paramref name="batch"/> on in order; a malformed batch throws before the rest.</summary>
-    public static void Read(ReadOnlySpan<byte> batch, OnMessage onMessage)
+    /// <summary>
+    /// Hands each message of <paramref name="batch"/> on in order, its frame a slice of the batch (not a copy); a
+    /// malformed batch throws before the rest.
+    /// </summary>
+    public static void Read(ReadOnlyMemory<byte> batch, OnMessage onMessage)
     {
-        while (!batch.IsEmpty)
+        var at = 0;
+        while (at < batch.Length)
         {
-            var matchId = ReadText(ref batch);
-            var sender = ReadText(ref batch);
-            var ids = new string[ReadLength(ref batch)];
+            var matchId = ReadText(batch.Span, ref at);
+            var sender = ReadText(batch.Span, ref at);
+            var ids = new string[ReadLength(batch.Span, ref at)];
             for (var i = 0; i < ids.Length; i++)
-                ids[i] = ReadText(ref batch);
-            var frame = Take(ref batch, ReadLength(ref batch)).ToArray();
-            onMessage(matchId, sender, ids, new RealtimeFrame(frame));
+                ids[i] = ReadText(batch.Span, ref at);
+            var length = ReadLength(batch.Span, ref at);
+            onMessage(matchId, sender, ids, batch.Slice(at, length));
+            at += length;
         }
     }
 
@@ -52,22 +57,23 @@ internal static class RelayBatch
         to.Advance(4);
     }
 
-    private static string ReadText(ref ReadOnlySpan<byte> from) => Encoding.UTF8.GetString(Take(ref from, ReadLength(ref from)));
-
-    private static int ReadLength(ref ReadOnlySpan<byte> from)
+    private static string ReadText(ReadOnlySpan<byte> batch, ref int at)
     {
-        var length = BinaryPrimitives.ReadInt32LittleEndian(Take(ref from, 4));
-        if (length < 0 || length > from.Length)
-            throw new InvalidDataException("relayed batch cut short");
-        return length;
+        var length = ReadLength(batch, ref at);
+        var text = Encoding.UTF8.GetString(batch.Slice(at, length));
+        at += length;
+        return text;
     }
 
-    private static ReadOnlySpan<byte> Take(ref ReadOnlySpan<byte> from, int count)
+    // A length is followed by at least as many bytes.
+    private static int ReadLength(ReadOnlySpan<byte> batch, ref int at)
     {
-        if (count > from.Length)
+        if (batch.Length - at < 4)
             throw new InvalidDataException("relayed batch cut short");
-        var taken = from[..count];
-        from = from[count..];
-        return taken;
+        var length = BinaryPrimitives.ReadInt32LittleEndian(batch[at..]);
+        at += 4;
+        if (length < 0 || length > batch.Length - at)
+            throw new InvalidDataException("relayed batch cut short");
+        return length;
     }
 }

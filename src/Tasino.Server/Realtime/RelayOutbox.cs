@@ -38,7 +38,7 @@ internal sealed partial class RelayOutbox(IRealtimeHost host, ILogger log)
     {
         while (true)
         {
-            byte[] batch;
+            ArrayBufferWriter<byte> batch;
             int count;
             TaskCompletionSource taken;
             lock (_gate)
@@ -48,23 +48,28 @@ internal sealed partial class RelayOutbox(IRealtimeHost host, ILogger log)
                     _sending = false;
                     return;
                 }
-                batch = _gathering.WrittenSpan.ToArray();
+                batch = _gathering;
                 count = _gatheredCount;
-                (_gathering, _spare) = (_spare, _gathering);
-                _gathering.ResetWrittenCount();
+                _gathering = _spare;
                 _gatheredCount = 0;
                 taken = _gathered;
                 _gathered = NewBatch();
             }
             try
             {
-                await host.RelayBatchAsync(batch);
+                await host.RelayBatchAsync(batch.WrittenMemory);
+                // Answered, so sent: its buffer gathers again. A failed call's buffer is let go instead, in case
+                // the call failed before its bytes were read.
+                batch.ResetWrittenCount();
             }
             catch (Exception e)
             {
                 // The matches notice the lost host at their next delivery and let its members go.
                 LogHostUnreachable(e, count);
+                batch = new ArrayBufferWriter<byte>();
             }
+            lock (_gate)
+                _spare = batch;
             taken.SetResult();
         }
     }

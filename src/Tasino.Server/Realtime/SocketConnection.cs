@@ -20,7 +20,7 @@ internal sealed partial class SocketConnection : IDisposable
     private readonly RealtimeOptions _options;
     private readonly TimeProvider _time;
     private readonly ILogger _log;
-    private readonly Channel<byte[]> _outgoing;
+    private readonly Channel<ReadOnlyMemory<byte>> _outgoing;
     private readonly CancellationTokenSource _abort = new();
     private readonly TokenBucket _rate;
     private readonly TokenBucket _refusals;
@@ -42,7 +42,7 @@ internal sealed partial class SocketConnection : IDisposable
         Claims = claims;
         Presence = new MatchPresence { UserId = claims.UserId, SessionId = claims.SessionId, Username = claims.Username };
         WirePresence = Presence.ToWire();
-        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.OutgoingQueueLimit)
+        _outgoing = Channel.CreateBounded<ReadOnlyMemory<byte>>(new BoundedChannelOptions(options.OutgoingQueueLimit)
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
@@ -84,7 +84,8 @@ internal sealed partial class SocketConnection : IDisposable
     /// Queues a frame. A peer too slow to take its frames gets no frame after the one that did not fit (so it never
     /// sees a gap): what is queued goes, then a 1008 close, within a short grace; past it the socket is cut off.
     /// </summary>
-    public bool Enqueue(byte[] utf8Json)
+    /// <remarks>The bytes may be a slice of a larger block (a relayed batch): they are only read, never kept past the write.</remarks>
+    public bool Enqueue(ReadOnlyMemory<byte> utf8Json)
     {
         if (IsClosing)
             return false;

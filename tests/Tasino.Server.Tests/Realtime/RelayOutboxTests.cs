@@ -65,11 +65,11 @@ public sealed class RelayOutboxTests
 
     private static RealtimeFrame Frame(string text) => new(Encoding.UTF8.GetBytes(text));
 
-    private static List<string> Read(byte[] batch)
+    private static List<string> Read(ReadOnlyMemory<byte> batch)
     {
         var messages = new List<string>();
         RelayBatch.Read(batch, (matchId, sender, ids, frame) =>
-            messages.Add($"{matchId} {sender} {string.Join(',', ids)} {Encoding.UTF8.GetString(frame.Utf8Json)}"));
+            messages.Add($"{matchId} {sender} {string.Join(',', ids)} {Encoding.UTF8.GetString(frame.Span)}"));
         return messages;
     }
 
@@ -80,7 +80,7 @@ public sealed class RelayOutboxTests
 
         public async Task<HeldCall> NextCallAsync() => await _calls.Reader.ReadAsync().AsTask().WaitAsync(Bound);
 
-        public Task RelayBatchAsync(byte[] batch)
+        public Task RelayBatchAsync(ReadOnlyMemory<byte> batch)
         {
             var call = new HeldCall(Read(batch));
             _calls.Writer.TryWrite(call);

@@ -48,7 +48,7 @@ public sealed class SocketConnectionTests
 
         // Far below the frame limit: the bytes bound it (one frame may be in the stalled send).
         Assert.InRange(Fill(connection, 1000), 4, 5);
-        Assert.False(connection.Enqueue([1]));
+        Assert.False(connection.Enqueue(new byte[] { 1 }));
         await run.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.True(socket.Aborted);
         Assert.Equal(0, connection.QueuedBytes);
@@ -62,7 +62,7 @@ public sealed class SocketConnectionTests
         using var _ = connection;
 
         var accepted = Fill(connection, 1000);
-        Assert.False(connection.Enqueue([1])); // nothing after the gap
+        Assert.False(connection.Enqueue(new byte[] { 1 })); // nothing after the gap
         socket.Release();
         await run.WaitAsync(TimeSpan.FromSeconds(10));
 
