@@ -18,6 +18,8 @@ internal sealed class GcPauses : EventListener
     private const int HeapStats = 4;
     private const int InducedReason = 1;
     private const int InducedNotForcedReason = 7;
+    private const int InducedCompactingReason = 10;
+    private const int InducedAggressiveReason = 16;
     private int _depth;
     private bool _induced;
     private readonly double[] _msByGeneration = new double[3];
@@ -51,7 +53,7 @@ internal sealed class GcPauses : EventListener
         {
             Volatile.Write(ref _depth, Math.Clamp(Convert.ToInt32(e.Payload![d], CultureInfo.InvariantCulture), 0, 2));
             // Collections the run asks for itself (before a phase, to measure memory) are not the collector's pauses.
-            Volatile.Write(ref _induced, e.PayloadNames.IndexOf("Reason") is >= 0 and var r && Convert.ToInt32(e.Payload![r], CultureInfo.InvariantCulture) is InducedReason or InducedNotForcedReason);
+            Volatile.Write(ref _induced, e.PayloadNames.IndexOf("Reason") is >= 0 and var r && Convert.ToInt32(e.Payload![r], CultureInfo.InvariantCulture) is InducedReason or InducedNotForcedReason or InducedCompactingReason or InducedAggressiveReason);
             return;
         }
         if (e.EventId == HeapStats)
@@ -94,7 +96,7 @@ internal sealed class GcPauses : EventListener
         {
             var allocated = GC.GetTotalAllocatedBytes();
             var line = string.Create(CultureInfo.InvariantCulture,
-                $"{(allocated - _allocatedAtLast) / 1048576.0:0} MB allocated, {_count} pauses, {_totalMs:0} ms in all, longest {_maxMs:0.0} ms, {_over10Ms} over 10 ms, {_over50Ms} over 50 ms; gen0/1/2 collections so far {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; paused by gen0/1/2 {_msByGeneration[0]:0}/{_msByGeneration[1]:0}/{_msByGeneration[2]:0} ms, {Interlocked.Exchange(ref _promoted, 0) / 1048576.0:0} MB promoted");
+                $"{(allocated - _allocatedAtLast) / 1048576.0:0} MB allocated, {_count} pauses, {_totalMs:0} ms in all, longest {_maxMs:0.0} ms, {_over10Ms} over 10 ms, {_over50Ms} over 50 ms; gen0/1/2 collections so far {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; paused by gen0/1/2 {_msByGeneration[0]:0}/{_msByGeneration[1]:0}/{_msByGeneration[2]:0} ms, {Interlocked.Exchange(ref _promoted, 0) / 1048576.0:0} MB promoted; {(GC.GetConfigurationVariables().TryGetValue("HeapCount", out var heaps) ? heaps : "?")} heaps");
             Array.Clear(_msByGeneration);
             if (_allocatedByType.Count > 0)
                 line += "; most allocated: " + string.Join(", ", _allocatedByType.OrderByDescending(t => t.Value).Take(15)

@@ -31,11 +31,13 @@ internal sealed class HostRelay(ILogger<HostRelay> log)
     /// under the same lock: once the match has told every host, no message sent by the old list is still to come,
     /// and the members on one host see each other's messages in one order.
     /// </summary>
-    private sealed class Roster(Dictionary<string, string> connectionBySession, string[] local, (IRealtimeHost Host, string[] Connections)[] remote)
+    private sealed class Roster(string matchId, Dictionary<string, string> connectionBySession, string[] local, IRealtimeHost[] remote)
     {
+        public string MatchId { get; } = matchId;
         public Dictionary<string, string> ConnectionBySession { get; } = connectionBySession;
         public string[] Local { get; } = local;
-        public (IRealtimeHost Host, string[] Connections)[] Remote { get; } = remote;
+        /// <summary>The other hosts with members.</summary>
+        public IRealtimeHost[] Remote { get; } = remote;
         public bool Retired { get; set; }
     }
 
@@ -46,12 +48,10 @@ internal sealed class HostRelay(ILogger<HostRelay> log)
         Roster? next = null;
         if (members.Length > 0)
         {
-            var remote = members.Where(m => !m.Host.Equals(self)).GroupBy(m => m.Host)
-                .Select(g => (g.Key, g.Select(m => m.ConnectionId).ToArray())).ToArray();
-            next = new Roster(
+            next = new Roster(matchId,
                 members.ToDictionary(m => m.SessionId, m => m.ConnectionId, StringComparer.Ordinal),
                 [.. members.Where(m => m.Host.Equals(self)).Select(m => m.ConnectionId)],
-                remote);
+                [.. members.Select(m => m.Host).Where(h => !h.Equals(self)).Distinct()]);
         }
         while (true)
         {
@@ -105,24 +105,28 @@ internal sealed class HostRelay(ILogger<HostRelay> log)
                 QueueAdmitted(data.MatchId, roster.Local, sender.ConnectionId, frame.Utf8Json, local);
                 return roster.Remote.Length == 0
                     ? Task.CompletedTask
-                    : DeliverRemoteAsync(data.MatchId, sender.SessionId, roster.Remote, frame);
+                    : DeliverRemoteAsync(roster.MatchId, sender.SessionId, roster.Remote, frame);
             }
         }
     }
 
-    /// <summary>A message relayed by the host of its sender: queued for the listed members while the sender is one.</summary>
-    public void DeliverRelayed(string matchId, string senderSessionId, string[] connectionIds, ReadOnlyMemory<byte> frame, Func<string, SocketConnection?> local)
+    /// <summary>
+    /// A message relayed by the host of its sender: queued for this host's members of the match while the sender is
+    /// one, as this host was told. Ids come as characters, looked up without making strings of them.
+    /// </summary>
+    public void DeliverRelayed(ReadOnlySpan<char> matchId, ReadOnlySpan<char> senderSessionId, ReadOnlyMemory<byte> frame, Func<string, SocketConnection?> local)
     {
+        var rosters = _rosters.GetAlternateLookup<ReadOnlySpan<char>>();
         while (true)
         {
-            if (!_rosters.TryGetValue(matchId, out var roster))
+            if (!rosters.TryGetValue(matchId, out var roster))
                 return;
             lock (roster)
             {
                 if (roster.Retired)
                     continue;
-                if (roster.ConnectionBySession.ContainsKey(senderSessionId))
-                    QueueAdmitted(matchId, connectionIds, null, frame, local);
+                if (roster.ConnectionBySession.GetAlternateLookup<ReadOnlySpan<char>>().ContainsKey(senderSessionId))
+                    QueueAdmitted(roster.MatchId, roster.Local, null, frame, local);
                 return;
             }
         }
@@ -153,12 +157,11 @@ internal sealed class HostRelay(ILogger<HostRelay> log)
         }
     }
 
-    private async Task DeliverRemoteAsync(string matchId, string senderSessionId, (IRealtimeHost Host, string[] Connections)[] remote, RealtimeFrame frame)
+    private async Task DeliverRemoteAsync(string matchId, string senderSessionId, IRealtimeHost[] remote, RealtimeFrame frame)
     {
         var posted = new Task[remote.Length];
         for (var i = 0; i < remote.Length; i++)
-            posted[i] = _outboxes.GetOrAdd(remote[i].Host, static (h, log) => new RelayOutbox(h, log), log)
-                .Post(matchId, senderSessionId, remote[i].Connections, frame);
+            posted[i] = _outboxes.GetOrAdd(remote[i], static (h, log) => new RelayOutbox(h, log), log).Post(matchId, senderSessionId, frame);
         foreach (var task in posted)
             await task;
     }

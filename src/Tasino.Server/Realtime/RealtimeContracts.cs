@@ -33,8 +33,8 @@ public interface IRealtimeHost : IGrainObserver
     Task SetRelayRosterAsync(string matchId, RelayMember[] members);
 
     /// <summary>
-    /// Members' messages relayed by the host of their senders (a <see cref="RelayBatch"/>), in order, each to those listed that are in its match,
-    /// while its sender is still a member as this host was told.
+    /// Members' messages relayed by the host of their senders (a <see cref="RelayBatch"/>), in order, each to this
+    /// host's members of its match while its sender is still a member, as this host was told.
     /// </summary>
     [Alias("relay-batch")]
     Task RelayBatchAsync(ReadOnlyMemory<byte> batch);

@@ -66,7 +66,7 @@ internal sealed class RealtimeHost(IGrainFactory grains, HostRelay relay) : IRea
 
     public Task RelayBatchAsync(ReadOnlyMemory<byte> batch)
     {
-        RelayBatch.Read(batch, (matchId, sender, connectionIds, frame) => relay.DeliverRelayed(matchId, sender, connectionIds, frame, Lookup));
+        RelayBatch.Read(batch, (matchId, sender, frame) => relay.DeliverRelayed(matchId, sender, frame, Lookup));
         return Task.CompletedTask;
     }
 

@@ -5,40 +5,39 @@ using System.Text;
 namespace Tasino.Server.Realtime;
 
 /// <summary>
-/// Relayed messages as one block of bytes between hosts: for each, its match id, its sender's session, the
-/// connections it is for on the receiving host, and its frame, every part prefixed by its length.
+/// Relayed messages as one block of bytes between hosts: for each, its match id, its sender's session and its
+/// frame, every part prefixed by its length. The receiving host queues a message for its own members of the match.
 /// </summary>
 internal static class RelayBatch
 {
-    public delegate void OnMessage(string matchId, string senderSessionId, string[] connectionIds, ReadOnlyMemory<byte> frame);
+    // Match ids and session ids are short; a longer one is refused rather than decoded onto the stack.
+    private const int MaxIdBytes = 256;
 
-    public static void Write(ArrayBufferWriter<byte> to, string matchId, string senderSessionId, string[] connectionIds, byte[] frame)
+    public delegate void OnMessage(ReadOnlySpan<char> matchId, ReadOnlySpan<char> senderSessionId, ReadOnlyMemory<byte> frame);
+
+    public static void Write(ArrayBufferWriter<byte> to, string matchId, string senderSessionId, ReadOnlySpan<byte> frame)
     {
         WriteText(to, matchId);
         WriteText(to, senderSessionId);
-        WriteLength(to, connectionIds.Length);
-        foreach (var id in connectionIds)
-            WriteText(to, id);
         WriteLength(to, frame.Length);
         to.Write(frame);
     }
 
     /// <summary>
-    /// Hands each message of <paramref name="batch"/> on in order, its frame a slice of the batch (not a copy); a
-    /// malformed batch throws before the rest.
+    /// Hands each message of <paramref name="batch"/> on in order, its ids decoded into characters on the stack and
+    /// its frame a slice of the batch (not a copy); a malformed batch throws before the rest.
     /// </summary>
     public static void Read(ReadOnlyMemory<byte> batch, OnMessage onMessage)
     {
+        Span<char> matchId = stackalloc char[MaxIdBytes];
+        Span<char> sender = stackalloc char[MaxIdBytes];
         var at = 0;
         while (at < batch.Length)
         {
-            var matchId = ReadText(batch.Span, ref at);
-            var sender = ReadText(batch.Span, ref at);
-            var ids = new string[ReadLength(batch.Span, ref at)];
-            for (var i = 0; i < ids.Length; i++)
-                ids[i] = ReadText(batch.Span, ref at);
+            var matchIdLength = ReadId(batch.Span, ref at, matchId);
+            var senderLength = ReadId(batch.Span, ref at, sender);
             var length = ReadLength(batch.Span, ref at);
-            onMessage(matchId, sender, ids, batch.Slice(at, length));
+            onMessage(matchId[..matchIdLength], sender[..senderLength], batch.Slice(at, length));
             at += length;
         }
     }
@@ -57,12 +56,14 @@ internal static class RelayBatch
         to.Advance(4);
     }
 
-    private static string ReadText(ReadOnlySpan<byte> batch, ref int at)
+    private static int ReadId(ReadOnlySpan<byte> batch, ref int at, Span<char> into)
     {
         var length = ReadLength(batch, ref at);
-        var text = Encoding.UTF8.GetString(batch.Slice(at, length));
+        if (length > MaxIdBytes)
+            throw new InvalidDataException("relayed id too long");
+        var chars = Encoding.UTF8.GetChars(batch.Slice(at, length), into);
         at += length;
-        return text;
+        return chars;
     }
 
     // A length is followed by at least as many bytes.

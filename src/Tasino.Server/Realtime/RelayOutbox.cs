@@ -18,11 +18,11 @@ internal sealed partial class RelayOutbox(IRealtimeHost host, ILogger log)
     private TaskCompletionSource _gathered = NewBatch();
     private bool _sending;
 
-    public Task Post(string matchId, string senderSessionId, string[] connectionIds, RealtimeFrame frame)
+    public Task Post(string matchId, string senderSessionId, RealtimeFrame frame)
     {
         lock (_gate)
         {
-            RelayBatch.Write(_gathering, matchId, senderSessionId, connectionIds, frame.Utf8Json);
+            RelayBatch.Write(_gathering, matchId, senderSessionId, frame.Utf8Json);
             _gatheredCount++;
             if (!_sending)
             {

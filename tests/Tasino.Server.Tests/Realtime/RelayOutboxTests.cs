@@ -16,18 +16,18 @@ public sealed class RelayOutboxTests
         var host = new HeldHost();
         var outbox = new RelayOutbox(host, NullLogger.Instance);
 
-        var first = outbox.Post("m", "s1", ["c1"], Frame("1"));
+        var first = outbox.Post("m", "s1", Frame("1"));
         var firstBatch = await host.NextCallAsync();
-        var second = outbox.Post("m", "s2", ["c1", "c2"], Frame("2"));
-        var third = outbox.Post("n", "s1", ["c3"], Frame("3"));
+        var second = outbox.Post("m", "s2", Frame("2"));
+        var third = outbox.Post("n", "s1", Frame("3"));
         Assert.False(first.IsCompleted);
 
         firstBatch.Release();
         await first.WaitAsync(Bound);
         var secondBatch = await host.NextCallAsync();
         Assert.False(second.IsCompleted);
-        Assert.Equal(["m s1 c1 1"], firstBatch.Messages);
-        Assert.Equal(["m s2 c1,c2 2", "n s1 c3 3"], secondBatch.Messages);
+        Assert.Equal(["m s1 1"], firstBatch.Messages);
+        Assert.Equal(["m s2 2", "n s1 3"], secondBatch.Messages);
 
         secondBatch.Release();
         await Task.WhenAll(second, third).WaitAsync(Bound);
@@ -39,28 +39,32 @@ public sealed class RelayOutboxTests
         var host = new HeldHost();
         var outbox = new RelayOutbox(host, NullLogger.Instance);
 
-        var lost = outbox.Post("m", "s1", ["c1"], Frame("1"));
+        var lost = outbox.Post("m", "s1", Frame("1"));
         (await host.NextCallAsync()).Fail(new TimeoutException("host gone"));
         await lost.WaitAsync(Bound);
 
-        var next = outbox.Post("m", "s1", ["c1"], Frame("2"));
+        var next = outbox.Post("m", "s1", Frame("2"));
         var batch = await host.NextCallAsync();
         batch.Release();
         await next.WaitAsync(Bound);
-        Assert.Equal(["m s1 c1 2"], batch.Messages);
+        Assert.Equal(["m s1 2"], batch.Messages);
     }
 
     [Fact]
-    public void A_batch_reads_back_as_written_and_a_cut_one_is_refused()
+    public void A_batch_reads_back_as_written_and_a_cut_or_overlong_one_is_refused()
     {
         var written = new ArrayBufferWriter<byte>();
-        RelayBatch.Write(written, "match.سلام", "session", ["a", "b"], Encoding.UTF8.GetBytes("{\"x\":1}"));
-        RelayBatch.Write(written, "m2", "s2", [], []);
-        Assert.Equal(["match.سلام session a,b {\"x\":1}", "m2 s2  "], Read(written.WrittenSpan.ToArray()));
+        RelayBatch.Write(written, "match.سلام", "session", Encoding.UTF8.GetBytes("{\"x\":1}"));
+        RelayBatch.Write(written, "m2", "s2", []);
+        Assert.Equal(["match.سلام session {\"x\":1}", "m2 s2 "], Read(written.WrittenSpan.ToArray()));
 
         var whole = written.WrittenSpan.ToArray();
         foreach (var cut in new[] { 1, 5, whole.Length - 1 })
             Assert.Throws<InvalidDataException>(() => Read(whole[..cut]));
+
+        var overlong = new ArrayBufferWriter<byte>();
+        RelayBatch.Write(overlong, new string('m', 300), "s", []);
+        Assert.Throws<InvalidDataException>(() => Read(overlong.WrittenSpan.ToArray()));
     }
 
     private static RealtimeFrame Frame(string text) => new(Encoding.UTF8.GetBytes(text));
@@ -68,8 +72,8 @@ public sealed class RelayOutboxTests
     private static List<string> Read(ReadOnlyMemory<byte> batch)
     {
         var messages = new List<string>();
-        RelayBatch.Read(batch, (matchId, sender, ids, frame) =>
-            messages.Add($"{matchId} {sender} {string.Join(',', ids)} {Encoding.UTF8.GetString(frame.Span)}"));
+        RelayBatch.Read(batch, (matchId, sender, frame) =>
+            messages.Add($"{matchId} {sender} {Encoding.UTF8.GetString(frame.Span)}"));
         return messages;
     }
 
