@@ -18,7 +18,7 @@ public sealed record RelayMember
 /// <summary>
 /// The members of the host-relayed matches that have members on this host. Each match sends its list to every host
 /// holding a member whenever it changes (before the joiner's reply, before the others hear of a leave), so a member's
-/// message goes straight to the sockets of the others: queued here for this host's, one call per other host. One
+/// message goes straight to the sockets of the others: queued here for this host's, batched for each other host. One
 /// sender's messages reach every member in the order sent; on one host all members see one order.
 /// </summary>
 internal sealed class HostRelay(ILogger<HostRelay> log)
