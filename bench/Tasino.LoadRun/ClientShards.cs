@@ -56,8 +56,7 @@ internal static class ClientShards
             foreach (var shard in shards)
                 await WaitLineAsync(shard, line => line == Connected, setup.Token);
             Console.Error.WriteLine($"tasino: {perShard * shards.Count} sessions connected; paced phase {options.Seconds} s");
-            foreach (var host in cluster.Hosts)
-                await host.ReportPausesAsync();
+            await cluster.ReportPausesAsync();
             var cpuBefore = cluster.Hosts.Aggregate(TimeSpan.Zero, (sum, h) => sum + h.CpuTime);
             var clock = Stopwatch.StartNew();
             foreach (var shard in shards)
@@ -69,8 +68,7 @@ internal static class ClientShards
             foreach (var shard in shards)
                 results.Add(await WaitLineAsync(shard, line => line.StartsWith(ResultPrefix, StringComparison.Ordinal), setup.Token));
             var elapsed = clock.Elapsed.TotalSeconds;
-            foreach (var host in cluster.Hosts)
-                await host.ReportPausesAsync();
+            await cluster.ReportPausesAsync();
             var cpu = (cluster.Hosts.Aggregate(TimeSpan.Zero, (sum, h) => sum + h.CpuTime) - cpuBefore).TotalSeconds;
             return Merge(results, options.Seconds, cpu / elapsed, cluster.Hosts.Sum(h => h.WorkingSetBytes));
         }

@@ -34,11 +34,7 @@ internal static class ClusterRun
             () => hosts.Sum(h => h.WorkingSetBytes))
         {
             Hosts = hosts.Select(h => h.BaseAddress).ToArray(),
-            ReportPauses = async () =>
-            {
-                foreach (var host in hosts)
-                    await host.ReportPausesAsync();
-            },
+            ReportPauses = cluster.ReportPausesAsync,
         };
         Console.Error.WriteLine($"tasino: {options.Hosts} hosts of one cluster; signing in {options.Sessions} players");
         await scenario.ConnectTasinoAsync(cluster.Key);
@@ -62,6 +58,13 @@ internal sealed class LoadCluster : IAsyncDisposable
 
     public List<ChildServer> Hosts { get; } = [];
     public string Key { get; } = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
+    /// <summary>Has every host print its collector's pauses since its last report.</summary>
+    public async Task ReportPausesAsync()
+    {
+        foreach (var host in Hosts)
+            await host.ReportPausesAsync();
+    }
+
     public string ConnectionString => new NpgsqlConnectionStringBuilder(_admin) { Database = _database }.ToString();
 
     public static async Task<LoadCluster> StartAsync(LoadOptions options)
