@@ -6,6 +6,7 @@ using Tasino.Engine;
 using Tasino.Platform.Backend;
 using Tasino.Platform.Settings;
 using Tasino.Server.Accounts;
+using Tasino.App.Voice;
 
 namespace Tasino.EndToEnd;
 
@@ -107,7 +108,7 @@ public sealed class StartAndReconnectTests : IDisposable
         Assert.Equal(startup.Device.DeviceId, startup.Prefs.Get(PrefKeys.DeviceId));
         // the home scene hosts the match views; the voice player is named after the signed-in user
         Assert.NotNull(Tasino.App.Ludo.GameScript.Instance);
-        Assert.Equal(manager.Account!.User.Id, Tasino.App.Rooms.DissonanceSetup.Instance?.dissonanceComms.LocalPlayerName);
+        Assert.Equal(manager.Account!.User.Id, Tasino.App.Voice.DissonanceSetup.Instance?.dissonanceComms.LocalPlayerName);
         // the login event is named by the host's second label and reaches both services
         Assert.Contains(LoginEvent, EventNames(startup.FirstAnalytics.FilePath));
         Assert.Contains(LoginEvent, EventNames(startup.SecondAnalytics.FilePath));

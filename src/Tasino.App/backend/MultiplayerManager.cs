@@ -26,11 +26,11 @@ public sealed partial class MultiplayerManager : Behaviour
     {
         _receive = Receive;
         _newSocket = newSocket;
-        Instance = this;
+        Live<MultiplayerManager>.Claim(this);
     }
 
     /// <summary>The match layer of the run; a later-created one replaces it.</summary>
-    public static MultiplayerManager? Instance { get; private set; }
+    public static MultiplayerManager? Instance => Live<MultiplayerManager>.Instance;
 
     /// <summary>Id of the remote procedure that finds or creates a public Ludo match.</summary>
     public string JoinOrCreateLudoMatchRpc = "JoinOrCreateLudoMatchRpc";
@@ -82,8 +82,6 @@ public sealed partial class MultiplayerManager : Behaviour
     {
         Unsubscribe(Code.Players, ReceivedPlayers);
         UnbindSocket();
-        if (Instance == this)
-            Instance = null;
     }
 
     /// <summary>Adds a handler; handlers of one opcode run in the order they were added, a twice-added one twice.</summary>

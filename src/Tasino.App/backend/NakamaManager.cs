@@ -53,7 +53,7 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     public const string InitializerSceneName = "0-Initializer";
 
     /// <summary>The connection manager of the run, set when it awakes.</summary>
-    public static NakamaManager? Instance { get; private set; }
+    public static NakamaManager? Instance => Live<NakamaManager>.Instance;
 
     /// <summary>The local settings store of the run.</summary>
     public ISecurePrefs Prefs => _prefs;
@@ -179,7 +179,7 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
 
     protected override void Awake()
     {
-        Instance = this;
+        Live<NakamaManager>.Claim(this);
     }
 
     protected override void Start()
@@ -208,8 +208,6 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
         onLoginSuccess -= LoginSuccess;
         if (GameHost.Current is { } host)
             host.QuitRequested -= OnApplicationQuit;
-        if (Instance == this)
-            Instance = null;
     }
 
     private void SocketConnected()

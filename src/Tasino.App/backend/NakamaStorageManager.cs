@@ -12,10 +12,10 @@ public sealed partial class NakamaStorageManager : Behaviour
 {
     public const string SystemStorageRpc = "getSystemStorageRpc";
 
-    public NakamaStorageManager() => Instance = this;
+    public NakamaStorageManager() => Live<NakamaStorageManager>.Claim(this);
 
     /// <summary>The storage manager of the run; a later-created one replaces it.</summary>
-    public static NakamaStorageManager? Instance { get; private set; }
+    public static NakamaStorageManager? Instance => Live<NakamaStorageManager>.Instance;
 
     /// <summary>The objects <see cref="AutoLoad"/> loads, in order.</summary>
     public List<NakamaCollectionObject> autoLoadObjects { get; } = [];
@@ -40,8 +40,6 @@ public sealed partial class NakamaStorageManager : Behaviour
     {
         if (_loginSource is not null)
             _loginSource.onLoginSuccess -= AutoLoad;
-        if (Instance == this)
-            Instance = null;
     }
 
     public void AutoLoad() => UpdateCollectionObjects(autoLoadObjects);

@@ -4,6 +4,7 @@ using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Protocol.Api;
+using Tasino.App.Voice;
 
 namespace Tasino.App.Backend;
 
@@ -30,10 +31,10 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     private const int ShopGems = 0;
 
 
-    public NakamaUserManager() => Instance = this;
+    public NakamaUserManager() => Live<NakamaUserManager>.Claim(this);
 
     /// <summary>The account manager of the run; a later-created one replaces it.</summary>
-    public static NakamaUserManager? Instance { get; private set; }
+    public static NakamaUserManager? Instance => Live<NakamaUserManager>.Instance;
 
     /// <summary>The account loader's step after each load (set by the account loader).</summary>
     public static Action? ObtainName { get; set; }
@@ -94,8 +95,6 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
     {
         if (_loginSource is not null)
             _loginSource.onLoginSuccess -= AutoLoad;
-        if (Instance == this)
-            Instance = null;
     }
 
     public void AutoLoad() => _ = getMyAccount(false, true);

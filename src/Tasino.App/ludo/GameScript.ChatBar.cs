@@ -8,6 +8,7 @@ using Tasino.Engine.Widgets;
 using Tasino.Platform.Backend;
 using Tasino.Platform.Pictures;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Ludo;
 

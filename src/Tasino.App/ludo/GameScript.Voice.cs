@@ -7,6 +7,8 @@ using Tasino.App.Shell;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Voice;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
+using Tasino.App.Voice;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Ludo;
 

@@ -8,6 +8,8 @@ using Tasino.Engine.Widgets;
 using Tasino.Platform.Device;
 using Tasino.Protocol.Realtime;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
+using Tasino.App.Voice;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Ludo;
 
@@ -21,7 +23,7 @@ public partial class GameScript : Menu
     private const float NotifyToastSeconds = 2f;
     private const float LeaveToastSeconds = 3f;
 
-    public static GameScript? Instance { get; private set; }
+    public static GameScript? Instance => Live<GameScript>.Instance;
 
     public override string Name => "GameScript";
 
@@ -132,7 +134,7 @@ public partial class GameScript : Menu
 
     protected override void Awake()
     {
-        Instance = this;
+        Live<GameScript>.Claim(this);
         Group.SetVisible(false);
     }
 
@@ -159,8 +161,6 @@ public partial class GameScript : Menu
             l.Unsubscribe(Code.State, ReceivedState);
             l.Unsubscribe(Code.Notify, ReceivedNotify);
         }
-        if (Instance == this)
-            Instance = null;
     }
 
     /// <summary>Builds the view the State's status names, after throwing away the one shown.</summary>

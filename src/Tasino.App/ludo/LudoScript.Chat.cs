@@ -8,6 +8,8 @@ using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 using Tasino.Ludo;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
+using Tasino.App.Voice;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Ludo;
 
@@ -459,7 +461,7 @@ public sealed partial class LudoScript
             _chatOpen.SetActive(!blocked);
             host?.ShowChatBar(chat && !blocked);
             if (blocked)
-                Rooms.DissonanceSetup.Instance?.Mute(true);
+                Voice.DissonanceSetup.Instance?.Mute(true);
         });
         var h2 = host;
         if (h2 is null)
@@ -482,7 +484,7 @@ public sealed partial class LudoScript
         }
         h2.setBlock(true, false, LudoTexts.Spectator, 0.1f);
         h2.ShowChatBar(false);
-        EventGuard.Run(() => Rooms.DissonanceSetup.Instance?.Mute(true), "muting a spectator");
+        EventGuard.Run(() => Voice.DissonanceSetup.Instance?.Mute(true), "muting a spectator");
         _chatOpen.SetActive(false);
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
         {

@@ -3,6 +3,7 @@ using Tasino.App.Rooms;
 using Tasino.Engine;
 using Tasino.Platform.Settings;
 using Tasino.Protocol.Realtime;
+using Tasino.App.Voice;
 
 namespace Tasino.App.Ludo;
 

@@ -5,6 +5,7 @@ using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Profile;
 
@@ -57,7 +58,7 @@ public sealed class AvatarLoading : Behaviour
                 {
                     Rect = Rect.FromStart(0, 0, height, height),
                     Behaviours = [row._picture = new Image { CornerRadius = height / 2 }],
-                    Children = [new Node("Initial") { Rect = Rect.Stretch, Behaviours = [row._initial = HomeScreen.Text("", height * 0.45f, Color.White)] }],
+                    Children = [new Node("Initial") { Rect = Rect.Stretch, Behaviours = [row._initial = AppWidgets.Text("", height * 0.45f, Color.White)] }],
                 },
                 new Node("Mark") { Rect = Rect.FromStart(height * 0.7f, height * 0.7f, height * 0.3f, height * 0.3f), Behaviours = [row.color = new Image { Color = Color.Clear, CornerRadius = height * 0.15f }] },
                 new Node("Name")
@@ -69,13 +70,13 @@ public sealed class AvatarLoading : Behaviour
                 {
                     Rect = Rect.Stretch, Active = false,
                     Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = height / 2 }, row.selectPlayerButton = new Button()],
-                    Children = [new Node("Text") { Rect = Rect.FromStart(0, 0, height, height), Behaviours = [HomeScreen.Text(RoomsTexts.Choose, height * 0.22f, Color.White)] }],
+                    Children = [new Node("Text") { Rect = Rect.FromStart(0, 0, height, height), Behaviours = [AppWidgets.Text(RoomsTexts.Choose, height * 0.22f, Color.White)] }],
                 },
                 row._choose = new Node("Choose")
                 {
                     Rect = Rect.FromEnd(0, height * 0.15f, 230, height * 0.7f), Active = false,
                     Behaviours = [row._chooseImage = new Image { CornerRadius = 24 }, row._chooseButton = new Button()],
-                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [row._chooseText = HomeScreen.Text("", 34, Color.White)] }],
+                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [row._chooseText = AppWidgets.Text("", 34, Color.White)] }],
                 },
             ],
         };

@@ -1,12 +1,13 @@
 using Tasino.App.Backend;
 using Tasino.App.Shell;
+using Tasino.Engine;
 
 namespace Tasino.App.Profile;
 
 /// <summary>The leaderboards menu (menu 1 of the bottom bar): an empty panel until the leaderboard screens land.</summary>
 public sealed class LeaderboardsMenuUI : Menu
 {
-    public static LeaderboardsMenuUI? Instance { get; private set; }
+    public static LeaderboardsMenuUI? Instance => Live<LeaderboardsMenuUI>.Instance;
 
     public NakamaManager? _connection { get; private set; }
 
@@ -16,13 +17,7 @@ public sealed class LeaderboardsMenuUI : Menu
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
+        Live<LeaderboardsMenuUI>.Claim(this);
     }
 
     public void resetLeaderboards(string key) => StaleBoards.Add(key);

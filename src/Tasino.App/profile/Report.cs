@@ -9,6 +9,7 @@ using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Backend;
 using Tasino.Platform.Settings;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Profile;
 
@@ -22,7 +23,7 @@ public sealed class Report : Menu
     public const double ReportGapMs = 120_000;
     private const float ToastSeconds = 3;
 
-    public static Report? Instance { get; private set; }
+    public static Report? Instance => Live<Report>.Instance;
 
     private Label _reportText = null!;
     private Label _cautionText = null!;
@@ -51,14 +52,8 @@ public sealed class Report : Menu
 
     protected override void Awake()
     {
-        Instance = this;
+        Live<Report>.Claim(this);
         Hide(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 
     /// <summary>
@@ -208,8 +203,8 @@ public sealed class Report : Menu
                     [
                         new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.32f)), Behaviours = [dialog._reportText = new Label { FontSize = 44, Align = TextAlign.Center }] },
                         new Node("Caution") { Rect = Rect.Band(new(0.05f, 0.34f), new(0.95f, 0.76f)), Behaviours = [dialog._cautionText = new Label { FontSize = 34, Align = TextAlign.Right, Color = Palette.Accent }] },
-                        HomeScreen.Button("Send", ReportTexts.Send, new Color(200, 60, 60), Rect.Band(new(0.52f, 0.8f), new(0.92f, 0.95f)), out send, size: 40),
-                        HomeScreen.Button("Close", ReportTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.8f), new(0.48f, 0.95f)), out cancel, size: 40),
+                        AppWidgets.Button("Send", ReportTexts.Send, new Color(200, 60, 60), Rect.Band(new(0.52f, 0.8f), new(0.92f, 0.95f)), out send, size: 40),
+                        AppWidgets.Button("Close", ReportTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.8f), new(0.48f, 0.95f)), out cancel, size: 40),
                     ],
                 },
             ],

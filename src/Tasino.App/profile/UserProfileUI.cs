@@ -4,6 +4,7 @@ using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Profile;
 
@@ -57,7 +58,7 @@ public sealed class UserProfileUI : Menu
                         new Node("Name") { Rect = Rect.Row(0.45f, 90), Behaviours = [card._name = new Label { FontSize = 60, Align = TextAlign.Center }] },
                         new Node("UserName") { Rect = Rect.Row(0.56f, 70), Behaviours = [card._userName = new Label { FontSize = 42, Align = TextAlign.Center, Color = Palette.Accent }] },
                         new Node("Level") { Rect = Rect.Row(0.67f, 70), Behaviours = [card._level = new Label { FontSize = 42, Align = TextAlign.Center }] },
-                        HomeScreen.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.94f)), out close),
+                        AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.94f)), out close),
                     ],
                 },
             ],

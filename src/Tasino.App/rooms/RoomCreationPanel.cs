@@ -3,6 +3,7 @@ using Tasino.App.Backend;
 using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Rooms;
 
@@ -46,8 +47,8 @@ public sealed class RoomCreationPanel : Menu
                         Rect = Rect.Band(new(0.06f, 0.4f), new(0.94f, 0.6f)),
                         Behaviours = [new Image { Color = Palette.Background, CornerRadius = 30 }, _roomNameInput = new InputField { Placeholder = RoomsTexts.RoomNameHint }],
                     },
-                    HomeScreen.Button("Done", RoomsTexts.Create, Palette.ButtonColor, Rect.Band(new(0.52f, 0.72f), new(0.94f, 0.92f)), out _doneButton),
-                    HomeScreen.Button("Back", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.06f, 0.72f), new(0.48f, 0.92f)), out back),
+                    AppWidgets.Button("Done", RoomsTexts.Create, Palette.ButtonColor, Rect.Band(new(0.52f, 0.72f), new(0.94f, 0.92f)), out _doneButton),
+                    AppWidgets.Button("Back", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.06f, 0.72f), new(0.48f, 0.92f)), out back),
                 ],
             },
         ];

@@ -4,6 +4,7 @@ using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Rooms;
 
@@ -70,7 +71,7 @@ public sealed partial class RoomMessage : Behaviour
                     ],
                     Children =
                     [
-                        new Node("Name") { Rect = Rect.Band(new(0, 0), new(1, 0.38f)).Shrunk(8), Behaviours = [m._usernameText = new Label { FontSize = 32, Align = kind == RoomMessageKind.Notice ? TextAlign.Center : TextAlign.Right, Color = Shell.Palette.Accent, Wrap = false }] },
+                        new Node("Name") { Rect = Rect.Band(new(0, 0), new(1, 0.38f)).Shrunk(8), Behaviours = [m._usernameText = new Label { FontSize = 32, Align = kind == RoomMessageKind.Notice ? TextAlign.Center : TextAlign.Right, Color = Palette.Accent, Wrap = false }] },
                         new Node("Content") { Rect = Rect.Band(new(0, kind == RoomMessageKind.Notice ? 0 : 0.34f), new(1, 1)).Shrunk(8), Behaviours = [m._contentText = new Label { FontSize = 40, Align = kind == RoomMessageKind.Notice ? TextAlign.Center : TextAlign.Right }] },
                         m._pictureNode = new Node("Picture") { Rect = Rect.Band(new(0, 0.34f), new(1, 1)).Shrunk(8), Active = false, Behaviours = [m._picture = new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 16, PreserveAspect = true }] },
                         m._buttonsPanel = new Node("Buttons")
@@ -78,8 +79,8 @@ public sealed partial class RoomMessage : Behaviour
                             Rect = Rect.FromEnd(10, 10, 130, 60), Active = false,
                             Children =
                             [
-                                m._pinButton = Shell.HomeScreen.Button("Pin", RoomsTexts.Pin, Shell.Palette.ButtonColor, Rect.Stretch, out m._pinPress, size: 30),
-                                m._reportButton = Shell.HomeScreen.Button("Report", RoomSocialTexts.Report, new Color(200, 60, 60), Rect.FromEnd(140, 0, 130, 60), out m._reportPress, size: 30),
+                                m._pinButton = AppWidgets.Button("Pin", RoomsTexts.Pin, Palette.ButtonColor, Rect.Stretch, out m._pinPress, size: 30),
+                                m._reportButton = AppWidgets.Button("Report", RoomSocialTexts.Report, new Color(200, 60, 60), Rect.FromEnd(140, 0, 130, 60), out m._reportPress, size: 30),
                             ],
                         },
                     ],

@@ -6,6 +6,7 @@ using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Rooms;
 
@@ -99,7 +100,7 @@ public sealed partial class RoomScript
             return;
         foreach (var phrase in phrases)
         {
-            _chatRect.AddChild(HomeScreen.Button("Phrase", phrase, Palette.Background, Rect.Stretch, out var press, size: 34));
+            _chatRect.AddChild(AppWidgets.Button("Phrase", phrase, Palette.Background, Rect.Stretch, out var press, size: 34));
             press.Click += () => sendReadyChat(phrase);
         }
     }

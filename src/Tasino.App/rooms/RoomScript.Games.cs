@@ -5,8 +5,9 @@ using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
-using static Tasino.App.Shell.HomeScreen;
+using static Tasino.App.Widgets.AppWidgets;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Rooms;
 

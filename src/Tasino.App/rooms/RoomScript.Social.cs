@@ -6,8 +6,10 @@ using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
-using static Tasino.App.Shell.HomeScreen;
+using static Tasino.App.Widgets.AppWidgets;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
+using Tasino.App.Voice;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Rooms;
 

@@ -4,7 +4,8 @@ using Tasino.App.Shop;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
-using static Tasino.App.Shell.HomeScreen;
+using static Tasino.App.Widgets.AppWidgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Rooms;
 

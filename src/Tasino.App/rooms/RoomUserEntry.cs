@@ -2,6 +2,7 @@ using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Rooms;
 
@@ -39,10 +40,10 @@ public sealed class RoomUserEntry : Behaviour
             Children =
             [
                 new Node("Name") { Rect = Rect.Inset(120, 0, 420, 0), Behaviours = [e._usernameText = new Label { FontSize = 40 }] },
-                e._rankImage = new Node("Rank") { Rect = Rect.FromStart(20, 20, 80, 80), Active = false, Behaviours = [e._rankText = HomeScreen.Text("", 30, Palette.Accent)] },
-                e._kickButton = HomeScreen.Button("Kick", "×", new Color(200, 60, 60), Rect.FromEnd(300, 20, 120, 80), out kick, size: 40),
-                e._promoteButton = HomeScreen.Button("Promote", "↑", Palette.ButtonColor, Rect.FromEnd(160, 20, 120, 80), out promote, size: 40),
-                HomeScreen.Button("Profile", "…", Palette.Background, Rect.FromEnd(20, 20, 120, 80), out e._profileButton, size: 40),
+                e._rankImage = new Node("Rank") { Rect = Rect.FromStart(20, 20, 80, 80), Active = false, Behaviours = [e._rankText = AppWidgets.Text("", 30, Palette.Accent)] },
+                e._kickButton = AppWidgets.Button("Kick", "×", new Color(200, 60, 60), Rect.FromEnd(300, 20, 120, 80), out kick, size: 40),
+                e._promoteButton = AppWidgets.Button("Promote", "↑", Palette.ButtonColor, Rect.FromEnd(160, 20, 120, 80), out promote, size: 40),
+                AppWidgets.Button("Profile", "…", Palette.Background, Rect.FromEnd(20, 20, 120, 80), out e._profileButton, size: 40),
             ],
         };
         e._kick = kick;

@@ -5,7 +5,8 @@ using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
-using static Tasino.App.Shell.HomeScreen;
+using static Tasino.App.Widgets.AppWidgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Rooms;
 
@@ -27,7 +28,7 @@ public sealed partial class RoomsMenuUI : Menu
     public const int MaxName = 15;
     private static readonly string[] AppNames = ["تاسینو", "tasino", "Tasino"];
 
-    public static RoomsMenuUI? Instance { get; private set; }
+    public static RoomsMenuUI? Instance => Live<RoomsMenuUI>.Instance;
 
     public IBackendSessionHost? Host { get; set; }
     public MultiplayerManager? Layer { get; set; }
@@ -138,13 +139,7 @@ public sealed partial class RoomsMenuUI : Menu
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
+        Live<RoomsMenuUI>.Claim(this);
     }
 
     public override void Show(bool isMuteButtonClick = false)

@@ -15,7 +15,7 @@ public sealed class AudioManager : Behaviour
 
     private readonly Dictionary<string, double> _startedAt = new(StringComparer.Ordinal);
 
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance => Live<AudioManager>.Instance;
 
     /// <summary>The engine's sounds; the running window's unless set.</summary>
     public EngineAudio? Sounds { get; set; }
@@ -27,14 +27,8 @@ public sealed class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Live<AudioManager>.Claim(this);
         LoadVolume();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 
     public void LoadVolume()

@@ -9,15 +9,9 @@ public sealed class CheckPing : Behaviour
     public static readonly TimeSpan HttpTimeout = TimeSpan.FromSeconds(3);
     public const int PingTimeoutMs = 1000;
 
-    public static CheckPing? Instance { get; private set; }
+    public static CheckPing? Instance => Live<CheckPing>.Instance;
 
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
+    protected override void Awake() => Live<CheckPing>.Claim(this);
 
     /// <summary>True when a HEAD request to <paramref name="url"/> succeeds (200-299) within 3 s.</summary>
     public static Task<bool> CheckInternetAccessAsync(string url) => Probe(HttpMethod.Head, url);

@@ -2,6 +2,7 @@ using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Shell;
 
@@ -14,7 +15,7 @@ public sealed class HelpMenuUI : Menu
     public const string HelpKey = "HELP";
     private const int TabsPerRow = 7;
 
-    public static HelpMenuUI? Instance { get; private set; }
+    public static HelpMenuUI? Instance => Live<HelpMenuUI>.Instance;
 
     public List<Button> helpButton { get; } = [];
     public List<Node> helpText { get; } = [];
@@ -33,7 +34,7 @@ public sealed class HelpMenuUI : Menu
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
+        Live<HelpMenuUI>.Claim(this);
         Hide(false);
         for (var i = 0; i < helpButton.Count; i++)
         {
@@ -46,12 +47,6 @@ public sealed class HelpMenuUI : Menu
                 closeWebView();
                 Hide(false);
             };
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 
     /// <summary>Opens topic <paramref name="index"/>; <paramref name="x"/> also scrolls the tab bar to it.</summary>
@@ -120,7 +115,7 @@ public sealed class HelpMenuUI : Menu
                 tabs,
                 texts,
                 menu.webViewObject.videoPanel,
-                HomeScreen.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.97f)), out closeButton),
+                AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.97f)), out closeButton),
             ],
         });
         menu.close = closeButton;

@@ -1,6 +1,7 @@
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Shell;
 
@@ -97,8 +98,8 @@ public static class HomeExtrasLayout
                     Children =
                     [
                         new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.7f)), Behaviours = [updateText = new Label { FontSize = 46, Align = TextAlign.Center }] },
-                        HomeScreen.Button("Update", ShellTexts.UpdateButton, Palette.ButtonColor, Rect.Band(new(0.52f, 0.75f), new(0.92f, 0.93f)), out update),
-                        HomeScreen.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.75f), new(0.48f, 0.93f)), out closeUpdate),
+                        AppWidgets.Button("Update", ShellTexts.UpdateButton, Palette.ButtonColor, Rect.Band(new(0.52f, 0.75f), new(0.92f, 0.93f)), out update),
+                        AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.75f), new(0.48f, 0.93f)), out closeUpdate),
                     ],
                 },
             ],

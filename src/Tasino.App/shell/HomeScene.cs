@@ -9,6 +9,8 @@ using Tasino.Engine;
 using Tasino.Engine.Screens;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.App.Header;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Shell;
 
@@ -65,20 +67,20 @@ public sealed class HomeScreen : Screen
                 Rect = middle,
                 Children =
                 [
-                    Button("Solo", ShellTexts.Solo, SoloColor, Rect.Band(new(0.52f, 0.08f), new(0.95f, 0.3f)), out solo),
-                    Button("Team", ShellTexts.Team, TeamColor, Rect.Band(new(0.05f, 0.08f), new(0.48f, 0.3f)), out team),
+                    AppWidgets.Button("Solo", ShellTexts.Solo, SoloColor, Rect.Band(new(0.52f, 0.08f), new(0.95f, 0.3f)), out solo),
+                    AppWidgets.Button("Team", ShellTexts.Team, TeamColor, Rect.Band(new(0.05f, 0.08f), new(0.48f, 0.3f)), out team),
                     counts = new Node("PlayerCount")
                     {
                         Rect = Rect.Band(new(0.05f, 0.33f), new(0.95f, 0.5f)), Active = false,
                         Behaviours = [new Image { Color = Palette.Card, CornerRadius = 36 }],
                         Children =
                         [
-                            Button("Two", ShellTexts.PlayerCounts[0], SoloColor, Rect.Band(new(0.68f, 0.12f), new(0.97f, 0.88f)), out two),
-                            Button("Three", ShellTexts.PlayerCounts[1], SoloColor, Rect.Band(new(0.355f, 0.12f), new(0.645f, 0.88f)), out three),
-                            Button("Four", ShellTexts.PlayerCounts[2], SoloColor, Rect.Band(new(0.03f, 0.12f), new(0.32f, 0.88f)), out four),
+                            AppWidgets.Button("Two", ShellTexts.PlayerCounts[0], SoloColor, Rect.Band(new(0.68f, 0.12f), new(0.97f, 0.88f)), out two),
+                            AppWidgets.Button("Three", ShellTexts.PlayerCounts[1], SoloColor, Rect.Band(new(0.355f, 0.12f), new(0.645f, 0.88f)), out three),
+                            AppWidgets.Button("Four", ShellTexts.PlayerCounts[2], SoloColor, Rect.Band(new(0.03f, 0.12f), new(0.32f, 0.88f)), out four),
                         ],
                     },
-                    Button("ReturnToMatch", ShellTexts.ReturnToMatch, Palette.Seats[0], Rect.Band(new(0.2f, 0.55f), new(0.8f, 0.68f)), out returnButton, active: false),
+                    AppWidgets.Button("ReturnToMatch", ShellTexts.ReturnToMatch, Palette.Seats[0], Rect.Band(new(0.2f, 0.55f), new(0.8f, 0.68f)), out returnButton, active: false),
                 ],
             },
             // the bottom bar's menus, each an empty panel until its screens plug in
@@ -119,7 +121,7 @@ public sealed class HomeScreen : Screen
                 Behaviours = [new Image { Color = Palette.Background }],
                 Children =
                 [
-                    new Node("Title") { Rect = Rect.Row(0.4f, 220), Behaviours = [Text(ShellTexts.Title, 160, Palette.Accent)] },
+                    new Node("Title") { Rect = Rect.Row(0.4f, 220), Behaviours = [AppWidgets.Text(ShellTexts.Title, 160, Palette.Accent)] },
                     new Node("Progress")
                     {
                         Rect = Rect.Box(new(0.5f, 0.56f), new(760, 44), pivot: Anchors.Centre),
@@ -139,7 +141,7 @@ public sealed class HomeScreen : Screen
                             },
                         ],
                     },
-                    new Node("Percent") { Rect = Rect.Row(0.61f, 90), Behaviours = [percent = Text("%0", 56, Color.White)] },
+                    new Node("Percent") { Rect = Rect.Row(0.61f, 90), Behaviours = [percent = AppWidgets.Text("%0", 56, Color.White)] },
                 ],
             },
             new MobileCode
@@ -164,7 +166,7 @@ public sealed class HomeScreen : Screen
     {
         Rect = rect,
         Behaviours = [new Image { Color = Palette.Background }, menu],
-        Children = [new Node("Title") { Rect = Rect.Box(Anchors.Top, new(0, 140)) with { AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight, Position = new(0, 40) }, Behaviours = [Text(title, 64, Palette.Accent)] }],
+        Children = [new Node("Title") { Rect = Rect.Box(Anchors.Top, new(0, 140)) with { AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight, Position = new(0, 40) }, Behaviours = [AppWidgets.Text(title, 64, Palette.Accent)] }],
     };
 
     private static Node BarButton(string name, string text, int slot, out Button button, out Node mark)
@@ -177,7 +179,7 @@ public sealed class HomeScreen : Screen
             Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }, button = new Button()],
             Children =
             [
-                new Node("Text") { Rect = Rect.Stretch, Behaviours = [Text(text, 40, Color.White)] },
+                new Node("Text") { Rect = Rect.Stretch, Behaviours = [AppWidgets.Text(text, 40, Color.White)] },
                 mark = new Node("RedMark")
                 {
                     Rect = Rect.FromStart(6, 6, 36, 36), Active = false,
@@ -199,21 +201,10 @@ public sealed class HomeScreen : Screen
                 Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
                 Children =
                 [
-                    new Node("Text") { Rect = Rect.Band(new(0, 0), new(1, 0.75f)).Shrunk(40), Behaviours = [Text("", 48, Color.White)] },
-                    Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.95f)), out close),
+                    new Node("Text") { Rect = Rect.Band(new(0, 0), new(1, 0.75f)).Shrunk(40), Behaviours = [AppWidgets.Text("", 48, Color.White)] },
+                    AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.95f)), out close),
                 ],
             },
         ],
     };
-
-    /// <summary>A rounded button with its label, as every panel of the shell draws one.</summary>
-    internal static Node Button(string name, string text, Color color, Rect rect, out Button button, bool active = true, float size = 52) => new(name)
-    {
-        Rect = rect, Active = active,
-        Behaviours = [new Image { Color = color, CornerRadius = 36 }, button = new Button()],
-        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [Text(text, size, Color.White)] }],
-    };
-
-    internal static Label Text(string text, float size, Color color) =>
-        new() { Text = text, FontSize = size, Align = TextAlign.Center, Color = color };
 }

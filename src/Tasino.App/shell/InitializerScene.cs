@@ -3,6 +3,7 @@ using Tasino.App.Rooms;
 using Tasino.App.Shop;
 using Tasino.App.State;
 using Tasino.Engine;
+using Tasino.App.Voice;
 
 namespace Tasino.App.Shell;
 

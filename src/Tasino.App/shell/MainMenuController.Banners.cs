@@ -2,6 +2,7 @@ using System.Collections;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Shell;
 

@@ -8,6 +8,7 @@ using Tasino.Engine;
 using Tasino.Platform.Backend;
 using Tasino.Platform.Settings;
 using Tasino.Protocol.Api;
+using Tasino.App.Header;
 
 namespace Tasino.App.Shell;
 

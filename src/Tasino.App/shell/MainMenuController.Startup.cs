@@ -4,6 +4,7 @@ using Tasino.App.Backend;
 using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.Engine;
+using Tasino.App.Voice;
 
 namespace Tasino.App.Shell;
 

@@ -6,6 +6,7 @@ using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Settings;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Shell;
 

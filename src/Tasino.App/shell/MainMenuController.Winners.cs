@@ -5,6 +5,7 @@ using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Shell;
 

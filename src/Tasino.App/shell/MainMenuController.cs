@@ -6,6 +6,7 @@ using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Analytics;
+using Tasino.App.Voice;
 
 namespace Tasino.App.Shell;
 
@@ -30,7 +31,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     private bool _activated;
     private NakamaManager? _subscribedConnection;
 
-    public static MainMenuController? Instance { get; private set; }
+    public static MainMenuController? Instance => Live<MainMenuController>.Instance;
 
     /// <summary>Shared by the list shuffles of the home strips.</summary>
     public static readonly Random random = new();
@@ -91,7 +92,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
 
     protected override void Awake()
     {
-        Instance = this;
+        Live<MainMenuController>.Claim(this);
         BindButtons();
     }
 
@@ -127,8 +128,6 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         UnbindNotifications();
         if (GameHost.Current is { } host)
             host.PauseChanged -= OnApplicationPause;
-        if (Instance == this)
-            Instance = null;
     }
 
     private void BindButtons()

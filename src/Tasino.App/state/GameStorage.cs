@@ -36,7 +36,7 @@ public sealed partial class GameStorage : Behaviour
     }
 
     /// <summary>The state object of the run, set when it awakes.</summary>
-    public static GameStorage? Instance { get; private set; }
+    public static GameStorage? Instance => Live<GameStorage>.Instance;
 
     /// <summary>Server time now in ms since 1970 UTC; the backend manager points it at its server clock.</summary>
     public Func<double> ServerNow { get; set; }
@@ -152,7 +152,7 @@ public sealed partial class GameStorage : Behaviour
     /// <summary>Makes this the state object of the run (a later one replaces an earlier one) and reads the version code.</summary>
     public void Publish()
     {
-        Instance = this;
+        Live<GameStorage>.Claim(this);
         bundleVersionCode = DefaultVersionCode;
         os = ThisOs;
         market = ThisMarket;

@@ -33,7 +33,7 @@ public sealed class Notify : Behaviour, INotifySink
         _loadingButton = loadingButton;
     }
 
-    public static Notify? Instance { get; private set; }
+    public static Notify? Instance => Live<Notify>.Instance;
 
     public readonly Node notify;
     public readonly Node blockImage;
@@ -64,7 +64,7 @@ public sealed class Notify : Behaviour, INotifySink
 
     protected override void Awake()
     {
-        Instance = this;
+        Live<Notify>.Claim(this);
         notify.SetActive(false);
         _loadingButton.SetActive(false);
         _loadingObject.SetActive(false);
@@ -79,8 +79,6 @@ public sealed class Notify : Behaviour, INotifySink
     {
         if (_loadingButton.GetBehaviour<Button>() is { } retry)
             retry.Click -= OnRetry;
-        if (Instance == this)
-            Instance = null;
     }
 
     /// <summary>Shows a toast for <paramref name="time"/> seconds (0 or less: until the connection is healthy); it replaces the one on screen.</summary>

@@ -3,6 +3,7 @@ using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.WordGame;
 

@@ -6,6 +6,7 @@ using Tasino.App.State;
 using Tasino.App.Tests.State;
 using Tasino.Platform.Analytics;
 using Tasino.Platform.Backend;
+using Tasino.App.Voice;
 
 namespace Tasino.App.Tests.Backend;
 

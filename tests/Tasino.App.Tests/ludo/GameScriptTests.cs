@@ -5,6 +5,7 @@ using Tasino.App.State;
 using Tasino.App.Tests.Backend;
 using Tasino.Protocol.Realtime;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
+using Tasino.App.Voice;
 
 namespace Tasino.App.Tests.Ludo;
 

@@ -11,6 +11,7 @@ using Tasino.Engine.Testing;
 using Tasino.Ludo;
 using Tasino.Platform.Voice;
 using Tasino.Protocol.Realtime;
+using Tasino.App.Voice;
 
 namespace Tasino.App.Tests.Ludo;
 

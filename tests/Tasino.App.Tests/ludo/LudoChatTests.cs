@@ -16,6 +16,7 @@ using Tasino.Platform.Voice;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
+using Tasino.App.Voice;
 
 namespace Tasino.App.Tests.Ludo;
 

@@ -2,6 +2,7 @@ using Tasino.App.Rooms;
 using Tasino.App.Tests.Backend;
 using Tasino.Platform.Backend;
 using Tasino.Platform.Voice;
+using Tasino.App.Voice;
 
 namespace Tasino.App.Tests.Rooms;
 

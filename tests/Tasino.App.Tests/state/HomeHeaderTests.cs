@@ -5,6 +5,7 @@ using Tasino.App.Tests.Backend;
 using Tasino.Engine;
 using Tasino.Engine.Testing;
 using Tasino.Platform.Backend;
+using Tasino.App.Header;
 
 namespace Tasino.App.Tests.State;
 

@@ -7,6 +7,7 @@ using Tasino.Platform.Backend;
 using Tasino.Protocol.Api;
 using Tasino.Server.Hosting;
 using Tasino.Server.Procedures;
+using Tasino.App.Header;
 
 namespace Tasino.App.Tests.State;
 

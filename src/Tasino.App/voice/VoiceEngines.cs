@@ -3,8 +3,9 @@ using Tasino.Engine;
 using Tasino.Engine.Audio;
 using Tasino.Platform.Settings;
 using Tasino.Platform.Voice;
+using Tasino.App.Rooms;
 
-namespace Tasino.App.Rooms;
+namespace Tasino.App.Voice;
 
 /// <summary>The app's voice engine: the server's voice socket, reached with the signed-in session.</summary>
 public static class VoiceEngines

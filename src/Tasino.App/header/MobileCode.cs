@@ -6,8 +6,9 @@ using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Platform.Backend;
 using Tasino.Protocol.Api;
+using Tasino.App.State;
 
-namespace Tasino.App.State;
+namespace Tasino.App.Header;
 
 /// <summary>
 /// The phone verification panel: registers a mobile number for this account, or moves this device to the account a
@@ -35,7 +36,7 @@ public sealed partial class MobileCode : Menu
 
     private bool _sendCoolingDown;
 
-    public static MobileCode? Instance { get; private set; }
+    public static MobileCode? Instance => Live<MobileCode>.Instance;
 
     public bool getStorage { get; private set; }
     public double mobileTime { get; private set; }
@@ -60,7 +61,7 @@ public sealed partial class MobileCode : Menu
 
     protected override void Awake()
     {
-        Instance = this;
+        Live<MobileCode>.Claim(this);
         Hide(false);
     }
 
@@ -69,12 +70,6 @@ public sealed partial class MobileCode : Menu
         mobilePanelClose.Click += close;
         mobileNumberSend.Click += () => EventGuard.Forget(change ? mobileSend1() : mobileSend(), "mobile send");
         mobileCodeSend.Click += () => EventGuard.Forget(change ? mobileTokenSend1() : mobileTokenSend(), "mobile code check");
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 
     /// <summary>Opens the register variant.</summary>

@@ -1,4 +1,5 @@
-namespace Tasino.App.State;
+using Tasino.App.State;
+namespace Tasino.App.Header;
 
 /// <summary>The home header's texts.</summary>
 public static class HeaderTexts

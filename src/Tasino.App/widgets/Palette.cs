@@ -1,6 +1,6 @@
 using Tasino.Engine;
 
-namespace Tasino.App.Shell;
+namespace Tasino.App.Widgets;
 
 /// <summary>The shell's colours.</summary>
 public static class Palette

@@ -2,8 +2,10 @@ using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.App.Backend;
+using Tasino.App.Widgets;
 
-namespace Tasino.App.Backend;
+namespace Tasino.App.Shell;
 
 // The login screen's tree: logo and title, the progress bar with its percentage, the notice line and the message panel.
 public sealed partial class NakamaAutoLogin

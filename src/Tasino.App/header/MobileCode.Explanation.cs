@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tasino.App.State;
 
-namespace Tasino.App.State;
+namespace Tasino.App.Header;
 
 // The panel's explanation and send labels, and what each reply shows.
 public sealed partial class MobileCode

@@ -1,7 +1,8 @@
 using Tasino.App.Backend;
 using Tasino.Protocol.Api;
+using Tasino.App.State;
 
-namespace Tasino.App.State;
+namespace Tasino.App.Header;
 
 // The header's buttons: VIP badges, signature, referral code, prize wheel, web site and phone number.
 public sealed partial class SetAccount

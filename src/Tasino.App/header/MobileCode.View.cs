@@ -2,8 +2,10 @@ using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.App.State;
+using Tasino.App.Widgets;
 
-namespace Tasino.App.State;
+namespace Tasino.App.Header;
 
 // The panel's tree: the explanation (scrolled), the number and its send button, the code and its check button, the
 // countdown to the next free code, and the close button.

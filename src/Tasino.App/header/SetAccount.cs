@@ -5,8 +5,9 @@ using Tasino.App.Social;
 using Tasino.Engine;
 using Tasino.Engine.Screens;
 using Tasino.Engine.Widgets;
+using Tasino.App.State;
 
-namespace Tasino.App.State;
+namespace Tasino.App.Header;
 
 /// <summary>
 /// Copies the signed-in account into the app-wide state and shows it in the home header: wallet, score and level,
@@ -23,7 +24,7 @@ public sealed partial class SetAccount : Screen
     private bool _fetching;
     private bool _buildMarksSent;
 
-    public static SetAccount? Instance { get; private set; }
+    public static SetAccount? Instance => Live<SetAccount>.Instance;
 
     /// <summary>Raised after each complete load of the account into the state.</summary>
     public event Action? setAccount;
@@ -51,7 +52,7 @@ public sealed partial class SetAccount : Screen
     /// <summary>The user's own storage object, which holds the <see cref="UserData"/> record.</summary>
     public NakamaCollectionObject? nakamaCollectionUser => UserManager?.nakamaCollectionObject;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Live<SetAccount>.Claim(this);
 
     protected override void Start()
     {
@@ -73,8 +74,6 @@ public sealed partial class SetAccount : Screen
             storage.onLoadedData -= ObtainName;
         if (NakamaUserManager.ObtainName == ObtainName)
             NakamaUserManager.ObtainName = null;
-        if (Instance == this)
-            Instance = null;
     }
 
     /// <summary>Loads the account into the state and the header, without waiting.</summary>

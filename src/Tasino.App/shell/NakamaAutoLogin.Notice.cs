@@ -1,8 +1,9 @@
 using Tasino.App.Shop;
 using Tasino.App.State;
 using Tasino.Engine;
+using Tasino.App.Backend;
 
-namespace Tasino.App.Backend;
+namespace Tasino.App.Shell;
 
 // Fetching the start-up notice from its mirrors.
 public sealed partial class NakamaAutoLogin

@@ -1,4 +1,5 @@
-namespace Tasino.App.State;
+using Tasino.App.State;
+namespace Tasino.App.Header;
 
 /// <summary>The phone verification panel's texts.</summary>
 public static class MobileCodeTexts

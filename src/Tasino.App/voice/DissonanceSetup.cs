@@ -3,8 +3,9 @@ using Tasino.App.Backend;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Platform.Voice;
+using Tasino.App.Rooms;
 
-namespace Tasino.App.Rooms;
+namespace Tasino.App.Voice;
 
 /// <summary>
 /// The app's one voice set-up: owner of the voice engine's local endpoint, through which every view that talks
@@ -14,7 +15,7 @@ public partial class DissonanceSetup : Behaviour
 {
     private const float NoMicrophoneToastSeconds = 3f;
 
-    public static DissonanceSetup? Instance { get; private set; }
+    public static DissonanceSetup? Instance => Live<DissonanceSetup>.Instance;
 
     /// <summary>The voice engine; the stand-in that keeps rooms, channels and speaking without audio unless set.</summary>
     public IVoiceEngine Engine { get; set; } = new StandInVoiceEngine();
@@ -30,12 +31,10 @@ public partial class DissonanceSetup : Behaviour
 
     public IVoiceChannel? roomChannel { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Live<DissonanceSetup>.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
         (Engine as IDisposable)?.Dispose();
     }
 

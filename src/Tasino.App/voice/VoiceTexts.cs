@@ -1,4 +1,5 @@
-namespace Tasino.App.Rooms;
+using Tasino.App.Rooms;
+namespace Tasino.App.Voice;
 
 /// <summary>The voice set-up's Persian texts.</summary>
 public static class VoiceTexts

@@ -9,8 +9,9 @@ using Tasino.Engine.Widgets;
 using Tasino.Platform.Device;
 using Tasino.Platform.Net;
 using Tasino.Platform.Settings;
+using Tasino.App.Backend;
 
-namespace Tasino.App.Backend;
+namespace Tasino.App.Shell;
 
 /// <summary>
 /// The screen of the first scene: behind a progress bar it fetches the start-up notice, logs in by device identity
@@ -49,7 +50,7 @@ public sealed partial class NakamaAutoLogin : Screen
         jsonUrl4 = mirrors.ElementAtOrDefault(3) ?? "";
     }
 
-    public static NakamaAutoLogin? Instance { get; private set; }
+    public static NakamaAutoLogin? Instance => Live<NakamaAutoLogin>.Instance;
 
     public readonly string jsonUrl1, jsonUrl2, jsonUrl3, jsonUrl4;
 
@@ -83,7 +84,7 @@ public sealed partial class NakamaAutoLogin : Screen
 
     protected override void Awake()
     {
-        Instance = this;
+        Live<NakamaAutoLogin>.Claim(this);
         button.Click += OpenFinalLink;
     }
 
@@ -107,8 +108,6 @@ public sealed partial class NakamaAutoLogin : Screen
             login.onConnected -= onConnected;
         }
         button.Click -= OpenFinalLink;
-        if (Instance == this)
-            Instance = null;
     }
 
     private async Task StartUpAsync()

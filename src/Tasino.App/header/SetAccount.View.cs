@@ -2,8 +2,10 @@ using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
+using Tasino.App.State;
+using Tasino.App.Widgets;
 
-namespace Tasino.App.State;
+namespace Tasino.App.Header;
 
 // The header's tree: the wallet bar, the player card (avatar with the VIP badge and level, name, level bar, a second
 // wallet line), the VIP and remove-ads countdowns with the wheel and web-site buttons, the phone row, and the
