@@ -27,6 +27,7 @@ public sealed class AvatarLoading : Behaviour
     private Button _chooseButton = null!;
     private Node _select = null!;
     private bool _blocked;
+    private bool _inviting;
     private Image _speakingRing = null!;
     private Ludo.GameScript? _speakingHost;
     private Action<string>? _onChoose;
@@ -127,6 +128,7 @@ public sealed class AvatarLoading : Behaviour
     {
         init(player);
         _blocked = blocked;
+        _inviting = false;
         _onChoose = admin ? onChoose : null;
         _choose.SetActive(admin || blocked);
         _chooseButton.Interactable = admin;
@@ -167,17 +169,29 @@ public sealed class AvatarLoading : Behaviour
     public void initInvitation(PlayerInfo player, bool invited, Action<string> onInvite, GameStorage? storage = null)
     {
         init(player);
-        _onChoose = null;
-        _choose.SetActive(true);
-        _chooseButton.Click -= Choose;
-        _chooseButton.Click += () =>
+        // a list reuses its rows: the press goes through one handler that asks the row's current friend
+        _onChoose = _ =>
         {
-            if (Invited || (storage ?? GameStorage.Instance)?.isVIP(ProfileTexts.InviteAction, true) != true)
+            if (Invited || storage?.isVIP(ProfileTexts.InviteAction, true) != true)
                 return;
             onInvite(player.ID);
             DrawInvitation(true);
         };
+        _inviting = true;
+        _choose.SetActive(true);
+        _chooseButton.Interactable = true;
         DrawInvitation(invited);
+    }
+
+    /// <summary>A row a list binds again: the marks and buttons of its last record go.</summary>
+    public void Reuse()
+    {
+        Node.Name = "Row";
+        _onChoose = null;
+        _inviting = false;
+        _choose.SetActive(false);
+        _select.SetActive(false);
+        _speakingRing.Node.SetActive(false);
     }
 
     /// <summary>The invitation row's friend has been invited.</summary>
@@ -208,6 +222,7 @@ public sealed class AvatarLoading : Behaviour
             return;
         }
         Node.Name = "Ad";
+        _choose.SetActive(false);
         _picture.Color = Color.Clear;
         _initial.Text = _name.Text = "";
     }
@@ -217,6 +232,8 @@ public sealed class AvatarLoading : Behaviour
         if (_onChoose is not { } choose || Player is null)
             return;
         choose(Player.UN);
+        if (_inviting)
+            return;
         _blocked = !_blocked;
         DrawChoose();
     }

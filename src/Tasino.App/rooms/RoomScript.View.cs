@@ -21,17 +21,19 @@ public sealed partial class RoomScript
     private Node _playerRect = null!, _pinObject = null!, _unPinButton = null!, _matchNumObject = null!, _endMatchButton = null!;
     private Node _gamePanel = null!, _gameInfoRect = null!, _joinMatchbutton = null!, _unjoinMatchbutton = null!, _startMatchbutton = null!;
     private Node _cancelMatchbutton = null!, _gameOptionPanel = null!, _blockObject = null!, _chatOpenButton = null!;
-    private Node _chatPanel = null!, _chatRect = null!, _roomUserListPanel = null!, _roomUserList = null!, _adNative0 = null!;
-    private Node _messageRect = null!;
+    private Node _chatPanel = null!, _roomUserListPanel = null!, _adNative0 = null!;
     private Image _blockImage = null!;
-    private ScrollView _messageScroll = null!;
-    private readonly Image[] _chatTabs = new Image[3];
+    private RoomChatList _chatList = null!;
+    private RoomPhrasePanel _phrases = null!;
+    private RoomPeopleList _memberList = null!;
+
+    private Node _messageRect => _chatList.Content;
 
     /// <summary>Builds the room view's tree; <see cref="roomInit"/> fills it.</summary>
     public static Node Create(out RoomScript view)
     {
         var v = view = new RoomScript();
-        Button members, close, unpin, delete, allow, end, commute, open, closeChat, tab0, tab1, tab2;
+        Button members, unpin, delete, allow, end, commute, open;
         var node = new Node(NodeName)
         {
             Rect = Rect.Stretch,
@@ -88,18 +90,10 @@ public sealed partial class RoomScript
                         v._unPinButton = Button("Unpin", RoomsTexts.Unpin, Palette.Card, Rect.FromEnd(10, 10, 200, 70), out unpin, size: 28),
                     ],
                 },
-                new Node("Messages")
+                new Node("MessageList")
                 {
                     Rect = Rect.Band(new(0, 0.3f), new(1, 0.9f)),
-                    Behaviours = [new Mask(), v._messageScroll = new ScrollView()],
-                    Children =
-                    [
-                        v._messageRect = new Node("Content")
-                        {
-                            Rect = Rect.Box(Anchors.Top, new(0, 0)) with { AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight },
-                            Behaviours = [new VerticalLayout { Spacing = 14, FitContent = true, Padding = Padding.All(10) }],
-                        },
-                    ],
+                    Behaviours = [v._chatList = new RoomChatList()],
                 },
                 v._adNative0 = AdNative.Slot("AdNative", Rect.Band(new(0.02f, 0.78f), new(0.98f, 0.78f))),
                 v.GamePanelNode(),
@@ -108,35 +102,10 @@ public sealed partial class RoomScript
                 v._chatPanel = new Node("ChatPanel")
                 {
                     Rect = Rect.Band(new(0.02f, 0.55f), new(0.98f, 0.9f)), Active = false,
-                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 36 }],
-                    Children =
-                    [
-                        Tab("Tab0", RoomsTexts.Phrases + " ۱", 0, out tab0, out v._chatTabs[0]),
-                        Tab("Tab1", RoomsTexts.Phrases + " ۲", 1, out tab1, out v._chatTabs[1]),
-                        Tab("Tab2", "😀", 2, out tab2, out v._chatTabs[2]),
-                        Button("Close", "×", Palette.Background, Rect.FromStart(10, 10, 80, 80), out closeChat, size: 44),
-                        v._chatRect = new Node("Phrases") { Rect = Rect.Band(new(0.03f, 0.2f), new(0.97f, 0.97f)), Behaviours = [new GridLayout { CellSize = new(320, 90), CellSpacing = new(12, 12) }] },
-                    ],
+                    Behaviours = [v._phrases = new RoomPhrasePanel()],
                 },
                 .. v.GameCreateNodes(),
-                v._roomUserListPanel = new Node("MemberList")
-                {
-                    Rect = Rect.Stretch, Active = false,
-                    Behaviours = [new Image { Color = Palette.Shade }],
-                    Children =
-                    [
-                        new Node("Card")
-                        {
-                            Rect = Rect.Band(new(0.05f, 0.1f), new(0.95f, 0.9f)),
-                            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
-                            Children =
-                            [
-                                v._roomUserList = new Node("Rows") { Rect = Rect.Inset(30, 30, 30, 150), Behaviours = [new VerticalLayout { Spacing = 12 }] },
-                                Button("Close", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.98f)), out close),
-                            ],
-                        },
-                    ],
-                },
+                v._roomUserListPanel = new Node("MemberList") { Rect = Rect.Stretch, Active = false, Behaviours = [v._memberList = new RoomPeopleList("MemberList", "", 120)] },
                 v._blockObject = new Node("Block")
                 {
                     Rect = Rect.Stretch, Active = false,
@@ -149,25 +118,16 @@ public sealed partial class RoomScript
         v._allowCreateGameText = allow.Node.Children[0].GetBehaviour<Label>()!;
         v._commutingText = commute.Node.Children[0].GetBehaviour<Label>()!;
         members.Click += v.allUsers;
-        close.Click += () => v._roomUserListPanel.SetActive(false);
         unpin.Click += v.unPinClicked;
         delete.Click += v.deleteMessageClicked;
         allow.Click += v.otherCreateGameClicked;
         end.Click += () => v.layer?.Send(Backend.MultiplayerManager.Code.EndMatch);
         commute.Click += () => v.commutingClicked(true);
         open.Click += () => { v._chatPanel.SetActive(true); v.publicChat(0); };
-        closeChat.Click += () => v._chatPanel.SetActive(false);
-        tab0.Click += () => v.publicChat(0);
-        tab1.Click += () => v.publicChat(1);
-        tab2.Click += () => v.publicChat(2);
+        v._phrases.TabChosen += v.publicChat;
+        v._phrases.PhraseChosen += v.sendReadyChat;
+        v._chatList.Scroll.ValueChanged += _ => v.changeScrollbarValue(v._chatList.Value);
         v.AddSocialNodes(node, node.Children.Single(c => c.Name == "Header"));
-        return node;
-    }
-
-    private static Node Tab(string name, string caption, int index, out Button button, out Image image)
-    {
-        var node = Button(name, caption, Palette.Background, Rect.Band(new(1 - (index + 1) * 0.25f, 0.03f), new(1 - index * 0.25f, 0.16f)).Shrunk(6), out button, size: 34);
-        image = node.GetBehaviour<Image>()!;
         return node;
     }
 

@@ -21,6 +21,7 @@ public sealed partial class RoomsMenuUI : Menu
 {
     public const string ListRpc = "GetRoomsList";
     public const string ExistRpc = "GetRoomsExist";
+    public const string CreatedEvent = "CreateRoom";
     public const float FreshSeconds = 10;
     private const float ToastSeconds = 3;
     private const int AdEvery = 5;
@@ -182,7 +183,7 @@ public sealed partial class RoomsMenuUI : Menu
     {
         if (!update || storage?.Admin() == true)
         {
-            var clan = storage?.myClanId;
+            var clan = ClanName();
             var payload = string.IsNullOrEmpty(clan) ? "{}" : new System.Text.Json.Nodes.JsonObject { ["CID"] = clan }.ToJsonString();
             if (await CallAsync(ExistRpc, payload) is { } text && JsonRead.ParseObject(text) is { } overview)
                 roomsExist = overview.ToDictionary(e => e.Key, e => (e.Value as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>().Select(RoomDic1.FromJson).ToList());
@@ -194,6 +195,9 @@ public sealed partial class RoomsMenuUI : Menu
             throw new InvalidOperationException("no rooms overview");
         return [Live(roomsExist?.GetValueOrDefault("Clan")), Live(roomsExist?.GetValueOrDefault("ClanRooms")), Live(roomList)];
     }
+
+    /// <summary>The own clan's name, as the account's metadata records it; empty without a clan.</summary>
+    private string ClanName() => storage?.myPlayerInfo?.ReadMetadata().C?.N ?? "";
 
     /// <summary>Replaces the rows by the list, with its ad slots.</summary>
     public void OnRoomListFound(IReadOnlyList<RoomDic1> list)
@@ -318,7 +322,10 @@ public sealed partial class RoomsMenuUI : Menu
             }
             if (storage?.isLimit("room", RoomsTexts.NewRoomAction) == true || layer is not { } l)
                 return;
-            await l.CreateRoomAsync(name, kind);
+            var before = l.matchId;
+            // the event counts rooms made, so a refused or failed creation (still in the match before) sends none
+            if (await l.CreateRoomAsync(name, kind) is { } made && made.MatchId != before)
+                storage?.Analytics?.Send(CreatedEvent + kind, AnalyticsTargets.Second);
         }
         finally
         {
