@@ -201,7 +201,7 @@ public sealed class HomeScreen : Screen
                 Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
                 Children =
                 [
-                    new Node("Text") { Rect = Rect.Band(new(0, 0), new(1, 0.75f)).Shrunk(40), Behaviours = [AppWidgets.Text("", 48, Color.White)] },
+                    new Node("Text") { Rect = Rect.Band(new(0, 0), new(1, 0.75f)).Shrunk(40), Behaviours = [new Label { FontSize = 48, MinFontSize = 22, Color = Color.White, Align = TextAlign.Center }] },
                     AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.95f)), out close),
                 ],
             },
