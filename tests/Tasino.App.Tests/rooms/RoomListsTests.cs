@@ -158,6 +158,25 @@ public sealed class RoomListsTests : IDisposable
         Assert.Equal(scroll.MaxScroll.Y, scroll.Scrolled.Y, 1);
     }
 
+    [Fact]
+    public void The_room_and_its_panels_keep_their_texts_inside_their_nodes()
+    {
+        var chats = new JsonObject { ["عمومی"] = new JsonArray("سلام به همه! خوش اومدید 👋", "یک جملهٔ آماده که کمی بلندتر از بقیه است و باید در دکمه‌اش جا شود") };
+        var room = _view.Open(State(chats));
+        for (var i = 0; i < 5; i++)
+            Line("other", "پیامی برای آزمودن چیدمان، شمارهٔ " + i);
+        _view.Ui.Click("Room/Phrases");
+        var all = new JsonObject();
+        for (var i = 1; i <= 12; i++)
+            all[Name(i)] = new JsonArray(RoomView.Player("id-" + i, Name(i), "عضوی با نامی بلند " + i));
+        _view.Ui.Steps(2);
+        _view.Ui.CheckLayout();
+        _view.Deliver(Code.Members, new JsonObject { ["allMembers"] = all, ["Block"] = new JsonArray() }.ToJsonString());
+        _view.Ui.Steps(2);
+        _view.Ui.CheckLayout("Room/MemberList/Card/Rows", "Room/MemberList/Card/Close");
+        Assert.True(room.MemberList.Node.ActiveSelf);
+    }
+
     private static bool UiTreeInside(Node node, Node within) =>
         UiTree.VisualRect(within).Contains(TestInput.CentreOf(node));
 }
