@@ -145,8 +145,6 @@ public sealed partial class RoomScript
     private void Draw(RoomPanel panel)
     {
         Panel = panel;
-        _deleteMessageText.Text = panel.DeleteText;
-        _allowCreateGameText.Text = panel.AllowCreateText;
         _blockObject.SetActive(panel.Layer.Shown);
         _blockText.Text = panel.Layer.Text;
         _blockImage.Color = new Color(0, 0, 0, (byte)Math.Clamp(panel.Layer.Alpha * 255, 0, 255));
@@ -160,8 +158,6 @@ public sealed partial class RoomScript
             h.block = !panel.ChatBarShown;
             h.ShowChatBar(panel.ChatBarShown);
         }
-        _speakerNumText.Text = panel.SpeakerCount + " 🗣️";
-        _viewerNumText.Text = panel.ViewerCount + " 👁️";
         _playerRect.DestroyChildren();
         foreach (var speaker in panel.SpeakerRow)
         {
@@ -173,15 +169,30 @@ public sealed partial class RoomScript
         DrawGame(panel.Game);
         foreach (var notice in panel.Notices)
             AddLine(RoomMessageKind.Notice, notice.Member, notice.Text, notice.Colour, RoomMessage.NoticeSize, notice.Commuting);
-        _pinObject.SetActive(panel.Pin.Length > 0);
-        _pintext.Text = panel.Pin;
-        _unPinButton.SetActive(panel.UnpinShown);
-        if (panel.MatchNum is { } n)
+        setAd();
+    }
+
+    /// <summary>The header, the manager's tools, the pin and the match counter follow the model by themselves.</summary>
+    private void BindModel()
+    {
+        _speakerNumText.BindText(Model.speakers, s => s.Count + " 🗣️");
+        _viewerNumText.BindText(Model.memberNum, n => n + " 👁️");
+        _deleteMessageText.BindText(Model.OP, op => string.Format(RoomsTexts.DeleteMessages, op.GetValueOrDefault("DM")));
+        _allowCreateGameText.BindText(Model.ACG, on => on ? RoomsTexts.OthersCreateOn : RoomsTexts.OthersCreateOff);
+        Model.pin.Bind(this, pin =>
         {
+            _pinObject.SetActive(pin.Length > 0);
+            _pintext.Text = pin;
+        });
+        Model.admin.Bind(this, manager => _unPinButton.SetActive(manager is { } a && a.ID == myUser.ID));
+        // a counter below 1 leaves the one shown
+        Model.matchNum.Bind(this, n =>
+        {
+            if (n < 1)
+                return;
             _matchNumObject.SetActive(true);
             _matchNumTxt.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        setAd();
+        });
     }
 
     /// <summary>The fixed ad place: hidden while ads are removed or the room has a game.</summary>

@@ -36,27 +36,36 @@ public sealed partial class RoomScript : Behaviour
 
     public PlayerInfo myUser { get; private set; } = new();
     public string matchId { get; private set; } = "";
-    public PlayerInfo? admin { get; private set; }
-    public int max;
-    public Dictionary<string, PlayerInfo> members = [];
-    public Dictionary<string, PlayerInfo> allMembers = [];
-    public int memberNum;
-    public List<string> speakers = [];
-    public RoomGame game = new();
-    public List<string> gamers = [];
-    public List<string> Block = [];
-    public bool isAdmin;
+    /// <summary>The room's state as the last room state left it; the view draws from it.</summary>
+    public RoomModel Model { get; } = new();
+
+    public PlayerInfo? admin => Model.admin.Value;
+    public int max { get => Model.max.Value; set => Model.max.Value = value; }
+    public Dictionary<string, PlayerInfo> members => Model.members.Value;
+    public Dictionary<string, PlayerInfo> allMembers { get => Model.allMembers.Value; set => Model.allMembers.Value = value; }
+    public int memberNum => Model.memberNum.Value;
+    public List<string> speakers => Model.speakers.Value;
+    public RoomGame game => Model.game.Value;
+    public List<string> gamers => Model.gamers.Value;
+    public string gameId => Model.gameId.Value;
+    public string[] sendState => Model.sendState.Value;
+    public List<string> Block { get => Model.Block.Value; set => Model.Block.Value = value; }
+    public bool isAdmin => Model.isAdmin.Value;
+    public bool pRoom => Model.pRoom.Value;
+    public string pin => Model.pin.Value;
+    public bool block => Model.block.Value;
+    public int matchNum => Model.matchNum.Value;
+    public bool ACG => Model.ACG.Value;
+    public Dictionary<string, int> OP => Model.OP.Value;
+
     public int disconnectTimeLeft = WatchdogPasses;
     public int roomId;
     public string roomName = "";
     public int roomScore;
     public Dictionary<string, string[]> chats = [];
-    public bool pRoom;
-    public string pin = "";
-    public bool block;
-    public int matchNum;
-    public bool ACG;
-    public Dictionary<string, int> OP = [];
+
+    /// <summary>What the last room state changed in the model.</summary>
+    public RoomChange LastChange { get; private set; }
 
     /// <summary>The last drawing, for what the widgets cannot tell.</summary>
     public RoomPanel Panel { get; private set; } = new();
@@ -67,6 +76,7 @@ public sealed partial class RoomScript : Behaviour
     public void roomInit(string s, string mID, bool clan)
     {
         myUser = storage?.myPlayerInfo ?? new PlayerInfo();
+        BindModel();
         disconnectTimeLeft = WatchdogPasses;
         lissenEvent();
         StartRoutine(nameof(online), online());
@@ -217,25 +227,7 @@ public sealed partial class RoomScript : Behaviour
     /// <summary>Copies the state's fields, then draws the panel the state gives this member.</summary>
     public void changeState(RoomStateData state, bool serverMessage)
     {
-        admin = state.admin;
-        pRoom = state.pRoom;
-        pin = state.pin;
-        block = state.block;
-        max = state.max;
-        matchNum = state.matchNum;
-        members = state.members;
-        allMembers = state.allMembers;
-        memberNum = state.memberNum;
-        isAdmin = state.isAdmin;
-        ACG = state.ACG;
-        OP = state.OP;
-        game = state.game;
-        if (state.speakers is { } s)
-            speakers = s;
-        if (state.gamers is { } g)
-            gamers = g;
-        if (state.Block is { } b)
-            Block = b;
+        LastChange = Model.Apply(state);
         foreach (var record in state.members.Values.Concat(state.newMembers))
         {
             if (record.ID == myUser.ID && record.UN.Length > 0)
