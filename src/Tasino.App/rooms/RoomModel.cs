@@ -68,7 +68,7 @@ public sealed class RoomModel
         if (s.gamers is { } players)
             changed |= Set(gamers, [.. players], SameList, RoomChange.Gamers);
         changed |= Set(gameId, s.gameId, RoomChange.Game);
-        changed |= Set(sendState, s.sendState, (a, b) => a.SequenceEqual(b), RoomChange.Notices);
+        Set(sendState, s.sendState, (a, b) => a.SequenceEqual(b), RoomChange.None);
         if (s.Block is { } blocked)
             changed |= Set(Block, [.. blocked], SameList, RoomChange.Blocks);
         changed |= Set(isAdmin, s.isAdmin, RoomChange.ReportFlag);
