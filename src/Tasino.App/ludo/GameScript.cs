@@ -75,6 +75,9 @@ public partial class GameScript : Menu
     /// <summary>The home hub's match marks; the match layer's unless set.</summary>
     public IHomeMatchMarks? Marks { get; set; }
 
+    /// <summary>The report dialog the room views it shows open.</summary>
+    public Profile.Report? ReportDialog { get; set; }
+
     /// <summary>The status of the last accepted State, or null when no view is shown.</summary>
     public MultiplayerManager.Status? ShownStatus { get; private set; }
 
@@ -234,6 +237,7 @@ public partial class GameScript : Menu
                 room.Layer = layer;
                 room.Notify = Notify;
                 room.MatchHost = this;
+                room.ReportDialog = ReportDialog;
                 CurrentView = room;
                 Room = true;
                 Clan = state.Clan;

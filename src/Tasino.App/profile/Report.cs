@@ -33,14 +33,14 @@ public sealed class Report : Menu
     public INotifySink? Notify { get; set; }
     public ISecurePrefs? Prefs { get; set; }
     public FriendsMenuUI? Friends { get; set; }
-    /// <summary>The server clock in milliseconds; the connection's unless set.</summary>
+    /// <summary>The server clock in milliseconds, handed over with the connection; the device's clock unless set.</summary>
     public Func<double>? ServerClock { get; set; }
 
-    private IBackendSessionHost? host => Host ?? NakamaManager.Instance;
-    private GameStorage? storage => Storage ?? GameStorage.Instance;
+    private IBackendSessionHost? host => Host;
+    private GameStorage? storage => Storage;
     private INotifySink notify => Notify ?? storage?.NotifySink ?? SilentNotifySink.Instance;
-    private ISecurePrefs? prefs => Prefs ?? NakamaManager.Instance?.Prefs;
-    private double serverNow => ServerClock?.Invoke() ?? NakamaManager.Instance?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    private ISecurePrefs? prefs => Prefs;
+    private double serverNow => ServerClock?.Invoke() ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     public JsonObject? reportData { get; private set; }
     public PlayerInfo? playerInfo { get; private set; }

@@ -20,8 +20,8 @@ public sealed class UserProfileUI : Menu
     public PlayerInfo? Shown { get; private set; }
 
     /// <summary>How many entries of the friend states hold <paramref name="state"/> (0: mutual friends).</summary>
-    public static int friendNum(int state, GameStorage? storage = null) =>
-        (storage ?? GameStorage.Instance)?.friendStateDic.Values.Count(s => s == state) ?? 0;
+    public static int friendNum(int state, GameStorage? storage) =>
+        storage?.friendStateDic.Values.Count(s => s == state) ?? 0;
 
     // a panel over the home screen: hidden until a player is shown
     protected override void Awake() => Hide(false);

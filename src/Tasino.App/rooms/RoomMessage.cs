@@ -142,10 +142,10 @@ public sealed partial class RoomMessage : Behaviour
     {
         if (!admin)
         {
-            GameStorage.Instance?.NotifySink.setNotify(RoomsTexts.OnlyManagerPins, 3, NotifyColor.White, false);
+            Storage?.NotifySink.setNotify(RoomsTexts.OnlyManagerPins, 3, NotifyColor.White, false);
             return;
         }
-        if (GameStorage.Instance?.isVIP(RoomsTexts.PinAction, true) != false)
+        if (Storage?.isVIP(RoomsTexts.PinAction, true) != false)
             _pin?.Invoke(Content);
     }
 
@@ -160,7 +160,7 @@ public sealed partial class RoomMessage : Behaviour
 
     private void ShowPicture()
     {
-        if (GameStorage.Instance is not { } storage)
+        if (Storage is not { } storage)
             return;
         var index = storage.avatarLoaded(Content);
         if (index >= 0 && storage.PictureAt(index) is { } texture)

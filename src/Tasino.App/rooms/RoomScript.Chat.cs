@@ -70,8 +70,8 @@ public sealed partial class RoomScript
     private RoomMessage AddLine(RoomMessageKind kind, PlayerInfo? sender, string content, Color colour, float size, bool commutingLine)
     {
         _chatList.Add(RoomMessage.Build("Line", kind, out var line, kind == RoomMessageKind.Notice ? NoticeHeight : LineHeight), kind == RoomMessageKind.Own);
-        line.InitRoomMessage(sender, content, matchId, true, pRoom, colour, size, commutingLine, true, PictureBase(), PinLine);
         (line.ReportDialog, line.Storage) = (ReportDialog, storage);
+        line.InitRoomMessage(sender, content, matchId, true, pRoom, colour, size, commutingLine, true, PictureBase(), PinLine);
         return line;
     }
 

@@ -27,7 +27,7 @@ public sealed partial class RoomScript
     public int currentColor = -1;
     public bool settingColor;
 
-    /// <summary>Whether the user has an unfinished game elsewhere; the home hub's check unless set.</summary>
+    /// <summary>Whether the user has an unfinished game elsewhere; the home hub's check (the match layer's marks) unless set.</summary>
     public Func<string?, bool, Task<bool>>? ReadMatchStorage { get; set; }
 
     private Node _gameCreateButton = null!, _gameCreatePanel = null!, _gamePlayersRect = null!, _colorLudoPanel = null!;
@@ -47,7 +47,7 @@ public sealed partial class RoomScript
     {
         if (ReadMatchStorage is { } read)
             return read(id, false);
-        return (layer?.Marks as MainMenuController ?? MainMenuController.Instance)?.readMatchStorage(id, false) ?? Task.FromResult(true);
+        return (layer?.Marks as MainMenuController)?.readMatchStorage(id, false) ?? Task.FromResult(true);
     }
 
     /// <summary>The create-game button: the manager's rule, no unfinished game, VIP in a private room; then the panel.</summary>

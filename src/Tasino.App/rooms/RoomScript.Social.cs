@@ -25,10 +25,10 @@ public sealed partial class RoomScript
     /// <summary>The friends already invited, as the server's last answer listed them.</summary>
     public List<string> Invitation = [];
 
-    /// <summary>The report dialog the room and its lines open; the app's one unless set.</summary>
+    /// <summary>The report dialog the room and its lines open, handed over by the match host.</summary>
     public Report? ReportDialog { get; set; }
 
-    private Report? report => ReportDialog ?? Report.Instance;
+    private Report? report => ReportDialog;
 
     public bool InvitationButtonShown => _InvitationButton.ActiveSelf;
     public bool InvitationPanelShown => _InvitationPanel.ActiveSelf;

@@ -22,17 +22,17 @@ public sealed partial class RoomScript : Behaviour
     public MultiplayerManager? Layer { get; set; }
     public GameStorage? Storage { get; set; }
     public INotifySink? Notify { get; set; }
-    /// <summary>The match host whose chat bar, picture upload and voice the room uses; the app's one unless set.</summary>
+    /// <summary>The match host whose chat bar, picture upload and voice the room uses, handed over by that host.</summary>
     public GameScript? MatchHost { get; set; }
-    /// <summary>The connection the watchdog hands a silent room to; the app's one unless set.</summary>
+    /// <summary>Where the watchdog hands a silent room; the match layer's connection unless set.</summary>
     public Action<string>? Disconnect { get; set; }
     /// <summary>How the room is left when the server says so; the match host's clean-up unless set.</summary>
     public Action? LeaveRoom { get; set; }
 
-    private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
-    private GameScript? host => MatchHost ?? GameScript.Instance;
-    private GameStorage? storage => Storage ?? layer?.Storage ?? GameStorage.Instance;
-    private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
+    private MultiplayerManager? layer => Layer;
+    private GameScript? host => MatchHost;
+    private GameStorage? storage => Storage ?? Layer?.Storage;
+    private INotifySink notify => Notify ?? Layer?.Notify ?? SilentNotifySink.Instance;
 
     public PlayerInfo myUser { get; private set; } = new();
     public string matchId { get; private set; } = "";
@@ -160,7 +160,7 @@ public sealed partial class RoomScript : Behaviour
                 if (disconnectTimeLeft >= 1)
                     disconnectTimeLeft--;
                 else
-                    (Disconnect ?? (x => NakamaManager.Instance?.Disconnect(x)))("RoomScript");
+                    (Disconnect ?? (x => Layer?.Host?.Disconnect(x)))("RoomScript");
             }
             catch (Exception error)
             {
@@ -174,7 +174,7 @@ public sealed partial class RoomScript : Behaviour
     public void ReceivedLeave(MultiplayerMessage message)
     {
         disconnectTimeLeft = WatchdogPasses;
-        (LeaveRoom ?? (() => GameScript.Instance?.destroyAllMatch(false, true, true, false)))();
+        (LeaveRoom ?? (() => MatchHost?.destroyAllMatch(false, true, true, false)))();
     }
 
     /// <summary>The server starts the room's game: its players join it; the others stay in the room.</summary>

@@ -36,10 +36,10 @@ public sealed partial class RoomsMenuUI : Menu
     public GameStorage? Storage { get; set; }
     public INotifySink? Notify { get; set; }
 
-    private IBackendSessionHost? host => Host ?? layer?.Host ?? NakamaManager.Instance;
-    private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
-    private GameStorage? storage => Storage ?? layer?.Storage ?? GameStorage.Instance;
-    private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
+    private IBackendSessionHost? host => Host ?? Layer?.Host;
+    private MultiplayerManager? layer => Layer;
+    private GameStorage? storage => Storage ?? Layer?.Storage;
+    private INotifySink notify => Notify ?? Layer?.Notify ?? SilentNotifySink.Instance;
 
     public List<RoomDic1>? roomList;
     public List<RoomDic1>? myRoomList;

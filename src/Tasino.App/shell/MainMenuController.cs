@@ -116,6 +116,11 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         view._friendsMenuUI.Init(connection);
         view._friendsMenuUI.Host = Session;
         view._friendsMenuUI.Storage = Storage;
+        view._roomsMenuUI.Layer ??= Layer;
+        // the report dialog the room views open, with what it sends through
+        if ((Match.ReportDialog ??= Extras?._report) is { } report)
+            (report.Host, report.Storage, report.Prefs, report.Friends, report.ServerClock) =
+                (Session, AppState, LocalPrefs, view._friendsMenuUI, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         view._leaderboardMenuUI.Init(connection, null);
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();

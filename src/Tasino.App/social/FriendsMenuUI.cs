@@ -31,7 +31,7 @@ public sealed class FriendsMenuUI : Menu
     public INotifySink? Notify { get; set; }
 
     private IBackendSessionHost? host => Host ?? _connection;
-    private GameStorage? storage => Storage ?? GameStorage.Instance;
+    private GameStorage? storage => Storage;
     private INotifySink notify => Notify ?? storage?.NotifySink ?? SilentNotifySink.Instance;
 
     /// <summary>True while the cached list is current; cleared to read the list again.</summary>
