@@ -38,7 +38,7 @@ public sealed class Report : Menu
 
     private IBackendSessionHost? host => Host;
     private GameStorage? storage => Storage;
-    private INotifySink notify => Notify ?? storage?.NotifySink ?? SilentNotifySink.Instance;
+    private INotifySink? notify => Notify ?? storage?.NotifySink;
     private ISecurePrefs? prefs => Prefs;
     private double serverNow => ServerClock?.Invoke() ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
@@ -89,11 +89,11 @@ public sealed class Report : Menu
         var heldBack = !NextReport() ? ReportTexts.TooSoon : !LastReport(record: false) ? ReportTexts.AlreadyReported : !checkProfile() ? ReportTexts.EmptyProfile : null;
         if (heldBack is not null)
         {
-            notify.setNotify(heldBack, ToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(heldBack, ToastSeconds, NotifyColor.White, false);
             close();
             return;
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         string? reply;
         try
         {
@@ -101,17 +101,17 @@ public sealed class Report : Menu
         }
         finally
         {
-            notify.Loading(false, false);
+            notify?.Loading(false, false);
         }
         if (reply is null)
         {
             // the dialog stays open for another try
-            notify.setNotify(ReportTexts.NotSent, ToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ReportTexts.NotSent, ToastSeconds, NotifyColor.White, false);
             return;
         }
         prefs?.Set(PrefKeys.ReportTime, serverNow);
         LastReport(record: true);
-        notify.setNotify(ReportTexts.Sent, ToastSeconds, NotifyColor.White, false);
+        notify?.setNotify(ReportTexts.Sent, ToastSeconds, NotifyColor.White, false);
         close();
         await FollowUpsAsync();
     }

@@ -122,7 +122,7 @@ public sealed partial class RoomScript
         }
         if (storage?.isGem(OP.GetValueOrDefault("DM"), RoomsTexts.DeleteAction, false) == false)
             return;
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.RoomOption, new JsonObject { ["DM"] = "." });
     }
 
@@ -133,13 +133,13 @@ public sealed partial class RoomScript
             Toast(RoomsTexts.OnlyManagerUnpins);
             return;
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.RoomOption, new JsonObject { ["UNPIN"] = "." });
     }
 
     private void PinLine(string content)
     {
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.RoomOption, new JsonObject { ["PIN"] = content });
     }
 
@@ -148,7 +148,7 @@ public sealed partial class RoomScript
     {
         if (!IsManager && storage?.isVIP(RoomsTexts.MembersAction, true) == false)
             return;
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.Members);
     }
 

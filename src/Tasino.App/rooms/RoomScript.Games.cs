@@ -84,14 +84,14 @@ public sealed partial class RoomScript
             Toast(RoomsTexts.GameExists);
             return;
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.CreateGame, new Dictionary<string, object?> { ["game"] = g, ["type"] = type, ["playerInfo"] = storage?.myPlayerInfo });
         _gameCreatePanel.SetActive(false);
     }
 
     public void cancelGame()
     {
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.CreateGame, "");
     }
 
@@ -101,7 +101,7 @@ public sealed partial class RoomScript
         {
             if (!await NoUnfinishedGame(null))
                 return;
-            notify.Loading(true, true);
+            notify?.Loading(true, true);
             var payload = new Dictionary<string, object?> { ["playerInfo"] = storage?.myPlayerInfo };
             // the overlay stays until its own timer: nothing is sent
             if (Blocked)
@@ -119,7 +119,7 @@ public sealed partial class RoomScript
 
     public void unjoinGame()
     {
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.GameRequest, "");
     }
 
@@ -130,7 +130,7 @@ public sealed partial class RoomScript
             Toast(RoomsTexts.TooFewPlayers);
             return;
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.StartGame, ludoGameColor.OrderBy(c => c.Key)
             .ToDictionary(c => c.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), c => c.Value));
     }
@@ -151,7 +151,7 @@ public sealed partial class RoomScript
             // the server charges at the start; this only spares a request the wallet cannot pay
             if (storage?.isGem(price, RoomsTexts.OptionAction, true) != false)
             {
-                notify.Loading(true, true);
+                notify?.Loading(true, true);
                 layer?.Send(Code.GameOption, x);
             }
         }
@@ -170,7 +170,7 @@ public sealed partial class RoomScript
         }
         if (storage?.isVIP(RoomsTexts.SwitchAction, false) != false)
         {
-            notify.Loading(true, true);
+            notify?.Loading(true, true);
             layer?.Send(Code.RoomOption, Payload(("ACG", ".")));
         }
     }

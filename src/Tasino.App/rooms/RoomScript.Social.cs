@@ -90,7 +90,7 @@ public sealed partial class RoomScript
             }
             if (IsManager || s?.Admin() == true)
             {
-                notify.Loading(true, true);
+                notify?.Loading(true, true);
                 layer?.Send(Code.Invitation, "");
                 return;
             }
@@ -155,7 +155,7 @@ public sealed partial class RoomScript
             }
             if (speakers.Count >= max)
             {
-                notify.setNotify(RoomSocialTexts.SpeakersFull, FullToastSeconds, NotifyColor.White, false);
+                notify?.setNotify(RoomSocialTexts.SpeakersFull, FullToastSeconds, NotifyColor.White, false);
                 return;
             }
             var s = storage;
@@ -164,7 +164,7 @@ public sealed partial class RoomScript
                 return;
             if (host?.checkMicrophonePermission() == false)
                 return;
-            notify.Loading(true, true);
+            notify?.Loading(true, true);
             layer?.Send(Code.VoiceRequest, Payload(("playerInfo", JsonNode.Parse((s?.myPlayerInfo ?? myUser).ToJson()))));
         }
         catch (Exception error)

@@ -32,7 +32,7 @@ public sealed partial class RoomScript : Behaviour
     private MultiplayerManager? layer => Layer;
     private GameScript? host => MatchHost;
     private GameStorage? storage => Storage ?? Layer?.Storage;
-    private INotifySink notify => Notify ?? Layer?.Notify ?? SilentNotifySink.Instance;
+    private INotifySink? notify => Notify ?? Layer?.Notify;
 
     public PlayerInfo myUser { get; private set; } = new();
     public string matchId { get; private set; } = "";
@@ -144,7 +144,7 @@ public sealed partial class RoomScript : Behaviour
     public void Receive(MultiplayerMessage message)
     {
         disconnectTimeLeft = WatchdogPasses;
-        notify.Loading(false, false);
+        notify?.Loading(false, false);
     }
 
     /// <summary>Once a second: the manager's buttons, then the watchdog, which hands a silent room to the reconnect.</summary>
@@ -239,7 +239,7 @@ public sealed partial class RoomScript : Behaviour
         Draw(panel);
         if (panel.GiveUpSpeaking)
         {
-            notify.Loading(true, true);
+            notify?.Loading(true, true);
             layer?.Send(Code.VoiceRequest, "");
         }
     }
@@ -247,7 +247,7 @@ public sealed partial class RoomScript : Behaviour
     private PlayerInfo? FindPlayer(string userName) =>
         storage?.allPlayerInfo.Values.FirstOrDefault(p => p.UN == userName);
 
-    private void Toast(string text) => notify.setNotify(text, ToastSeconds, NotifyColor.White, false);
+    private void Toast(string text) => notify?.setNotify(text, ToastSeconds, NotifyColor.White, false);
 
     private bool IsManager => admin is { } a && a.ID == myUser.ID;
 

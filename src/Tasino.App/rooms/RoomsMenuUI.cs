@@ -39,7 +39,7 @@ public sealed partial class RoomsMenuUI : Menu
     private IBackendSessionHost? host => Host ?? Layer?.Host;
     private MultiplayerManager? layer => Layer;
     private GameStorage? storage => Storage ?? Layer?.Storage;
-    private INotifySink notify => Notify ?? Layer?.Notify ?? SilentNotifySink.Instance;
+    private INotifySink? notify => Notify ?? Layer?.Notify;
 
     public List<RoomDic1>? roomList;
     public List<RoomDic1>? myRoomList;
@@ -161,7 +161,7 @@ public sealed partial class RoomsMenuUI : Menu
     public async Task GetRoomsListAsync(bool force)
     {
         ResultsMode(false);
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         try
         {
             if (force || !update || storage?.Admin() == true)
@@ -174,7 +174,7 @@ public sealed partial class RoomsMenuUI : Menu
         }
         finally
         {
-            notify.Loading(false, false);
+            notify?.Loading(false, false);
         }
     }
 
@@ -239,7 +239,7 @@ public sealed partial class RoomsMenuUI : Menu
             _roomSearchInput.SetTextWithoutNotify("");
             return;
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         try
         {
             var found = await ListAsync(new System.Text.Json.Nodes.JsonObject { ["RID"] = text }.ToJsonString());
@@ -257,14 +257,14 @@ public sealed partial class RoomsMenuUI : Menu
         }
         finally
         {
-            notify.Loading(false, false);
+            notify?.Loading(false, false);
             _roomSearchInput.SetTextWithoutNotify("");
         }
     }
 
     public async Task SearchMYRoom()
     {
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         try
         {
             if (!updateMyRooms)
@@ -287,7 +287,7 @@ public sealed partial class RoomsMenuUI : Menu
         finally
         {
             _roomSearchInput.SetTextWithoutNotify("");
-            notify.Loading(false, false);
+            notify?.Loading(false, false);
         }
     }
 
@@ -406,7 +406,7 @@ public sealed partial class RoomsMenuUI : Menu
         off();
     }
 
-    private void Toast(string text) => notify.setNotify(text, ToastSeconds, NotifyColor.White, false);
+    private void Toast(string text) => notify?.setNotify(text, ToastSeconds, NotifyColor.White, false);
 
     private ListRow<RoomListItem> RoomRow()
     {
