@@ -232,8 +232,8 @@ public partial class GameScript : Menu
                 board.ludoInit(state.State ?? "", state.MatchId ?? "", state.Chat);
                 break;
             case LudoHostState.StatusRoom:
-                var roomNode = RoomScript.Create(out var room);
-                matchContainer?.AddChild(roomNode);
+                var room = new RoomScript();
+                matchContainer?.AddChild(room.CreateNode());
                 room.Layer = layer;
                 room.Notify = Notify;
                 room.MatchHost = this;

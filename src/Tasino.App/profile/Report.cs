@@ -184,33 +184,30 @@ public sealed class Report : Menu
 
     private static string? Text(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
-    /// <summary>The dialog over <paramref name="screen"/>, hidden until a report is opened.</summary>
-    public static Report Build(Node screen)
+    public override string Name => "Report";
+
+    /// <summary>The dialog over the screen that carries it, hidden until a report is opened.</summary>
+    protected override IEnumerable<Node> Build()
     {
-        var dialog = new Report();
         Button send, cancel;
-        screen.AddChild(new Node("Report")
-        {
-            Rect = Rect.Stretch,
-            Behaviours = [new Image { Color = Palette.Shade }, new CanvasGroup(), dialog],
-            Children =
-            [
-                new Node("Card")
-                {
-                    Rect = Rect.Band(new(0.06f, 0.28f), new(0.94f, 0.7f)),
-                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
-                    Children =
-                    [
-                        new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.32f)), Behaviours = [dialog._reportText = new Label { FontSize = 44, Align = TextAlign.Center }] },
-                        new Node("Caution") { Rect = Rect.Band(new(0.05f, 0.34f), new(0.95f, 0.76f)), Behaviours = [dialog._cautionText = new Label { FontSize = 34, Align = TextAlign.Right, Color = Palette.Accent }] },
-                        AppWidgets.Button("Send", ReportTexts.Send, new Color(200, 60, 60), Rect.Band(new(0.52f, 0.8f), new(0.92f, 0.95f)), out send, size: 40),
-                        AppWidgets.Button("Close", ReportTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.8f), new(0.48f, 0.95f)), out cancel, size: 40),
-                    ],
-                },
-            ],
-        });
-        send.Click += dialog.sendReport;
-        cancel.Click += dialog.close;
-        return dialog;
+        Node[] tree =
+        [
+            new Node("Shade") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Shade }] },
+            new Node("Card")
+            {
+                Rect = Rect.Band(new(0.06f, 0.28f), new(0.94f, 0.7f)),
+                Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                Children =
+                [
+                    new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.32f)), Behaviours = [_reportText = new Label { FontSize = 44, Align = TextAlign.Center }] },
+                    new Node("Caution") { Rect = Rect.Band(new(0.05f, 0.34f), new(0.95f, 0.76f)), Behaviours = [_cautionText = new Label { FontSize = 34, Align = TextAlign.Right, Color = Palette.Accent }] },
+                    AppWidgets.Button("Send", ReportTexts.Send, new Color(200, 60, 60), Rect.Band(new(0.52f, 0.8f), new(0.92f, 0.95f)), out send, size: 40),
+                    AppWidgets.Button("Close", ReportTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.8f), new(0.48f, 0.95f)), out cancel, size: 40),
+                ],
+            },
+        ];
+        send.Click += sendReport;
+        cancel.Click += close;
+        return tree;
     }
 }

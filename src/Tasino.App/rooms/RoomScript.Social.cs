@@ -50,17 +50,17 @@ public sealed partial class RoomScript
         return node;
     }
 
-    /// <summary>The header's invitation and report buttons and the invitation list, added to the view's tree.</summary>
-    private void AddSocialNodes(Node view, Node header)
+    /// <summary>The header's invitation and report buttons; answers the invitation list, the top of the view's tree.</summary>
+    private Node SocialNodes(Node header)
     {
         Button invite, reportPress;
         header.AddChild(_InvitationButton = Button("Invitation", RoomSocialTexts.Invite, Palette.ButtonColor, Rect.FromEnd(20, 100, 180, 60), out invite, active: false, size: 30));
         header.AddChild(_reportButton = Button("Report", RoomSocialTexts.Report, new Color(200, 60, 60), Rect.FromEnd(210, 100, 180, 60), out reportPress, active: false, size: 30));
-        view.AddChild(_InvitationPanel = new Node("InvitationPanel")
+        _InvitationPanel = new Node("InvitationPanel")
         {
             Rect = Rect.Stretch, Active = false,
             Behaviours = [_invitationList = new RoomPeopleList("InvitationPanel", RoomSocialTexts.InvitationTitle, 110)],
-        });
+        };
         invite.Click += InvitationClicked;
         // a room without a number has no report
         reportPress.Click += () =>
@@ -68,6 +68,7 @@ public sealed partial class RoomScript
             if (roomId != 0)
                 sendReport();
         };
+        return _InvitationPanel;
     }
 
     /// <summary>The watchdog's look at who may invite and who may report.</summary>

@@ -29,106 +29,103 @@ public sealed partial class RoomScript
 
     private Node _messageRect => _chatList.Content;
 
-    /// <summary>Builds the room view's tree; <see cref="roomInit"/> fills it.</summary>
-    public static Node Create(out RoomScript view)
+    public override string Name => NodeName;
+
+    /// <summary>The room view's tree; <see cref="roomInit"/> fills it.</summary>
+    protected override IEnumerable<Node> Build()
     {
-        var v = view = new RoomScript();
         Button members, unpin, delete, allow, end, commute, open;
-        var node = new Node(NodeName)
-        {
-            Rect = Rect.Stretch,
-            Behaviours = [v, new Image { Color = Palette.Background }],
-            Children =
-            [
-                new Node("Header")
-                {
-                    Rect = Rect.Band(new(0, 0), new(1, 0.125f)),
-                    Behaviours = [new Image { Color = Palette.Card }],
-                    Children =
-                    [
-                        new Node("Admin") { Rect = Rect.FromStart(20, 20, 150, 150), Children = [AvatarNode("Avatar", 150, out v._adminAvatar)] },
-                        new Node("Name") { Rect = Rect.FromStart(190, 15, 480, 80), Behaviours = [v._roomNameText = Left(54, TextAlign.Right, bold: true)] },
-                        new Node("Number") { Rect = Rect.FromStart(190, 100, 200, 60), Behaviours = [v._roomIDText = Left(40, TextAlign.Right, Palette.Accent)] },
-                        new Node("Speakers") { Rect = Rect.FromStart(400, 100, 140, 60), Behaviours = [v._speakerNumText = Left(40, TextAlign.Right)] },
-                        new Node("Viewers") { Rect = Rect.FromStart(540, 100, 140, 60), Behaviours = [v._viewerNumText = Left(40, TextAlign.Right)] },
-                        Button("Members", RoomsTexts.AllMembers, Palette.ButtonColor, Rect.FromEnd(20, 170, 180, 64), out members, size: 34),
-                        Button("Commuting", RoomsTexts.Commuting, Palette.Background, Rect.FromEnd(210, 170, 200, 64), out commute, size: 30),
-                        v._matchNumObject = new Node("MatchNum")
-                        {
-                            Rect = Rect.FromEnd(420, 170, 100, 64), Active = false,
-                            Behaviours = [new Image { Color = new Color(200, 60, 60), CornerRadius = 35 }],
-                            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [v._matchNumTxt = Text("", 36, Color.White)] }],
-                        },
-                        v._endMatchButton = Button("EndMatch", RoomsTexts.EndRoom, new Color(200, 60, 60), Rect.FromEnd(530, 170, 180, 64), out end, active: false, size: 30),
-                    ],
-                },
-                new Node("SpeakerRow")
-                {
-                    Rect = Rect.Band(new(0, 0.125f), new(1, 0.19f)),
-                    Children =
-                    [
-                        v.SpeakerButtonNode(Rect.FromEnd(20, 20, 200, 90)),
-                        v._playerRect = new Node("Players") { Rect = Rect.Inset(20, 10, 240, 10), Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 16, ControlChildHeight = true }] },
-                    ],
-                },
-                new Node("Tools")
-                {
-                    Rect = Rect.Band(new(0, 0.19f), new(1, 0.235f)),
-                    Children =
-                    [
-                        Button("DeleteMessages", "", Palette.Card, Rect.Band(new(0.5f, 0), new(0.98f, 1)).Shrunk(6), out delete, size: 30),
-                        Button("AllowCreateGame", "", Palette.Card, Rect.Band(new(0.02f, 0), new(0.5f, 1)).Shrunk(6), out allow, size: 30),
-                    ],
-                },
-                v._pinObject = new Node("Pin")
-                {
-                    Rect = Rect.Band(new(0.02f, 0.24f), new(0.98f, 0.29f)), Active = false,
-                    Behaviours = [new Image { Color = new Color(255, 196, 40, 60), CornerRadius = 24 }],
-                    Children =
-                    [
-                        new Node("Text") { Rect = Rect.Inset(20, 0, 220, 0), Behaviours = [v._pintext = Left(38, TextAlign.Right)] },
-                        v._unPinButton = Button("Unpin", RoomsTexts.Unpin, Palette.Card, Rect.FromEnd(10, 10, 200, 70), out unpin, size: 28),
-                    ],
-                },
-                new Node("MessageList")
-                {
-                    Rect = Rect.Band(new(0, 0.3f), new(1, 0.9f)),
-                    Behaviours = [v._chatList = new RoomChatList()],
-                },
-                v._adNative0 = AdNative.Slot("AdNative", Rect.Band(new(0.02f, 0.78f), new(0.98f, 0.78f))),
-                v.GamePanelNode(),
-                // typed lines and pictures go through the match host's chat bar below; this opens the ready phrases
-                v._chatOpenButton = Button("Phrases", "💬", Palette.Card, Rect.Box(Anchors.BottomLeft, new(110, 110)).Offset(20, -130), out open, size: 40),
-                v._chatPanel = new Node("ChatPanel")
-                {
-                    Rect = Rect.Band(new(0.02f, 0.55f), new(0.98f, 0.9f)), Active = false,
-                    Behaviours = [v._phrases = new RoomPhrasePanel()],
-                },
-                .. v.GameCreateNodes(),
-                v._roomUserListPanel = new Node("MemberList") { Rect = Rect.Stretch, Active = false, Behaviours = [v._memberList = new RoomPeopleList("MemberList", "", 120)] },
-                v._blockObject = new Node("Block")
-                {
-                    Rect = Rect.Stretch, Active = false,
-                    Behaviours = [v._blockImage = new Image { Color = Color.Clear }],
-                    Children = [new Node("Text") { Rect = Rect.Band(new(0.05f, 0.4f), new(0.95f, 0.6f)), Behaviours = [v._blockText = Text("", 44, Color.White)] }],
-                },
-            ],
-        };
-        v._deleteMessageText = delete.Node.Children[0].GetBehaviour<Label>()!;
-        v._allowCreateGameText = allow.Node.Children[0].GetBehaviour<Label>()!;
-        v._commutingText = commute.Node.Children[0].GetBehaviour<Label>()!;
-        members.Click += v.allUsers;
-        unpin.Click += v.unPinClicked;
-        delete.Click += v.deleteMessageClicked;
-        allow.Click += v.otherCreateGameClicked;
-        end.Click += () => v.layer?.Send(Backend.MultiplayerManager.Code.EndMatch);
-        commute.Click += () => v.commutingClicked(true);
-        open.Click += () => { v._chatPanel.SetActive(true); v.publicChat(0); };
-        v._phrases.TabChosen += v.publicChat;
-        v._phrases.PhraseChosen += v.sendReadyChat;
-        v._chatList.Scroll.ValueChanged += _ => v.changeScrollbarValue(v._chatList.Value);
-        v.AddSocialNodes(node, node.Children.Single(c => c.Name == "Header"));
-        return node;
+        Node header;
+        Node[] tree =
+        [
+            new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }] },
+            header = new Node("Header")
+            {
+                Rect = Rect.Band(new(0, 0), new(1, 0.125f)),
+                Behaviours = [new Image { Color = Palette.Card }],
+                Children =
+                [
+                    new Node("Admin") { Rect = Rect.FromStart(20, 20, 150, 150), Children = [AvatarNode("Avatar", 150, out _adminAvatar)] },
+                    new Node("Name") { Rect = Rect.FromStart(190, 15, 480, 80), Behaviours = [_roomNameText = Left(54, TextAlign.Right, bold: true)] },
+                    new Node("Number") { Rect = Rect.FromStart(190, 100, 200, 60), Behaviours = [_roomIDText = Left(40, TextAlign.Right, Palette.Accent)] },
+                    new Node("Speakers") { Rect = Rect.FromStart(400, 100, 140, 60), Behaviours = [_speakerNumText = Left(40, TextAlign.Right)] },
+                    new Node("Viewers") { Rect = Rect.FromStart(540, 100, 140, 60), Behaviours = [_viewerNumText = Left(40, TextAlign.Right)] },
+                    Button("Members", RoomsTexts.AllMembers, Palette.ButtonColor, Rect.FromEnd(20, 170, 180, 64), out members, size: 34),
+                    Button("Commuting", RoomsTexts.Commuting, Palette.Background, Rect.FromEnd(210, 170, 200, 64), out commute, size: 30),
+                    _matchNumObject = new Node("MatchNum")
+                    {
+                        Rect = Rect.FromEnd(420, 170, 100, 64), Active = false,
+                        Behaviours = [new Image { Color = new Color(200, 60, 60), CornerRadius = 35 }],
+                        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_matchNumTxt = Text("", 36, Color.White)] }],
+                    },
+                    _endMatchButton = Button("EndMatch", RoomsTexts.EndRoom, new Color(200, 60, 60), Rect.FromEnd(530, 170, 180, 64), out end, active: false, size: 30),
+                ],
+            },
+            new Node("SpeakerRow")
+            {
+                Rect = Rect.Band(new(0, 0.125f), new(1, 0.19f)),
+                Children =
+                [
+                    SpeakerButtonNode(Rect.FromEnd(20, 20, 200, 90)),
+                    _playerRect = new Node("Players") { Rect = Rect.Inset(20, 10, 240, 10), Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 16, ControlChildHeight = true }] },
+                ],
+            },
+            new Node("Tools")
+            {
+                Rect = Rect.Band(new(0, 0.19f), new(1, 0.235f)),
+                Children =
+                [
+                    Button("DeleteMessages", "", Palette.Card, Rect.Band(new(0.5f, 0), new(0.98f, 1)).Shrunk(6), out delete, size: 30),
+                    Button("AllowCreateGame", "", Palette.Card, Rect.Band(new(0.02f, 0), new(0.5f, 1)).Shrunk(6), out allow, size: 30),
+                ],
+            },
+            _pinObject = new Node("Pin")
+            {
+                Rect = Rect.Band(new(0.02f, 0.24f), new(0.98f, 0.29f)), Active = false,
+                Behaviours = [new Image { Color = new Color(255, 196, 40, 60), CornerRadius = 24 }],
+                Children =
+                [
+                    new Node("Text") { Rect = Rect.Inset(20, 0, 220, 0), Behaviours = [_pintext = Left(38, TextAlign.Right)] },
+                    _unPinButton = Button("Unpin", RoomsTexts.Unpin, Palette.Card, Rect.FromEnd(10, 10, 200, 70), out unpin, size: 28),
+                ],
+            },
+            new Node("MessageList")
+            {
+                Rect = Rect.Band(new(0, 0.3f), new(1, 0.9f)),
+                Behaviours = [_chatList = new RoomChatList()],
+            },
+            _adNative0 = AdNative.Slot("AdNative", Rect.Band(new(0.02f, 0.78f), new(0.98f, 0.78f))),
+            GamePanelNode(),
+            // typed lines and pictures go through the match host's chat bar below; this opens the ready phrases
+            _chatOpenButton = Button("Phrases", "💬", Palette.Card, Rect.Box(Anchors.BottomLeft, new(110, 110)).Offset(20, -130), out open, size: 40),
+            _chatPanel = new Node("ChatPanel")
+            {
+                Rect = Rect.Band(new(0.02f, 0.55f), new(0.98f, 0.9f)), Active = false,
+                Behaviours = [_phrases = new RoomPhrasePanel()],
+            },
+            .. GameCreateNodes(),
+            _roomUserListPanel = new Node("MemberList") { Rect = Rect.Stretch, Active = false, Behaviours = [_memberList = new RoomPeopleList("MemberList", "", 120)] },
+            _blockObject = new Node("Block")
+            {
+                Rect = Rect.Stretch, Active = false,
+                Behaviours = [_blockImage = new Image { Color = Color.Clear }],
+                Children = [new Node("Text") { Rect = Rect.Band(new(0.05f, 0.4f), new(0.95f, 0.6f)), Behaviours = [_blockText = Text("", 44, Color.White)] }],
+            },
+        ];
+        _deleteMessageText = delete.Node.Children[0].GetBehaviour<Label>()!;
+        _allowCreateGameText = allow.Node.Children[0].GetBehaviour<Label>()!;
+        _commutingText = commute.Node.Children[0].GetBehaviour<Label>()!;
+        members.Click += allUsers;
+        unpin.Click += unPinClicked;
+        delete.Click += deleteMessageClicked;
+        allow.Click += otherCreateGameClicked;
+        end.Click += () => layer?.Send(Backend.MultiplayerManager.Code.EndMatch);
+        commute.Click += () => commutingClicked(true);
+        open.Click += () => { _chatPanel.SetActive(true); publicChat(0); };
+        _phrases.TabChosen += publicChat;
+        _phrases.PhraseChosen += sendReadyChat;
+        _chatList.Scroll.ValueChanged += _ => changeScrollbarValue(_chatList.Value);
+        return [.. tree, SocialNodes(header)];
     }
 
     private static Node AvatarNode(string name, float size, out AvatarLoading avatar)

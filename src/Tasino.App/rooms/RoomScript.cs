@@ -5,6 +5,7 @@ using Tasino.App.Ludo;
 using Tasino.App.Profile;
 using Tasino.App.State;
 using Tasino.Engine;
+using Tasino.Engine.Screens;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
 
 namespace Tasino.App.Rooms;
@@ -14,7 +15,7 @@ namespace Tasino.App.Rooms;
 /// pin, match counter, block layer, game panel, member list and chat. It only draws what the server's room state
 /// says and sends the member's intents; the server checks every right again.
 /// </summary>
-public sealed partial class RoomScript : Behaviour
+public sealed partial class RoomScript : Screen
 {
     public const int WatchdogPasses = 16;
     private const float ToastSeconds = 3;

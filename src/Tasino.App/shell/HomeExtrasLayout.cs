@@ -110,13 +110,19 @@ public static class HomeExtrasLayout
             isClanRoom = clanRoom, isClanRooms = clanRooms, isClanNewMessage = clanMessage, isNewFriendReceive = friendReceive,
             nextCron = countdown, _adBannerRect = banners,
             updatePanel = updatePanel, updateText = updateText, updateButton = update, closeUpdateButton = closeUpdate,
-            UsersRect = users, usersScroll = usersScroll, winnerRect = winners, winnerScroll = winnerScroll, _userProfileUI = Profile.UserProfileUI.Build(screen),
-            _report = Profile.Report.Build(screen),
+            UsersRect = users, usersScroll = usersScroll, winnerRect = winners, winnerScroll = winnerScroll, _userProfileUI = Screen(screen, new Profile.UserProfileUI()),
+            _report = Screen(screen, new Profile.Report()),
         };
         HelpMenuUI.Build(screen, url => State.GameStorage.Instance?.Device?.OpenUrl(url) ?? false);
         screen.AddChild(new Node("Services") { Behaviours = [new NotificationManager(), new CheckPing()] });
         inbox.Click += hub.notifyButtonClick;
         inGame.Click += hub.notifyButtonClick;
+        return screen;
+    }
+
+    private static T Screen<T>(Node parent, T screen) where T : Engine.Screens.Screen
+    {
+        parent.AddChild(screen.CreateNode());
         return screen;
     }
 

@@ -48,10 +48,8 @@ internal sealed class RoomView : IDisposable
     /// <summary>Builds the view from a room state, as the match host does for a State of status 0.</summary>
     public RoomScript Open(JsonObject state)
     {
-        var node = RoomScript.Create(out var room);
-        room.Layer = Layer;
-        room.Notify = Notify;
-        Ui.Root.AddChild(node);
+        var room = new RoomScript { Layer = Layer, Notify = Notify };
+        Ui.Root.AddChild(room.CreateNode());
         room.roomInit(state.ToJsonString(), MatchId, false);
         Ui.Steps(2);
         return Room = room;
