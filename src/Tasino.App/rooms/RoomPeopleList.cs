@@ -57,7 +57,8 @@ public sealed class RoomPeopleList(string name, string title, float rowHeight) :
 
     private ListRow<RoomPerson> PersonRow()
     {
-        var node = AvatarLoading.Row("Row", out var row, rowHeight);
+        var row = new AvatarLoading(rowHeight);
+        var node = row.CreateNode("Row");
         return new ListRow<RoomPerson>(node, item =>
         {
             row.Reuse();

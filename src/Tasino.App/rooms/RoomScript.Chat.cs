@@ -69,7 +69,8 @@ public sealed partial class RoomScript
 
     private RoomMessage AddLine(RoomMessageKind kind, PlayerInfo? sender, string content, Color colour, float size, bool commutingLine)
     {
-        _chatList.Add(RoomMessage.Build("Line", kind, out var line, kind == RoomMessageKind.Notice ? NoticeHeight : LineHeight), kind == RoomMessageKind.Own);
+        var line = new RoomMessage();
+        _chatList.Add(line.CreateNode("Line", kind, kind == RoomMessageKind.Notice ? NoticeHeight : LineHeight), kind == RoomMessageKind.Own);
         (line.ReportDialog, line.Storage) = (ReportDialog, storage);
         line.InitRoomMessage(sender, content, matchId, true, pRoom, colour, size, commutingLine, true, PictureBase(), PinLine);
         return line;

@@ -220,7 +220,8 @@ public sealed partial class RoomScript
         foreach (var name in gamers)
         {
             var record = members[name];
-            _gamePlayersRect.AddChild(AvatarLoading.Row("Player", out var row, 80));
+            var row = new AvatarLoading(80);
+            _gamePlayersRect.AddChild(row.CreateNode("Player"));
             row.init(record);
             row.selectPlayerButton.Click += () => setColor(record);
             if (host is { } h)

@@ -45,7 +45,7 @@ public sealed partial class RoomScript
                 Behaviours = [new Image { Color = Palette.Card }],
                 Children =
                 [
-                    new Node("Admin") { Rect = Rect.FromStart(20, 20, 150, 150), Children = [AvatarNode("Avatar", 150, out _adminAvatar)] },
+                    new Node("Admin") { Rect = Rect.FromStart(20, 20, 150, 150), Children = [(_adminAvatar = new AvatarLoading(150, withName: false)).CreateNode("Avatar", Rect.FromStart(0, 0, 150, 150))] },
                     new Node("Name") { Rect = Rect.FromStart(190, 15, 480, 80), Behaviours = [_roomNameText = Left(54, TextAlign.Right, bold: true)] },
                     new Node("Number") { Rect = Rect.FromStart(190, 100, 200, 60), Behaviours = [_roomIDText = Left(40, TextAlign.Right, Palette.Accent)] },
                     new Node("Speakers") { Rect = Rect.FromStart(400, 100, 140, 60), Behaviours = [_speakerNumText = Left(40, TextAlign.Right)] },
@@ -128,12 +128,6 @@ public sealed partial class RoomScript
         return [.. tree, SocialNodes(header)];
     }
 
-    private static Node AvatarNode(string name, float size, out AvatarLoading avatar)
-    {
-        var node = AvatarLoading.Row(name, out avatar, size, withName: false);
-        node.Rect = Rect.FromStart(0, 0, size, size);
-        return node;
-    }
 
     private static Label Left(float size, TextAlign align, Color? color = null, bool bold = false) =>
         new() { FontSize = size, Align = align, Color = color ?? Color.White, Bold = bold, Wrap = false };
@@ -158,7 +152,8 @@ public sealed partial class RoomScript
         _playerRect.DestroyChildren();
         foreach (var speaker in panel.SpeakerRow)
         {
-            _playerRect.AddChild(AvatarNode("Speaker", 100, out var row));
+            var row = new AvatarLoading(100, withName: false);
+            _playerRect.AddChild(row.CreateNode("Speaker", Rect.FromStart(0, 0, 100, 100)));
             row.init(speaker);
         }
         _speakerText.Text = panel.SpeakerText;

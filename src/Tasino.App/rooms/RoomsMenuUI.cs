@@ -410,7 +410,8 @@ public sealed partial class RoomsMenuUI : Menu
 
     private ListRow<RoomListItem> RoomRow()
     {
-        var row = RoomSearchResult.Build(out var result);
+        var result = new RoomSearchResult();
+        var row = result.CreateNode();
         return new ListRow<RoomListItem>(row, item =>
         {
             result.Node.SetActive(true);
