@@ -45,7 +45,7 @@ public sealed class RoomChatList : Screen, ILayoutController
                 Rect = Rect.Box(Anchors.Top, new(0, 0)) with { AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight },
                 Behaviours = [new VerticalLayout { Spacing = 14, FitContent = true, Padding = Padding.All(10) }],
             },
-            _newestButton = AppWidgets.Button("Newest", "⬇", Palette.ButtonColor, Rect.Box(Anchors.BottomLeft, new(110, 110)).Offset(20, -20), out newest, active: false, size: 50),
+            _newestButton = AppWidgets.Button("Newest", "⬇", Palette.ButtonColor, Rect.Box(Anchors.Bottom, new(110, 110)).Offset(0, -20), out newest, active: false, size: 50),
         ];
         _scroll.Content = Content;
         _scroll.ValueChanged += _ => ShowNewestButton();

@@ -91,7 +91,8 @@ public sealed partial class RoomScript
             },
             new Node("MessageList")
             {
-                Rect = Rect.Band(new(0, 0.3f), new(1, 0.9f)),
+                // ends above the phrases and create-game buttons
+                Rect = Rect.Band(new(0, 0.3f), new(1, 0.86f)),
                 Behaviours = [_chatList = new RoomChatList()],
             },
             _adNative0 = AdNative.Slot("AdNative", Rect.Band(new(0.02f, 0.78f), new(0.98f, 0.78f))),

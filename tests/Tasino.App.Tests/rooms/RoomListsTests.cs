@@ -163,14 +163,20 @@ public sealed class RoomListsTests : IDisposable
     {
         var chats = new JsonObject { ["عمومی"] = new JsonArray("سلام به همه! خوش اومدید 👋", "یک جملهٔ آماده که کمی بلندتر از بقیه است و باید در دکمه‌اش جا شود") };
         var room = _view.Open(State(chats));
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 15; i++)
             Line("other", "پیامی برای آزمودن چیدمان، شمارهٔ " + i);
+        _view.Ui.Steps(2);
+        _view.ScrollUntil(_view.Ui.Find("Room/MessageList"), 3, () => room.NewestButtonShown, "the newest-lines button");
         _view.Ui.Click("Room/Phrases");
         var all = new JsonObject();
         for (var i = 1; i <= 12; i++)
             all[Name(i)] = new JsonArray(RoomView.Player("id-" + i, Name(i), "عضوی با نامی بلند " + i));
         _view.Ui.Steps(2);
-        _view.Ui.CheckLayout();
+        // the open panel lies over the list and its buttons; its own controls stay apart
+        _view.Ui.CheckLayout("Room/ChatPanel/Close", "Room/ChatPanel/Tab0", "Room/ChatPanel/Tab1", "Room/ChatPanel/Tab2", "Room/ChatPanel/Phrases");
+        _view.Ui.Find("Room/ChatPanel").SetActive(false);
+        _view.Ui.CheckLayout("Room/MessageList", "Room/Phrases", "Room/CreateGame");
+        _view.Ui.CheckLayout("Room/MessageList/Newest", "Room/Phrases", "Room/CreateGame");
         _view.Deliver(Code.Members, new JsonObject { ["allMembers"] = all, ["Block"] = new JsonArray() }.ToJsonString());
         _view.Ui.Steps(2);
         _view.Ui.CheckLayout("Room/MemberList/Card/Rows", "Room/MemberList/Card/Close");
