@@ -43,14 +43,8 @@ public sealed class RoomListsTests : IDisposable
         _view.Deliver(Code.Members, new JsonObject { ["allMembers"] = all, ["Block"] = new JsonArray() }.ToJsonString());
         _view.Ui.Step();
 
-        var list = room.MemberList;
-        Assert.Equal(41, list.Rows.Items.Count);
-        var card = _view.Ui.Find("Room/MemberList/Card");
-        var rows = _view.Ui.Find("Room/MemberList/Card/Rows");
-        Node? Last() => list.Rows.Rows.Select(r => r.Node).FirstOrDefault(n => n.ActiveSelf
-            && n.GetBehaviour<Profile.AvatarLoading>()?.Player?.UN == Name(40) && UiTreeInside(n, rows));
-        _view.ScrollUntil(rows, -1, () => Last() is not null, "the fortieth member");
-        _view.ClickInside(Last()!.Find("Choose")!, card, "the fortieth member's block button");
+        Assert.Equal(41, room.MemberList.Rows.Items.Count);
+        PressTheFortieth(room.MemberList, "Room/MemberList/Card");
 
         Assert.Equal("""{"B":1,"UN":"user_40"}""", Assert.Single(_view.SentOf(Code.Block)));
     }
@@ -68,16 +62,11 @@ public sealed class RoomListsTests : IDisposable
 
         var list = room.InvitationList;
         Assert.Equal(40, list.Rows.Items.Count);
-        var card = _view.Ui.Find("Room/InvitationPanel/Card");
-        var rows = _view.Ui.Find("Room/InvitationPanel/Card/Rows");
-        Node? Last() => list.Rows.Rows.Select(r => r.Node).FirstOrDefault(n => n.ActiveSelf
-            && n.GetBehaviour<Profile.AvatarLoading>()?.Player?.UN == Name(40) && UiTreeInside(n, rows));
-        _view.ScrollUntil(rows, -1, () => Last() is not null, "the fortieth friend");
-        _view.ClickInside(Last()!.Find("Choose")!, card, "the fortieth friend's invite button");
+        var last = PressTheFortieth(list, "Room/InvitationPanel/Card");
 
         var sent = JsonNode.Parse(Assert.Single(_view.SentOf(Code.Invitation)))!;
         Assert.Equal(("id-40", Name(40)), (sent["ID"]!.GetValue<string>(), sent["UN"]!.GetValue<string>()));
-        Assert.True(Last()!.GetBehaviour<Profile.AvatarLoading>()!.Invited);
+        Assert.True(last.Invited);
 
         // back at the top the friend invited before still reads as invited, a reused row or not
         _view.ScrollUntil(_view.Ui.Find("Room/InvitationPanel/Card/Rows"), 1, () => list.Rows.Scroll.VerticalNormalizedPosition >= 1, "the top");
@@ -181,6 +170,18 @@ public sealed class RoomListsTests : IDisposable
         _view.Ui.Steps(2);
         _view.Ui.CheckLayout("Room/MemberList/Card/Rows", "Room/MemberList/Card/Close");
         Assert.True(room.MemberList.Node.ActiveSelf);
+    }
+
+    /// <summary>Wheels the list down until the fortieth person's row shows inside it, then presses its button.</summary>
+    private Profile.AvatarLoading PressTheFortieth(RoomPeopleList list, string card)
+    {
+        var rows = _view.Ui.Find(card + "/Rows");
+        Node? Last() => list.Rows.Rows.Select(r => r.Node).FirstOrDefault(n => n.ActiveSelf
+            && n.GetBehaviour<Profile.AvatarLoading>()?.Player?.UN == Name(40) && UiTreeInside(n, rows));
+        _view.ScrollUntil(rows, -1, () => Last() is not null, "the fortieth row");
+        var row = Last()!;
+        _view.ClickInside(row.Find("Choose")!, _view.Ui.Find(card), "the fortieth row's button");
+        return row.GetBehaviour<Profile.AvatarLoading>()!;
     }
 
     private static bool UiTreeInside(Node node, Node within) =>

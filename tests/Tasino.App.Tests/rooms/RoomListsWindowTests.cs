@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
-using Raylib_cs;
-using Tasino.App.Tests.Backend;
+using Tasino.App.Tests.Shell;
 using Tasino.App.Tests.WordGame;
 using Tasino.Engine.Rendering;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
@@ -8,38 +7,14 @@ using Code = Tasino.App.Backend.MultiplayerManager.Code;
 namespace Tasino.App.Tests.Rooms;
 
 /// <summary>The real window draws a room's long lists at their ends: forty members, a tab of sixteen phrases, a chat read from above.</summary>
-[Collection(ManagerSingletons.Name)]
+[Collection(AppStatics.Name)]
 public sealed class RoomListsWindowTests
 {
     [WindowFact]
     public void The_ends_of_the_long_lists_are_drawn()
     {
-        var saved = new List<string>();
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "room lists test");
-            try
-            {
-                using var window = new RaylibRenderer(WindowHost.LogicalSize);
-                Shoot(window, saved);
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-            finally
-            {
-                Raylib.CloseWindow();
-            }
-        });
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "the window run did not end");
-        Assert.Null(failure);
+        var saved = RoomWindowTests.InWindow(Shoot);
         Assert.Equal(3, saved.Count);
-        Assert.All(saved, path => Assert.True(new FileInfo(path).Length > 10_000, path));
     }
 
     private static void Shoot(RaylibRenderer window, List<string> saved)

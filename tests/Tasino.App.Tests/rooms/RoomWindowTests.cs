@@ -24,7 +24,15 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
     }
 
     /// <summary>Runs a run of players in a hidden real window on its own thread; the pictures it saved, each checked to hold something.</summary>
-    internal static List<string> InWindow(Action<HomeRun, RaylibRenderer, List<string>> shoot)
+    internal static List<string> InWindow(Action<HomeRun, RaylibRenderer, List<string>> shoot) =>
+        InWindow((window, saved) =>
+        {
+            var run = new HomeRun();
+            run.Go(() => shoot(run, window, saved));
+        });
+
+    /// <summary>Runs <paramref name="shoot"/> in a hidden real window on its own thread; the pictures it saved, each checked to hold something.</summary>
+    internal static List<string> InWindow(Action<RaylibRenderer, List<string>> shoot)
     {
         Directory.CreateDirectory(ShotFolder);
         var saved = new List<string>();
@@ -35,11 +43,10 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "rooms test");
-            var run = new HomeRun();
             try
             {
                 using var window = new RaylibRenderer(WindowHost.LogicalSize);
-                run.Go(() => shoot(run, window, saved));
+                shoot(window, saved);
             }
             catch (Exception e)
             {
