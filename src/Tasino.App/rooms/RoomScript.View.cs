@@ -17,10 +17,9 @@ public sealed partial class RoomScript
     private AvatarLoading _adminAvatar = null!;
     private Label _roomNameText = null!, _roomIDText = null!, _speakerNumText = null!, _viewerNumText = null!, _speakerText = null!;
     private Label _pintext = null!, _matchNumTxt = null!, _deleteMessageText = null!, _allowCreateGameText = null!, _blockText = null!;
-    private Label _gameName = null!, _startGameText = null!, _commutingText = null!;
+    private Label _commutingText = null!;
     private Node _playerRect = null!, _pinObject = null!, _unPinButton = null!, _matchNumObject = null!, _endMatchButton = null!;
-    private Node _gamePanel = null!, _gameInfoRect = null!, _joinMatchbutton = null!, _unjoinMatchbutton = null!, _startMatchbutton = null!;
-    private Node _cancelMatchbutton = null!, _gameOptionPanel = null!, _blockObject = null!, _chatOpenButton = null!;
+    private Node _blockObject = null!, _chatOpenButton = null!;
     private Node _chatPanel = null!, _roomUserListPanel = null!, _adNative0 = null!;
     private Image _blockImage = null!;
     private RoomChatList _chatList = null!;
