@@ -21,6 +21,12 @@ public sealed class RoomRequirementsLayoutTests(HomeServer server) : IClassFixtu
             var hub = player.Open(app);
             app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf && !hub.readMatchStorageBool, "the start-up", RoomPlayers.NetworkFrames);
 
+            // the home hands the match host the report dialog its room views open, and the dialog what it sends through
+            var report = hub.Extras!._report!;
+            Assert.Same(report, player.View._matchHost.ReportDialog);
+            Assert.Same(player.State, report.Storage);
+            Assert.NotNull(report.Host);
+
             player.State.Screens = new MessagePanelOnly(hub);
             player.View._roomsMenuUI.Storage = player.State;
             player.View._roomsMenuUI.createRoomClicked();
