@@ -145,7 +145,7 @@ public static partial class Bidi
         for (int i = 0; i < t.Length; i++)
         {
             if (t[i] != BidiClass.ON) continue;
-            int cp = text[index[i]];
+            int cp = CanonicalBracket(text[index[i]]);
             int closing = ClosingBracketOf(cp);
             if (closing != 0)
             {
@@ -262,6 +262,13 @@ public static partial class Bidi
         return MirrorPairs[i ^ 1];
     }
 
+    // A bracket and its canonical equivalent pair alike (U+2329 closes with U+3009).
+    private static int CanonicalBracket(int cp)
+    {
+        int i = BracketEquivalents.IndexOf(cp);
+        return i >= 0 && (i & 1) == 0 ? BracketEquivalents[i + 1] : cp;
+    }
+
     private static int ClosingBracketOf(int cp)
     {
         int i = BracketPairs.IndexOf(cp);
@@ -273,14 +280,6 @@ public static partial class Bidi
         int i = BracketPairs.IndexOf(cp);
         return i >= 0 && (i & 1) == 1;
     }
-
-    // Opening, closing.
-    private static ReadOnlySpan<int> BracketPairs =>
-    [
-        '(', ')', '[', ']', '{', '}', 0x2045, 0x2046, 0x207D, 0x207E, 0x208D, 0x208E, 0x27E8, 0x27E9,
-        0x2329, 0x232A, 0x3008, 0x3009, 0x300A, 0x300B, 0x300C, 0x300D, 0x300E, 0x300F, 0x3010, 0x3011,
-        0xFF08, 0xFF09, 0xFF3B, 0xFF3D, 0xFF5B, 0xFF5D,
-    ];
 
     private static ReadOnlySpan<int> MirrorPairs =>
     [
