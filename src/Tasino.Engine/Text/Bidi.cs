@@ -145,17 +145,19 @@ public static partial class Bidi
         for (int i = 0; i < t.Length; i++)
         {
             if (t[i] != BidiClass.ON) continue;
-            int cp = CanonicalBracket(text[index[i]]);
+            int cp = text[index[i]];
             int closing = ClosingBracketOf(cp);
             if (closing != 0)
             {
                 if (depth == MaxBracketDepth) break;
                 openers[depth] = i;
-                closers[depth] = closing;
+                // a bracket pairs as its canonical equivalent: U+2329 closes with U+3009
+                closers[depth] = CanonicalDecomposition.Singleton(closing);
                 depth++;
                 continue;
             }
             if (!IsClosingBracket(cp)) continue;
+            cp = CanonicalDecomposition.Singleton(cp);
             for (int d = depth - 1; d >= 0; d--)
             {
                 if (closers[d] != cp) continue;
@@ -260,13 +262,6 @@ public static partial class Bidi
         int i = MirrorPairs.IndexOf(cp);
         if (i < 0) return cp;
         return MirrorPairs[i ^ 1];
-    }
-
-    // A bracket and its canonical equivalent pair alike (U+2329 closes with U+3009).
-    private static int CanonicalBracket(int cp)
-    {
-        int i = BracketEquivalents.IndexOf(cp);
-        return i >= 0 && (i & 1) == 0 ? BracketEquivalents[i + 1] : cp;
     }
 
     private static int ClosingBracketOf(int cp)

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes UnicodeData.g.cs, the bidirectional classes and bracket pairs, from the Unicode Character Database.
+"""Writes UnicodeData.g.cs, the bidirectional classes, bracket pairs and canonical decompositions, from the Unicode Character Database.
 
 The database is Debian's unicode-data package (apt-get install unicode-data): run from anywhere with
     python3 src/Tasino.Engine/Text/make-unicode-data.py [/usr/share/unicode]
@@ -43,20 +43,23 @@ def bidi_classes(ucd):
     return classes
 
 
-def brackets(ucd):
-    canonical = {}
+def decompositions(ucd):
+    """Canonical decompositions, one step each: code point, first part, second part (0 for a singleton)."""
+    table = []
     for parts in cells(os.path.join(ucd, "UnicodeData.txt")):
         decomposition = parts[5] if len(parts) > 5 else ""
-        if re.fullmatch(r"[0-9A-F]{4,6}", decomposition):
-            canonical[int(parts[0], 16)] = int(decomposition, 16)
-    pairs, equivalents = [], []
+        if decomposition and not decomposition.startswith("<"):
+            pieces = [int(p, 16) for p in decomposition.split()]
+            table.append((int(parts[0], 16), pieces[0], pieces[1] if len(pieces) > 1 else 0))
+    return sorted(table)
+
+
+def brackets(ucd):
+    pairs = []
     for parts in cells(os.path.join(ucd, "BidiBrackets.txt")):
-        cp, partner, kind = int(parts[0], 16), int(parts[1], 16), parts[2]
-        if cp in canonical:
-            equivalents += [cp, canonical[cp]]
-        elif kind == "o":
-            pairs += [cp, partner]
-    return pairs, equivalents
+        if parts[2] == "o":
+            pairs += [int(parts[0], 16), int(parts[1], 16)]
+    return pairs
 
 
 def version(ucd):
@@ -84,7 +87,8 @@ def main():
         if not values or classes[cp] != values[-1]:
             starts.append(cp)
             values.append(classes[cp])
-    pairs, equivalents = brackets(ucd)
+    pairs = brackets(ucd)
+    steps = decompositions(ucd)
     hexa = lambda v: "0x%04X" % v
     text = f"""// Made by make-unicode-data.py from the Unicode Character Database {version(ucd)}: edit the script, not this file.
 namespace Tasino.Engine.Text;
@@ -116,16 +120,20 @@ public static partial class Bidi
 {wrap(pairs, hexa)}
     ];
 
-    // Brackets that pair as their canonical equivalent: the bracket, its equivalent.
-    private static ReadOnlySpan<int> BracketEquivalents =>
+}}
+
+internal static partial class CanonicalDecomposition
+{{
+    // Each code point with a canonical decomposition, by code point: the code point, its first part, its second (0 for one part).
+    private static ReadOnlySpan<int> Steps =>
     [
-{wrap(equivalents, hexa)}
+{wrap([v for step in steps for v in step], hexa)}
     ];
 }}
 """
     with open(OUT, "w", encoding="utf-8", newline="\n") as f:
         f.write(text)
-    print(f"{OUT}: {len(starts)} runs, {len(pairs) // 2} bracket pairs")
+    print(f"{OUT}: {len(starts)} runs, {len(pairs) // 2} bracket pairs, {len(steps)} decompositions")
 
 
 if __name__ == "__main__":

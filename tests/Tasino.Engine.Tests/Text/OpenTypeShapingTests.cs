@@ -126,6 +126,22 @@ public class OpenTypeShapingTests
         Assert.Equal(0, apart.Single(g => g.Glyph.Cluster == 2).Glyph.Advance);
     }
 
+    [HbShapeFact]
+    public void A_letter_the_only_Persian_font_lacks_draws_from_its_decomposition_in_that_font()
+    {
+        // DejaVu Sans has no ۀ but has ە and hamza above, its canonical decomposition
+        const string dejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", text = "خانۀ ما";
+        var shaper = new HarfBuzzShaper(FontLibrary.WithPrimary(dejaVu));
+        var primary = shaper.Library.Primary!;
+        Assert.False(primary.Has(0x06C0));
+        var line = Assert.Single(TextLayout.Layout(text, new TextStyle(primary.UnitsPerEm, Color.White), 0, shaper).Lines);
+        var glyphs = line.Runs.SelectMany(r => r.Glyphs).ToList();
+        Assert.All(glyphs, g => Assert.Same(primary, g.Face));
+        var shaped = string.Join('|', glyphs.Select(g => string.Create(CultureInfo.InvariantCulture,
+            $"{g.GlyphId}={g.Cluster}{(g.OffsetX != 0 || g.OffsetY != 0 ? $"@{MathF.Round(g.OffsetX)},{MathF.Round(-g.OffsetY)}" : "")}+{MathF.Round(g.Advance)}")));
+        Assert.Equal(HbShape.Shape(dejaVu, text, rightToLeft: true), $"[{shaped}]");
+    }
+
     [NotoFact]
     public void A_character_no_font_has_draws_one_box()
     {

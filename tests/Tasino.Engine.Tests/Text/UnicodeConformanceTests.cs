@@ -4,8 +4,8 @@ using Tasino.Engine.Text;
 
 namespace Tasino.Engine.Tests.Text;
 
-/// <summary>The bidirectional classes and algorithm against the Unicode Character Database and its conformance test.</summary>
-public class BidiConformanceTests
+/// <summary>The Unicode tables and the bidirectional algorithm against the Unicode Character Database and its conformance test.</summary>
+public class UnicodeConformanceTests
 {
     private static readonly HashSet<string> Explicit = ["LRE", "RLE", "LRO", "RLO", "PDF", "LRI", "RLI", "FSI", "PDI"];
 
@@ -23,6 +23,29 @@ public class BidiConformanceTests
         Assert.True(wrong.Count == 0, $"{wrong.Count} differ: {string.Join(", ", wrong.Take(40))}");
     }
 
+    [UnicodeDataFact]
+    public void Canonical_decompositions_are_those_of_the_Unicode_data()
+    {
+        var steps = new Dictionary<int, int[]>();
+        foreach (var line in File.ReadLines(UnicodeDataFiles.PathOf("UnicodeData.txt")))
+        {
+            var fields = line.Split(';');
+            if (fields[5].Length == 0 || fields[5].StartsWith('<')) continue;
+            steps[Hex(fields[0])] = fields[5].Split(' ').Select(Hex).ToArray();
+        }
+        IEnumerable<int> Full(int cp) => steps.TryGetValue(cp, out var parts) ? parts.SelectMany(Full) : [cp];
+        Span<int> output = stackalloc int[CanonicalDecomposition.MaxLength];
+        foreach (int cp in steps.Keys)
+        {
+            int n = CanonicalDecomposition.Decompose(cp, output);
+            Assert.Equal(string.Join(' ', Full(cp)), string.Join(' ', output[..n].ToArray()));
+        }
+        Assert.Equal("1749 1620", string.Join(' ', Full(0x06C0))); // ۀ is ە and hamza above
+        Assert.Equal(0x0041, CanonicalDecomposition.Singleton(0x0041));
+    }
+
+    private static int Hex(string cell) => int.Parse(cell, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+
     /// <summary>
     /// Every right-to-left paragraph of BidiCharacterTest.txt without explicit embeddings, overrides or isolates
     /// (the controls this engine treats as boundary neutral): the levels and the visual order match.
@@ -38,7 +61,7 @@ public class BidiConformanceTests
             if (line.Length == 0 || line[0] == '#') continue;
             var fields = line.Split(';');
             if (fields[2] != "1") continue;
-            var text = fields[0].Split(' ').Select(h => int.Parse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture)).ToArray();
+            var text = fields[0].Split(' ').Select(Hex).ToArray();
             if (text.Any(cp => Explicit.Contains(classes[cp]))) continue;
             run++;
             string? fault = Check(text, fields[3].Split(' '), fields[4].Split(' ', StringSplitOptions.RemoveEmptyEntries));
