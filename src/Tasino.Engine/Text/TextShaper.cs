@@ -96,6 +96,19 @@ public abstract class TextShaper
     public static bool IsEmoji(ReadOnlySpan<int> text, int i, int end)
         => EmojiPresentation.Is(text[i]) || (i + 1 < end && text[i + 1] == 0xFE0F);
 
+    /// <summary>
+    /// Whether a cluster is an emoji sequence (a flag, a keycap, an emoji with a selector, a skin tone or joined
+    /// emoji), which editing takes as one character, unlike a letter with its marks.
+    /// </summary>
+    public static bool IsEmojiSequence(ReadOnlySpan<int> cluster)
+    {
+        if (cluster.Length < 2) return false;
+        if (IsRegionalIndicator(cluster[0]) || IsEmoji(cluster, 0, cluster.Length)) return true;
+        foreach (int cp in cluster)
+            if (cp is 0xFE0E or 0x20E3 or (>= 0x1F3FB and <= 0x1F3FF) or (>= 0xE0020 and <= 0xE007F)) return true;
+        return false;
+    }
+
     public static bool IsRegionalIndicator(int codepoint) => codepoint is >= 0x1F1E6 and <= 0x1F1FF;
 
     private const int ZeroWidthJoiner = 0x200D;
