@@ -66,14 +66,15 @@ public sealed class FontLibrary
     /// its visible characters, else the font of its first character (one font draws a cluster whole).
     /// </summary>
     public FontFace? FaceFor(ReadOnlySpan<int> cluster, bool emojiFirst)
+        => cluster.Length == 1 ? FaceFor(cluster[0], emojiFirst) : FirstHaving(cluster, emojiFirst) ?? FaceFor(cluster[0], emojiFirst);
+
+    private FontFace? FirstHaving(ReadOnlySpan<int> cluster, bool emojiFirst)
     {
-        if (cluster.Length == 1) return FaceFor(cluster[0], emojiFirst);
         if (emojiFirst && Emoji is { } emoji && HasAll(emoji, cluster)) return emoji;
         if (Primary is { } primary && HasAll(primary, cluster)) return primary;
         foreach (var face in _fallbacks)
             if (HasAll(face, cluster)) return face;
-        if (Emoji is { } colour && HasAll(colour, cluster)) return colour;
-        return FaceFor(cluster[0], emojiFirst);
+        return Emoji is { } colour && HasAll(colour, cluster) ? colour : null;
     }
 
     /// <summary>Whether a font has every character of a cluster that draws something (selectors and joiners draw nothing).</summary>
@@ -100,11 +101,7 @@ public sealed class FontLibrary
         Span<int> parts = stackalloc int[CanonicalDecomposition.MaxLength];
         int n = CanonicalDecomposition.Decompose(codepoint, parts);
         if (n == 1 && parts[0] == codepoint) return null;
-        var cluster = parts[..n];
-        if (Primary is { } primary && HasAll(primary, cluster)) return primary;
-        foreach (var face in _fallbacks)
-            if (HasAll(face, cluster)) return face;
-        return Emoji is { } colour && HasAll(colour, cluster) ? colour : null;
+        return FirstHaving(parts[..n], emojiFirst: false);
     }
 
     private FontFace? Match(int codepoint)

@@ -83,10 +83,11 @@ public abstract class TextShaper
     {
         int i = start + 1;
         if (IsRegionalIndicator(text[start]) && i < end && IsRegionalIndicator(text[i])) i++;
+        bool emoji = IsEmoji(text, start, end);
         while (i < end)
         {
             if (ExtendsCluster(text[i])) i++;
-            else if (text[i - 1] == ZeroWidthJoiner && IsEmoji(text, i, end)) i++;
+            else if (emoji && text[i - 1] == ZeroWidthJoiner && IsEmoji(text, i, end)) i++;
             else break;
         }
         return i;
