@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Tasino.Engine.Text;
 
 namespace Tasino.Engine.Tests.Text;
@@ -19,20 +17,6 @@ public class EmojiSequenceTests
     private static List<ShapedGlyph> Glyphs(string text, float size)
         => Assert.Single(TextLayout.Layout(text, new TextStyle(size, Color.White), 0, Shaper).Lines).Runs.SelectMany(r => r.Glyphs).ToList();
 
-    /// <summary>Glyphs in hb-shape's form, clusters counted from the sequence's first character.</summary>
-    private static string Format(IEnumerable<ShapedGlyph> glyphs, int firstCluster)
-    {
-        var sb = new StringBuilder("[");
-        foreach (var g in glyphs)
-        {
-            if (sb.Length > 1) sb.Append('|');
-            sb.Append(CultureInfo.InvariantCulture, $"{g.GlyphId}={g.Cluster - firstCluster}");
-            if (g.OffsetX != 0 || g.OffsetY != 0) sb.Append(CultureInfo.InvariantCulture, $"@{MathF.Round(g.OffsetX)},{MathF.Round(-g.OffsetY)}");
-            sb.Append(CultureInfo.InvariantCulture, $"+{MathF.Round(g.Advance)}");
-        }
-        return sb.Append(']').ToString();
-    }
-
     [HbShapeTheory]
     [InlineData("rainbow flag", "🏳️‍🌈")]
     [InlineData("heart on fire", "❤️‍🔥")]
@@ -50,7 +34,7 @@ public class EmojiSequenceTests
         var glyphs = Glyphs(Before + sequence + After, Emoji.UnitsPerEm);
         var inSequence = glyphs.Where(g => g.Cluster >= first && g.Cluster < first + count).ToList();
         Assert.All(inSequence, g => Assert.Same(Emoji, g.Face));
-        Assert.Equal(HbShape.Shape(EmojiFile, sequence, rightToLeft: false), Format(inSequence, first));
+        Assert.Equal(HbShape.Shape(EmojiFile, sequence, rightToLeft: false), HbShape.Format(inSequence, first));
         Assert.Single(inSequence, g => g.Advance > 0);
         Assert.All(glyphs.Except(inSequence), g => Assert.Same(Shaper.Library.Primary, g.Face));
     }
@@ -62,7 +46,7 @@ public class EmojiSequenceTests
         string space = HbShape.Shape(InstalledFonts.NotoSansArabicFile, " ", rightToLeft: true);
         var glyphs = Glyphs("ب ❤️ ب", primary.UnitsPerEm);
         foreach (int cluster in new[] { 1, 4 })
-            Assert.Equal(space, Format(glyphs.Where(g => g.Cluster == cluster), cluster));
+            Assert.Equal(space, HbShape.Format(glyphs.Where(g => g.Cluster == cluster), cluster));
     }
 
     [HbShapeFact]

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Tasino.Engine.Text;
 
 namespace Tasino.Engine.Tests.Text;
 
@@ -23,6 +26,20 @@ internal static class HbShape
         Assert.True(process.WaitForExit(30_000), "hb-shape did not finish");
         Assert.True(process.ExitCode == 0, process.StandardError.ReadToEnd());
         return output.Trim();
+    }
+
+    /// <summary>Shaped glyphs in hb-shape's form (their advances and offsets in font units), clusters counted from <paramref name="firstCluster"/>.</summary>
+    public static string Format(IEnumerable<ShapedGlyph> glyphs, int firstCluster = 0)
+    {
+        var sb = new StringBuilder("[");
+        foreach (var g in glyphs)
+        {
+            if (sb.Length > 1) sb.Append('|');
+            sb.Append(CultureInfo.InvariantCulture, $"{g.GlyphId}={g.Cluster - firstCluster}");
+            if (g.OffsetX != 0 || g.OffsetY != 0) sb.Append(CultureInfo.InvariantCulture, $"@{MathF.Round(g.OffsetX)},{MathF.Round(-g.OffsetY)}");
+            sb.Append(CultureInfo.InvariantCulture, $"+{MathF.Round(g.Advance)}");
+        }
+        return sb.Append(']').ToString();
     }
 }
 
