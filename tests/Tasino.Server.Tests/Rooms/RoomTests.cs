@@ -85,6 +85,23 @@ public sealed class RoomTests(RoomsFixture fx)
     }
 
     [Fact]
+    public async Task The_member_directory_rides_only_in_the_Members_reply()
+    {
+        await using var ana = await fx.PlayerAsync();
+        await using var bob = await fx.PlayerAsync();
+        var roomId = await CreateAsync(ana);
+        await EnterAsync(ana, roomId);
+        var joinState = await EnterAsync(bob, roomId);
+        var roomState = RoomStateOf(await RoomStateAsync(ana, s => HasNotice(s, "joinRoom*" + bob.Username), "bob's join notice"));
+
+        Assert.Empty(joinState["allMembers"]!.AsObject());
+        Assert.Empty(roomState["allMembers"]!.AsObject());
+        await SendAsync(ana, roomId, MatchOpCodes.Members, null);
+        var members = Json((await ana.Socket.WaitForDataAsync(d => d.OpCode == MatchOpCodes.Members, "the member list")).MatchData!);
+        Assert.Equal([ana.Username, bob.Username], members["allMembers"]!.AsObject().Select(m => m.Key));
+    }
+
+    [Fact]
     public async Task The_manager_blocks_and_the_server_refuses_what_the_rights_do_not_allow()
     {
         await using var ana = await fx.PlayerAsync();
@@ -251,6 +268,36 @@ public sealed class RoomTests(RoomsFixture fx)
             var state = await EnterAsync(ana, id);
             Assert.Equal((RoomState.PrivateName, 0), ((string?)state["roomName"], (int)state["roomId"]!));
         }
+    }
+
+    public static TheoryData<string, string> BadNames => new()
+    {
+        { "no name, private", """{"room":0,"vip":true}""" },
+        { "an empty name, private", """{"name":"","room":0,"vip":true}""" },
+        { "spaces, private", """{"name":"     ","room":0,"vip":true}""" },
+        { "33 characters, private", $$"""{"name":"{{new string('ر', 33)}}","room":0,"vip":true}""" },
+        { "16 characters, private", $$"""{"name":"{{new string('ر', 16)}}","room":0,"vip":true}""" },
+        { "the app's name, private", """{"name":"روم تاسینو","room":0,"vip":true}""" },
+        { "a number, private", """{"name":12345,"room":0,"vip":true}""" },
+        { "null, private", """{"name":null,"room":0,"vip":true}""" },
+        { "an array, private", """{"name":["روم خصوصی"],"room":0,"vip":true}""" },
+        { "a number, public", """{"name":12345,"room":1,"vip":true}""" },
+        { "an array, public", """{"name":["روم باز"],"room":1,"vip":true}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadNames))]
+    public async Task A_VIP_room_with_a_name_outside_the_rules_is_refused_and_nothing_is_made(string @case, string payload)
+    {
+        await using var ana = await fx.PlayerAsync();
+        await fx.MakeVipAsync(ana.UserId);
+        var before = await fx.DatabaseDigestAsync();
+
+        var reply = await ana.Client.RpcAsync("CreateRoomRpc", payload);
+
+        reply.AssertError(HttpStatusCode.BadRequest, ErrorCodes.InvalidArgument);
+        Assert.True(before == await fx.DatabaseDigestAsync(), @case);
+        Assert.Equal("[]", JsonNode.Parse(await fx.RpcPayloadAsync(ana.Client, "GetRoomsList", """{"MY":"."}"""))!.GetValue<string>());
     }
 
     [Fact]
