@@ -24,17 +24,9 @@ public sealed class ChatServerFixture : ServerFixture
 
 public sealed class ChatPictureUploadTests(ChatServerFixture fixture) : IClassFixture<ChatServerFixture>
 {
-    private static readonly byte[] Jpeg = Picture(SKEncodedImageFormat.Jpeg);
-    private static readonly byte[] Png = Picture(SKEncodedImageFormat.Png);
+    private static readonly byte[] Jpeg = TestPictures.Jpeg;
+    private static readonly byte[] Png = TestPictures.Png;
     private const long Price = 2; // the catalog's "roomPic", in gems
-
-    private static byte[] Picture(SKEncodedImageFormat format)
-    {
-        using var bitmap = new SKBitmap(24, 16);
-        bitmap.Erase(SKColors.SteelBlue);
-        using var data = bitmap.Encode(format, 90);
-        return data.ToArray();
-    }
 
     private Uri SocketAddress => new UriBuilder(fixture.Server.BaseAddress) { Scheme = "ws", Path = "/ws" }.Uri;
 
@@ -94,7 +86,7 @@ public sealed class ChatPictureUploadTests(ChatServerFixture fixture) : IClassFi
         Assert.Equal(ledger + 1, await LedgerRowsAsync(userId));
         var stored = Path.Combine(PicturesFolder, $"{userName}_{matchId}_{name}");
         using (var kept = SKBitmap.Decode(await File.ReadAllBytesAsync(stored)))
-            Assert.Equal((24, 16), (kept.Width, kept.Height));
+            Assert.Equal((TestPictures.Width, TestPictures.Height), (kept.Width, kept.Height));
         // served where the readers build its address (the "FTP" setting's picture prefix)
         using var http = new HttpClient { BaseAddress = fixture.Server.BaseAddress };
         using var served = await http.GetAsync(FileEndpoints.PicturesPath + $"{userName}_{matchId}_{name}");

@@ -174,7 +174,7 @@ public sealed class RoomTests(RoomsFixture fx)
         var roomId = await CreateAsync(ana);
         await EnterAsync(ana, roomId);
         await EnterAsync(bob, roomId);
-        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 0xFF, 0xD9];
+        var jpeg = Chat.TestPictures.Jpeg;
 
         Assert.Equal(HttpStatusCode.Forbidden, (await cyrus.Client.SendRawAsync(HttpMethod.Post, "/v2/chat/picture/" + roomId, jpeg)).Status);
         var upload = await bob.Client.SendRawAsync(HttpMethod.Post, "/v2/chat/picture/" + roomId, jpeg);
