@@ -55,7 +55,10 @@ public sealed class RoomTests(RoomsFixture fx)
         var entry = listed.Single(r => (string?)r!["matchId"] == roomId)!;
         var label = JsonNode.Parse((string)entry["label"]!)!;
         Assert.Equal((ana.Username, "روم تست", 0, 1, 1), ((string?)label["MY"], (string?)label["N"], (int)label["T"]!, (int)label["R"]!, (int)entry["size"]!));
-        var byNumber = await fx.RpcPayloadAsync(bob.Client, "GetRoomsList", new JsonObject { ["RID"] = own["roomId"]!.ToString() }.ToJsonString());
+        var search = new JsonObject { ["RID"] = own["roomId"]!.ToString() }.ToJsonString();
+        (await bob.Client.RpcAsync("GetRoomsList", search)).AssertError(HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied);
+        await fx.MakeVipAsync(bob.UserId); // the search is a VIP right
+        var byNumber = await fx.RpcPayloadAsync(bob.Client, "GetRoomsList", search);
         Assert.Contains(roomId, byNumber);
         var byName = await fx.RpcPayloadAsync(bob.Client, "GetRoomsList", """{"RID":"تست' OR 1=1 --"}""");
         Assert.DoesNotContain(roomId, byName);
