@@ -3,6 +3,7 @@ using Tasino.App.Backend;
 using Tasino.App.Header;
 using Tasino.App.Shell;
 using Tasino.App.State;
+using Tasino.App.Tests.WordGame;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
 
@@ -161,6 +162,14 @@ public sealed class HomePanelsTests(HomeServer server) : IClassFixture<HomeServe
             Assert.Equal("sara.png", strip.Find("WinnerP/Picture")!.GetBehaviour<PictureView>()!.Reference);
             // no picture of their own: the ready-made avatar the user name's last digit names
             Assert.Equal("avatar-7.png", strip.Find("WinnerA/Picture")!.GetBehaviour<PictureView>()!.Reference);
+
+            // every text inside its place, the row's parts apart, and the row inside the strip's height
+            Tasino.Engine.Widgets.LayoutPass.Run(_app.Host.Scenes.Roots, _app.Renderer.Shaper.Measure);
+            var row = strip.Find("WinnerP")!;
+            var parts = row.Children.ToList();
+            Assert.All(Tasino.Engine.Testing.LayoutCheck.WindowSizes, size =>
+                Assert.Empty(Tasino.Engine.Testing.LayoutCheck.Faults([strip], _app.Renderer.Shaper.Measure, size, parts)));
+            Assert.InRange(row.WorldRect.Height, 1, strip.Parent!.WorldRect.Height);
         });
     }
 
@@ -196,5 +205,38 @@ public sealed class HomePanelsTests(HomeServer server) : IClassFixture<HomeServe
     {
         Assert.Equal(BackendTexts.UpdateButtonText, ShellTexts.UpdateButton);
         Assert.Contains(BackendTexts.UpdateButtonText, ShellTexts.ForcedUpdate, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void The_winners_strip_the_message_panel_and_the_dimmed_bar_over_a_lobby_are_drawn()
+    {
+        var shots = Rooms.RoomWindowTests.InWindow((run, window, saved) =>
+        {
+            var app = run.App;
+            var player = HomeClient.SignIn(app, server, "window");
+            run.Owned.Add(player);
+            var hub = player.Open(app, p => p.Hub.Prefs = new MemoryPrefs());
+            app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf, "the start-up");
+            player.State.systemDataDic[MainMenuController.WinnersKey] = """
+                {"T": {"UN": "ali", "S": 1200, "ID": "u-t", "R": "یک ماه VIP", "M": {}},
+                 "P": {"UN": "sara", "S": 4210, "ID": "u-p", "R": 500, "M": {}},
+                 "A": {"UN": "user7", "S": 99, "ID": "u-a", "R": 300, "M": {}}}
+                """;
+            hub.setWinnerList();
+            void Shot(string name)
+            {
+                app.Steps(5);
+                var path = System.IO.Path.Combine(Rooms.RoomWindowTests.ShotFolder, name);
+                if (app.SaveScreenshot(window, path)) saved.Add(path);
+            }
+            Shot("home-winners.png");
+            hub.setMessagePanel(string.Join("\n", Enumerable.Range(1, 40).Select(i => "پیام مدیر، خط " + i)));
+            Shot("home-message.png");
+            hub.View.messagePanel.SetActive(false);
+            hub.soloButton(2);
+            app.Until(() => player.View._matchHost.ShownStatus is not null, "the lobby");
+            Shot("home-lobby.png");
+        });
+        Assert.Equal(3, shots.Count);
     }
 }
