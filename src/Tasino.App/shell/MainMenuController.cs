@@ -157,7 +157,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         view.returnToMatchButton.Click += () =>
         {
             if (!string.IsNullOrEmpty(lastMatchID) && Layer is { } layer)
-                EventGuard.Forget(layer.JoinMatchAsync(lastMatchID, MultiplayerManager.Rejoin), "return to the match");
+                EventGuard.Forget(returnToMatch(layer, lastMatchID), "return to the match");
         };
     }
 
