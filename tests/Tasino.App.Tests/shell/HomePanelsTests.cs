@@ -16,18 +16,7 @@ public sealed class HomePanelsTests(HomeServer server) : IClassFixture<HomeServe
     private readonly HomeRun _run = new();
     private AppHarness _app => _run.App;
 
-    private HomeClient Open(string name, Action<HomeClient>? before = null)
-    {
-        var player = HomeClient.SignIn(_app, server, name);
-        _run.Owned.Add(player);
-        var hub = player.Open(_app, p =>
-        {
-            p.Hub.Prefs = new MemoryPrefs();
-            before?.Invoke(p);
-        });
-        _app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf, "the start-up");
-        return player;
-    }
+    private HomeClient Open(string name) => _run.OpenHome(server, name);
 
     private static string Path(HomeClient player, string path) => "Player " + player.Session.UserId + "/HomeScreen/" + path;
 
@@ -213,10 +202,8 @@ public sealed class HomePanelsTests(HomeServer server) : IClassFixture<HomeServe
         var shots = Rooms.RoomWindowTests.InWindow((run, window, saved) =>
         {
             var app = run.App;
-            var player = HomeClient.SignIn(app, server, "window");
-            run.Owned.Add(player);
-            var hub = player.Open(app, p => p.Hub.Prefs = new MemoryPrefs());
-            app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf, "the start-up");
+            var player = run.OpenHome(server, "window");
+            var hub = player.Hub;
             player.State.systemDataDic[MainMenuController.WinnersKey] = """
                 {"T": {"UN": "ali", "S": 1200, "ID": "u-t", "R": "یک ماه VIP", "M": {}},
                  "P": {"UN": "sara", "S": 4210, "ID": "u-p", "R": 500, "M": {}},

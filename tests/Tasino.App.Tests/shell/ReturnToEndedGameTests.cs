@@ -27,10 +27,8 @@ public sealed class ReturnToEndedGameTests(QuickEndServer server) : IClassFixtur
     {
         _run.Go(() =>
         {
-            var player = HomeClient.SignIn(_app, server, "walked-out");
-            _run.Owned.Add(player);
-            var hub = player.Open(_app, p => p.Hub.Prefs = new MemoryPrefs());
-            _app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf, "the start-up");
+            var player = _run.OpenHome(server, "walked-out");
+            var hub = player.Hub;
 
             // a game against a bot, left at once: the server keeps the seat, the home screen offers the way back
             hub.soloButton(2);
