@@ -62,6 +62,9 @@ public sealed partial class MobileCode : Menu
     protected override void Awake()
     {
         Live<MobileCode>.Claim(this);
+        // digits read the same either way: centred, they keep clear of the field's rounded ends
+        foreach (var field in new[] { mobileNumberInput, mobileCodeInput })
+            field.TextLabel.Align = field.PlaceholderLabel.Align = Tasino.Engine.Text.TextAlign.Center;
         Hide(false);
     }
 

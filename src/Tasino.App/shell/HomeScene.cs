@@ -31,6 +31,7 @@ public static class HomeScene
 public sealed class HomeScreen : Screen
 {
     private const float BarHeight = 220;
+    private const float DimmedBarAlpha = 0.35f;
     private static readonly Color BarColor = new(16, 22, 48);
     private static readonly Color SoloColor = new(60, 150, 90);
     private static readonly Color TeamColor = new(50, 110, 230);
@@ -51,6 +52,7 @@ public sealed class HomeScreen : Screen
         GameScript matchHost;
         Image fill;
         Label percent;
+        CanvasGroup bar;
         var middle = Rect.Inset(0, SetAccount.HeaderHeight, 0, BarHeight);
 
         Node[] tree =
@@ -102,7 +104,7 @@ public sealed class HomeScreen : Screen
             new Node("BottomBar")
             {
                 Rect = Rect.Box(Anchors.Bottom, new(0, BarHeight)) with { AnchorMin = Anchors.BottomLeft, AnchorMax = Anchors.BottomRight },
-                Behaviours = [new Image { Color = BarColor }],
+                Behaviours = [new Image { Color = BarColor }, bar = new CanvasGroup()],
                 Children =
                 [
                     BarButton("Leaderboards", ShellTexts.Leaderboards, 0, out leaderboardsButton, out _),
@@ -112,8 +114,8 @@ public sealed class HomeScreen : Screen
                     BarButton("Clans", ShellTexts.Clans, 4, out clansButton, out clanMark),
                 ],
             },
-            viewer = Overlay("LargeImage", out closeImage),
-            message = Overlay("MessagePanel", out closeMessage),
+            viewer = PictureViewer(out closeImage),
+            message = MessageOverlay(out closeMessage),
             // the loading cover: over everything until the start-up's bar reaches 100
             cover = new Node("Loading")
             {
@@ -156,6 +158,8 @@ public sealed class HomeScreen : Screen
             viewer, closeImage, message, closeMessage,
             friendMark, roomMark, clanMark,
             leaderboards, friends, rooms, clans, matchHost);
+        // while a lobby, room or board is shown the bar is dimmed and takes no presses: its menus would leave the match
+        matchHost.OpenState.Bind(bar, shown => (bar.Alpha, bar.Interactable) = (shown ? DimmedBarAlpha : 1, !shown));
         Hub = new MainMenuController(view);
         matchHost.Marks = Hub;
         return [.. tree, HomeExtrasLayout.Build(content, Hub), new Node("Hub") { Behaviours = [Hub] }];
@@ -189,7 +193,33 @@ public sealed class HomeScreen : Screen
         };
     }
 
-    private static Node Overlay(string name, out Button close) => new(name)
+    // A long admin message scrolls inside the card; the hub scrolls it to the top each time it is shown.
+    private static Node MessageOverlay(out Button close)
+    {
+        Node content;
+        return Overlay("MessagePanel", out close, new Node("Text")
+        {
+            Rect = Rect.Band(new(0, 0), new(1, 0.75f)).Shrunk(40),
+            Children =
+            [
+                content = new Node("Content")
+                {
+                    Rect = new Rect(Anchors.TopLeft, Anchors.TopRight, Anchors.Top, new(0, 10), default),
+                    Behaviours = [new Label { FontSize = 48, Align = TextAlign.Center, AutoSize = AutoSize.Height, VerticalAlign = VerticalAlign.Top }],
+                },
+            ],
+            Behaviours = [new Mask(), new ScrollView { Content = content }],
+        });
+    }
+
+    // The large-picture viewer: a square picture as wide as the card.
+    private static Node PictureViewer(out Button close) => Overlay("LargeImage", out close, new Node("Picture")
+    {
+        Rect = new Rect(Anchors.TopLeft, Anchors.TopRight, Anchors.Top, new(-80, 0), new(0, 40)),
+        Behaviours = [new Image { Color = Palette.Track, CornerRadius = 24 }],
+    }, card: Rect.Band(new(0.06f, 0.12f), new(0.94f, 0.88f)));
+
+    private static Node Overlay(string name, out Button close, Node body, Rect? card = null) => new(name)
     {
         Rect = Rect.Stretch, Active = false,
         Behaviours = [new Image { Color = Palette.Shade }],
@@ -197,11 +227,11 @@ public sealed class HomeScreen : Screen
         [
             new Node("Card")
             {
-                Rect = Rect.Band(new(0.06f, 0.25f), new(0.94f, 0.75f)),
+                Rect = card ?? Rect.Band(new(0.06f, 0.25f), new(0.94f, 0.75f)),
                 Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
                 Children =
                 [
-                    new Node("Text") { Rect = Rect.Band(new(0, 0), new(1, 0.75f)).Shrunk(40), Behaviours = [AppWidgets.Text("", 48, Color.White)] },
+                    body,
                     AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.95f)), out close),
                 ],
             },

@@ -258,8 +258,12 @@ public sealed partial class MainMenuController
             foreach (var mark in RedMarks)
                 mark.SetActive(false);
             var state = AppState;
+            // in a match the periodic refresh only clears the marks; the header still hears of the account
             if (!force && Layer is { matchId.Length: > 0 })
+            {
+                SetAccount.Instance?.setAccountEvent();
                 return;
+            }
             var minLevel = RemoteSettings.Of(state).GetIntOrNull("ML") ?? 1;
             if (state.isMobile || state.myLevel >= minLevel || state.Admin())
             {
@@ -274,7 +278,7 @@ public sealed partial class MainMenuController
                     Light(view.isRoom);
                 await getFriend();
             }
-            await readMatchStorage(null, false);
+            await lastMatch();
             SetAccount.Instance?.setAccountEvent();
         }
         catch (Exception error)

@@ -12,6 +12,7 @@ public sealed partial class MainMenuController
     public const string SoloLabel = "PublicSoloModern";
     public const string TeamLabel = "PublicTeamModern";
     private const float UnfinishedGameToastSeconds = 4;
+    private const float GoneGameToastSeconds = 4;
     private const float FreshReadSeconds = 10;
     private const int TeamPlayers = 4;
     private const string MatchIdKey = "ID";
@@ -141,6 +142,23 @@ public sealed partial class MainMenuController
     }
 
     private void ShowReturnButton(bool shown) => view.returnToMatchButton.Node.SetActive(shown);
+
+    /// <summary>
+    /// The return button: joins the unfinished game again. When the join fails and the server no longer keeps that
+    /// game as the player's unfinished one, the game is over: the button goes and the player is told.
+    /// </summary>
+    public async Task returnToMatch(MultiplayerManager layer, string game)
+    {
+        if (await layer.JoinMatchAsync(game, MultiplayerManager.Rejoin) is not null || lastMatchID != game)
+            return;
+        var marks = _lastMatchMarks;
+        if (await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects || StoredMatchId(objects) == game
+            || marks != _lastMatchMarks)
+            return;
+        lastMatchID = null;
+        ShowReturnButton(false);
+        NotifySink.setNotify(BackendTexts.LastGameGoneText, GoneGameToastSeconds, NotifyColor.White, false);
+    }
 
     /// <summary>After a resume: joins the remembered match again; a failure is swallowed.</summary>
     public async void reJoinMatch()

@@ -157,7 +157,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         view.returnToMatchButton.Click += () =>
         {
             if (!string.IsNullOrEmpty(lastMatchID) && Layer is { } layer)
-                EventGuard.Forget(layer.JoinMatchAsync(lastMatchID, MultiplayerManager.Rejoin), "return to the match");
+                EventGuard.Forget(returnToMatch(layer, lastMatchID), "return to the match");
         };
     }
 
@@ -238,13 +238,17 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     public void hideAllMenu()
     {
         EventGuard.Run(() => DissonanceSetup.Instance?.closeRoom(), "closing the voice room");
-        foreach (var menu in view.Menus)
+        foreach (var menu in AllMenus)
             EventGuard.Run(() => menu.Hide(false), "hiding " + menu.GetType().Name);
         view._largeImageObject.SetActive(false);
         Match.destroyAllMatch(false, false, false, false);
         NotifySink.Loading(false, false);
         Tasino.App.State.Notify.Instance?.disableNotify();
     }
+
+    // Every menu the hub hides, in its order: the bar's menus, then the player card over them. The own profile and
+    // the two shops join this list when their screens exist.
+    private IEnumerable<Menu> AllMenus => Extras?._userProfileUI is { } card ? [.. view.Menus, card] : view.Menus;
 
     void IHomeMatchMarks.hideReturnToMatchButton() => view.returnToMatchButton.Node.SetActive(false);
 

@@ -156,6 +156,21 @@ internal static class HomeHarnessSteps
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Signs a player in, opens the home screen with local settings of its own, and waits for its start-up.</summary>
+    public static HomeClient OpenHome(this HomeRun run, HomeServer server, string name, Action<HomeClient>? before = null)
+    {
+        var app = run.App;
+        var player = HomeClient.SignIn(app, server, name);
+        run.Owned.Add(player);
+        var hub = player.Open(app, p =>
+        {
+            p.Hub.Prefs = new MemoryPrefs();
+            before?.Invoke(p);
+        });
+        app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf, "the start-up");
+        return player;
+    }
+
     /// <summary>The player's stored objects of one collection and key.</summary>
     public static IReadOnlyList<ApiStorageObject> Read(this AppHarness app, HomeClient player, string collection, string key) =>
         app.Await(player.Client.ReadStorageObjectsAsync(player.Session,
