@@ -62,3 +62,15 @@ public sealed class Transform : Behaviour
         return MathF.Atan2(a.Y * b.X - a.X * b.Y, a.X * b.X + a.Y * b.Y) * 180 / MathF.PI;
     }
 }
+
+/// <summary>A whole-number 2-D point: a grid cell or a direction.</summary>
+public readonly record struct Int2(int X, int Y);
+
+public static class TransformExtensions
+{
+    /// <summary>The transform of the behaviour's object; every sample object has one, made on first use.</summary>
+    public static Transform Transform(this Behaviour behaviour) =>
+        behaviour.Node.GetBehaviour<Transform>() ?? behaviour.Node.AddBehaviour(new Transform());
+
+    public static float DeltaTime => GameHost.Instance.Time.DeltaTime;
+}
