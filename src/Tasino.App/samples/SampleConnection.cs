@@ -24,6 +24,9 @@ public interface ISampleConnection
     Task<ApiAccount> GetAccountAsync();
     Task<MatchmakerTicket> AddMatchmakerAsync(string query, int minCount, int maxCount);
     Task RemoveMatchmakerAsync(string ticket);
+
+    /// <summary>A match-state frame to the match; the family's send only serialises and never calls it.</summary>
+    Task SendMatchStateAsync(string matchId, long opCode, string state);
 }
 
 /// <summary>A sample connection over a backend client, a session and a socket of its own.</summary>
@@ -40,4 +43,5 @@ public sealed class BackendSampleConnection(BackendClient client, BackendSession
     public Task<ApiAccount> GetAccountAsync() => client.GetAccountAsync(session);
     public Task<MatchmakerTicket> AddMatchmakerAsync(string query, int minCount, int maxCount) => socket.AddMatchmakerAsync(query, minCount, maxCount);
     public Task RemoveMatchmakerAsync(string ticket) => socket.RemoveMatchmakerAsync(ticket);
+    public Task SendMatchStateAsync(string matchId, long opCode, string state) => socket.SendMatchStateAsync(matchId, opCode, state);
 }

@@ -18,7 +18,7 @@ public sealed class QuickMatchGameManagerTests(HomeServer server) : IClassFixtur
         _run.Go(() =>
         {
             var app = _run.App;
-            var manager = placed ? new Node("GameManager").AddBehaviour(new GameManager()) : null;
+            var manager = placed ? new Tasino.Engine.Node("GameManager").AddBehaviour(new GameManager()) : null;
             if (manager is not null)
                 app.Root.AddChild(manager.Node);
             Assert.Equal(placed, GameManager.Instance is not null);
