@@ -31,5 +31,6 @@ public sealed class BattleMenuTests
         Assert.Equal(["ticket * 2-2"], connection.Removed);
         Assert.Equal((null, false), (lobby.Ticket, lobby.IsShown));
         Assert.Empty(connection.Frames);
+        ui.Host.UnloadAll();
     }
 }

@@ -48,7 +48,11 @@ internal sealed class Field : IDisposable
         return unit;
     }
 
-    public void Dispose() => Ui.Dispose();
+    public void Dispose()
+    {
+        Ui.Host.UnloadAll();
+        Ui.Dispose();
+    }
 }
 
 [Collection(AppStatics.Name)]

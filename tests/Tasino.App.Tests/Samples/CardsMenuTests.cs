@@ -27,7 +27,11 @@ public sealed class CardsMenuTests : IDisposable
         _menu.Init(_backend);
     }
 
-    public void Dispose() => _ui.Dispose();
+    public void Dispose()
+    {
+        _ui.Host.UnloadAll();
+        _ui.Dispose();
+    }
 
     private static string Collection((string Id, CardType Type)[] deck, (string Id, CardType Type)[] stored)
     {

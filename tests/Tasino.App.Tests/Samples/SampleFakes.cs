@@ -98,3 +98,17 @@ internal sealed class LogLines : IDisposable
 
     public void Dispose() => Log.Written -= Add;
 }
+
+internal static class SampleSceneCleanup
+{
+    /// <summary>
+    /// Destroys every loaded scene and what was kept across loads, so that their singletons let go before the next
+    /// test's host (a harness destroys only its own scene, which a load has replaced).
+    /// </summary>
+    public static void UnloadAll(this GameHost host)
+    {
+        foreach (var scene in host.Scenes.LoadedScenes.ToList())
+            scene.Root.Destroy();
+        host.Scenes.PersistentScene.Root.DestroyChildren();
+    }
+}

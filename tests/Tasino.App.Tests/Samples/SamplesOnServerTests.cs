@@ -12,6 +12,18 @@ public sealed class SamplesOnServerTests(HomeServer server) : IClassFixture<Home
 {
     private readonly HomeRun _run = new();
 
+    private void Go(Action body) => _run.Go(() =>
+    {
+        try
+        {
+            body();
+        }
+        finally
+        {
+            _run.App.Host.UnloadAll();
+        }
+    });
+
     private BackendSampleConnection Connect(string name)
     {
         var player = HomeClient.SignIn(_run.App, server, name);
@@ -24,7 +36,7 @@ public sealed class SamplesOnServerTests(HomeServer server) : IClassFixture<Home
     [Fact]
     public void The_collection_menu_logs_the_missing_procedure_and_stays_hidden_and_no_gems_can_be_minted()
     {
-        _run.Go(() =>
+        Go(() =>
         {
             using var log = new LogLines();
             var connection = Connect("cards");
@@ -47,7 +59,7 @@ public sealed class SamplesOnServerTests(HomeServer server) : IClassFixture<Home
     [Fact]
     public void The_lobby_logs_the_refused_matchmaker_both_ways_and_still_shows_and_hides()
     {
-        _run.Go(() =>
+        Go(() =>
         {
             using var log = new LogLines();
             var connection = Connect("lobby");
