@@ -65,6 +65,8 @@ public sealed class TrophiesUI : Behaviour
 public sealed class RevolverController : Behaviour
 {
     private const float CylinderDegreesPerSecond = 100, Sixth = 60;
+    // an angle read back from a rotation lies a float's width from the one it was set to
+    private const float Reached = 0.01f;
 
     public float revRotSpeed = 90;
     public Transform cylTr = null!;
@@ -86,7 +88,7 @@ public sealed class RevolverController : Behaviour
         var angle = cylTr.LocalYAngle;
         if (endAngle == 360 && angle < Sixth)
             endAngle = 0;
-        if (angle < endAngle)
+        if (angle < endAngle - Reached)
         {
             rotatingCyl = true;
             cylTr.LocalRotation = Samples.Transform.RotateTowards(cylTr.LocalRotation, Samples.Transform.AboutUp(endAngle),
