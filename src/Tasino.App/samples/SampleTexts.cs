@@ -12,7 +12,7 @@ public static class SampleTexts
     public const string Use = "استفاده";
     public const string Upgrade = "ارتقا";
     public const string Back = "بازگشت";
-    public const string Searching = "در جستجوی حریف…";
+    public const string Searching = "در جستجوی حریف";
     public const string Gems = "الماس";
     public const string WinHeader = "پیروز شدید";
     public const string LoseHeader = "باختید";

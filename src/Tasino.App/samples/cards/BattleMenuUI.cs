@@ -1,4 +1,5 @@
 using Tasino.Engine;
+using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 using Tasino.Protocol.Realtime;
 using EngineNode = Tasino.Engine.Node;
@@ -80,8 +81,8 @@ public sealed class BattleMenuUI : Tasino.App.Shell.Menu
     protected override IEnumerable<EngineNode> Build() =>
     [
         new EngineNode("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = SampleArt.Sea }] },
-        new EngineNode("Symbol") { Rect = Rect.Box(220, 220), Behaviours = [_rotatingSymbol = new Image { Color = SampleArt.Gold, CornerRadius = 30 }] },
-        new EngineNode("Searching") { Rect = Rect.Row(0.62f, 90), Behaviours = [new Label { Text = SampleTexts.Searching, FontSize = 52 }] },
+        new EngineNode("Symbol") { Rect = Rect.Box(220, 220), Behaviours = [_rotatingSymbol = new Image { Texture = new Tasino.Engine.Rendering.PictureTexture(SampleCards.Picture(CardType.Fireball, SampleArt.Gold)) }] },
+        new EngineNode("Searching") { Rect = Rect.Row(0.62f, 90), Behaviours = [new Label { Text = SampleTexts.Searching, FontSize = 52, Align = TextAlign.Center }] },
         CardsMenuUI.Button("Back", Rect.FromEnd(30, 40, 220, 90), SampleTexts.Back, SampleArt.Paper, b => _backButton = b),
     ];
 }

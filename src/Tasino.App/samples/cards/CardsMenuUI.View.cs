@@ -41,7 +41,7 @@ public sealed partial class CardsMenuUI
         Behaviours = [background = new Image { CornerRadius = 24 }],
         Children =
         [
-            new EngineNode("Title") { Rect = Rect.Row(0.07f, 60), Behaviours = [new Label { Text = title, FontSize = 38, Color = Color.Black, Bold = true }] },
+            new EngineNode("Title") { Rect = Rect.Row(0.07f, 60, 24), Behaviours = [new Label { Text = title, FontSize = 38, Color = Color.Black, Bold = true }] },
             new EngineNode("Cards")
             {
                 Rect = Rect.Inset(20, 80, 20, 20),

@@ -1,4 +1,5 @@
 using Tasino.Engine;
+using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 using Tasino.Engine.Rendering;
 using EngineNode = Tasino.Engine.Node;
@@ -38,9 +39,9 @@ public sealed class SummaryMenu : Tasino.App.Shell.Menu
             Behaviours = [new Image { Color = SampleArt.Panel, CornerRadius = 30 }],
             Children =
             [
-                new EngineNode("Header") { Rect = Rect.Row(0.12f, 100), Behaviours = [_header = new Label { FontSize = 60, Bold = true }] },
+                new EngineNode("Header") { Rect = Rect.Row(0.12f, 100), Behaviours = [_header = new Label { FontSize = 60, Bold = true, Align = TextAlign.Center }] },
                 new EngineNode("Result") { Rect = Rect.Box(260, 260), Behaviours = [_resultImage = new Image { PreserveAspect = true }] },
-                new EngineNode("Reward") { Rect = Rect.Row(0.86f, 90), Behaviours = [_rewardText = new Label { FontSize = 56, Color = SampleArt.Gold }] },
+                new EngineNode("Reward") { Rect = Rect.Row(0.86f, 90), Behaviours = [_rewardText = new Label { FontSize = 56, Color = SampleArt.Gold, Align = TextAlign.Center }] },
             ],
         },
     ];

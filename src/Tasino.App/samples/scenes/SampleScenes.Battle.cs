@@ -26,14 +26,18 @@ public static partial class SampleScenes
                 new SoundManager { _gameConfiguration = configuration, _audioClips = [new(SoundManager.ButtonClick, 0.2f), new(SoundManager.ShipShoot, 0.6f)], _audioSources = [new(), new()] },
             ],
         });
-        root.AddChild(new EngineNode("Camera") { Behaviours = [new MainCamera { Position = new Vector3(3, 10, 3.0f), OrthographicSize = 6.4f }] });
+        root.AddChild(new EngineNode("Camera") { Behaviours = [new MainCamera { Position = new Vector3(3, 10, 2.83f), OrthographicSize = 6.8f }] });
         root.AddChild(new EngineNode("Ground") { Behaviours = [new GroundPlane { Layer = 0 }] });
         var map = new NodeMapManager { Size = new Int2(7, 11), SpaceDistance = 1, CenterCutSize = 1.6f };
         root.AddChild(new EngineNode("NodeMap") { Behaviours = [new Transform(), map] });
         root.AddChild(new EngineNode("Field") { Rect = Rect.Stretch, Behaviours = [new BattlefieldArt { Map = map }] });
         root.AddChild(GoldAndTimer(configuration));
         root.AddChild(HandPanelNode());
-        root.AddChild(new SummaryMenu().CreateNode());
+        root.AddChild(new SummaryMenu
+        {
+            _winSprite = new Tasino.Engine.Rendering.PictureTexture(SampleCards.Picture(CardType.MainFort, SampleArt.Gold)),
+            _loseSprite = new Tasino.Engine.Rendering.PictureTexture(SampleCards.Picture(CardType.MainFort, SampleArt.Red)),
+        }.CreateNode());
     }
 
     private static EngineNode GoldAndTimer(GameConfiguration configuration)
@@ -42,7 +46,7 @@ public static partial class SampleScenes
         var panel = new GoldPanel();
         var timer = new Timer();
         Label timerLabel;
-        return new EngineNode("Hud")
+        var hud = new EngineNode("Hud")
         {
             Rect = Rect.Stretch,
             Children =
@@ -66,6 +70,8 @@ public static partial class SampleScenes
                 },
             ],
         };
+        panel.Init(gold);
+        return hud;
     }
 
     private static IEnumerable<EngineNode> CoinNodes(GoldPanel panel)
@@ -89,7 +95,7 @@ public static partial class SampleScenes
         };
         var slots = new List<EngineNode>();
         for (int i = 0; i < Slots; i++)
-            slots.Add(new EngineNode("Slot " + i) { Rect = Rect.Box(new Vector2(0.14f + i * 0.24f, 0.5f), new Vector2(220, 280)), Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 18 }] });
+            slots.Add(new EngineNode("Slot " + i) { Rect = Rect.Box(new Vector2(0.14f + i * 0.24f, 0.5f), new Vector2(220, 280), Anchors.Centre), Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 18 }] });
         hand._cardSlots = slots;
         var drag = new EngineNode("Drag") { Rect = Rect.Stretch };
         hand._dragParent = drag;
