@@ -67,6 +67,6 @@ public static partial class SampleScenes
     {
         Rect = Rect.FromStart(60, top, 700, 110),
         Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 20 }, new InputField { Placeholder = placeholder, FontSize = 42 }],
-        Children = [new EngineNode("Error") { Rect = Rect.FromStart(0, 120, 700, 50), Active = false, Behaviours = [new Image { Color = SampleArt.Red, CornerRadius = 12 }] }],
+        Children = [new EngineNode("Error") { Rect = Rect.FromStart(0, 100, 700, 10), Active = false, Behaviours = [new Image { Color = SampleArt.Red, CornerRadius = 5 }] }],
     };
 }
