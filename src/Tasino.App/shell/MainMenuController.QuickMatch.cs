@@ -1,5 +1,6 @@
 using System.Collections;
 using Tasino.App.Backend;
+using Tasino.App.Samples;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Protocol.Api;
@@ -42,7 +43,11 @@ public sealed partial class MainMenuController
         try
         {
             if (await readMatchStorage(null, true) && Layer is { } layer)
+            {
                 await layer.CreateLudoMatchTask(true, label, true, team, players);
+                // no scene places a game manager: the call has no target then
+                GameManager.Instance?.setGamePrefab(GameManager.Ludo4PlayerPrefab);
+            }
         }
         finally
         {
