@@ -44,7 +44,7 @@ public sealed class WindowInputTests(WindowFixture window)
         var button = new Button();
         button.Click += () => clicks++;
         scene.Root.AddChild(new Node("Button") { Rect = Rect.Stretch, Behaviours = [new Tasino.Engine.Widgets.Image { Color = new Color(40, 120, 200) }, button] });
-        host.FrameUpdate += () => { if (input.WasKeyPressed(Key.Escape)) escapes++; };
+        ui.Events.BackUnhandled += () => escapes++;
         host.Step(0.016f);
 
         var centre = Raylib.GetWindowPosition() + new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) / 2;
