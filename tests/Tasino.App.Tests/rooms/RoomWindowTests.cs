@@ -4,8 +4,8 @@ using Tasino.App.Rooms;
 using Tasino.App.Tests.Ludo;
 using Tasino.App.Tests.Shell;
 using Tasino.App.Tests.WordGame;
-using Tasino.Engine.Rendering;
 using Tasino.Engine;
+using Tasino.Engine.Rendering;
 using Tasino.Server.Accounts;
 
 namespace Tasino.App.Tests.Rooms;
