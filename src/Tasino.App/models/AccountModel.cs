@@ -3,16 +3,12 @@ using Tasino.Engine;
 namespace Tasino.App.Models;
 
 /// <summary>
-/// The signed-in player as the screens show them. Set only from the server's replies (the account and its metadata)
-/// and from Wallet notifications; the header, the hub and the lists bind to it and never write it.
+/// The signed-in player's progress and wallet as the screens show them. Set only from the server's replies (the
+/// account, its wallet and metadata) and from Wallet notifications; the header and the hub bind to it and never write
+/// it. The name and picture are the account reply itself (<c>NakamaManager.AccountState</c>), which screens bind to.
 /// </summary>
 public sealed class AccountModel
 {
-    public Bindable<string> Name { get; } = new("");
-
-    /// <summary>The avatar reference of the account.</summary>
-    public Bindable<string> Picture { get; } = new("");
-
     public Bindable<int> Level { get; } = new(1);
     public Bindable<long> Score { get; } = new(0);
     public Bindable<long> Coins { get; } = new(0);

@@ -23,7 +23,7 @@ public interface IHomeMatchMarks
 
 /// <summary>
 /// The home marks as bound values, made with each home screen and handed to the match layer and the match host:
-/// they set them, the hub, the rooms lobby and the bottom bar show them.
+/// they set them, the hub and the rooms lobby show them. (The bottom bar's red marks are the hub's own nodes.)
 /// </summary>
 public sealed class HomeMatchMarks : IHomeMatchMarks
 {
@@ -36,11 +36,6 @@ public sealed class HomeMatchMarks : IHomeMatchMarks
 
     /// <summary>Whether the return-to-match button shows.</summary>
     public Bindable<bool> ReturnShown { get; } = new(false);
-
-    // The red marks of the bottom bar.
-    public Bindable<bool> NewFriend { get; } = new(false);
-    public Bindable<bool> NewRoom { get; } = new(false);
-    public Bindable<bool> ClanLight { get; } = new(false);
 
     public string? lastMatchID
     {

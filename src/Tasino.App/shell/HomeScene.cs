@@ -156,8 +156,10 @@ public sealed class HomeScreen : Screen
             viewer, closeImage, message, closeMessage,
             friendMark, roomMark, clanMark,
             leaderboards, friends, rooms, clans, matchHost);
-        Hub = new MainMenuController(view);
-        matchHost.Marks = Hub;
+        var marks = new HomeMatchMarks();
+        Hub = new MainMenuController(view) { Marks = marks };
+        matchHost.Marks = marks;
+        marks.ReturnShown.Bind(returnButton, shown => returnButton.Node.SetActive(shown));
         return [.. tree, HomeExtrasLayout.Build(content, Hub), new Node("Hub") { Behaviours = [Hub] }];
     }
 

@@ -57,10 +57,10 @@ public sealed partial class MainMenuController
         {
             if (string.IsNullOrEmpty(lastMatchID) || !readMatchStorageBool)
             {
-                var marks = _lastMatchMarks;
+                var marks = Marks.LastMatchSettings;
                 if (await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects)
                     return true;
-                if (marks == _lastMatchMarks)
+                if (marks == Marks.LastMatchSettings)
                     lastMatchID = StoredMatchId(objects);
             }
             if (string.IsNullOrEmpty(lastMatchID))
@@ -81,9 +81,9 @@ public sealed partial class MainMenuController
     /// <summary>Reads the unfinished game quietly, when none is known yet.</summary>
     public async Task lastMatch()
     {
-        var marks = _lastMatchMarks;
+        var marks = Marks.LastMatchSettings;
         if (!string.IsNullOrEmpty(lastMatchID) || await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects
-            || marks != _lastMatchMarks)
+            || marks != Marks.LastMatchSettings)
             return;
         lastMatchID = StoredMatchId(objects);
         ShowReturnButton(!string.IsNullOrEmpty(lastMatchID));
@@ -140,7 +140,8 @@ public sealed partial class MainMenuController
         }
     }
 
-    private void ShowReturnButton(bool shown) => view.returnToMatchButton.Node.SetActive(shown);
+    // the button follows the mark (HomeScene binds it)
+    private void ShowReturnButton(bool shown) => Marks.ReturnShown.Value = shown;
 
     /// <summary>After a resume: joins the remembered match again; a failure is swallowed.</summary>
     public async void reJoinMatch()

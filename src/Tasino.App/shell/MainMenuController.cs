@@ -14,7 +14,7 @@ namespace Tasino.App.Shell;
 /// The hub of the home scene: the bottom bar of five menus, the quick-match buttons, the staged start-up behind the
 /// loading bar, the reactions to pause, resume and the connection's loss, and the re-join of a running match.
 /// </summary>
-public sealed partial class MainMenuController(HomeView view) : Behaviour, IHomeMatchMarks
+public sealed partial class MainMenuController(HomeView view) : Behaviour
 {
     public const int LeaderboardMenu = 1;
     public const int FriendMenu = 2;
@@ -64,26 +64,17 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
 
     // ---- state
 
+    /// <summary>The marks that point at a match, made with the home screen and handed to the match layer and host.</summary>
+    public HomeMatchMarks Marks { get; init; } = new();
+
     public int menuNum { get; private set; }
-    public string? menuTitle { get; private set; }
+    public string? menuTitle { get => Marks.menuTitle; private set => Marks.menuTitle = value; }
     public int turnlightTime { get; set; }
     public int profilesDataTime { get; set; }
     public bool reJoin { get; set; }
-    public string? matchIdRejoin { get; set; }
-    public string? lastMatchID
-    {
-        get => _lastMatchID;
-        set
-        {
-            _lastMatchID = value;
-            _lastMatchMarks++;
-        }
-    }
-
-    private string? _lastMatchID;
-    // Counts every setting of the mark: a storage read begun before a newer one is older news and is dropped.
-    private int _lastMatchMarks;
-    public string? lastRoomID { get; set; }
+    public string? matchIdRejoin { get => Marks.matchIdRejoin; set => Marks.matchIdRejoin = value; }
+    public string? lastMatchID { get => Marks.lastMatchID; set => Marks.lastMatchID = value; }
+    public string? lastRoomID { get => Marks.lastRoomID; set => Marks.lastRoomID = value; }
     public bool readMatchStorageBool { get; private set; }
     public List<string> delNotificatioList { get; } = [];
 
@@ -102,7 +93,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
             return;
         _activated = true;
         if (Layer is { } layer)
-            layer.Marks = this;
+            layer.Marks = Marks;
         SubscribeConnection();
         GameHost.Instance.PauseChanged += OnApplicationPause;
         view.loadingScene.SetActive(true);
@@ -245,8 +236,6 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         NotifySink.Loading(false, false);
         Tasino.App.State.Notify.Instance?.disableNotify();
     }
-
-    void IHomeMatchMarks.hideReturnToMatchButton() => view.returnToMatchButton.Node.SetActive(false);
 
     // ---- connection events
 
