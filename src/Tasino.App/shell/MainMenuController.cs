@@ -27,7 +27,6 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
     // The home button refreshes the red marks itself only when at least 7 of their 16 seconds have passed.
     private const int HomeButtonLightTime = 9;
 
-    private INotifySink? _notify;
     private bool _activated;
     private NakamaManager? _subscribedConnection;
 
@@ -38,7 +37,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
 
     public HomeView View => view;
 
-    // ---- what the hub talks to (the registered managers unless set)
+    // ---- what the hub talks to, handed over by the home scene (tests hand over fakes the same way)
 
     public IBackendSessionHost? Host { get; set; }
     public NakamaManager? Connection { get; set; }
@@ -48,19 +47,15 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
     public AnalyticsSender? Analytics { get; set; }
     public IReportAnalytics? ProfileAnalytics { get; set; }
 
-    public INotifySink NotifySink
-    {
-        get => _notify ?? (INotifySink?)Tasino.App.State.Notify.Instance ?? SilentNotifySink.Instance;
-        set => _notify = value;
-    }
+    public INotifySink NotifySink { get; set; } = SilentNotifySink.Instance;
 
-    private IBackendSessionHost? Session => Host ?? NakamaManager.Instance;
-    private NakamaManager? ConnectionManager => Connection ?? NakamaManager.Instance;
-    private MultiplayerManager? Layer => MatchLayer ?? MultiplayerManager.Instance;
-    private GameStorage AppState => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
-    private NakamaUserManager? UserManager => Users ?? NakamaUserManager.Instance;
+    private IBackendSessionHost? Session => Host;
+    private NakamaManager? ConnectionManager => Connection;
+    private MultiplayerManager? Layer => MatchLayer;
+    private GameStorage AppState => Storage ?? throw new InvalidOperationException("the hub was given no state object");
+    private NakamaUserManager? UserManager => Users;
     private GameScript Match => view._matchHost;
-    private AnalyticsSender? Events => Analytics ?? AnalyticsSender.Instance;
+    private AnalyticsSender? Events => Analytics;
 
     // ---- state
 
