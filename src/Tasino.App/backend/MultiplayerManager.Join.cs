@@ -373,13 +373,7 @@ public sealed partial class MultiplayerManager
         return trimmed;
     }
 
-    private void DisableAll()
-    {
-        if (Notify is State.Notify overlay)
-            overlay.disableAll();
-        else
-            Notify.Loading(false, false);
-    }
+    private void DisableAll() => Notify.disableAll();
 
     private void Toast(string text, float seconds) => Notify.setNotify(text, seconds, NotifyColor.White, false);
 }

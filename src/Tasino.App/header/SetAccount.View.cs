@@ -70,7 +70,7 @@ public sealed partial class SetAccount
                             new Node("Avatar")
                             {
                                 Rect = Rect.Box(Anchors.Start, new(240, 240), pivot: Anchors.Centre).Offset(-150, 0),
-                                Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 120 }, imageProfile = new PictureView(avatar)],
+                                Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 120 }, imageProfile = new PictureView(avatar) { Storage = Storage }],
                                 Children =
                                 [
                                     vip = Badge("Vip", VipColor, out vipButton),

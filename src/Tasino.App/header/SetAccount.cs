@@ -40,7 +40,7 @@ public sealed partial class SetAccount : Screen
     public NakamaUserManager? Users { get; set; }
     public NakamaStorageManager? StorageManager { get; set; }
     public IBackendSessionHost? Host { get; set; }
-    public INotifySink? NotifySink { get; set; }
+    public INotifySink NotifySink { get; set; } = SilentNotifySink.Instance;
 
     /// <summary>Opens the prize wheel (until it lands, nothing).</summary>
     public Action? OpenWheel { get; set; }
@@ -48,7 +48,7 @@ public sealed partial class SetAccount : Screen
     private GameStorage State => Storage ?? throw new InvalidOperationException("the header was given no state object");
     private NakamaUserManager? UserManager => Users;
     private IBackendSessionHost? Session => Host;
-    private INotifySink Toasts => NotifySink ?? SilentNotifySink.Instance;
+    private INotifySink Toasts => NotifySink;
 
     /// <summary>The user's own storage object, which holds the <see cref="UserData"/> record.</summary>
     public NakamaCollectionObject? nakamaCollectionUser => UserManager?.nakamaCollectionObject;
