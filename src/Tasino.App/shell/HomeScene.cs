@@ -58,6 +58,7 @@ public sealed class HomeScreen : Screen
         var storage = GameStorage.Instance;
         var connection = NakamaManager.Instance;
         var users = NakamaUserManager.Instance;
+        var layer = MultiplayerManager.Instance;
         INotifySink toasts = Notify.Instance is { } overlay ? overlay : SilentNotifySink.Instance;
 
         Node[] tree =
@@ -94,7 +95,7 @@ public sealed class HomeScreen : Screen
             // the bottom bar's menus, each an empty panel until its screens plug in
             MenuPanel("LeaderboardMenu", ShellTexts.Leaderboards, middle, leaderboards = new LeaderboardsMenuUI()),
             MenuPanel("FriendMenu", ShellTexts.Friends, middle, friends = new FriendsMenuUI()),
-            MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI()),
+            MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI { Layer = layer }),
             MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI()),
             // the match host, over the menus: lobby, room and board views are shown under it
             new Node("GameScript")
@@ -103,7 +104,7 @@ public sealed class HomeScreen : Screen
                 Behaviours =
                 [
                     new Image { Color = Palette.Background },
-                    matchHost = new GameScript { Device = storage?.Device, Notify = toasts },
+                    matchHost = new GameScript { Device = storage?.Device, Notify = toasts, MatchLayer = layer },
                 ],
             },
             // the bottom bar, right to left in menu order
@@ -166,7 +167,7 @@ public sealed class HomeScreen : Screen
         Hub = new MainMenuController(view)
         {
             Marks = marks, Storage = storage, Host = connection, Connection = connection, Users = users, NotifySink = toasts,
-            MatchLayer = MultiplayerManager.Instance, Analytics = AnalyticsSender.Instance,
+            MatchLayer = layer, Analytics = AnalyticsSender.Instance,
         };
         matchHost.Marks = marks;
         // what the hub and the match layer set, the screen shows
