@@ -63,7 +63,7 @@ public sealed class UserProfileUI : Menu
                 },
             ],
         });
-        card._picture = avatar.Node.AddBehaviour(new PictureView(avatar));
+        card._picture = avatar.Node.AddBehaviour(new PictureView(avatar) { Storage = GameStorage.Instance });
         close.Click += () => card.Hide(false);
         return card;
     }
