@@ -139,15 +139,15 @@ public static class LudoRules
 
     /// <summary>
     /// The piece that moving <paramref name="piece"/> by <paramref name="die"/> sends home, or -1: the first opponent's
-    /// piece (lowest number) on the landing cell. Nothing is captured from the base, in a home stretch, on a safe cell
-    /// or on a castle, and never an own or a team-mate's piece. One capture sends one piece home in every variant;
-    /// only a classic team game can have two opponents on one cell.
+    /// piece (lowest number) on the landing cell. Nothing is captured in a classic team game, from the base, in a home
+    /// stretch, on a safe cell or on a castle, and never an own or a team-mate's piece. One capture sends one piece
+    /// home.
     /// </summary>
     public static int Victim(LudoBoard board, int piece, int die)
     {
         var seat = SeatOf(piece);
         var step = board.StepOf(piece);
-        if (step == 0 || step + die > LastRingStep)
+        if (!board.Variant.Captures || step == 0 || step + die > LastRingStep)
             return -1;
         var cell = CellOf(seat, step + die);
         if (IsSafeCell(cell) || (board.Variant.Modern && FindCastles(board).All.Contains(cell)))

@@ -22,6 +22,11 @@ public readonly record struct LudoVariant
     /// <summary>Seats in play are 0 .. Players-1: two players are red and blue on opposite corners.</summary>
     public bool InPlay(int seat) => seat >= 0 && seat < Players;
 
+    /// <summary>Pieces are sent home by a move in every variant but the classic team game, where pieces only race.</summary>
+    public static bool HasCaptures(bool team, bool modern) => modern || !team;
+
+    public bool Captures => HasCaptures(Team, Modern);
+
     /// <summary>Same seat, or team-mates in a team game.</summary>
     public bool AreAllies(int seatA, int seatB) =>
         seatA == seatB || (Team && LudoRules.TeamOf(seatA) == LudoRules.TeamOf(seatB));

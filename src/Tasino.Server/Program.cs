@@ -1,1 +1,1 @@
-await Tasino.Server.Hosting.TasinoServerHost.RunAsync(args);
+return await Tasino.Server.Hosting.TasinoServerHost.RunAsync(args);

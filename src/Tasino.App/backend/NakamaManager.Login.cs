@@ -198,6 +198,13 @@ public sealed partial class NakamaManager
 
     private readonly List<BackendClient?> _retiredClients = [];
 
+    /// <summary>Takes a client and a session made elsewhere (a test's stub server), as a login would leave them.</summary>
+    internal void UseSession(BackendClient candidate, BackendSession signedIn)
+    {
+        AdoptClient(candidate);
+        session = signedIn;
+    }
+
     private void DisposeRetiredClients()
     {
         foreach (var retired in _retiredClients)
@@ -208,9 +215,12 @@ public sealed partial class NakamaManager
         _retiredClients.Clear();
     }
 
-    private static bool IsBanned(Exception error) =>
-        error is BackendException { Kind: BackendErrorKind.Banned }
-        || error.Message.Contains("banned", StringComparison.OrdinalIgnoreCase);
+    /// <summary>
+    /// A ban is what the server says it is: a refused device login (403, or code 7). Any other failure, whatever its
+    /// message says, is a failed login that the login screen tries again.
+    /// </summary>
+    internal static bool IsBanned(Exception error) => error is BackendException b
+        && (b.Kind == BackendErrorKind.Banned || b.StatusCode == 403 || b.Code == Tasino.Protocol.Api.ErrorCodes.PermissionDenied);
 
     private static string Describe(Exception error) => error is BackendException b ? $"{b.Kind}: {b.Message}" : error.GetType().Name + ": " + error.Message;
 

@@ -13,6 +13,7 @@ public sealed partial class MobileCode
 {
     private static readonly Color Field = new(255, 255, 255, 40);
     private static readonly Color CountdownColor = new(255, 235, 4);
+    private const float CardWidth = 952, CardHeight = 1690;
 
     public override string Name => "MobileCode";
 
@@ -35,13 +36,15 @@ public sealed partial class MobileCode
             new Node("Shade") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Shade }] },
             new Node("Card")
             {
-                Rect = Rect.Band(new(0.06f, 0.2f), new(0.94f, 0.8f)),
+                // whole logical pixels at its edges, so text set against them stays on their pixels at every window size
+                Rect = Rect.Box(Anchors.Centre, new(CardWidth, CardHeight)),
                 Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
                 Children =
                 [
                     new Node("Explanation")
                     {
-                        Rect = Rect.Band(new(0, 0), new(1, 0.45f)).Shrunk(40, 50).Offset(0, 60),
+                        // tall enough for the longest explanation; a longer one scrolls
+                        Rect = Rect.Band(new(0, 0.075f), new(1, 0.6f)).Shrunk(40, 0),
                         // the content first: the scroll view is made with it
                         Children =
                         [
@@ -53,8 +56,8 @@ public sealed partial class MobileCode
                         ],
                         Behaviours = [new Mask(), _scrollbar = new ScrollView { Content = explanation }],
                     },
-                    Entry("Number", 0.55f, MobileCodeTexts.NumberPlaceholder, Tasino.Protocol.Api.MobileNumbers.Length, out mobileNumberInput, out mobileNumberSend, out sendButtonText),
-                    Entry("Code", 0.72f, MobileCodeTexts.CodePlaceholder, CodeLength, out mobileCodeInput, out mobileCodeSend, out sendCodeButtonText),
+                    Entry("Number", 0.66f, MobileCodeTexts.NumberPlaceholder, Tasino.Protocol.Api.MobileNumbers.Length, out mobileNumberInput, out mobileNumberSend, out sendButtonText),
+                    Entry("Code", 0.76f, MobileCodeTexts.CodePlaceholder, CodeLength, out mobileCodeInput, out mobileCodeSend, out sendCodeButtonText),
                     new Node("Time")
                     {
                         Rect = Rect.Row(0.86f, 80, 40),

@@ -139,6 +139,7 @@ public partial class GameScript : Menu
     {
         Live<GameScript>.Claim(this);
         Group.SetVisible(false);
+        SubscribeTo(layer);
     }
 
     protected override void Start()
@@ -153,6 +154,9 @@ public partial class GameScript : Menu
             return;
         l.Subscribe(Code.State, ReceivedState);
         l.Subscribe(Code.Notify, ReceivedNotify);
+        // a failed join takes the views down; a room is asked for only with the microphone allowed
+        l.JoinFailed.Listen(this, _ => destroyAllMatch(false, false, false, false));
+        l.MicrophoneAllowed = checkMicrophonePermission;
         _subscribedLayer = l;
     }
 
@@ -163,6 +167,8 @@ public partial class GameScript : Menu
         {
             l.Unsubscribe(Code.State, ReceivedState);
             l.Unsubscribe(Code.Notify, ReceivedNotify);
+            if (l.MicrophoneAllowed == checkMicrophonePermission)
+                l.MicrophoneAllowed = null;
         }
     }
 

@@ -54,13 +54,12 @@ public sealed partial class LudoScript
         if (m is < 0 or >= LudoRules.PieceCount || selectDice is < 1 or > 6)
             return -1;
         var position = PlayerPosition[m];
-        if (position <= 0 || position + selectDice > LudoRules.LastRingStep)
+        if (!LudoVariant.HasCaptures(team, modern) || position <= 0 || position + selectDice > LudoRules.LastRingStep)
             return -1;
         var target = RingCell(MainPosition[m] + selectDice);
         if (LudoRules.IsSafeCell(target) || (modern && Castles.Contains(target)))
             return -1;
-        // The first piece there that is neither the mover's nor, in a team game, a team-mate's (classic team games
-        // capture opponents like every other game).
+        // The first piece there that is neither the mover's nor, in a modern team game, a team-mate's.
         var seat = LudoRules.SeatOf(m);
         var victim = -1;
         for (var other = 0; other < LudoRules.PieceCount && victim < 0; other++)

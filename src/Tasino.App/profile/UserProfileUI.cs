@@ -60,7 +60,7 @@ public sealed class UserProfileUI : Menu
                 ],
             },
         ];
-        _picture = avatar.Node.AddBehaviour(new PictureView(avatar));
+        _picture = avatar.Node.AddBehaviour(new PictureView(avatar) { Storage = GameStorage.Instance });
         close.Click += () => Hide(false);
         return tree;
     }

@@ -44,7 +44,7 @@ public sealed partial class RoomScript
     {
         if (ReadMatchStorage is { } read)
             return read(id, false);
-        return (layer?.Marks as MainMenuController)?.readMatchStorage(id, false) ?? Task.FromResult(true);
+        return MainMenuController.Instance?.readMatchStorage(id, false) ?? Task.FromResult(true);
     }
 
     /// <summary>The create-game button: the manager's rule, no unfinished game, VIP in a private room; then the panel.</summary>

@@ -141,6 +141,12 @@ public sealed partial class RoomsMenuUI : Menu
     {
         base.Awake();
         Live<RoomsMenuUI>.Claim(this);
+        if (layer is { } l)
+        {
+            // the lobby follows the match layer's news: the last room gone, a gone match while it is shown
+            l.RoomGone.Listen(this, _ => hideLastRoom());
+            l.MatchGone.Listen(this, _ => { if (l.Marks.menuTitle == MultiplayerManager.RoomMenuTitle) getRoomsList(true); });
+        }
     }
 
     public override void Show(bool isMuteButtonClick = false)

@@ -28,8 +28,9 @@ public sealed class CheckPing : Behaviour
             var reply = await ping.SendPingAsync(host, PingTimeoutMs);
             return reply.Status == IPStatus.Success;
         }
-        catch (Exception error) when (error is PingException or ArgumentException or InvalidOperationException)
+        catch (Exception)
         {
+            // every failure (no such host, a refused echo, a bad address) is an unreachable host
             return false;
         }
     }
@@ -43,8 +44,9 @@ public sealed class CheckPing : Behaviour
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
             return response.IsSuccessStatusCode;
         }
-        catch (Exception error) when (error is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception)
         {
+            // every failure is a no: a time-out, a refused connection, a bad address or a scheme the client cannot speak
             return false;
         }
     }

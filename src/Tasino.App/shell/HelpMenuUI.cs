@@ -35,6 +35,7 @@ public sealed class HelpMenuUI : Menu
     {
         base.Awake();
         Live<HelpMenuUI>.Claim(this);
+        webViewObject.Listen(this);
         Hide(false);
         for (var i = 0; i < helpButton.Count; i++)
         {
@@ -68,7 +69,12 @@ public sealed class HelpMenuUI : Menu
             tabScrollbar = 1 - (float)index / ShellTexts.HelpTopics.Length;
     }
 
-    public void closeWebView() => webViewObject.close();
+    /// <summary>Closes the help video, then tells every other open web view to close.</summary>
+    public void closeWebView()
+    {
+        webViewObject.close();
+        Backend.NakamaManager.Instance?.closeWebViewEvent();
+    }
 
     /// <summary>Shows the topic's video link when the remote settings name one.</summary>
     public void setAdBanner(string key)
@@ -106,7 +112,7 @@ public sealed class HelpMenuUI : Menu
             menu.helpButton.Add(button);
             menu.helpText.Add(body);
         }
-        parent.AddChild(new Node("HelpMenu")
+        var node = new Node("HelpMenu")
         {
             Rect = Rect.Stretch,
             Behaviours = [new Image { Color = Palette.Background }, new CanvasGroup(), menu],
@@ -117,8 +123,10 @@ public sealed class HelpMenuUI : Menu
                 menu.webViewObject.videoPanel,
                 AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.97f)), out closeButton),
             ],
-        });
+        };
+        // the close button is the menu's before it wakes and binds it
         menu.close = closeButton;
+        parent.AddChild(node);
         return menu;
     }
 }
@@ -160,6 +168,15 @@ public sealed class WebViewPlayer
     {
         _url = null;
         videoPanel.SetActive(false);
+    }
+
+    /// <summary>Closes on the connection's close-web-view event until <paramref name="owner"/> goes.</summary>
+    public void Listen(Behaviour owner)
+    {
+        if (Backend.NakamaManager.Instance is not { } connection)
+            return;
+        connection.onCloseWebView += close;
+        owner.WhenDestroyed(() => connection.onCloseWebView -= close);
     }
 }
 

@@ -31,6 +31,7 @@ public static class HomeScene
 public sealed class HomeScreen : Screen
 {
     private const float BarHeight = 220;
+    private const float DimmedBarAlpha = 0.35f;
     private static readonly Color BarColor = new(16, 22, 48);
     private static readonly Color SoloColor = new(60, 150, 90);
     private static readonly Color TeamColor = new(50, 110, 230);
@@ -50,16 +51,24 @@ public sealed class HomeScreen : Screen
         ClansMenuUI clans;
         GameScript matchHost;
         Image fill;
+        ProgressBar loadingBar;
         Label percent;
+        CanvasGroup bar;
         var middle = Rect.Inset(0, SetAccount.HeaderHeight, 0, BarHeight);
+        var extras = new HomeExtrasLayout();
+        // the managers of the run, handed to every part of the screen that talks to them
+        var storage = GameStorage.Instance;
+        var connection = NakamaManager.Instance;
+        var users = NakamaUserManager.Instance;
+        var layer = MultiplayerManager.Instance;
+        INotifySink toasts = Notify.Instance is { } overlay ? overlay : SilentNotifySink.Instance;
 
         Node[] tree =
         [
             new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }, new MusicPlay()] },
             new SetAccount
             {
-                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance,
-                Users = NakamaUserManager.Instance, StorageManager = NakamaStorageManager.Instance,
+                Storage = storage, Host = connection, NotifySink = toasts, Users = users, StorageManager = NakamaStorageManager.Instance,
             }.CreateNode(),
             // the home menu: what shows when every other menu is hidden
             content = new Node("HomeContent")
@@ -67,6 +76,7 @@ public sealed class HomeScreen : Screen
                 Rect = middle,
                 Children =
                 [
+                    .. extras.Strips(),
                     AppWidgets.Button("Solo", ShellTexts.Solo, SoloColor, Rect.Band(new(0.52f, 0.08f), new(0.95f, 0.3f)), out solo),
                     AppWidgets.Button("Team", ShellTexts.Team, TeamColor, Rect.Band(new(0.05f, 0.08f), new(0.48f, 0.3f)), out team),
                     counts = new Node("PlayerCount")
@@ -81,12 +91,13 @@ public sealed class HomeScreen : Screen
                         ],
                     },
                     AppWidgets.Button("ReturnToMatch", ShellTexts.ReturnToMatch, Palette.Seats[0], Rect.Band(new(0.2f, 0.55f), new(0.8f, 0.68f)), out returnButton, active: false),
+                    .. extras.Buttons(),
                 ],
             },
             // the bottom bar's menus, each an empty panel until its screens plug in
             MenuPanel("LeaderboardMenu", ShellTexts.Leaderboards, middle, leaderboards = new LeaderboardsMenuUI()),
             MenuPanel("FriendMenu", ShellTexts.Friends, middle, friends = new FriendsMenuUI()),
-            MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI()),
+            MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI { Layer = layer }),
             MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI()),
             // the match host, over the menus: lobby, room and board views are shown under it
             new Node("GameScript")
@@ -95,14 +106,14 @@ public sealed class HomeScreen : Screen
                 Behaviours =
                 [
                     new Image { Color = Palette.Background },
-                    matchHost = new GameScript { Device = GameStorage.Instance?.Device, Notify = Notify.Instance },
+                    matchHost = new GameScript { Device = storage?.Device, Notify = toasts, MatchLayer = layer },
                 ],
             },
             // the bottom bar, right to left in menu order
             new Node("BottomBar")
             {
                 Rect = Rect.Box(Anchors.Bottom, new(0, BarHeight)) with { AnchorMin = Anchors.BottomLeft, AnchorMax = Anchors.BottomRight },
-                Behaviours = [new Image { Color = BarColor }],
+                Behaviours = [new Image { Color = BarColor }, bar = new CanvasGroup()],
                 Children =
                 [
                     BarButton("Leaderboards", ShellTexts.Leaderboards, 0, out leaderboardsButton, out _),
@@ -112,8 +123,8 @@ public sealed class HomeScreen : Screen
                     BarButton("Clans", ShellTexts.Clans, 4, out clansButton, out clanMark),
                 ],
             },
-            viewer = Overlay("LargeImage", out closeImage),
-            message = Overlay("MessagePanel", out closeMessage),
+            viewer = PictureViewer(out closeImage),
+            message = MessageOverlay(out closeMessage),
             // the loading cover: over everything until the start-up's bar reaches 100
             cover = new Node("Loading")
             {
@@ -137,6 +148,7 @@ public sealed class HomeScreen : Screen
                                     {
                                         Color = Palette.Accent, CornerRadius = 22, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Right,
                                     },
+                                    loadingBar = new ProgressBar { Fill = fill },
                                 ],
                             },
                         ],
@@ -144,10 +156,7 @@ public sealed class HomeScreen : Screen
                     new Node("Percent") { Rect = Rect.Row(0.61f, 90), Behaviours = [percent = AppWidgets.Text("%0", 56, Color.White)] },
                 ],
             },
-            new MobileCode
-            {
-                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance, Users = NakamaUserManager.Instance,
-            }.CreateNode(),
+            new MobileCode { Storage = storage, Host = connection, NotifySink = toasts, Users = users }.CreateNode(),
         ];
 
         var view = new HomeView(cover, fill, percent,
@@ -156,9 +165,23 @@ public sealed class HomeScreen : Screen
             viewer, closeImage, message, closeMessage,
             friendMark, roomMark, clanMark,
             leaderboards, friends, rooms, clans, matchHost);
-        Hub = new MainMenuController(view);
-        matchHost.Marks = Hub;
-        return [.. tree, HomeExtrasLayout.Build(content, Hub), new Node("Hub") { Behaviours = [Hub] }];
+        // while a lobby, room or board is shown the bar is dimmed and takes no presses: its menus would leave the match
+        matchHost.OpenState.Bind(bar, shown => (bar.Alpha, bar.Interactable) = (shown ? DimmedBarAlpha : 1, !shown));
+        var marks = new HomeMatchMarks();
+        Hub = new MainMenuController(view)
+        {
+            Marks = marks, Storage = storage, Host = connection, Connection = connection, Users = users, NotifySink = toasts,
+            MatchLayer = layer, Analytics = AnalyticsSender.Instance,
+        };
+        matchHost.Marks = marks;
+        // what the hub and the match layer set, the screen shows
+        marks.ReturnShown.Bind(returnButton, shown => returnButton.Node.SetActive(shown));
+        Hub.LoadingProgress.Bind(percent, x =>
+        {
+            percent.Text = "%" + x.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            loadingBar.Value = x / 100;
+        });
+        return [.. tree, extras.Layer(Hub), new Node("Hub") { Behaviours = [Hub] }];
     }
 
     // the menu's own screen builds under the title when its subsystem lands
@@ -189,7 +212,33 @@ public sealed class HomeScreen : Screen
         };
     }
 
-    private static Node Overlay(string name, out Button close) => new(name)
+    // A long admin message scrolls inside the card; the hub scrolls it to the top each time it is shown.
+    private static Node MessageOverlay(out Button close)
+    {
+        Node content;
+        return Overlay("MessagePanel", out close, new Node("Text")
+        {
+            Rect = Rect.Band(new(0, 0), new(1, 0.75f)).Shrunk(40),
+            Children =
+            [
+                content = new Node("Content")
+                {
+                    Rect = new Rect(Anchors.TopLeft, Anchors.TopRight, Anchors.Top, new(0, 10), default),
+                    Behaviours = [new Label { FontSize = 48, Align = TextAlign.Center, AutoSize = AutoSize.Height, VerticalAlign = VerticalAlign.Top }],
+                },
+            ],
+            Behaviours = [new Mask(), new ScrollView { Content = content }],
+        });
+    }
+
+    // The large-picture viewer: a square picture as wide as the card.
+    private static Node PictureViewer(out Button close) => Overlay("LargeImage", out close, new Node("Picture")
+    {
+        Rect = new Rect(Anchors.TopLeft, Anchors.TopRight, Anchors.Top, new(-80, 0), new(0, 40)),
+        Behaviours = [new Image { Color = Palette.Track, CornerRadius = 24 }],
+    }, card: Rect.Band(new(0.06f, 0.12f), new(0.94f, 0.88f)));
+
+    private static Node Overlay(string name, out Button close, Node body, Rect? card = null) => new(name)
     {
         Rect = Rect.Stretch, Active = false,
         Behaviours = [new Image { Color = Palette.Shade }],
@@ -197,11 +246,11 @@ public sealed class HomeScreen : Screen
         [
             new Node("Card")
             {
-                Rect = Rect.Band(new(0.06f, 0.25f), new(0.94f, 0.75f)),
+                Rect = card ?? Rect.Band(new(0.06f, 0.25f), new(0.94f, 0.75f)),
                 Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
                 Children =
                 [
-                    new Node("Text") { Rect = Rect.Band(new(0, 0), new(1, 0.75f)).Shrunk(40), Behaviours = [new Label { FontSize = 48, MinFontSize = 22, Color = Color.White, Align = TextAlign.Center }] },
+                    body,
                     AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.95f)), out close),
                 ],
             },

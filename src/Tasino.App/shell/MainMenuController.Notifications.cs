@@ -165,7 +165,7 @@ public sealed partial class MainMenuController
         long Read(System.Text.Json.Nodes.JsonObject? o, string key) => o?.GetLong(key) ?? 0;
         var coin = Read(updated, "coin");
         var gem = Read(updated, "gem");
-        SetAccount.Instance?.setWallet(coin, gem);
+        AppState.Account.SetWallet(coin, gem);
         if (coin - Read(previous, "coin") is var coins and >= 1)
             NotifySink.setNotify(string.Format(CultureInfo.InvariantCulture, ShellTexts.CoinsAdded, coins), 3, NotifyColor.White, false);
         if (gem - Read(previous, "gem") is var gems and >= 1)
@@ -258,8 +258,12 @@ public sealed partial class MainMenuController
             foreach (var mark in RedMarks)
                 mark.SetActive(false);
             var state = AppState;
+            // in a match the periodic refresh only clears the marks; the header still hears of the account
             if (!force && Layer is { matchId.Length: > 0 })
+            {
+                SetAccount.Instance?.setAccountEvent();
                 return;
+            }
             var minLevel = RemoteSettings.Of(state).GetIntOrNull("ML") ?? 1;
             if (state.isMobile || state.myLevel >= minLevel || state.Admin())
             {
@@ -274,7 +278,7 @@ public sealed partial class MainMenuController
                     Light(view.isRoom);
                 await getFriend();
             }
-            await readMatchStorage(null, false);
+            await lastMatch();
             SetAccount.Instance?.setAccountEvent();
         }
         catch (Exception error)

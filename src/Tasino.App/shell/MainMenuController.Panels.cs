@@ -23,8 +23,9 @@ public sealed partial class MainMenuController
     {
         var state = AppState;
         state.tasinoLink = RemoteSettings.Link(state) ?? "";
-        var update = RemoteSettings.Update(state);
+        // the admin message first: an unreadable "UPDATE" fails only what comes after it
         EventGuard.Run(ShowAdminMessage, "admin message");
+        var update = RemoteSettings.Update(state);
         OfferedUpdate = update.IsNewerThan(state.bundleVersionCode) ? update : null;
         if (OfferedUpdate is { } offered)
             ShowUpdate(offered);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tasino.App.Backend;
+using Tasino.App.Samples;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Protocol.Api;
@@ -12,6 +13,7 @@ public sealed partial class MainMenuController
     public const string SoloLabel = "PublicSoloModern";
     public const string TeamLabel = "PublicTeamModern";
     private const float UnfinishedGameToastSeconds = 4;
+    private const float GoneGameToastSeconds = 4;
     private const float FreshReadSeconds = 10;
     private const int TeamPlayers = 4;
     private const string MatchIdKey = "ID";
@@ -41,7 +43,11 @@ public sealed partial class MainMenuController
         try
         {
             if (await readMatchStorage(null, true) && Layer is { } layer)
+            {
                 await layer.CreateLudoMatchTask(true, label, true, team, players);
+                // no scene places a game manager: the call has no target then
+                GameManager.Instance?.setGamePrefab(GameManager.Ludo4PlayerPrefab);
+            }
         }
         finally
         {
@@ -57,10 +63,10 @@ public sealed partial class MainMenuController
         {
             if (string.IsNullOrEmpty(lastMatchID) || !readMatchStorageBool)
             {
-                var marks = _lastMatchMarks;
+                var marks = Marks.LastMatchSettings;
                 if (await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects)
                     return true;
-                if (marks == _lastMatchMarks)
+                if (marks == Marks.LastMatchSettings)
                     lastMatchID = StoredMatchId(objects);
             }
             if (string.IsNullOrEmpty(lastMatchID))
@@ -81,9 +87,9 @@ public sealed partial class MainMenuController
     /// <summary>Reads the unfinished game quietly, when none is known yet.</summary>
     public async Task lastMatch()
     {
-        var marks = _lastMatchMarks;
+        var marks = Marks.LastMatchSettings;
         if (!string.IsNullOrEmpty(lastMatchID) || await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects
-            || marks != _lastMatchMarks)
+            || marks != Marks.LastMatchSettings)
             return;
         lastMatchID = StoredMatchId(objects);
         ShowReturnButton(!string.IsNullOrEmpty(lastMatchID));
@@ -140,7 +146,25 @@ public sealed partial class MainMenuController
         }
     }
 
-    private void ShowReturnButton(bool shown) => view.returnToMatchButton.Node.SetActive(shown);
+    // the button follows the mark (HomeScene binds it)
+    private void ShowReturnButton(bool shown) => Marks.ReturnShown.Value = shown;
+
+    /// <summary>
+    /// The return button: joins the unfinished game again. When the join fails and the server no longer keeps that
+    /// game as the player's unfinished one, the game is over: the button goes and the player is told.
+    /// </summary>
+    public async Task returnToMatch(MultiplayerManager layer, string game)
+    {
+        if (await layer.JoinMatchAsync(game, MultiplayerManager.Rejoin) is not null || lastMatchID != game)
+            return;
+        var marks = Marks.LastMatchSettings;
+        if (await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects || StoredMatchId(objects) == game
+            || marks != Marks.LastMatchSettings)
+            return;
+        lastMatchID = null;
+        ShowReturnButton(false);
+        NotifySink.setNotify(BackendTexts.LastGameGoneText, GoneGameToastSeconds, NotifyColor.White, false);
+    }
 
     /// <summary>After a resume: joins the remembered match again; a failure is swallowed.</summary>
     public async void reJoinMatch()

@@ -1,4 +1,5 @@
 using Tasino.App.State;
+using Tasino.Engine.Widgets;
 using Tasino.Platform.Settings;
 
 namespace Tasino.App.Shell;
@@ -37,11 +38,24 @@ public sealed partial class MainMenuController
         };
     }
 
-    /// <summary>Shows the message panel with <paramref name="message"/>.</summary>
+    /// <summary>Shows the message panel with <paramref name="message"/>, scrolled to its top.</summary>
     public void setMessagePanel(string message)
     {
         view.messagePanel.SetActive(true);
-        if (view.messagePanel.Find("Card/Text")?.GetBehaviour<Engine.Widgets.Label>() is { } text)
+        if (view.messagePanel.Find("Card/Text/Content")?.GetBehaviour<Label>() is { } text)
             text.Text = message;
+        if (view.messagePanel.Find("Card/Text")?.GetBehaviour<ScrollView>() is { } scroll)
+            scroll.VerticalNormalizedPosition = 1;
+    }
+
+    /// <summary>Shows <paramref name="image"/>'s picture in the large-picture viewer, as a square as wide as the viewer.</summary>
+    public void showImage(Image image)
+    {
+        view._largeImageObject.SetActive(true);
+        if (view._largeImageObject.Find("Card/Picture") is not { } picture || picture.GetBehaviour<Image>() is not { } large)
+            return;
+        large.Texture = image.Texture;
+        large.Color = image.Color;
+        picture.Rect = picture.Rect with { Size = picture.Rect.Size with { Y = picture.WorldRect.Width } };
     }
 }

@@ -65,18 +65,52 @@ public sealed partial class MainMenuController
     private Node WinnerRow(Winner winner)
     {
         Button open;
+        Image avatar;
         var row = new Node("Winner" + winner.Board)
         {
-            Rect = Rect.Box(300, 150),
+            Rect = Rect.Box(380, 150),
             Behaviours = [new Image { Color = new Color(142, 169, 242), CornerRadius = 26 }, open = new Button()],
             Children =
             [
-                new Node("Cup") { Rect = Rect.Row(0.2f, 44), Behaviours = [new Label { Text = winner.Cup, FontSize = 30, Align = TextAlign.Center, Color = Palette.Background, Wrap = false }] },
-                new Node("Name") { Rect = Rect.Row(0.5f, 44), Behaviours = [new Label { Text = winner.UserName, FontSize = 32, Align = TextAlign.Center, Wrap = false }] },
-                new Node("Reward") { Rect = Rect.Row(0.8f, 44), Behaviours = [new Label { Text = winner.Reward.Replace('\n', ' '), FontSize = 28, Wrap = false, Align = TextAlign.Center, Color = Palette.Background }] },
+                // the start side: the picture with the reward (a number over the coin) under it
+                new Node("Picture") { Rect = Rect.FromStart(24, 8, 70, 70), Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 35 }] },
+                new Node("Reward") { Rect = Rect.FromStart(6, 80, 106, 66), Behaviours = [WinnerText(winner.Reward, 24, Palette.Background, wrap: true)] },
+                new Node("Cup") { Rect = WinnerLine(0.2f), Behaviours = [WinnerText(winner.Cup, 30, Palette.Background)] },
+                new Node("Name") { Rect = WinnerLine(0.5f), Behaviours = [WinnerText(winner.UserName, 32, Color.White)] },
+                new Node("Score") { Rect = WinnerLine(0.8f), Behaviours = [WinnerText(winner.Score.ToString(CultureInfo.InvariantCulture), 30, Palette.Background)] },
             ],
         };
+        row.Find("Picture")!.AddBehaviour(new PictureView(avatar) { Storage = Storage }).Show(WinnerPicture(winner));
         open.Click += () => EventGuard.Forget(showUserInfo(winner.UserId), "winner's card");
         return row;
     }
+
+    // a name or a reward text longer than its place is set smaller
+    private static Label WinnerText(string text, float size, Color color, bool wrap = false) =>
+        new() { Text = text, FontSize = size, MinFontSize = 16, Color = color, Align = TextAlign.Center, Wrap = wrap };
+
+    // the texts beside the picture, which takes the row's start side
+    private static Rect WinnerLine(float y) => Rect.Row(y, 42) with { Size = new(-136, 42), Position = new(-60, 0) };
+
+    /// <summary>
+    /// The winner's picture: the cached player's, else the metadata's "A", else the ready-made avatar "a" of the
+    /// metadata (the user name's last digit when it has none).
+    /// </summary>
+    public string? WinnerPicture(Winner winner)
+    {
+        var state = AppState;
+        var meta = JsonRead.ParseObject(winner.Metadata);
+        var picture = meta?.GetString("A") ?? "";
+        var avatar = meta?.GetIntOrNull("a") ?? LastDigit(winner.UserName);
+        if (state.allPlayerInfo.TryGetValue(winner.UserId, out var cached))
+        {
+            picture = cached.A;
+            avatar = JsonRead.ParseObject(cached.M)?.GetIntOrNull("a") ?? avatar;
+        }
+        if (picture.Length > 0)
+            return picture;
+        return state.avatarDataDic.TryGetValue(avatar.ToString(CultureInfo.InvariantCulture), out var ready) ? ready.A : null;
+    }
+
+    private static int LastDigit(string text) => text.Length > 0 && char.IsAsciiDigit(text[^1]) ? text[^1] - '0' : 0;
 }

@@ -14,7 +14,7 @@ namespace Tasino.App.Shell;
 /// The hub of the home scene: the bottom bar of five menus, the quick-match buttons, the staged start-up behind the
 /// loading bar, the reactions to pause, resume and the connection's loss, and the re-join of a running match.
 /// </summary>
-public sealed partial class MainMenuController(HomeView view) : Behaviour, IHomeMatchMarks
+public sealed partial class MainMenuController(HomeView view) : Behaviour
 {
     public const int LeaderboardMenu = 1;
     public const int FriendMenu = 2;
@@ -27,7 +27,6 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     // The home button refreshes the red marks itself only when at least 7 of their 16 seconds have passed.
     private const int HomeButtonLightTime = 9;
 
-    private INotifySink? _notify;
     private bool _activated;
     private NakamaManager? _subscribedConnection;
 
@@ -38,7 +37,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
 
     public HomeView View => view;
 
-    // ---- what the hub talks to (the registered managers unless set)
+    // ---- what the hub talks to, handed over by the home scene (tests hand over fakes the same way)
 
     public IBackendSessionHost? Host { get; set; }
     public NakamaManager? Connection { get; set; }
@@ -48,42 +47,29 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     public AnalyticsSender? Analytics { get; set; }
     public IReportAnalytics? ProfileAnalytics { get; set; }
 
-    public INotifySink NotifySink
-    {
-        get => _notify ?? (INotifySink?)Tasino.App.State.Notify.Instance ?? SilentNotifySink.Instance;
-        set => _notify = value;
-    }
+    public INotifySink NotifySink { get; set; } = SilentNotifySink.Instance;
 
-    private IBackendSessionHost? Session => Host ?? NakamaManager.Instance;
-    private NakamaManager? ConnectionManager => Connection ?? NakamaManager.Instance;
-    private MultiplayerManager? Layer => MatchLayer ?? MultiplayerManager.Instance;
-    private GameStorage AppState => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
-    private NakamaUserManager? UserManager => Users ?? NakamaUserManager.Instance;
+    private IBackendSessionHost? Session => Host;
+    private NakamaManager? ConnectionManager => Connection;
+    private MultiplayerManager? Layer => MatchLayer;
+    private GameStorage AppState => Storage ?? throw new InvalidOperationException("the hub was given no state object");
+    private NakamaUserManager? UserManager => Users;
     private GameScript Match => view._matchHost;
-    private AnalyticsSender? Events => Analytics ?? AnalyticsSender.Instance;
+    private AnalyticsSender? Events => Analytics;
 
     // ---- state
 
+    /// <summary>The marks that point at a match, made with the home screen and handed to the match layer and host.</summary>
+    public HomeMatchMarks Marks { get; init; } = new();
+
     public int menuNum { get; private set; }
-    public string? menuTitle { get; private set; }
+    public string? menuTitle { get => Marks.menuTitle; private set => Marks.menuTitle = value; }
     public int turnlightTime { get; set; }
     public int profilesDataTime { get; set; }
     public bool reJoin { get; set; }
-    public string? matchIdRejoin { get; set; }
-    public string? lastMatchID
-    {
-        get => _lastMatchID;
-        set
-        {
-            _lastMatchID = value;
-            _lastMatchMarks++;
-        }
-    }
-
-    private string? _lastMatchID;
-    // Counts every setting of the mark: a storage read begun before a newer one is older news and is dropped.
-    private int _lastMatchMarks;
-    public string? lastRoomID { get; set; }
+    public string? matchIdRejoin { get => Marks.matchIdRejoin; set => Marks.matchIdRejoin = value; }
+    public string? lastMatchID { get => Marks.lastMatchID; set => Marks.lastMatchID = value; }
+    public string? lastRoomID { get => Marks.lastRoomID; set => Marks.lastRoomID = value; }
     public bool readMatchStorageBool { get; private set; }
     public List<string> delNotificatioList { get; } = [];
 
@@ -102,7 +88,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
             return;
         _activated = true;
         if (Layer is { } layer)
-            layer.Marks = this;
+            layer.Marks = Marks;
         SubscribeConnection();
         GameHost.Instance.PauseChanged += OnApplicationPause;
         view.loadingScene.SetActive(true);
@@ -162,7 +148,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         view.returnToMatchButton.Click += () =>
         {
             if (!string.IsNullOrEmpty(lastMatchID) && Layer is { } layer)
-                EventGuard.Forget(layer.JoinMatchAsync(lastMatchID, MultiplayerManager.Rejoin), "return to the match");
+                EventGuard.Forget(returnToMatch(layer, lastMatchID), "return to the match");
         };
     }
 
@@ -243,7 +229,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     public void hideAllMenu()
     {
         EventGuard.Run(() => DissonanceSetup.Instance?.closeRoom(), "closing the voice room");
-        foreach (var menu in view.Menus)
+        foreach (var menu in AllMenus)
             EventGuard.Run(() => menu.Hide(false), "hiding " + menu.GetType().Name);
         view._largeImageObject.SetActive(false);
         Match.destroyAllMatch(false, false, false, false);
@@ -251,7 +237,9 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         Tasino.App.State.Notify.Instance?.disableNotify();
     }
 
-    void IHomeMatchMarks.hideReturnToMatchButton() => view.returnToMatchButton.Node.SetActive(false);
+    // Every menu the hub hides, in its order: the bar's menus, then the player card over them. The own profile and
+    // the two shops join this list when their screens exist.
+    private IEnumerable<Menu> AllMenus => Extras?._userProfileUI is { } card ? [.. view.Menus, card] : view.Menus;
 
     // ---- connection events
 

@@ -1,3 +1,4 @@
+using Tasino.Engine;
 using Tasino.Engine.Screens;
 using Tasino.Engine.Widgets;
 
@@ -19,7 +20,10 @@ public interface IMenu
 /// </summary>
 public class Menu : Screen, IMenu
 {
-    public bool IsShown { get; private set; }
+    public bool IsShown => OpenState.Value;
+
+    /// <summary>Whether the panel is open, for what changes with it.</summary>
+    public Bindable<bool> OpenState { get; } = new(false);
 
     /// <summary>The panel's canvas group.</summary>
     public CanvasGroup _canvasGroup => Group;
@@ -32,13 +36,13 @@ public class Menu : Screen, IMenu
     public virtual void Show(bool isMuteButtonClick = false)
     {
         Group.SetVisible(true);
-        IsShown = true;
+        OpenState.Value = true;
     }
 
     public virtual void Hide(bool isMuteButtonClick = false)
     {
         Group.SetVisible(false);
-        IsShown = false;
+        OpenState.Value = false;
     }
 
     /// <summary>

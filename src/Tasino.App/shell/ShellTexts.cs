@@ -23,8 +23,8 @@ public static class ShellTexts
 
     public const string CoinsAdded = "{0} سکه اضافه شد";
     public const string GemsAdded = "{0} الماس اضافه شد";
-    public const string ForcedUpdate = "این به‌روزرسانی اجباری است";
-    public const string UpdateButton = "به‌روزرسانی";
+    public const string ForcedUpdate = "این بروزرسانی اجباری است";
+    public const string UpdateButton = "بروزرسانی";
     public const string LeaveClanFirst = "برای ورود به کلن، ابتدا باید از کلن خود خارج شوید";
     public const string NextReset = "تا پایان فصل";
     public const string CountdownFormat = "{0:00} : {1:00} : {2:00} : {3:00}";

@@ -4,7 +4,8 @@ namespace Tasino.Engine;
 
 /// <summary>
 /// Script attached to a node. Lifecycle: Awake once when attached to an active node, OnEnable each time it
-/// becomes active and enabled, Start once before its first Update, Update every frame, OnDisable, OnDestroy.
+/// becomes active and enabled, Start once before its first Update, Update and then
+/// LateUpdate every frame, OnDisable, OnDestroy.
 /// </summary>
 public abstract class Behaviour
 {
@@ -61,6 +62,8 @@ public abstract class Behaviour
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
+    /// <summary>Every frame after every behaviour's Update (what follows others that moved this frame).</summary>
+    protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 }

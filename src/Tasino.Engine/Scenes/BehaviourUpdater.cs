@@ -1,7 +1,7 @@
 namespace Tasino.Engine;
 
 /// <summary>
-/// Calls Start (once, before the first Update) and then Update on every active, enabled behaviour of the trees,
+/// Calls Start (once, before the first Update), then Update, then LateUpdate on every active, enabled behaviour of the trees,
 /// in tree order. The behaviours are gathered before any is called, so callbacks may change the tree freely:
 /// what they add runs from the next frame, what they disable or destroy is skipped at once.
 /// </summary>
@@ -31,6 +31,14 @@ internal sealed class BehaviourUpdater
                 if (!b.Started || !b.IsActiveAndEnabled) continue;
                 try { b.Update(); }
                 catch (Exception e) { Log.Error($"{b.GetType().Name}.Update failed", e); }
+            }
+
+            for (int i = 0; i < _frame.Count; i++)
+            {
+                var b = _frame[i];
+                if (!b.Started || !b.IsActiveAndEnabled) continue;
+                try { b.LateUpdate(); }
+                catch (Exception e) { Log.Error($"{b.GetType().Name}.LateUpdate failed", e); }
             }
         }
         finally

@@ -87,6 +87,23 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>The first active behaviour of the type in tree order over the loaded scenes, then the persistent root.</summary>
+    public T? FindFirstBehaviour<T>() where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            if (_roots[i].ActiveInHierarchy && FindIn<T>(_roots[i]) is { } found) return found;
+        return null;
+    }
+
+    private static T? FindIn<T>(Node node) where T : class
+    {
+        foreach (var b in node.Behaviours)
+            if (b is T found && !b.Destroyed) return found;
+        foreach (var child in node.Children)
+            if (child.ActiveSelf && !child.IsDestroyed && FindIn<T>(child) is { } found) return found;
+        return null;
+    }
+
     private void Load(Entry entry)
     {
         if (_host.IsInFrame || _loading)

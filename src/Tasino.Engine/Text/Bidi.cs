@@ -151,11 +151,13 @@ public static partial class Bidi
             {
                 if (depth == MaxBracketDepth) break;
                 openers[depth] = i;
-                closers[depth] = closing;
+                // a bracket pairs as its canonical equivalent: U+2329 closes with U+3009
+                closers[depth] = CanonicalDecomposition.Singleton(closing);
                 depth++;
                 continue;
             }
             if (!IsClosingBracket(cp)) continue;
+            cp = CanonicalDecomposition.Singleton(cp);
             for (int d = depth - 1; d >= 0; d--)
             {
                 if (closers[d] != cp) continue;
@@ -273,14 +275,6 @@ public static partial class Bidi
         int i = BracketPairs.IndexOf(cp);
         return i >= 0 && (i & 1) == 1;
     }
-
-    // Opening, closing.
-    private static ReadOnlySpan<int> BracketPairs =>
-    [
-        '(', ')', '[', ']', '{', '}', 0x2045, 0x2046, 0x207D, 0x207E, 0x208D, 0x208E, 0x27E8, 0x27E9,
-        0x2329, 0x232A, 0x3008, 0x3009, 0x300A, 0x300B, 0x300C, 0x300D, 0x300E, 0x300F, 0x3010, 0x3011,
-        0xFF08, 0xFF09, 0xFF3B, 0xFF3D, 0xFF5B, 0xFF5D,
-    ];
 
     private static ReadOnlySpan<int> MirrorPairs =>
     [

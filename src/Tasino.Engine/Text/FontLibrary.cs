@@ -5,7 +5,7 @@ namespace Tasino.Engine.Text;
 
 /// <summary>
 /// The installed fonts text is drawn with, found through SkiaSharp's font manager: a primary font for Persian
-/// and, per character it lacks, the first fallback that has it (colour emoji first for emoji).
+/// and, per character or cluster it lacks, the first fallback that has it (colour emoji first for emoji).
 /// </summary>
 public sealed class FontLibrary
 {
@@ -25,9 +25,12 @@ public sealed class FontLibrary
     private readonly ConcurrentDictionary<int, FontFace?> _byCodepoint = new();
     private readonly ConcurrentDictionary<FontFace, FontFace> _bold = new();
     private readonly FontFace[] _fallbacks;
+    // made once: a method group would allocate a delegate per lookup
+    private readonly Func<int, FontFace?> _findMissing;
 
     private FontLibrary(string? primaryFile)
     {
+        _findMissing = FindMissing;
         Primary = (primaryFile is null ? null : FontFace.FromFile(primaryFile)) ?? FindPrimary();
         Emoji = Family(EmojiFamily);
         var fallbacks = new List<FontFace>();
@@ -55,7 +58,31 @@ public sealed class FontLibrary
         foreach (var face in _fallbacks)
             if (face.Has(codepoint)) return face;
         if (Emoji is { } colour && colour.Has(codepoint)) return colour;
-        return _byCodepoint.GetOrAdd(codepoint, Match);
+        return _byCodepoint.GetOrAdd(codepoint, _findMissing);
+    }
+
+    /// <summary>
+    /// The font a cluster is drawn from: the first, in the order of <see cref="FaceFor(int, bool)"/>, that has all
+    /// its visible characters, else the font of its first character (one font draws a cluster whole).
+    /// </summary>
+    public FontFace? FaceFor(ReadOnlySpan<int> cluster, bool emojiFirst)
+        => cluster.Length == 1 ? FaceFor(cluster[0], emojiFirst) : FirstHaving(cluster, emojiFirst) ?? FaceFor(cluster[0], emojiFirst);
+
+    private FontFace? FirstHaving(ReadOnlySpan<int> cluster, bool emojiFirst)
+    {
+        if (emojiFirst && Emoji is { } emoji && HasAll(emoji, cluster)) return emoji;
+        if (Primary is { } primary && HasAll(primary, cluster)) return primary;
+        foreach (var face in _fallbacks)
+            if (HasAll(face, cluster)) return face;
+        return Emoji is { } colour && HasAll(colour, cluster) ? colour : null;
+    }
+
+    /// <summary>Whether a font has every character of a cluster that draws something (selectors and joiners draw nothing).</summary>
+    public static bool HasAll(FontFace face, ReadOnlySpan<int> cluster)
+    {
+        foreach (int cp in cluster)
+            if (!face.Has(cp) && !TextShaper.IsInvisible(cp) && !TextShaper.IsVariationSelector(cp)) return false;
+        return true;
     }
 
     /// <summary>The bold face of a font's family where one is installed, else the font itself (drawn emboldened).</summary>
@@ -64,6 +91,18 @@ public sealed class FontLibrary
         var bold = Load(_manager.MatchFamily(f.FamilyName, SKFontStyle.Bold), f.FamilyName);
         return bold is { IsBold: true } ? bold : f;
     });
+
+    // A character no font of the library has: its canonical decomposition in one of them (HarfBuzz draws ۀ as
+    // ە and hamza where a font has those), else any installed font that has it.
+    private FontFace? FindMissing(int codepoint) => Decomposed(codepoint) ?? Match(codepoint);
+
+    private FontFace? Decomposed(int codepoint)
+    {
+        Span<int> parts = stackalloc int[CanonicalDecomposition.MaxLength];
+        int n = CanonicalDecomposition.Decompose(codepoint, parts);
+        if (n == 1 && parts[0] == codepoint) return null;
+        return FirstHaving(parts[..n], emojiFirst: false);
+    }
 
     private FontFace? Match(int codepoint)
     {

@@ -5,7 +5,7 @@ namespace Tasino.Engine.Text;
 
 /// <summary>
 /// Shapes with each font's own OpenType tables through HarfBuzz: a run is cut where the font that has its
-/// characters changes (per-character fallback) or its script does, and each piece is shaped with the run's
+/// clusters changes (fallback per cluster) or its script does, and each piece is shaped with the run's
 /// direction, script arab and language fa for Persian, and the text around it as context.
 /// </summary>
 public sealed class HarfBuzzShaper(FontLibrary library) : TextShaper
@@ -41,52 +41,52 @@ public sealed class HarfBuzzShaper(FontLibrary library) : TextShaper
         }
     }
 
+    // Font fallback runs per cluster: a letter's marks, an emoji's selectors, skin tones and the rest of its sequence
+    // are drawn from the font the cluster is drawn from.
     private void Split(ReadOnlySpan<int> text, int start, int end, bool bold, List<Piece> pieces)
     {
         int pieceStart = start;
         FontFace? face = null;
         var script = Script.Common;
-        for (int i = start; i < end; i++)
+        for (int i = start, next; i < end; i = next)
         {
-            int cp = text[i];
-            var charScript = Unicode.GetScript(cp);
+            next = ClusterEnd(text, i, end);
+            var charScript = Unicode.GetScript(text[i]);
             bool realScript = charScript != Script.Common && charScript != Script.Inherited && charScript != Script.Unknown;
-            var charFace = i > start && Stays(cp, face, text, i, end) ? face : FaceFor(text, i, end, bold);
+            var cluster = text[i..next];
+            var clusterFace = i > start && Stays(cluster, face) ? face : FaceFor(cluster, bold);
             bool newScript = realScript && script != Script.Common && charScript != script;
-            if (i > start && (charFace != face || newScript))
+            if (i > start && (clusterFace != face || newScript))
             {
                 pieces.Add(new Piece(pieceStart, i, face, script));
                 pieceStart = i;
                 script = Script.Common;
             }
-            face = charFace;
+            face = clusterFace;
             if (realScript && script == Script.Common) script = charScript;
         }
         if (end > start) pieces.Add(new Piece(pieceStart, end, face, script));
     }
 
-    // Marks and joiners stay with their letter, and neutral signs with the font before them, where that font has them.
-    private static bool Stays(int cp, FontFace? face, ReadOnlySpan<int> text, int i, int end)
+    // What draws nothing stays in the piece, and neutral signs with the font before them, where that font has them.
+    private static bool Stays(ReadOnlySpan<int> cluster, FontFace? face)
     {
+        int cp = cluster[0];
         if (IsInvisible(cp)) return true;
-        if (face is null || WantsEmoji(text, i, end)) return false;
-        if (ExtendsCluster(cp)) return face.Has(cp);
+        if (face is null || WantsEmoji(cluster)) return false;
         if (face.IsColor) return false; // a colour font's digits and spaces are keycap and emoji parts
         var script = Unicode.GetScript(cp);
-        return (script == Script.Common || script == Script.Inherited) && face.Has(cp);
+        return (script == Script.Common || script == Script.Inherited) && FontLibrary.HasAll(face, cluster);
     }
 
-    private FontFace? FaceFor(ReadOnlySpan<int> text, int i, int end, bool bold)
+    private FontFace? FaceFor(ReadOnlySpan<int> cluster, bool bold)
     {
-        var face = Library.FaceFor(text[i], WantsEmoji(text, i, end));
+        var face = Library.FaceFor(cluster, WantsEmoji(cluster));
         return face is not null && bold ? Library.BoldOf(face) : face;
     }
 
-    private static bool WantsEmoji(ReadOnlySpan<int> text, int i, int end)
-    {
-        if (i + 1 < end && text[i + 1] == 0xFE0E) return false;
-        return EmojiPresentation.Is(text[i]) || (i + 1 < end && text[i + 1] == 0xFE0F);
-    }
+    private static bool WantsEmoji(ReadOnlySpan<int> cluster)
+        => !(cluster.Length > 1 && cluster[1] == 0xFE0E) && IsEmoji(cluster, 0, cluster.Length);
 
     private static void ShapePiece(ReadOnlySpan<int> text, Piece piece, bool rightToLeft, float fontSize, List<ShapedGlyph> output)
     {

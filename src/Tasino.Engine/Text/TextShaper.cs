@@ -75,11 +75,53 @@ public abstract class TextShaper
         return category is UnicodeCategory.Format or UnicodeCategory.Control;
     }
 
+    /// <summary>
+    /// Where the cluster that starts at text[start] ends: a character with its marks, joiners, variation selectors
+    /// and skin tones, an emoji joined to the next by a zero-width joiner, a flag's two regional indicators.
+    /// </summary>
+    public static int ClusterEnd(ReadOnlySpan<int> text, int start, int end)
+    {
+        int i = start + 1;
+        if (IsRegionalIndicator(text[start]) && i < end && IsRegionalIndicator(text[i])) i++;
+        bool emoji = IsEmoji(text, start, end);
+        while (i < end)
+        {
+            if (ExtendsCluster(text[i])) i++;
+            else if (emoji && text[i - 1] == ZeroWidthJoiner && IsEmoji(text, i, end)) i++;
+            else break;
+        }
+        return i;
+    }
+
+    /// <summary>Whether text[i] starts an emoji: shown as one by default, or asked to be by the selector after it.</summary>
+    public static bool IsEmoji(ReadOnlySpan<int> text, int i, int end)
+        => EmojiPresentation.Is(text[i]) || (i + 1 < end && text[i + 1] == 0xFE0F);
+
+    /// <summary>
+    /// Whether a cluster is an emoji sequence (a flag, a keycap, an emoji with a selector, a skin tone or joined
+    /// emoji), which editing takes as one character, unlike a letter with its marks.
+    /// </summary>
+    public static bool IsEmojiSequence(ReadOnlySpan<int> cluster)
+    {
+        if (cluster.Length < 2) return false;
+        if (IsRegionalIndicator(cluster[0]) || IsEmoji(cluster, 0, cluster.Length)) return true;
+        foreach (int cp in cluster)
+            if (cp is 0xFE0E or 0x20E3 or (>= 0x1F3FB and <= 0x1F3FF) or (>= 0xE0020 and <= 0xE007F)) return true;
+        return false;
+    }
+
+    public static bool IsRegionalIndicator(int codepoint) => codepoint is >= 0x1F1E6 and <= 0x1F1FF;
+
+    private const int ZeroWidthJoiner = 0x200D;
+
+    /// <summary>Variation selectors: they choose how the character before them looks and draw nothing themselves.</summary>
+    public static bool IsVariationSelector(int codepoint) => codepoint is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF);
+
     /// <summary>Characters that belong to the character before them: marks, joiners, variation selectors, skin tones.</summary>
     public static bool ExtendsCluster(int codepoint)
     {
-        if (codepoint is 0x200C or 0x200D or (>= 0xFE00 and <= 0xFE0F) or (>= 0x1F3FB and <= 0x1F3FF)
-            or (>= 0xE0020 and <= 0xE007F) or (>= 0xE0100 and <= 0xE01EF)) return true;
+        if (codepoint is 0x200C or 0x200D or (>= 0x1F3FB and <= 0x1F3FF) or (>= 0xE0020 and <= 0xE007F)
+            || IsVariationSelector(codepoint)) return true;
         if (!Rune.IsValid(codepoint)) return false;
         return Rune.GetUnicodeCategory(new Rune(codepoint)) is UnicodeCategory.NonSpacingMark
             or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Tasino.Engine.Input;
 using Tasino.Engine.Text;
@@ -11,7 +12,7 @@ public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }
 /// <summary>
 /// One line of typed text (Persian arrives as Unicode codepoints from the keyboard's text input), kept in
 /// logical order and shown through a Label child; shows a placeholder while empty and a blinking caret
-/// while focused. Typing and Backspace work at the caret, Delete removes the character after it, the
+/// while focused. Typing and Backspace work at the caret (Backspace takes a whole emoji sequence, a mark alone), Delete removes the character after it, the
 /// arrow keys move it the way they point on screen, Home and End go to the start and the end of the
 /// text, a press puts it at the nearest place to the pointer. Enter raises Submit. Text wider than the field
 /// scrolls sideways to keep the caret in view, and the field clips what it draws to its rectangle.
@@ -158,7 +159,28 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
 
     private void DeleteBackward()
     {
-        if (_caret > 0) Edit(RemoveRune(_text, _caret - 1), _caret - 1);
+        if (_caret == 0) return;
+        int from = BackspaceStart();
+        int start = Utf16Index(_text, from), end = Utf16Index(_text, _caret);
+        Edit(_text.Remove(start, end - start), from);
+    }
+
+    /// <summary>
+    /// Backspace takes a whole emoji sequence that ends at the caret (a flag, a skin tone, joined emoji), but only the
+    /// last codepoint of anything else, so a mark comes off its letter alone.
+    /// </summary>
+    private int BackspaceStart()
+    {
+        var codepoints = new List<int>(_text.Length);
+        foreach (var r in _text.EnumerateRunes()) codepoints.Add(r.Value);
+        var text = CollectionsMarshal.AsSpan(codepoints);
+        int start = 0, end = 0;
+        while (end < _caret)
+        {
+            start = end;
+            end = TextShaper.ClusterEnd(text, start, text.Length);
+        }
+        return end == _caret && TextShaper.IsEmojiSequence(text[start..end]) ? start : _caret - 1;
     }
 
     /// <summary>Delete takes the whole cluster after the caret, so a letter never leaves its mark behind.</summary>
@@ -311,12 +333,6 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
         int i = 0;
         for (int n = 0; n < runeIndex && i < s.Length; n++) i += char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
         return i;
-    }
-
-    private static string RemoveRune(string s, int runeIndex)
-    {
-        int start = Utf16Index(s, runeIndex), end = Utf16Index(s, runeIndex + 1);
-        return end > start ? s.Remove(start, end - start) : s;
     }
 
     private void Refresh()

@@ -13,7 +13,7 @@ using Tasino.Protocol.Realtime;
 namespace Tasino.Platform.Backend;
 
 /// <summary>
-/// The realtime socket of one session: match create, join, leave and match-state messages, live notifications.
+/// The realtime socket of one session: match create, join, leave and match-state messages, the matchmaker, live notifications.
 /// Every event and the completion of every awaited operation run on the main thread through the dispatcher;
 /// a handler that throws is logged and does not stop the socket. Failures are <see cref="BackendException"/>s.
 /// </summary>
@@ -64,6 +64,8 @@ public sealed class BackendSocket : IAsyncDisposable
     public event Action<MatchState>? ReceivedMatchState;
 
     public event Action<MatchPresenceEvent>? ReceivedMatchPresence;
+
+    public event Action<MatchmakerMatched>? ReceivedMatchmakerMatched;
 
     // ---- connection
 
@@ -223,6 +225,21 @@ public sealed class BackendSocket : IAsyncDisposable
         return RequestAsync(new Envelope { MatchLeave = new MatchLeave { MatchId = matchId } }, static _ => true);
     }
 
+    /// <summary>Asks the matchmaker for a match of <paramref name="minCount"/> to <paramref name="maxCount"/> users; answers the ticket.</summary>
+    public Task<MatchmakerTicket> AddMatchmakerAsync(string query, int minCount, int maxCount,
+        IReadOnlyDictionary<string, string>? stringProperties = null, IReadOnlyDictionary<string, double>? numericProperties = null) =>
+        RequestAsync(new Envelope
+        {
+            MatchmakerAdd = new MatchmakerAdd
+            {
+                Query = query, MinCount = minCount, MaxCount = maxCount,
+                StringProperties = stringProperties, NumericProperties = numericProperties,
+            },
+        }, static reply => reply.MatchmakerTicket ?? throw new BackendException(BackendErrorKind.Other, "The server's reply carried no ticket."));
+
+    public Task RemoveMatchmakerAsync(string ticket) =>
+        RequestAsync(new Envelope { MatchmakerRemove = new MatchmakerRemove { Ticket = ticket ?? "" } }, static _ => true);
+
     /// <summary>Asks the server for a pong; a way to tell the connection is alive.</summary>
     public Task PingAsync() => RequestAsync(new Envelope { Ping = new Ping() }, static _ => true);
 
@@ -355,6 +372,8 @@ public sealed class BackendSocket : IAsyncDisposable
             Raise(ReceivedMatchState, new MatchState(data.MatchId, data.OpCode, data.Data, data.Presence));
         else if (envelope.MatchPresenceEvent is { } presence)
             Raise(ReceivedMatchPresence, presence);
+        else if (envelope.MatchmakerMatched is { } matched)
+            Raise(ReceivedMatchmakerMatched, matched);
         else if (envelope.Notifications is { } notifications)
         {
             foreach (var notification in notifications.Notifications)

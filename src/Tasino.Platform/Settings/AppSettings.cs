@@ -64,6 +64,8 @@ public sealed record AppSettings
     public string UserDataKey { get; init; } = "";
     public VoiceAppSettings Voice { get; init; } = new();
     public LudoAppSettings Ludo { get; init; } = new();
+    /// <summary>The page a developer script reads the market's dollar price from; empty: the script reads nothing.</summary>
+    public string PricePageAddress { get; init; } = "";
 
     public static AppSettings Defaults { get; } = new();
 

@@ -17,6 +17,7 @@ public static class ErrorCodes
     public const int PermissionDenied = 7;
     public const int ResourceExhausted = 8;
     public const int FailedPrecondition = 9;
+    public const int Unimplemented = 12;
     public const int Internal = 13;
     public const int Unauthenticated = 16;
 }

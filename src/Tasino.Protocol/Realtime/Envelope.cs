@@ -13,6 +13,8 @@ public sealed record Envelope
     public MatchLeave? MatchLeave { get; init; }
     public MatchDataSend? MatchDataSend { get; init; }
     public Ping? Ping { get; init; }
+    public MatchmakerAdd? MatchmakerAdd { get; init; }
+    public MatchmakerRemove? MatchmakerRemove { get; init; }
 
     // server → client (and pong both ways)
     public Pong? Pong { get; init; }
@@ -20,6 +22,8 @@ public sealed record Envelope
     public MatchData? MatchData { get; init; }
     public MatchPresenceEvent? MatchPresenceEvent { get; init; }
     public NotificationsEvent? Notifications { get; init; }
+    public MatchmakerTicket? MatchmakerTicket { get; init; }
+    public MatchmakerMatched? MatchmakerMatched { get; init; }
     public RealtimeError? Error { get; init; }
 }
 

@@ -24,15 +24,15 @@ internal static class ChatPictureEndpoints
             var session = context.Session();
             if (!FileEndpoints.IsSafeName(matchId))
                 throw ApiException.BadRequest("bad match id");
-            var bytes = await ReadBodyAsync(context.Request);
-            if (!ChatPictureStore.IsPicture(bytes))
-                throw ApiException.BadRequest("a JPEG or PNG picture is expected");
+            // Decoded before anything is checked further, charged or stored.
+            var picture = ChatPicture.Decode(await ReadBodyAsync(context.Request))
+                ?? throw ApiException.BadRequest("a JPEG or PNG picture is expected");
             if (!await matches.Get(matchId).MayPostPictureAsync(session.SessionId))
                 throw ApiException.Forbidden(NotAllowed);
             ChatPictureUpload upload;
             try
             {
-                upload = await store.SaveAsync(session.UserId, session.Username, matchId, bytes);
+                upload = await store.SaveAsync(session.UserId, session.Username, matchId, picture);
             }
             catch (InsufficientFundsException)
             {

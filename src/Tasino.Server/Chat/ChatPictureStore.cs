@@ -43,16 +43,9 @@ public sealed class ChatPictureStore(
 
     private readonly TableSetup _tables = new(database, Schema);
 
-    /// <summary>JPEG or PNG, told by the bytes themselves (the file is served as a picture).</summary>
-    public static bool IsPicture(ReadOnlySpan<byte> bytes) =>
-        bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF])
-        || bytes.StartsWith((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-
     /// <summary>Stores and charges; throws <see cref="InsufficientFundsException"/> with nothing changed when the wallet is short.</summary>
-    public async Task<ChatPictureUpload> SaveAsync(string userId, string userName, string matchId, byte[] bytes)
+    public async Task<ChatPictureUpload> SaveAsync(string userId, string userName, string matchId, ChatPicture picture)
     {
-        if (bytes.Length is 0 or > MaxBytes || !IsPicture(bytes))
-            throw ApiException.BadRequest("a JPEG or PNG picture of at most 512 KB is expected");
         await _tables.EnsureAsync();
         var price = catalog.PriceOf(StoreCatalog.RoomPicturePrice);
         var folder = Path.Combine(settings.DataDirectory, FileEndpoints.PicturesFolder);
@@ -63,7 +56,7 @@ public sealed class ChatPictureStore(
             throw ApiException.BadRequest("this account's pictures cannot be stored");
         var final = Path.Combine(folder, fileName);
         var temp = Path.Combine(folder, "." + Guid.NewGuid().ToString("N") + ".upload");
-        await File.WriteAllBytesAsync(temp, bytes);
+        await File.WriteAllBytesAsync(temp, picture.Jpeg);
         var moved = false;
         var change = new Dictionary<string, long>(StringComparer.Ordinal) { [price.Currency] = -price.Amount };
         try

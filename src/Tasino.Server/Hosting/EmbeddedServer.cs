@@ -54,10 +54,14 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 await app.StartAsync(cancellation);
                 return new EmbeddedServer(app, TasinoServerHost.BaseAddressOf(app));
             }
-            // A port picked as free may have been taken meanwhile by another server starting at the same moment.
-            catch (Exception) when (attempt < StartAttempts && !cancellation.IsCancellationRequested)
+            catch (Exception e)
             {
                 await app.DisposeAsync();
+                // A port picked as free may have been taken meanwhile by another server starting at the same moment.
+                if (attempt < StartAttempts && !cancellation.IsCancellationRequested)
+                    continue;
+                HostFailure.Report("the host could not start", e);
+                throw;
             }
         }
     }

@@ -34,15 +34,36 @@ public static class TasinoServerHost
         ["--data"] = ServerSettings.Section + ":" + nameof(ServerSettings.DataDirectory),
     };
 
-    /// <summary>Runs the server alone until it is stopped.</summary>
-    public static async Task RunAsync(string[] args)
+    /// <summary>Runs the server alone until it is stopped; answers the process's exit code.</summary>
+    public static async Task<int> RunAsync(string[] args)
     {
-        var app = await BuildAsync(args, embedded: null);
-        await app.RunAsync();
+        HostFailure.WatchUnhandled();
+        WebApplication app;
+        try
+        {
+            app = await BuildAsync(args, embedded: null);
+        }
+        catch (Exception e)
+        {
+            HostFailure.Report("the host could not be built", e);
+            return HostFailure.ExitCode;
+        }
+        try
+        {
+            // Disposes the host, and so writes out the log, before it returns or throws.
+            await app.RunAsync();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            HostFailure.Report("the host could not start, or stopped on a failure", e);
+            return HostFailure.ExitCode;
+        }
     }
 
     internal static async Task<WebApplication> BuildAsync(string[] args, EmbeddedServerOptions? embedded)
     {
+        HostFailure.WatchUnhandled();
         if (embedded is not null)
             CreatePrivateDirectory(Path.GetFullPath(embedded.DataDirectory));
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions

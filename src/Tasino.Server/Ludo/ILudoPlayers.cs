@@ -9,8 +9,8 @@ public interface ILudoPlayers
     /// <summary>The user's current skins (after the board reported that they differ from the match's).</summary>
     Task<(LudoSkin Dice, LudoSkin Nut)> SkinsAsync(string userId);
 
-    /// <summary>Whether the user may turn on voice for a match (VIP).</summary>
-    Task<bool> MayRequestVoiceAsync(string userId);
+    /// <summary>Whether the user's VIP time runs: turning voice on and watching a room game need it.</summary>
+    Task<bool> IsVipAsync(string userId);
 
     /// <summary>Writes each player's "Match"/"GameID" object so the home screen can offer a re-join.</summary>
     Task GameStartedAsync(string matchId, IReadOnlyList<string> userIds);
@@ -30,7 +30,7 @@ public sealed class LudoStandIns : ILudoPlayers, ILudoEconomy
 
     public Task<(LudoSkin Dice, LudoSkin Nut)> SkinsAsync(string userId) => Task.FromResult((LudoSkin.None, LudoSkin.None));
 
-    public Task<bool> MayRequestVoiceAsync(string userId) => Task.FromResult(false);
+    public Task<bool> IsVipAsync(string userId) => Task.FromResult(false);
 
     public Task GameStartedAsync(string matchId, IReadOnlyList<string> userIds) => Task.CompletedTask;
 

@@ -134,14 +134,21 @@ public sealed class LudoMatchHandler(
     public bool MaySpeak(IMatchContext match, MatchPresence presence) =>
         _game is { VoiceOn: true } game && _endAt is null && game.SeatOf(presence.UserId) >= 0;
 
-    public override Task<MatchJoinDecision> JoinAttemptAsync(IMatchContext match, MatchPresence presence, IReadOnlyDictionary<string, string> metadata)
+    public const string WatchNeedsVip = "تماشای مسابقه فقط برای کاربران VIP است";
+
+    public override async Task<MatchJoinDecision> JoinAttemptAsync(IMatchContext match, MatchPresence presence, IReadOnlyDictionary<string, string> metadata)
     {
         if (_endAt is not null)
-            return Task.FromResult(MatchJoinDecision.Refuse("بازی تمام شده است"));
+            return MatchJoinDecision.Refuse("بازی تمام شده است");
         var seated = _joined.Any(s => s.UserId == presence.UserId) || _fixedSeats.Contains(presence.UserId);
-        if (seated || (_game is null && _fixedSeats.Length == 0 && _joined.Count < _variant.Players) || (_game is not null && _config.Label["V"] == 1))
-            return Task.FromResult(MatchJoinDecision.Accept);
-        return Task.FromResult(MatchJoinDecision.Refuse(_game is null ? "بازی پر است" : "این بازی تماشاچی ندارد"));
+        if (seated || (_game is null && _fixedSeats.Length == 0 && _joined.Count < _variant.Players))
+            return MatchJoinDecision.Accept;
+        if (_game is null || _config.Label["V"] != 1)
+            return MatchJoinDecision.Refuse(_game is null ? "بازی پر است" : "این بازی تماشاچی ندارد");
+        // Watching a room's game is a VIP right, whatever the app showed.
+        return _fixedSeats.Length == 0 || await players.IsVipAsync(presence.UserId)
+            ? MatchJoinDecision.Accept
+            : MatchJoinDecision.Refuse(WatchNeedsVip);
     }
 
     public override async Task JoinedAsync(IMatchContext match, MatchPresence presence)
@@ -231,7 +238,7 @@ public sealed class LudoMatchHandler(
             MatchOpCodes.GameOption => LudoInput.IsDeleteMessages(data)
                 ? await PaidAsync(match, user, charged => game.DeleteMessages(user, now, charged)) : Bad,
             MatchOpCodes.CheckAsset => await SkinsAsync(game, user, now),
-            MatchOpCodes.VoiceRequest => _config.Chat && game.SeatOf(user) >= 0 && await players.MayRequestVoiceAsync(user)
+            MatchOpCodes.VoiceRequest => _config.Chat && game.SeatOf(user) >= 0 && await players.IsVipAsync(user)
                 ? game.EnableVoice(now) : LudoResult.Nothing,
             _ => LudoResult.Nothing,
         };

@@ -20,11 +20,11 @@ internal static class FileEndpoints
         app.MapMethods("/", [HttpMethods.Get, HttpMethods.Head], (HttpContext context) =>
             HttpMethods.IsHead(context.Request.Method) ? Results.Ok() : Results.Text("tasino", "text/plain"));
 
-        app.MapGet("/files/{name}", (string name, ServerSettings settings) => Serve(settings, FilesFolder, name));
+        app.MapGet("/files/{name}", (string name, HttpContext context, ServerSettings settings) => Serve(context, settings, FilesFolder, name));
         // The mirror path the app's notice fetch uses.
-        app.MapGet("/file/{name}", (string name, ServerSettings settings) => Serve(settings, FilesFolder, name));
-        app.MapGet(PicturesPath + "{name}", (string name, ServerSettings settings) => Serve(settings, PicturesFolder, name));
-        app.MapGet(HelpPages.Path + "{topic}", (string topic, ServerSettings settings) => HelpPages.Serve(settings, topic));
+        app.MapGet("/file/{name}", (string name, HttpContext context, ServerSettings settings) => Serve(context, settings, FilesFolder, name));
+        app.MapGet(PicturesPath + "{name}", (string name, HttpContext context, ServerSettings settings) => Serve(context, settings, PicturesFolder, name));
+        app.MapGet(HelpPages.Path + "{topic}", (string topic, HttpContext context, ServerSettings settings) => HelpPages.Serve(context, settings, topic));
     }
 
     public static bool IsSafeName(string name) =>
@@ -33,8 +33,10 @@ internal static class FileEndpoints
         && !name.Contains("..", StringComparison.Ordinal)
         && name[0] != '.';
 
-    public static IResult Serve(ServerSettings settings, string folder, string name)
+    public static IResult Serve(HttpContext context, ServerSettings settings, string folder, string name)
     {
+        // Served as the type its name says and never sniffed for another (an upload is no page).
+        context.Response.Headers.XContentTypeOptions = "nosniff";
         if (!IsSafeName(name))
             throw ApiException.BadRequest("file name may hold only letters, digits, '.', '_' and '-'");
         var path = Path.Combine(settings.DataDirectory, folder, name);

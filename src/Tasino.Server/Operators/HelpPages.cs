@@ -33,13 +33,13 @@ internal static class HelpPages
 
     public static string PathOf(string topic) => Path + topic;
 
-    public static IResult Serve(ServerSettings settings, string topic)
+    public static IResult Serve(HttpContext context, ServerSettings settings, string topic)
     {
         if (!Topics.TryGetValue(topic, out var title))
             throw ApiException.NotFound("no such help topic");
         var own = "help-" + topic + ".html";
         if (File.Exists(System.IO.Path.Combine(settings.DataDirectory, FileEndpoints.FilesFolder, own)))
-            return FileEndpoints.Serve(settings, FileEndpoints.FilesFolder, own);
+            return FileEndpoints.Serve(context, settings, FileEndpoints.FilesFolder, own);
         var page = $"""
             <!DOCTYPE html>
             <html lang="fa" dir="rtl"><head><meta charset="utf-8"><title>{WebUtility.HtmlEncode(title)}</title></head>

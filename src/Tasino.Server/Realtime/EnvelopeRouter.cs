@@ -17,6 +17,8 @@ internal sealed partial class EnvelopeRouter(
 {
     private const int MaxMatchIdLength = 64;
     private const int MaxLabelLength = 256;
+    // Matches are found by the quick-match procedures; no game of this server is matched by ticket.
+    public const string MatchmakingNotOffered = "Matchmaking is not offered";
 
     public async Task HandleAsync(SocketConnection connection, ReadOnlyMemory<byte> utf8Json)
     {
@@ -52,6 +54,8 @@ internal sealed partial class EnvelopeRouter(
                 await LeaveAsync(connection, cid, leave.MatchId);
             else if (envelope.MatchCreate is { } create)
                 await CreateAsync(connection, cid, create);
+            else if (envelope.MatchmakerAdd is not null || envelope.MatchmakerRemove is not null)
+                connection.Send(RealtimeFrames.Error(cid, ErrorCodes.Unimplemented, MatchmakingNotOffered));
             // a pong needs nothing
         }
         catch (Exception e)
@@ -63,11 +67,13 @@ internal sealed partial class EnvelopeRouter(
 
     private static int CountRequests(Envelope e) =>
         (e.MatchCreate is null ? 0 : 1) + (e.MatchJoin is null ? 0 : 1) + (e.MatchLeave is null ? 0 : 1)
-        + (e.MatchDataSend is null ? 0 : 1) + (e.Ping is null ? 0 : 1) + (e.Pong is null ? 0 : 1);
+        + (e.MatchDataSend is null ? 0 : 1) + (e.Ping is null ? 0 : 1) + (e.Pong is null ? 0 : 1)
+        + (e.MatchmakerAdd is null ? 0 : 1) + (e.MatchmakerRemove is null ? 0 : 1);
 
     private static bool HasServerKind(Envelope e) =>
         e.Match is not null || e.MatchData is not null || e.MatchPresenceEvent is not null
-        || e.Notifications is not null || e.Error is not null;
+        || e.Notifications is not null || e.Error is not null
+        || e.MatchmakerTicket is not null || e.MatchmakerMatched is not null;
 
     private async Task CreateAsync(SocketConnection connection, string? cid, MatchCreate create)
     {

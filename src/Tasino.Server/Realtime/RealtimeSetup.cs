@@ -39,7 +39,7 @@ public static class RealtimeSetup
         app.Use((http, next) =>
         {
             if (http.Request.Path == SocketPath && http.Features.Get<IHttpUpgradeFeature>() is { IsUpgradableRequest: true } upgrade)
-                http.Features.Set<IHttpUpgradeFeature>(new FrameSizeGuard.Upgrade(http, upgrade, settings.MaxMessageBytes));
+                http.Features.Set<IHttpUpgradeFeature>(new ClientFrameGuard.Upgrade(http, upgrade, settings.MaxMessageBytes));
             return next(http);
         });
         app.UseWebSockets(new WebSocketOptions

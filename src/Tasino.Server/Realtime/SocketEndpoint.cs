@@ -30,8 +30,7 @@ internal sealed partial class SocketEndpoint(
             KeepAliveTimeout = settings.KeepAliveTimeout,
         });
         using var connection = new SocketConnection(socket, claims, settings, time, log);
-        http.Features.Get<FrameSizeGuard>()?.WhenOversized(() =>
-            connection.RequestClose(WebSocketCloseStatus.MessageTooBig, SocketConnection.TooBigReason));
+        http.Features.Get<ClientFrameGuard>()?.WhenRefused(refusal => connection.RequestClose(refusal.Status, refusal.Reason));
         host.Add(connection);
         var sessions = grains.GetGrain<IUserSessionsGrain>(claims.UserId);
         try

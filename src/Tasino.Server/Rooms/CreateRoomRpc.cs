@@ -8,8 +8,8 @@ using Tasino.Server.Rpc;
 namespace Tasino.Server.Rooms;
 
 /// <summary>
-/// A new room: {"name", "room", "clan"?, "admin"?, "vip"}. The lobby's rules hold here too: a name of 3 to 15
-/// characters without the app's name, no creation ban, the level gate, VIP for a private room (always named
+/// A new room: {"name", "room", "clan"?, "admin"?, "vip"}. The lobby's rules hold here too, for every kind: a name
+/// of 3 to 15 characters without the app's name, no creation ban, the level gate, VIP for a private room (always named
 /// "روم خصوصی"); VIP and operator rights come from the server's records, never from "vip". Clan rooms need a clan
 /// membership the server can check, so they are refused for now. Replies the room's match id as plain text, or
 /// "no" when no room can be made now.
@@ -29,13 +29,15 @@ internal sealed class CreateRoomRpc(MatchRegistry matches, IRoomAccounts account
     public async Task<string> HandleAsync(RpcContext context, string payload)
     {
         var body = ProcedureJson.Object(payload);
+        // Every request names its room by the rules, the private kind and VIP callers too, before any branch.
+        var asked = ProcedureJson.Text(body, "name") ?? throw ProcedureJson.Invalid("\"name\" must be a text");
+        if (NameRefusal(asked) is { } refusal)
+            throw ProcedureJson.Invalid(refusal);
         var mode = ProcedureJson.Long(body, "room");
         if (mode is not (0 or 1))
             throw ProcedureJson.Invalid("\"room\" must be 0 or 1");
         var isPublic = mode == 1;
-        var name = isPublic ? ProcedureJson.Text(body, "name") ?? "" : RoomState.PrivateName;
-        if (NameRefusal(name) is { } refusal)
-            throw ProcedureJson.Invalid(refusal);
+        var name = isPublic ? asked : RoomState.PrivateName;
         if (!string.IsNullOrEmpty(ProcedureJson.Text(body, "clan")) || !string.IsNullOrEmpty(ProcedureJson.Text(body, "admin")))
             throw ProcedureJson.Denied("clan rooms need a clan membership the server can confirm");
         if (!matches.IsKnownKind(RoomMatchHandler.Kind))

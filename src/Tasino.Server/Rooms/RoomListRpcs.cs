@@ -8,7 +8,7 @@ namespace Tasino.Server.Rooms;
 
 /// <summary>
 /// "GetRoomsList": {} the public rooms; {"RID": number or name} public rooms of that number or with the text in their
-/// name; {"MY": …} the caller's own rooms (whose, the session says, never the payload). The reply is a JSON string
+/// name, for VIP callers and operators only; {"MY": …} the caller's own rooms (whose, the session says, never the payload). The reply is a JSON string
 /// holding the list of {"matchId", "size", "label"}, at most the setting's number. Empty rooms are listed to their
 /// owner only, and to operators.
 /// </summary>
@@ -21,13 +21,16 @@ internal sealed class GetRoomsListRpc(IGrainFactory grains, IRoomAccounts accoun
         var body = ProcedureJson.Object(string.IsNullOrWhiteSpace(payload) ? "{}" : payload);
         var rooms = await RoomLists.AllAsync(grains);
         IEnumerable<RoomListing> chosen;
+        var caller = await accounts.GetAsync(context.UserId);
+        var isOperator = caller?.Operator ?? false;
         if (body.ContainsKey("MY"))
             chosen = rooms.Where(r => r.OwnerId == context.UserId);
         else if (body["RID"] is not null)
-            chosen = RoomLists.Search(rooms, RoomLists.SearchText(body["RID"]));
+            chosen = caller is { Vip: true } || isOperator
+                ? RoomLists.Search(rooms, RoomLists.SearchText(body["RID"]))
+                : throw ProcedureJson.Denied("searching rooms needs VIP time");
         else
             chosen = rooms.Where(r => r.IsPublic);
-        var isOperator = (await accounts.GetAsync(context.UserId))?.Operator ?? false;
         return RoomLists.Reply(chosen.Where(r => r.Size > 0 || r.OwnerId == context.UserId || isOperator), options.Value.MaxListed);
     }
 }

@@ -78,7 +78,8 @@ public sealed class RoomState
             ["roomName"] = Name,
             ["roomId"] = Number,
             ["members"] = Records(Members.Values),
-            ["allMembers"] = Directory(),
+            // The directory is the Members right's answer alone (manager or VIP): every state carries it empty.
+            ["allMembers"] = new JsonObject(),
             ["memberNum"] = Members.Count,
             ["speakers"] = Names(Speakers),
             ["game"] = Game?.ToJson() ?? NoGame(),

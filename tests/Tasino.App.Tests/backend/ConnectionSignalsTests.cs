@@ -1,5 +1,6 @@
 using Tasino.App.Backend;
 using Tasino.App.Tests.Shell;
+using Tasino.Platform.Backend;
 using Tasino.Platform.Settings;
 
 namespace Tasino.App.Tests.Backend;
@@ -92,6 +93,21 @@ public sealed class ConnectionSignalsTests
     [InlineData("", null)]
     public void OnlyTheHttpDateFormSetsTheClock(string header, string? expected) =>
         Assert.Equal(expected, NakamaManager.ParseDateHeader(header)?.ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+
+    public static TheoryData<string, Exception, bool> LoginFailures => new()
+    {
+        { "the server's ban", BackendErrors.FromHttp(403, 7, "account banned"), true },
+        { "a refusal by status alone", BackendErrors.FromHttp(403, 0, "forbidden"), true },
+        { "a refusal by code alone", BackendErrors.FromHttp(400, 7, "permission denied"), true },
+        { "an internal error that names the word", BackendErrors.FromHttp(500, 13, "internal error: user is not banned"), false },
+        { "a lost connection", BackendErrors.FromTransport(new HttpRequestException("banned host"), CancellationToken.None), false },
+        { "a plain exception", new InvalidOperationException("banned"), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoginFailures))]
+    public void OnlyTheServersRefusalOfTheDeviceIsABan(string name, Exception failure, bool banned) =>
+        Assert.True(banned == NakamaManager.IsBanned(failure), name);
 
     [Fact]
     public async Task NoRemoteCallWithoutASession() =>

@@ -401,9 +401,10 @@ public sealed class LudoChatTests
             m.Deliver(Code.ChatBot, "\"دمت گرم,3\"", null);
             m.Host.ShowMicrophone(true);
             m.Ui.Steps(4);
-            Assert.True(m.Ui.SaveScreenshot(window, path));
+            var chat = m.Ui.Shoot(window, path);
+            WindowLooks.Inked(chat, m.Ui.FindText("سلام به همگی"));
+            WindowLooks.Inked(chat, m.Ui.FindText("بازی خوبی بود"));
         });
-        Assert.True(new FileInfo(path).Length > 10_000);
     }
 
     private static byte[] Png(int width, int height)

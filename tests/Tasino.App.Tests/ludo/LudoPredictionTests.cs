@@ -54,7 +54,8 @@ public class LudoPredictionTests
                     LudoRules.ApplyMove(board, choices.MaxBy(p => board.StepOf(p) + random.Next(30))!, roll);
             }
         }
-        Assert.True(captures > 50, $"only {captures} captures were predicted over {positions} positions");
+        // a classic team game sends nobody home
+        Assert.True(variant.Captures ? captures > 50 : captures == 0, $"{captures} captures were predicted over {positions} positions");
     }
 
     /// <summary>The board as a full state of this position, with the seat on turn, leaves it.</summary>

@@ -32,12 +32,13 @@ public sealed class RoomRequirementsLayoutTests(HomeServer server) : IClassFixtu
             player.View._roomsMenuUI.createRoomClicked();
             var panel = hub.View.messagePanel;
             Assert.True(panel.ActiveSelf, "no requirements dialog");
-            var text = panel.Find("Card/Text")!;
+            // a message longer than the card scrolls inside it
+            var text = panel.Find("Card/Text/Content") ?? panel.Find("Card/Text")!;
             Assert.Contains("شماره موبایل", text.GetBehaviour<Label>()!.Text);
 
             LayoutPass.Run([panel], app.Renderer.Shaper.Measure);
             var faults = LayoutCheck.WindowSizes
-                .SelectMany(size => LayoutCheck.Faults([panel], app.Renderer.Shaper.Measure, size, [text, panel.Find("Card/Close")!]))
+                .SelectMany(size => LayoutCheck.Faults([panel], app.Renderer.Shaper.Measure, size, [panel.Find("Card/Text")!, panel.Find("Card/Close")!]))
                 .ToList();
             Assert.True(faults.Count == 0, string.Join('\n', faults));
         });

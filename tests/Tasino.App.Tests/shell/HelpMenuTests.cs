@@ -27,4 +27,31 @@ public sealed class HelpMenuTests
         Assert.False(ui.Find("HelpMenu/VideoPanel").ActiveSelf);
         Assert.Null(menu.webViewObject.webViewObject);
     }
+
+    [Fact]
+    public void Closing_the_help_video_closes_every_open_web_view_and_the_connections_event_closes_the_help_video()
+    {
+        using var ui = new AppHarness();
+        var services = new TestServices();
+        var connection = new Tasino.App.Backend.NakamaManager(services.Settings, services.Prefs, services.Device) { Enabled = false };
+        var raised = 0;
+        HelpMenuUI menu = null!;
+        ui.Step("build the help menu beside the connection", () =>
+        {
+            ui.Root.AddChild(new Tasino.Engine.Node("Managers") { Behaviours = [connection] });
+            menu = HelpMenuUI.Build(ui.Root, _ => true);
+            menu.RemoteSettingsText = () => """{"HELP":{"level":"https://example.org/help/level"}}""";
+            connection.onCloseWebView += () => raised++;
+        });
+        ui.Step("open the level topic's video", () => menu.setHelp(11, true));
+        Assert.True(ui.Find("HelpMenu/VideoPanel").ActiveSelf);
+
+        ui.Step("another part of the app closes the web views", connection.closeWebViewEvent);
+        Assert.False(ui.Find("HelpMenu/VideoPanel").ActiveSelf);
+        Assert.Null(menu.webViewObject.webViewObject);
+
+        raised = 0;
+        ui.Step("the menu's close button", () => ui.Click("HelpMenu/Close"));
+        Assert.Equal(1, raised);
+    }
 }

@@ -121,7 +121,7 @@ internal sealed class HomeClient : IBackendSessionHost, IDisposable
         Hub.Storage = State;
         Hub.Users = Users;
         Hub.NotifySink = Notify;
-        Layer.Marks = Hub;
+        Layer.Marks = Hub.Marks;
         View._matchHost.MatchLayer = Layer;
         View._matchHost.Notify = Notify;
         before?.Invoke(this);
@@ -154,6 +154,21 @@ internal static class HomeHarnessSteps
     {
         app.Until(() => task.IsCompleted, what);
         task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Signs a player in, opens the home screen with local settings of its own, and waits for its start-up.</summary>
+    public static HomeClient OpenHome(this HomeRun run, HomeServer server, string name, Action<HomeClient>? before = null)
+    {
+        var app = run.App;
+        var player = HomeClient.SignIn(app, server, name);
+        run.Owned.Add(player);
+        var hub = player.Open(app, p =>
+        {
+            p.Hub.Prefs = new MemoryPrefs();
+            before?.Invoke(p);
+        });
+        app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf, "the start-up");
+        return player;
     }
 
     /// <summary>The player's stored objects of one collection and key.</summary>

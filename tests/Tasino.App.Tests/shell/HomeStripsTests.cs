@@ -13,10 +13,7 @@ public sealed class HomeStripsTests(HomeServer server) : IClassFixture<HomeServe
 
     private HomeClient Open(string name, Action<GameStorage>? state = null)
     {
-        var player = HomeClient.SignIn(_app, server, name);
-        _run.Owned.Add(player);
-        var hub = player.Open(_app, p => p.Hub.Prefs = new MemoryPrefs());
-        _app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf, "the start-up");
+        var player = _run.OpenHome(server, name);
         state?.Invoke(player.State);
         return player;
     }

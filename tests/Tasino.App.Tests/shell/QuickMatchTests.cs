@@ -234,7 +234,11 @@ public sealed class QuickMatchTests(HomeServer server) : IClassFixture<HomeServe
             PressSolo(player, hub.View._solo2PlayerButton);
             WaitForLobby(player);
 
+            // the bar takes no presses over a lobby; a switch the app makes itself (a notification, a clan link) leaves
             _app.Click(Path(player, "BottomBar/" + button));
+            _app.StepSeconds(0.5);
+            Assert.Equal(("HomeMenu", true), (hub.menuTitle, player.View._matchHost.IsShown));
+            hub.changeMenuButtun(Enumerable.Range(1, 5).First(n => MainMenuController.MenuTitle(n) == title));
             _app.Until(() => player.Layer.matchId is null && player.Layer.match is null, "the leave");
 
             Assert.Equal(title, hub.menuTitle);

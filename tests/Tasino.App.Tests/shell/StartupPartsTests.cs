@@ -168,6 +168,18 @@ public sealed class StartupPartsTests(HomeServer server) : IClassFixture<HomeSer
         Assert.False(await CheckPing.http("not an address"));
     }
 
+    [Theory]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("relative/path")]
+    [InlineData("")]
+    public async Task Every_failure_of_a_probe_is_a_no(string address)
+    {
+        Assert.False(await CheckPing.CheckInternetAccessAsync(address));
+        Assert.False(await CheckPing.http(address));
+        Assert.False(await new CheckPing().PingAsync(address));
+    }
+
     private static int FreePort()
     {
         using var socket = new TcpListener(IPAddress.Loopback, 0);

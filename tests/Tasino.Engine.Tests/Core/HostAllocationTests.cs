@@ -31,12 +31,10 @@ public class HostAllocationTests
         t.Host.FrameUpdate += () => frames++;
         t.Host.AfterUpdate += () => frames++;
         t.Steps(10);
+        Assert.Equal(20, frames);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Steps(40);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocations.Measure(() => t.Steps(40));
 
         Assert.Equal(0, allocated);
-        Assert.Equal(100, frames);
     }
 }

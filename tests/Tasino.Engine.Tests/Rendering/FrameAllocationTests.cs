@@ -61,9 +61,7 @@ public class FrameAllocationTests
         for (int i = 0; i < 120 && scroll.VerticalNormalizedPosition > 0; i++) Frame(i * 0.05f, -1);
         Assert.Equal(0, scroll.VerticalNormalizedPosition);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++) Frame(i * 0.05f, 1);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocations.Measure(() => { for (int i = 0; i < 40; i++) Frame(i * 0.05f, 1); });
 
         Assert.True(scroll.VerticalNormalizedPosition > 0.1f, "the measured frames scrolled");
         Assert.True(renderer.CallCount > 40, $"only {renderer.CallCount} draw calls");

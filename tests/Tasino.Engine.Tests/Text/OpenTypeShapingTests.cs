@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Tasino.Engine.Text;
 
 namespace Tasino.Engine.Tests.Text;
@@ -44,16 +42,8 @@ public class OpenTypeShapingTests
         Assert.Equal("NotoSansArabic-Regular.ttf", face.Name);
         // at a font size of one em per unit, positions are font units
         var line = Line(text, face.UnitsPerEm);
-        var sb = new StringBuilder("[");
-        foreach (var g in line.Runs.SelectMany(r => r.Glyphs))
-        {
-            Assert.Same(face, g.Face);
-            if (sb.Length > 1) sb.Append('|');
-            sb.Append(CultureInfo.InvariantCulture, $"{g.GlyphId}={g.Cluster}");
-            if (g.OffsetX != 0 || g.OffsetY != 0) sb.Append(CultureInfo.InvariantCulture, $"@{MathF.Round(g.OffsetX)},{MathF.Round(-g.OffsetY)}");
-            sb.Append(CultureInfo.InvariantCulture, $"+{MathF.Round(g.Advance)}");
-        }
-        Assert.Equal(expected, sb.Append(']').ToString());
+        Assert.All(line.Runs.SelectMany(r => r.Glyphs), g => Assert.Same(face, g.Face));
+        Assert.Equal(expected, HbShape.Format(line.Runs.SelectMany(r => r.Glyphs)));
         var clusters = line.Runs.SelectMany(r => r.Glyphs).Select(g => g.Cluster).ToList();
         Assert.Equal(direction == "rtl" ? clusters.OrderDescending() : clusters.Order(), clusters);
     }
@@ -124,6 +114,20 @@ public class OpenTypeShapingTests
         int YehGlyph(List<(ShapedGlyph Glyph, float X)> p) => p.Single(g => g.Glyph.Cluster == 1).Glyph.GlyphId;
         Assert.NotEqual(YehGlyph(joined), YehGlyph(apart));
         Assert.Equal(0, apart.Single(g => g.Glyph.Cluster == 2).Glyph.Advance);
+    }
+
+    [HbShapeFact]
+    public void A_letter_the_only_Persian_font_lacks_draws_from_its_decomposition_in_that_font()
+    {
+        // DejaVu Sans has no ۀ but has ە and hamza above, its canonical decomposition
+        const string dejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", text = "خانۀ ما";
+        var shaper = new HarfBuzzShaper(FontLibrary.WithPrimary(dejaVu));
+        var primary = shaper.Library.Primary!;
+        Assert.False(primary.Has(0x06C0));
+        var line = Assert.Single(TextLayout.Layout(text, new TextStyle(primary.UnitsPerEm, Color.White), 0, shaper).Lines);
+        var glyphs = line.Runs.SelectMany(r => r.Glyphs).ToList();
+        Assert.All(glyphs, g => Assert.Same(primary, g.Face));
+        Assert.Equal(HbShape.Shape(dejaVu, text, rightToLeft: true), HbShape.Format(glyphs));
     }
 
     [NotoFact]

@@ -34,6 +34,8 @@ public class RightToLeftShapingTests
     [InlineData("countdown after a Persian label (زمان: 05 : 04 : 03 : 02)", "زمان: 05 : 04 : 03 : 02",
         "0030 0032 0020 003A 0020 0030 0033 0020 003A 0020 0030 0034 0020 003A 0020 0030 0035 0020 003A 0646 0627 0645 0632")]
     [InlineData("a question mark ends the sentence on the left (چرا؟)", "چرا؟", "061F 0627 0631 0686")]
+    [InlineData("a flag is left to right: it follows the Latin word on its right (برنده: Iran 🇮🇷)", "برنده: Iran 🇮🇷",
+        "0049 0072 0061 006E 0020 1F1EE 1F1F7 0020 003A 0647 062F 0646 0631 0628")]
     public void Lines_are_drawn_in_visual_order(string name, string logical, string expectedVisual)
     {
         Assert.False(string.IsNullOrEmpty(name));

@@ -208,9 +208,7 @@ public sealed class InputFieldCaretTests : IDisposable
         _ui.Renderer.Record = false;
         _ui.Steps(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _ui.Steps(40); // a whole blink period and more
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocations.Measure(() => _ui.Steps(40)); // a whole blink period and more
 
         Assert.Equal(0, allocated);
         Assert.True(field.IsFocused);

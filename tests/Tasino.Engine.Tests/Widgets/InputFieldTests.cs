@@ -67,6 +67,42 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal("آ", field.Text);
     }
 
+    /// <summary>Text typed, then Backspace pressed once at its end.</summary>
+    [Theory]
+    [InlineData("a skin tone goes with its emoji", "ب👍🏽", "ب")]
+    [InlineData("a family joined by zero-width joiners goes whole", "ب👨‍👩‍👧‍👦", "ب")]
+    [InlineData("a joined sequence with selectors goes whole", "ب🏳️‍🌈", "ب")]
+    [InlineData("an emoji with its selector goes whole", "ب❤️", "ب")]
+    [InlineData("a heart on fire goes whole", "ب❤️‍🔥", "ب")]
+    [InlineData("a flag goes whole", "ب🇮🇷", "ب")]
+    [InlineData("of two flags only the last goes", "🇮🇷🇩🇪", "🇮🇷")]
+    [InlineData("a keycap goes whole", "ب1️⃣", "ب")]
+    [InlineData("a mark after a letter goes alone", "بَ", "ب")]
+    [InlineData("a hamza above goes alone", "خانهٔ", "خانه")]
+    [InlineData("a zero-width non-joiner goes alone", "می‌", "می")]
+    [InlineData("a letter goes alone", "آب", "آ")]
+    public void Backspace_removes_a_whole_emoji_sequence_and_a_mark_alone(string name, string typed, string expected)
+    {
+        Assert.False(string.IsNullOrEmpty(name));
+        var field = AddField();
+        _ui.Test.Click(field.Node);
+        _ui.Test.Type(typed);
+        _ui.Test.PressKey(Key.Backspace);
+        Assert.Equal(expected, field.Text);
+        Assert.Equal(expected.EnumerateRunes().Count(), field.CaretPosition);
+    }
+
+    [Fact]
+    public void Backspace_inside_an_emoji_sequence_removes_the_codepoint_before_the_caret()
+    {
+        var field = AddField();
+        _ui.Test.Click(field.Node);
+        _ui.Test.Type("👍🏽ب");
+        field.CaretPosition = 1;
+        _ui.Test.PressKey(Key.Backspace);
+        Assert.Equal("🏽ب", field.Text);
+    }
+
     public static TheoryData<ContentType, string, string> ContentCases => new()
     {
         { ContentType.Standard, "سلام 12!", "سلام 12!" },

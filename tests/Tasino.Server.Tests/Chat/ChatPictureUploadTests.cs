@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using SkiaSharp;
 using Tasino.Protocol;
 using Tasino.Protocol.Realtime;
 using Tasino.Server.Accounts;
@@ -23,7 +24,8 @@ public sealed class ChatServerFixture : ServerFixture
 
 public sealed class ChatPictureUploadTests(ChatServerFixture fixture) : IClassFixture<ChatServerFixture>
 {
-    private static readonly byte[] Jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 0xFF, 0xD9];
+    private static readonly byte[] Jpeg = TestPictures.Jpeg;
+    private static readonly byte[] Png = TestPictures.Png;
     private const long Price = 2; // the catalog's "roomPic", in gems
 
     private Uri SocketAddress => new UriBuilder(fixture.Server.BaseAddress) { Scheme = "ws", Path = "/ws" }.Uri;
@@ -83,10 +85,14 @@ public sealed class ChatPictureUploadTests(ChatServerFixture fixture) : IClassFi
         Assert.Equal(10 - Price, await GemsAsync(userId));
         Assert.Equal(ledger + 1, await LedgerRowsAsync(userId));
         var stored = Path.Combine(PicturesFolder, $"{userName}_{matchId}_{name}");
-        Assert.Equal(Jpeg, await File.ReadAllBytesAsync(stored));
+        using (var kept = SKBitmap.Decode(await File.ReadAllBytesAsync(stored)))
+            Assert.Equal((TestPictures.Width, TestPictures.Height), (kept.Width, kept.Height));
         // served where the readers build its address (the "FTP" setting's picture prefix)
-        var served = await fixture.Client().SendAsync(HttpMethod.Get, FileEndpoints.PicturesPath + $"{userName}_{matchId}_{name}");
-        Assert.Equal(HttpStatusCode.OK, served.Status);
+        using var http = new HttpClient { BaseAddress = fixture.Server.BaseAddress };
+        using var served = await http.GetAsync(FileEndpoints.PicturesPath + $"{userName}_{matchId}_{name}");
+        Assert.Equal(HttpStatusCode.OK, served.StatusCode);
+        Assert.Equal("nosniff", Assert.Single(served.Headers.GetValues("X-Content-Type-Options")));
+        Assert.Equal("image/jpeg", served.Content.Headers.ContentType?.MediaType);
 
         var line = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(name));
         await socket.SendDataAsync(matchId, MatchOpCodes.Chat, line);
@@ -101,11 +107,34 @@ public sealed class ChatPictureUploadTests(ChatServerFixture fixture) : IClassFi
         Assert.Single(socket.Received, e => e.MatchData is { OpCode: MatchOpCodes.Chat });
     }
 
+    [Fact]
+    public async Task A_picture_with_a_page_appended_is_kept_as_a_new_JPEG_of_its_pixels_only()
+    {
+        var (client, userId, userName) = await UserAsync(gems: 10);
+        var (matchId, socket) = await SeatedInChatMatchAsync(client);
+        await using var _ = socket;
+        byte[] upload = [.. Png, .. "<html><body><script>alert(document.cookie)</script></body></html>"u8];
+
+        var reply = await UploadAsync(client, matchId, upload);
+
+        Assert.Equal(HttpStatusCode.OK, reply.Status);
+        Assert.Equal(10 - Price, await GemsAsync(userId));
+        var name = JsonDocument.Parse(reply.Body).RootElement.GetProperty("name").GetString()!;
+        var kept = await File.ReadAllBytesAsync(Path.Combine(PicturesFolder, $"{userName}_{matchId}_{name}"));
+        Assert.Equal(SKEncodedImageFormat.Jpeg, SKCodec.Create(new MemoryStream(kept))!.EncodedFormat);
+        Assert.DoesNotContain("<html", Encoding.Latin1.GetString(kept), StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(0xD9, kept[^1]); // ends where its JPEG ends
+    }
+
     private static int CountNotify(TestSocket socket) => socket.Received.Count(e => e.MatchData is { OpCode: MatchOpCodes.Notify });
 
     public static TheoryData<string, long, bool, byte[], HttpStatusCode> Refusals => new()
     {
         { "not a picture", 10, true, Encoding.UTF8.GetBytes("#!/bin/sh\necho hi"), HttpStatusCode.BadRequest },
+        { "a PNG signature alone", 10, true, Png[..8], HttpStatusCode.BadRequest },
+        { "a JPEG header alone", 10, true, Jpeg[..4], HttpStatusCode.BadRequest },
+        { "a PNG cut short", 10, true, Png[..(Png.Length / 2)], HttpStatusCode.BadRequest },
+        { "a page with a PNG signature", 10, true, [.. Png[..8], .. "<html><script>alert(1)</script></html>"u8], HttpStatusCode.BadRequest },
         { "larger than 512 KB", 10, true, [.. Jpeg, .. new byte[512 * 1024]], HttpStatusCode.RequestEntityTooLarge },
         { "one gem short of the price", Price - 1, true, Jpeg, HttpStatusCode.Conflict },
         { "not a member of the match", 10, false, Jpeg, HttpStatusCode.Forbidden },

@@ -71,7 +71,8 @@ internal static class LudoInvariants
                 var sb = LudoRules.SeatOf(b);
                 if (LudoRules.IsRingCell(cells[a]) && !LudoRules.IsSafeCell(cells[a]))
                 {
-                    Assert.True(variant.AreAllies(sa, sb), $"opponents {a} and {b} share plain cell {cells[a]}");
+                    // without captures (a classic team game) opponents pass and share cells
+                    Assert.True(variant.AreAllies(sa, sb) || !variant.Captures, $"opponents {a} and {b} share plain cell {cells[a]}");
                     if (!variant.Modern)
                         Assert.True(sa != sb, $"classic: pieces {a} and {b} of one colour stacked on cell {cells[a]}");
                 }
@@ -112,6 +113,7 @@ internal static class LudoInvariants
             Assert.Empty(diedMove);
             return;
         }
+        Assert.True(variant.Captures, "a capture in a classic team game");
         Assert.False(LudoRules.IsSafeCell(cells[mover]), $"capture on safe cell {cells[mover]}");
         Assert.True(LudoRules.IsRingCell(cells[mover]), "capture off the ring");
         Assert.False(variant.AreAllies(LudoRules.SeatOf(mover), LudoRules.SeatOf(died)), "an ally was captured");

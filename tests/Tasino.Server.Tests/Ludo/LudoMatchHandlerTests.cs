@@ -78,7 +78,7 @@ public class LudoMatchHandlerTests
 
         public Task<LudoSeat> SeatAsync(string userId, string userName) => _inner.SeatAsync(userId, userName);
         public Task<(LudoSkin Dice, LudoSkin Nut)> SkinsAsync(string userId) => _inner.SkinsAsync(userId);
-        public Task<bool> MayRequestVoiceAsync(string userId) => MayTurnOnVoice ? Task.FromResult(true) : _inner.MayRequestVoiceAsync(userId);
+        public Task<bool> IsVipAsync(string userId) => MayTurnOnVoice ? Task.FromResult(true) : _inner.IsVipAsync(userId);
 
         public Task GameStartedAsync(string matchId, IReadOnlyList<string> userIds)
         {

@@ -30,10 +30,10 @@ public class LudoRuleBookTests
         { "solo-modern", [12], 12 },
         { "team-modern", [8], 8 },
         { "team-modern", [4], -1 },      // a team-mate is never taken
-        { "team-classic", [8], 8 },      // classic team games capture opponents as every other variant does
+        { "team-classic", [8], -1 },     // classic team games send nobody home: pieces only race
         { "team-classic", [4], -1 },
-        { "team-classic", [8, 12], 8 },  // two opponents there: one capture sends one piece home, the lowest
-        { "team-classic", [4, 12], 12 }, // a team-mate beside an opponent: the opponent goes
+        { "team-classic", [8, 12], -1 }, // two opponents there stay, as the mover does
+        { "team-classic", [4, 12], -1 },
         { "solo-modern", [], -1 },
     };
 

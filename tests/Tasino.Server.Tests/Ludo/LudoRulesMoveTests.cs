@@ -61,7 +61,7 @@ public class LudoRulesMoveTests
     [InlineData("solo-classic", 25, 4, false)]  // cell 25 is blue's start: safe
     [InlineData("team-modern", 30, 4, false)]   // blue is red's team-mate
     [InlineData("team-classic", 30, 4, false)]
-    [InlineData("team-classic", 14, 8, true)]   // green is on the other team
+    [InlineData("team-classic", 14, 8, false)]  // green is on the other team, but a classic team game only races
     [InlineData("team-modern", 14, 12, true)]   // purple too
     public void Captures(string variant, int targetCell, int victim, bool captured)
     {

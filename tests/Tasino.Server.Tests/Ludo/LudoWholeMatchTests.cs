@@ -25,7 +25,7 @@ public class LudoWholeMatchTests
 
         Assert.Equal(LudoPhase.Ended, game.Phase);
         Assert.True(stats.Frames > 50);
-        Assert.True(stats.Captures > 0, "no capture in a whole game");
+        Assert.True(variant.Captures ? stats.Captures > 0 : stats.Captures == 0, $"{stats.Captures} captures in a whole game");
         if (modern)
             Assert.True(stats.Explosions > 0, "no bomb went off");
         var board = game.Board;

@@ -42,10 +42,24 @@ public sealed class SocketTests(RealtimeServerFixture fx)
     }
 
     [Theory]
+    [InlineData("add", """{"cid":"m1","matchmaker_add":{"query":"*","min_count":2,"max_count":2}}""")]
+    [InlineData("remove", """{"cid":"m1","matchmaker_remove":{"ticket":"t"}}""")]
+    public async Task Matchmaker_requests_are_refused_as_not_offered_and_the_socket_stays_usable(string @case, string text)
+    {
+        await using var socket = await fx.ConnectAsync();
+        await socket.SendRawAsync(text);
+        var error = await socket.WaitForAsync(e => e.Error is not null, @case);
+        Assert.Equal("m1", error.Cid);
+        Assert.Equal((ErrorCodes.Unimplemented, EnvelopeRouter.MatchmakingNotOffered), (error.Error!.Code, error.Error.Message));
+        Assert.NotNull((await socket.RequestAsync(new Envelope { Ping = new Ping() })).Pong);
+    }
+
+    [Theory]
     [InlineData("not json", "{")]
     [InlineData("no request", """{"cid":"x1"}""")]
     [InlineData("two requests", """{"ping":{},"match_leave":{"match_id":"x"}}""")]
     [InlineData("a server kind", """{"match_data":{"match_id":"x","op_code":4}}""")]
+    [InlineData("a matched event", """{"matchmaker_matched":{"ticket":"t"}}""")]
     [InlineData("wrong type", """{"match_join":{"match_id":5}}""")]
     [InlineData("bad base64", """{"match_data_send":{"match_id":"x","op_code":4,"data":"***"}}""")]
     [InlineData("not an object", "[1,2]")]

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tasino.Protocol;
 using Tasino.Protocol.Realtime;
 using Tasino.Server.Accounts;
+using Tasino.Server.Ludo;
 using Tasino.Server.Procedures;
 using Tasino.Server.Rooms;
 using Tasino.Server.Storage;
@@ -259,6 +260,12 @@ public sealed class RoomGameTests(RoomsFixture fx)
         var listed = JsonNode.Parse(JsonNode.Parse(await fx.RpcPayloadAsync(dara.Client, "GetRoomsList", "{}"))!.GetValue<string>())!.AsArray();
         var row = JsonNode.Parse((string)listed.Single(r => (string?)r!["matchId"] == gameId)!["label"]!)!;
         Assert.Equal((-1, ana.Username, 1), ((int)row["T"]!, (string?)row["MY"], (int)row["G"]!));
+        // watching the game is a VIP right, checked by the server whatever the app shows
+        var refused = await dara.Socket.JoinAsync(gameId);
+        Assert.Null(refused.Match);
+        Assert.Contains(LudoMatchHandler.WatchNeedsVip, refused.Error?.Message, StringComparison.Ordinal);
+        await fx.MakeVipAsync(dara.UserId);
+        Assert.NotNull((await dara.Socket.JoinAsync(gameId)).Match);
 
         // well past the manager's away time the room's chat stays open: the manager is playing its game
         var frames = Count(dara, RoomMatchHandler.KeepAliveCode);

@@ -55,7 +55,10 @@ public sealed class RoomTests(RoomsFixture fx)
         var entry = listed.Single(r => (string?)r!["matchId"] == roomId)!;
         var label = JsonNode.Parse((string)entry["label"]!)!;
         Assert.Equal((ana.Username, "روم تست", 0, 1, 1), ((string?)label["MY"], (string?)label["N"], (int)label["T"]!, (int)label["R"]!, (int)entry["size"]!));
-        var byNumber = await fx.RpcPayloadAsync(bob.Client, "GetRoomsList", new JsonObject { ["RID"] = own["roomId"]!.ToString() }.ToJsonString());
+        var search = new JsonObject { ["RID"] = own["roomId"]!.ToString() }.ToJsonString();
+        (await bob.Client.RpcAsync("GetRoomsList", search)).AssertError(HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied);
+        await fx.MakeVipAsync(bob.UserId); // the search is a VIP right
+        var byNumber = await fx.RpcPayloadAsync(bob.Client, "GetRoomsList", search);
         Assert.Contains(roomId, byNumber);
         var byName = await fx.RpcPayloadAsync(bob.Client, "GetRoomsList", """{"RID":"تست' OR 1=1 --"}""");
         Assert.DoesNotContain(roomId, byName);
@@ -82,6 +85,23 @@ public sealed class RoomTests(RoomsFixture fx)
         Assert.Equal(["خط 1", "خط 2", "خط 3"], old.Select(l => (string?)l![1]));
         Assert.Equal(ana.UserId, (string?)old[0]![2]);
         Assert.Equal(ana.Username, (string?)later["oldChatInfo"]![ana.UserId]!["UN"]);
+    }
+
+    [Fact]
+    public async Task The_member_directory_rides_only_in_the_Members_reply()
+    {
+        await using var ana = await fx.PlayerAsync();
+        await using var bob = await fx.PlayerAsync();
+        var roomId = await CreateAsync(ana);
+        await EnterAsync(ana, roomId);
+        var joinState = await EnterAsync(bob, roomId);
+        var roomState = RoomStateOf(await RoomStateAsync(ana, s => HasNotice(s, "joinRoom*" + bob.Username), "bob's join notice"));
+
+        Assert.Empty(joinState["allMembers"]!.AsObject());
+        Assert.Empty(roomState["allMembers"]!.AsObject());
+        await SendAsync(ana, roomId, MatchOpCodes.Members, null);
+        var members = Json((await ana.Socket.WaitForDataAsync(d => d.OpCode == MatchOpCodes.Members, "the member list")).MatchData!);
+        Assert.Equal([ana.Username, bob.Username], members["allMembers"]!.AsObject().Select(m => m.Key));
     }
 
     [Fact]
@@ -157,7 +177,7 @@ public sealed class RoomTests(RoomsFixture fx)
         var roomId = await CreateAsync(ana);
         await EnterAsync(ana, roomId);
         await EnterAsync(bob, roomId);
-        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 0xFF, 0xD9];
+        var jpeg = Chat.TestPictures.Jpeg;
 
         Assert.Equal(HttpStatusCode.Forbidden, (await cyrus.Client.SendRawAsync(HttpMethod.Post, "/v2/chat/picture/" + roomId, jpeg)).Status);
         var upload = await bob.Client.SendRawAsync(HttpMethod.Post, "/v2/chat/picture/" + roomId, jpeg);
@@ -251,6 +271,36 @@ public sealed class RoomTests(RoomsFixture fx)
             var state = await EnterAsync(ana, id);
             Assert.Equal((RoomState.PrivateName, 0), ((string?)state["roomName"], (int)state["roomId"]!));
         }
+    }
+
+    public static TheoryData<string, string> BadNames => new()
+    {
+        { "no name, private", """{"room":0,"vip":true}""" },
+        { "an empty name, private", """{"name":"","room":0,"vip":true}""" },
+        { "spaces, private", """{"name":"     ","room":0,"vip":true}""" },
+        { "33 characters, private", $$"""{"name":"{{new string('ر', 33)}}","room":0,"vip":true}""" },
+        { "16 characters, private", $$"""{"name":"{{new string('ر', 16)}}","room":0,"vip":true}""" },
+        { "the app's name, private", """{"name":"روم تاسینو","room":0,"vip":true}""" },
+        { "a number, private", """{"name":12345,"room":0,"vip":true}""" },
+        { "null, private", """{"name":null,"room":0,"vip":true}""" },
+        { "an array, private", """{"name":["روم خصوصی"],"room":0,"vip":true}""" },
+        { "a number, public", """{"name":12345,"room":1,"vip":true}""" },
+        { "an array, public", """{"name":["روم باز"],"room":1,"vip":true}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadNames))]
+    public async Task A_VIP_room_with_a_name_outside_the_rules_is_refused_and_nothing_is_made(string @case, string payload)
+    {
+        await using var ana = await fx.PlayerAsync();
+        await fx.MakeVipAsync(ana.UserId);
+        var before = await fx.DatabaseDigestAsync();
+
+        var reply = await ana.Client.RpcAsync("CreateRoomRpc", payload);
+
+        reply.AssertError(HttpStatusCode.BadRequest, ErrorCodes.InvalidArgument);
+        Assert.True(before == await fx.DatabaseDigestAsync(), @case);
+        Assert.Equal("[]", JsonNode.Parse(await fx.RpcPayloadAsync(ana.Client, "GetRoomsList", """{"MY":"."}"""))!.GetValue<string>());
     }
 
     [Fact]

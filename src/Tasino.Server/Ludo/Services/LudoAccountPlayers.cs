@@ -47,7 +47,7 @@ public sealed partial class LudoAccountPlayers(
         return LudoPlayerRecords.Skins(data?.Value, time.NowMs());
     }
 
-    public async Task<bool> MayRequestVoiceAsync(string userId)
+    public async Task<bool> IsVipAsync(string userId)
     {
         var user = await accounts.GetUserAsync(userId);
         return user is not null && LudoResultRules.IsVip(AccountService.ParseObject(user.Metadata), time.NowMs());

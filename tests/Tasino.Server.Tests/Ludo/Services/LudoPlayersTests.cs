@@ -61,11 +61,11 @@ public sealed class LudoPlayersTests(LudoServerFixture fixture)
             [new ServerStorageWrite(NewAccountDefaults.UserDataCollection, NewAccountDefaults.UserDataKey, user, data.ToJsonString())]);
 
         Assert.Equal(new LudoSkin(2, until), (await Players.SkinsAsync(user)).Dice);
-        Assert.False(await Players.MayRequestVoiceAsync(user));
+        Assert.False(await Players.IsVipAsync(user));
         await fixture.Service<AccountService>().UpdateMetadataAsync(user, m => m["V"] = until);
-        Assert.True(await Players.MayRequestVoiceAsync(user));
+        Assert.True(await Players.IsVipAsync(user));
         await fixture.Service<AccountService>().UpdateMetadataAsync(user, m => m["V"] = 1000);
-        Assert.False(await Players.MayRequestVoiceAsync(user));
+        Assert.False(await Players.IsVipAsync(user));
     }
 
     [Fact]
