@@ -32,7 +32,29 @@ public sealed partial class RoomsMenuUI : Menu
     public static RoomsMenuUI? Instance => Live<RoomsMenuUI>.Instance;
 
     public IBackendSessionHost? Host { get; set; }
-    public MultiplayerManager? Layer { get; set; }
+    /// <summary>The match layer, handed over by the home hub; the lobby follows its news from then on.</summary>
+    public MultiplayerManager? Layer
+    {
+        get => _layer;
+        set
+        {
+            if (ReferenceEquals(_layer, value))
+                return;
+            _layer = value;
+            if (_awake && value is not null)
+                Follow(value);
+        }
+    }
+
+    private MultiplayerManager? _layer;
+    private bool _awake;
+
+    // the lobby follows the match layer's news: the last room gone, a gone match while it is shown
+    private void Follow(MultiplayerManager l)
+    {
+        l.RoomGone.Listen(this, _ => { if (ReferenceEquals(Layer, l)) hideLastRoom(); });
+        l.MatchGone.Listen(this, _ => { if (ReferenceEquals(Layer, l) && l.Marks.menuTitle == MultiplayerManager.RoomMenuTitle) getRoomsList(true); });
+    }
     public GameStorage? Storage { get; set; }
     public INotifySink? Notify { get; set; }
 
@@ -141,12 +163,9 @@ public sealed partial class RoomsMenuUI : Menu
     {
         base.Awake();
         Live<RoomsMenuUI>.Claim(this);
-        if (layer is { } l)
-        {
-            // the lobby follows the match layer's news: the last room gone, a gone match while it is shown
-            l.RoomGone.Listen(this, _ => hideLastRoom());
-            l.MatchGone.Listen(this, _ => { if (l.Marks.menuTitle == MultiplayerManager.RoomMenuTitle) getRoomsList(true); });
-        }
+        _awake = true;
+        if (Layer is { } l)
+            Follow(l);
     }
 
     public override void Show(bool isMuteButtonClick = false)

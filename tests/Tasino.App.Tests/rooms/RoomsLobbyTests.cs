@@ -81,6 +81,24 @@ public sealed class RoomsLobbyTests : IDisposable
         Assert.Empty(_events.Reported);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_lobby_follows_the_match_layer_it_is_handed_before_or_after_it_wakes(bool before)
+    {
+        var lobby = before ? new RoomsMenuUI { Layer = _view.Layer } : new RoomsMenuUI();
+        var node = lobby.CreateNode();
+        node.Name = "SecondLobby";
+        _view.Ui.Root.AddChild(node);
+        _view.Ui.Step();
+        lobby.Layer = _view.Layer;
+        lobby._lastRoom!.SetActive(true);
+
+        _view.Layer.RoomGone.Raise("room-old");
+
+        Assert.False(lobby._lastRoom.ActiveSelf);
+    }
+
     [Fact]
     public void The_overview_names_the_clan_by_its_name()
     {
