@@ -160,7 +160,7 @@ public partial class GameScript
             microphone = false;
             speaker = false;
             _speakerImage.Color = new Color(255, 0, 0);
-            notify.setNotify(ChatTexts.SpeakersOff, MicrophoneToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.SpeakersOff, MicrophoneToastSeconds, NotifyColor.White, false);
             voiceSetup?.pauseRoom();
             _microphoneObject.SetActive(false);
             return;
@@ -168,7 +168,7 @@ public partial class GameScript
         microphoneScript.speaker = true;
         speaker = true;
         _speakerImage.Color = Color.White;
-        notify.setNotify(ChatTexts.SpeakersOn, MicrophoneToastSeconds, NotifyColor.White, false);
+        notify?.setNotify(ChatTexts.SpeakersOn, MicrophoneToastSeconds, NotifyColor.White, false);
         try
         {
             voiceSetup?.resumeRoom();
@@ -221,7 +221,7 @@ public partial class GameScript
         var passed = (s is null || (s.getAuth(ChatTexts.VoiceChat) && s.isVIP(ChatTexts.VoiceChat, false) && !s.isLimit("chat", ChatTexts.VoiceChat)))
             && checkMicrophonePermission();
         if (passed && !speaker)
-            notify.setNotify(ChatTexts.NeedSpeaker, MicrophoneToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.NeedSpeaker, MicrophoneToastSeconds, NotifyColor.White, false);
         else if (passed && Allowed())
         {
             var id = MY.Id;
@@ -238,7 +238,7 @@ public partial class GameScript
             }
         }
         else if (passed && Room)
-            notify.setNotify(ChatTexts.NotSpeaker, NotifyToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.NotSpeaker, NotifyToastSeconds, NotifyColor.White, false);
         if (!Allowed())
         {
             layer?.Send(Code.VoiceRequest, "");
@@ -289,7 +289,7 @@ public partial class GameScript
     public IEnumerator goToSetting()
     {
         yield return new WaitForSeconds(SettingsDelaySeconds);
-        notify.setNotify(ChatTexts.PermissionSettings, SettingsToastSeconds, NotifyColor.White, false);
+        notify?.setNotify(ChatTexts.PermissionSettings, SettingsToastSeconds, NotifyColor.White, false);
         OpenPermissionPanel();
     }
 

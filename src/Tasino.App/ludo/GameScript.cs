@@ -69,8 +69,14 @@ public partial class GameScript : Menu
     /// <summary>Where the host's toasts go; the match layer's overlay unless set.</summary>
     public INotifySink? Notify { get; set; }
 
-    /// <summary>The match layer whose State messages the host shows; the app's one unless set.</summary>
+    /// <summary>The match layer whose State messages the host shows, handed over by the home scene.</summary>
     public MultiplayerManager? MatchLayer { get; set; }
+
+    /// <summary>The signed-in player's state; the match layer's unless set.</summary>
+    public GameStorage? Storage { get; set; }
+
+    /// <summary>Where the board keeps its sound and vibration switches.</summary>
+    public Tasino.Platform.Settings.ISecurePrefs? Prefs { get; set; }
 
     /// <summary>The home hub's match marks; the match layer's unless set.</summary>
     public IHomeMatchMarks? Marks { get; set; }
@@ -90,8 +96,9 @@ public partial class GameScript : Menu
     /// <summary>The view now under the game frame, if any.</summary>
     public Behaviour? CurrentView { get; private set; }
 
-    private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
-    private MultiplayerManager? layer => MatchLayer ?? MultiplayerManager.Instance;
+    private INotifySink? notify => Notify ?? layer?.Notify;
+    private MultiplayerManager? layer => MatchLayer;
+    private GameStorage? storage => Storage ?? layer?.Storage;
     private IHomeMatchMarks marks => Marks ?? layer?.Marks ?? _ownMarks;
     private readonly HomeMatchMarks _ownMarks = new();
 
@@ -167,9 +174,9 @@ public partial class GameScript : Menu
     public void ReceivedState(MultiplayerMessage message)
     {
         setBlock(false, false, "", 0);
-        if (GameStorage.Instance is { } storage)
-            storage.gameVideoAD = false;
-        notify.Loading(false, false);
+        if (storage is { } s)
+            s.gameVideoAD = false;
+        notify?.Loading(false, false);
         LudoHostState state;
         try
         {
@@ -194,7 +201,7 @@ public partial class GameScript : Menu
             Log.Error("match view set-up failed", error);
             return;
         }
-        var clanView = Clan && GameStorage.Instance?.Admin() != true;
+        var clanView = Clan && storage?.Admin() != true;
         _closeObjectButton.SetActive(!clanView);
         _returnClanObject.SetActive(clanView);
         DissonanceSetup.Instance?.Mute(true);
@@ -213,7 +220,7 @@ public partial class GameScript : Menu
         switch (state.Status)
         {
             case LudoHostState.StatusLobby:
-                var lobby = new LobbyManager { Layer = layer, Overlay = Notify };
+                var lobby = new LobbyManager { Layer = layer, Overlay = notify, Storage = storage };
                 matchContainer?.AddChild(lobby.CreateNode());
                 CurrentView = lobby;
                 Room = false;
@@ -221,7 +228,7 @@ public partial class GameScript : Menu
                 lobby.lobbyInit(state.State ?? "", state.MatchId ?? "");
                 break;
             case LudoHostState.StatusLudo:
-                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = Notify, Marks = Marks };
+                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = notify, Marks = Marks, Storage = storage, Prefs = Prefs };
                 matchContainer?.AddChild(board.CreateNode());
                 CurrentView = board;
                 Room = false;
@@ -249,7 +256,7 @@ public partial class GameScript : Menu
         {
             var text = message.GetData1<string>();
             if (!string.IsNullOrEmpty(text))
-                notify.setNotify(text, NotifyToastSeconds, NotifyColor.White, false);
+                notify?.setNotify(text, NotifyToastSeconds, NotifyColor.White, false);
         }
         catch (JsonException)
         {
@@ -269,7 +276,7 @@ public partial class GameScript : Menu
         _blockObject.SetActive(turn);
         if (!turn)
             return;
-        _blockImage.RaycastTarget = brt && GameStorage.Instance?.Admin() != true;
+        _blockImage.RaycastTarget = brt && storage?.Admin() != true;
         _blockText.Text = txt;
         _blockImage.Color = new Color(0, 0, 0, (byte)Math.Clamp(x * 255, 0, 255));
     }
@@ -278,7 +285,7 @@ public partial class GameScript : Menu
     public async Task closeButton()
     {
         if (!Room && !viewer)
-            notify.setNotify(LudoTexts.LeaveIsLoss, LeaveToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.LeaveIsLoss, LeaveToastSeconds, NotifyColor.White, false);
         marks.matchIdRejoin = null;
         await DestroyAllMatchAsync(update: false, hide: true);
     }
@@ -288,7 +295,7 @@ public partial class GameScript : Menu
     {
         if (Device is null || Device.MicrophonePermitted)
             return true;
-        notify.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        notify?.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
         // the desktop's stand-in for the system's permission request
         OpenPermissionPanel();
         return false;

@@ -46,9 +46,9 @@ public sealed class LobbyManager : Screen
 
     public INotifySink? Overlay { get; set; }
 
-    private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
-    private GameStorage? storage => Storage ?? GameStorage.Instance;
-    private INotifySink notify => Overlay ?? layer?.Notify ?? SilentNotifySink.Instance;
+    private MultiplayerManager? layer => Layer;
+    private GameStorage? storage => Storage ?? layer?.Storage;
+    private INotifySink? notify => Overlay ?? layer?.Notify;
 
     /// <summary>The rule lines shown, as title and value.</summary>
     public List<(string Title, string Value)> Rules { get; } = [];
@@ -96,7 +96,7 @@ public sealed class LobbyManager : Screen
         catch (JsonException error)
         {
             Log.Error("lobbyInit " + error.Message);
-            notify.setNotify(LudoTexts.SomethingWrong, ErrorToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.SomethingWrong, ErrorToastSeconds, NotifyColor.White, false);
             return;
         }
         players = state.players ?? [];
@@ -226,7 +226,7 @@ public sealed class LobbyManager : Screen
             _waitingText.Text = LudoTexts.Searching + time.ToString(CultureInfo.InvariantCulture);
             yield return new WaitForSeconds(1);
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         _waitingText.Text = LudoTexts.Starting;
         _waitingText.Color = new Color(0, 255, 0);
     }

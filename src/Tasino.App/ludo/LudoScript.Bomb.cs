@@ -85,15 +85,15 @@ public sealed partial class LudoScript
     {
         if (!BombAffordable)
         {
-            notify.setNotify(LudoTexts.BombNoCoins, CoinsToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.BombNoCoins, CoinsToastSeconds, NotifyColor.White, false);
             return;
         }
         if (!bomb1())
         {
-            notify.setNotify(LudoTexts.NoBombCell, NoCellToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.NoBombCell, NoCellToastSeconds, NotifyColor.White, false);
             return;
         }
-        notify.setNotify(LudoTexts.ChooseBombCell, ChooseCellToastSeconds, NotifyColor.White, false);
+        notify?.setNotify(LudoTexts.ChooseBombCell, ChooseCellToastSeconds, NotifyColor.White, false);
         falseAllPlayer();
         falseAllButton();
         if (diceInteraction)

@@ -149,20 +149,20 @@ public sealed partial class LudoScript
     {
         var top = seat is 0 or 2;
         var left = seat is 0 or 3;
-        var panelX = left ? 165f : 1080 - 165 - PanelWidth;
+        var panelX = left ? 165f : 1080 - 165 - LudoSeatView.PanelWidth;
         var panelY = top ? 190f : 1460f;
         var bubbleY = top ? panelY + 140 : panelY - 90;
         // the tools sit between the panel and the board, where the bubbles would (a match with tools has no bubbles)
         var toolY = top ? panelY + 155 : panelY - 55;
-        var blockX = left ? panelX + 10 : panelX + PanelWidth - 100;
-        var giftX = left ? panelX + 110 : panelX + PanelWidth - 200;
+        var blockX = left ? panelX + 10 : panelX + LudoSeatView.PanelWidth - 100;
+        var giftX = left ? panelX + 110 : panelX + LudoSeatView.PanelWidth - 200;
         Button block, gift, coin;
         var i = seat;
         Node[] nodes =
         [
             playerChatBox[seat] = new Node("Bubble" + seat)
             {
-                Rect = Rect.FromEnd(panelX, bubbleY, PanelWidth, 90),
+                Rect = Rect.FromEnd(panelX, bubbleY, LudoSeatView.PanelWidth, 90),
                 Active = false,
                 Behaviours = [new Image { Color = Color.White, CornerRadius = 30, BorderColor = LudoColors.Seat[seat], BorderThickness = 5 }],
                 Children = [new Node("Text") { Rect = Rect.Inset(16, 4, 16, 4), Behaviours = [playerChatText[seat] = new Label { FontSize = 38, Color = new Color(30, 30, 40), Wrap = false }] }],
@@ -512,11 +512,11 @@ public sealed partial class LudoScript
     public void blockUserClick(int i)
     {
         if (PlayersID.ElementAtOrDefault(i) == admin)
-            notify.setNotify(ChatTexts.GameAdmin, ToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.GameAdmin, ToastSeconds, NotifyColor.White, false);
         else if (myID == admin && admin.Length > 0)
             layer?.Send(Code.Block, i);
         else
-            notify.setNotify(ChatTexts.OnlyAdminBlocks, ToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.OnlyAdminBlocks, ToastSeconds, NotifyColor.White, false);
     }
 
     /// <summary>The admin pays the "DM" price in gems; the server charges it and checks the admin again.</summary>
@@ -524,13 +524,13 @@ public sealed partial class LudoScript
     {
         if (myID != admin || admin.Length == 0)
         {
-            notify.setNotify(ChatTexts.OnlyAdminDeletes, ToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.OnlyAdminDeletes, ToastSeconds, NotifyColor.White, false);
             return;
         }
         var price = OP.GetValueOrDefault("DM");
         if (storage is { } s && !s.isGem(price, ChatTexts.DeleteMessages, false))
             return;
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.GameOption, new Dictionary<string, string> { ["DM"] = "." });
     }
 

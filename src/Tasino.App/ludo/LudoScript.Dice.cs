@@ -39,7 +39,7 @@ public sealed partial class LudoScript
             return;
         falseAllPlayer();
         falseAllButton();
-        notify.Loading(true, false);
+        notify?.Loading(true, false);
         if (heroDice.Contains(myUserName))
         {
             var typed = int.TryParse(diceInput.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= 6;
@@ -70,13 +70,13 @@ public sealed partial class LudoScript
         if (!x || !CanPayReRoll())
         {
             if (x)
-                notify.setNotify(LudoTexts.ReRollNoCoins, ReRollToastSeconds, NotifyColor.White, false);
-            notify.Loading(true, false);
+                notify?.setNotify(LudoTexts.ReRollNoCoins, ReRollToastSeconds, NotifyColor.White, false);
+            notify?.Loading(true, false);
             layer?.Send(Code.Dice2);
             isDice = false;
             return;
         }
-        notify.Loading(true, false);
+        notify?.Loading(true, false);
         falseAllPlayer();
         falseAllButton();
         layer?.Send(Code.Dice2, 1);

@@ -169,7 +169,7 @@ public sealed partial class LudoScript
     public void gameScoreClick(int i)
     {
         if (gsi.Length > 0)
-            notify.setNotify(gsi, ToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(gsi, ToastSeconds, NotifyColor.White, false);
     }
 
     /// <summary>

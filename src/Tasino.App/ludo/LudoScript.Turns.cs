@@ -149,29 +149,18 @@ public sealed partial class LudoScript
         if (turn is >= 0 and < LudoRules.SeatCount)
             shownFace[turn] = lastDice[turn];
         if (turn == myPlayerNumber && IsPlayer && !vibrationBlock)
-            Guard(() => GameStorage.Instance?.Device?.Vibrate((int)TurnVibrationMs));
+            Guard(() => storage?.Device?.Vibrate((int)TurnVibrationMs));
         RefreshView();
     }
 
     public void ReceivedOnline(MultiplayerMessage message)
     {
-        notify.Loading(false, false);
+        notify?.Loading(false, false);
         disconnectTimeLeft = onlineTime;
         if (Read(message) is not { } state)
             return;
-        Guard(() =>
-        {
-            if (state.viewer >= 0)
-                viewer = state.viewer;
-            if (state.block is { Length: > 0 } b)
-                blocks = [.. b];
-            if (state.gameCoin is { Length: > 0 } c)
-                gameCoins = [.. c];
-            if (state.gameScore is { Length: > 0 } g)
-                gameScore = [.. g];
-            if (state.gcp is { Length: > 0 } offer)
-                gcp = offer;
-        });
+        // every Online carries the header, also one without the pieces
+        Guard(() => Model.ApplySide(state, withChat: true));
         Guard(() =>
         {
             if (!chat && host is { } h)
@@ -216,7 +205,7 @@ public sealed partial class LudoScript
     {
         voice = true;
         disconnectTimeLeft = onlineTime;
-        notify.Loading(false, false);
+        notify?.Loading(false, false);
     }
 
     public void ReceivedjoinRoom(MultiplayerMessage message)
@@ -301,8 +290,8 @@ public sealed partial class LudoScript
         selectDice = 0;
         isDice = false;
         if (!vibrationBlock)
-            Guard(() => GameStorage.Instance?.Device?.Vibrate(MoveVibrationMs));
-        notify.Loading(true, false);
+            Guard(() => storage?.Device?.Vibrate(MoveVibrationMs));
+        notify?.Loading(true, false);
         layer?.Send(Code.Move, m);
     }
 

@@ -13,17 +13,19 @@ public sealed partial class LudoScript
 {
     public const float BoardLeft = 20, BoardTop = 400, BoardSize = 1040;
     private const float PieceSize = 64;
-    private const float PanelWidth = 360;
-    private const float DieSize = 104;
     /// <summary>Grid units a gliding piece covers per second (a cell in 0.15 s).</summary>
     private const float GlideCellsPerSecond = 1 / 0.15f;
+    private const float BaseExitSeconds = 0.3f;
+    /// <summary>A walking piece is drawn at 2.25 against the 1.7 it rests at.</summary>
+    public const float WalkScale = 2.25f / LudoStackLayout.RestScale;
+    private readonly int[] _heldBy = [.. Enumerable.Repeat(-1, LudoRules.PieceCount)];
 
     private readonly LudoLayout _layout = LudoLayout.Default;
     private readonly Node[] _pieces = new Node[LudoRules.PieceCount];
     private readonly LudoPieceArt[] _pieceArt = new LudoPieceArt[LudoRules.PieceCount];
     private readonly Vector2[] _pieceAt = new Vector2[LudoRules.PieceCount];
     private readonly Queue<Vector2>[] _waypoints = [.. Enumerable.Range(0, LudoRules.PieceCount).Select(_ => new Queue<Vector2>())];
-    private readonly SeatPanel[] _seats = new SeatPanel[LudoRules.SeatCount];
+    private readonly LudoSeatView[] _seats = new LudoSeatView[LudoRules.SeatCount];
     private Node _reRoll = null!;
     private Image _reRollFill = null!;
     private Label _reRollPrice = null!;
@@ -61,8 +63,6 @@ public sealed partial class LudoScript
             return false;
         }
     }
-
-    private sealed record SeatPanel(Node Root, Label Name, Label Hearts, Label Score, Label Left, Node Frame, LudoAvatarArt Avatar, LudoDieArt Die, Button DieButton);
 
     protected override IEnumerable<Node> Build()
     {
@@ -218,49 +218,10 @@ public sealed partial class LudoScript
 
     private Node SeatNode(int seat)
     {
-        var top = seat is 0 or 2;
-        var left = seat is 0 or 3;
         var die = _layout.DieAnchors[seat] * (BoardSize / _layout.Grid) + new Vector2(BoardLeft, BoardTop);
-        var panelX = left ? 165f : 1080 - 165 - PanelWidth;
-        var panelY = top ? 190f : 1460f;
-        Label name, hearts, score, leftMark;
-        LudoDieArt dieArt;
-        LudoAvatarArt avatar;
-        Button dieButton;
-        Node frame;
-        var root = new Node("Seat" + seat)
-        {
-            Rect = Rect.FromEnd(0, 0, 1080, 1920),
-            Children =
-            [
-                new Node("Panel")
-                {
-                    Rect = Rect.FromEnd(panelX, panelY, PanelWidth, 150),
-                    Behaviours = [new Image { Color = new Color(255, 255, 255, 26), CornerRadius = 40 }],
-                    Children =
-                    [
-                        frame = new Node("TurnFrame") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = LudoColors.Seat[seat].WithAlpha(0.22f), BorderColor = LudoColors.Light(seat, 0.2f), BorderThickness = 6, CornerRadius = 40 }] },
-                        new Node("Avatar")
-                        {
-                            Rect = left ? Rect.FromEnd(18, 20, 110, 110) : Rect.FromStart(18, 20, 110, 110),
-                            Behaviours = [avatar = new LudoAvatarArt { Background = LudoColors.Seat[seat] }],
-                        },
-                        new Node("Name") { Rect = left ? Rect.FromEnd(142, 14, 205, 64) : Rect.FromStart(142, 14, 205, 64), Behaviours = [name = new Label { FontSize = 40, Wrap = false, Bold = true, Align = left ? TextAlign.Left : TextAlign.Right }] },
-                        new Node("Hearts") { Rect = left ? Rect.FromEnd(142, 82, 112, 52) : Rect.FromStart(142, 82, 112, 52), Behaviours = [hearts = new Label { FontSize = 32, Wrap = false, Color = new Color(255, 80, 100), Align = left ? TextAlign.Left : TextAlign.Right }] },
-                        new Node("Score") { Rect = left ? Rect.FromEnd(256, 82, 96, 52) : Rect.FromStart(256, 82, 96, 52), Behaviours = [score = new Label { FontSize = 30, Wrap = false, Color = new Color(220, 210, 255) }] },
-                        new Node("Left") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = new Color(20, 14, 34, 215), CornerRadius = 40 }, leftMark = new Label { Text = LudoTexts.Left, FontSize = 44 }] },
-                    ],
-                },
-                new Node("Die")
-                {
-                    Rect = Rect.FromEnd(die.X - DieSize / 2, die.Y - DieSize / 2, DieSize, DieSize),
-                    Behaviours = [dieArt = new LudoDieArt { Seat = seat }, dieButton = new Button { PressScale = 0.9f }],
-                },
-            ],
-        };
-        dieButton.Click += DiceRoll;
-        _seats[seat] = new SeatPanel(root, name, hearts, score, leftMark, frame, avatar, dieArt, dieButton);
-        return root;
+        var view = _seats[seat] = new LudoSeatView(seat, die, DiceRoll, gameScoreClick);
+        view.Bind(this, Model);
+        return view.Root;
     }
 
     /// <summary>Draws the board's fields into the widgets.</summary>
@@ -271,19 +232,8 @@ public sealed partial class LudoScript
         var inPlay = Math.Max(players.Length, 2);
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
         {
-            var panel = _seats[seat];
-            panel.Root.SetActive(seat < inPlay);
             var info = seat < players.Length ? playersInfo.GetValueOrDefault(players[seat]) : null;
-            panel.Name.Text = SeatName(info);
-            panel.Hearts.Text = string.Concat(Enumerable.Repeat("♥", Math.Clamp(Lights.ElementAtOrDefault(seat), 0, 4)));
-            panel.Score.Text = string.Format(CultureInfo.InvariantCulture, LudoTexts.Score, gameScore.ElementAtOrDefault(seat));
-            panel.Left.Node.SetActive(onlines.ElementAtOrDefault(seat) != 1);
-            panel.Frame.SetActive(seat == playerTurn);
-            panel.Avatar.Turning = seat == playerTurn && !endMatch;
-            panel.Die.Skin = DiceImage[seat];
-            panel.Die.Face = shownFace[seat];
-            panel.Die.Rolling = rolling == seat;
-            panel.Die.Dimmed = seat != playerTurn;
+            _seats[seat].Show(seat < inPlay, SeatName(info), seat == playerTurn && !endMatch, shownFace[seat], rolling == seat);
         }
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
@@ -341,8 +291,11 @@ public sealed partial class LudoScript
         return false;
     }
 
-    /// <summary>A piece that advanced walks its path cell by cell; a captured one goes straight back to base.</summary>
-    private void QueuePaths(IReadOnlyList<int> before, IReadOnlyCollection<int> bombed)
+    /// <summary>
+    /// A piece that advanced walks its path cell by cell (leaving the base takes 0.3 s); a captured one runs back
+    /// to base once its capturer has arrived.
+    /// </summary>
+    private void QueuePaths(IReadOnlyList<int> before, IReadOnlyCollection<int> bombed, int mover = -1)
     {
         if (!_placed)
             return;
@@ -350,12 +303,29 @@ public sealed partial class LudoScript
         {
             var (from, to) = (before[piece], PlayerPosition.ElementAtOrDefault(piece));
             if (to == 0 && from > 1 && !bombed.Contains(piece))
+            {
                 QueueRunBack(piece, from);
+                _heldBy[piece] = mover is >= 0 and < LudoRules.PieceCount && mover != piece ? mover : -1;
+            }
             if (to <= from || from < 0)
                 continue;
+            if (from == 0)
+                _runBackSpeed[piece] = Vector2.Distance(_pieceAt[piece], _layout.PieceCentre(piece, 1)) / BaseExitSeconds;
             for (var position = Math.Max(from + 1, 1); position <= to; position++)
                 _waypoints[piece].Enqueue(_layout.PieceCentre(piece, position));
         }
+    }
+
+    /// <summary>A captured piece waits where it was taken while its capturer still walks.</summary>
+    private bool Held(int piece)
+    {
+        var by = _heldBy[piece];
+        if (by < 0)
+            return false;
+        if (_waypoints[by].Count > 0 || _pieceAt[by] != RestPlace(by).Centre)
+            return true;
+        _heldBy[piece] = -1;
+        return false;
     }
 
     private void GlidePieces()
@@ -368,6 +338,8 @@ public sealed partial class LudoScript
             var (final, restScale) = RestPlace(piece);
             var queue = _waypoints[piece];
             var at = _placed ? _pieceAt[piece] : final;
+            if (_placed && Held(piece))
+                continue;
             // a frame's distance carries on past a waypoint, so a fast run keeps its pace over short cells
             var left = GlideStep(piece, step);
             while (true)
@@ -389,7 +361,7 @@ public sealed partial class LudoScript
             var walking = at != final || queue.Count > 0;
             _pieceAt[piece] = at;
             _pieces[piece].Rect = Rect.FromEnd(at.X * unit - PieceSize / 2, at.Y * unit - PieceSize / 2, PieceSize, PieceSize);
-            _pieces[piece].Scale = new Vector2(walking ? 1.25f : restScale);
+            _pieces[piece].Scale = new Vector2(walking ? WalkScale : restScale);
         }
         LayOutRestingPieces();
         _placed = true;

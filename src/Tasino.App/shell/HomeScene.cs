@@ -95,7 +95,11 @@ public sealed class HomeScreen : Screen
                 Behaviours =
                 [
                     new Image { Color = Palette.Background },
-                    matchHost = new GameScript { Device = GameStorage.Instance?.Device, Notify = Notify.Instance },
+                    matchHost = new GameScript
+                    {
+                        Device = GameStorage.Instance?.Device, Notify = Notify.Instance, MatchLayer = MultiplayerManager.Instance,
+                        Storage = GameStorage.Instance, Prefs = NakamaManager.Instance?.Prefs,
+                    },
                 ],
             },
             // the bottom bar, right to left in menu order

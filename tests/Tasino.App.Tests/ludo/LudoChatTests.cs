@@ -67,7 +67,7 @@ internal sealed class ChatMatch : IDisposable
         Layer.match = FakeMatchSocket.MatchOf(MatchId);
         Layer.matchId = MatchId;
         Layer.newSocket();
-        Host = new GameScript { MatchLayer = Layer, Notify = Notify, Device = Storage.Device };
+        Host = new GameScript { MatchLayer = Layer, Notify = Notify, Device = Storage.Device, Storage = Storage, Prefs = Prefs };
         Ui.Root.AddChild(Host.CreateNode());
         Ui.Steps(1);
         Host.ReceivedState(Message(Code.State, LudoPayloadJson.Write(new LudoHostState
