@@ -105,6 +105,18 @@ public class ScreenHarness : IDisposable
     public string TextAt(string path) =>
         Find(path).GetBehaviour<Label>()?.Text ?? throw new StepFailedException($"'{path}' has no label");
 
+    /// <summary>
+    /// Fails, listing every fault, unless each shown label's text lies inside its node and the controls at the
+    /// given paths (those shown) do not overlap, at each of <see cref="LayoutCheck.WindowSizes"/>.
+    /// </summary>
+    public void CheckLayout(params string[] apart)
+    {
+        LayoutPass.Run(Host.Scenes.Roots, Renderer.Shaper.Measure);
+        var controls = apart.Select(Find).ToList();
+        var faults = LayoutCheck.WindowSizes.SelectMany(size => LayoutCheck.Faults(Host.Scenes.Roots, Renderer.Shaper.Measure, size, controls)).ToList();
+        if (faults.Count > 0) throw new StepFailedException($"layout: {faults.Count} faults\n" + string.Join('\n', faults));
+    }
+
     /// <summary>Draws the trees once in a real window's renderer and saves the picture (call on the window's thread).</summary>
     public bool SaveScreenshot(RaylibRenderer window, string path)
     {

@@ -9,9 +9,10 @@ public enum AutoSize { None, Height, WidthAndHeight }
 
 /// <summary>
 /// Text stored in logical order, shaped and laid out right to left only when it changes, and drawn
-/// line by line. Auto-size grows the node to its text.
+/// line by line. Auto-size grows the node to its text; a minimum font size sets text too big for its node
+/// smaller until it fits (see Label.Fit.cs).
 /// </summary>
-public sealed class Label : Widget, ILayoutController, IHasAlpha, IHasColor
+public sealed partial class Label : Widget, ILayoutController, IHasAlpha, IHasColor
 {
     // Layout runs in this colour so a colour change (a fade) needs no new layout; runs in another colour came from rich tags.
     private static readonly Color LayoutColor = new(255, 0, 255, 1);
@@ -54,9 +55,11 @@ public sealed class Label : Widget, ILayoutController, IHasAlpha, IHasColor
     public LaidOutText Layout(float maxWidth) => Layout(maxWidth, _layoutMeasure ?? TextMeasurer.Headless);
 
     /// <summary>Lays the text out for a width, reusing the last layout while nothing changed.</summary>
-    public LaidOutText Layout(float maxWidth, MeasureGlyphs measure)
+    public LaidOutText Layout(float maxWidth, MeasureGlyphs measure) => LayoutAt(FontSize, maxWidth, measure);
+
+    private LaidOutText LayoutAt(float fontSize, float maxWidth, MeasureGlyphs measure)
     {
-        var style = new TextStyle(FontSize, LayoutColor, Align, Wrap, RichText, LineSpacing, Bold);
+        var style = StyleAt(fontSize);
         if (_layout != null && ReferenceEquals(_layoutText, _text) && _layoutStyle == style
             && _layoutWidth == maxWidth && ReferenceEquals(_layoutMeasure, measure))
             return _layout;
@@ -67,6 +70,8 @@ public sealed class Label : Widget, ILayoutController, IHasAlpha, IHasColor
         _layoutMeasure = measure;
         return _layout;
     }
+
+    private TextStyle StyleAt(float fontSize) => new(fontSize, LayoutColor, Align, Wrap, RichText, LineSpacing, Bold);
 
     public Vector2 PreferredSize(float maxWidth, MeasureGlyphs measure)
     {
@@ -96,14 +101,9 @@ public sealed class Label : Widget, ILayoutController, IHasAlpha, IHasColor
     {
         if (_text.Length == 0) return;
         var rect = ctx.Rect;
-        var scale = Node.WorldRect.Width > 0 ? rect.Width / Node.WorldRect.Width : 1;
-        var layout = Layout(rect.Width / scale, ctx.Measure);
-        float y = VerticalAlign switch
-        {
-            VerticalAlign.Top => rect.Y,
-            VerticalAlign.Bottom => rect.Bottom - layout.Height * scale,
-            _ => rect.Y + (rect.Height - layout.Height * scale) / 2,
-        };
+        var scale = DrawScale(rect);
+        var layout = LayoutIn(new Vector2(rect.Width, rect.Height) / scale, ctx.Measure);
+        float y = TopOf(layout, rect, scale);
         var r = ctx.Renderer;
         var font = TextShaper.Of(ctx.Measure).PrimaryFace;
         // the font's ascent over descent centred in the line box

@@ -32,7 +32,7 @@ public class FrameAllocationTests
             avatar.AddBehaviour(new Image { Color = Color.White, CornerRadius = 45 });
             var name = new Node("Name") { AnchorMin = new(0, 0), AnchorMax = new(1, 1), Size = new(-240, 0) };
             row.AddChild(name);
-            name.AddBehaviour(new Label { Text = $"بازیکن شماره {i} <color=#FFCC00>برنده</color>", FontSize = 40 });
+            name.AddBehaviour(new Label { Text = $"بازیکن شماره {i} <color=#FFCC00>برنده</color>", FontSize = 40, MinFontSize = i % 2 == 0 ? 24 : null });
             var invite = new Node("Invite") { AnchorMin = new(0, 0.5f), AnchorMax = new(0, 0.5f), Size = new(160, 80), Position = new(100, 0) };
             row.AddChild(invite);
             invite.AddBehaviour(new Image { Color = new Color(60, 160, 90), CornerRadius = 20 });
