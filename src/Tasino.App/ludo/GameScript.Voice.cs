@@ -65,10 +65,11 @@ public partial class GameScript
             },
             _microphoneObject = new Node("Microphone")
             {
-                Rect = Rect.FromStart(160, 1630, 110, 110),
+                // beside the board's chat button, above the chat field: it never covers typed text
+                Rect = Rect.FromStart(30, LudoScript.PillTop, LudoScript.PillHeight, LudoScript.PillHeight),
                 Active = false,
-                Behaviours = [_microphoneImage1 = new Image { Color = Color.White, CornerRadius = 65 }, microphoneScript = new MicrophoneScript()],
-                Children = [new Node("Icon") { Rect = Rect.Inset(16), Behaviours = [_microphoneImage2 = new Image { Color = Color.White, CornerRadius = 40 }, new Label { Text = ChatTexts.MicrophoneIcon, FontSize = 48, Color = new Color(40, 30, 70) }] }],
+                Behaviours = [_microphoneImage1 = new Image { Color = Color.White, CornerRadius = LudoScript.PillHeight / 2 }, microphoneScript = new MicrophoneScript()],
+                Children = [new Node("Icon") { Rect = Rect.Inset(10), Behaviours = [_microphoneImage2 = new Image { Color = Color.White, CornerRadius = 27 }, new Label { Text = ChatTexts.MicrophoneIcon, FontSize = 36, MinFontSize = 20, Color = new Color(40, 30, 70) }] }],
             },
             _speakingNotice = new Node("SpeakingNotice")
             {

@@ -86,7 +86,7 @@ public sealed partial class LudoScript
         [
             _chatLog = new Node("ChatLog")
             {
-                Rect = Rect.FromEnd(20, 1615, 330, 190),
+                Rect = Rect.FromEnd(30, ActionsTop, 300, 116),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(0, 0, 0, 90), CornerRadius = 20 }],
                 Children =
@@ -94,7 +94,7 @@ public sealed partial class LudoScript
                     new Node("Rows") { Rect = Rect.Inset(8), Behaviours = [_chatRows = new ListView<ChatLine>(ChatRow) { RowHeight = ChatRowHeight, Spacing = 4 }] },
                     _jumpButton = new Node("Latest")
                     {
-                        Rect = Rect.FromEnd(6, 130, 50, 50),
+                        Rect = Rect.FromEnd(4, 62, 50, 50),
                         Active = false,
                         Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 25 }, jump = new Button()],
                         Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.JumpToLatest, FontSize = 28 }] }],
@@ -110,9 +110,9 @@ public sealed partial class LudoScript
             },
             _chatOpen = new Node("ChatOpen")
             {
-                Rect = Rect.FromStart(30, 1630, 110, 110),
-                Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 55 }, open = new Button()],
-                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.ChatIcon, FontSize = 52 }] }],
+                Rect = Rect.FromStart(116, PillTop, PillHeight, PillHeight),
+                Behaviours = [new Image { Color = Palette.Accent, CornerRadius = PillHeight / 2 }, open = new Button()],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.ChatIcon, FontSize = 40, MinFontSize = 24 }] }],
             },
         ];
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
@@ -149,11 +149,10 @@ public sealed partial class LudoScript
     {
         var top = seat is 0 or 2;
         var left = seat is 0 or 3;
-        var panelX = left ? 165f : 1080 - 165 - LudoSeatView.PanelWidth;
-        var panelY = top ? 190f : 1460f;
-        var bubbleY = top ? panelY + 140 : panelY - 90;
+        var (panelX, panelY) = (LudoSeatView.PanelAt(seat).X, LudoSeatView.PanelAt(seat).Y);
+        var bubbleY = top ? panelY + LudoSeatView.PanelHeight + 6 : panelY - 96;
         // the tools sit between the panel and the board, where the bubbles would (a match with tools has no bubbles)
-        var toolY = top ? panelY + 155 : panelY - 55;
+        var toolY = top ? panelY + LudoSeatView.PanelHeight + 8 : panelY - 48;
         var blockX = left ? panelX + 10 : panelX + LudoSeatView.PanelWidth - 100;
         var giftX = left ? panelX + 110 : panelX + LudoSeatView.PanelWidth - 200;
         Button block, gift, coin;
@@ -169,21 +168,21 @@ public sealed partial class LudoScript
             },
             userBlock[seat] = new Node("Block" + seat)
             {
-                Rect = Rect.FromEnd(blockX, toolY, 90, 50),
+                Rect = Rect.FromEnd(blockX, toolY, 90, 44),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, block = new Button()],
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [userBlockText[seat] = new Label { FontSize = 30 }] }],
             },
             userGift[seat] = new Node("Gift" + seat)
             {
-                Rect = Rect.FromEnd(giftX, toolY, 90, 50),
+                Rect = Rect.FromEnd(giftX, toolY, 90, 44),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, gift = new Button()],
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Gift, FontSize = 30 }] }],
             },
             gameCoin[seat] = new Node("Coin" + seat)
             {
-                Rect = Rect.FromEnd(giftX, toolY, 90, 50),
+                Rect = Rect.FromEnd(giftX, toolY, 90, 44),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, coin = new Button()],
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [gameCoinText[seat] = new Label { FontSize = 24, Wrap = false }] }],

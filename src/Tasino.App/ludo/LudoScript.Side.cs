@@ -113,8 +113,8 @@ public sealed partial class LudoScript
 
     private Node GameClockNode() => new("GameTime")
     {
-        Rect = Rect.FromEnd(30, 135, 170, 50),
-        Behaviours = [_gameTimeText = new Label { FontSize = 34, Color = new Color(220, 210, 255), Wrap = false }],
+        Rect = Rect.FromEnd(30, 136, 180, 50),
+        Behaviours = [_gameTimeText = new Label { FontSize = 32, MinFontSize = 18, Color = new Color(220, 210, 255), Wrap = false }],
     };
 
     /// <summary>Subscriptions and routines of the side actions; run once by the board's set-up.</summary>

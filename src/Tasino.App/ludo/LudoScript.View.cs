@@ -11,7 +11,9 @@ namespace Tasino.App.Ludo;
 /// <summary>The board's screen: the square, the pieces, the four seat panels with their dice, the re-roll control.</summary>
 public sealed partial class LudoScript
 {
-    public const float BoardLeft = 20, BoardTop = 400, BoardSize = 1040;
+    public const float BoardLeft = 90, BoardTop = 396, BoardSize = 900;
+    /// <summary>The band under the seat cards: the tag line, the pills, the chat list and its buttons.</summary>
+    public const float ActionsTop = 1470, PillTop = 1512, PillHeight = 74;
     private const float PieceSize = 64;
     /// <summary>Grid units a gliding piece covers per second (a cell in 0.15 s).</summary>
     private const float GlideCellsPerSecond = 1 / 0.15f;
@@ -107,25 +109,25 @@ public sealed partial class LudoScript
             nodes.Add(SeatNode(seat));
         nodes.Add(_reRoll = new Node("ReRoll")
         {
-            Rect = Rect.Box(new Vector2(0.5f, 0.875f), new Vector2(360, 120)),
+            Rect = PillRect,
             Active = false,
-            Behaviours = [new Image { Color = new Color(255, 196, 60), CornerRadius = 60 }, ReRollButton()],
+            Behaviours = [new Image { Color = new Color(255, 196, 60), CornerRadius = PillHeight / 2 }, ReRollButton()],
             Children =
             [
-                new Node("Fill") { Rect = Rect.Inset(8), Behaviours = [_reRollFill = new Image { Color = new Color(255, 255, 255, 90), CornerRadius = 52, FillMethod = FillMethod.Horizontal }] },
-                new Node("Text") { Rect = Rect.Inset(20, 0, 20, 40), Behaviours = [new Label { Text = LudoTexts.ReRoll, FontSize = 44, Bold = true, Color = new Color(60, 30, 0) }] },
-                new Node("Price") { Rect = Rect.Inset(20, 70, 20, 6), Behaviours = [_reRollPrice = new Label { FontSize = 32, Color = new Color(60, 30, 0) }] },
+                new Node("Fill") { Rect = Rect.Inset(6), Behaviours = [_reRollFill = new Image { Color = new Color(255, 255, 255, 90), CornerRadius = PillHeight / 2 - 6, FillMethod = FillMethod.Horizontal }] },
+                new Node("Text") { Rect = Rect.Inset(20, 6, 120, 6), Behaviours = [new Label { Text = LudoTexts.ReRoll, FontSize = 36, MinFontSize = 22, Wrap = false, Bold = true, Color = new Color(60, 30, 0) }] },
+                new Node("Price") { Rect = Rect.Inset(190, 6, 20, 6), Behaviours = [_reRollPrice = new Label { FontSize = 30, MinFontSize = 18, Wrap = false, Color = new Color(60, 30, 0) }] },
             ],
         });
         nodes.Add(_resetHearts = new Node("ResetHearts")
         {
-            Rect = Rect.Box(new Vector2(0.5f, 0.875f), new Vector2(360, 110)),
+            Rect = PillRect,
             Active = false,
-            Behaviours = [new Image { Color = new Color(255, 90, 110), CornerRadius = 55 }, Tap(resetLight)],
+            Behaviours = [new Image { Color = new Color(255, 90, 110), CornerRadius = PillHeight / 2 }, Tap(resetLight)],
             Children =
             [
-                new Node("Text") { Rect = Rect.Inset(10, 4, 10, 44), Behaviours = [new Label { Text = "♥ " + LudoTexts.ResetHearts, FontSize = 40, Bold = true }] },
-                new Node("Price") { Rect = Rect.Inset(10, 64, 10, 4), Behaviours = [_resetPrice = new Label { FontSize = 32 }] },
+                new Node("Text") { Rect = Rect.Inset(20, 6, 110, 6), Behaviours = [new Label { Text = "♥ " + LudoTexts.ResetHearts, FontSize = 32, MinFontSize = 18, Wrap = false, Bold = true }] },
+                new Node("Price") { Rect = Rect.Inset(200, 6, 20, 6), Behaviours = [_resetPrice = new Label { FontSize = 28, MinFontSize = 16, Wrap = false }] },
             ],
         });
         nodes.Add(new Node("Sound")
@@ -142,11 +144,11 @@ public sealed partial class LudoScript
         });
         nodes.Add(BombButtonNode());
         nodes.Add(_bombKeys = BombKeys());
-        nodes.Add(new Node("GameType") { Rect = Rect.Row(0.93f, 70, 40), Behaviours = [_gameType = new Label { FontSize = 36, Color = new Color(220, 210, 255) }] });
+        nodes.Add(new Node("GameType") { Rect = Rect.FromStart(30, ActionsTop, 700, 38), Behaviours = [_gameType = new Label { FontSize = 28, MinFontSize = 16, Wrap = false, Color = new Color(220, 210, 255) }] });
         nodes.Add(new Node("Spectators") { Rect = Rect.FromStart(40, 40, 200, 70), Active = false, Behaviours = [_spectators = new Label { FontSize = 36 }] });
         nodes.Add(_heroInput = new Node("HeroDice")
         {
-            Rect = Rect.Box(new Vector2(0.5f, 0.965f), new Vector2(240, 70)),
+            Rect = Rect.FromStart(210, PillTop, 160, PillHeight),
             Active = false,
             Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, _heroField = new InputField { ContentType = ContentType.IntegerNumber, CharacterLimit = 1, Placeholder = "۱-۶", FontSize = 36 }],
         });
@@ -158,6 +160,9 @@ public sealed partial class LudoScript
         nodes.Add(PictureViewerNode());
         return nodes;
     }
+
+    /// <summary>Where the re-roll, the bomb and the heart reset are offered, one at a time, under the seat cards.</summary>
+    private static Rect PillRect => Rect.FromEnd(390, PillTop, 300, PillHeight);
 
     private static Button Tap(Action action)
     {

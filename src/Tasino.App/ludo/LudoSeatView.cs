@@ -12,7 +12,7 @@ namespace Tasino.App.Ludo;
 /// </summary>
 public sealed class LudoSeatView
 {
-    public const float PanelWidth = 360, PanelHeight = 150;
+    public const float PanelWidth = 300, PanelHeight = 120;
     private const float DieSize = 104;
     private const int MaxHearts = 4;
 
@@ -32,7 +32,7 @@ public sealed class LudoSeatView
     public Button DieButton { get; private set; } = null!;
 
     /// <summary>Where the seat's card lies on the 1080 × 1920 board screen.</summary>
-    public static Vector2 PanelAt(int seat) => new(seat is 0 or 3 ? 165f : 1080 - 165 - PanelWidth, seat is 0 or 2 ? 190f : 1460f);
+    public static Vector2 PanelAt(int seat) => new(seat is 0 or 3 ? 216f : 564f, seat is 0 or 2 ? 196f : 1346f);
 
     private Node Build(Vector2 die, Action roll, Action<int> scorePressed)
     {
@@ -53,11 +53,11 @@ public sealed class LudoSeatView
                     Children =
                     [
                         _frame = new Node("TurnFrame") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = LudoColors.Seat[_seat].WithAlpha(0.22f), BorderColor = LudoColors.Light(_seat, 0.2f), BorderThickness = 6, CornerRadius = 40 }] },
-                        new Node("Avatar") { Rect = Side(18, 20, 110, 110), Behaviours = [_avatar = new LudoAvatarArt { Background = LudoColors.Seat[_seat] }] },
-                        new Node("Name") { Rect = Side(142, 14, 205, 64), Behaviours = [_name = new Label { FontSize = 40, Wrap = false, Bold = true, Align = align }] },
-                        new Node("Hearts") { Rect = Side(142, 82, 112, 52), Behaviours = [_hearts = new Label { FontSize = 32, Wrap = false, Color = new Color(255, 80, 100), Align = align }] },
-                        new Node("Score") { Rect = Side(256, 82, 96, 52), Behaviours = [_score = new Label { FontSize = 30, Wrap = false, Color = new Color(220, 210, 255) }, score = new Button { PressScale = 1 }] },
-                        _left = new Node("Left") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = new Color(20, 14, 34, 215), CornerRadius = 40 }, new Label { Text = LudoTexts.Left, FontSize = 44 }] },
+                        new Node("Avatar") { Rect = Side(14, 14, 92, 92), Behaviours = [_avatar = new LudoAvatarArt { Background = LudoColors.Seat[_seat] }] },
+                        new Node("Name") { Rect = Side(116, 8, 176, 56), Behaviours = [_name = new Label { FontSize = 36, MinFontSize = 20, Wrap = false, Bold = true, Align = align }] },
+                        new Node("Hearts") { Rect = Side(116, 66, 100, 46), Behaviours = [_hearts = new Label { FontSize = 28, MinFontSize = 16, Wrap = false, Color = new Color(255, 80, 100), Align = align }] },
+                        new Node("Score") { Rect = Side(218, 66, 74, 46), Behaviours = [_score = new Label { FontSize = 28, MinFontSize = 16, Wrap = false, Color = new Color(220, 210, 255) }, score = new Button { PressScale = 1 }] },
+                        _left = new Node("Left") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = new Color(20, 14, 34, 215), CornerRadius = 40 }, new Label { Text = LudoTexts.Left, FontSize = 40, MinFontSize = 20 }] },
                     ],
                 },
                 new Node("Die")
