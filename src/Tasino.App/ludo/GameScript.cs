@@ -134,7 +134,14 @@ public partial class GameScript : Menu
             PictureChooser.Create(out _chooser),
         ];
         nodes = [.. nodes, .. VoiceNodes()];
-        close.Click += () => EventGuard.Forget(closeButton(), "leave button");
+        // a running game asks first, since leaving it counts as a loss
+        close.Click += () =>
+        {
+            if (CurrentView is LudoScript { endMatch: false } board)
+                board.ExitMethod();
+            else
+                EventGuard.Forget(closeButton(), "leave button");
+        };
         returnClan.Click += () => Hide(false);
         return nodes;
     }

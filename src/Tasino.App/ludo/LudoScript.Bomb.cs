@@ -75,7 +75,8 @@ public sealed partial class LudoScript
         };
     }
 
-    private bool BombFree => gameTurn <= help.ElementAtOrDefault(0);
+    /// <summary>A bomb costs nothing in the free rounds, or when its price is below 1.</summary>
+    public bool BombFree => gameTurn <= help.ElementAtOrDefault(0) || help.ElementAtOrDefault(2) < 1;
 
     private bool BombAffordable =>
         BombFree || (storage?.myCoin ?? 0) >= help.ElementAtOrDefault(2) || gameCoins.ElementAtOrDefault(myPlayerNumber) >= help.ElementAtOrDefault(2);

@@ -48,6 +48,7 @@ public sealed partial class LudoScript
     private ListView<ChatLine> _chatRows = null!;
     private Node _jumpButton = null!;
     private Node _deleteButton = null!;
+    private Label _deleteText = null!;
     private readonly Node[] playerChatBox = new Node[LudoRules.SeatCount];
     private readonly Label[] playerChatText = new Label[LudoRules.SeatCount];
     private readonly Node[] userBlock = new Node[LudoRules.SeatCount];
@@ -99,13 +100,6 @@ public sealed partial class LudoScript
                         Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 25 }, jump = new Button()],
                         Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.JumpToLatest, FontSize = 28 }] }],
                     },
-                    _deleteButton = new Node("DeleteMessages")
-                    {
-                        Rect = Rect.FromStart(-20, -20, 60, 60),
-                        Active = false,
-                        Behaviours = [new Image { Color = new Color(230, 70, 90), CornerRadius = 30 }, delete = new Button()],
-                        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.DeleteButton, FontSize = 30 }] }],
-                    },
                 ],
             },
             _chatOpen = new Node("ChatOpen")
@@ -125,7 +119,15 @@ public sealed partial class LudoScript
             Children =
             [
                 tabs,
-                new Node("Phrases") { Rect = Rect.Inset(30, 140, 30, 30), Behaviours = [_phraseList = new ListView<string>(PhraseRow) { RowHeight = 96, Spacing = 10 }] },
+                new Node("Phrases") { Rect = Rect.Inset(30, 140, 30, 130), Behaviours = [_phraseList = new ListView<string>(PhraseRow) { RowHeight = 96, Spacing = 10 }] },
+                // the admin's tool, beside the phrases the admin would otherwise send
+                _deleteButton = new Node("DeleteMessages")
+                {
+                    Rect = Rect.Box(new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(640, 90)).Offset(0, -20),
+                    Active = false,
+                    Behaviours = [new Image { Color = new Color(230, 70, 90), CornerRadius = 45 }, delete = new Button()],
+                    Children = [new Node("Text") { Rect = Rect.Inset(20, 6, 20, 6), Behaviours = [_deleteText = new Label { Text = ChatTexts.DeleteButtonNoPrice, FontSize = 36, MinFontSize = 20, Wrap = false }] }],
+                },
                 new Node("Close")
                 {
                     Rect = Rect.FromEnd(20, -50, 80, 80),
@@ -140,7 +142,7 @@ public sealed partial class LudoScript
             StartRoutine(nameof(publicChat0), PublicChat(0));
         };
         close.Click += () => _chatPanel.SetActive(false);
-        jump.Click += () => _chatRows.Content.Position = _chatRows.Content.Position with { Y = -LatestScroll() };
+        jump.Click += ScrollToLatest;
         delete.Click += deleteMessageClicked;
         return nodes;
     }
@@ -381,7 +383,7 @@ public sealed partial class LudoScript
             if (chatLines.Count > ChatLineLimit)
                 chatLines.RemoveAt(0);
             _chatRows.SetItems([.. chatLines]);
-            _chatRows.Content.Position = _chatRows.Content.Position with { Y = -LatestScroll() };
+            ScrollToLatest();
         }
         catch (Exception error)
         {
@@ -390,6 +392,18 @@ public sealed partial class LudoScript
     }
 
     private float LatestScroll() => Math.Max(0, chatLines.Count * (ChatRowHeight + 4) - 4 - 174);
+
+    /// <summary>The chat list at its newest line (its scroll value 0).</summary>
+    private void ScrollToLatest()
+    {
+        _chatRows.Content.Position = _chatRows.Content.Position with { Y = -LatestScroll() };
+        changeScrollbarValue(0);
+    }
+
+    /// <summary>The delete button names its price in gems, or none when the match gives none.</summary>
+    private void ShowDeletePrice() => _deleteText.Text = OP.TryGetValue("DM", out var price)
+        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, ChatTexts.DeleteButton, price)
+        : ChatTexts.DeleteButtonNoPrice;
 
     /// <summary>The jump button shows while the list is scrolled away from the latest line.</summary>
     public void changeScrollbarValue(float value) =>

@@ -60,8 +60,7 @@ public sealed partial class LudoScript
         }
         notify?.Loading(true, false);
         layer?.Send(Code.Bomb, string.Create(CultureInfo.InvariantCulture, $",{chosen},{key}"));
-        if (storage?.firebaseOK() == true)
-            storage.Analytics?.Send(gameTurn <= free ? "BombF" : "Bomb");
+        storage?.Analytics?.Send(gameTurn <= free ? "BombF" : "Bomb", AnalyticsTargets.Second);
     }
 
     public void stopBombing()
@@ -85,8 +84,7 @@ public sealed partial class LudoScript
         }
         notify?.Loading(true, false);
         layer?.Send(Code.ResetLight);
-        if (storage?.firebaseOK() == true)
-            storage.Analytics?.Send("ResetLight");
+        storage?.Analytics?.Send("ResetLight", AnalyticsTargets.Second);
     }
 
     /// <summary>With x the switch flips and says so; always the setting is kept and the button shows it.</summary>

@@ -81,6 +81,7 @@ public sealed partial class LudoScript
         falseAllButton();
         layer?.Send(Code.Dice2, 1);
         StartLocalRoll();
+        storage?.Analytics?.Send("DiceAgain", AnalyticsTargets.Second);
     }
 
     /// <summary>Free while the turn counter is within the free rounds; else either purse may pay.</summary>
@@ -97,6 +98,7 @@ public sealed partial class LudoScript
     {
         sendDiceNum = DiceImage[playerTurn];
         rolling = playerTurn;
+        PlaySound(DiceSound);
         StartRoutine(nameof(DiceRotateTime), DiceRotateTime());
         isDice = true;
         RefreshView();
@@ -202,6 +204,7 @@ public sealed partial class LudoScript
     private void ShowRoll()
     {
         rolling = playerTurn;
+        PlaySound(DiceSound);
         StartRoutine(nameof(disableDiceAnim), disableDiceAnim());
         RefreshView();
     }

@@ -13,6 +13,8 @@ public sealed partial class LudoScript
     private const int TurnWaitMs = 50;
     private const int TurnWaitSteps = 59;
     private const int MoveVibrationMs = 40;
+    private const int WinVibrationMs = 500;
+    private const float DelayRollSeconds = 0.3f, DelayFaceSeconds = 0.5f;
 
     private int _turnsApplied;
     // PlayerTurn messages by arrival, and the latest of them applied
@@ -230,7 +232,12 @@ public sealed partial class LudoScript
         marks.hideReturnToMatchButton();
         if (storage is { } s)
             s.gameVideoAD = true;
+        if (!vibrationBlock)
+            Guard(() => storage?.Device?.Vibrate(WinVibrationMs));
+        // the game's clock stops where the game ended
+        StopRoutine(nameof(setGameTime));
         ShowWinner(message);
+        Guard(() => storage?.Analytics?.Send("EndLudoGame", AnalyticsTargets.Second));
     }
 
     /// <summary>Back to the room the game came from, else home.</summary>
@@ -318,10 +325,27 @@ public sealed partial class LudoScript
     private System.Collections.IEnumerator ReceivedMove1(LudoState state)
     {
         moveState = true;
-        if (diceAnimTime > 0 && !state.delay)
+        // a roll made inside the re-roll window reached the others only now: they see it before the walk
+        var mover = state.CurrentPlayer is >= 0 and < LudoRules.PieceCount ? LudoRules.SeatOf(state.CurrentPlayer) : state.PlayerTurn;
+        var delay = state.delay && (mover != myPlayerNumber || !IsPlayer);
+        if (diceAnimTime > 0 && !delay)
             yield return new WaitForSeconds(diceAnimTime);
         rolling = -1;
+        if (delay && mover is >= 0 and < LudoRules.SeatCount)
+        {
+            PlaySound(DiceSound);
+            rolling = mover;
+            RefreshView();
+            yield return new WaitForSeconds(DelayRollSeconds);
+            rolling = -1;
+            if (state.Dice is >= 1 and <= 6)
+                shownFace[mover] = state.Dice;
+            RefreshView();
+            yield return new WaitForSeconds(DelayFaceSeconds);
+        }
         changeState(state, false, true, false);
+        if (state.CurrentPlayerMove is { Length: > 0 })
+            PlaySound(StepSound);
         if (state.Dice == LudoRules.EntryDie)
             timeLeft = TimeAfterSix;
         moveState = false;

@@ -156,10 +156,14 @@ public sealed partial class LudoScript
         nodes.InsertRange(1, BackNodes());
         nodes.AddRange(SideNodes());
         nodes.AddRange(ChatNodes());
+        nodes.Add(ConfirmScreenNode());
         nodes.Add(WinPanelNode());
         nodes.Add(PictureViewerNode());
         return nodes;
     }
+
+    /// <summary>A re-roll costs nothing in the free rounds, or when its price is below 1.</summary>
+    public bool ReRollFree => help.Length < 2 || gameTurn <= help[0] || help[1] < 1;
 
     /// <summary>Where the re-roll, the bomb and the heart reset are offered, one at a time, under the seat cards.</summary>
     private static Rect PillRect => Rect.FromEnd(390, PillTop, 300, PillHeight);
@@ -257,9 +261,7 @@ public sealed partial class LudoScript
         _spectators.Node.SetActive(spectatorCounterShown);
         _spectators.Text = string.Format(CultureInfo.InvariantCulture, LudoTexts.Spectators, Math.Max(viewer, 0));
         _heroInput.SetActive(heroDiceInputShown && IsPlayer);
-        _reRollPrice.Text = help.Length >= 2 && gameTurn > help[0]
-            ? string.Format(CultureInfo.InvariantCulture, LudoTexts.Coins, help[1])
-            : LudoTexts.Free;
+        _reRollPrice.Text = ReRollFree ? LudoTexts.Free : string.Format(CultureInfo.InvariantCulture, LudoTexts.Coins, help[1]);
     }
 
     /// <summary>Per frame: the roll button, the re-roll window, the turn ring and the gliding pieces.</summary>

@@ -203,6 +203,7 @@ public sealed partial class LudoScript : Screen
                 host?.destroyAllMatch(false, false, false, true);
         });
         Guard(() => playersInfo = ReadPlayers(state.playersInfo));
+        Guard(CachePlayers);
         Guard(GetPlayerNum);
         Guard(() => changeTurn(state.PlayerTurn));
         changeState(state, false, true, false);
@@ -305,6 +306,15 @@ public sealed partial class LudoScript : Screen
             vibrationButtonClicked(false);
             soundButtonClicked(false);
         });
+    }
+
+    /// <summary>Every seated player's record joins the shared player cache, a newer one replacing the older.</summary>
+    private void CachePlayers()
+    {
+        if (storage is not { } s)
+            return;
+        foreach (var info in playersInfo.Values)
+            Guard(() => s.allPlayerInfo[info.ID] = info);
     }
 
     /// <summary>The shown name of a seat: display name, else "کاربر-" and the user name's first five letters.</summary>
