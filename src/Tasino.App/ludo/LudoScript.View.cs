@@ -68,6 +68,71 @@ public sealed partial class LudoScript
 
     protected override IEnumerable<Node> Build()
     {
+        Node[] tree =
+        [
+            new("Background") { Rect = Rect.Stretch, Behaviours = [new LudoBackdropArt()] },
+            .. BackNodes(),
+            BoardNode(),
+            .. Enumerable.Range(0, LudoRules.SeatCount).Select(SeatNode),
+            // the pill slot under the seat cards holds the re-roll, the heart reset or the bomb, one at a time
+            _reRoll = new Node("ReRoll")
+            {
+                Rect = PillRect,
+                Active = false,
+                Behaviours = [new Image { Color = new Color(255, 196, 60), CornerRadius = PillHeight / 2 }, ReRollButton()],
+                Children =
+                [
+                    new Node("Fill") { Rect = Rect.Inset(6), Behaviours = [_reRollFill = new Image { Color = new Color(255, 255, 255, 90), CornerRadius = PillHeight / 2 - 6, FillMethod = FillMethod.Horizontal }] },
+                    new Node("Text") { Rect = Rect.Inset(20, 6, 120, 6), Behaviours = [new Label { Text = LudoTexts.ReRoll, FontSize = 36, MinFontSize = 22, Wrap = false, Bold = true, Color = new Color(60, 30, 0) }] },
+                    new Node("Price") { Rect = Rect.Inset(190, 6, 20, 6), Behaviours = [_reRollPrice = new Label { FontSize = 30, MinFontSize = 18, Wrap = false, Color = new Color(60, 30, 0) }] },
+                ],
+            },
+            _resetHearts = new Node("ResetHearts")
+            {
+                Rect = PillRect,
+                Active = false,
+                Behaviours = [new Image { Color = new Color(255, 90, 110), CornerRadius = PillHeight / 2 }, Tap(resetLight)],
+                Children =
+                [
+                    new Node("Text") { Rect = Rect.Inset(20, 6, 110, 6), Behaviours = [new Label { Text = "♥ " + LudoTexts.ResetHearts, FontSize = 32, MinFontSize = 18, Wrap = false, Bold = true }] },
+                    new Node("Price") { Rect = Rect.Inset(200, 6, 20, 6), Behaviours = [_resetPrice = new Label { FontSize = 28, MinFontSize = 16, Wrap = false }] },
+                ],
+            },
+            new Node("Sound")
+            {
+                Rect = Rect.Box(new Vector2(0.42f, 0.045f), new Vector2(96, 96)),
+                Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => soundButtonClicked(true))],
+                Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_soundIcon = new Label { Text = "♪", FontSize = 54, Bold = true }] }],
+            },
+            new Node("Vibration")
+            {
+                Rect = Rect.Box(new Vector2(0.58f, 0.045f), new Vector2(96, 96)),
+                Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => vibrationButtonClicked(true))],
+                Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_vibrationIcon = new Label { Text = "≋", FontSize = 54, Bold = true }] }],
+            },
+            BombButtonNode(),
+            _bombKeys = BombKeys(),
+            new("GameType") { Rect = Rect.FromStart(30, ActionsTop, 700, 38), Behaviours = [_gameType = new Label { FontSize = 28, MinFontSize = 16, Wrap = false, Color = new Color(220, 210, 255) }] },
+            new("Spectators") { Rect = Rect.FromStart(40, 40, 200, 70), Active = false, Behaviours = [_spectators = new Label { FontSize = 36 }] },
+            _heroInput = new Node("HeroDice")
+            {
+                Rect = Rect.FromStart(210, PillTop, 160, PillHeight),
+                Active = false,
+                Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, _heroField = new InputField { ContentType = ContentType.IntegerNumber, CharacterLimit = 1, Placeholder = "۱-۶", FontSize = 36 }],
+            },
+            .. SideNodes(),
+            .. ChatNodes(),
+            ConfirmScreenNode(),
+            WinPanelNode(),
+            PictureViewerNode(),
+        ];
+        _heroField.ValueChanged += text => diceInput = text;
+        return tree;
+    }
+
+    /// <summary>The square: its cells (tap targets), the all-home effects, the planted bombs and the sixteen pieces.</summary>
+    private Node BoardNode()
+    {
         var board = new Node("Board")
         {
             Rect = Rect.FromEnd(BoardLeft, BoardTop, BoardSize, BoardSize),
@@ -100,66 +165,7 @@ public sealed partial class LudoScript
                 Behaviours = [_pieceArt[piece] = new LudoPieceArt { Seat = LudoRules.SeatOf(piece) }, PieceButton(m)],
             });
         }
-        var nodes = new List<Node>
-        {
-            new("Background") { Rect = Rect.Stretch, Behaviours = [new LudoBackdropArt()] },
-            board,
-        };
-        for (var seat = 0; seat < LudoRules.SeatCount; seat++)
-            nodes.Add(SeatNode(seat));
-        nodes.Add(_reRoll = new Node("ReRoll")
-        {
-            Rect = PillRect,
-            Active = false,
-            Behaviours = [new Image { Color = new Color(255, 196, 60), CornerRadius = PillHeight / 2 }, ReRollButton()],
-            Children =
-            [
-                new Node("Fill") { Rect = Rect.Inset(6), Behaviours = [_reRollFill = new Image { Color = new Color(255, 255, 255, 90), CornerRadius = PillHeight / 2 - 6, FillMethod = FillMethod.Horizontal }] },
-                new Node("Text") { Rect = Rect.Inset(20, 6, 120, 6), Behaviours = [new Label { Text = LudoTexts.ReRoll, FontSize = 36, MinFontSize = 22, Wrap = false, Bold = true, Color = new Color(60, 30, 0) }] },
-                new Node("Price") { Rect = Rect.Inset(190, 6, 20, 6), Behaviours = [_reRollPrice = new Label { FontSize = 30, MinFontSize = 18, Wrap = false, Color = new Color(60, 30, 0) }] },
-            ],
-        });
-        nodes.Add(_resetHearts = new Node("ResetHearts")
-        {
-            Rect = PillRect,
-            Active = false,
-            Behaviours = [new Image { Color = new Color(255, 90, 110), CornerRadius = PillHeight / 2 }, Tap(resetLight)],
-            Children =
-            [
-                new Node("Text") { Rect = Rect.Inset(20, 6, 110, 6), Behaviours = [new Label { Text = "♥ " + LudoTexts.ResetHearts, FontSize = 32, MinFontSize = 18, Wrap = false, Bold = true }] },
-                new Node("Price") { Rect = Rect.Inset(200, 6, 20, 6), Behaviours = [_resetPrice = new Label { FontSize = 28, MinFontSize = 16, Wrap = false }] },
-            ],
-        });
-        nodes.Add(new Node("Sound")
-        {
-            Rect = Rect.Box(new Vector2(0.42f, 0.045f), new Vector2(96, 96)),
-            Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => soundButtonClicked(true))],
-            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_soundIcon = new Label { Text = "♪", FontSize = 54, Bold = true }] }],
-        });
-        nodes.Add(new Node("Vibration")
-        {
-            Rect = Rect.Box(new Vector2(0.58f, 0.045f), new Vector2(96, 96)),
-            Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => vibrationButtonClicked(true))],
-            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_vibrationIcon = new Label { Text = "≋", FontSize = 54, Bold = true }] }],
-        });
-        nodes.Add(BombButtonNode());
-        nodes.Add(_bombKeys = BombKeys());
-        nodes.Add(new Node("GameType") { Rect = Rect.FromStart(30, ActionsTop, 700, 38), Behaviours = [_gameType = new Label { FontSize = 28, MinFontSize = 16, Wrap = false, Color = new Color(220, 210, 255) }] });
-        nodes.Add(new Node("Spectators") { Rect = Rect.FromStart(40, 40, 200, 70), Active = false, Behaviours = [_spectators = new Label { FontSize = 36 }] });
-        nodes.Add(_heroInput = new Node("HeroDice")
-        {
-            Rect = Rect.FromStart(210, PillTop, 160, PillHeight),
-            Active = false,
-            Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, _heroField = new InputField { ContentType = ContentType.IntegerNumber, CharacterLimit = 1, Placeholder = "۱-۶", FontSize = 36 }],
-        });
-        _heroField.ValueChanged += text => diceInput = text;
-        nodes.InsertRange(1, BackNodes());
-        nodes.AddRange(SideNodes());
-        nodes.AddRange(ChatNodes());
-        nodes.Add(ConfirmScreenNode());
-        nodes.Add(WinPanelNode());
-        nodes.Add(PictureViewerNode());
-        return nodes;
+        return board;
     }
 
     /// <summary>A re-roll costs nothing in the free rounds, or when its price is below 1.</summary>
