@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tasino.App.Ludo;
 using Tasino.App.State;
 using Tasino.App.Tests.Shell;
+using Tasino.App.Tests.WordGame;
 using Tasino.Engine.Audio;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Device;
@@ -282,5 +283,26 @@ public sealed class LudoMatchScreenTests
         m.Ui.Until("the re-roll window opens", () => m.Ui.Find(Board + "ReRoll").ActiveSelf, maxSeconds: 2);
         m.Ui.Step("re-roll", () => m.Ui.Click(Board + "ReRoll"));
         Assert.Equal(["DiceAgain"], events.Events);
+    }
+
+    [WindowFact]
+    public void The_match_with_its_re_roll_pill_chat_and_microphone_and_the_exit_confirmation_are_drawn_in_the_window()
+    {
+        var match = WindowShots.PathOf("ludo-match-chat.png");
+        var exit = WindowShots.PathOf("ludo-exit-confirm.png");
+        WindowShots.Run("match screen test", window =>
+        {
+            using var m = new ChatMatch("u0", chat: true, hostBottom: 220);
+            m.Deliver(Code.Chat, "\"سلام همگی\"", "u1");
+            m.Board.DiceRoll();
+            m.Deliver(Code.Dice1, Roll(3), null);
+            m.Ui.Until("the re-roll window opens", () => m.Ui.Find(Board + "ReRoll").ActiveSelf, maxSeconds: 2);
+            m.Host.ShowMicrophone(true);
+            Assert.True(m.Ui.SaveScreenshot(window, match));
+            m.Ui.Step("press the leave button", () => m.Ui.Click("GameScript/Close"));
+            Assert.True(m.Ui.SaveScreenshot(window, exit));
+        });
+        Assert.True(new FileInfo(match).Length > 10_000);
+        Assert.True(new FileInfo(exit).Length > 10_000);
     }
 }
