@@ -113,7 +113,8 @@ public sealed partial class LudoScript
             BombButtonNode(),
             _bombKeys = BombKeys(),
             new("GameType") { Rect = Rect.FromStart(30, ActionsTop, 700, 38), Behaviours = [_gameType = new Label { FontSize = 28, MinFontSize = 16, Wrap = false, Color = new Color(220, 210, 255) }] },
-            new("Spectators") { Rect = Rect.FromStart(40, 40, 200, 70), Active = false, Behaviours = [_spectators = new Label { FontSize = 36 }] },
+            // between the leave button and the switches, clear of the host's speaker button
+            new("Spectators") { Rect = Rect.FromEnd(214, 44, 180, 70), Active = false, Behaviours = [_spectators = new Label { FontSize = 34, MinFontSize = 20, Wrap = false }.BindText(Model.Viewer, count => string.Format(CultureInfo.InvariantCulture, LudoTexts.Spectators, Math.Max(count, 0)))] },
             _heroInput = new Node("HeroDice")
             {
                 Rect = Rect.FromStart(210, PillTop, 160, PillHeight),
@@ -265,7 +266,6 @@ public sealed partial class LudoScript
         _vibrationIcon.Color = vibrationBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
         _gameType.Text = gameTypeText;
         _spectators.Node.SetActive(spectatorCounterShown);
-        _spectators.Text = string.Format(CultureInfo.InvariantCulture, LudoTexts.Spectators, Math.Max(viewer, 0));
         _heroInput.SetActive(heroDiceInputShown && IsPlayer);
         _reRollPrice.Text = ReRollFree ? LudoTexts.Free : string.Format(CultureInfo.InvariantCulture, LudoTexts.Coins, help[1]);
     }

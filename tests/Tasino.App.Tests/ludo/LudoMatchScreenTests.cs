@@ -285,6 +285,19 @@ public sealed class LudoMatchScreenTests
         Assert.Equal(["DiceAgain"], events.Events);
     }
 
+    [Fact]
+    public void A_heart_reset_is_reported_to_the_second_service_through_its_gate_once()
+    {
+        using var m = new ChatMatch("u0", chat: true);
+        var (first, second) = (new NullAnalytics(), new NullAnalytics());
+        m.Storage.Analytics = new AnalyticsSender(m.Storage, first, second);
+        m.Ui.Step("no hearts left", () => m.Deliver(Code.Online, LudoPayloadJson.Write(new LudoState { Lights = [0, 4, 4, 4], PlayerPosition = new int[16] }), null));
+        m.Ui.Step("reset the hearts", () => m.Ui.Click(Board + "ResetHearts"));
+        Assert.Single(m.Sent(Code.ResetLight));
+        Assert.Equal(["ResetLight"], second.Events);
+        Assert.Empty(first.Events);
+    }
+
     [WindowFact]
     public void The_match_with_its_re_roll_pill_chat_and_microphone_and_the_exit_confirmation_are_drawn_in_the_window()
     {
