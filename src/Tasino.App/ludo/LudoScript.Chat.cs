@@ -25,6 +25,7 @@ public sealed partial class LudoScript
     public const int PlayerLineMaxSize = 100;
     private const float ToastSeconds = 3f;
     private const float ChatRowHeight = 54;
+    private const float ChatLogHeight = 116;
     private static readonly string[] TabKeys = [ChatTexts.TabGeneral, ChatTexts.TabBanter, ChatTexts.TabEmoji];
     private static readonly Color TabChosen = new(102, 102, 102);
     private static readonly Color TabOther = new(191, 191, 191);
@@ -87,7 +88,7 @@ public sealed partial class LudoScript
         [
             _chatLog = new Node("ChatLog")
             {
-                Rect = Rect.FromEnd(30, ActionsTop, 300, 116),
+                Rect = Rect.FromEnd(30, ActionsTop, 300, ChatLogHeight),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(0, 0, 0, 90), CornerRadius = 20 }],
                 Children =
@@ -391,7 +392,8 @@ public sealed partial class LudoScript
         }
     }
 
-    private float LatestScroll() => Math.Max(0, chatLines.Count * (ChatRowHeight + 4) - 4 - 174);
+    // the rows' height less the list's own (the log less its 8-unit inset on each side)
+    private float LatestScroll() => Math.Max(0, chatLines.Count * (ChatRowHeight + 4) - 4 - (ChatLogHeight - 16));
 
     /// <summary>The chat list at its newest line (its scroll value 0).</summary>
     private void ScrollToLatest()
