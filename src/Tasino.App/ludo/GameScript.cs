@@ -69,8 +69,14 @@ public partial class GameScript : Menu
     /// <summary>Where the host's toasts go; the match layer's overlay unless set.</summary>
     public INotifySink? Notify { get; set; }
 
-    /// <summary>The match layer whose State messages the host shows; the app's one unless set.</summary>
+    /// <summary>The match layer whose State messages the host shows, handed over by the home scene.</summary>
     public MultiplayerManager? MatchLayer { get; set; }
+
+    /// <summary>The signed-in player's state; the match layer's unless set.</summary>
+    public GameStorage? Storage { get; set; }
+
+    /// <summary>Where the board keeps its sound and vibration switches.</summary>
+    public Tasino.Platform.Settings.ISecurePrefs? Prefs { get; set; }
 
     /// <summary>The home hub's match marks; the match layer's unless set.</summary>
     public IHomeMatchMarks? Marks { get; set; }
@@ -93,8 +99,9 @@ public partial class GameScript : Menu
     /// <summary>The view now under the game frame, if any.</summary>
     public Behaviour? CurrentView { get; private set; }
 
-    private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
-    private MultiplayerManager? layer => MatchLayer ?? MultiplayerManager.Instance;
+    private INotifySink? notify => Notify ?? layer?.Notify;
+    private MultiplayerManager? layer => MatchLayer;
+    private GameStorage? storage => Storage ?? layer?.Storage;
     private IHomeMatchMarks marks => Marks ?? layer?.Marks ?? _ownMarks;
     private readonly HomeMatchMarks _ownMarks = new();
 
@@ -130,7 +137,14 @@ public partial class GameScript : Menu
             PictureChooser.Create(out _chooser),
         ];
         nodes = [.. nodes, .. VoiceNodes()];
-        close.Click += () => EventGuard.Forget(closeButton(), "leave button");
+        // a running game asks first, since leaving it counts as a loss
+        close.Click += () =>
+        {
+            if (CurrentView is LudoScript { endMatch: false } board)
+                board.ExitMethod();
+            else
+                EventGuard.Forget(closeButton(), "leave button");
+        };
         returnClan.Click += () => Hide(false);
         return nodes;
     }
@@ -176,9 +190,9 @@ public partial class GameScript : Menu
     public void ReceivedState(MultiplayerMessage message)
     {
         setBlock(false, false, "", 0);
-        if (GameStorage.Instance is { } storage)
-            storage.gameVideoAD = false;
-        notify.Loading(false, false);
+        if (storage is { } s)
+            s.gameVideoAD = false;
+        notify?.Loading(false, false);
         LudoHostState state;
         try
         {
@@ -203,7 +217,7 @@ public partial class GameScript : Menu
             Log.Error("match view set-up failed", error);
             return;
         }
-        var clanView = Clan && GameStorage.Instance?.Admin() != true;
+        var clanView = Clan && storage?.Admin() != true;
         _closeObjectButton.SetActive(!clanView);
         _returnClanObject.SetActive(clanView);
         DissonanceSetup.Instance?.Mute(true);
@@ -222,7 +236,7 @@ public partial class GameScript : Menu
         switch (state.Status)
         {
             case LudoHostState.StatusLobby:
-                var lobby = new LobbyManager { Layer = layer, Overlay = Notify };
+                var lobby = new LobbyManager { Layer = layer, Overlay = notify, Storage = storage };
                 matchContainer?.AddChild(lobby.CreateNode());
                 CurrentView = lobby;
                 Room = false;
@@ -230,7 +244,7 @@ public partial class GameScript : Menu
                 lobby.lobbyInit(state.State ?? "", state.MatchId ?? "");
                 break;
             case LudoHostState.StatusLudo:
-                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = Notify, Marks = Marks };
+                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = notify, Marks = Marks, Storage = storage, Prefs = Prefs };
                 matchContainer?.AddChild(board.CreateNode());
                 CurrentView = board;
                 Room = false;
@@ -259,7 +273,7 @@ public partial class GameScript : Menu
         {
             var text = message.GetData1<string>();
             if (!string.IsNullOrEmpty(text))
-                notify.setNotify(text, NotifyToastSeconds, NotifyColor.White, false);
+                notify?.setNotify(text, NotifyToastSeconds, NotifyColor.White, false);
         }
         catch (JsonException)
         {
@@ -279,7 +293,7 @@ public partial class GameScript : Menu
         _blockObject.SetActive(turn);
         if (!turn)
             return;
-        _blockImage.RaycastTarget = brt && GameStorage.Instance?.Admin() != true;
+        _blockImage.RaycastTarget = brt && storage?.Admin() != true;
         _blockText.Text = txt;
         _blockImage.Color = new Color(0, 0, 0, (byte)Math.Clamp(x * 255, 0, 255));
     }
@@ -288,7 +302,7 @@ public partial class GameScript : Menu
     public async Task closeButton()
     {
         if (!Room && !viewer)
-            notify.setNotify(LudoTexts.LeaveIsLoss, LeaveToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.LeaveIsLoss, LeaveToastSeconds, NotifyColor.White, false);
         marks.matchIdRejoin = null;
         await DestroyAllMatchAsync(update: false, hide: true);
     }
@@ -298,7 +312,7 @@ public partial class GameScript : Menu
     {
         if (Device is null || Device.MicrophonePermitted)
             return true;
-        notify.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        notify?.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
         // the desktop's stand-in for the system's permission request
         OpenPermissionPanel();
         return false;

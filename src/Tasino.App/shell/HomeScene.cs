@@ -106,7 +106,10 @@ public sealed class HomeScreen : Screen
                 Behaviours =
                 [
                     new Image { Color = Palette.Background },
-                    matchHost = new GameScript { Device = storage?.Device, Notify = toasts, MatchLayer = layer },
+                    matchHost = new GameScript
+                    {
+                        Device = storage?.Device, Notify = toasts, MatchLayer = layer, Storage = storage, Prefs = connection?.Prefs,
+                    },
                 ],
             },
             // the bottom bar, right to left in menu order

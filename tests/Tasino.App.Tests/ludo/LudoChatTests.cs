@@ -44,7 +44,7 @@ internal sealed class ChatMatch : IDisposable
     public GameStorage Storage { get; }
     public LudoScript Board => (LudoScript)Host.CurrentView!;
 
-    public ChatMatch(string me, bool chat, string admin = "", bool vip = false, BackendClient? client = null)
+    public ChatMatch(string me, bool chat, string admin = "", bool vip = false, BackendClient? client = null, float hostBottom = 0)
     {
         Session.socket = Socket;
         Session.client = client;
@@ -67,8 +67,12 @@ internal sealed class ChatMatch : IDisposable
         Layer.match = FakeMatchSocket.MatchOf(MatchId);
         Layer.matchId = MatchId;
         Layer.newSocket();
-        Host = new GameScript { MatchLayer = Layer, Notify = Notify, Device = Storage.Device };
-        Ui.Root.AddChild(Host.CreateNode());
+        Host = new GameScript { MatchLayer = Layer, Notify = Notify, Device = Storage.Device, Storage = Storage, Prefs = Prefs };
+        var hostNode = Host.CreateNode();
+        // the home scene leaves its bottom bar below the host
+        if (hostBottom > 0)
+            hostNode.Rect = Tasino.Engine.Rect.Inset(0, 0, 0, hostBottom);
+        Ui.Root.AddChild(hostNode);
         Ui.Steps(1);
         Host.ReceivedState(Message(Code.State, LudoPayloadJson.Write(new LudoHostState
         {
