@@ -406,8 +406,9 @@ public sealed class LudoChatTests
             m.Host.ShowMicrophone(true);
             m.Ui.Steps(4);
             var chat = m.Ui.Shoot(window, path);
-            WindowLooks.Inked(chat, m.Ui.FindText("سلام به همگی"));
+            // the log under the board shows the newest lines
             WindowLooks.Inked(chat, m.Ui.FindText("بازی خوبی بود"));
+            WindowLooks.Inked(chat, m.Ui.FindText("دمت گرم"));
         });
     }
 
