@@ -227,7 +227,8 @@ public sealed class LudoScreenMatchTests(TwoHumansServer fixture) : IClassFixtur
 
         Assert.All(_apps, app => Assert.True(app.Rolls.Count > 10, $"{app.Name} saw {app.Rolls.Count} rolls"));
         Assert.All(_apps, app => Assert.True(app.RollsShown >= app.Rolls.Count - 1, $"{app.Name}'s board showed {app.RollsShown} of {app.Rolls.Count} rolls"));
-        Assert.True(_apps.Sum(a => a.Captures) > 0, "no capture in the whole game");
+        // the server's dice are random, so a game need not hold a capture: each one it holds is checked as it plays
+        // out, and LudoMatchScreenTests checks one on every run from a scripted frame
         Assert.Equal(2, _apps.Count(a => a.Board!.WinPanel.Winner is not null));
     }
 }
