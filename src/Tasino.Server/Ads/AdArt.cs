@@ -32,7 +32,9 @@ internal static class AdArt
             }
             Sparkles(canvas, width, height, variant, frame);
             var unit = Math.Min(width, height);
-            Die(canvas, width * 0.3f, height * 0.45f, unit * 0.42f, variant % 6 + 1, -12 + frame * 18 + variant * 7);
+            // Upright pictures carry the die above the pieces, wide ones beside them.
+            var (dieX, dieY) = height > width ? (width * 0.5f, height * 0.32f) : (width * 0.3f, height * 0.45f);
+            Die(canvas, dieX, dieY, unit * 0.42f, variant % 6 + 1, -12 + frame * 18 + variant * 7);
             Pieces(canvas, width, height, unit, frame);
         }
         using var image = SKImage.FromBitmap(bitmap);
@@ -85,9 +87,12 @@ internal static class AdArt
     private static void Pieces(SKCanvas canvas, int width, int height, int unit, int frame)
     {
         var radius = unit * 0.09f;
+        var spacing = radius * 2.3f;
+        // The row starts right of the die and never runs off the picture.
+        var start = Math.Min(width * 0.58f, width - (PieceColors.Length - 1) * spacing - radius * 1.5f - 4 * unit * 0.02f);
         for (var i = 0; i < PieceColors.Length; i++)
         {
-            var x = width * (0.58f + 0.1f * i) + frame * unit * 0.02f;
+            var x = start + spacing * i + frame * unit * 0.02f;
             var y = height * 0.62f - (i % 2) * radius * 0.8f;
             using var fill = new SKPaint { IsAntialias = true, Color = PieceColors[i] };
             using var rim = new SKPaint { IsAntialias = true, Color = SKColors.White, IsStroke = true, StrokeWidth = Math.Max(2, radius * 0.18f) };
