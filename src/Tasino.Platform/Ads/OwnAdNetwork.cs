@@ -52,6 +52,15 @@ public sealed class OwnAdNetwork(IAdServer server, IMainThreadDispatcher dispatc
         return reply is null ? null : AdCreative.Parse(reply);
     }
 
+    /// <summary>A fill of an in-list slot, its show stamped at once as an impression.</summary>
+    internal async Task<AdCreative?> FillShownAsync(string placementId)
+    {
+        var creative = await FillAsync(placementId).ConfigureAwait(false);
+        if (creative is not null)
+            await TryCallAsync(AdProcedures.Shown, AdProcedures.ViewPayload(creative.ViewId)).ConfigureAwait(false);
+        return creative;
+    }
+
     internal async Task<string?> TryCallAsync(string procedureId, string payload)
     {
         try

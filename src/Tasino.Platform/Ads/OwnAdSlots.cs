@@ -21,9 +21,7 @@ internal sealed class OwnNativeAd(OwnAdNetwork network, string placementId) : IN
 
     private async Task LoadAsync()
     {
-        var creative = await network.FillAsync(placementId).ConfigureAwait(false);
-        if (creative is not null)
-            await network.TryCallAsync(AdProcedures.Shown, AdProcedures.ViewPayload(creative.ViewId)).ConfigureAwait(false);
+        var creative = await network.FillShownAsync(placementId).ConfigureAwait(false);
         network.Dispatcher.Post(() =>
         {
             if (creative is null)
@@ -56,9 +54,7 @@ internal sealed class OwnBanner(OwnAdNetwork network, string placementId) : IAdB
 
     private async Task LoadAsync()
     {
-        var creative = await network.FillAsync(placementId).ConfigureAwait(false);
-        if (creative is not null)
-            await network.TryCallAsync(AdProcedures.Shown, AdProcedures.ViewPayload(creative.ViewId)).ConfigureAwait(false);
+        var creative = await network.FillShownAsync(placementId).ConfigureAwait(false);
         network.Dispatcher.Post(() =>
         {
             if (!_destroyed)
