@@ -91,6 +91,9 @@ public sealed class AdNetworkCatalog
         foreach (var reference in new[] { c.Picture, c.Icon, c.Clip })
             if (!string.IsNullOrEmpty(reference) && !AdAddress.IsValid(reference))
                 throw new InvalidDataException($"'{reference}' is neither a file name of the data folder's files nor an http(s) address");
+        // The app opens a click address in the browser: only web addresses.
+        if (!string.IsNullOrEmpty(c.Click) && (AdAddress.IsFileName(c.Click) || !AdAddress.IsValid(c.Click)))
+            throw new InvalidDataException($"click address '{c.Click}' must be an http(s) address");
         var clipMs = 0L;
         if (format == Rewarded)
         {
