@@ -28,7 +28,7 @@ public sealed class ChannelModeration(IDatabase database, IGrainFactory grains, 
                 throw ApiException.Precondition("only ordinary messages are edited or removed");
             return kept with { Code = code, Content = content };
         });
-        await grains.GetGrain<IChannelGrain>(channelId).BroadcastAsync([changed]);
+        await grains.GetGrain<IChannelGrain>(channelId).BroadcastAsync([ChannelFrames.Message(changed)]);
         return changed;
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class GroupFollowUp(IGrainFactory grains, Data.IDatabase d
         try
         {
             if (change.Events.Count > 0)
-                await channel.BroadcastAsync([.. change.Events]);
+                await channel.BroadcastAsync([.. change.Events.Select(ChannelFrames.Message)]);
             if (change.Deleted)
                 await channel.CloseAsync();
             else

@@ -71,7 +71,7 @@ internal sealed partial class ChannelGrain(ChannelPosts posts, IOptions<GroupOpt
         var (message, refusal) = await posts.PostAsync(ChannelId, ChannelHistory.GroupIdOf(ChannelId)!, sender.UserId, content, sender.Persistence);
         if (refusal is not null)
             return refusal;
-        await DeliverAsync(message!);
+        await DeliverAsync(ChannelFrames.Message(message!));
         return new ChannelOutcome
         {
             Reply = RealtimeFrames.Serialize(new Envelope
@@ -81,10 +81,10 @@ internal sealed partial class ChannelGrain(ChannelPosts posts, IOptions<GroupOpt
         };
     }
 
-    public async Task BroadcastAsync(ChannelMessage[] messages)
+    public async Task BroadcastAsync(RealtimeFrame[] frames)
     {
-        foreach (var message in messages)
-            await DeliverAsync(message);
+        foreach (var frame in frames)
+            await DeliverAsync(frame);
     }
 
     public Task DropUserAsync(string userId)
@@ -108,12 +108,11 @@ internal sealed partial class ChannelGrain(ChannelPosts posts, IOptions<GroupOpt
         _sends.Remove(sessionId);
     }
 
-    /// <summary>Serialised once; one call per host with its connections, all hosts at once.</summary>
-    private async Task DeliverAsync(ChannelMessage message)
+    /// <summary>One call per host with its connections, all hosts at once.</summary>
+    private async Task DeliverAsync(RealtimeFrame frame)
     {
         if (_presences.Count == 0)
             return;
-        var frame = RealtimeFrames.Serialize(new Envelope { ChannelMessage = message });
         var byHost = _presences.Values.GroupBy(p => p.Host).ToList();
         await Task.WhenAll(byHost.Select(group => DeliverToHostAsync(group.Key, [.. group], frame)));
     }

@@ -2,6 +2,13 @@ using Tasino.Server.Realtime;
 
 namespace Tasino.Server.Groups.Channels;
 
+/// <summary>The frames the channels send.</summary>
+public static class ChannelFrames
+{
+    public static RealtimeFrame Message(Tasino.Protocol.Realtime.ChannelMessage message) =>
+        RealtimeFrames.Serialize(new Tasino.Protocol.Realtime.Envelope { ChannelMessage = message });
+}
+
 /// <summary>One session present in a channel, and where its socket is.</summary>
 [GenerateSerializer, Immutable, Alias("tasino.channel-presence")]
 public sealed record ChannelPresence
@@ -48,9 +55,12 @@ public interface IChannelGrain : IGrainWithStringKey
     [Alias("send")]
     Task<ChannelOutcome> SendAsync(string sessionId, string connectionId, string content, string? cid);
 
-    /// <summary>A message the server made (a membership event, an operator's edit or removal), sent to every presence.</summary>
+    /// <summary>
+    /// Messages the server made (membership events, an operator's edit or removal), each a serialized
+    /// "channel_message" envelope (<see cref="ChannelFrames"/>), sent to every presence in order.
+    /// </summary>
     [Alias("broadcast")]
-    Task BroadcastAsync(Tasino.Protocol.Realtime.ChannelMessage[] messages);
+    Task BroadcastAsync(RealtimeFrame[] frames);
 
     /// <summary>Lets the user's sessions go (the user left the group or was kicked).</summary>
     [Alias("drop-user")]
