@@ -1,8 +1,7 @@
 using System.Data.Common;
-using System.Globalization;
-using System.Text;
 using Dapper;
 using Tasino.Protocol.Realtime;
+using Tasino.Server.Data;
 using Tasino.Server.Hosting;
 using Tasino.Server.Http;
 
@@ -66,7 +65,7 @@ public static class ChannelHistory
     {
         if (limit is < 1 or > MaxPage)
             throw ApiException.BadRequest($"limit must be 1 to {MaxPage}");
-        var (beforeTime, beforeId) = DecodeCursor(cursor);
+        var (beforeTime, beforeId) = TimeCursor.Decode(cursor);
         var rows = (await c.QueryAsync<Row>(
             """
             SELECT id, channel_id, code, sender_id, content, create_time FROM channel_messages
@@ -75,7 +74,7 @@ public static class ChannelHistory
             ORDER BY create_time DESC, id DESC LIMIT @take
             """, new { channelId, beforeTime, beforeId, take = limit + 1 })).AsList();
         var page = rows.Take(limit).ToList();
-        var older = rows.Count > limit ? EncodeCursor(page[^1]) : null;
+        var older = rows.Count > limit ? TimeCursor.Encode(page[^1].CreateTime, page[^1].Id) : null;
         page.Reverse();
         return (page.Select(ToMessage).ToList(), older);
     }
@@ -85,24 +84,4 @@ public static class ChannelHistory
         ChannelId = row.ChannelId, MessageId = row.Id, Code = (int)row.Code, SenderId = row.SenderId, Content = row.Content,
         CreateTime = Clock.FromMs(row.CreateTime),
     };
-
-    private static string EncodeCursor(Row row) =>
-        Convert.ToBase64String(Encoding.UTF8.GetBytes(row.CreateTime.ToString(CultureInfo.InvariantCulture) + ":" + row.Id));
-
-    private static (long? Time, string? Id) DecodeCursor(string? cursor)
-    {
-        if (string.IsNullOrEmpty(cursor))
-            return (null, null);
-        try
-        {
-            var text = Encoding.UTF8.GetString(Convert.FromBase64String(cursor));
-            var colon = text.IndexOf(':');
-            if (colon > 0 && long.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var ms))
-                return (ms, text[(colon + 1)..]);
-        }
-        catch (FormatException)
-        {
-        }
-        throw ApiException.BadRequest("cursor is invalid");
-    }
 }

@@ -60,6 +60,7 @@ public sealed class ClanRoleTests(ClansFixture server)
         await JoinAsync(c, clan);
         Assert.Equal(HttpStatusCode.OK, (await ActAsync(a, clan, "promote", b)).Status);
         await using var d = await server.ClanPlayerAsync();
+        await using var e = await server.ClanPlayerAsync();
         var other = await FoundAsync(d);
         var before = await server.SnapshotAsync(clan, a, b, c);
 
@@ -72,7 +73,7 @@ public sealed class ClanRoleTests(ClansFixture server)
             "superadmin leaves" => (await PostAsync(a, $"/v2/group/{clan.Id}/leave"), ErrorCodes.PermissionDenied),
             "second clan by joining" => (await PostAsync(c, $"/v2/group/{other.Id}/join"), ErrorCodes.FailedPrecondition),
             "second clan by founding" => (await CreateAsync(b), ErrorCodes.FailedPrecondition),
-            _ => (await PostAsync(await server.ClanPlayerAsync(), $"/v2/group/{clan.Id}/join"), ErrorCodes.FailedPrecondition),
+            _ => (await PostAsync(e, $"/v2/group/{clan.Id}/join"), ErrorCodes.FailedPrecondition),
         };
         Assert.Equal(code, reply.Error().Code);
         if (row == "full clan")
