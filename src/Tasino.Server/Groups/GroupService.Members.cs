@@ -26,6 +26,7 @@ public sealed partial class GroupService
         {
             if (group.Open == 0)
                 throw ClanRules.Denied("closed groups are not offered");
+            await LockUserAsync(c, tx, userId);
             if (await GroupRepository.ClanOfAsync(c, userId, tx) is not null)
                 throw ClanRules.Refused(ErrorCodes.FailedPrecondition, "the user is in a clan already");
             if (await GroupRepository.MemberAsync(c, groupId, userId, tx) is not null)
@@ -109,6 +110,13 @@ public sealed partial class GroupService
         RoleAction.Promote => ChannelMessageCodes.Promoted,
         _ => ChannelMessageCodes.Demoted,
     };
+
+    /// <summary>Holds the user's row, so two joins or creates of one user at once cannot put them in two clans.</summary>
+    private async Task LockUserAsync(DbConnection c, DbTransaction tx, string userId)
+    {
+        if (await Data.UserRepository.GetAsync(c, userId, tx, forUpdate: true, database.Dialect) is null)
+            throw ApiException.NotFound("account not found");
+    }
 
     private async Task SetStateAsync(DbConnection c, DbTransaction tx, GroupRow group, MemberRow member, int state)
     {

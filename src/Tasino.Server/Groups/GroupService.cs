@@ -45,6 +45,7 @@ public sealed partial class GroupService(
         };
         var change = await database.InTransactionAsync(async (c, tx) =>
         {
+            await LockUserAsync(c, tx, userId);
             if (await GroupRepository.ClanOfAsync(c, userId, tx) is not null)
                 throw ClanRules.Refused(ErrorCodes.FailedPrecondition, "the user is in a clan already");
             if (!await GroupRepository.TryInsertAsync(c, group, tx))

@@ -2,7 +2,6 @@ using System.Net;
 using System.Text.Json.Nodes;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
-using Tasino.Server.Data;
 using Tasino.Server.Groups;
 using Tasino.Server.Tests.Rooms;
 using static Tasino.Server.Tests.Groups.ClansFixture;
@@ -134,21 +133,23 @@ public sealed class ClanRoleTests(ClansFixture server)
     }
 
     [Fact]
-    public async Task A_games_points_go_to_the_clan_score_and_the_members_clan_score_then_notification_5()
+    public async Task A_games_points_go_once_to_the_clan_score_and_the_members_clan_score_then_notification_5()
     {
         await using var a = await server.ClanPlayerAsync();
         await using var b = await server.ClanPlayerAsync();
         var clan = await FoundAsync(a);
         await JoinAsync(b, clan);
-        var groups = server.Service<GroupService>();
-        await server.Service<IDatabase>().InTransactionAsync(async (_, tx) =>
-        {
-            await groups.AddScoreAsync(tx, b.UserId, 30);
-            await groups.AddScoreAsync(tx, a.UserId, 12);
-            return 0;
-        });
+        var outcome = new Tasino.Server.Ludo.LudoOutcome([0], [1], [0, 1], [b.UserId, a.UserId], [30, 12], 30, 12, [false, false]);
+        var economy = server.Service<Tasino.Server.Ludo.ILudoEconomy>();
+        var matchId = "clan-" + Guid.NewGuid().ToString("N");
         await NotificationAsync(a, NotificationCodes.RefreshClan, clan.Id);
+        var refreshed = NextNotification(a, NotificationCodes.RefreshClan, clan.Id);
+        await economy.ApplyResultsAsync(matchId, outcome);
+        await economy.ApplyResultsAsync(matchId, outcome);
+
+        await refreshed();
         Assert.Equal(30, (int)(await server.MetadataAsync(b))["CS"]!);
+        Assert.Equal(12, (int)(await server.MetadataAsync(a))["CS"]!);
         var listed = await b.Client.GetAsync("/v2/group?name=" + clan.Name, b.Client.Json.GroupListReply);
         Assert.Equal(42, (int)JsonNode.Parse(listed.Groups[0].Metadata)!["S"]!);
     }

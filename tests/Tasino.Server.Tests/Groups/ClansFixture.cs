@@ -95,7 +95,17 @@ public sealed class ClansFixture : RoomsFixture
         player.Socket.WaitForAsync(e => e.ChannelMessage is { } m && m.Code == code && m.SenderId == senderId, $"channel event {code}");
 
     public static Task<Envelope> NotificationAsync(Player player, int code, string subject) =>
-        player.Socket.WaitForAsync(e => e.Notifications?.Notifications.Any(n => n.Code == code && n.Subject == subject) == true, $"notification {code}");
+        player.Socket.WaitForAsync(e => IsNotification(e, code, subject), $"notification {code}");
+
+    /// <summary>Waits for a notification the player has not had before this call.</summary>
+    public static Func<Task<Envelope>> NextNotification(Player player, int code, string subject)
+    {
+        var before = player.Socket.Received.Where(e => IsNotification(e, code, subject)).ToHashSet(ReferenceEqualityComparer.Instance);
+        return () => player.Socket.WaitForAsync(e => IsNotification(e, code, subject) && !before.Contains(e), $"a new notification {code}");
+    }
+
+    private static bool IsNotification(Envelope e, int code, string subject) =>
+        e.Notifications?.Notifications.Any(n => n.Code == code && n.Subject == subject) == true;
 
     /// <summary>As if the server's clock had gone on a day since the member's last post.</summary>
     public Task ADayPassesAsync(ApiGroup group, Player player) =>
