@@ -8,6 +8,7 @@ using Tasino.Server.Accounts;
 using Tasino.Server.Auth;
 using Tasino.Server.Chat;
 using Tasino.Server.Data;
+using Tasino.Server.Groups;
 using Tasino.Server.Http;
 using Tasino.Server.Ludo;
 using Tasino.Server.Matches;
@@ -183,6 +184,7 @@ public static class TasinoServerHost
         services.AddTasinoRealtime();
         services.AddTasinoProcedures();
         services.AddTasinoSocial();
+        services.AddTasinoGroups();
         services.AddTasinoLudo();
         services.TryAddSingleton<IRealtimePush, NoRealtimePush>();
         embedded?.ConfigureServices?.Invoke(services);
@@ -193,6 +195,7 @@ public static class TasinoServerHost
         app.UseMiddleware<ErrorMiddleware>();
         FileEndpoints.Map(app);
         AdminEndpoints.Map(app);
+        GroupAdminEndpoints.Map(app);
 
         var basic = app.MapGroup("/v2").AddEndpointFilter<RequestAuth.BasicFilter>();
         var bearer = app.MapGroup("/v2").AddEndpointFilter<RequestAuth.BearerFilter>();
@@ -203,6 +206,7 @@ public static class TasinoServerHost
         ChatPictureEndpoints.Map(bearer);
         NotificationEndpoints.Map(bearer);
         Social.FriendEndpoints.Map(bearer);
+        GroupEndpoints.Map(bearer);
 
         app.MapTasinoRealtime();
     }
