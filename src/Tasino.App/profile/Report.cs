@@ -42,6 +42,11 @@ public sealed class Report : Menu
     private ISecurePrefs? prefs => Prefs;
     private double serverNow => ServerClock?.Invoke() ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
+    /// <summary>Raised with the clan's id once a report of the clan was sent: the reporter leaves it.</summary>
+    public Signal<string> ClanReported { get; } = new();
+
+    private string? _clan;
+
     public JsonObject? reportData { get; private set; }
     public PlayerInfo? playerInfo { get; private set; }
     public string ShownText => _reportText.Text;
@@ -64,6 +69,7 @@ public sealed class Report : Menu
     {
         reportData = data;
         playerInfo = pi;
+        _clan = clan;
         _reportText.Text = text;
         _cautionText.Text = ReportTexts.Caution(data["TYPE"] is JsonValue v && v.TryGetValue<string>(out var type) ? type : null);
         Show(false);
@@ -165,6 +171,8 @@ public sealed class Report : Menu
     /// <summary>A reported friend is a friend no more.</summary>
     private async Task FollowUpsAsync()
     {
+        if (_clan is { Length: > 0 } clan)
+            ClanReported.Raise(clan);
         if (playerInfo is not { } pi || storage is not { } s || !s.friendStateDic.ContainsKey(pi.ID))
             return;
         try

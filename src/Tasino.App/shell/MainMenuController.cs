@@ -107,6 +107,11 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
         if ((Match.ReportDialog ??= Extras?._report) is { } report)
             (report.Host, report.Storage, report.Prefs, report.Friends, report.ServerClock) =
                 (Session, AppState, LocalPrefs, view._friendsMenuUI, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        if (Extras?._report is { } clanReport)
+        {
+            view._clansMenuUI.OpenReport = (data, text, clan) => clanReport.Init(data, text, null, clan, true);
+            clanReport.ClanReported.Listen(view._clansMenuUI, _ => EventGuard.Forget(view._clansMenuUI.LeaveClan(), "leaving a reported clan"));
+        }
         view._leaderboardMenuUI.Init(connection, null);
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();

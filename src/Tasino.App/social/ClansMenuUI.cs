@@ -1,24 +1,226 @@
+using System.Globalization;
 using Tasino.App.Backend;
 using Tasino.App.Shell;
+using Tasino.App.State;
+using Tasino.App.Widgets;
+using Tasino.Engine;
+using Tasino.Engine.Text;
+using Tasino.Engine.Widgets;
+using Tasino.Protocol.Api;
 
 namespace Tasino.App.Social;
 
-/// <summary>The clans menu (menu 5 of the bottom bar): an empty panel until the clan screens land.</summary>
-public sealed class ClansMenuUI : Menu
+/// <summary>
+/// The clans menu (menu 5 of the bottom bar): the search half for a player outside a clan, the own clan's half with
+/// its header, members, roles and chat for a member. Every label binds to <see cref="Model"/>.
+/// </summary>
+public sealed partial class ClansMenuUI : Menu
 {
+    private static readonly Color Danger = new(200, 60, 60);
+
+    public static ClansMenuUI? Instance => Live<ClansMenuUI>.Instance;
+
+    public ClanModel Model { get; } = new();
+
+    // ---- handed over by the home screen
+    public IBackendSessionHost? Host { get; set; }
+    public GameStorage? Storage { get; set; }
+    public MultiplayerManager? Layer { get; set; }
+    public INotifySink? Notify { get; set; }
+    public NakamaUserManager? Users { get; set; }
     public NakamaManager? _connection { get; private set; }
+
+    private InputField _searchInput = null!, _nameInput = null!, _descriptionInput = null!;
+    private Node _createPanel = null!, _confirmPanel = null!;
+    private Label _confirmText = null!;
+    private Action? _confirmed;
+    private ClanChat _chat = null!;
+    private ListView<ApiGroup> _found = null!;
+    private ListView<GroupUser> _members = null!;
+
+    public ClanChat Chat => _chat;
+
+    public override string Name => "ClansMenu";
 
     public void Init(NakamaManager? connection, object? profilePopup) => _connection = connection;
 
-    /// <summary>
-    /// The user's groups (at most the own clan). The backend client has no clan groups yet, so a player is never in a
-    /// clan and the list is empty.
-    /// </summary>
-    public Task<List<string>> updateMyClan() => Task.FromResult(new List<string>());
+    protected override void Awake()
+    {
+        base.Awake();
+        Live<ClansMenuUI>.Claim(this);
+        Model.Found.Bind(this, clans => _found.SetItems(clans));
+        Model.Members.Bind(this, users => _members.SetItems(users));
+        Model.Chooser.Bind(this, _ => _members.Refresh());
+        Model.Picks.Bind(this, _ => _members.Refresh());
+        BindSocket();
+    }
 
-    /// <summary>
-    /// Keeps the own clan's picture in step with the creator's avatar. The backend client has no clan groups yet, so
-    /// a player is never in a clan and there is nothing to refresh.
-    /// </summary>
-    public static Task updateClanInfo() => Task.CompletedTask;
+    protected override IEnumerable<Node> Build()
+    {
+        Button search, create, done, close, yes, no;
+        Node[] tree =
+        [
+            SearchHalf(out search, out create),
+            ClanHalf(),
+            _createPanel = Dialog("CreatePanel", out done, out close, ClanTexts.Create, ClanTexts.Close,
+                new Node("Name") { Rect = Rect.Band(new(0.06f, 0.08f), new(0.94f, 0.3f)), Behaviours = [new Image { Color = Palette.Background, CornerRadius = 30 }, _nameInput = new InputField { Placeholder = ClanTexts.NameHint, CharacterLimit = 30 }] },
+                new Node("Description") { Rect = Rect.Band(new(0.06f, 0.36f), new(0.94f, 0.58f)), Behaviours = [new Image { Color = Palette.Background, CornerRadius = 30 }, _descriptionInput = new InputField { Placeholder = ClanTexts.DescriptionHint, CharacterLimit = 80 }] }),
+            _confirmPanel = Dialog("Confirm", out yes, out no, ClanTexts.Yes, ClanTexts.No,
+                new Node("Text") { Rect = Rect.Band(new(0.06f, 0.08f), new(0.94f, 0.6f)), Behaviours = [_confirmText = new Label { FontSize = 44, Align = TextAlign.Center, MinFontSize = 28 }] }),
+        ];
+        search.Click += () => EventGuard.Forget(SearchClan(), "clan search");
+        _searchInput.Submit += _ => EventGuard.Forget(SearchClan(), "clan search");
+        create.Click += createClicked;
+        done.Click += createDone;
+        close.Click += () => _createPanel.SetActive(false);
+        yes.Click += () => { _confirmPanel.SetActive(false); _confirmed?.Invoke(); };
+        no.Click += () => _confirmPanel.SetActive(false);
+        return tree;
+    }
+
+    private Node SearchHalf(out Button search, out Button create)
+    {
+        var node = new Node("SearchTab")
+        {
+            Rect = Rect.Stretch,
+            Children =
+            [
+                new Node("Search")
+                {
+                    Rect = Rect.Band(new(0.03f, 0.1f), new(0.97f, 0.16f)),
+                    Children =
+                    [
+                        new Node("Input") { Rect = Rect.Band(new(0.28f, 0), new(1, 1)), Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }, _searchInput = new InputField { Placeholder = ClanTexts.SearchHint, CharacterLimit = 8, ContentType = ContentType.IntegerNumber }] },
+                        AppWidgets.Button("SearchButton", ClanTexts.Search, Palette.ButtonColor, Rect.Band(new(0, 0), new(0.25f, 1)), out search, size: 40),
+                    ],
+                },
+                new Node("Found") { Rect = Rect.Band(new(0.03f, 0.18f), new(0.97f, 0.86f)), Behaviours = [_found = new ListView<ApiGroup>(FoundRow) { RowHeight = 240, Spacing = 16 }] },
+                AppWidgets.Button("CreateClan", ClanTexts.CreateClan, Palette.ButtonColor, Rect.Band(new(0.2f, 0.88f), new(0.8f, 0.97f)), out create),
+            ],
+        };
+        Model.SubMenu.Bind(this, half => node.SetActive(half == ClanSubMenu.Search));
+        return node;
+    }
+
+    private Node ClanHalf()
+    {
+        Button members, kick, promote, demote, leave, delete, room, report, done, cancel;
+        Node roles, chooser, memberList, chatNode, blocked;
+        var node = new Node("ClanTab")
+        {
+            Rect = Rect.Stretch, Active = false,
+            Children =
+            [
+                Header(),
+                blocked = new Node("Blocked") { Rect = Rect.Band(new(0.03f, 0.31f), new(0.97f, 0.43f)), Active = false, Behaviours = [new Image { Color = Danger, CornerRadius = 24 }], Children = [new Node("Text") { Rect = Rect.Inset(16), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.Blocked, left => left is null ? "" : string.Format(CultureInfo.InvariantCulture, ClanTexts.BlockedFormat, left))] }] },
+                new Node("Actions")
+                {
+                    Rect = Rect.Band(new(0.03f, 0.31f), new(0.97f, 0.36f)),
+                    Children =
+                    [
+                        AppWidgets.Button("Members", ClanTexts.Members, Palette.Card, Rect.Band(new(0.75f, 0), new(1, 1)).Shrunk(4), out members, size: 34),
+                        AppWidgets.Button("Room", ClanTexts.Room, Palette.ButtonColor, Rect.Band(new(0.5f, 0), new(0.75f, 1)).Shrunk(4), out room, size: 34),
+                        AppWidgets.Button("Report", ClanTexts.Report, Danger, Rect.Band(new(0.25f, 0), new(0.5f, 1)).Shrunk(4), out report, size: 34),
+                    ],
+                },
+                roles = new Node("Roles")
+                {
+                    Rect = Rect.Band(new(0.03f, 0.37f), new(0.97f, 0.42f)),
+                    Children =
+                    [
+                        AppWidgets.Button("Kick", ClanTexts.Kick, Palette.Card, Rect.Band(new(0.8f, 0), new(1, 1)).Shrunk(4), out kick, size: 34),
+                        AppWidgets.Button("Promote", ClanTexts.Promote, Palette.Card, Rect.Band(new(0.6f, 0), new(0.8f, 1)).Shrunk(4), out promote, size: 34),
+                        AppWidgets.Button("Demote", ClanTexts.Demote, Palette.Card, Rect.Band(new(0.4f, 0), new(0.6f, 1)).Shrunk(4), out demote, size: 34),
+                        AppWidgets.Button("Leave", ClanTexts.Leave, Danger, Rect.Band(new(0, 0), new(0.4f, 1)).Shrunk(4), out leave, size: 34),
+                        AppWidgets.Button("Delete", ClanTexts.Delete, Danger, Rect.Band(new(0, 0), new(0.4f, 1)).Shrunk(4), out delete, size: 34),
+                    ],
+                },
+                chooser = new Node("Chooser")
+                {
+                    Rect = Rect.Band(new(0.03f, 0.37f), new(0.97f, 0.42f)), Active = false,
+                    Children =
+                    [
+                        new Node("Count") { Rect = Rect.Band(new(0.45f, 0), new(1, 1)), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.Picks, picks => picks.Count == 0 ? ClanTexts.PleaseChoose : string.Format(CultureInfo.InvariantCulture, ClanTexts.ChosenFormat, picks.Count))] },
+                        AppWidgets.Button("Done", ClanTexts.Done, Palette.ButtonColor, Rect.Band(new(0.22f, 0), new(0.44f, 1)).Shrunk(4), out done, size: 34),
+                        AppWidgets.Button("Cancel", ClanTexts.Cancel, Palette.Card, Rect.Band(new(0, 0), new(0.22f, 1)).Shrunk(4), out cancel, size: 34),
+                    ],
+                },
+                memberList = new Node("MemberList") { Rect = Rect.Band(new(0.03f, 0.44f), new(0.97f, 0.99f)), Active = false, Behaviours = [_members = new ListView<GroupUser>(MemberRow) { RowHeight = 110, Spacing = 8 }] },
+                chatNode = new Node("Chat") { Rect = Rect.Band(new(0.03f, 0.44f), new(0.97f, 0.99f)), Behaviours = [_chat = new ClanChat(this)] },
+            ],
+        };
+        Model.SubMenu.Bind(this, half => node.SetActive(half == ClanSubMenu.Details));
+        Model.Rank.Bind(this, rank => ShowRoles(roles, rank, kick, promote, demote, leave, delete));
+        Model.Chooser.Bind(this, act =>
+        {
+            roles.SetActive(act == ClanAct.None);
+            chooser.SetActive(act != ClanAct.None);
+        });
+        Model.Blocked.Bind(this, left => blocked.SetActive(left is not null));
+        Model.Clan.Bind(this, clan => report.Node.SetActive(clan is not null && clan.CreatorId != Storage?.myPlayerInfo?.ID));
+        members.Click += () => ShowMembers(memberList, chatNode, !memberList.ActiveSelf);
+        kick.Click += () => OpenChooser(ClanAct.Kick, memberList, chatNode);
+        promote.Click += () => OpenChooser(ClanAct.Promote, memberList, chatNode);
+        demote.Click += () => OpenChooser(ClanAct.Demote, memberList, chatNode);
+        cancel.Click += Model.CloseChooser;
+        done.Click += () => EventGuard.Forget(selectActionDone(), "clan members");
+        leave.Click += () => Confirm(ClanTexts.ConfirmLeave, () => EventGuard.Forget(LeaveClan(), "leaving the clan"));
+        delete.Click += () => Confirm(ClanTexts.ConfirmDelete, () => EventGuard.Forget(DeleteClan(), "deleting the clan"));
+        room.Click += () => EventGuard.Forget(_roomButtonClickedAsync(), "clan room");
+        report.Click += sendReport;
+        return node;
+    }
+
+    // the role buttons by the user's own state; a join request or an unknown state changes none
+    private static void ShowRoles(Node roles, int? rank, Button kick, Button promote, Button demote, Button leave, Button delete)
+    {
+        if (rank is not (GroupStates.Superadmin or GroupStates.Admin or GroupStates.Member))
+            return;
+        roles.SetActive(true);
+        delete.Node.SetActive(rank == GroupStates.Superadmin);
+        leave.Node.SetActive(rank != GroupStates.Superadmin);
+        kick.Node.SetActive(rank != GroupStates.Member);
+        promote.Node.SetActive(rank == GroupStates.Superadmin);
+        demote.Node.SetActive(rank == GroupStates.Superadmin);
+    }
+
+    private void OpenChooser(ClanAct act, Node memberList, Node chatNode)
+    {
+        Model.Picks.Value = [];
+        Model.Chooser.Value = act;
+        ShowMembers(memberList, chatNode, true);
+    }
+
+    private static void ShowMembers(Node memberList, Node chatNode, bool members)
+    {
+        memberList.SetActive(members);
+        chatNode.SetActive(!members);
+    }
+
+    private void Confirm(string text, Action then)
+    {
+        _confirmText.Text = text;
+        _confirmed = then;
+        _confirmPanel.SetActive(true);
+    }
+
+    private static Node Dialog(string name, out Button ok, out Button close, string okText, string closeText, params Node[] body) => new(name)
+    {
+        Rect = Rect.Stretch, Active = false,
+        Behaviours = [new Image { Color = Palette.Shade }],
+        Children =
+        [
+            new Node("Card")
+            {
+                Rect = Rect.Band(new(0.06f, 0.3f), new(0.94f, 0.66f)),
+                Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                Children =
+                [
+                    .. body,
+                    AppWidgets.Button("Ok", okText, Palette.ButtonColor, Rect.Band(new(0.52f, 0.7f), new(0.94f, 0.92f)), out ok),
+                    AppWidgets.Button("Close", closeText, Palette.Background, Rect.Band(new(0.06f, 0.7f), new(0.48f, 0.92f)), out close),
+                ],
+            },
+        ],
+    };
 }

@@ -32,6 +32,9 @@ public static class RichText
         ["gray"] = new Color(128, 128, 128),
     };
 
+    /// <summary>Outside text put inside markup: a joiner after each "&lt;" keeps it from opening a tag.</summary>
+    public static string Escape(string? text) => (text ?? "").Replace("<", "<\u200C", StringComparison.Ordinal);
+
     /// <summary>
     /// Appends the text's codepoints and their styles. Carriage returns are dropped and tabs become spaces.
     /// With <paramref name="rich"/> false every character is text.

@@ -1,0 +1,68 @@
+namespace Tasino.App.Social;
+
+/// <summary>The Persian texts of the clans menu, its chat and its rows.</summary>
+public static class ClanTexts
+{
+    public const string Title = "کلن";
+    public const string SearchHint = "شماره کلن";
+    public const string Search = "جستجو";
+    public const string CreateClan = "ساخت کلن";
+    public const string Join = "ورود";
+    public const string SameClan = "شما در همین کلن هستید";
+    public const string SearchAction = "جستجوی کلن‌ها";
+    public const string JoinAction = "ورود به کلن";
+    public const string LeaveFirst = "برای ورود به کلن، ابتدا باید از کلن خود خارج شوید";
+    public const string ClanFull = "این کلن ظرفیت خالی ندارد";
+    public const string NothingFound = "کلنی با این شماره پیدا نشد";
+    public const string CreateAction = "ساخت کلن";
+    public const string CreateLimitAction = "ساخت کلن جدید";
+    public const string CreateNeedsProfile = "برای ساخت کلن، باید پروفایل شما نام و عکس داشته باشد";
+    public const string NameLength = "نام کلن باید بین 5 تا 15 کاراکتر باشد";
+    public const string NameHasAppName = "در نام کلن از عنوان اپلیکیشن استفاده نکنید";
+    public const string DescriptionLength = "توضیحات کلن باید کمتر از 50 کاراکتر باشد";
+    public const string Failed = "مشکلی پیش آمده\n دوباره تلاش کنید";
+    public const string NameHint = "نام کلن";
+    public const string DescriptionHint = "توضیحات کلن";
+    public const string Create = "ساختن";
+    public const string Close = "بستن";
+    public const string MembersFormat = "{0}  نفر";
+    public const string ScoreFormat = "امتیاز: {0}";
+    public const string LevelFormat = "سطح {0}";
+    public const string IdFormat = "شماره: {0}";
+    public const string Superadmin = "مدیر";
+    public const string Admin = "معاون";
+    public const string Online = "آنلاین";
+    public const string PleaseChoose = "لطفا انتخاب کنید";
+    public const string ChosenFormat = "{0} مورد انتخاب شده است";
+    public const string BlockedFormat = "این کلن به دلیل گزارش زیاد کاربران و تایید بخش نظارت بر محتوای نامناسب تاسینو تا {0} دیگر مسدود است.";
+    public const string Members = "اعضا";
+    public const string Kick = "اخراج";
+    public const string Promote = "ارتقا";
+    public const string Demote = "تنزل";
+    public const string Leave = "ترک کلن";
+    public const string Delete = "حذف کلن";
+    public const string Done = "انجام";
+    public const string Cancel = "انصراف";
+    public const string Room = "روم کلن";
+    public const string Report = "گزارش";
+    public const string Chat = "قرارها";
+    public const string Send = "ارسال";
+    public const string Yes = "بله";
+    public const string No = "خیر";
+    public const string ConfirmLeave = "آیا می‌خواهید از کلن خارج شوید؟";
+    public const string ConfirmDelete = "آیا می‌خواهید کلن را حذف کنید؟ همه اعضا و قرارها پاک می‌شوند.";
+    public const string PostHint = "متن قرار";
+    public const string PostAuthAction = "ثبت قرار";
+    public const string PostChatAction = "ثبت قرار در کلن";
+    public const string PostNotAllowed = "شما اجازه ثبت قرار در کلن را ندارید، برای بازی و چت از روم خصوصی کلن استفاده کنید";
+    public const string PostOncePerDay = "هر کاربر در هر ۲۴ ساعت فقط می‌تواند یک قرار در کلن ثبت کند";
+    public const string PostTooLong = "متن قرار باید کمتر از ۱۰۰ کاراکتر باشد";
+    public const string PostRefused = "قرار ثبت نشد";
+    public const string NoPosts = "هنوز قراری ثبت نشده است";
+    public const string Now = "حالا";
+    public const string MinutesAgo = "{0} دقیقه قبل";
+    public const string HoursAgo = "{0} ساعت قبل";
+    public const string DaysAgo = "{0} روز قبل";
+    public const string ReportFormat = "شما در حال گزارش کلن <b=true>{0}</b> هستید، در صورت ارسال گزارش از کلن خارج خواهید شد";
+    public const string AppNameFa = "تاسینو";
+}
