@@ -149,7 +149,7 @@ public sealed partial class ClansMenuUI
         }
         catch (BackendException error)
         {
-            Log.Warn("clan not founded: " + error.Kind);
+            Log.Warn("clan not founded: " + error.Kind + " " + error.Message);
             Notify?.setNotify(ClanTexts.Failed, ToastSeconds, NotifyColor.Red, false);
         }
         finally
