@@ -18,7 +18,7 @@ public sealed partial class ClansMenuUI
         ProgressBar bar;
         var node = new Node("Header")
         {
-            Rect = Rect.Band(new(0.03f, 0.09f), new(0.97f, 0.3f)),
+            Rect = Rect.Band(new(0.03f, 0.2f), new(0.97f, 0.385f)),
             Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }],
             Children =
             [

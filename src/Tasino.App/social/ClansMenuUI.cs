@@ -87,14 +87,14 @@ public sealed partial class ClansMenuUI : Menu
             [
                 new Node("Search")
                 {
-                    Rect = Rect.Band(new(0.03f, 0.1f), new(0.97f, 0.16f)),
+                    Rect = Rect.Band(new(0.03f, 0.21f), new(0.97f, 0.27f)),
                     Children =
                     [
                         new Node("Input") { Rect = Rect.Band(new(0.28f, 0), new(1, 1)), Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }, _searchInput = new InputField { Placeholder = ClanTexts.SearchHint, CharacterLimit = 8, ContentType = ContentType.IntegerNumber }] },
                         AppWidgets.Button("SearchButton", ClanTexts.Search, Palette.ButtonColor, Rect.Band(new(0, 0), new(0.25f, 1)), out search, size: 40),
                     ],
                 },
-                new Node("Found") { Rect = Rect.Band(new(0.03f, 0.18f), new(0.97f, 0.86f)), Behaviours = [_found = new ListView<ApiGroup>(FoundRow) { RowHeight = 240, Spacing = 16 }] },
+                new Node("Found") { Rect = Rect.Band(new(0.03f, 0.29f), new(0.97f, 0.86f)), Behaviours = [_found = new ListView<ApiGroup>(FoundRow) { RowHeight = 240, Spacing = 16 }] },
                 AppWidgets.Button("CreateClan", ClanTexts.CreateClan, Palette.ButtonColor, Rect.Band(new(0.2f, 0.88f), new(0.8f, 0.97f)), out create),
             ],
         };
@@ -112,10 +112,10 @@ public sealed partial class ClansMenuUI : Menu
             Children =
             [
                 Header(),
-                blocked = new Node("Blocked") { Rect = Rect.Band(new(0.03f, 0.31f), new(0.97f, 0.43f)), Active = false, Behaviours = [new Image { Color = Danger, CornerRadius = 24 }], Children = [new Node("Text") { Rect = Rect.Inset(16), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.Blocked, left => left is null ? "" : string.Format(CultureInfo.InvariantCulture, ClanTexts.BlockedFormat, left))] }] },
+                blocked = new Node("Blocked") { Rect = Rect.Band(new(0.03f, 0.395f), new(0.97f, 0.5f)), Active = false, Behaviours = [new Image { Color = Danger, CornerRadius = 24 }], Children = [new Node("Text") { Rect = Rect.Inset(16), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.Blocked, left => left is null ? "" : string.Format(CultureInfo.InvariantCulture, ClanTexts.BlockedFormat, left))] }] },
                 new Node("Actions")
                 {
-                    Rect = Rect.Band(new(0.03f, 0.31f), new(0.97f, 0.36f)),
+                    Rect = Rect.Band(new(0.03f, 0.395f), new(0.97f, 0.44f)),
                     Children =
                     [
                         AppWidgets.Button("Members", ClanTexts.Members, Palette.Card, Rect.Band(new(0.75f, 0), new(1, 1)).Shrunk(4), out members, size: 34),
@@ -125,7 +125,7 @@ public sealed partial class ClansMenuUI : Menu
                 },
                 roles = new Node("Roles")
                 {
-                    Rect = Rect.Band(new(0.03f, 0.37f), new(0.97f, 0.42f)),
+                    Rect = Rect.Band(new(0.03f, 0.448f), new(0.97f, 0.493f)),
                     Children =
                     [
                         AppWidgets.Button("Kick", ClanTexts.Kick, Palette.Card, Rect.Band(new(0.8f, 0), new(1, 1)).Shrunk(4), out kick, size: 34),
@@ -137,7 +137,7 @@ public sealed partial class ClansMenuUI : Menu
                 },
                 chooser = new Node("Chooser")
                 {
-                    Rect = Rect.Band(new(0.03f, 0.37f), new(0.97f, 0.42f)), Active = false,
+                    Rect = Rect.Band(new(0.03f, 0.448f), new(0.97f, 0.493f)), Active = false,
                     Children =
                     [
                         new Node("Count") { Rect = Rect.Band(new(0.45f, 0), new(1, 1)), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.Picks, picks => picks.Count == 0 ? ClanTexts.PleaseChoose : string.Format(CultureInfo.InvariantCulture, ClanTexts.ChosenFormat, picks.Count))] },
@@ -145,8 +145,8 @@ public sealed partial class ClansMenuUI : Menu
                         AppWidgets.Button("Cancel", ClanTexts.Cancel, Palette.Card, Rect.Band(new(0, 0), new(0.22f, 1)).Shrunk(4), out cancel, size: 34),
                     ],
                 },
-                memberList = new Node("MemberList") { Rect = Rect.Band(new(0.03f, 0.44f), new(0.97f, 0.99f)), Active = false, Behaviours = [_members = new ListView<GroupUser>(MemberRow) { RowHeight = 110, Spacing = 8 }] },
-                chatNode = new Node("Chat") { Rect = Rect.Band(new(0.03f, 0.44f), new(0.97f, 0.99f)), Behaviours = [_chat = new ClanChat(this)] },
+                memberList = new Node("MemberList") { Rect = Rect.Band(new(0.03f, 0.505f), new(0.97f, 0.99f)), Active = false, Behaviours = [_members = new ListView<GroupUser>(MemberRow) { RowHeight = 110, Spacing = 8 }] },
+                chatNode = new Node("Chat") { Rect = Rect.Band(new(0.03f, 0.505f), new(0.97f, 0.99f)), Behaviours = [_chat = new ClanChat(this)] },
             ],
         };
         Model.SubMenu.Bind(this, half => node.SetActive(half == ClanSubMenu.Details));
