@@ -15,6 +15,8 @@ public sealed class ClanEndToEndTests(HomeServer server) : IClassFixture<HomeSer
         var accounts = server.Server.Services.GetRequiredService<AccountService>();
         app.Await(accounts.UpdateMetadataAsync(p.Session.UserId!, m => m["S"] = 1_000_000), "a high score");
         app.Await(p.Users.getMyAccount(true, false), "the account again");
+        // the header applies the account's score and level when it hears the reload
+        app.Until(() => p.State.myScore == 1_000_000, "the high score applied", RoomPlayers.NetworkFrames);
         var menu = p.View._clansMenuUI;
         (menu.Host, menu.Storage, menu.Layer, menu.Notify) = (p, p.State, p.Layer, p.Notify);
         menu.newSocket();
@@ -35,7 +37,7 @@ public sealed class ClanEndToEndTests(HomeServer server) : IClassFixture<HomeSer
             Assert.Equal(0, ma.Model.Rank.Value);
             app.Await(mb.joinClan(null, clan.Name), "B joins by number");
             app.Await(mc.joinClan(null, clan.Name), "C joins");
-            Assert.Equal(ClanSubMenu.Details, mc.Model.SubMenu.Value);
+            Assert.True(ClanSubMenu.Details == mc.Model.SubMenu.Value, "C is not in the clan: " + string.Join(" | ", c.Notify.Log.TakeLast(5)));
             app.Until(() => ma.Model.ChannelId.Value is not null && mb.Model.ChannelId.Value is not null, "the chats joined", RoomPlayers.NetworkFrames);
 
             ma.Model.Chooser.Value = ClanAct.Promote;
