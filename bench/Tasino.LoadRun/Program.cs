@@ -71,7 +71,7 @@ if (options.StartRate > 0)
 {
     // The load clients' own code must not be cold when the first server is measured from its start.
     Console.Error.WriteLine("warming the load clients against a bare echo");
-    await using var warm = await ChildServer.StartAsync(ServeModes.Echo, new Dictionary<string, string>());
+    await using var warm = await ChildServer.StartAsync(ServeModes.Echo, ServeModes.TasinoRuntime);
     var warming = new Scenario(options with { Sessions = LoadOptions.WarmUpSessions }, warm.BaseAddress, () => warm.CpuTime, () => warm.WorkingSetBytes);
     await warming.ConnectEchoAsync();
     await warming.RunPhaseAsync("warm-up", options.StartRate, LoadOptions.WarmUpSeconds);
@@ -116,7 +116,7 @@ else
 
 if (!options.SkipEcho)
 {
-    await using var echo = await ChildServer.StartAsync(ServeModes.Echo, new Dictionary<string, string>());
+    await using var echo = await ChildServer.StartAsync(ServeModes.Echo, ServeModes.TasinoRuntime);
     var scenario = new Scenario(options, echo.BaseAddress, () => echo.CpuTime, () => echo.WorkingSetBytes) { LiveMemory = echo.LiveMemoryAsync };
     await scenario.ConnectEchoAsync();
     await MeasureAsync("bare echo", scenario, null);
