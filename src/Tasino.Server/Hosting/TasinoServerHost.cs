@@ -146,10 +146,6 @@ public static class TasinoServerHost
             kestrel.Limits.MaxRequestBodySize = KestrelBodyLimit;
             kestrel.ConfigureEndpointDefaults(RejectionBodies.Use);
         });
-        // A socket's reads and writes run on the thread that completed them, not handed on to the transport's own
-        // queue and then the pool: each ping, pong and message wakes one thread instead of two or three. Nothing run
-        // on that path blocks (socket handlers await; a blocking handler holds only its own connection's reads).
-        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
         if (embedded is not null)
             builder.WebHost.UseUrls($"http://{IPAddress.Loopback}:{embedded.Port}");
         else if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["ASPNETCORE_URLS"]))
