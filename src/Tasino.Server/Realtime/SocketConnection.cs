@@ -50,6 +50,7 @@ internal sealed partial class SocketConnection : IDisposable
         Claims = claims;
         Presence = new MatchPresence { UserId = claims.UserId, SessionId = claims.SessionId, Username = claims.Username };
         WirePresence = Presence.ToWire();
+        WirePresenceJson = RealtimeFrames.PresenceJson(WirePresence);
         _rate = new TokenBucket(time, options.MessageBurst, options.MessagesPerSecond);
         _refusals = new TokenBucket(time, options.RefusedFramesTolerated, 1);
     }
@@ -59,6 +60,8 @@ internal sealed partial class SocketConnection : IDisposable
     public MatchPresence Presence { get; }
     /// <summary>The sender of every message relayed from this socket.</summary>
     public Tasino.Protocol.Realtime.UserPresence WirePresence { get; }
+    /// <summary><see cref="WirePresence"/> as JSON, as it stands in each relayed message.</summary>
+    public byte[] WirePresenceJson { get; }
     public string SessionId => Claims.SessionId;
     public IReadOnlyCollection<string> JoinedMatches => Volatile.Read(ref _matches);
     public bool IsClosing => Volatile.Read(ref _closeRequested) != 0;
@@ -90,6 +93,20 @@ internal sealed partial class SocketConnection : IDisposable
     /// <remarks>The bytes may be a slice of a larger block (a relayed batch): they are only read, never kept past the write.</remarks>
     public bool Enqueue(ReadOnlyMemory<byte> utf8Json)
     {
+        if (!TryQueue(utf8Json, out var write))
+            return false;
+        if (write)
+            WriteQueued();
+        return true;
+    }
+
+    /// <summary>
+    /// Queues a frame as <see cref="Enqueue"/> does, but leaves the write it would start to the caller: when
+    /// <paramref name="write"/> comes back true the caller calls <see cref="WriteQueued"/>, once it holds no lock.
+    /// </summary>
+    public bool TryQueue(ReadOnlyMemory<byte> utf8Json, out bool write)
+    {
+        write = false;
         if (IsClosing)
             return false;
         var fits = false;
@@ -102,21 +119,21 @@ internal sealed partial class SocketConnection : IDisposable
             {
                 fits = true;
                 Interlocked.Add(ref _queuedBytes, utf8Json.Length);
-                if (_writing)
-                {
-                    _queue.Enqueue(utf8Json);
-                    return true;
-                }
+                _queue.Enqueue(utf8Json);
+                write = !_writing;
                 _writing = true;
             }
         }
         if (!fits)
-        {
             DropSlowConsumer();
-            return false;
-        }
-        WriteFrom(utf8Json);
-        return true;
+        return fits;
+    }
+
+    /// <summary>Starts the writing a <see cref="TryQueue"/> left to its caller.</summary>
+    public void WriteQueued()
+    {
+        if (TryTakeNext(out var frame))
+            WriteFrom(frame);
     }
 
     private void DropSlowConsumer()
