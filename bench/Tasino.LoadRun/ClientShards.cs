@@ -15,13 +15,22 @@ internal static class ClientShards
     private const string Go = "GO";
     private const string ResultPrefix = "RESULT ";
     private static readonly TimeSpan SetupTimeout = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan ShardEndTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>In a shard: connect, wait for the signal, run the phase, hand the delays over in a file.</summary>
     public static async Task<int> RunShardAsync(LoadOptions options)
     {
         using var pauses = new GcPauses();
-        var scenario = new Scenario(options, options.ShardHosts[0], () => TimeSpan.Zero, () => 0) { Hosts = options.ShardHosts };
-        await scenario.ConnectTasinoAsync(options.ServerKey!);
+        var scenario = new Scenario(options, options.ShardHosts[0], () => TimeSpan.Zero, () => 0)
+        {
+            Hosts = options.ShardHosts,
+            // Echo groups are named by the shard, so two shards' players never share one.
+            EchoGroupPrefix = Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-",
+        };
+        if (options.ShardEcho)
+            await scenario.ConnectEchoAsync();
+        else
+            await scenario.ConnectTasinoAsync(options.ServerKey!);
         Console.Out.WriteLine(Connected);
         Console.Out.Flush();
         if (await Console.In.ReadLineAsync() != Go)
@@ -42,22 +51,53 @@ internal static class ClientShards
         return 0;
     }
 
-    /// <summary>In the parent: the hosts, the shards over them, one paced phase measured across all of them.</summary>
-    public static async Task<PhaseResult> MeasureAsync(LoadOptions options)
+    /// <summary>
+    /// In the parent: the hosts, the shards over them, one paced phase measured across all of them; then, unless
+    /// skipped, the same over one bare echo per host (each match whole on one echo). Each phase's processes have
+    /// ended, their sockets and memory let go, before the next starts.
+    /// </summary>
+    public static async Task<List<(string Server, PhaseResult Result)>> MeasureAsync(LoadOptions options)
     {
-        await using var cluster = await LoadCluster.StartAsync(options);
-        var urls = string.Join(',', cluster.Hosts.Select(h => h.BaseAddress));
-        var perShard = options.Sessions / options.ClientProcesses / LoadOptions.GroupSize * LoadOptions.GroupSize;
-        var shards = Enumerable.Range(0, options.ClientProcesses).Select(_ => Start(urls, cluster.Key, perShard, options.Seconds)).ToList();
+        var results = new List<(string, PhaseResult)>();
+        await using (var cluster = await LoadCluster.StartAsync(options))
+            results.Add(("tasino", await MeasureOverAsync(options, cluster.Hosts, cluster.Key, cluster.ReportPausesAsync)));
+        if (options.SkipEcho)
+            return results;
+        var echoes = new List<ChildServer>();
         try
         {
-            Console.Error.WriteLine($"tasino: {options.Hosts} hosts, {shards.Count} client processes of {perShard} players each; connecting");
+            for (var i = 0; i < options.Hosts; i++)
+                echoes.Add(await ChildServer.StartAsync(ServeModes.Echo, ServeModes.TasinoRuntime));
+            results.Add(("bare echo", await MeasureOverAsync(options, echoes, null, async () =>
+            {
+                foreach (var echo in echoes)
+                    await echo.ReportPausesAsync();
+            })));
+        }
+        finally
+        {
+            foreach (var echo in echoes)
+                await echo.DisposeAsync();
+        }
+        return results;
+    }
+
+    /// <summary>One paced phase over these servers (Tasino hosts with their key, or echoes without one).</summary>
+    private static async Task<PhaseResult> MeasureOverAsync(LoadOptions options, List<ChildServer> servers, string? key, Func<Task> reportPauses)
+    {
+        var name = key is null ? "bare echo" : "tasino";
+        var urls = string.Join(',', servers.Select(h => h.BaseAddress));
+        var perShard = options.Sessions / options.ClientProcesses / LoadOptions.GroupSize * LoadOptions.GroupSize;
+        var shards = Enumerable.Range(0, options.ClientProcesses).Select(_ => Start(urls, key, perShard, options.Seconds)).ToList();
+        try
+        {
+            Console.Error.WriteLine($"{name}: {servers.Count} servers, {shards.Count} client processes of {perShard} players each; connecting");
             using var setup = new CancellationTokenSource(SetupTimeout);
             foreach (var shard in shards)
                 await WaitLineAsync(shard, line => line == Connected, setup.Token);
-            Console.Error.WriteLine($"tasino: {perShard * shards.Count} sessions connected; paced phase {options.Seconds} s");
-            await cluster.ReportPausesAsync();
-            var cpuBefore = cluster.Hosts.Aggregate(TimeSpan.Zero, (sum, h) => sum + h.CpuTime);
+            Console.Error.WriteLine($"{name}: {perShard * shards.Count} sessions connected; paced phase {options.Seconds} s");
+            await reportPauses();
+            var cpuBefore = servers.Aggregate(TimeSpan.Zero, (sum, h) => sum + h.CpuTime);
             var clock = Stopwatch.StartNew();
             foreach (var shard in shards)
             {
@@ -68,19 +108,31 @@ internal static class ClientShards
             foreach (var shard in shards)
                 results.Add(await WaitLineAsync(shard, line => line.StartsWith(ResultPrefix, StringComparison.Ordinal), setup.Token));
             var elapsed = clock.Elapsed.TotalSeconds;
-            await cluster.ReportPausesAsync();
-            var cpu = (cluster.Hosts.Aggregate(TimeSpan.Zero, (sum, h) => sum + h.CpuTime) - cpuBefore).TotalSeconds;
-            return Merge(results, options.Seconds, cpu / elapsed, cluster.Hosts.Sum(h => h.WorkingSetBytes));
+            await reportPauses();
+            var cpu = (servers.Aggregate(TimeSpan.Zero, (sum, h) => sum + h.CpuTime) - cpuBefore).TotalSeconds;
+            return Merge(results, options.Seconds, cpu / elapsed, servers.Sum(h => h.WorkingSetBytes));
         }
         finally
         {
             foreach (var shard in shards)
-            {
-                if (!shard.HasExited)
-                    shard.Kill(entireProcessTree: true);
-                shard.Dispose();
-            }
+                await EndAsync(shard);
         }
+    }
+
+    // A shard closes its sockets and ends once it handed its result over, or once its input ends before the signal.
+    private static async Task EndAsync(Process shard)
+    {
+        try
+        {
+            shard.StandardInput.Close();
+            await shard.WaitForExitAsync().WaitAsync(ShardEndTimeout);
+        }
+        catch (TimeoutException)
+        {
+            shard.Kill(entireProcessTree: true);
+            await shard.WaitForExitAsync();
+        }
+        shard.Dispose();
     }
 
     private static PhaseResult Merge(List<string> results, int seconds, double cores, long memory)
@@ -101,14 +153,15 @@ internal static class ClientShards
         return new PhaseResult("1 msg/s", (int)Sum(0), (int)Sum(1), seconds, Sum(2), Sum(3), Percentile(0.50), Percentile(0.99), cores, memory, memory);
     }
 
-    private static Process Start(string urls, string key, int sessions, int seconds)
+    private static Process Start(string urls, string? key, int sessions, int seconds)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             start.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
-        foreach (var arg in new[] { "--shard-of", urls, "--server-key", key, "--sessions", sessions.ToString(CultureInfo.InvariantCulture),
-                     "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--saturation-rate", "0", "--no-echo" })
+        string[] server = key is null ? ["--shard-echo"] : ["--server-key", key];
+        foreach (var arg in server.Concat(["--shard-of", urls, "--sessions", sessions.ToString(CultureInfo.InvariantCulture),
+                     "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--saturation-rate", "0", "--no-echo"]))
             start.ArgumentList.Add(arg);
         return Process.Start(start) ?? throw new InvalidOperationException("a client process did not start");
     }

@@ -41,6 +41,12 @@ internal sealed record LoadOptions
     /// <summary>Set in a client process of a split run: the hosts it connects its share of players to.</summary>
     public IReadOnlyList<Uri> ShardHosts { get; init; } = [];
 
+    /// <summary>Set in a client process of a split run against echo servers rather than Tasino hosts.</summary>
+    public bool ShardEcho { get; init; }
+
+    /// <summary>Sockets one process of this run holds at most: a host's (or an echo's) share, or the clients in this process.</summary>
+    public long SocketsPerProcess => Math.Max(Math.Max(Sessions / Hosts, ClientProcesses > 1 ? Sessions / ClientProcesses : Sessions), 2L * LudoMatches) + Mute;
+
     public static LoadOptions Parse(string[] args)
     {
         var o = new LoadOptions();
@@ -66,6 +72,7 @@ internal sealed record LoadOptions
                 "--think-ms" => o with { ThinkMs = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--client-processes" => o with { ClientProcesses = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--shard-of" => o with { ShardHosts = Next().Split(',').Select(u => new Uri(u)).ToArray() },
+                "--shard-echo" => o with { ShardEcho = true },
                 "--kill-after" => o with { KillAfterSeconds = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 _ => throw new ArgumentException($"Unknown option {args[i]}"),
             };

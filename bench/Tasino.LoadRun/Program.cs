@@ -20,6 +20,9 @@ catch (Exception e) when (e is ArgumentException or FormatException)
     return 2;
 }
 
+// Each socket is a descriptor at both ends; the children inherit this process's limit.
+FileLimit.Ensure(options.SocketsPerProcess + FileLimit.Margin, 2 * options.SocketsPerProcess * Math.Max(options.Hosts, options.ClientProcesses));
+
 if (options.ShardHosts.Count > 0)
     return await ClientShards.RunShardAsync(options);
 if (options.LudoMatches > 0)
@@ -71,7 +74,7 @@ if (options.StartRate > 0)
 {
     // The load clients' own code must not be cold when the first server is measured from its start.
     Console.Error.WriteLine("warming the load clients against a bare echo");
-    await using var warm = await ChildServer.StartAsync(ServeModes.Echo, new Dictionary<string, string>());
+    await using var warm = await ChildServer.StartAsync(ServeModes.Echo, ServeModes.TasinoRuntime);
     var warming = new Scenario(options with { Sessions = LoadOptions.WarmUpSessions }, warm.BaseAddress, () => warm.CpuTime, () => warm.WorkingSetBytes);
     await warming.ConnectEchoAsync();
     await warming.RunPhaseAsync("warm-up", options.StartRate, LoadOptions.WarmUpSeconds);
@@ -80,7 +83,7 @@ if (options.StartRate > 0)
 
 if (options.ClientProcesses > 1)
 {
-    results.Add(("tasino", await ClientShards.MeasureAsync(options)));
+    results.AddRange(await ClientShards.MeasureAsync(options));
 }
 else if (options.Hosts > 1)
 {
@@ -114,9 +117,9 @@ else
     }
 }
 
-if (!options.SkipEcho)
+if (!options.SkipEcho && options.ClientProcesses == 1)
 {
-    await using var echo = await ChildServer.StartAsync(ServeModes.Echo, new Dictionary<string, string>());
+    await using var echo = await ChildServer.StartAsync(ServeModes.Echo, ServeModes.TasinoRuntime);
     var scenario = new Scenario(options, echo.BaseAddress, () => echo.CpuTime, () => echo.WorkingSetBytes) { LiveMemory = echo.LiveMemoryAsync };
     await scenario.ConnectEchoAsync();
     await MeasureAsync("bare echo", scenario, null);

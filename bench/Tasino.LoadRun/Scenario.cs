@@ -75,6 +75,9 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
     /// <summary>The hosts of one cluster; player i signs in and connects to host i mod N, so each match spans hosts.</summary>
     public IReadOnlyList<Uri> Hosts { get; init; } = [baseAddress];
 
+    /// <summary>Put before each echo group's number: unique to this client process when several share the echoes.</summary>
+    public string EchoGroupPrefix { get; init; } = "";
+
     public async Task ConnectTasinoAsync(string serverKey)
     {
         MemoryBeforeConnect = await MeasureMemoryAsync();
@@ -135,11 +138,12 @@ internal sealed class Scenario(LoadOptions options, Uri baseAddress, Func<TimeSp
     {
         using var setup = new CancellationTokenSource(SetupTimeout);
         MemoryBeforeConnect = await MeasureMemoryAsync();
-        Players.AddRange(await ConnectAllAsync(options.Sessions, i => (new UriBuilder(baseAddress)
+        // A group whole on one echo (echoes relay nothing between them), the groups spread over the echoes.
+        Players.AddRange(await ConnectAllAsync(options.Sessions, i => (new UriBuilder(Hosts[i / LoadOptions.GroupSize % Hosts.Count])
         {
             Scheme = "ws",
             Path = "/echo",
-            Query = "group=" + (i / LoadOptions.GroupSize).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Query = "group=" + EchoGroupPrefix + (i / LoadOptions.GroupSize).ToString(System.Globalization.CultureInfo.InvariantCulture),
         }.Uri, null), setup.Token));
         MemoryAfterConnect = await MeasureMemoryAsync();
     }

@@ -23,7 +23,10 @@ internal static class ServeModes
     /// <summary>When set, the host joins the cluster kept in this PostgreSQL database, which also holds its data.</summary>
     public const string ClusterVariable = "TASINO_LOADRUN_CLUSTER";
 
-    /// <summary>The runtime settings of Tasino.Server's own build, for the Tasino child (the echo keeps the defaults).</summary>
+    /// <summary>
+    /// The runtime settings of Tasino.Server's own build, for every server child: the echo gets them too, since with the
+    /// defaults its idle workers spin and it costs about twice the CPU for the same work, no fair floor.
+    /// </summary>
     public static readonly Dictionary<string, string> TasinoRuntime = new()
     {
         ["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("TASINO_LOADRUN_GC_SERVER") ?? "1",

@@ -23,6 +23,11 @@ internal sealed partial class EnvelopeRouter(
 
     public async Task HandleAsync(SocketConnection connection, ReadOnlyMemory<byte> utf8Json)
     {
+        if (MatchDataSendReader.TryRead(utf8Json.Span, out var send))
+        {
+            await RunAsync(connection, null, SendDataAsync(connection, null, send!));
+            return;
+        }
         Envelope? envelope;
         try
         {
@@ -43,23 +48,34 @@ internal sealed partial class EnvelopeRouter(
             connection.Send(RealtimeFrames.Error(cid, ErrorCodes.InvalidArgument, "An envelope carries exactly one request"));
             return;
         }
+        await RunAsync(connection, cid, Act(connection, cid, envelope));
+    }
+
+    private Task Act(SocketConnection connection, string? cid, Envelope envelope)
+    {
+        if (envelope.MatchDataSend is { } data)
+            return SendDataAsync(connection, cid, data);
+        if (envelope.Ping is not null)
+            connection.Send(RealtimeFrames.Serialize(new Envelope { Cid = cid, Pong = new Pong() }));
+        else if (envelope.MatchJoin is { } join)
+            return JoinAsync(connection, cid, join.MatchId, join.Metadata);
+        else if (envelope.MatchLeave is { } leave)
+            return LeaveAsync(connection, cid, leave.MatchId);
+        else if (envelope.MatchCreate is { } create)
+            return CreateAsync(connection, cid, create);
+        else if (ChannelRouter.Handles(envelope))
+            return channels.HandleAsync(connection, envelope);
+        else if (envelope.MatchmakerAdd is not null || envelope.MatchmakerRemove is not null)
+            connection.Send(RealtimeFrames.Error(cid, ErrorCodes.Unimplemented, MatchmakingNotOffered));
+        // a pong needs nothing
+        return Task.CompletedTask;
+    }
+
+    private async Task RunAsync(SocketConnection connection, string? cid, Task request)
+    {
         try
         {
-            if (envelope.MatchDataSend is { } data)
-                await SendDataAsync(connection, cid, data);
-            else if (envelope.Ping is not null)
-                connection.Send(RealtimeFrames.Serialize(new Envelope { Cid = cid, Pong = new Pong() }));
-            else if (envelope.MatchJoin is { } join)
-                await JoinAsync(connection, cid, join.MatchId, join.Metadata);
-            else if (envelope.MatchLeave is { } leave)
-                await LeaveAsync(connection, cid, leave.MatchId);
-            else if (envelope.MatchCreate is { } create)
-                await CreateAsync(connection, cid, create);
-            else if (ChannelRouter.Handles(envelope))
-                await channels.HandleAsync(connection, envelope);
-            else if (envelope.MatchmakerAdd is not null || envelope.MatchmakerRemove is not null)
-                connection.Send(RealtimeFrames.Error(cid, ErrorCodes.Unimplemented, MatchmakingNotOffered));
-            // a pong needs nothing
+            await request;
         }
         catch (Exception e)
         {

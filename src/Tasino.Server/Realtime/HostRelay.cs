@@ -25,6 +25,8 @@ internal sealed class HostRelay(ILogger<HostRelay> log)
 {
     private readonly ConcurrentDictionary<string, Roster> _rosters = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<IRealtimeHost, RelayOutbox> _outboxes = new();
+    // Connections whose writing a relay started, written once its lock is let go; one list a thread, reused.
+    [ThreadStatic] private static List<SocketConnection>? t_writers;
 
     /// <summary>
     /// A match's members as this host was last told. Relays hold it while they queue, and a new list retires it
@@ -81,32 +83,32 @@ internal sealed class HostRelay(ILogger<HostRelay> log)
     /// </summary>
     public Task? TryRelay(SocketConnection sender, MatchDataSend data, Func<string, SocketConnection?> local)
     {
-        while (true)
+        var writers = t_writers ?? new List<SocketConnection>(4);
+        t_writers = null;
+        try
         {
-            if (!_rosters.TryGetValue(data.MatchId, out var roster))
-                return null;
-            lock (roster)
+            while (true)
             {
-                if (roster.Retired)
-                    continue;
-                if (!roster.ConnectionBySession.TryGetValue(sender.SessionId, out var current) || current != sender.ConnectionId)
-                    return Task.CompletedTask;
-                // Serialised once for every receiver.
-                var frame = RealtimeFrames.Serialize(new Envelope
+                if (!_rosters.TryGetValue(data.MatchId, out var roster))
+                    return null;
+                lock (roster)
                 {
-                    MatchData = new MatchData
-                    {
-                        MatchId = data.MatchId,
-                        OpCode = data.OpCode,
-                        Data = data.Data is { Length: > 0 } ? data.Data : null,
-                        Presence = sender.WirePresence,
-                    },
-                });
-                QueueAdmitted(data.MatchId, roster.Local, sender.ConnectionId, frame.Utf8Json, local);
-                return roster.Remote.Length == 0
-                    ? Task.CompletedTask
-                    : DeliverRemoteAsync(roster.MatchId, sender.SessionId, roster.Remote, frame);
+                    if (roster.Retired)
+                        continue;
+                    if (!roster.ConnectionBySession.TryGetValue(sender.SessionId, out var current) || current != sender.ConnectionId)
+                        return Task.CompletedTask;
+                    // Serialised once for every receiver.
+                    var frame = RealtimeFrames.RelayedData(data.MatchId, data.OpCode, data.Data, sender.WirePresenceJson);
+                    QueueAdmitted(data.MatchId, roster.Local, sender.ConnectionId, frame.Utf8Json, local, writers);
+                    if (roster.Remote.Length > 0)
+                        return DeliverRemoteAsync(roster.MatchId, sender.SessionId, roster.Remote, frame);
+                    return Task.CompletedTask;
+                }
             }
+        }
+        finally
+        {
+            WriteAll(writers);
         }
     }
 
@@ -117,27 +119,41 @@ internal sealed class HostRelay(ILogger<HostRelay> log)
     public void DeliverRelayed(ReadOnlySpan<char> matchId, ReadOnlySpan<char> senderSessionId, ReadOnlyMemory<byte> frame, Func<string, SocketConnection?> local)
     {
         var rosters = _rosters.GetAlternateLookup<ReadOnlySpan<char>>();
+        var writers = t_writers ?? new List<SocketConnection>(4);
+        t_writers = null;
         while (true)
         {
             if (!rosters.TryGetValue(matchId, out var roster))
-                return;
+                break;
             lock (roster)
             {
                 if (roster.Retired)
                     continue;
                 if (roster.ConnectionBySession.GetAlternateLookup<ReadOnlySpan<char>>().ContainsKey(senderSessionId))
-                    QueueAdmitted(roster.MatchId, roster.Local, null, frame, local);
-                return;
+                    QueueAdmitted(roster.MatchId, roster.Local, null, frame, local, writers);
+                break;
             }
         }
+        WriteAll(writers);
     }
 
-    // A member not yet admitted (its join reply not yet queued) gets nothing: it joined after the message.
-    private static void QueueAdmitted(string matchId, string[] connectionIds, string? except, ReadOnlyMemory<byte> frame, Func<string, SocketConnection?> local)
+    // A member not yet admitted (its join reply not yet queued) gets nothing: it joined after the message. Queued
+    // under the list's lock, so the members here see one order; written after it, so no socket write holds the list.
+    private static void QueueAdmitted(string matchId, string[] connectionIds, string? except, ReadOnlyMemory<byte> frame,
+        Func<string, SocketConnection?> local, List<SocketConnection> writers)
     {
         foreach (var id in connectionIds)
-            if (id != except && local(id) is { } connection && connection.IsInMatch(matchId))
-                connection.Enqueue(frame);
+            if (id != except && local(id) is { } connection && connection.IsInMatch(matchId) && connection.TryQueue(frame, out var write) && write)
+                writers.Add(connection);
+    }
+
+    // The writes queuing left to this thread; the list is this thread's again after them.
+    private static void WriteAll(List<SocketConnection> writers)
+    {
+        foreach (var connection in writers)
+            connection.WriteQueued();
+        writers.Clear();
+        t_writers = writers;
     }
 
     /// <summary>Forgets the lists of matches with no member left on this host (their match may be gone unseen).</summary>

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Tasino.Protocol.Api;
 using Tasino.Server.Auth;
 using Tasino.Server.Matches;
@@ -8,8 +7,10 @@ using Tasino.Server.Matches;
 namespace Tasino.Server.Realtime;
 
 /// <summary>
-/// One client socket: a read loop that hands complete text frames on one at a time, and a single writer task
-/// that drains a bounded queue, so server events leave in the order they were queued.
+/// One client socket: a read loop that hands complete text frames on one at a time, and one writer at a time that
+/// drains a bounded queue, so server events leave in the order they were queued. A frame queued while nothing is
+/// being written is written at once on the queuing thread (most socket writes complete at once): no other thread
+/// is woken for it. A write that has to wait finishes, and drains what queued meanwhile, on its own.
 /// </summary>
 internal sealed partial class SocketConnection : IDisposable
 {
@@ -20,7 +21,14 @@ internal sealed partial class SocketConnection : IDisposable
     private readonly RealtimeOptions _options;
     private readonly TimeProvider _time;
     private readonly ILogger _log;
-    private readonly Channel<ReadOnlyMemory<byte>> _outgoing;
+    // The frames behind the one being written. _writing: a writer (or the close) is under way, and it alone takes
+    // from the queue; _queueClosed: nothing more is queued. All three under _sendGate.
+    private readonly Lock _sendGate = new();
+    private readonly Queue<ReadOnlyMemory<byte>> _queue = new();
+    private bool _writing;
+    private bool _queueClosed;
+    // Ends once the last frame and the close frame are written, or the writing failed.
+    private readonly TaskCompletionSource _written = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _abort = new();
     private readonly TokenBucket _rate;
     private readonly TokenBucket _refusals;
@@ -42,11 +50,7 @@ internal sealed partial class SocketConnection : IDisposable
         Claims = claims;
         Presence = new MatchPresence { UserId = claims.UserId, SessionId = claims.SessionId, Username = claims.Username };
         WirePresence = Presence.ToWire();
-        _outgoing = Channel.CreateBounded<ReadOnlyMemory<byte>>(new BoundedChannelOptions(options.OutgoingQueueLimit)
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
+        WirePresenceJson = RealtimeFrames.PresenceJson(WirePresence);
         _rate = new TokenBucket(time, options.MessageBurst, options.MessagesPerSecond);
         _refusals = new TokenBucket(time, options.RefusedFramesTolerated, 1);
     }
@@ -56,6 +60,8 @@ internal sealed partial class SocketConnection : IDisposable
     public MatchPresence Presence { get; }
     /// <summary>The sender of every message relayed from this socket.</summary>
     public Tasino.Protocol.Realtime.UserPresence WirePresence { get; }
+    /// <summary><see cref="WirePresence"/> as JSON, as it stands in each relayed message.</summary>
+    public byte[] WirePresenceJson { get; }
     public string SessionId => Claims.SessionId;
     public IReadOnlyCollection<string> JoinedMatches => Volatile.Read(ref _matches);
     public bool IsClosing => Volatile.Read(ref _closeRequested) != 0;
@@ -87,14 +93,47 @@ internal sealed partial class SocketConnection : IDisposable
     /// <remarks>The bytes may be a slice of a larger block (a relayed batch): they are only read, never kept past the write.</remarks>
     public bool Enqueue(ReadOnlyMemory<byte> utf8Json)
     {
+        if (!TryQueue(utf8Json, out var write))
+            return false;
+        if (write)
+            WriteQueued();
+        return true;
+    }
+
+    /// <summary>
+    /// Queues a frame as <see cref="Enqueue"/> does, but leaves the write it would start to the caller: when
+    /// <paramref name="write"/> comes back true the caller calls <see cref="WriteQueued"/>, once it holds no lock.
+    /// </summary>
+    public bool TryQueue(ReadOnlyMemory<byte> utf8Json, out bool write)
+    {
+        write = false;
         if (IsClosing)
             return false;
-        var queued = Interlocked.Add(ref _queuedBytes, utf8Json.Length);
-        if ((queued <= _options.OutgoingQueueBytes || queued == utf8Json.Length) && _outgoing.Writer.TryWrite(utf8Json))
-            return true;
-        Interlocked.Add(ref _queuedBytes, -utf8Json.Length);
-        DropSlowConsumer();
-        return false;
+        var fits = false;
+        lock (_sendGate)
+        {
+            if (_queueClosed)
+                return false;
+            var queued = Interlocked.Read(ref _queuedBytes);
+            if ((queued + utf8Json.Length <= _options.OutgoingQueueBytes || queued == 0) && _queue.Count < _options.OutgoingQueueLimit)
+            {
+                fits = true;
+                Interlocked.Add(ref _queuedBytes, utf8Json.Length);
+                _queue.Enqueue(utf8Json);
+                write = !_writing;
+                _writing = true;
+            }
+        }
+        if (!fits)
+            DropSlowConsumer();
+        return fits;
+    }
+
+    /// <summary>Starts the writing a <see cref="TryQueue"/> left to its caller.</summary>
+    public void WriteQueued()
+    {
+        if (TryTakeNext(out var frame))
+            WriteFrom(frame);
     }
 
     private void DropSlowConsumer()
@@ -104,7 +143,7 @@ internal sealed partial class SocketConnection : IDisposable
         LogSlowConsumer(SessionId);
         _closeStatus = WebSocketCloseStatus.PolicyViolation;
         _closeReason = "too slow to read its frames";
-        _outgoing.Writer.TryComplete();
+        CloseQueue();
         _slowConsumerCutoff = _time.CreateTimer(static state => ((SocketConnection)state!).Abort(), this,
             _options.SlowConsumerGrace, Timeout.InfiniteTimeSpan);
     }
@@ -116,13 +155,14 @@ internal sealed partial class SocketConnection : IDisposable
             return;
         _closeStatus = status;
         _closeReason = reason;
-        _outgoing.Writer.TryComplete();
+        CloseQueue();
     }
 
     public void Abort()
     {
         Interlocked.Exchange(ref _closeRequested, 1);
-        _outgoing.Writer.TryComplete();
+        lock (_sendGate)
+            _queueClosed = true;
         try
         {
             _abort.Cancel();
@@ -131,19 +171,27 @@ internal sealed partial class SocketConnection : IDisposable
         {
         }
         ReleaseQueue();
+        // A write under way ends on the cancellation and ends the writing; with none, nothing more is written.
+        lock (_sendGate)
+        {
+            if (_writing)
+                return;
+            _writing = true;
+        }
+        _written.TrySetResult();
     }
 
     // An aborted socket writes nothing more: its queue is let go at once, not when the connection is collected.
     private void ReleaseQueue()
     {
-        while (_outgoing.Reader.TryRead(out var frame))
-            Interlocked.Add(ref _queuedBytes, -frame.Length);
+        lock (_sendGate)
+            while (_queue.TryDequeue(out var frame))
+                Interlocked.Add(ref _queuedBytes, -frame.Length);
     }
 
     /// <summary>Runs until the socket is closed by either side; every complete text frame goes to <paramref name="onMessage"/>.</summary>
     public async Task RunAsync(Func<SocketConnection, ReadOnlyMemory<byte>, Task> onMessage)
     {
-        var writer = WriteLoopAsync();
         try
         {
             await ReadLoopAsync(onMessage);
@@ -156,7 +204,7 @@ internal sealed partial class SocketConnection : IDisposable
             RequestClose(WebSocketCloseStatus.NormalClosure, "");
             try
             {
-                await writer.WaitAsync(_options.CloseTimeout);
+                await _written.Task.WaitAsync(_options.CloseTimeout);
             }
             catch (TimeoutException)
             {
@@ -247,35 +295,113 @@ internal sealed partial class SocketConnection : IDisposable
         }
     }
 
-    private async Task WriteLoopAsync()
+    // Nothing more is queued; once what is queued has gone, the close frame (written by whoever writes last).
+    private void CloseQueue()
+    {
+        lock (_sendGate)
+        {
+            _queueClosed = true;
+            if (_writing)
+                return;
+            _writing = true;
+        }
+        _ = CloseOutputAsync();
+    }
+
+    /// <summary>Writes this frame, then each queued behind it, for as long as the writes complete at once.</summary>
+    private void WriteFrom(ReadOnlyMemory<byte> frame)
+    {
+        while (true)
+        {
+            ValueTask write;
+            try
+            {
+                write = _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token);
+            }
+            catch (Exception e) when (IsWriteFailure(e))
+            {
+                WriteFailed(frame);
+                return;
+            }
+            if (!write.IsCompleted)
+            {
+                _ = FinishWriteAsync(write, frame);
+                return;
+            }
+            try
+            {
+                write.GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (IsWriteFailure(e))
+            {
+                WriteFailed(frame);
+                return;
+            }
+            Interlocked.Add(ref _queuedBytes, -frame.Length);
+            if (!TryTakeNext(out frame))
+                return;
+        }
+    }
+
+    private async Task FinishWriteAsync(ValueTask write, ReadOnlyMemory<byte> frame)
     {
         try
         {
-            // No token on the wait: every way of stopping completes the queue, and a wait that can be cancelled
-            // costs an allocation per frame.
-            await foreach (var frame in _outgoing.Reader.ReadAllAsync())
+            await write;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            WriteFailed(frame);
+            return;
+        }
+        Interlocked.Add(ref _queuedBytes, -frame.Length);
+        if (TryTakeNext(out var next))
+            WriteFrom(next);
+    }
+
+    // The writer's next frame; false when it is done (the queue empty, or closed and its close frame begun).
+    private bool TryTakeNext(out ReadOnlyMemory<byte> frame)
+    {
+        lock (_sendGate)
+        {
+            if (_queue.TryDequeue(out frame))
+                return true;
+            if (!_queueClosed)
             {
-                try
-                {
-                    await _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token);
-                }
-                finally
-                {
-                    Interlocked.Add(ref _queuedBytes, -frame.Length);
-                }
+                _writing = false;
+                return false;
             }
-            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+        }
+        _ = CloseOutputAsync();
+        return false;
+    }
+
+    private async Task CloseOutputAsync()
+    {
+        try
+        {
+            if (!_abort.IsCancellationRequested && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
                 // A peer that never answers our close frame is cut off.
                 _abort.CancelAfter(_options.CloseTimeout);
                 await _socket.CloseOutputAsync(_closeStatus, _closeReason, _abort.Token);
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
             Abort();
         }
+        _written.TrySetResult();
     }
+
+    private void WriteFailed(ReadOnlyMemory<byte> frame)
+    {
+        Interlocked.Add(ref _queuedBytes, -frame.Length);
+        Abort();
+        _written.TrySetResult();
+    }
+
+    private static bool IsWriteFailure(Exception e) => e is OperationCanceledException or WebSocketException or ObjectDisposedException;
 
     public void Dispose()
     {
