@@ -85,6 +85,7 @@ internal static class Migrations
         ALTER TABLE sessions ADD COLUMN device_id TEXT;
         """,
         Social.FriendStore.Schema + Social.ReportStore.Schema,
+        Profiles.ProfileSchema.Sql,
     ];
 
     public static int LatestVersion => Steps.Length;

@@ -12,6 +12,7 @@ using Tasino.Server.Http;
 using Tasino.Server.Ludo;
 using Tasino.Server.Matches;
 using Tasino.Server.Procedures;
+using Tasino.Server.Profiles;
 using Tasino.Server.Notifications;
 using Tasino.Server.Operators;
 using Tasino.Server.Realtime;
@@ -183,6 +184,7 @@ public static class TasinoServerHost
         services.AddTasinoRealtime();
         services.AddTasinoProcedures();
         services.AddTasinoSocial();
+        services.AddTasinoProfiles();
         services.AddTasinoLudo();
         services.TryAddSingleton<IRealtimePush, NoRealtimePush>();
         embedded?.ConfigureServices?.Invoke(services);
@@ -193,6 +195,7 @@ public static class TasinoServerHost
         app.UseMiddleware<ErrorMiddleware>();
         FileEndpoints.Map(app);
         AdminEndpoints.Map(app);
+        PlayerAdminEndpoints.Map(app);
 
         var basic = app.MapGroup("/v2").AddEndpointFilter<RequestAuth.BasicFilter>();
         var bearer = app.MapGroup("/v2").AddEndpointFilter<RequestAuth.BearerFilter>();
@@ -203,6 +206,7 @@ public static class TasinoServerHost
         ChatPictureEndpoints.Map(bearer);
         NotificationEndpoints.Map(bearer);
         Social.FriendEndpoints.Map(bearer);
+        AvatarEndpoints.Map(bearer);
 
         app.MapTasinoRealtime();
     }
