@@ -63,6 +63,15 @@ public class ProceduresFixture : ServerFixture
     public async Task<string> RpcPayloadAsync(ApiClient client, string id, string payload) =>
         (await (await client.RpcAsync(id, payload)).ReadAsync(client.Json.RpcReply)).Payload;
 
+    /// <summary>Gives the account a verified mobile number, as a checked phone code does.</summary>
+    public Task SetMobileAsync(string userId) =>
+        Service<Tasino.Server.Data.IDatabase>().InTransactionAsync(async (c, tx) =>
+        {
+            var number = "09" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await Tasino.Server.Data.MobileRepository.SetNumberAsync(c, userId, number, 0, tx);
+            return 0;
+        });
+
     public Uri SocketAddress => new(Server.BaseAddress.ToString().Replace("http", "ws", StringComparison.Ordinal) + "ws");
 
     public Task PublishSystemDocumentAsync(string key, string value, int read = StoragePermissionRead.PublicRead) =>
