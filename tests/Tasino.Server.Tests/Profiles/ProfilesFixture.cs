@@ -81,6 +81,14 @@ public sealed class ProfilesFixture : RoomsFixture
         return (client, userId);
     }
 
+    /// <summary>A socket once the server has registered it (its own session check has come), so no push passes it by.</summary>
+    public async Task<TestSocket> OnlineAsync(string token)
+    {
+        var socket = await TestSocket.ConnectAsync(SocketAddress, token);
+        await socket.WaitForAsync(e => e.Notifications?.Notifications.Any(n => n.Code == NotificationCodes.SessionId) ?? false, "own session check");
+        return socket;
+    }
+
     public async Task ClearMobileAsync(string userId)
     {
         await using var connection = await Service<IDatabase>().OpenAsync();
