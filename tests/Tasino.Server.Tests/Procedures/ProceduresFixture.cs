@@ -72,6 +72,15 @@ public class ProceduresFixture : ServerFixture
             return 0;
         });
 
+    /// <summary>A complete profile, as friend requests and notes ask: a verified mobile, a ready-made avatar, a real name, a few levels.</summary>
+    public async Task CompleteProfileAsync(string userId, string name = "Player")
+    {
+        await SetMobileAsync(userId);
+        await Service<Tasino.Server.Accounts.AccountService>().UpdateMetadataAsync(userId, m => { m["a"] = 1; m["S"] = 1000; });
+        await using var connection = await Service<Tasino.Server.Data.IDatabase>().OpenAsync();
+        await Dapper.SqlMapper.ExecuteAsync(connection, "UPDATE users SET display_name = @name WHERE id = @userId", new { name, userId });
+    }
+
     public Uri SocketAddress => new(Server.BaseAddress.ToString().Replace("http", "ws", StringComparison.Ordinal) + "ws");
 
     public Task PublishSystemDocumentAsync(string key, string value, int read = StoragePermissionRead.PublicRead) =>

@@ -70,14 +70,10 @@ public sealed class ProfilesFixture : RoomsFixture
     /// <summary>The last code the mail stand-in handed over for <paramref name="address"/>.</summary>
     public string LastCodeFor(string address) => File.ReadLines(MailOutbox).Select(l => l.Split('\t')).Last(f => f[1] == address)[2];
 
-    /// <summary>A player whose profile is complete: a verified mobile, a ready-made avatar, a real name and a level past the gates.</summary>
     public async Task<(ApiClient Client, string UserId)> CompleteUserAsync(string name = "Player")
     {
         var (client, userId) = await NewUserAsync();
-        await SetMobileAsync(userId);
-        await Service<AccountService>().UpdateMetadataAsync(userId, m => { m["a"] = 1; m["S"] = 1000; });
-        await using var connection = await Service<IDatabase>().OpenAsync();
-        await connection.ExecuteAsync("UPDATE users SET display_name = @name WHERE id = @userId", new { name, userId });
+        await CompleteProfileAsync(userId, name);
         return (client, userId);
     }
 
