@@ -149,11 +149,7 @@ internal sealed class MainRpc(
         });
     }
 
-    private async Task ChargeAsync(string userId, Price price, string item, DbTransaction tx)
-    {
-        if (price.Amount > 0)
-            await wallet.ChangeAsync(userId, new Dictionary<string, long> { [price.Currency] = -price.Amount }, RewardService.LedgerNote("profile", item), tx);
-    }
+    private Task ChargeAsync(string userId, Price price, string item, DbTransaction tx) => wallet.ChargeProfileAsync(userId, price, item, tx);
 
     private async Task<(UserRow User, JsonObject Metadata)> LockAsync(DbConnection connection, DbTransaction tx, string userId)
     {

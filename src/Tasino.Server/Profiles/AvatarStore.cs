@@ -43,44 +43,17 @@ public sealed class AvatarStore(IDatabase database, WalletService wallet, Server
     /// <summary>Stores and charges; the new <c>avatar_url</c>. Too few coins: nothing changed (409 code 9).</summary>
     public async Task<string> SaveAsync(string userId, byte[] jpeg)
     {
-        var number = RandomNumberGenerator.GetInt32(1, int.MaxValue);
-        var value = AvatarNames.Value(userId, number);
+        var value = AvatarNames.Value(userId, RandomNumberGenerator.GetInt32(1, int.MaxValue));
         var fileName = AvatarNames.FileOf(userId, value);
         if (fileName is null || !FileEndpoints.IsSafeName(fileName))
             throw ApiException.BadRequest("this account's pictures cannot be stored");
-        Directory.CreateDirectory(Folder);
-        var final = Path.Combine(Folder, fileName);
-        var temp = Path.Combine(Folder, "." + Guid.NewGuid().ToString("N") + ".upload");
-        await File.WriteAllBytesAsync(temp, jpeg);
-        var moved = false;
-        string? replaced;
-        try
+        var replaced = await PictureFiles.LandAsync(database, Folder, fileName, jpeg, async (connection, tx) =>
         {
-            replaced = await database.InTransactionAsync(async (connection, tx) =>
-            {
-                var user = await UserRepository.GetAsync(connection, userId, tx, forUpdate: true, database.Dialect)
-                           ?? throw ApiException.NotFound("account not found");
-                var price = _catalog.PriceOf(StoreCatalog.AvatarUploadPrice);
-                if (price.Amount > 0)
-                    await wallet.ChangeAsync(userId, new Dictionary<string, long> { [price.Currency] = -price.Amount },
-                        RewardService.LedgerNote("profile", "MyAvatar"), tx);
-                var before = user.AvatarUrl;
-                user.AvatarUrl = value;
-                user.UpdateTime = time.NowMs();
-                await UserRepository.UpdateProfileAsync(connection, user, tx);
-                File.Move(temp, final, overwrite: false);
-                moved = true;
-                return before;
-            });
-        }
-        catch
-        {
-            // rolled back, so nothing was charged and no picture may stay
-            TryDelete(temp);
-            if (moved)
-                TryDelete(final);
-            throw;
-        }
+            var user = await UserRepository.GetAsync(connection, userId, tx, forUpdate: true, database.Dialect)
+                       ?? throw ApiException.NotFound("account not found");
+            await wallet.ChargeProfileAsync(userId, _catalog.PriceOf(StoreCatalog.AvatarUploadPrice), Procedures.MainRpc.MyAvatarKey, tx);
+            return await SetValueAsync(connection, tx, user, value);
+        });
         DeleteFileOf(userId, replaced);
         return value;
     }
@@ -92,33 +65,25 @@ public sealed class AvatarStore(IDatabase database, WalletService wallet, Server
         {
             var user = await UserRepository.GetAsync(connection, userId, tx, forUpdate: true, database.Dialect)
                        ?? throw ApiException.NotFound("account not found");
-            if (string.IsNullOrEmpty(user.AvatarUrl))
-                return null;
-            var before = user.AvatarUrl;
-            user.AvatarUrl = "";
-            user.UpdateTime = time.NowMs();
-            await UserRepository.UpdateProfileAsync(connection, user, tx);
-            return before;
+            return string.IsNullOrEmpty(user.AvatarUrl) ? null : await SetValueAsync(connection, tx, user, "");
         });
         DeleteFileOf(userId, cleared);
+    }
+
+    /// <summary>Writes the account's new picture value; answers the one it replaces.</summary>
+    private async Task<string?> SetValueAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction tx, UserRow user, string value)
+    {
+        var before = user.AvatarUrl;
+        user.AvatarUrl = value;
+        user.UpdateTime = time.NowMs();
+        await UserRepository.UpdateProfileAsync(connection, user, tx);
+        return before;
     }
 
     /// <summary>Removes the file of a value that named this user's upload; any other value names no file of ours.</summary>
     public void DeleteFileOf(string userId, string? value)
     {
         if (AvatarNames.FileOf(userId, value) is { } name && FileEndpoints.IsSafeName(name))
-            TryDelete(Path.Combine(Folder, name));
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-            // a stray file is harmless: no account names it
-        }
+            PictureFiles.TryDelete(Path.Combine(Folder, name));
     }
 }

@@ -31,10 +31,7 @@ internal sealed class HotProfileRpc(
         {
             var user = await UserRepository.GetAsync(connection, userId, tx, forUpdate: true, database.Dialect)
                        ?? throw ApiException.NotFound("account not found");
-            var price = _catalog.PriceOf(StoreCatalog.HotProfilePrice);
-            if (price.Amount > 0)
-                await wallet.ChangeAsync(userId, new Dictionary<string, long> { [price.Currency] = -price.Amount },
-                    RewardService.LedgerNote("profile", "hotP"), tx);
+            await wallet.ChargeProfileAsync(userId, _catalog.PriceOf(StoreCatalog.HotProfilePrice), StoreCatalog.HotProfilePrice, tx);
             var now = time.NowMs();
             var metadata = AccountService.ParseObject(user.Metadata);
             var until = metadata[ProfileStrips.HotUntilKey] is JsonValue v && v.TryGetValue<double>(out var hp) ? (long)hp : 0;

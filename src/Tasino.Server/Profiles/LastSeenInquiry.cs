@@ -27,10 +27,7 @@ public sealed class LastSeenInquiry(
         var seen = AccountService.ParseObject(target.Metadata)["LV"] is JsonValue v && v.TryGetValue<double>(out var lv) ? (long)lv : 0;
         var game = await rooms.UnfinishedGameAsync(targetId) is { } gameId && await matches.Get(gameId).GetAsync() is not null ? 1 : 0;
         // Read first, charged last: a failure on the way costs nothing.
-        var price = _catalog.PriceOf(StoreCatalog.LastViewPrice);
-        if (price.Amount > 0)
-            await wallet.ChangeAsync(viewerId, new Dictionary<string, long> { [price.Currency] = -price.Amount },
-                RewardService.LedgerNote("profile", "LastUserView"));
+        await wallet.ChargeProfileAsync(viewerId, _catalog.PriceOf(StoreCatalog.LastViewPrice), MainRpc.LastUserViewKey);
         return new JsonObject { ["time"] = seen, ["game"] = game }.ToJsonString();
     }
 }

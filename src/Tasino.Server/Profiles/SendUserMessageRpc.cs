@@ -82,12 +82,7 @@ internal sealed class SendUserMessageRpc(
             if (tooSoon && !again)
                 return Reply(TooSoon, last!.Value);
             if (tooSoon)
-            {
-                var price = _catalog.PriceOf(StoreCatalog.NoteAgainPrice);
-                if (price.Amount > 0)
-                    await wallet.ChangeAsync(senderId, new Dictionary<string, long> { [price.Currency] = -price.Amount },
-                        RewardService.LedgerNote("profile", "reMes"), tx);
-            }
+                await wallet.ChargeProfileAsync(senderId, _catalog.PriceOf(StoreCatalog.NoteAgainPrice), StoreCatalog.NoteAgainPrice, tx);
             var changed = await connection.ExecuteAsync(
                 "UPDATE private_notes SET create_time = @now WHERE sender_id = @senderId AND recipient_id = @recipientId",
                 new { senderId, recipientId, now }, tx);

@@ -1,6 +1,5 @@
 using Dapper;
 using Tasino.Server.Data;
-using Tasino.Server.Hosting;
 using Tasino.Server.Http;
 
 namespace Tasino.Server.Social;
