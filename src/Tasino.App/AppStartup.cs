@@ -1,3 +1,5 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Platform.Analytics;
@@ -87,6 +89,8 @@ public sealed partial class AppStartup : IAsyncDisposable
             Port = port,
             // the server's own request log would bury the app's lines
             Settings = new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning" },
+            // the app takes the quit signals and stops the server itself, after closing its socket
+            ConfigureServices = services => services.AddSingleton<IHostLifetime, AppQuitSignals.ServerLifetime>(),
         });
     }
 
@@ -114,6 +118,9 @@ public sealed partial class AppStartup : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Server is { } running)
+        {
             await running.StopAsync().ConfigureAwait(false);
+            Log.Info("embedded server stopped");
+        }
     }
 }

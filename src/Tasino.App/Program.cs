@@ -22,11 +22,13 @@ if (options is null)
     return 2;
 }
 AppOptions.Current = options;
+using var signals = new AppQuitSignals();
 
 // the word game plays offline: no login, no server, no profile
 if (options.WordGame)
 {
     using var host = new GameHost();
+    signals.Watch(host);
     WordGameScene.Register(host);
     return RunWindow(host, options, WordGameScene.Title, () => host.Scenes.LoadScene(WordGameScene.Name));
 }
@@ -45,7 +47,7 @@ catch (InvalidDataException e)
 // The window and the frames belong to one thread; the awaits above may have moved off the first one.
 int exitCode = 0;
 bool relaunch = false;
-var main = new Thread(() => exitCode = RunFrames(startup, options, () => relaunch = true)) { Name = "main" };
+var main = new Thread(() => exitCode = RunFrames(startup, options, signals, () => relaunch = true)) { Name = "main" };
 main.Start();
 main.Join();
 
@@ -54,9 +56,10 @@ if (relaunch)
     Relaunch(args);
 return exitCode;
 
-static int RunFrames(AppStartup startup, AppOptions options, Action askRelaunch)
+static int RunFrames(AppStartup startup, AppOptions options, AppQuitSignals signals, Action askRelaunch)
 {
     using var host = new GameHost();
+    signals.Watch(host);
     startup.Device.RelaunchRequested += () =>
     {
         askRelaunch();
@@ -64,9 +67,21 @@ static int RunFrames(AppStartup startup, AppOptions options, Action askRelaunch)
     };
     startup.RegisterScenes(host);
     int exitCode = RunWindow(host, options, InitializerScene.Title, () => host.Scenes.LoadScene(InitializerScene.BuildIndex));
-    // the socket's close at quit gets a moment, never more
-    NakamaManager.Instance?.QuitClose.Wait(TimeSpan.FromSeconds(2));
+    // the socket's close at quit gets a moment, never more; it ends on this thread, so its queue is run meanwhile
+    if (NakamaManager.Instance?.QuitClose is { } closing)
+        Log.Info(RunQueueUntil(host, closing, TimeSpan.FromSeconds(2)) ? "socket closed" : "socket close timed out");
     return exitCode;
+}
+
+static bool RunQueueUntil(GameHost host, Task task, TimeSpan bound)
+{
+    var waited = Stopwatch.StartNew();
+    while (!task.IsCompleted && waited.Elapsed < bound)
+    {
+        host.MainThread.Pump();
+        host.MainThread.WaitForWork(TimeSpan.FromMilliseconds(20));
+    }
+    return task.IsCompleted;
 }
 
 // Runs the host's frames in a window (or headless) from the first scene until quit; the screenshot option ends it.
@@ -75,6 +90,7 @@ static int RunWindow(GameHost host, AppOptions options, string title, Action loa
     int exitCode = 0;
     using var window = options.Headless ? null : new WindowHost(host, title);
     using var headlessUi = options.Headless ? new UiSystem(host, new HeadlessRenderer { Record = false }, new ScriptedInput()) : null;
+    AppBackKey.QuitAtHome(host, (window?.Ui ?? headlessUi!).Events);
 
     if (options.QuitAfterSeconds is { } quitAfter)
     {

@@ -32,6 +32,14 @@ namespace Tasino.Protocol;
 [JsonSerializable(typeof(ApiFriend))]
 [JsonSerializable(typeof(FriendListReply))]
 [JsonSerializable(typeof(ErrorReply))]
+[JsonSerializable(typeof(ApiGroup))]
+[JsonSerializable(typeof(CreateGroupRequest))]
+[JsonSerializable(typeof(UpdateGroupRequest))]
+[JsonSerializable(typeof(GroupListReply))]
+[JsonSerializable(typeof(UserGroupListReply))]
+[JsonSerializable(typeof(GroupUserListReply))]
+[JsonSerializable(typeof(ChannelMessageListReply))]
 // Realtime
 [JsonSerializable(typeof(Tasino.Protocol.Realtime.Envelope))]
+[JsonSerializable(typeof(Tasino.Protocol.Realtime.ChannelMessage))]
 public sealed partial class ProtocolJson : JsonSerializerContext;

@@ -47,8 +47,14 @@ public class ServerFixture : IAsyncLifetime
     {
     }
 
+    /// <summary>The clock of this fixture's server; null for the system clock.</summary>
+    protected virtual TimeProvider? Time => null;
+
     public Task<EmbeddedServer> StartAsync() =>
-        EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = DataDirectory, Settings = new Dictionary<string, string?>(_settings ?? Settings), ConfigureServices = ConfigureServices });
+        EmbeddedServer.StartAsync(new EmbeddedServerOptions
+        {
+            DataDirectory = DataDirectory, Settings = new Dictionary<string, string?>(_settings ?? Settings), ConfigureServices = ConfigureServices, TimeProvider = Time,
+        });
 
     public async Task RestartAsync()
     {

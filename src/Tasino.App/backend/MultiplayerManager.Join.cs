@@ -1,8 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tasino.App.Ludo;
-using Tasino.App.Profile;
-using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Platform.Backend;
@@ -159,10 +156,8 @@ public sealed partial class MultiplayerManager
                 break;
         }
 
-        if (GameScript.Instance is { } matchHost)
-            await matchHost.DestroyAllMatchAsync(update: false, hide: false);
-        else
-            await LeaveMatchAsync();
+        await LeaveMatchAsync();
+        JoinFailed.Raise(mID);
     }
 
     /// <summary>Clears every mark that points at a match that no longer exists, so the home hub stops offering it.</summary>
@@ -185,7 +180,7 @@ public sealed partial class MultiplayerManager
         if (marks.lastRoomID == mID)
         {
             marks.lastRoomID = null;
-            RoomsMenuUI.Instance?.hideLastRoom();
+            RoomGone.Raise(mID);
             await DeleteMatchObjectAsync(LastRoomKey);
             Toast(BackendTexts.LastRoomGoneText, ToastSeconds);
         }
@@ -198,11 +193,11 @@ public sealed partial class MultiplayerManager
             if (Storage is { } storage && storage.allPlayerInfo.TryGetValue(n.SenderId, out var sender))
             {
                 storage.notificationDic.Remove(sender.ID + n.Code.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                NotificationMenuUI.Instance?.Hide(false);
+                InvitationGone.Raise(n);
             }
         }
-        if (marks.menuTitle == RoomMenuTitle)
-            RoomsMenuUI.Instance?.getRoomsList(true);
+        // the rooms lobby, when it is the shown menu, lists the rooms again
+        MatchGone.Raise(mID);
     }
 
     private async Task DeleteMatchObjectAsync(string key)
@@ -266,7 +261,7 @@ public sealed partial class MultiplayerManager
     {
         if (Storage is { } storage && !storage.isProfile(BackendTexts.CreateRoomAction))
             return match;
-        if (GameScript.Instance is { } matchHost && !matchHost.checkMicrophonePermission())
+        if (MicrophoneAllowed is { } allowed && !allowed())
             return match;
 
         Notify.Loading(true, true);
@@ -378,13 +373,7 @@ public sealed partial class MultiplayerManager
         return trimmed;
     }
 
-    private void DisableAll()
-    {
-        if (Notify is State.Notify overlay)
-            overlay.disableAll();
-        else
-            Notify.Loading(false, false);
-    }
+    private void DisableAll() => Notify.disableAll();
 
     private void Toast(string text, float seconds) => Notify.setNotify(text, seconds, NotifyColor.White, false);
 }

@@ -151,7 +151,7 @@ public sealed partial class NakamaManager
         }
         else if (!newSocket && !closeSocket)
         {
-            Notify.Loading(false, false);
+            Busy.Hide();
             ErrorPing = HealthyErrorPing;
             setOnline();
         }

@@ -198,6 +198,13 @@ public sealed partial class NakamaManager
 
     private readonly List<BackendClient?> _retiredClients = [];
 
+    /// <summary>Takes a client and a session made elsewhere (a test's stub server), as a login would leave them.</summary>
+    internal void UseSession(BackendClient candidate, BackendSession signedIn)
+    {
+        AdoptClient(candidate);
+        session = signedIn;
+    }
+
     private void DisposeRetiredClients()
     {
         foreach (var retired in _retiredClients)

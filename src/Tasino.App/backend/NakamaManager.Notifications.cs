@@ -52,7 +52,7 @@ public sealed partial class NakamaManager
         }
         if (newSocket || closeSocket)
             return;
-        Notify.Loading(false, false);
+        Busy.Hide();
         ErrorPing = HealthyErrorPing;
         setOnline();
         online = true;

@@ -41,7 +41,7 @@ public sealed partial class NakamaManager
         finally
         {
             conecting = false;
-            Notify.Loading(false, false);
+            Busy.Hide();
         }
     }
 
@@ -129,5 +129,5 @@ public sealed partial class NakamaManager
         AnalyticsSender.Instance?.Send(url, AnalyticsTargets.Second);
     }
 
-    private void ShowReconnecting() => Notify.Loading(true, true);
+    private void ShowReconnecting() => Busy.Show(true, true);
 }

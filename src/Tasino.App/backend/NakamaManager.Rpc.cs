@@ -17,7 +17,7 @@ public sealed partial class NakamaManager
             var reply = await c.RpcAsync(s, rpc, payload);
             if (!newSocket && !closeSocket)
                 setOnline();
-            Notify.Loading(false, false);
+            Busy.Hide();
             return reply;
         }
         catch (Exception error)

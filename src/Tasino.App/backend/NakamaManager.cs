@@ -76,8 +76,8 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
     /// <summary>The account fetch of the login; the account manager when it is in the scene.</summary>
     public IAccountLoader? AccountLoader { get; set; }
 
-    /// <summary>The overlay the loading layer is shown on, handed over by the scene that builds the managers.</summary>
-    public INotifySink Notify { get; set; } = SilentNotifySink.Instance;
+    /// <summary>The loading overlay's value: the connection raises it while it reconnects and lowers it on each reply.</summary>
+    public BusyModel Busy { get; set; } = new();
 
     /// <summary>The HTTP client of the time probe.</summary>
     public HttpClient ProbeHttp { get; set; } = SharedProbeHttp;
@@ -249,7 +249,7 @@ public sealed partial class NakamaManager : Behaviour, IBackendSessionHost, ILog
 
     private void Connected()
     {
-        Notify.Loading(false, false);
+        Busy.Hide();
         EventGuard.Raise(onConnected, nameof(onConnected));
         sendDisconnect = false;
         disConnect = false;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Protocol.Api;
@@ -349,7 +348,7 @@ public sealed class NakamaUserManager : Behaviour, IAccountLoader
         return granted;
     }
 
-    private IGuardScreens Screens => Storage?.Screens ?? NoGuardScreens.Instance;
+    private IGuardScreens Screens => Storage is { } state ? state.Screens : NoGuardScreens.Instance;
 
     private async Task<string?> CallAsync(string id, string payload) =>
         Host is { } host ? await host.SendRPC(id, payload) : null;

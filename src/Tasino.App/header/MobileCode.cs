@@ -49,7 +49,7 @@ public sealed partial class MobileCode : Menu
     // Handed over by the scene that builds the panel (tests hand over fakes the same way).
     public GameStorage? Storage { get; set; }
     public IBackendSessionHost? Host { get; set; }
-    public INotifySink? NotifySink { get; set; }
+    public INotifySink NotifySink { get; set; } = SilentNotifySink.Instance;
     public NakamaUserManager? Users { get; set; }
 
     /// <summary>Logs this device in again, so that an account change takes effect at once; the connection manager's device login unless set.</summary>
@@ -57,7 +57,7 @@ public sealed partial class MobileCode : Menu
 
     private GameStorage State => Storage ?? throw new InvalidOperationException("the panel was given no state object");
     private IBackendSessionHost? Session => Host;
-    private INotifySink Toasts => NotifySink ?? SilentNotifySink.Instance;
+    private INotifySink Toasts => NotifySink;
 
     protected override void Awake()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Text;
@@ -42,6 +43,7 @@ public sealed partial class SetAccount
     protected override IEnumerable<Node> Build()
     {
         Image avatar;
+        var account = Storage?.Account;
         return
         [
             new Node("Header")
@@ -55,8 +57,8 @@ public sealed partial class SetAccount
                         Rect = TopBand(20, 100),
                         Children =
                         [
-                            WalletPill("Coins", new(0.51f, 0), new(1, 1), Gold, round: true, out coinText),
-                            WalletPill("Gems", new(0, 0), new(0.49f, 1), GemBlue, round: false, out gemText),
+                            WalletPill("Coins", new(0.51f, 0), new(1, 1), Gold, round: true, coinText = Amount(account?.Coins, 48)),
+                            WalletPill("Gems", new(0, 0), new(0.49f, 1), GemBlue, round: false, gemText = Amount(account?.Gems, 48)),
                         ],
                     },
                     new Node("PlayerCard")
@@ -68,7 +70,7 @@ public sealed partial class SetAccount
                             new Node("Avatar")
                             {
                                 Rect = Rect.Box(Anchors.Start, new(240, 240), pivot: Anchors.Centre).Offset(-150, 0),
-                                Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 120 }, imageProfile = new PictureView(avatar)],
+                                Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 120 }, imageProfile = new PictureView(avatar) { Storage = Storage }],
                                 Children =
                                 [
                                     vip = Badge("Vip", VipColor, out vipButton),
@@ -77,7 +79,7 @@ public sealed partial class SetAccount
                                     {
                                         Rect = Rect.Box(Anchors.BottomEnd, new(84, 84), pivot: Anchors.Centre).Offset(30, -30),
                                         Behaviours = [new Image { Color = Gold, CornerRadius = 42 }],
-                                        Children = [Caption("1", 40, out Level, Palette.Background)],
+                                        Children = [Caption("1", 40, Level = LevelNumber(account), Palette.Background)],
                                     },
                                 ],
                             },
@@ -95,9 +97,13 @@ public sealed partial class SetAccount
                                     new Node("Fill")
                                     {
                                         Rect = Rect.Stretch,
-                                        Behaviours = [LevelImage = new Image { Color = Gold, CornerRadius = 27, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Right }],
+                                        Behaviours =
+                                        [
+                                            LevelImage = new Image { Color = Gold, CornerRadius = 27, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Right },
+                                            LevelProgress(new ProgressBar { Fill = LevelImage }),
+                                        ],
                                     },
-                                    Caption("", 34, out Score),
+                                    Caption("", 34, Score = ScoreLine(new Label())),
                                 ],
                             },
                             new Node("CardWallet")
@@ -105,8 +111,8 @@ public sealed partial class SetAccount
                                 Rect = CardLine(250, 60),
                                 Children =
                                 [
-                                    new Node("Coins") { Rect = Rect.Band(new(0.5f, 0), new(1, 1)), Behaviours = [_coinText = new Label { FontSize = 38, Color = Gold, Align = TextAlign.Right }] },
-                                    new Node("Gems") { Rect = Rect.Band(new(0, 0), new(0.5f, 1)), Behaviours = [_gemText = new Label { FontSize = 38, Color = GemBlue, Align = TextAlign.Right }] },
+                                    new Node("Coins") { Rect = Rect.Band(new(0.5f, 0), new(1, 1)), Behaviours = [_coinText = Amount(account?.Coins, 38, Gold, TextAlign.Right)] },
+                                    new Node("Gems") { Rect = Rect.Band(new(0, 0), new(0.5f, 1)), Behaviours = [_gemText = Amount(account?.Gems, 38, GemBlue, TextAlign.Right)] },
                                 ],
                             },
                         ],
@@ -196,14 +202,14 @@ public sealed partial class SetAccount
     private static Rect CardLine(float y, float height) =>
         new(Anchors.TopLeft, Anchors.TopRight, Anchors.Centre, new(-360, height), new(-160, y));
 
-    private static Node WalletPill(string name, System.Numerics.Vector2 min, System.Numerics.Vector2 max, Color icon, bool round, out Label amount) => new(name)
+    private static Node WalletPill(string name, System.Numerics.Vector2 min, System.Numerics.Vector2 max, Color icon, bool round, Label amount) => new(name)
     {
         Rect = Rect.Band(min, max),
         Behaviours = [new Image { Color = PillColor, CornerRadius = 40 }],
         Children =
         [
             new Node("Icon") { Rect = Rect.Box(Anchors.Start, new(56, 56), pivot: Anchors.Centre).Offset(-50, 0), Rotation = round ? 0 : 45, Behaviours = [new Image { Color = icon, CornerRadius = round ? 28 : 8 }] },
-            new Node("Text") { Rect = Rect.Inset(100, 0, 20, 0), Behaviours = [amount = new Label { Text = "0", FontSize = 48, Align = TextAlign.Center, Bold = true }] },
+            new Node("Text") { Rect = Rect.Inset(100, 0, 20, 0), Behaviours = [amount] },
         ],
     };
 
@@ -229,11 +235,44 @@ public sealed partial class SetAccount
         Children = [Caption(text, 30, out _)],
     };
 
-    private static Node Caption(string text, float size, out Label label, Color? color = null) => new("Text")
+    private static Node Caption(string text, float size, out Label label, Color? color = null) =>
+        Caption(text, size, label = new Label(), color);
+
+    /// <summary>A centred caption over its parent, styling <paramref name="label"/> (which may be bound already).</summary>
+    private static Node Caption(string text, float size, Label label, Color? color = null)
     {
-        Rect = Rect.Stretch,
-        Behaviours = [label = new Label { Text = text, FontSize = size, Align = TextAlign.Center, Color = color ?? Color.White }],
-    };
+        if (label.Text.Length == 0)
+            label.Text = text;
+        label.FontSize = size;
+        label.Align = TextAlign.Center;
+        label.Color = color ?? Color.White;
+        return new Node("Text") { Rect = Rect.Stretch, Behaviours = [label] };
+    }
+
+    // ---- bound to the account model: nothing else writes these
+
+    private static Label Amount(Bindable<long>? amount, float size, Color? color = null, TextAlign align = TextAlign.Center)
+    {
+        var label = new Label { Text = "0", FontSize = size, Align = align, Color = color ?? Color.White, Bold = color is null };
+        return amount is null ? label : label.BindText(amount, Plain);
+    }
+
+    private static Label LevelNumber(AccountModel? account) =>
+        account is null ? new Label() : new Label().BindText(account.Level, level => Plain(level));
+
+    // the next threshold and the score, from the score alone
+    private Label ScoreLine(Label label) => Storage is { } state
+        ? label.BindText(state.Account.Score, score => string.Format(CultureInfo.InvariantCulture, HeaderTexts.ScoreFormat, state.LevelsList[state.getLevel(score)], score))
+        : label;
+
+    private ProgressBar LevelProgress(ProgressBar bar)
+    {
+        if (Storage is { } state)
+            state.Account.Score.Bind(bar, score => bar.Value = state.getLevelProgress(score));
+        return bar;
+    }
+
+    private static string Plain(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     // the name follows the loaded account, without polling
     private static Label ShownName(Label label) => Backend.NakamaManager.Instance is { } connection

@@ -29,9 +29,10 @@ public sealed partial class SetAccount : Screen
     /// <summary>Raised after each complete load of the account into the state.</summary>
     public event Action? setAccount;
 
-    public double vipTime { get; private set; }
+    /// <summary>When VIP ends and when the removal of ads ends, server ms: the account model's values.</summary>
+    public double vipTime => Storage?.Account.VipEnds.Value ?? 0;
     public double deltaVipTime { get; private set; }
-    public double adTime { get; private set; }
+    public double adTime => Storage?.Account.RemoveAdsEnds.Value ?? 0;
     public double deltaADTime { get; private set; }
 
     // Handed over by the scene that builds the header (tests hand over fakes the same way).
@@ -39,7 +40,7 @@ public sealed partial class SetAccount : Screen
     public NakamaUserManager? Users { get; set; }
     public NakamaStorageManager? StorageManager { get; set; }
     public IBackendSessionHost? Host { get; set; }
-    public INotifySink? NotifySink { get; set; }
+    public INotifySink NotifySink { get; set; } = SilentNotifySink.Instance;
 
     /// <summary>Opens the prize wheel (until it lands, nothing).</summary>
     public Action? OpenWheel { get; set; }
@@ -47,7 +48,7 @@ public sealed partial class SetAccount : Screen
     private GameStorage State => Storage ?? throw new InvalidOperationException("the header was given no state object");
     private NakamaUserManager? UserManager => Users;
     private IBackendSessionHost? Session => Host;
-    private INotifySink Toasts => NotifySink ?? SilentNotifySink.Instance;
+    private INotifySink Toasts => NotifySink;
 
     /// <summary>The user's own storage object, which holds the <see cref="UserData"/> record.</summary>
     public NakamaCollectionObject? nakamaCollectionUser => UserManager?.nakamaCollectionObject;
@@ -156,33 +157,23 @@ public sealed partial class SetAccount : Screen
         setWallet(wallet.GetLong("coin"), wallet.GetLong("gem"));
     }
 
-    /// <summary>Sets coins and gems and shows them in both places.</summary>
-    public void setWallet(long coin, long gem)
-    {
-        var state = State;
-        state.myCoin = coin;
-        state.myGem = gem;
-        coinText.Text = _coinText.Text = coin.ToString(CultureInfo.InvariantCulture);
-        gemText.Text = _gemText.Text = gem.ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>Sets coins and gems of the account; both places that show them follow the model.</summary>
+    public void setWallet(long coin, long gem) => State.Account.SetWallet(coin, gem);
 
     private void ReadMetadata(GameStorage state)
     {
         if (JsonRead.ParseObject(state.myPlayerInfo?.M) is not { } metadata)
             return;
         var score = metadata.GetLong("S");
+        var account = state.Account;
         state.myLeague = metadata.GetString("L", UserMetadata.DefaultLeague);
-        var level = state.getLevel(score);
-        Score.Text = string.Format(CultureInfo.InvariantCulture, HeaderTexts.ScoreFormat, state.LevelsList[level], score);
-        Level.Text = level.ToString(CultureInfo.InvariantCulture);
-        state.myLevel = level;
-        LevelImage.FillAmount = state.getLevelProgress(score);
-        if (metadata.GetDoubleOrNull("V") is { } vip)
-            vipTime = vip;
-        if (state.userData?.assets.TryGetValue("removeADs", out var removeAds) == true)
-            adTime = removeAds;
-        state.myDefaultAvatar = metadata.GetInt("a");
+        state.myLevel = state.getLevel(score);
         state.myScore = score;
+        if (metadata.GetDoubleOrNull("V") is { } vip)
+            account.VipEnds.Value = vip;
+        if (state.userData?.assets.TryGetValue("removeADs", out var removeAds) == true)
+            account.RemoveAdsEnds.Value = removeAds;
+        state.myDefaultAvatar = metadata.GetInt("a");
         WriteBuildMarks(state, metadata.GetInt("MK", -1), metadata.GetInt("OS", -1));
         if (JsonRead.ParseObject(state.RemoteSettings)?.GetIntOrNull("SITE") is { } site)
             websiteButton.Node.SetActive(site != 0);

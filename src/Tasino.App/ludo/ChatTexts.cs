@@ -17,7 +17,8 @@ public static class ChatTexts
     public const string DeleteMessages = "حذف پیام‌های قبلی";
     public const string OnlyAdminDeletes = "فقط مدیر اجازه حذف پیام‌های قبلی را دارد.";
     public const string BlockedOverlay = "شما توسط مدیر بازی مسدود شده‌اید و دیگر نمی‌توانید چت کنید.";
-    public const string DeleteButton = "🗑️";
+    public const string DeleteButton = "🧹 حذف پیام‌های قبلی   💎{0}";
+    public const string DeleteButtonNoPrice = "🧹 حذف پیام‌های قبلی";
 
     // chat controls
     public const string ChatIcon = "💬";

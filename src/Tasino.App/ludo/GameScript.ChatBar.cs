@@ -45,7 +45,6 @@ public partial class GameScript
 
     public bool ChatBarShown => _chatPanel.ActiveSelf;
 
-    private GameStorage? storage => layer?.Storage ?? GameStorage.Instance;
 
     private Node ChatBarNode()
     {
@@ -118,7 +117,7 @@ public partial class GameScript
         }
         if (text.Length > ChatMaxLength)
         {
-            notify.setNotify(ChatTexts.TooLong, ChatToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.TooLong, ChatToastSeconds, NotifyColor.White, false);
             return;
         }
         SendChat(text, picturePrice: null);
@@ -169,7 +168,7 @@ public partial class GameScript
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            notify.setNotify(ChatTexts.GalleryError, ChatToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.GalleryError, ChatToastSeconds, NotifyColor.White, false);
             return;
         }
         StartRoutine(UploadPicture(file, matchID));
@@ -184,13 +183,13 @@ public partial class GameScript
         var jpeg = PicturePrep.SquareJpeg(file);
         if (jpeg is null)
         {
-            notify.setNotify(ChatTexts.TryAgain, ChatToastSeconds, NotifyColor.Red, false);
+            notify?.setNotify(ChatTexts.TryAgain, ChatToastSeconds, NotifyColor.Red, false);
             yield break;
         }
         if (storage is { } s && (!s.isGem(PicturePrice, ChatTexts.SendPicture, false) || !s.getAuth(ChatTexts.SendPicture) || s.isLimit(ChatLimit, ChatTexts.SendPicture)))
             yield break;
         yield return WaitForConnection(mid);
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         string? name = null;
         for (var attempt = 0; attempt < 2 && name is null; attempt++)
         {
@@ -201,12 +200,12 @@ public partial class GameScript
         }
         if (name is null)
         {
-            notify.setNotify(ChatTexts.UploadFailed, ChatToastSeconds, NotifyColor.Red, false);
-            notify.Loading(false, false);
+            notify?.setNotify(ChatTexts.UploadFailed, ChatToastSeconds, NotifyColor.Red, false);
+            notify?.Loading(false, false);
             yield break;
         }
         yield return WaitForConnection(mid);
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         if (matchID == mid)
             SendChat(name, PicturePrice);
     }

@@ -65,10 +65,11 @@ public partial class GameScript
             },
             _microphoneObject = new Node("Microphone")
             {
-                Rect = Rect.FromStart(160, 1630, 110, 110),
+                // beside the board's chat button, above the chat field: it never covers typed text
+                Rect = Rect.FromStart(30, LudoScript.PillTop, LudoScript.PillHeight, LudoScript.PillHeight),
                 Active = false,
-                Behaviours = [_microphoneImage1 = new Image { Color = Color.White, CornerRadius = 65 }, microphoneScript = new MicrophoneScript()],
-                Children = [new Node("Icon") { Rect = Rect.Inset(16), Behaviours = [_microphoneImage2 = new Image { Color = Color.White, CornerRadius = 40 }, new Label { Text = ChatTexts.MicrophoneIcon, FontSize = 48, Color = new Color(40, 30, 70) }] }],
+                Behaviours = [_microphoneImage1 = new Image { Color = Color.White, CornerRadius = LudoScript.PillHeight / 2 }, microphoneScript = new MicrophoneScript()],
+                Children = [new Node("Icon") { Rect = Rect.Inset(10), Behaviours = [_microphoneImage2 = new Image { Color = Color.White, CornerRadius = 27 }, new Label { Text = ChatTexts.MicrophoneIcon, FontSize = 36, MinFontSize = 20, Color = new Color(40, 30, 70) }] }],
             },
             _speakingNotice = new Node("SpeakingNotice")
             {
@@ -160,7 +161,7 @@ public partial class GameScript
             microphone = false;
             speaker = false;
             _speakerImage.Color = new Color(255, 0, 0);
-            notify.setNotify(ChatTexts.SpeakersOff, MicrophoneToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.SpeakersOff, MicrophoneToastSeconds, NotifyColor.White, false);
             voiceSetup?.pauseRoom();
             _microphoneObject.SetActive(false);
             return;
@@ -168,7 +169,7 @@ public partial class GameScript
         microphoneScript.speaker = true;
         speaker = true;
         _speakerImage.Color = Color.White;
-        notify.setNotify(ChatTexts.SpeakersOn, MicrophoneToastSeconds, NotifyColor.White, false);
+        notify?.setNotify(ChatTexts.SpeakersOn, MicrophoneToastSeconds, NotifyColor.White, false);
         try
         {
             voiceSetup?.resumeRoom();
@@ -221,7 +222,7 @@ public partial class GameScript
         var passed = (s is null || (s.getAuth(ChatTexts.VoiceChat) && s.isVIP(ChatTexts.VoiceChat, false) && !s.isLimit("chat", ChatTexts.VoiceChat)))
             && checkMicrophonePermission();
         if (passed && !speaker)
-            notify.setNotify(ChatTexts.NeedSpeaker, MicrophoneToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.NeedSpeaker, MicrophoneToastSeconds, NotifyColor.White, false);
         else if (passed && Allowed())
         {
             var id = MY.Id;
@@ -238,7 +239,7 @@ public partial class GameScript
             }
         }
         else if (passed && Room)
-            notify.setNotify(ChatTexts.NotSpeaker, NotifyToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.NotSpeaker, NotifyToastSeconds, NotifyColor.White, false);
         if (!Allowed())
         {
             layer?.Send(Code.VoiceRequest, "");
@@ -289,7 +290,7 @@ public partial class GameScript
     public IEnumerator goToSetting()
     {
         yield return new WaitForSeconds(SettingsDelaySeconds);
-        notify.setNotify(ChatTexts.PermissionSettings, SettingsToastSeconds, NotifyColor.White, false);
+        notify?.setNotify(ChatTexts.PermissionSettings, SettingsToastSeconds, NotifyColor.White, false);
         OpenPermissionPanel();
     }
 

@@ -69,11 +69,20 @@ public partial class GameScript : Menu
     /// <summary>Where the host's toasts go; the match layer's overlay unless set.</summary>
     public INotifySink? Notify { get; set; }
 
-    /// <summary>The match layer whose State messages the host shows; the app's one unless set.</summary>
+    /// <summary>The match layer whose State messages the host shows, handed over by the home scene.</summary>
     public MultiplayerManager? MatchLayer { get; set; }
+
+    /// <summary>The signed-in player's state; the match layer's unless set.</summary>
+    public GameStorage? Storage { get; set; }
+
+    /// <summary>Where the board keeps its sound and vibration switches.</summary>
+    public Tasino.Platform.Settings.ISecurePrefs? Prefs { get; set; }
 
     /// <summary>The home hub's match marks; the match layer's unless set.</summary>
     public IHomeMatchMarks? Marks { get; set; }
+
+    /// <summary>The report dialog the room views it shows open.</summary>
+    public Profile.Report? ReportDialog { get; set; }
 
     /// <summary>The status of the last accepted State, or null when no view is shown.</summary>
     public MultiplayerManager.Status? ShownStatus { get; private set; }
@@ -90,8 +99,9 @@ public partial class GameScript : Menu
     /// <summary>The view now under the game frame, if any.</summary>
     public Behaviour? CurrentView { get; private set; }
 
-    private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
-    private MultiplayerManager? layer => MatchLayer ?? MultiplayerManager.Instance;
+    private INotifySink? notify => Notify ?? layer?.Notify;
+    private MultiplayerManager? layer => MatchLayer;
+    private GameStorage? storage => Storage ?? layer?.Storage;
     private IHomeMatchMarks marks => Marks ?? layer?.Marks ?? _ownMarks;
     private readonly HomeMatchMarks _ownMarks = new();
 
@@ -127,7 +137,14 @@ public partial class GameScript : Menu
             PictureChooser.Create(out _chooser),
         ];
         nodes = [.. nodes, .. VoiceNodes()];
-        close.Click += () => EventGuard.Forget(closeButton(), "leave button");
+        // a running game asks first, since leaving it counts as a loss
+        close.Click += () =>
+        {
+            if (CurrentView is LudoScript { endMatch: false } board)
+                board.ExitMethod();
+            else
+                EventGuard.Forget(closeButton(), "leave button");
+        };
         returnClan.Click += () => Hide(false);
         return nodes;
     }
@@ -136,6 +153,7 @@ public partial class GameScript : Menu
     {
         Live<GameScript>.Claim(this);
         Group.SetVisible(false);
+        SubscribeTo(layer);
     }
 
     protected override void Start()
@@ -150,6 +168,9 @@ public partial class GameScript : Menu
             return;
         l.Subscribe(Code.State, ReceivedState);
         l.Subscribe(Code.Notify, ReceivedNotify);
+        // a failed join takes the views down; a room is asked for only with the microphone allowed
+        l.JoinFailed.Listen(this, _ => destroyAllMatch(false, false, false, false));
+        l.MicrophoneAllowed = checkMicrophonePermission;
         _subscribedLayer = l;
     }
 
@@ -160,6 +181,8 @@ public partial class GameScript : Menu
         {
             l.Unsubscribe(Code.State, ReceivedState);
             l.Unsubscribe(Code.Notify, ReceivedNotify);
+            if (l.MicrophoneAllowed == checkMicrophonePermission)
+                l.MicrophoneAllowed = null;
         }
     }
 
@@ -167,9 +190,9 @@ public partial class GameScript : Menu
     public void ReceivedState(MultiplayerMessage message)
     {
         setBlock(false, false, "", 0);
-        if (GameStorage.Instance is { } storage)
-            storage.gameVideoAD = false;
-        notify.Loading(false, false);
+        if (storage is { } s)
+            s.gameVideoAD = false;
+        notify?.Loading(false, false);
         LudoHostState state;
         try
         {
@@ -194,7 +217,7 @@ public partial class GameScript : Menu
             Log.Error("match view set-up failed", error);
             return;
         }
-        var clanView = Clan && GameStorage.Instance?.Admin() != true;
+        var clanView = Clan && storage?.Admin() != true;
         _closeObjectButton.SetActive(!clanView);
         _returnClanObject.SetActive(clanView);
         DissonanceSetup.Instance?.Mute(true);
@@ -213,7 +236,7 @@ public partial class GameScript : Menu
         switch (state.Status)
         {
             case LudoHostState.StatusLobby:
-                var lobby = new LobbyManager { Layer = layer, Overlay = Notify };
+                var lobby = new LobbyManager { Layer = layer, Overlay = notify, Storage = storage };
                 matchContainer?.AddChild(lobby.CreateNode());
                 CurrentView = lobby;
                 Room = false;
@@ -221,7 +244,7 @@ public partial class GameScript : Menu
                 lobby.lobbyInit(state.State ?? "", state.MatchId ?? "");
                 break;
             case LudoHostState.StatusLudo:
-                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = Notify, Marks = Marks };
+                var board = new LudoScript { Layer = layer, MatchHost = this, Overlay = notify, Marks = Marks, Storage = storage, Prefs = Prefs };
                 matchContainer?.AddChild(board.CreateNode());
                 CurrentView = board;
                 Room = false;
@@ -229,11 +252,12 @@ public partial class GameScript : Menu
                 board.ludoInit(state.State ?? "", state.MatchId ?? "", state.Chat);
                 break;
             case LudoHostState.StatusRoom:
-                var roomNode = RoomScript.Create(out var room);
-                matchContainer?.AddChild(roomNode);
+                var room = new RoomScript();
+                matchContainer?.AddChild(room.CreateNode());
                 room.Layer = layer;
                 room.Notify = Notify;
                 room.MatchHost = this;
+                room.ReportDialog = ReportDialog;
                 CurrentView = room;
                 Room = true;
                 Clan = state.Clan;
@@ -249,7 +273,7 @@ public partial class GameScript : Menu
         {
             var text = message.GetData1<string>();
             if (!string.IsNullOrEmpty(text))
-                notify.setNotify(text, NotifyToastSeconds, NotifyColor.White, false);
+                notify?.setNotify(text, NotifyToastSeconds, NotifyColor.White, false);
         }
         catch (JsonException)
         {
@@ -269,7 +293,7 @@ public partial class GameScript : Menu
         _blockObject.SetActive(turn);
         if (!turn)
             return;
-        _blockImage.RaycastTarget = brt && GameStorage.Instance?.Admin() != true;
+        _blockImage.RaycastTarget = brt && storage?.Admin() != true;
         _blockText.Text = txt;
         _blockImage.Color = new Color(0, 0, 0, (byte)Math.Clamp(x * 255, 0, 255));
     }
@@ -278,7 +302,7 @@ public partial class GameScript : Menu
     public async Task closeButton()
     {
         if (!Room && !viewer)
-            notify.setNotify(LudoTexts.LeaveIsLoss, LeaveToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.LeaveIsLoss, LeaveToastSeconds, NotifyColor.White, false);
         marks.matchIdRejoin = null;
         await DestroyAllMatchAsync(update: false, hide: true);
     }
@@ -288,7 +312,7 @@ public partial class GameScript : Menu
     {
         if (Device is null || Device.MicrophonePermitted)
             return true;
-        notify.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
+        notify?.setNotify(LudoTexts.MicrophoneText, MicrophoneToastSeconds, NotifyColor.White, false);
         // the desktop's stand-in for the system's permission request
         OpenPermissionPanel();
         return false;

@@ -15,6 +15,9 @@ namespace Tasino.App.Ludo;
 /// <summary>The waiting lobby of a Ludo match that is filling up: seats, the search counter, the rules and the points at stake.</summary>
 public sealed class LobbyManager : Screen
 {
+    /// <summary>The help menu's topic of the Ludo rules.</summary>
+    public const int LudoHelpTopic = 4;
+
     private const float ErrorToastSeconds = 3f;
     private const int SeatSize = 190;
 
@@ -46,9 +49,9 @@ public sealed class LobbyManager : Screen
 
     public INotifySink? Overlay { get; set; }
 
-    private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
-    private GameStorage? storage => Storage ?? GameStorage.Instance;
-    private INotifySink notify => Overlay ?? layer?.Notify ?? SilentNotifySink.Instance;
+    private MultiplayerManager? layer => Layer;
+    private GameStorage? storage => Storage ?? layer?.Storage;
+    private INotifySink? notify => Overlay ?? layer?.Notify;
 
     /// <summary>The rule lines shown, as title and value.</summary>
     public List<(string Title, string Value)> Rules { get; } = [];
@@ -69,6 +72,12 @@ public sealed class LobbyManager : Screen
         {
             Rect = Rect.Row(0.36f, SeatSize + 60, 40),
             Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 30, ChildAlignment = ChildAlignment.MiddleCenter, ControlChildHeight = false }],
+        },
+        new Node("Help")
+        {
+            Rect = Rect.FromStart(30, 30, 100, 100),
+            Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 50 }, new Button(), new Shell.helpButton { helpeIndex = LudoHelpTopic }],
+            Children = [new Node("Text") { Rect = Rect.Inset(10), Behaviours = [new Label { Text = "?", FontSize = 56, Bold = true }] }],
         },
         new Node("PlayerNum") { Rect = Rect.Row(0.46f, 70, 40), Behaviours = [_playerNum = new Label { Align = TextAlign.Center, FontSize = 40, Color = new Color(200, 190, 240) }] },
         _gameInfoRect = new Node("Rules")
@@ -96,7 +105,7 @@ public sealed class LobbyManager : Screen
         catch (JsonException error)
         {
             Log.Error("lobbyInit " + error.Message);
-            notify.setNotify(LudoTexts.SomethingWrong, ErrorToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.SomethingWrong, ErrorToastSeconds, NotifyColor.White, false);
             return;
         }
         players = state.players ?? [];
@@ -188,7 +197,7 @@ public sealed class LobbyManager : Screen
                 s.allPlayerInfo[id] = info;
         _playerRect.DestroyChildren();
         Seats.Clear();
-        _playerNum.Text = players.Length.ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
+        _playerNum.Text = players.Length.ToString(CultureInfo.InvariantCulture);
         var others = players.Where(id => id != myId).ToList();
         var ordered = players.Contains(myId) ? [myId, .. others] : others;
         foreach (var id in ordered)
@@ -226,7 +235,7 @@ public sealed class LobbyManager : Screen
             _waitingText.Text = LudoTexts.Searching + time.ToString(CultureInfo.InvariantCulture);
             yield return new WaitForSeconds(1);
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         _waitingText.Text = LudoTexts.Starting;
         _waitingText.Color = new Color(0, 255, 0);
     }

@@ -64,18 +64,19 @@ public sealed partial class LudoScript
         // where the re-roll shows after a roll: the bomb is offered only before it
         return _bombButton = new Node("BombButton")
         {
-            Rect = Rect.Box(new Vector2(0.5f, 0.875f), new Vector2(300, 110)),
+            Rect = PillRect,
             Active = false,
-            Behaviours = [new Image { Color = new Color(60, 40, 90), CornerRadius = 55, BorderColor = new Color(255, 214, 90), BorderThickness = 4 }, button],
+            Behaviours = [new Image { Color = new Color(60, 40, 90), CornerRadius = PillHeight / 2, BorderColor = new Color(255, 214, 90), BorderThickness = 4 }, button],
             Children =
             [
-                new Node("Icon") { Rect = Rect.FromStart(20, 5, 100, 100), Behaviours = [new Label { Text = "💣", FontSize = 60 }] },
-                new Node("Price") { Rect = Rect.Inset(20, 0, 120, 0), Behaviours = [_bombPrice = new Label { FontSize = 40, Bold = true, Color = new Color(255, 214, 90), Wrap = false }] },
+                new Node("Icon") { Rect = Rect.FromStart(20, 6, 70, 62), Behaviours = [new Label { Text = "💣", FontSize = 44, MinFontSize = 24 }] },
+                new Node("Price") { Rect = Rect.Inset(100, 6, 20, 6), Behaviours = [_bombPrice = new Label { FontSize = 34, MinFontSize = 18, Bold = true, Color = new Color(255, 214, 90), Wrap = false }] },
             ],
         };
     }
 
-    private bool BombFree => gameTurn <= help.ElementAtOrDefault(0);
+    /// <summary>A bomb costs nothing in the free rounds, or when its price is below 1.</summary>
+    public bool BombFree => gameTurn <= help.ElementAtOrDefault(0) || help.ElementAtOrDefault(2) < 1;
 
     private bool BombAffordable =>
         BombFree || (storage?.myCoin ?? 0) >= help.ElementAtOrDefault(2) || gameCoins.ElementAtOrDefault(myPlayerNumber) >= help.ElementAtOrDefault(2);
@@ -85,15 +86,15 @@ public sealed partial class LudoScript
     {
         if (!BombAffordable)
         {
-            notify.setNotify(LudoTexts.BombNoCoins, CoinsToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.BombNoCoins, CoinsToastSeconds, NotifyColor.White, false);
             return;
         }
         if (!bomb1())
         {
-            notify.setNotify(LudoTexts.NoBombCell, NoCellToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.NoBombCell, NoCellToastSeconds, NotifyColor.White, false);
             return;
         }
-        notify.setNotify(LudoTexts.ChooseBombCell, ChooseCellToastSeconds, NotifyColor.White, false);
+        notify?.setNotify(LudoTexts.ChooseBombCell, ChooseCellToastSeconds, NotifyColor.White, false);
         falseAllPlayer();
         falseAllButton();
         if (diceInteraction)

@@ -25,6 +25,7 @@ public sealed partial class LudoScript
     public const int PlayerLineMaxSize = 100;
     private const float ToastSeconds = 3f;
     private const float ChatRowHeight = 54;
+    private const float ChatLogHeight = 116;
     private static readonly string[] TabKeys = [ChatTexts.TabGeneral, ChatTexts.TabBanter, ChatTexts.TabEmoji];
     private static readonly Color TabChosen = new(102, 102, 102);
     private static readonly Color TabOther = new(191, 191, 191);
@@ -48,6 +49,7 @@ public sealed partial class LudoScript
     private ListView<ChatLine> _chatRows = null!;
     private Node _jumpButton = null!;
     private Node _deleteButton = null!;
+    private Label _deleteText = null!;
     private readonly Node[] playerChatBox = new Node[LudoRules.SeatCount];
     private readonly Label[] playerChatText = new Label[LudoRules.SeatCount];
     private readonly Node[] userBlock = new Node[LudoRules.SeatCount];
@@ -86,7 +88,7 @@ public sealed partial class LudoScript
         [
             _chatLog = new Node("ChatLog")
             {
-                Rect = Rect.FromEnd(20, 1615, 330, 190),
+                Rect = Rect.FromEnd(30, ActionsTop, 300, ChatLogHeight),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(0, 0, 0, 90), CornerRadius = 20 }],
                 Children =
@@ -94,25 +96,18 @@ public sealed partial class LudoScript
                     new Node("Rows") { Rect = Rect.Inset(8), Behaviours = [_chatRows = new ListView<ChatLine>(ChatRow) { RowHeight = ChatRowHeight, Spacing = 4 }] },
                     _jumpButton = new Node("Latest")
                     {
-                        Rect = Rect.FromEnd(6, 130, 50, 50),
+                        Rect = Rect.FromEnd(4, 62, 50, 50),
                         Active = false,
                         Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 25 }, jump = new Button()],
                         Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.JumpToLatest, FontSize = 28 }] }],
-                    },
-                    _deleteButton = new Node("DeleteMessages")
-                    {
-                        Rect = Rect.FromStart(-20, -20, 60, 60),
-                        Active = false,
-                        Behaviours = [new Image { Color = new Color(230, 70, 90), CornerRadius = 30 }, delete = new Button()],
-                        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.DeleteButton, FontSize = 30 }] }],
                     },
                 ],
             },
             _chatOpen = new Node("ChatOpen")
             {
-                Rect = Rect.FromStart(30, 1630, 110, 110),
-                Behaviours = [new Image { Color = Palette.Accent, CornerRadius = 55 }, open = new Button()],
-                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.ChatIcon, FontSize = 52 }] }],
+                Rect = Rect.FromStart(116, PillTop, PillHeight, PillHeight),
+                Behaviours = [new Image { Color = Palette.Accent, CornerRadius = PillHeight / 2 }, open = new Button()],
+                Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ChatTexts.ChatIcon, FontSize = 40, MinFontSize = 24 }] }],
             },
         ];
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
@@ -125,7 +120,15 @@ public sealed partial class LudoScript
             Children =
             [
                 tabs,
-                new Node("Phrases") { Rect = Rect.Inset(30, 140, 30, 30), Behaviours = [_phraseList = new ListView<string>(PhraseRow) { RowHeight = 96, Spacing = 10 }] },
+                new Node("Phrases") { Rect = Rect.Inset(30, 140, 30, 130), Behaviours = [_phraseList = new ListView<string>(PhraseRow) { RowHeight = 96, Spacing = 10 }] },
+                // the admin's tool, beside the phrases the admin would otherwise send
+                _deleteButton = new Node("DeleteMessages")
+                {
+                    Rect = Rect.Box(new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(640, 90)).Offset(0, -20),
+                    Active = false,
+                    Behaviours = [new Image { Color = new Color(230, 70, 90), CornerRadius = 45 }, delete = new Button()],
+                    Children = [new Node("Text") { Rect = Rect.Inset(20, 6, 20, 6), Behaviours = [_deleteText = new Label { Text = ChatTexts.DeleteButtonNoPrice, FontSize = 36, MinFontSize = 20, Wrap = false }] }],
+                },
                 new Node("Close")
                 {
                     Rect = Rect.FromEnd(20, -50, 80, 80),
@@ -140,7 +143,7 @@ public sealed partial class LudoScript
             StartRoutine(nameof(publicChat0), PublicChat(0));
         };
         close.Click += () => _chatPanel.SetActive(false);
-        jump.Click += () => _chatRows.Content.Position = _chatRows.Content.Position with { Y = -LatestScroll() };
+        jump.Click += ScrollToLatest;
         delete.Click += deleteMessageClicked;
         return nodes;
     }
@@ -149,41 +152,40 @@ public sealed partial class LudoScript
     {
         var top = seat is 0 or 2;
         var left = seat is 0 or 3;
-        var panelX = left ? 165f : 1080 - 165 - PanelWidth;
-        var panelY = top ? 190f : 1460f;
-        var bubbleY = top ? panelY + 140 : panelY - 90;
+        var (panelX, panelY) = (LudoSeatView.PanelAt(seat).X, LudoSeatView.PanelAt(seat).Y);
+        var bubbleY = top ? panelY + LudoSeatView.PanelHeight + 6 : panelY - 96;
         // the tools sit between the panel and the board, where the bubbles would (a match with tools has no bubbles)
-        var toolY = top ? panelY + 155 : panelY - 55;
-        var blockX = left ? panelX + 10 : panelX + PanelWidth - 100;
-        var giftX = left ? panelX + 110 : panelX + PanelWidth - 200;
+        var toolY = top ? panelY + LudoSeatView.PanelHeight + 8 : panelY - 48;
+        var blockX = left ? panelX + 10 : panelX + LudoSeatView.PanelWidth - 100;
+        var giftX = left ? panelX + 110 : panelX + LudoSeatView.PanelWidth - 200;
         Button block, gift, coin;
         var i = seat;
         Node[] nodes =
         [
             playerChatBox[seat] = new Node("Bubble" + seat)
             {
-                Rect = Rect.FromEnd(panelX, bubbleY, PanelWidth, 90),
+                Rect = Rect.FromEnd(panelX, bubbleY, LudoSeatView.PanelWidth, 90),
                 Active = false,
                 Behaviours = [new Image { Color = Color.White, CornerRadius = 30, BorderColor = LudoColors.Seat[seat], BorderThickness = 5 }],
                 Children = [new Node("Text") { Rect = Rect.Inset(16, 4, 16, 4), Behaviours = [playerChatText[seat] = new Label { FontSize = 38, Color = new Color(30, 30, 40), Wrap = false }] }],
             },
             userBlock[seat] = new Node("Block" + seat)
             {
-                Rect = Rect.FromEnd(blockX, toolY, 90, 50),
+                Rect = Rect.FromEnd(blockX, toolY, 90, 44),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, block = new Button()],
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [userBlockText[seat] = new Label { FontSize = 30 }] }],
             },
             userGift[seat] = new Node("Gift" + seat)
             {
-                Rect = Rect.FromEnd(giftX, toolY, 90, 50),
+                Rect = Rect.FromEnd(giftX, toolY, 90, 44),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, gift = new Button()],
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [new Label { Text = LudoTexts.Gift, FontSize = 30 }] }],
             },
             gameCoin[seat] = new Node("Coin" + seat)
             {
-                Rect = Rect.FromEnd(giftX, toolY, 90, 50),
+                Rect = Rect.FromEnd(giftX, toolY, 90, 44),
                 Active = false,
                 Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, coin = new Button()],
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [gameCoinText[seat] = new Label { FontSize = 24, Wrap = false }] }],
@@ -382,7 +384,7 @@ public sealed partial class LudoScript
             if (chatLines.Count > ChatLineLimit)
                 chatLines.RemoveAt(0);
             _chatRows.SetItems([.. chatLines]);
-            _chatRows.Content.Position = _chatRows.Content.Position with { Y = -LatestScroll() };
+            ScrollToLatest();
         }
         catch (Exception error)
         {
@@ -390,7 +392,20 @@ public sealed partial class LudoScript
         }
     }
 
-    private float LatestScroll() => Math.Max(0, chatLines.Count * (ChatRowHeight + 4) - 4 - 174);
+    // the rows' height less the list's own (the log less its 8-unit inset on each side)
+    private float LatestScroll() => Math.Max(0, chatLines.Count * (ChatRowHeight + 4) - 4 - (ChatLogHeight - 16));
+
+    /// <summary>The chat list at its newest line (its scroll value 0).</summary>
+    private void ScrollToLatest()
+    {
+        _chatRows.Content.Position = _chatRows.Content.Position with { Y = -LatestScroll() };
+        changeScrollbarValue(0);
+    }
+
+    /// <summary>The delete button names its price in gems, or none when the match gives none.</summary>
+    private void ShowDeletePrice() => _deleteText.Text = OP.TryGetValue("DM", out var price)
+        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, ChatTexts.DeleteButton, price)
+        : ChatTexts.DeleteButtonNoPrice;
 
     /// <summary>The jump button shows while the list is scrolled away from the latest line.</summary>
     public void changeScrollbarValue(float value) =>
@@ -512,11 +527,11 @@ public sealed partial class LudoScript
     public void blockUserClick(int i)
     {
         if (PlayersID.ElementAtOrDefault(i) == admin)
-            notify.setNotify(ChatTexts.GameAdmin, ToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.GameAdmin, ToastSeconds, NotifyColor.White, false);
         else if (myID == admin && admin.Length > 0)
             layer?.Send(Code.Block, i);
         else
-            notify.setNotify(ChatTexts.OnlyAdminBlocks, ToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.OnlyAdminBlocks, ToastSeconds, NotifyColor.White, false);
     }
 
     /// <summary>The admin pays the "DM" price in gems; the server charges it and checks the admin again.</summary>
@@ -524,13 +539,13 @@ public sealed partial class LudoScript
     {
         if (myID != admin || admin.Length == 0)
         {
-            notify.setNotify(ChatTexts.OnlyAdminDeletes, ToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ChatTexts.OnlyAdminDeletes, ToastSeconds, NotifyColor.White, false);
             return;
         }
         var price = OP.GetValueOrDefault("DM");
         if (storage is { } s && !s.isGem(price, ChatTexts.DeleteMessages, false))
             return;
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.GameOption, new Dictionary<string, string> { ["DM"] = "." });
     }
 

@@ -27,7 +27,7 @@ public sealed partial class LudoScript
             && selectDice == 0 && !isDice)
         {
             bombState = mp;
-            notify.setNotify(LudoTexts.ChooseDefuseCode, PromptSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.ChooseDefuseCode, PromptSeconds, NotifyColor.White, false);
             RefreshView();
             return;
         }
@@ -55,13 +55,12 @@ public sealed partial class LudoScript
         var price = help.ElementAtOrDefault(2);
         if ((storage?.myCoin ?? 0) < price && gameTurn > free && gameCoins.ElementAtOrDefault(myPlayerNumber) < price)
         {
-            notify.setNotify(LudoTexts.BombNoCoins, CoinsToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.BombNoCoins, CoinsToastSeconds, NotifyColor.White, false);
             return;
         }
-        notify.Loading(true, false);
+        notify?.Loading(true, false);
         layer?.Send(Code.Bomb, string.Create(CultureInfo.InvariantCulture, $",{chosen},{key}"));
-        if (storage?.firebaseOK() == true)
-            storage.Analytics?.Send(gameTurn <= free ? "BombF" : "Bomb");
+        storage?.Analytics?.Send(gameTurn <= free ? "BombF" : "Bomb", AnalyticsTargets.Second);
     }
 
     public void stopBombing()
@@ -80,13 +79,12 @@ public sealed partial class LudoScript
         var price = HeartResetPrice;
         if ((storage?.myCoin ?? 0) < price && gameCoins.ElementAtOrDefault(myPlayerNumber) < price)
         {
-            notify.setNotify(LudoTexts.ResetNoCoins, CoinsToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.ResetNoCoins, CoinsToastSeconds, NotifyColor.White, false);
             return;
         }
-        notify.Loading(true, false);
+        notify?.Loading(true, false);
         layer?.Send(Code.ResetLight);
-        if (storage?.firebaseOK() == true)
-            storage.Analytics?.Send("ResetLight");
+        storage?.Analytics?.Send("ResetLight", AnalyticsTargets.Second);
     }
 
     /// <summary>With x the switch flips and says so; always the setting is kept and the button shows it.</summary>
@@ -95,7 +93,7 @@ public sealed partial class LudoScript
         if (x)
         {
             vibrationBlock = !vibrationBlock;
-            notify.setNotify(vibrationBlock ? LudoTexts.VibrationOff : LudoTexts.VibrationOn, SwitchToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(vibrationBlock ? LudoTexts.VibrationOff : LudoTexts.VibrationOn, SwitchToastSeconds, NotifyColor.White, false);
         }
         Prefs?.SetBool(VibrationKey, vibrationBlock);
         RefreshView();
@@ -106,7 +104,7 @@ public sealed partial class LudoScript
         if (x)
         {
             soundBlock = !soundBlock;
-            notify.setNotify(soundBlock ? LudoTexts.SoundOff : LudoTexts.SoundOn, SwitchToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(soundBlock ? LudoTexts.SoundOff : LudoTexts.SoundOn, SwitchToastSeconds, NotifyColor.White, false);
         }
         Prefs?.SetBool(SoundKey, soundBlock);
         RefreshView();

@@ -39,7 +39,7 @@ public sealed partial class LudoScript
             return;
         falseAllPlayer();
         falseAllButton();
-        notify.Loading(true, false);
+        notify?.Loading(true, false);
         if (heroDice.Contains(myUserName))
         {
             var typed = int.TryParse(diceInput.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= 6;
@@ -70,17 +70,18 @@ public sealed partial class LudoScript
         if (!x || !CanPayReRoll())
         {
             if (x)
-                notify.setNotify(LudoTexts.ReRollNoCoins, ReRollToastSeconds, NotifyColor.White, false);
-            notify.Loading(true, false);
+                notify?.setNotify(LudoTexts.ReRollNoCoins, ReRollToastSeconds, NotifyColor.White, false);
+            notify?.Loading(true, false);
             layer?.Send(Code.Dice2);
             isDice = false;
             return;
         }
-        notify.Loading(true, false);
+        notify?.Loading(true, false);
         falseAllPlayer();
         falseAllButton();
         layer?.Send(Code.Dice2, 1);
         StartLocalRoll();
+        storage?.Analytics?.Send("DiceAgain", AnalyticsTargets.Second);
     }
 
     /// <summary>Free while the turn counter is within the free rounds; else either purse may pay.</summary>
@@ -97,6 +98,7 @@ public sealed partial class LudoScript
     {
         sendDiceNum = DiceImage[playerTurn];
         rolling = playerTurn;
+        PlaySound(DiceSound);
         StartRoutine(nameof(DiceRotateTime), DiceRotateTime());
         isDice = true;
         RefreshView();
@@ -202,6 +204,7 @@ public sealed partial class LudoScript
     private void ShowRoll()
     {
         rolling = playerTurn;
+        PlaySound(DiceSound);
         StartRoutine(nameof(disableDiceAnim), disableDiceAnim());
         RefreshView();
     }

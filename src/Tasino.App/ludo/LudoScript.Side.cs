@@ -20,6 +20,9 @@ public sealed partial class LudoScript
     public const float VoiceCheckSeconds = 3f;
     public const float ExplosionSeconds = 1.1f;
     public const string ExplosionSound = "explosion";
+    public const string DiceSound = "dice";
+    public const string StepSound = "move";
+    public const string ButtonSound = "click";
     private const float ExplosionSize = 150;
 
     public int backgroundNum;
@@ -113,8 +116,8 @@ public sealed partial class LudoScript
 
     private Node GameClockNode() => new("GameTime")
     {
-        Rect = Rect.FromEnd(30, 135, 170, 50),
-        Behaviours = [_gameTimeText = new Label { FontSize = 34, Color = new Color(220, 210, 255), Wrap = false }],
+        Rect = Rect.FromEnd(30, 136, 180, 50),
+        Behaviours = [_gameTimeText = new Label { FontSize = 32, MinFontSize = 18, Color = new Color(220, 210, 255), Wrap = false }],
     };
 
     /// <summary>Subscriptions and routines of the side actions; run once by the board's set-up.</summary>
@@ -127,6 +130,9 @@ public sealed partial class LudoScript
         Listen(Code.PlayerTurn, _ => Guard(() => changeAsset(true)));
         Listen(Code.Online, _ => Guard(() => changeAsset(false)));
         Guard(() => ShowOldChat(state.OldChat));
+        Guard(ShowDeletePrice);
+        // the list's scroll value: 1 at the oldest line, 0 at the newest
+        Guard(() => _chatRows.Scroll.ValueChanged += value => changeScrollbarValue(value.Y));
         Guard(() => changeAsset(false));
         if (chat)
             StartRoutine(nameof(checkVoice), checkVoice());
@@ -166,10 +172,11 @@ public sealed partial class LudoScript
         _giftPanel.SetActive(false);
     }
 
+    /// <summary>A score label: the home screen's message panel explains the scores.</summary>
     public void gameScoreClick(int i)
     {
         if (gsi.Length > 0)
-            notify.setNotify(gsi, ToastSeconds, NotifyColor.White, false);
+            Guard(() => storage?.Screens.setMessagePanel(gsi));
     }
 
     /// <summary>
@@ -285,8 +292,7 @@ public sealed partial class LudoScript
     {
         BombExplosion[i].SetActive(true);
         BombExplosionState = i;
-        if (!soundBlock)
-            Guard(() => Tasino.Engine.Audio.AudioManager.Current.Play(ExplosionSound));
+        PlaySound(ExplosionSound);
         yield return new WaitForSeconds(ExplosionSeconds);
         BombExplosionState = -1;
         BombExplosion[i].SetActive(false);

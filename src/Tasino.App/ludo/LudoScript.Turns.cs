@@ -13,6 +13,8 @@ public sealed partial class LudoScript
     private const int TurnWaitMs = 50;
     private const int TurnWaitSteps = 59;
     private const int MoveVibrationMs = 40;
+    private const int WinVibrationMs = 500;
+    private const float DelayRollSeconds = 0.3f, DelayFaceSeconds = 0.5f;
 
     private int _turnsApplied;
     // PlayerTurn messages by arrival, and the latest of them applied
@@ -149,29 +151,18 @@ public sealed partial class LudoScript
         if (turn is >= 0 and < LudoRules.SeatCount)
             shownFace[turn] = lastDice[turn];
         if (turn == myPlayerNumber && IsPlayer && !vibrationBlock)
-            Guard(() => GameStorage.Instance?.Device?.Vibrate((int)TurnVibrationMs));
+            Guard(() => storage?.Device?.Vibrate((int)TurnVibrationMs));
         RefreshView();
     }
 
     public void ReceivedOnline(MultiplayerMessage message)
     {
-        notify.Loading(false, false);
+        notify?.Loading(false, false);
         disconnectTimeLeft = onlineTime;
         if (Read(message) is not { } state)
             return;
-        Guard(() =>
-        {
-            if (state.viewer >= 0)
-                viewer = state.viewer;
-            if (state.block is { Length: > 0 } b)
-                blocks = [.. b];
-            if (state.gameCoin is { Length: > 0 } c)
-                gameCoins = [.. c];
-            if (state.gameScore is { Length: > 0 } g)
-                gameScore = [.. g];
-            if (state.gcp is { Length: > 0 } offer)
-                gcp = offer;
-        });
+        // every Online carries the header, also one without the pieces
+        Guard(() => Model.ApplySide(state, withChat: true));
         Guard(() =>
         {
             if (!chat && host is { } h)
@@ -216,7 +207,7 @@ public sealed partial class LudoScript
     {
         voice = true;
         disconnectTimeLeft = onlineTime;
-        notify.Loading(false, false);
+        notify?.Loading(false, false);
     }
 
     public void ReceivedjoinRoom(MultiplayerMessage message)
@@ -241,7 +232,12 @@ public sealed partial class LudoScript
         marks.hideReturnToMatchButton();
         if (storage is { } s)
             s.gameVideoAD = true;
+        if (!vibrationBlock)
+            Guard(() => storage?.Device?.Vibrate(WinVibrationMs));
+        // the game's clock stops where the game ended
+        StopRoutine(nameof(setGameTime));
         ShowWinner(message);
+        Guard(() => storage?.Analytics?.Send("EndLudoGame", AnalyticsTargets.Second));
     }
 
     /// <summary>Back to the room the game came from, else home.</summary>
@@ -301,8 +297,8 @@ public sealed partial class LudoScript
         selectDice = 0;
         isDice = false;
         if (!vibrationBlock)
-            Guard(() => GameStorage.Instance?.Device?.Vibrate(MoveVibrationMs));
-        notify.Loading(true, false);
+            Guard(() => storage?.Device?.Vibrate(MoveVibrationMs));
+        notify?.Loading(true, false);
         layer?.Send(Code.Move, m);
     }
 
@@ -329,10 +325,27 @@ public sealed partial class LudoScript
     private System.Collections.IEnumerator ReceivedMove1(LudoState state)
     {
         moveState = true;
-        if (diceAnimTime > 0 && !state.delay)
+        // a roll made inside the re-roll window reached the others only now: they see it before the walk
+        var mover = state.CurrentPlayer is >= 0 and < LudoRules.PieceCount ? LudoRules.SeatOf(state.CurrentPlayer) : state.PlayerTurn;
+        var delay = state.delay && (mover != myPlayerNumber || !IsPlayer);
+        if (diceAnimTime > 0 && !delay)
             yield return new WaitForSeconds(diceAnimTime);
         rolling = -1;
+        if (delay && mover is >= 0 and < LudoRules.SeatCount)
+        {
+            PlaySound(DiceSound);
+            rolling = mover;
+            RefreshView();
+            yield return new WaitForSeconds(DelayRollSeconds);
+            rolling = -1;
+            if (state.Dice is >= 1 and <= 6)
+                shownFace[mover] = state.Dice;
+            RefreshView();
+            yield return new WaitForSeconds(DelayFaceSeconds);
+        }
         changeState(state, false, true, false);
+        if (state.CurrentPlayerMove is { Length: > 0 })
+            PlaySound(StepSound);
         if (state.Dice == LudoRules.EntryDie)
             timeLeft = TimeAfterSix;
         moveState = false;

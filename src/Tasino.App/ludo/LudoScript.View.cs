@@ -11,19 +11,23 @@ namespace Tasino.App.Ludo;
 /// <summary>The board's screen: the square, the pieces, the four seat panels with their dice, the re-roll control.</summary>
 public sealed partial class LudoScript
 {
-    public const float BoardLeft = 20, BoardTop = 400, BoardSize = 1040;
+    public const float BoardLeft = 90, BoardTop = 396, BoardSize = 900;
+    /// <summary>The band under the seat cards: the tag line, the pills, the chat list and its buttons.</summary>
+    public const float ActionsTop = 1470, PillTop = 1512, PillHeight = 74;
     private const float PieceSize = 64;
-    private const float PanelWidth = 360;
-    private const float DieSize = 104;
     /// <summary>Grid units a gliding piece covers per second (a cell in 0.15 s).</summary>
     private const float GlideCellsPerSecond = 1 / 0.15f;
+    private const float BaseExitSeconds = 0.3f;
+    /// <summary>A walking piece is drawn at 2.25 against the 1.7 it rests at.</summary>
+    public const float WalkScale = 2.25f / LudoStackLayout.RestScale;
+    private readonly int[] _heldBy = [.. Enumerable.Repeat(-1, LudoRules.PieceCount)];
 
     private readonly LudoLayout _layout = LudoLayout.Default;
     private readonly Node[] _pieces = new Node[LudoRules.PieceCount];
     private readonly LudoPieceArt[] _pieceArt = new LudoPieceArt[LudoRules.PieceCount];
     private readonly Vector2[] _pieceAt = new Vector2[LudoRules.PieceCount];
     private readonly Queue<Vector2>[] _waypoints = [.. Enumerable.Range(0, LudoRules.PieceCount).Select(_ => new Queue<Vector2>())];
-    private readonly SeatPanel[] _seats = new SeatPanel[LudoRules.SeatCount];
+    private readonly LudoSeatView[] _seats = new LudoSeatView[LudoRules.SeatCount];
     private Node _reRoll = null!;
     private Image _reRollFill = null!;
     private Label _reRollPrice = null!;
@@ -62,9 +66,73 @@ public sealed partial class LudoScript
         }
     }
 
-    private sealed record SeatPanel(Node Root, Label Name, Label Hearts, Label Score, Label Left, Node Frame, LudoAvatarArt Avatar, LudoDieArt Die, Button DieButton);
-
     protected override IEnumerable<Node> Build()
+    {
+        Node[] tree =
+        [
+            new("Background") { Rect = Rect.Stretch, Behaviours = [new LudoBackdropArt()] },
+            .. BackNodes(),
+            BoardNode(),
+            .. Enumerable.Range(0, LudoRules.SeatCount).Select(SeatNode),
+            // the pill slot under the seat cards holds the re-roll, the heart reset or the bomb, one at a time
+            _reRoll = new Node("ReRoll")
+            {
+                Rect = PillRect,
+                Active = false,
+                Behaviours = [new Image { Color = new Color(255, 196, 60), CornerRadius = PillHeight / 2 }, ReRollButton()],
+                Children =
+                [
+                    new Node("Fill") { Rect = Rect.Inset(6), Behaviours = [_reRollFill = new Image { Color = new Color(255, 255, 255, 90), CornerRadius = PillHeight / 2 - 6, FillMethod = FillMethod.Horizontal }] },
+                    new Node("Text") { Rect = Rect.Inset(20, 6, 120, 6), Behaviours = [new Label { Text = LudoTexts.ReRoll, FontSize = 36, MinFontSize = 22, Wrap = false, Bold = true, Color = new Color(60, 30, 0) }] },
+                    new Node("Price") { Rect = Rect.Inset(190, 6, 20, 6), Behaviours = [_reRollPrice = new Label { FontSize = 30, MinFontSize = 18, Wrap = false, Color = new Color(60, 30, 0) }] },
+                ],
+            },
+            _resetHearts = new Node("ResetHearts")
+            {
+                Rect = PillRect,
+                Active = false,
+                Behaviours = [new Image { Color = new Color(255, 90, 110), CornerRadius = PillHeight / 2 }, Tap(resetLight)],
+                Children =
+                [
+                    new Node("Text") { Rect = Rect.Inset(20, 6, 110, 6), Behaviours = [new Label { Text = "♥ " + LudoTexts.ResetHearts, FontSize = 32, MinFontSize = 18, Wrap = false, Bold = true }] },
+                    new Node("Price") { Rect = Rect.Inset(200, 6, 20, 6), Behaviours = [_resetPrice = new Label { FontSize = 28, MinFontSize = 16, Wrap = false }] },
+                ],
+            },
+            new Node("Sound")
+            {
+                Rect = Rect.Box(new Vector2(0.42f, 0.045f), new Vector2(96, 96)),
+                Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => soundButtonClicked(true))],
+                Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_soundIcon = new Label { Text = "♪", FontSize = 54, Bold = true }] }],
+            },
+            new Node("Vibration")
+            {
+                Rect = Rect.Box(new Vector2(0.58f, 0.045f), new Vector2(96, 96)),
+                Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => vibrationButtonClicked(true))],
+                Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_vibrationIcon = new Label { Text = "≋", FontSize = 54, Bold = true }] }],
+            },
+            BombButtonNode(),
+            _bombKeys = BombKeys(),
+            new("GameType") { Rect = Rect.FromStart(30, ActionsTop, 700, 38), Behaviours = [_gameType = new Label { FontSize = 28, MinFontSize = 16, Wrap = false, Color = new Color(220, 210, 255) }] },
+            // between the leave button and the switches, clear of the host's speaker button
+            new("Spectators") { Rect = Rect.FromEnd(214, 44, 180, 70), Active = false, Behaviours = [_spectators = new Label { FontSize = 34, MinFontSize = 20, Wrap = false }.BindText(Model.Viewer, count => string.Format(CultureInfo.InvariantCulture, LudoTexts.Spectators, Math.Max(count, 0)))] },
+            _heroInput = new Node("HeroDice")
+            {
+                Rect = Rect.FromStart(210, PillTop, 160, PillHeight),
+                Active = false,
+                Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, _heroField = new InputField { ContentType = ContentType.IntegerNumber, CharacterLimit = 1, Placeholder = "۱-۶", FontSize = 36 }],
+            },
+            .. SideNodes(),
+            .. ChatNodes(),
+            ConfirmScreenNode(),
+            WinPanelNode(),
+            PictureViewerNode(),
+        ];
+        _heroField.ValueChanged += text => diceInput = text;
+        return tree;
+    }
+
+    /// <summary>The square: its cells (tap targets), the all-home effects, the planted bombs and the sixteen pieces.</summary>
+    private Node BoardNode()
     {
         var board = new Node("Board")
         {
@@ -98,66 +166,14 @@ public sealed partial class LudoScript
                 Behaviours = [_pieceArt[piece] = new LudoPieceArt { Seat = LudoRules.SeatOf(piece) }, PieceButton(m)],
             });
         }
-        var nodes = new List<Node>
-        {
-            new("Background") { Rect = Rect.Stretch, Behaviours = [new LudoBackdropArt()] },
-            board,
-        };
-        for (var seat = 0; seat < LudoRules.SeatCount; seat++)
-            nodes.Add(SeatNode(seat));
-        nodes.Add(_reRoll = new Node("ReRoll")
-        {
-            Rect = Rect.Box(new Vector2(0.5f, 0.875f), new Vector2(360, 120)),
-            Active = false,
-            Behaviours = [new Image { Color = new Color(255, 196, 60), CornerRadius = 60 }, ReRollButton()],
-            Children =
-            [
-                new Node("Fill") { Rect = Rect.Inset(8), Behaviours = [_reRollFill = new Image { Color = new Color(255, 255, 255, 90), CornerRadius = 52, FillMethod = FillMethod.Horizontal }] },
-                new Node("Text") { Rect = Rect.Inset(20, 0, 20, 40), Behaviours = [new Label { Text = LudoTexts.ReRoll, FontSize = 44, Bold = true, Color = new Color(60, 30, 0) }] },
-                new Node("Price") { Rect = Rect.Inset(20, 70, 20, 6), Behaviours = [_reRollPrice = new Label { FontSize = 32, Color = new Color(60, 30, 0) }] },
-            ],
-        });
-        nodes.Add(_resetHearts = new Node("ResetHearts")
-        {
-            Rect = Rect.Box(new Vector2(0.5f, 0.875f), new Vector2(360, 110)),
-            Active = false,
-            Behaviours = [new Image { Color = new Color(255, 90, 110), CornerRadius = 55 }, Tap(resetLight)],
-            Children =
-            [
-                new Node("Text") { Rect = Rect.Inset(10, 4, 10, 44), Behaviours = [new Label { Text = "♥ " + LudoTexts.ResetHearts, FontSize = 40, Bold = true }] },
-                new Node("Price") { Rect = Rect.Inset(10, 64, 10, 4), Behaviours = [_resetPrice = new Label { FontSize = 32 }] },
-            ],
-        });
-        nodes.Add(new Node("Sound")
-        {
-            Rect = Rect.Box(new Vector2(0.42f, 0.045f), new Vector2(96, 96)),
-            Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => soundButtonClicked(true))],
-            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_soundIcon = new Label { Text = "♪", FontSize = 54, Bold = true }] }],
-        });
-        nodes.Add(new Node("Vibration")
-        {
-            Rect = Rect.Box(new Vector2(0.58f, 0.045f), new Vector2(96, 96)),
-            Behaviours = [new Image { Color = new Color(255, 255, 255, 30), CornerRadius = 48 }, Tap(() => vibrationButtonClicked(true))],
-            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [_vibrationIcon = new Label { Text = "≋", FontSize = 54, Bold = true }] }],
-        });
-        nodes.Add(BombButtonNode());
-        nodes.Add(_bombKeys = BombKeys());
-        nodes.Add(new Node("GameType") { Rect = Rect.Row(0.93f, 70, 40), Behaviours = [_gameType = new Label { FontSize = 36, Color = new Color(220, 210, 255) }] });
-        nodes.Add(new Node("Spectators") { Rect = Rect.FromStart(40, 40, 200, 70), Active = false, Behaviours = [_spectators = new Label { FontSize = 36 }] });
-        nodes.Add(_heroInput = new Node("HeroDice")
-        {
-            Rect = Rect.Box(new Vector2(0.5f, 0.965f), new Vector2(240, 70)),
-            Active = false,
-            Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 20 }, _heroField = new InputField { ContentType = ContentType.IntegerNumber, CharacterLimit = 1, Placeholder = "۱-۶", FontSize = 36 }],
-        });
-        _heroField.ValueChanged += text => diceInput = text;
-        nodes.InsertRange(1, BackNodes());
-        nodes.AddRange(SideNodes());
-        nodes.AddRange(ChatNodes());
-        nodes.Add(WinPanelNode());
-        nodes.Add(PictureViewerNode());
-        return nodes;
+        return board;
     }
+
+    /// <summary>A re-roll costs nothing in the free rounds, or when its price is below 1.</summary>
+    public bool ReRollFree => help.Length < 2 || gameTurn <= help[0] || help[1] < 1;
+
+    /// <summary>Where the re-roll, the bomb and the heart reset are offered, one at a time, under the seat cards.</summary>
+    private static Rect PillRect => Rect.FromEnd(390, PillTop, 300, PillHeight);
 
     private static Button Tap(Action action)
     {
@@ -218,49 +234,10 @@ public sealed partial class LudoScript
 
     private Node SeatNode(int seat)
     {
-        var top = seat is 0 or 2;
-        var left = seat is 0 or 3;
         var die = _layout.DieAnchors[seat] * (BoardSize / _layout.Grid) + new Vector2(BoardLeft, BoardTop);
-        var panelX = left ? 165f : 1080 - 165 - PanelWidth;
-        var panelY = top ? 190f : 1460f;
-        Label name, hearts, score, leftMark;
-        LudoDieArt dieArt;
-        LudoAvatarArt avatar;
-        Button dieButton;
-        Node frame;
-        var root = new Node("Seat" + seat)
-        {
-            Rect = Rect.FromEnd(0, 0, 1080, 1920),
-            Children =
-            [
-                new Node("Panel")
-                {
-                    Rect = Rect.FromEnd(panelX, panelY, PanelWidth, 150),
-                    Behaviours = [new Image { Color = new Color(255, 255, 255, 26), CornerRadius = 40 }],
-                    Children =
-                    [
-                        frame = new Node("TurnFrame") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = LudoColors.Seat[seat].WithAlpha(0.22f), BorderColor = LudoColors.Light(seat, 0.2f), BorderThickness = 6, CornerRadius = 40 }] },
-                        new Node("Avatar")
-                        {
-                            Rect = left ? Rect.FromEnd(18, 20, 110, 110) : Rect.FromStart(18, 20, 110, 110),
-                            Behaviours = [avatar = new LudoAvatarArt { Background = LudoColors.Seat[seat] }],
-                        },
-                        new Node("Name") { Rect = left ? Rect.FromEnd(142, 14, 205, 64) : Rect.FromStart(142, 14, 205, 64), Behaviours = [name = new Label { FontSize = 40, Wrap = false, Bold = true, Align = left ? TextAlign.Left : TextAlign.Right }] },
-                        new Node("Hearts") { Rect = left ? Rect.FromEnd(142, 82, 112, 52) : Rect.FromStart(142, 82, 112, 52), Behaviours = [hearts = new Label { FontSize = 32, Wrap = false, Color = new Color(255, 80, 100), Align = left ? TextAlign.Left : TextAlign.Right }] },
-                        new Node("Score") { Rect = left ? Rect.FromEnd(256, 82, 96, 52) : Rect.FromStart(256, 82, 96, 52), Behaviours = [score = new Label { FontSize = 30, Wrap = false, Color = new Color(220, 210, 255) }] },
-                        new Node("Left") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = new Color(20, 14, 34, 215), CornerRadius = 40 }, leftMark = new Label { Text = LudoTexts.Left, FontSize = 44 }] },
-                    ],
-                },
-                new Node("Die")
-                {
-                    Rect = Rect.FromEnd(die.X - DieSize / 2, die.Y - DieSize / 2, DieSize, DieSize),
-                    Behaviours = [dieArt = new LudoDieArt { Seat = seat }, dieButton = new Button { PressScale = 0.9f }],
-                },
-            ],
-        };
-        dieButton.Click += DiceRoll;
-        _seats[seat] = new SeatPanel(root, name, hearts, score, leftMark, frame, avatar, dieArt, dieButton);
-        return root;
+        var view = _seats[seat] = new LudoSeatView(seat, die, DiceRoll, gameScoreClick);
+        view.Bind(this, Model);
+        return view.Root;
     }
 
     /// <summary>Draws the board's fields into the widgets.</summary>
@@ -271,19 +248,8 @@ public sealed partial class LudoScript
         var inPlay = Math.Max(players.Length, 2);
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
         {
-            var panel = _seats[seat];
-            panel.Root.SetActive(seat < inPlay);
             var info = seat < players.Length ? playersInfo.GetValueOrDefault(players[seat]) : null;
-            panel.Name.Text = SeatName(info);
-            panel.Hearts.Text = string.Concat(Enumerable.Repeat("♥", Math.Clamp(Lights.ElementAtOrDefault(seat), 0, 4)));
-            panel.Score.Text = string.Format(CultureInfo.InvariantCulture, LudoTexts.Score, gameScore.ElementAtOrDefault(seat));
-            panel.Left.Node.SetActive(onlines.ElementAtOrDefault(seat) != 1);
-            panel.Frame.SetActive(seat == playerTurn);
-            panel.Avatar.Turning = seat == playerTurn && !endMatch;
-            panel.Die.Skin = DiceImage[seat];
-            panel.Die.Face = shownFace[seat];
-            panel.Die.Rolling = rolling == seat;
-            panel.Die.Dimmed = seat != playerTurn;
+            _seats[seat].Show(seat < inPlay, SeatName(info), seat == playerTurn && !endMatch, shownFace[seat], rolling == seat);
         }
         for (var piece = 0; piece < LudoRules.PieceCount; piece++)
         {
@@ -300,11 +266,8 @@ public sealed partial class LudoScript
         _vibrationIcon.Color = vibrationBlock ? new Color(255, 80, 80) : Tasino.Engine.Color.White;
         _gameType.Text = gameTypeText;
         _spectators.Node.SetActive(spectatorCounterShown);
-        _spectators.Text = string.Format(CultureInfo.InvariantCulture, LudoTexts.Spectators, Math.Max(viewer, 0));
         _heroInput.SetActive(heroDiceInputShown && IsPlayer);
-        _reRollPrice.Text = help.Length >= 2 && gameTurn > help[0]
-            ? string.Format(CultureInfo.InvariantCulture, LudoTexts.Coins, help[1])
-            : LudoTexts.Free;
+        _reRollPrice.Text = ReRollFree ? LudoTexts.Free : string.Format(CultureInfo.InvariantCulture, LudoTexts.Coins, help[1]);
     }
 
     /// <summary>Per frame: the roll button, the re-roll window, the turn ring and the gliding pieces.</summary>
@@ -341,8 +304,11 @@ public sealed partial class LudoScript
         return false;
     }
 
-    /// <summary>A piece that advanced walks its path cell by cell; a captured one goes straight back to base.</summary>
-    private void QueuePaths(IReadOnlyList<int> before, IReadOnlyCollection<int> bombed)
+    /// <summary>
+    /// A piece that advanced walks its path cell by cell (leaving the base takes 0.3 s); a captured one runs back
+    /// to base once its capturer has arrived.
+    /// </summary>
+    private void QueuePaths(IReadOnlyList<int> before, IReadOnlyCollection<int> bombed, int mover = -1)
     {
         if (!_placed)
             return;
@@ -350,12 +316,29 @@ public sealed partial class LudoScript
         {
             var (from, to) = (before[piece], PlayerPosition.ElementAtOrDefault(piece));
             if (to == 0 && from > 1 && !bombed.Contains(piece))
+            {
                 QueueRunBack(piece, from);
+                _heldBy[piece] = mover is >= 0 and < LudoRules.PieceCount && mover != piece ? mover : -1;
+            }
             if (to <= from || from < 0)
                 continue;
+            if (from == 0)
+                _runBackSpeed[piece] = Vector2.Distance(_pieceAt[piece], _layout.PieceCentre(piece, 1)) / BaseExitSeconds;
             for (var position = Math.Max(from + 1, 1); position <= to; position++)
                 _waypoints[piece].Enqueue(_layout.PieceCentre(piece, position));
         }
+    }
+
+    /// <summary>A captured piece waits where it was taken while its capturer still walks.</summary>
+    private bool Held(int piece)
+    {
+        var by = _heldBy[piece];
+        if (by < 0)
+            return false;
+        if (_waypoints[by].Count > 0 || _pieceAt[by] != RestPlace(by).Centre)
+            return true;
+        _heldBy[piece] = -1;
+        return false;
     }
 
     private void GlidePieces()
@@ -368,6 +351,8 @@ public sealed partial class LudoScript
             var (final, restScale) = RestPlace(piece);
             var queue = _waypoints[piece];
             var at = _placed ? _pieceAt[piece] : final;
+            if (_placed && Held(piece))
+                continue;
             // a frame's distance carries on past a waypoint, so a fast run keeps its pace over short cells
             var left = GlideStep(piece, step);
             while (true)
@@ -389,7 +374,7 @@ public sealed partial class LudoScript
             var walking = at != final || queue.Count > 0;
             _pieceAt[piece] = at;
             _pieces[piece].Rect = Rect.FromEnd(at.X * unit - PieceSize / 2, at.Y * unit - PieceSize / 2, PieceSize, PieceSize);
-            _pieces[piece].Scale = new Vector2(walking ? 1.25f : restScale);
+            _pieces[piece].Scale = new Vector2(walking ? WalkScale : restScale);
         }
         LayOutRestingPieces();
         _placed = true;

@@ -1,4 +1,5 @@
 using Tasino.App.Backend;
+using Tasino.App.State;
 using Tasino.App.Rooms;
 using Tasino.Engine;
 using Tasino.Platform.Settings;
@@ -10,6 +11,9 @@ namespace Tasino.App.Ludo;
 /// <summary>The end of the game on the board: the Winner payload read and handed to the winner panel.</summary>
 public sealed partial class LudoScript
 {
+    /// <summary>The room players' leaderboard, whose cache a game with room points makes stale.</summary>
+    public const string RoomBoard = "RG";
+
     private LudoWinPanel _winPanel = null!;
 
     /// <summary>The last Winner payload that was read.</summary>
@@ -41,6 +45,12 @@ public sealed partial class LudoScript
                 AutoPlayFinished = true;
         };
         _winPanel.ReturnPressed += () => returnToMenu(true);
+        _winPanel.Decided += outcome =>
+        {
+            if (outcome != LudoOutcome.None)
+                storage?.Analytics?.Send(outcome == LudoOutcome.Won ? "WinLudo" : "LoseLudo");
+        };
+        _winPanel.RoomPointsEarned += () => Tasino.App.Profile.LeaderboardsMenuUI.Instance?.resetLeaderboards(RoomBoard);
         // offered twice at most over all games, and only in builds sold through one of the two stores
         _winPanel.RatingOffered = () => storage?.market is 1 or 2 && (Prefs?.GetInt(GameConstants.CommentToBazaar) ?? 0) <= 1;
         _winPanel.RatePressed += () =>
@@ -59,6 +69,6 @@ public sealed partial class LudoScript
             return;
         Winner = winner;
         Log.Info("Ludo winner: " + message.json);
-        _winPanel.winPanel(winner, new LudoWinContext(myID, players, roomID));
+        _winPanel.winPanel(winner, new LudoWinContext(myID, players, roomID, IsPlayer ? FaceEmojiImage.ElementAtOrDefault(myPlayerNumber) : 0));
     }
 }

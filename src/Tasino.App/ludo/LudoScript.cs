@@ -33,31 +33,34 @@ public sealed partial class LudoScript : Screen
     public readonly Dictionary<int, List<int>> myPlayerDic = Enumerable.Range(0, 6).ToDictionary(s => s, s => Enumerable.Range(4 * s, 4).ToList());
     public readonly Dictionary<int, List<int>> myTeamDic = Enumerable.Range(0, 3).ToDictionary(t => t, t => Enumerable.Range(8 * t, 8).ToList());
 
+    /// <summary>The board as the server last told it; the seats and the side actions draw from it.</summary>
+    public LudoBoardModel Model { get; } = new();
+
     // per seat
-    public List<int> Lights = [4, 4, 4, 4];
-    public List<int> lastDice = [6, 6, 6, 6];
-    public List<int> playerWin = [0, 0, 0, 0];
-    public List<int> gameScore = [0, 0, 0, 0];
-    public List<int> DiceImage = [0, 0, 0, 0];
-    public List<int> FaceEmojiImage = [0, 0, 0, 0];
+    public List<int> Lights { get => Model.Lights.Value; set => Model.Lights.Value = value; }
+    public List<int> lastDice { get => Model.LastDice.Value; set => Model.LastDice.Value = value; }
+    public List<int> playerWin { get => Model.PlayerWin.Value; set => Model.PlayerWin.Value = value; }
+    public List<int> gameScore { get => Model.GameScore.Value; set => Model.GameScore.Value = value; }
+    public List<int> DiceImage { get => Model.DiceImage.Value; set => Model.DiceImage.Value = value; }
+    public List<int> FaceEmojiImage { get => Model.FaceEmojiImage.Value; set => Model.FaceEmojiImage.Value = value; }
     public List<string> PlayersID = ["", "", "", ""];
     public List<int> WhichPlayer = [0, 0, 0, 0];
-    public List<int> onlines = [1, 1, 1, 1];
-    public List<int> blocks = [];
-    public List<int> gameCoins = [];
+    public List<int> onlines { get => Model.Onlines.Value; set => Model.Onlines.Value = value; }
+    public List<int> blocks { get => Model.Blocks.Value; set => Model.Blocks.Value = value; }
+    public List<int> gameCoins { get => Model.GameCoins.Value; set => Model.GameCoins.Value = value; }
 
     // per piece
-    public List<int> PlayerPosition = [.. new int[LudoRules.PieceCount]];
-    public List<int> MainPosition = [.. new int[LudoRules.PieceCount]];
+    public List<int> PlayerPosition { get => Model.PlayerPosition.Value; set => Model.PlayerPosition.Value = value; }
+    public List<int> MainPosition { get => Model.MainPosition.Value; set => Model.MainPosition.Value = value; }
     public List<int> oldPlayerPosition = [];
 
-    public List<double> Bombs = [];
-    public List<int> BombPosition = [];
-    public List<int> BombCode = [];
+    public List<double> Bombs { get => Model.Bombs.Value; set => Model.Bombs.Value = value; }
+    public List<int> BombPosition { get => Model.BombPosition.Value; set => Model.BombPosition.Value = value; }
+    public List<int> BombCode { get => Model.BombCode.Value; set => Model.BombCode.Value = value; }
     public List<int> BombPlayers = [];
 
     // board state
-    public int playerTurn;
+    public int playerTurn { get => Model.PlayerTurn.Value; set => Model.PlayerTurn.Value = value; }
     public int currentPlayer = -1;
     public int oldPlayer = -1;
     public string myID = "";
@@ -67,13 +70,13 @@ public sealed partial class LudoScript : Screen
     public Dictionary<string, PlayerInfo> playersInfo = [];
     public string matchID = "";
     public bool chat;
-    public bool voice;
+    public bool voice { get => Model.Voice.Value; set => Model.Voice.Value = value; }
     public bool team;
     public bool modern = true;
-    public int selectDice;
-    public int gameTurn = 1;
+    public int selectDice { get => Model.SelectDice.Value; set => Model.SelectDice.Value = value; }
+    public int gameTurn { get => Model.GameTurn.Value; set => Model.GameTurn.Value = value; }
     public long gameTime;
-    public int[] help = [];
+    public int[] help { get => Model.Help.Value; set => Model.Help.Value = value; }
     public bool myHeart;
     public bool timerOn;
     public float timeLeft;
@@ -88,10 +91,10 @@ public sealed partial class LudoScript : Screen
     public bool moveState;
     public int sendDiceNum;
     public bool bombUsed;
-    public int viewer;
-    public string admin = "";
-    public int[] gcp = [];
-    public string gsi = "";
+    public int viewer { get => Model.Viewer.Value; set => Model.Viewer.Value = value; }
+    public string admin { get => Model.Admin.Value; set => Model.Admin.Value = value; }
+    public int[] gcp { get => Model.Gcp.Value; set => Model.Gcp.Value = value; }
+    public string gsi { get => Model.Gsi.Value; set => Model.Gsi.Value = value; }
     public Dictionary<string, int> gLable = [];
     public bool pRoom;
     public Dictionary<string, int> OP = [];
@@ -108,7 +111,7 @@ public sealed partial class LudoScript : Screen
     private IMatchSocket? _boundSocket;
     private IBackendSessionHost? _boundHost;
 
-    /// <summary>The match layer; the app's one unless a test gives its own.</summary>
+    /// <summary>The match layer, handed over by the match host (or a test).</summary>
     public MultiplayerManager? Layer { get; set; }
 
     public GameScript? MatchHost { get; set; }
@@ -123,10 +126,10 @@ public sealed partial class LudoScript : Screen
     /// <summary>Where the board's sound and vibration switches are kept.</summary>
     public Tasino.Platform.Settings.ISecurePrefs? Prefs { get; set; }
 
-    private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
-    private GameScript? host => MatchHost ?? GameScript.Instance;
-    private GameStorage? storage => Storage ?? GameStorage.Instance;
-    private INotifySink notify => Overlay ?? layer?.Notify ?? SilentNotifySink.Instance;
+    private MultiplayerManager? layer => Layer;
+    private GameScript? host => MatchHost;
+    private GameStorage? storage => Storage ?? layer?.Storage;
+    private INotifySink? notify => Overlay ?? layer?.Notify;
     private IHomeMatchMarks marks => Marks ?? layer?.Marks ?? _ownMarks;
     private readonly HomeMatchMarks _ownMarks = new();
 
@@ -147,7 +150,7 @@ public sealed partial class LudoScript : Screen
         {
             Log.Error("Ludo ludoInit " + error.Message, error);
             host?.destroyAllMatch(false, false, false, true);
-            notify.setNotify(LudoTexts.SomethingWrong, ErrorToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(LudoTexts.SomethingWrong, ErrorToastSeconds, NotifyColor.White, false);
         }
     }
 
@@ -200,6 +203,7 @@ public sealed partial class LudoScript : Screen
                 host?.destroyAllMatch(false, false, false, true);
         });
         Guard(() => playersInfo = ReadPlayers(state.playersInfo));
+        Guard(CachePlayers);
         Guard(GetPlayerNum);
         Guard(() => changeTurn(state.PlayerTurn));
         changeState(state, false, true, false);
@@ -304,6 +308,15 @@ public sealed partial class LudoScript : Screen
         });
     }
 
+    /// <summary>Every seated player's record joins the shared player cache, a newer one replacing the older.</summary>
+    private void CachePlayers()
+    {
+        if (storage is not { } s)
+            return;
+        foreach (var info in playersInfo.Values)
+            Guard(() => s.allPlayerInfo[info.ID] = info);
+    }
+
     /// <summary>The shown name of a seat: display name, else "کاربر-" and the user name's first five letters.</summary>
     public static string SeatName(PlayerInfo? info)
     {
@@ -332,104 +345,34 @@ public sealed partial class LudoScript : Screen
         }
     }
 
-    /// <summary>Applies a state to the board; each step stands on its own.</summary>
+    /// <summary>Applies a state to the board: the model takes it in, the board follows what changed.</summary>
     public void changeState(LudoState state, bool turn, bool t2, bool online)
     {
         if (!online)
             Guard(() => { falseAllPlayer(); falseAllButton(); });
-        Guard(() =>
-        {
-            if (t2 && state.PlayerTurn >= 0)
-                playerTurn = state.PlayerTurn;
-        });
-        Guard(() =>
-        {
-            oldPlayerPosition = [.. PlayerPosition];
-            if (state.PlayerPosition is { Length: > 0 } positions)
-            {
-                PlayerPosition = [.. positions];
-                QueuePaths(oldPlayerPosition, state.BombPlayers ?? []);
-            }
-            if (state.MainPosition is { Length: > 0 } cells)
-                MainPosition = [.. cells];
-            if (state.playerWin is { Length: > 0 } wins)
-                playerWin = [.. wins];
-            if (state.Lights is { Length: > 0 } lights)
-                Lights = [.. lights];
-        });
+        oldPlayerPosition = PlayerPosition;
+        var changed = BoardChange.None;
+        Guard(() => changed = Model.Apply(t2 ? state : state with { PlayerTurn = -1 }, ServerTimeMs(), chat));
+        if (changed.HasFlag(BoardChange.Pieces))
+            Guard(() => QueuePaths(oldPlayerPosition, state.BombPlayers ?? [], state.CurrentPlayer));
         Guard(() => takeCastles(state));
-        Guard(() =>
-        {
-            if (state.LastDice is { Length: > 0 } last)
-                lastDice = [.. last];
-        });
-        Guard(() => TakeBombs(state));
-        if (state.Dice >= 1)
-            selectDice = state.Dice;
         timeLeft = (float)LudoTiming.BoardTimerSeconds(state.DeadLine);
         timerOn = true;
         Guard(() => myHeart = Lights[myPlayerNumber] >= 1);
-        voice = state.voice;
-        if (state.turn >= 0)
-            gameTurn = state.turn;
         Guard(() =>
         {
-            if (state.help is { Length: > 0 } h && h[0] >= 1)
-                help = h;
-        });
-        Guard(() =>
-        {
-            if (state.onlines is { Length: > 0 } on)
-                onlines = [.. on];
-        });
-        Guard(() =>
-        {
-            var now = ServerTimeMs();
-            if (state.ludoDice is { } dice)
-                for (var seat = 0; seat < Math.Min(dice.Length, LudoRules.SeatCount); seat++)
-                    DiceImage[seat] = SkinNow(dice[seat], now);
-            if (state.ludoNut is { } nuts)
-                for (var seat = 0; seat < Math.Min(nuts.Length, LudoRules.SeatCount); seat++)
-                    FaceEmojiImage[seat] = SkinNow(nuts[seat], now);
-        });
-        Guard(() =>
-        {
-            if (!string.IsNullOrEmpty(state.admin))
-                admin = state.admin;
-            if (state.gameScore is { Length: > 0 } scores)
-                gameScore = [.. scores];
-            if (state.gameCoin is { Length: > 0 } coins)
-                gameCoins = [.. coins];
-        });
-        Guard(() =>
-        {
-            if (chat)
-            {
-                if (state.block is { Length: > 0 } b)
-                    blocks = [.. b];
-            }
-            else if (host is { } h)
+            if (!chat && host is { } h)
                 h.block = false;
             changeBlock();
-        });
-        Guard(() =>
-        {
-            if (state.gcp is { Length: > 0 } offer)
-                gcp = offer;
-            if (state.gsi is not null)
-                gsi = state.gsi;
-            if (state.viewer >= 0)
-                viewer = state.viewer;
         });
         LastState = state;
         RefreshView();
     }
 
     /// <summary>A skin counts while its expiry lies in the future.</summary>
-    public static int SkinNow(double[] skin, double nowMs) =>
-        skin.Length >= 2 && skin[1] > nowMs ? (int)skin[0] : 0;
+    public static int SkinNow(double[] skin, double nowMs) => LudoBoardModel.SkinNow(skin, nowMs);
 
-    private double ServerTimeMs() => storage?.ServerNow() ?? NakamaManager.Instance?.ServerTimeNum ?? 0;
+    private double ServerTimeMs() => storage?.ServerNow() ?? 0;
 
     /// <summary>The players' records of a payload; one that is not a record is left out.</summary>
     public static Dictionary<string, PlayerInfo> ReadPlayers(Dictionary<string, JsonElement>? records)
@@ -477,7 +420,7 @@ public sealed partial class LudoScript : Screen
     public void Receive(Tasino.Platform.Backend.MatchState frame)
     {
         disconnectTimeLeft = onlineTime;
-        notify.Loading(false, false);
+        notify?.Loading(false, false);
     }
 
     protected override void OnDestroy()

@@ -7,6 +7,9 @@ public static class LudoTexts
     public const string SomethingWrong = "مشکلی پیش آمده است";
     public const string Spectator = "شما به عنوان تماشاگر در این بازی هستید.";
     public const string LeaveIsLoss = "ترک بازی برابر با باخت است";
+    public const string ExitQuestion = "از بازی خارج می‌شوید؟";
+    /// <summary>The piece faces a seat may wear, by the face index of the match state.</summary>
+    public static readonly string[] PieceFaces = ["😊", "😎", "🤩", "😜", "🥳", "😈"];
     public const string ReRollNoCoins = "برای تاس مجدد\nسکه کافی ندارید";
     public const string Ludo = "منچ ";
     public const string Team = "تیمی ";

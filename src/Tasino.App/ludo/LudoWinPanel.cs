@@ -11,7 +11,8 @@ using Tasino.App.Widgets;
 namespace Tasino.App.Ludo;
 
 /// <summary>Who is looking at the result: the local user, the players by seat and the room the game came from.</summary>
-public sealed record LudoWinContext(string MyId, IReadOnlyList<string> Players, string? RoomId)
+/// <param name="Face">The local seat's piece face, for the picture at the top.</param>
+public sealed record LudoWinContext(string MyId, IReadOnlyList<string> Players, string? RoomId, int Face = 0)
 {
     public int MySeat => Players.ToList().IndexOf(MyId);
     public bool IsPlayer => MySeat >= 0;
@@ -31,7 +32,10 @@ public sealed class LudoWinPanel : Screen
 
     private Node _panel = null!, _youWin = null!, _youLose = null!, _tScore = null!, _rScore = null!, _face = null!, _rating = null!;
     private Label _tScoreText = null!, _rScoreText = null!, _returnText = null!;
-    private Image _faceImage = null!, _returnTimer = null!;
+    private Image _returnTimer = null!;
+    private LudoPieceArt _faceArt = null!;
+    private Label _faceEmoji = null!;
+    private readonly Node[] _winAnims = new Node[4];
     private Button _returnButton = null!, _ratingButton = null!;
     private ListView<LudoResultRow> _rows = null!;
     private Tween? _countdown;
@@ -46,6 +50,10 @@ public sealed class LudoWinPanel : Screen
     public event Action<bool>? Unlocked;
     /// <summary>The player pressed the unlocked return button.</summary>
     public event Action? ReturnPressed;
+    /// <summary>The local user's outcome is known (won, lost, or neither for a spectator).</summary>
+    public event Action<LudoOutcome>? Decided;
+    /// <summary>The local seat earned room points: the cached room leaderboard is stale.</summary>
+    public event Action? RoomPointsEarned;
     /// <summary>The winner pressed the store-rating button.</summary>
     public event Action? RatePressed;
 
@@ -75,10 +83,12 @@ public sealed class LudoWinPanel : Screen
                     Behaviours = [new Image { Color = Palette.Card, CornerRadius = 44 }],
                     Children =
                     [
+                        .. WinAnims(),
                         _face = new Node("winnerFace")
                         {
                             Rect = Rect.Box(new(0.5f, 0.1f), new(180, 180), pivot: Anchors.Centre),
-                            Behaviours = [_faceImage = new Image { CornerRadius = 90 }],
+                            Behaviours = [_faceArt = new LudoPieceArt()],
+                            Children = [new Node("winnerFaceEmoji") { Rect = Rect.Inset(44), Behaviours = [_faceEmoji = new Label { FontSize = 64, MinFontSize = 30, Wrap = false }] }],
                         },
                         _youWin = Headline("YouWin", YouWinText, Palette.Accent),
                         _youLose = Headline("YouLose", YouLoseText, Palette.Seats[0]),
@@ -148,11 +158,14 @@ public sealed class LudoWinPanel : Screen
         ShowPoints(winner, context.MySeat);
         returnTimer(context);
         _face.SetActive(context.IsPlayer);
-        if (context.IsPlayer)
-            _faceImage.Color = Palette.Seats[context.MySeat % Palette.Seats.Length];
+        _faceArt.Seat = Math.Clamp(context.MySeat, 0, _winAnims.Length - 1);
+        _faceEmoji.Text = LudoTexts.PieceFaces[context.Face is >= 0 and var f && f < LudoTexts.PieceFaces.Length ? f : 0];
         var outcome = LudoWinnerResults.OutcomeOf(winner, context.MyId);
         _youWin.SetActive(outcome == LudoOutcome.Won);
         _youLose.SetActive(outcome == LudoOutcome.Lost);
+        for (var seat = 0; seat < _winAnims.Length; seat++)
+            _winAnims[seat].SetActive(outcome == LudoOutcome.Won && seat == context.MySeat);
+        EventGuard.Run(() => Decided?.Invoke(outcome), "winner panel outcome");
         if (outcome == LudoOutcome.Won)
             EventGuard.Run(() => _rating.SetActive(RatingOffered?.Invoke() == true), "store rating offer");
         _rows.SetItems(LudoWinnerResults.Rows(winner));
@@ -166,6 +179,8 @@ public sealed class LudoWinPanel : Screen
         _rScore.SetActive(room is not null);
         _tScoreText.Text = tournament ?? "";
         _rScoreText.Text = room ?? "";
+        if (room is not null)
+            EventGuard.Raise(RoomPointsEarned, "room points");
     }
 
     /// <summary>Locks the return button for the countdown, then labels it by where it leads.</summary>
@@ -183,6 +198,18 @@ public sealed class LudoWinPanel : Screen
                 _returnText.Text = LudoWinnerResults.ReturnLabel(context.RoomId, context.IsPlayer);
                 EventGuard.Run(() => Unlocked?.Invoke(toRoom), "winner panel unlock");
             });
+    }
+
+    /// <summary>Behind the picture, the winner's seat glows in its colour.</summary>
+    private IEnumerable<Node> WinAnims()
+    {
+        for (var seat = 0; seat < _winAnims.Length; seat++)
+            yield return _winAnims[seat] = new Node("WinAnim" + seat)
+            {
+                Rect = Rect.Box(new(0.5f, 0.1f), new(260, 260), pivot: Anchors.Centre),
+                Active = false,
+                Behaviours = [new Image { Color = LudoColors.Light(seat, 0.4f).WithAlpha(0.55f), CornerRadius = 130 }],
+            };
     }
 
     private static Node Headline(string name, string text, Color color) => new(name)

@@ -11,9 +11,9 @@ namespace Tasino.App.Profile;
 
 /// <summary>
 /// The avatar-and-name row of every list of users: a drawn avatar (the initial on a colour of the user), the display
-/// name, and for member lists a block button or mark. <see cref="Row"/> builds it.
+/// name, and for member lists a block button or mark. <see cref="CreateNode"/> builds its row.
 /// </summary>
-public sealed class AvatarLoading : Behaviour
+public sealed class AvatarLoading(float height = 120, bool withName = true) : Behaviour
 {
     private static readonly Color[] AvatarColours =
         [new(230, 90, 90), new(80, 150, 230), new(90, 190, 110), new(170, 90, 200), new(240, 160, 60), new(60, 180, 190)];
@@ -27,6 +27,7 @@ public sealed class AvatarLoading : Behaviour
     private Button _chooseButton = null!;
     private Node _select = null!;
     private bool _blocked;
+    private bool _inviting;
     private Image _speakingRing = null!;
     private Ludo.GameScript? _speakingHost;
     private Action<string>? _onChoose;
@@ -40,48 +41,47 @@ public sealed class AvatarLoading : Behaviour
     /// <summary>Shown while a room game's creator picks the player for a colour.</summary>
     public Button selectPlayerButton { get; private set; } = null!;
 
-    public static Node Row(string name, out AvatarLoading avatar, float height = 120, bool withName = true)
+    /// <summary>The row's node, carrying this widget; <paramref name="rect"/> places it (a centred box by default).</summary>
+    public Node CreateNode(string name, Rect? rect = null)
     {
-        var row = new AvatarLoading();
         var node = new Node(name)
         {
-            Rect = Rect.Box(Anchors.Centre, new(height * 4, height)),
-            Behaviours = [row],
+            Rect = rect ?? Rect.Box(Anchors.Centre, new(height * 4, height)),
+            Behaviours = [this],
             Children =
             [
                 new Node("Speaking")
                 {
                     Rect = Rect.FromStart(-height * 0.08f, -height * 0.08f, height * 1.16f, height * 1.16f), Active = false,
-                    Behaviours = [row._speakingRing = new Image { Color = new Color(0, 220, 90), CornerRadius = height * 0.58f }],
+                    Behaviours = [_speakingRing = new Image { Color = new Color(0, 220, 90), CornerRadius = height * 0.58f }],
                 },
                 new Node("Picture")
                 {
                     Rect = Rect.FromStart(0, 0, height, height),
-                    Behaviours = [row._picture = new Image { CornerRadius = height / 2 }],
-                    Children = [new Node("Initial") { Rect = Rect.Stretch, Behaviours = [row._initial = AppWidgets.Text("", height * 0.45f, Color.White)] }],
+                    Behaviours = [_picture = new Image { CornerRadius = height / 2 }],
+                    Children = [new Node("Initial") { Rect = Rect.Stretch, Behaviours = [_initial = AppWidgets.Text("", height * 0.45f, Color.White)] }],
                 },
-                new Node("Mark") { Rect = Rect.FromStart(height * 0.7f, height * 0.7f, height * 0.3f, height * 0.3f), Behaviours = [row.color = new Image { Color = Color.Clear, CornerRadius = height * 0.15f }] },
+                new Node("Mark") { Rect = Rect.FromStart(height * 0.7f, height * 0.7f, height * 0.3f, height * 0.3f), Behaviours = [color = new Image { Color = Color.Clear, CornerRadius = height * 0.15f }] },
                 new Node("Name")
                 {
                     Rect = Rect.Inset(height + 20, 0, 0, 0), Active = withName,
-                    Behaviours = [row._name = new Label { FontSize = height * 0.36f, Align = TextAlign.Right, Wrap = false }],
+                    Behaviours = [_name = new Label { FontSize = height * 0.36f, Align = TextAlign.Right, Wrap = false }],
                 },
-                row._select = new Node("Select")
+                _select = new Node("Select")
                 {
                     Rect = Rect.Stretch, Active = false,
-                    Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = height / 2 }, row.selectPlayerButton = new Button()],
+                    Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = height / 2 }, selectPlayerButton = new Button()],
                     Children = [new Node("Text") { Rect = Rect.FromStart(0, 0, height, height), Behaviours = [AppWidgets.Text(RoomsTexts.Choose, height * 0.22f, Color.White)] }],
                 },
-                row._choose = new Node("Choose")
+                _choose = new Node("Choose")
                 {
                     Rect = Rect.FromEnd(0, height * 0.15f, 230, height * 0.7f), Active = false,
-                    Behaviours = [row._chooseImage = new Image { CornerRadius = 24 }, row._chooseButton = new Button()],
-                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [row._chooseText = AppWidgets.Text("", 34, Color.White)] }],
+                    Behaviours = [_chooseImage = new Image { CornerRadius = 24 }, _chooseButton = new Button()],
+                    Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_chooseText = AppWidgets.Text("", 34, Color.White)] }],
                 },
             ],
         };
-        row._chooseButton.Click += row.Choose;
-        avatar = row;
+        _chooseButton.Click += Choose;
         return node;
     }
 
@@ -127,6 +127,7 @@ public sealed class AvatarLoading : Behaviour
     {
         init(player);
         _blocked = blocked;
+        _inviting = false;
         _onChoose = admin ? onChoose : null;
         _choose.SetActive(admin || blocked);
         _chooseButton.Interactable = admin;
@@ -167,17 +168,29 @@ public sealed class AvatarLoading : Behaviour
     public void initInvitation(PlayerInfo player, bool invited, Action<string> onInvite, GameStorage? storage = null)
     {
         init(player);
-        _onChoose = null;
-        _choose.SetActive(true);
-        _chooseButton.Click -= Choose;
-        _chooseButton.Click += () =>
+        // a list reuses its rows: the press goes through one handler that asks the row's current friend
+        _onChoose = _ =>
         {
-            if (Invited || (storage ?? GameStorage.Instance)?.isVIP(ProfileTexts.InviteAction, true) != true)
+            if (Invited || storage?.isVIP(ProfileTexts.InviteAction, true) != true)
                 return;
             onInvite(player.ID);
             DrawInvitation(true);
         };
+        _inviting = true;
+        _choose.SetActive(true);
+        _chooseButton.Interactable = true;
         DrawInvitation(invited);
+    }
+
+    /// <summary>A row a list binds again: the marks and buttons of its last record go.</summary>
+    public void Reuse()
+    {
+        Node.Name = "Row";
+        _onChoose = null;
+        _inviting = false;
+        _choose.SetActive(false);
+        _select.SetActive(false);
+        _speakingRing.Node.SetActive(false);
     }
 
     /// <summary>The invitation row's friend has been invited.</summary>
@@ -208,6 +221,7 @@ public sealed class AvatarLoading : Behaviour
             return;
         }
         Node.Name = "Ad";
+        _choose.SetActive(false);
         _picture.Color = Color.Clear;
         _initial.Text = _name.Text = "";
     }
@@ -217,6 +231,8 @@ public sealed class AvatarLoading : Behaviour
         if (_onChoose is not { } choose || Player is null)
             return;
         choose(Player.UN);
+        if (_inviting)
+            return;
         _blocked = !_blocked;
         DrawChoose();
     }

@@ -17,7 +17,7 @@ public sealed class NotificationItem : Behaviour
     public async Task<bool> joinRoom(string roomId, ApiNotification n)
     {
         notification = n;
-        if ((MatchHost ?? GameScript.Instance)?.checkMicrophonePermission() == false || (Layer ?? MultiplayerManager.Instance) is not { } layer)
+        if (MatchHost?.checkMicrophonePermission() == false || Layer is not { } layer)
             return false;
         if (await layer.JoinMatchAsync(roomId, MultiplayerManager.JoinRoom, n) is null)
             return false;

@@ -3,7 +3,7 @@ using Tasino.Engine;
 
 namespace Tasino.App.Profile;
 
-/// <summary>The notification inbox, as far as the match layer reaches it: hiding it.</summary>
+/// <summary>The notification inbox; it closes when the room of an invitation turned out gone.</summary>
 public sealed class NotificationMenuUI : Menu
 {
     public static NotificationMenuUI? Instance => Live<NotificationMenuUI>.Instance;
@@ -12,5 +12,6 @@ public sealed class NotificationMenuUI : Menu
     {
         base.Awake();
         Live<NotificationMenuUI>.Claim(this);
+        Backend.MultiplayerManager.Instance?.InvitationGone.Listen(this, _ => Hide(false));
     }
 }

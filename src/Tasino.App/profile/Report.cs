@@ -33,14 +33,14 @@ public sealed class Report : Menu
     public INotifySink? Notify { get; set; }
     public ISecurePrefs? Prefs { get; set; }
     public FriendsMenuUI? Friends { get; set; }
-    /// <summary>The server clock in milliseconds; the connection's unless set.</summary>
+    /// <summary>The server clock in milliseconds, handed over with the connection; the device's clock unless set.</summary>
     public Func<double>? ServerClock { get; set; }
 
-    private IBackendSessionHost? host => Host ?? NakamaManager.Instance;
-    private GameStorage? storage => Storage ?? GameStorage.Instance;
-    private INotifySink notify => Notify ?? storage?.NotifySink ?? SilentNotifySink.Instance;
-    private ISecurePrefs? prefs => Prefs ?? NakamaManager.Instance?.Prefs;
-    private double serverNow => ServerClock?.Invoke() ?? NakamaManager.Instance?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    private IBackendSessionHost? host => Host;
+    private GameStorage? storage => Storage;
+    private INotifySink? notify => Notify ?? storage?.NotifySink;
+    private ISecurePrefs? prefs => Prefs;
+    private double serverNow => ServerClock?.Invoke() ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     public JsonObject? reportData { get; private set; }
     public PlayerInfo? playerInfo { get; private set; }
@@ -89,11 +89,11 @@ public sealed class Report : Menu
         var heldBack = !NextReport() ? ReportTexts.TooSoon : !LastReport(record: false) ? ReportTexts.AlreadyReported : !checkProfile() ? ReportTexts.EmptyProfile : null;
         if (heldBack is not null)
         {
-            notify.setNotify(heldBack, ToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(heldBack, ToastSeconds, NotifyColor.White, false);
             close();
             return;
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         string? reply;
         try
         {
@@ -101,17 +101,17 @@ public sealed class Report : Menu
         }
         finally
         {
-            notify.Loading(false, false);
+            notify?.Loading(false, false);
         }
         if (reply is null)
         {
             // the dialog stays open for another try
-            notify.setNotify(ReportTexts.NotSent, ToastSeconds, NotifyColor.White, false);
+            notify?.setNotify(ReportTexts.NotSent, ToastSeconds, NotifyColor.White, false);
             return;
         }
         prefs?.Set(PrefKeys.ReportTime, serverNow);
         LastReport(record: true);
-        notify.setNotify(ReportTexts.Sent, ToastSeconds, NotifyColor.White, false);
+        notify?.setNotify(ReportTexts.Sent, ToastSeconds, NotifyColor.White, false);
         close();
         await FollowUpsAsync();
     }
@@ -184,33 +184,30 @@ public sealed class Report : Menu
 
     private static string? Text(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
-    /// <summary>The dialog over <paramref name="screen"/>, hidden until a report is opened.</summary>
-    public static Report Build(Node screen)
+    public override string Name => "Report";
+
+    /// <summary>The dialog over the screen that carries it, hidden until a report is opened.</summary>
+    protected override IEnumerable<Node> Build()
     {
-        var dialog = new Report();
         Button send, cancel;
-        screen.AddChild(new Node("Report")
-        {
-            Rect = Rect.Stretch,
-            Behaviours = [new Image { Color = Palette.Shade }, new CanvasGroup(), dialog],
-            Children =
-            [
-                new Node("Card")
-                {
-                    Rect = Rect.Band(new(0.06f, 0.28f), new(0.94f, 0.7f)),
-                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
-                    Children =
-                    [
-                        new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.32f)), Behaviours = [dialog._reportText = new Label { FontSize = 44, Align = TextAlign.Center }] },
-                        new Node("Caution") { Rect = Rect.Band(new(0.05f, 0.34f), new(0.95f, 0.76f)), Behaviours = [dialog._cautionText = new Label { FontSize = 34, Align = TextAlign.Right, Color = Palette.Accent }] },
-                        AppWidgets.Button("Send", ReportTexts.Send, new Color(200, 60, 60), Rect.Band(new(0.52f, 0.8f), new(0.92f, 0.95f)), out send, size: 40),
-                        AppWidgets.Button("Close", ReportTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.8f), new(0.48f, 0.95f)), out cancel, size: 40),
-                    ],
-                },
-            ],
-        });
-        send.Click += dialog.sendReport;
-        cancel.Click += dialog.close;
-        return dialog;
+        Node[] tree =
+        [
+            new Node("Shade") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Shade }] },
+            new Node("Card")
+            {
+                Rect = Rect.Band(new(0.06f, 0.28f), new(0.94f, 0.7f)),
+                Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                Children =
+                [
+                    new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.32f)), Behaviours = [_reportText = new Label { FontSize = 44, Align = TextAlign.Center }] },
+                    new Node("Caution") { Rect = Rect.Band(new(0.05f, 0.34f), new(0.95f, 0.76f)), Behaviours = [_cautionText = new Label { FontSize = 34, Align = TextAlign.Right, Color = Palette.Accent }] },
+                    AppWidgets.Button("Send", ReportTexts.Send, new Color(200, 60, 60), Rect.Band(new(0.52f, 0.8f), new(0.92f, 0.95f)), out send, size: 40),
+                    AppWidgets.Button("Close", ReportTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.8f), new(0.48f, 0.95f)), out cancel, size: 40),
+                ],
+            },
+        ];
+        send.Click += sendReport;
+        cancel.Click += close;
+        return tree;
     }
 }

@@ -20,8 +20,8 @@ public sealed class UserProfileUI : Menu
     public PlayerInfo? Shown { get; private set; }
 
     /// <summary>How many entries of the friend states hold <paramref name="state"/> (0: mutual friends).</summary>
-    public static int friendNum(int state, GameStorage? storage = null) =>
-        (storage ?? GameStorage.Instance)?.friendStateDic.Values.Count(s => s == state) ?? 0;
+    public static int friendNum(int state, GameStorage? storage) =>
+        storage?.friendStateDic.Values.Count(s => s == state) ?? 0;
 
     // a panel over the home screen: hidden until a player is shown
     protected override void Awake() => Hide(false);
@@ -36,35 +36,32 @@ public sealed class UserProfileUI : Menu
         _picture.init(player);
     }
 
-    /// <summary>The card over <paramref name="screen"/>, hidden until a player is shown.</summary>
-    public static UserProfileUI Build(Node screen)
+    public override string Name => "UserProfile";
+
+    /// <summary>The card over the screen that carries it, hidden until a player is shown.</summary>
+    protected override IEnumerable<Node> Build()
     {
-        var card = new UserProfileUI();
         Image avatar;
         Button close;
-        screen.AddChild(new Node("UserProfile")
-        {
-            Rect = Rect.Stretch,
-            Behaviours = [new Image { Color = Palette.Shade }, new CanvasGroup(), card],
-            Children =
-            [
-                new Node("Card")
-                {
-                    Rect = Rect.Band(new(0.08f, 0.25f), new(0.92f, 0.72f)),
-                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
-                    Children =
-                    [
-                        new Node("Avatar") { Rect = Rect.Box(new System.Numerics.Vector2(0.5f, 0.2f), new System.Numerics.Vector2(240, 240)), Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 120 }] },
-                        new Node("Name") { Rect = Rect.Row(0.45f, 90), Behaviours = [card._name = new Label { FontSize = 60, Align = TextAlign.Center }] },
-                        new Node("UserName") { Rect = Rect.Row(0.56f, 70), Behaviours = [card._userName = new Label { FontSize = 42, Align = TextAlign.Center, Color = Palette.Accent }] },
-                        new Node("Level") { Rect = Rect.Row(0.67f, 70), Behaviours = [card._level = new Label { FontSize = 42, Align = TextAlign.Center }] },
-                        AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.94f)), out close),
-                    ],
-                },
-            ],
-        });
-        card._picture = avatar.Node.AddBehaviour(new PictureView(avatar));
-        close.Click += () => card.Hide(false);
-        return card;
+        Node[] tree =
+        [
+            new Node("Shade") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Shade }] },
+            new Node("Card")
+            {
+                Rect = Rect.Band(new(0.08f, 0.25f), new(0.92f, 0.72f)),
+                Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                Children =
+                [
+                    new Node("Avatar") { Rect = Rect.Box(new System.Numerics.Vector2(0.5f, 0.2f), new System.Numerics.Vector2(240, 240)), Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 120 }] },
+                    new Node("Name") { Rect = Rect.Row(0.45f, 90), Behaviours = [_name = new Label { FontSize = 60, Align = TextAlign.Center }] },
+                    new Node("UserName") { Rect = Rect.Row(0.56f, 70), Behaviours = [_userName = new Label { FontSize = 42, Align = TextAlign.Center, Color = Palette.Accent }] },
+                    new Node("Level") { Rect = Rect.Row(0.67f, 70), Behaviours = [_level = new Label { FontSize = 42, Align = TextAlign.Center }] },
+                    AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.94f)), out close),
+                ],
+            },
+        ];
+        _picture = avatar.Node.AddBehaviour(new PictureView(avatar) { Storage = GameStorage.Instance });
+        close.Click += () => Hide(false);
+        return tree;
     }
 }

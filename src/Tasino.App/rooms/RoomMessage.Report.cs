@@ -7,19 +7,19 @@ namespace Tasino.App.Rooms;
 // A member's line reported through the report dialog.
 public sealed partial class RoomMessage
 {
-    /// <summary>The report dialog; the app's one unless set.</summary>
+    /// <summary>The report dialog, handed over by the view that shows the line.</summary>
     public Report? ReportDialog { get; set; }
 
-    /// <summary>The friend states the report's text reads; the app's unless set.</summary>
+    /// <summary>The app's state: the friend states the report's text reads, the pin's guard, the picture cache.</summary>
     public GameStorage? Storage { get; set; }
 
     public void sendReport()
     {
-        if (playerInfo is not { } sender || (ReportDialog ?? Report.Instance) is not { } dialog)
+        if (playerInfo is not { } sender || ReportDialog is not { } dialog)
             return;
         var data = RoomScript.Payload(("TYPE", "chat"), ("ID", sender.ID), ("TEXT", Content), ("pRoom", isPRoom));
         var text = string.Format(CultureInfo.InvariantCulture, ReportTexts.ChatLine, isTxt ? ReportTexts.ChatText : ReportTexts.ChatPicture, sender.DN);
-        if ((Storage ?? GameStorage.Instance)?.friendStateDic.TryGetValue(sender.ID, out var state) == true && state == 0)
+        if (Storage?.friendStateDic.TryGetValue(sender.ID, out var state) == true && state == 0)
             text += string.Format(CultureInfo.InvariantCulture, ReportTexts.FriendNote, sender.DN);
         dialog.Init(data, text, sender, null, true);
     }

@@ -40,9 +40,9 @@ public sealed partial class RoomMessage : Behaviour
     public Color BubbleColour => _bubble.Color;
 
     /// <summary>A line: own lines lean to the right, others' to the left, notices sit in the middle.</summary>
-    public static Node Build(string name, RoomMessageKind kind, out RoomMessage line, float height)
+    public Node CreateNode(string name, RoomMessageKind kind, float height)
     {
-        var m = line = new RoomMessage { Kind = kind };
+        Kind = kind;
         var bubbleRect = kind switch
         {
             RoomMessageKind.Own => Rect.Inset(150, 0, 40, 0),
@@ -52,48 +52,41 @@ public sealed partial class RoomMessage : Behaviour
         return new Node(name)
         {
             Rect = Rect.Box(Anchors.Centre, new(1000, height)),
-            Behaviours = [m],
+            Behaviours = [this],
             Children =
             [
-                m._avatarHolder = new Node("Avatar")
+                _avatarHolder = new Node("Avatar")
                 {
                     Rect = kind == RoomMessageKind.Own ? Rect.FromStart(10, 0, 120, 120) : Rect.FromEnd(10, 0, 120, 120),
                     Active = kind != RoomMessageKind.Notice,
-                    Children = [Avatar(out m._avatar)],
+                    Children = [(_avatar = new AvatarLoading(120, withName: false)).CreateNode("Picture", Rect.Stretch)],
                 },
                 new Node("Bubble")
                 {
                     Rect = kind == RoomMessageKind.Notice ? bubbleRect : kind == RoomMessageKind.Own ? Rect.Inset(150, 0, 40, 0) : Rect.Inset(40, 0, 150, 0),
                     Behaviours =
                     [
-                        m._bubble = new Image { Color = kind switch { RoomMessageKind.Own => new Color(60, 120, 80), RoomMessageKind.Other => new Color(52, 64, 118), _ => new Color(0, 0, 0, 90) }, CornerRadius = 28 },
-                        m._detail = new Button(),
+                        _bubble = new Image { Color = kind switch { RoomMessageKind.Own => new Color(60, 120, 80), RoomMessageKind.Other => new Color(52, 64, 118), _ => new Color(0, 0, 0, 90) }, CornerRadius = 28 },
+                        _detail = new Button(),
                     ],
                     Children =
                     [
-                        new Node("Name") { Rect = Rect.Band(new(0, 0), new(1, 0.38f)).Shrunk(8), Behaviours = [m._usernameText = new Label { FontSize = 32, Align = kind == RoomMessageKind.Notice ? TextAlign.Center : TextAlign.Right, Color = Palette.Accent, Wrap = false }] },
-                        new Node("Content") { Rect = Rect.Band(new(0, kind == RoomMessageKind.Notice ? 0 : 0.34f), new(1, 1)).Shrunk(8), Behaviours = [m._contentText = new Label { FontSize = 40, Align = kind == RoomMessageKind.Notice ? TextAlign.Center : TextAlign.Right }] },
-                        m._pictureNode = new Node("Picture") { Rect = Rect.Band(new(0, 0.34f), new(1, 1)).Shrunk(8), Active = false, Behaviours = [m._picture = new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 16, PreserveAspect = true }] },
-                        m._buttonsPanel = new Node("Buttons")
+                        new Node("Name") { Rect = Rect.Band(new(0, 0), new(1, 0.38f)).Shrunk(8), Behaviours = [_usernameText = new Label { FontSize = 32, Align = kind == RoomMessageKind.Notice ? TextAlign.Center : TextAlign.Right, Color = Palette.Accent, Wrap = false }] },
+                        new Node("Content") { Rect = Rect.Band(new(0, kind == RoomMessageKind.Notice ? 0 : 0.34f), new(1, 1)).Shrunk(8), Behaviours = [_contentText = new Label { FontSize = 40, Align = kind == RoomMessageKind.Notice ? TextAlign.Center : TextAlign.Right }] },
+                        _pictureNode = new Node("Picture") { Rect = Rect.Band(new(0, 0.34f), new(1, 1)).Shrunk(8), Active = false, Behaviours = [_picture = new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 16, PreserveAspect = true }] },
+                        _buttonsPanel = new Node("Buttons")
                         {
                             Rect = Rect.FromEnd(10, 10, 130, 60), Active = false,
                             Children =
                             [
-                                m._pinButton = AppWidgets.Button("Pin", RoomsTexts.Pin, Palette.ButtonColor, Rect.Stretch, out m._pinPress, size: 30),
-                                m._reportButton = AppWidgets.Button("Report", RoomSocialTexts.Report, new Color(200, 60, 60), Rect.FromEnd(140, 0, 130, 60), out m._reportPress, size: 30),
+                                _pinButton = AppWidgets.Button("Pin", RoomsTexts.Pin, Palette.ButtonColor, Rect.Stretch, out _pinPress, size: 30),
+                                _reportButton = AppWidgets.Button("Report", RoomSocialTexts.Report, new Color(200, 60, 60), Rect.FromEnd(140, 0, 130, 60), out _reportPress, size: 30),
                             ],
                         },
                     ],
                 },
             ],
         };
-
-        static Node Avatar(out AvatarLoading avatar)
-        {
-            var node = AvatarLoading.Row("Picture", out avatar, 120, withName: false);
-            node.Rect = Rect.Stretch;
-            return node;
-        }
     }
 
     /// <summary>Fills the line. <paramref name="pictureBase"/> is the uploads' address prefix (remote setting "FTP", entry 8).</summary>
@@ -142,10 +135,10 @@ public sealed partial class RoomMessage : Behaviour
     {
         if (!admin)
         {
-            GameStorage.Instance?.NotifySink.setNotify(RoomsTexts.OnlyManagerPins, 3, NotifyColor.White, false);
+            Storage?.NotifySink.setNotify(RoomsTexts.OnlyManagerPins, 3, NotifyColor.White, false);
             return;
         }
-        if (GameStorage.Instance?.isVIP(RoomsTexts.PinAction, true) != false)
+        if (Storage?.isVIP(RoomsTexts.PinAction, true) != false)
             _pin?.Invoke(Content);
     }
 
@@ -160,7 +153,7 @@ public sealed partial class RoomMessage : Behaviour
 
     private void ShowPicture()
     {
-        if (GameStorage.Instance is not { } storage)
+        if (Storage is not { } storage)
             return;
         var index = storage.avatarLoaded(Content);
         if (index >= 0 && storage.PictureAt(index) is { } texture)

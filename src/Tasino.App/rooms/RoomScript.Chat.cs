@@ -5,6 +5,7 @@ using Tasino.App.Profile;
 using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
+using Tasino.Engine.Widgets;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
 using Tasino.App.Widgets;
 
@@ -56,7 +57,7 @@ public sealed partial class RoomScript
             else
                 AddLine(RoomMessageKind.Notice, null, entry[1], RoomColours.Named(entry[2]), RoomMessage.NoticeSize, false);
         }
-        ScrollToNewest();
+        _chatList.ScrollToNewest();
     }
 
     private void AddMemberLine(PlayerInfo sender, string content)
@@ -64,18 +65,16 @@ public sealed partial class RoomScript
         var own = sender.ID == myUser.ID;
         var line = AddLine(own ? RoomMessageKind.Own : RoomMessageKind.Other, sender, content, Color.White, RoomMessage.MemberSize, false);
         line.admin = own && IsManager;
-        ScrollToNewest();
     }
 
     private RoomMessage AddLine(RoomMessageKind kind, PlayerInfo? sender, string content, Color colour, float size, bool commutingLine)
     {
-        _messageRect.AddChild(RoomMessage.Build("Line", kind, out var line, kind == RoomMessageKind.Notice ? NoticeHeight : LineHeight));
-        line.InitRoomMessage(sender, content, matchId, true, pRoom, colour, size, commutingLine, true, PictureBase(), PinLine);
+        var line = new RoomMessage();
+        _chatList.Add(line.CreateNode("Line", kind, kind == RoomMessageKind.Notice ? NoticeHeight : LineHeight), kind == RoomMessageKind.Own);
         (line.ReportDialog, line.Storage) = (ReportDialog, storage);
+        line.InitRoomMessage(sender, content, matchId, true, pRoom, colour, size, commutingLine, true, PictureBase(), PinLine);
         return line;
     }
-
-    private void ScrollToNewest() => _messageScroll.VerticalNormalizedPosition = 0;
 
     /// <summary>Entry 8 of the "FTP" remote setting: where chat pictures are served.</summary>
     private string? PictureBase()
@@ -91,19 +90,17 @@ public sealed partial class RoomScript
     }
 
     /// <summary>Fills the ready-phrase panel with one tab; the chosen tab is the darker one.</summary>
-    public void publicChat(int tab)
-    {
-        for (var i = 0; i < _chatTabs.Length; i++)
-            _chatTabs[i].Color = i == tab ? RoomColours.Of(0.4f, 0.4f, 0.4f) : RoomColours.Of(0.75f, 0.75f, 0.75f);
-        _chatRect.DestroyChildren();
-        if (!chats.TryGetValue(TabNames[tab], out var phrases))
-            return;
-        foreach (var phrase in phrases)
-        {
-            _chatRect.AddChild(AppWidgets.Button("Phrase", phrase, Palette.Background, Rect.Stretch, out var press, size: 34));
-            press.Click += () => sendReadyChat(phrase);
-        }
-    }
+    public void publicChat(int tab) =>
+        _phrases.Fill(tab, tab is >= 0 and < RoomPhrasePanel.Tabs && chats.TryGetValue(TabNames[tab], out var phrases) ? phrases : []);
+
+    /// <summary>The message list's scroll bar moved: the newest-lines button shows while the reader is above them.</summary>
+    public void changeScrollbarValue(float value) => _chatList.ShowNewestButton(value);
+
+    /// <summary>The ready phrases of the chosen tab as the panel lists them.</summary>
+    public ListView<string> PhraseList => _phrases.Phrases;
+
+    /// <summary>Whether the newest-lines button shows.</summary>
+    public bool NewestButtonShown => _chatList.NewestButtonShown;
 
     public void sendReadyChat(string text)
     {
@@ -126,7 +123,7 @@ public sealed partial class RoomScript
         }
         if (storage?.isGem(OP.GetValueOrDefault("DM"), RoomsTexts.DeleteAction, false) == false)
             return;
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.RoomOption, new JsonObject { ["DM"] = "." });
     }
 
@@ -137,13 +134,13 @@ public sealed partial class RoomScript
             Toast(RoomsTexts.OnlyManagerUnpins);
             return;
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.RoomOption, new JsonObject { ["UNPIN"] = "." });
     }
 
     private void PinLine(string content)
     {
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.RoomOption, new JsonObject { ["PIN"] = content });
     }
 
@@ -152,7 +149,7 @@ public sealed partial class RoomScript
     {
         if (!IsManager && storage?.isVIP(RoomsTexts.MembersAction, true) == false)
             return;
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.Members);
     }
 
@@ -183,27 +180,29 @@ public sealed partial class RoomScript
     /// <summary>Rebuilds the member list: the manager first, then everyone else with a block button for the manager.</summary>
     public void initAllPlayers()
     {
-        _roomUserList.DestroyChildren();
-        _roomUserListPanel.SetActive(true);
+        var people = new List<RoomPerson>();
         if (admin is { } a && allMembers.ContainsKey(a.UN))
-        {
-            _roomUserList.AddChild(AvatarLoading.Row("Manager", out var first));
-            first.init(a);
-        }
+            people.Add(new RoomPerson(a, row => row.init(a)));
         var adPosition = 1;
         var random = new Random();
-        foreach (var (name, record) in allMembers)
+        var adsRemoved = storage?.rAD == true;
+        foreach (var record in allMembers.Values)
         {
             if (record.UN == admin?.UN)
                 continue;
-            _roomUserList.AddChild(AvatarLoading.Row("Member", out var row));
-            row.initBlock(record, Block.Contains(record.UN), IsManager, un =>
-                layer?.Send(Code.Block, new JsonObject { ["B"] = Block.Contains(un) ? 0 : 1, ["UN"] = un }));
-            if (storage?.rAD != true && random.Next(2) == 1)
+            people.Add(new RoomPerson(record, row => row.initBlock(record, Block.Contains(record.UN), IsManager, un =>
+                layer?.Send(Code.Block, new JsonObject { ["B"] = Block.Contains(un) ? 0 : 1, ["UN"] = un }))));
+            if (!adsRemoved && random.Next(2) == 1)
             {
-                _roomUserList.AddChild(AvatarLoading.Row("Ad", out var ad));
-                ad.setAD(adPosition++, false);
+                // ad tiles past the sixth place remove themselves: they never take a place in the list
+                if (adPosition <= Shop.AdNative.MaxPosition)
+                    people.Add(new RoomPerson(null, _ => { }, adPosition));
+                adPosition++;
             }
         }
+        _memberList.Open(people);
     }
+
+    /// <summary>The member list's rows as they are bound now.</summary>
+    public RoomPeopleList MemberList => _memberList;
 }

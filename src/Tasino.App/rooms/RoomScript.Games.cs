@@ -27,17 +27,14 @@ public sealed partial class RoomScript
     public int currentColor = -1;
     public bool settingColor;
 
-    /// <summary>Whether the user has an unfinished game elsewhere; the home hub's check unless set.</summary>
+    /// <summary>Whether the user has an unfinished game elsewhere; the home hub's check (the match layer's marks) unless set.</summary>
     public Func<string?, bool, Task<bool>>? ReadMatchStorage { get; set; }
 
-    private Node _gameCreateButton = null!, _gameCreatePanel = null!, _gamePlayersRect = null!, _colorLudoPanel = null!;
-    private Node _colorLudoButton = null!, _showMatchButton = null!, _viewMatchButton = null!, _rewardButton = null!;
-    private Label _gamerText = null!, _colorLudoText = null!, _showMatchText = null!, _viewMatchText = null!, _rewardText = null!;
-    private readonly Node[] _colorLudo = new Node[Colours];
+    private Node _gameCreateButton = null!, _gameCreatePanel = null!;
+    private RoomGameCard _gameCard = null!;
 
     /// <summary>The player rows of the game panel, for what the widgets cannot tell.</summary>
-    public IReadOnlyList<AvatarLoading> GamePlayerRows =>
-        [.. _gamePlayersRect.Children.Select(c => c.GetBehaviour<AvatarLoading>()).OfType<AvatarLoading>()];
+    public IReadOnlyList<AvatarLoading> GamePlayerRows => _gameCard.PlayerRows;
 
     public bool GameCreatePanelShown => _gameCreatePanel.ActiveSelf;
 
@@ -47,7 +44,7 @@ public sealed partial class RoomScript
     {
         if (ReadMatchStorage is { } read)
             return read(id, false);
-        return (layer?.Marks as MainMenuController ?? MainMenuController.Instance)?.readMatchStorage(id, false) ?? Task.FromResult(true);
+        return MainMenuController.Instance?.readMatchStorage(id, false) ?? Task.FromResult(true);
     }
 
     /// <summary>The create-game button: the manager's rule, no unfinished game, VIP in a private room; then the panel.</summary>
@@ -84,14 +81,14 @@ public sealed partial class RoomScript
             Toast(RoomsTexts.GameExists);
             return;
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.CreateGame, new Dictionary<string, object?> { ["game"] = g, ["type"] = type, ["playerInfo"] = storage?.myPlayerInfo });
         _gameCreatePanel.SetActive(false);
     }
 
     public void cancelGame()
     {
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.CreateGame, "");
     }
 
@@ -101,7 +98,7 @@ public sealed partial class RoomScript
         {
             if (!await NoUnfinishedGame(null))
                 return;
-            notify.Loading(true, true);
+            notify?.Loading(true, true);
             var payload = new Dictionary<string, object?> { ["playerInfo"] = storage?.myPlayerInfo };
             // the overlay stays until its own timer: nothing is sent
             if (Blocked)
@@ -119,7 +116,7 @@ public sealed partial class RoomScript
 
     public void unjoinGame()
     {
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.GameRequest, "");
     }
 
@@ -130,7 +127,7 @@ public sealed partial class RoomScript
             Toast(RoomsTexts.TooFewPlayers);
             return;
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         layer?.Send(Code.StartGame, ludoGameColor.OrderBy(c => c.Key)
             .ToDictionary(c => c.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), c => c.Value));
     }
@@ -151,7 +148,7 @@ public sealed partial class RoomScript
             // the server charges at the start; this only spares a request the wallet cannot pay
             if (storage?.isGem(price, RoomsTexts.OptionAction, true) != false)
             {
-                notify.Loading(true, true);
+                notify?.Loading(true, true);
                 layer?.Send(Code.GameOption, x);
             }
         }
@@ -170,7 +167,7 @@ public sealed partial class RoomScript
         }
         if (storage?.isVIP(RoomsTexts.SwitchAction, false) != false)
         {
-            notify.Loading(true, true);
+            notify?.Loading(true, true);
             layer?.Send(Code.RoomOption, Payload(("ACG", ".")));
         }
     }
@@ -208,34 +205,15 @@ public sealed partial class RoomScript
     /// <summary>The player rows with their colour marks, and the colour buttons the number of players allows.</summary>
     public void setGamePanel()
     {
-        _gamePlayersRect.DestroyChildren();
-        _gamerText.Text = gamers.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        for (var i = 0; i < Colours; i++)
-        {
-            var shown = i is 0 or 1 || i < gamers.Count;
-            _colorLudo[i].SetActive(shown);
-            if (!shown)
+        _gameCard.ClearPlayers(gamers.Count);
+        for (var i = 2; i < Colours; i++)
+            if (i >= gamers.Count)
                 ludoGameColor.Remove(i);
-        }
         foreach (var name in gamers)
         {
             var record = members[name];
-            _gamePlayersRect.AddChild(AvatarLoading.Row("Player", out var row, 80));
-            row.init(record);
-            row.selectPlayerButton.Click += () => setColor(record);
-            if (host is { } h)
-            {
-                row.subscribeGamePlayersSelect(h);
-                h.onGamePLayersSelectAction(settingColor);
-            }
-            else
-            {
-                row.onGamePLayersSelect(settingColor);
-            }
-            row.color.Color = Color.Clear;
-            foreach (var (colour, id) in ludoGameColor)
-                if (id == record.ID)
-                    row.color.Color = ColourMarks[colour];
+            var mark = ludoGameColor.Where(c => c.Value == record.ID).Select(c => ColourMarks[c.Key]).DefaultIfEmpty(Color.Clear).Last();
+            _gameCard.AddPlayer(record, mark, settingColor, host, () => setColor(record));
         }
     }
 
@@ -256,29 +234,11 @@ public sealed partial class RoomScript
 
     private void DrawGame(RoomGamePanel g)
     {
-        _gamePanel.SetActive(g.Visible);
-        _gameInfoRect.DestroyChildren();
-        _joinMatchbutton.SetActive(g.Join);
-        _unjoinMatchbutton.SetActive(g.Unjoin);
-        _startMatchbutton.SetActive(g.Start);
-        _cancelMatchbutton.SetActive(g.Cancel);
-        _gameOptionPanel.SetActive(g.Options);
-        _startGameText.Text = g.StartText;
+        _gameCard.DrawButtons(g);
         if (g.ClearColours)
             ludoGameColor = [];
-        _colorLudoPanel.SetActive(g.ColourPanel);
-        _colorLudoButton.SetActive(g.ColourOffered);
-        _showMatchButton.SetActive(g.HiddenOffered);
-        _viewMatchButton.SetActive(g.NoSpectatorsOffered);
-        SetText(_colorLudoText, g.ColourText);
-        SetText(_showMatchText, g.HiddenText);
-        SetText(_viewMatchText, g.NoSpectatorsText);
-        SetText(_rewardText, g.PrizeText);
         if (!g.Visible)
-        {
-            _gamerText.Text = "";
             return;
-        }
         try
         {
             if (gamers.Count > 0)
@@ -289,100 +249,19 @@ public sealed partial class RoomScript
             // a player the state does not list among the members: the list ends there, without name and rules
             return;
         }
-        _gameName.Text = g.GameName;
-        foreach (var (title, text) in g.Rules)
-            _gameInfoRect.AddChild(new Node("Rule")
-            {
-                Rect = Rect.Row(0, 50),
-                Children =
-                [
-                    new Node("Title") { Rect = Rect.Band(new(0.5f, 0), new(1, 1)), Behaviours = [RuleText(title, TextAlign.Right, Color.White)] },
-                    new Node("Value") { Rect = Rect.Band(new(0, 0), new(0.5f, 1)), Behaviours = [RuleText(text, TextAlign.Left, Palette.Accent)] },
-                ],
-            });
+        _gameCard.DrawRules(g.GameName, g.Rules);
     }
 
-    private static Label RuleText(string text, TextAlign align, Color color) =>
-        new() { Text = text, FontSize = 32, Align = align, Color = color, Wrap = false };
-
-    private static void SetText(Label label, string? text)
-    {
-        if (text is not null)
-            label.Text = text;
-    }
-
-    /// <summary>The game panel: name, rules, players, the creator's options and colours, and the buttons of each role.</summary>
+    /// <summary>The game card, its presses going to the room's game actions.</summary>
     private Node GamePanelNode()
     {
-        Button join, unjoin, start, cancel, colourOption, hidden, noViewers, prize;
-        var colours = new Button[Colours];
-        var panel = _gamePanel = new Node("GamePanel")
-        {
-            Rect = Rect.Band(new(0.03f, 0.24f), new(0.97f, 0.66f)), Active = false,
-            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 36 }],
-            Children =
-            [
-                new Node("GameName") { Rect = Rect.Band(new(0, 0), new(1, 0.08f)), Behaviours = [_gameName = Text("", 46, Palette.Accent)] },
-                _gameInfoRect = new Node("Rules") { Rect = Rect.Band(new(0.05f, 0.08f), new(0.95f, 0.4f)), Behaviours = [new VerticalLayout { Spacing = 0 }] },
-                new Node("Count") { Rect = Rect.Band(new(0.88f, 0.41f), new(0.98f, 0.51f)), Behaviours = [_gamerText = Text("", 40, Palette.Accent)] },
-                _gamePlayersRect = new Node("Players")
-                {
-                    Rect = Rect.Band(new(0.02f, 0.41f), new(0.88f, 0.62f)),
-                    Behaviours = [new GridLayout { CellSize = new(410, 80), CellSpacing = new(10, 10), RightToLeft = true, ChildAlignment = ChildAlignment.UpperRight }],
-                },
-                _gameOptionPanel = new Node("Options")
-                {
-                    Rect = Rect.Band(new(0, 0.63f), new(1, 0.78f)), Active = false,
-                    Children =
-                    [
-                        _colorLudoButton = Button("Colour", "", Palette.Background, Rect.Band(new(0.75f, 0), new(1, 1)).Shrunk(6), out colourOption, size: 28),
-                        _colorLudoPanel = new Node("Colours")
-                        {
-                            Rect = Rect.Band(new(0.6f, 0), new(1, 1)), Active = false,
-                            Children =
-                            [
-                                .. Enumerable.Range(0, Colours).Select(i => _colorLudo[i] = ColourButton(i, out colours[i])),
-                            ],
-                        },
-                        _showMatchButton = Button("Hidden", "", Palette.Background, Rect.Band(new(0.4f, 0), new(0.6f, 1)).Shrunk(6), out hidden, size: 26),
-                        _viewMatchButton = Button("NoViewers", "", Palette.Background, Rect.Band(new(0.2f, 0), new(0.4f, 1)).Shrunk(6), out noViewers, size: 26),
-                        _rewardButton = Button("Prize", "", Palette.Background, Rect.Band(new(0, 0), new(0.2f, 1)).Shrunk(6), out prize, size: 26),
-                    ],
-                },
-                _joinMatchbutton = Button("Join", RoomsTexts.Join, Palette.ButtonColor, Rect.Band(new(0.55f, 0.8f), new(0.95f, 0.96f)), out join, active: false, size: 36),
-                _unjoinMatchbutton = Button("Unjoin", RoomsTexts.Unjoin, Palette.Background, Rect.Band(new(0.55f, 0.8f), new(0.95f, 0.96f)), out unjoin, active: false, size: 36),
-                _startMatchbutton = Button("Start", RoomsTexts.StartGame, Palette.ButtonColor, Rect.Band(new(0.55f, 0.8f), new(0.95f, 0.96f)), out start, active: false, size: 36),
-                _cancelMatchbutton = Button("Cancel", RoomsTexts.CancelGame, RoomColours.Of(0.8f, 0.25f, 0.25f), Rect.Band(new(0.05f, 0.8f), new(0.45f, 0.96f)), out cancel, active: false, size: 36),
-            ],
-        };
-        _startGameText = CaptionOf(_startMatchbutton);
-        _colorLudoText = CaptionOf(_colorLudoButton);
-        _showMatchText = CaptionOf(_showMatchButton);
-        _viewMatchText = CaptionOf(_viewMatchButton);
-        _rewardText = CaptionOf(_rewardButton);
-        join.Click += () => EventGuard.Forget(joinGame(), "game registration");
-        unjoin.Click += unjoinGame;
-        start.Click += startGame;
-        cancel.Click += cancelGame;
-        colourOption.Click += () => setOptions("C");
-        hidden.Click += () => setOptions("SH");
-        noViewers.Click += () => setOptions("V");
-        prize.Click += () => setOptions("R");
-        for (var i = 0; i < Colours; i++)
-        {
-            var colour = i;
-            colours[i].Click += () => ludoColorClicked(colour);
-        }
-        return panel;
-    }
-
-    private static Node ColourButton(int colour, out Button button)
-    {
-        var node = new Node("Colour" + colour)
-        {
-            Rect = Rect.Band(new(1 - (colour + 1) * 0.25f, 0), new(1 - colour * 0.25f, 1)).Shrunk(10),
-            Behaviours = [new Image { Color = ColourMarks[colour], CornerRadius = 40 }, button = new Button()],
-        };
+        var node = new Node("GamePanel") { Rect = Rect.Band(new(0.03f, 0.24f), new(0.97f, 0.66f)), Active = false, Behaviours = [_gameCard = new RoomGameCard()] };
+        _gameCard.JoinPressed += () => EventGuard.Forget(joinGame(), "game registration");
+        _gameCard.UnjoinPressed += unjoinGame;
+        _gameCard.StartPressed += startGame;
+        _gameCard.CancelPressed += cancelGame;
+        _gameCard.OptionPressed += setOptions;
+        _gameCard.ColourPressed += ludoColorClicked;
         return node;
     }
 
@@ -417,6 +296,4 @@ public sealed partial class RoomScript
         close.Click += () => _gameCreatePanel.SetActive(false);
         return [_gameCreateButton, _gameCreatePanel];
     }
-
-    private static Label CaptionOf(Node button) => button.Children[0].GetBehaviour<Label>()!;
 }

@@ -18,21 +18,25 @@ public sealed partial class RoomScript
 {
     private const float FullToastSeconds = 2;
 
-    private Node _InvitationButton = null!, _InvitationPanel = null!, _friendRect = null!, _reportButton = null!;
+    private Node _InvitationButton = null!, _InvitationPanel = null!, _reportButton = null!;
+    private RoomPeopleList _invitationList = null!;
     private Button _speakerButton = null!;
 
     /// <summary>The friends already invited, as the server's last answer listed them.</summary>
     public List<string> Invitation = [];
 
-    /// <summary>The report dialog the room and its lines open; the app's one unless set.</summary>
+    /// <summary>The report dialog the room and its lines open, handed over by the match host.</summary>
     public Report? ReportDialog { get; set; }
 
-    private Report? report => ReportDialog ?? Report.Instance;
+    private Report? report => ReportDialog;
 
     public bool InvitationButtonShown => _InvitationButton.ActiveSelf;
     public bool InvitationPanelShown => _InvitationPanel.ActiveSelf;
     public bool ReportButtonShown => _reportButton.ActiveSelf;
-    public IReadOnlyList<AvatarLoading> InvitationRows => Rows(_friendRect);
+    public IReadOnlyList<AvatarLoading> InvitationRows => [.. _invitationList.ShownRows];
+
+    /// <summary>The invitation list as it is bound now.</summary>
+    public RoomPeopleList InvitationList => _invitationList;
     public IReadOnlyList<AvatarLoading> SpeakerRows => Rows(_playerRect);
 
     private static List<AvatarLoading> Rows(Node holder) => [.. holder.Children.Select(c => c.GetBehaviour<AvatarLoading>()).OfType<AvatarLoading>()];
@@ -46,39 +50,25 @@ public sealed partial class RoomScript
         return node;
     }
 
-    /// <summary>The header's invitation and report buttons and the invitation list, added to the view's tree.</summary>
-    private void AddSocialNodes(Node view, Node header)
+    /// <summary>The header's invitation and report buttons; answers the invitation list, the top of the view's tree.</summary>
+    private Node SocialNodes(Node header)
     {
-        Button invite, reportPress, close;
+        Button invite, reportPress;
         header.AddChild(_InvitationButton = Button("Invitation", RoomSocialTexts.Invite, Palette.ButtonColor, Rect.FromEnd(20, 100, 180, 60), out invite, active: false, size: 30));
         header.AddChild(_reportButton = Button("Report", RoomSocialTexts.Report, new Color(200, 60, 60), Rect.FromEnd(210, 100, 180, 60), out reportPress, active: false, size: 30));
-        view.AddChild(_InvitationPanel = new Node("InvitationPanel")
+        _InvitationPanel = new Node("InvitationPanel")
         {
             Rect = Rect.Stretch, Active = false,
-            Behaviours = [new Image { Color = Palette.Shade }],
-            Children =
-            [
-                new Node("Card")
-                {
-                    Rect = Rect.Band(new(0.05f, 0.12f), new(0.95f, 0.88f)),
-                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
-                    Children =
-                    [
-                        new Node("Title") { Rect = Rect.Band(new(0, 0.01f), new(1, 0.08f)), Behaviours = [Text(RoomSocialTexts.InvitationTitle, 46, Palette.Accent)] },
-                        _friendRect = new Node("Friends") { Rect = Rect.Inset(30, 110, 30, 150), Behaviours = [new VerticalLayout { Spacing = 12 }] },
-                        Button("Close", RoomSocialTexts.Close, Palette.Background, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.98f)), out close),
-                    ],
-                },
-            ],
-        });
+            Behaviours = [_invitationList = new RoomPeopleList("InvitationPanel", RoomSocialTexts.InvitationTitle, 110)],
+        };
         invite.Click += InvitationClicked;
-        close.Click += () => _InvitationPanel.SetActive(false);
         // a room without a number has no report
         reportPress.Click += () =>
         {
             if (roomId != 0)
                 sendReport();
         };
+        return _InvitationPanel;
     }
 
     /// <summary>The watchdog's look at who may invite and who may report.</summary>
@@ -101,7 +91,7 @@ public sealed partial class RoomScript
             }
             if (IsManager || s?.Admin() == true)
             {
-                notify.Loading(true, true);
+                notify?.Loading(true, true);
                 layer?.Send(Code.Invitation, "");
                 return;
             }
@@ -121,18 +111,21 @@ public sealed partial class RoomScript
             return;
         try
         {
-            _friendRect.DestroyChildren();
-            _InvitationPanel.SetActive(true);
             Invitation = JsonRead.ParseObject(message.json)?["Invitation"] is JsonArray invited
                 ? [.. invited.Select(n => n is JsonValue v && v.TryGetValue<string>(out var name) ? name : "")]
                 : [];
+            var friends = new List<RoomPerson>();
             foreach (var friend in storage?.friendDic.Values.Where(f => f.State == 0) ?? [])
             {
                 var record = PlayerInfo.FromUser(friend.User);
-                _friendRect.AddChild(AvatarLoading.Row("Friend", out var row, 110));
-                row.initInvitation(record, Invitation.Contains(record.UN),
-                    _ => layer?.Send(Code.Invitation, JsonNode.Parse(record.ToJson())), storage);
+                // a row scrolled away and back keeps the invited mark it got
+                friends.Add(new RoomPerson(record, row => row.initInvitation(record, Invitation.Contains(record.UN), _ =>
+                {
+                    Invitation.Add(record.UN);
+                    layer?.Send(Code.Invitation, JsonNode.Parse(record.ToJson()));
+                }, storage)));
             }
+            _invitationList.Open(friends);
         }
         catch (Exception error) when (error is JsonException or InvalidOperationException or KeyNotFoundException)
         {
@@ -163,7 +156,7 @@ public sealed partial class RoomScript
             }
             if (speakers.Count >= max)
             {
-                notify.setNotify(RoomSocialTexts.SpeakersFull, FullToastSeconds, NotifyColor.White, false);
+                notify?.setNotify(RoomSocialTexts.SpeakersFull, FullToastSeconds, NotifyColor.White, false);
                 return;
             }
             var s = storage;
@@ -172,7 +165,7 @@ public sealed partial class RoomScript
                 return;
             if (host?.checkMicrophonePermission() == false)
                 return;
-            notify.Loading(true, true);
+            notify?.Loading(true, true);
             layer?.Send(Code.VoiceRequest, Payload(("playerInfo", JsonNode.Parse((s?.myPlayerInfo ?? myUser).ToJson()))));
         }
         catch (Exception error)

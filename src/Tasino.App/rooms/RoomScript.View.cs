@@ -17,166 +17,117 @@ public sealed partial class RoomScript
     private AvatarLoading _adminAvatar = null!;
     private Label _roomNameText = null!, _roomIDText = null!, _speakerNumText = null!, _viewerNumText = null!, _speakerText = null!;
     private Label _pintext = null!, _matchNumTxt = null!, _deleteMessageText = null!, _allowCreateGameText = null!, _blockText = null!;
-    private Label _gameName = null!, _startGameText = null!, _commutingText = null!;
+    private Label _commutingText = null!;
     private Node _playerRect = null!, _pinObject = null!, _unPinButton = null!, _matchNumObject = null!, _endMatchButton = null!;
-    private Node _gamePanel = null!, _gameInfoRect = null!, _joinMatchbutton = null!, _unjoinMatchbutton = null!, _startMatchbutton = null!;
-    private Node _cancelMatchbutton = null!, _gameOptionPanel = null!, _blockObject = null!, _chatOpenButton = null!;
-    private Node _chatPanel = null!, _chatRect = null!, _roomUserListPanel = null!, _roomUserList = null!, _adNative0 = null!;
-    private Node _messageRect = null!;
+    private Node _blockObject = null!, _chatOpenButton = null!;
+    private Node _chatPanel = null!, _roomUserListPanel = null!, _adNative0 = null!;
     private Image _blockImage = null!;
-    private ScrollView _messageScroll = null!;
-    private readonly Image[] _chatTabs = new Image[3];
+    private RoomChatList _chatList = null!;
+    private RoomPhrasePanel _phrases = null!;
+    private RoomPeopleList _memberList = null!;
 
-    /// <summary>Builds the room view's tree; <see cref="roomInit"/> fills it.</summary>
-    public static Node Create(out RoomScript view)
+    private Node _messageRect => _chatList.Content;
+
+    public override string Name => NodeName;
+
+    /// <summary>The room view's tree; <see cref="roomInit"/> fills it.</summary>
+    protected override IEnumerable<Node> Build()
     {
-        var v = view = new RoomScript();
-        Button members, close, unpin, delete, allow, end, commute, open, closeChat, tab0, tab1, tab2;
-        var node = new Node(NodeName)
-        {
-            Rect = Rect.Stretch,
-            Behaviours = [v, new Image { Color = Palette.Background }],
-            Children =
-            [
-                new Node("Header")
-                {
-                    Rect = Rect.Band(new(0, 0), new(1, 0.125f)),
-                    Behaviours = [new Image { Color = Palette.Card }],
-                    Children =
-                    [
-                        new Node("Admin") { Rect = Rect.FromStart(20, 20, 150, 150), Children = [AvatarNode("Avatar", 150, out v._adminAvatar)] },
-                        new Node("Name") { Rect = Rect.FromStart(190, 15, 480, 80), Behaviours = [v._roomNameText = Left(54, TextAlign.Right, bold: true)] },
-                        new Node("Number") { Rect = Rect.FromStart(190, 100, 200, 60), Behaviours = [v._roomIDText = Left(40, TextAlign.Right, Palette.Accent)] },
-                        new Node("Speakers") { Rect = Rect.FromStart(400, 100, 140, 60), Behaviours = [v._speakerNumText = Left(40, TextAlign.Right)] },
-                        new Node("Viewers") { Rect = Rect.FromStart(540, 100, 140, 60), Behaviours = [v._viewerNumText = Left(40, TextAlign.Right)] },
-                        Button("Members", RoomsTexts.AllMembers, Palette.ButtonColor, Rect.FromEnd(20, 170, 180, 64), out members, size: 34),
-                        Button("Commuting", RoomsTexts.Commuting, Palette.Background, Rect.FromEnd(210, 170, 200, 64), out commute, size: 30),
-                        v._matchNumObject = new Node("MatchNum")
-                        {
-                            Rect = Rect.FromEnd(420, 170, 100, 64), Active = false,
-                            Behaviours = [new Image { Color = new Color(200, 60, 60), CornerRadius = 35 }],
-                            Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [v._matchNumTxt = Text("", 36, Color.White)] }],
-                        },
-                        v._endMatchButton = Button("EndMatch", RoomsTexts.EndRoom, new Color(200, 60, 60), Rect.FromEnd(530, 170, 180, 64), out end, active: false, size: 30),
-                    ],
-                },
-                new Node("SpeakerRow")
-                {
-                    Rect = Rect.Band(new(0, 0.125f), new(1, 0.19f)),
-                    Children =
-                    [
-                        v.SpeakerButtonNode(Rect.FromEnd(20, 20, 200, 90)),
-                        v._playerRect = new Node("Players") { Rect = Rect.Inset(20, 10, 240, 10), Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 16, ControlChildHeight = true }] },
-                    ],
-                },
-                new Node("Tools")
-                {
-                    Rect = Rect.Band(new(0, 0.19f), new(1, 0.235f)),
-                    Children =
-                    [
-                        Button("DeleteMessages", "", Palette.Card, Rect.Band(new(0.5f, 0), new(0.98f, 1)).Shrunk(6), out delete, size: 30),
-                        Button("AllowCreateGame", "", Palette.Card, Rect.Band(new(0.02f, 0), new(0.5f, 1)).Shrunk(6), out allow, size: 30),
-                    ],
-                },
-                v._pinObject = new Node("Pin")
-                {
-                    Rect = Rect.Band(new(0.02f, 0.24f), new(0.98f, 0.29f)), Active = false,
-                    Behaviours = [new Image { Color = new Color(255, 196, 40, 60), CornerRadius = 24 }],
-                    Children =
-                    [
-                        new Node("Text") { Rect = Rect.Inset(20, 0, 220, 0), Behaviours = [v._pintext = Left(38, TextAlign.Right)] },
-                        v._unPinButton = Button("Unpin", RoomsTexts.Unpin, Palette.Card, Rect.FromEnd(10, 10, 200, 70), out unpin, size: 28),
-                    ],
-                },
-                new Node("Messages")
-                {
-                    Rect = Rect.Band(new(0, 0.3f), new(1, 0.9f)),
-                    Behaviours = [new Mask(), v._messageScroll = new ScrollView()],
-                    Children =
-                    [
-                        v._messageRect = new Node("Content")
-                        {
-                            Rect = Rect.Box(Anchors.Top, new(0, 0)) with { AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight },
-                            Behaviours = [new VerticalLayout { Spacing = 14, FitContent = true, Padding = Padding.All(10) }],
-                        },
-                    ],
-                },
-                v._adNative0 = AdNative.Slot("AdNative", Rect.Band(new(0.02f, 0.78f), new(0.98f, 0.78f))),
-                v.GamePanelNode(),
-                // typed lines and pictures go through the match host's chat bar below; this opens the ready phrases
-                v._chatOpenButton = Button("Phrases", "💬", Palette.Card, Rect.Box(Anchors.BottomLeft, new(110, 110)).Offset(20, -130), out open, size: 40),
-                v._chatPanel = new Node("ChatPanel")
-                {
-                    Rect = Rect.Band(new(0.02f, 0.55f), new(0.98f, 0.9f)), Active = false,
-                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 36 }],
-                    Children =
-                    [
-                        Tab("Tab0", RoomsTexts.Phrases + " ۱", 0, out tab0, out v._chatTabs[0]),
-                        Tab("Tab1", RoomsTexts.Phrases + " ۲", 1, out tab1, out v._chatTabs[1]),
-                        Tab("Tab2", "😀", 2, out tab2, out v._chatTabs[2]),
-                        Button("Close", "×", Palette.Background, Rect.FromStart(10, 10, 80, 80), out closeChat, size: 44),
-                        v._chatRect = new Node("Phrases") { Rect = Rect.Band(new(0.03f, 0.2f), new(0.97f, 0.97f)), Behaviours = [new GridLayout { CellSize = new(320, 90), CellSpacing = new(12, 12) }] },
-                    ],
-                },
-                .. v.GameCreateNodes(),
-                v._roomUserListPanel = new Node("MemberList")
-                {
-                    Rect = Rect.Stretch, Active = false,
-                    Behaviours = [new Image { Color = Palette.Shade }],
-                    Children =
-                    [
-                        new Node("Card")
-                        {
-                            Rect = Rect.Band(new(0.05f, 0.1f), new(0.95f, 0.9f)),
-                            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
-                            Children =
-                            [
-                                v._roomUserList = new Node("Rows") { Rect = Rect.Inset(30, 30, 30, 150), Behaviours = [new VerticalLayout { Spacing = 12 }] },
-                                Button("Close", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.98f)), out close),
-                            ],
-                        },
-                    ],
-                },
-                v._blockObject = new Node("Block")
-                {
-                    Rect = Rect.Stretch, Active = false,
-                    Behaviours = [v._blockImage = new Image { Color = Color.Clear }],
-                    Children = [new Node("Text") { Rect = Rect.Band(new(0.05f, 0.4f), new(0.95f, 0.6f)), Behaviours = [v._blockText = Text("", 44, Color.White)] }],
-                },
-            ],
-        };
-        v._deleteMessageText = delete.Node.Children[0].GetBehaviour<Label>()!;
-        v._allowCreateGameText = allow.Node.Children[0].GetBehaviour<Label>()!;
-        v._commutingText = commute.Node.Children[0].GetBehaviour<Label>()!;
-        members.Click += v.allUsers;
-        close.Click += () => v._roomUserListPanel.SetActive(false);
-        unpin.Click += v.unPinClicked;
-        delete.Click += v.deleteMessageClicked;
-        allow.Click += v.otherCreateGameClicked;
-        end.Click += () => v.layer?.Send(Backend.MultiplayerManager.Code.EndMatch);
-        commute.Click += () => v.commutingClicked(true);
-        open.Click += () => { v._chatPanel.SetActive(true); v.publicChat(0); };
-        closeChat.Click += () => v._chatPanel.SetActive(false);
-        tab0.Click += () => v.publicChat(0);
-        tab1.Click += () => v.publicChat(1);
-        tab2.Click += () => v.publicChat(2);
-        v.AddSocialNodes(node, node.Children.Single(c => c.Name == "Header"));
-        return node;
+        Button members, unpin, delete, allow, end, commute, open;
+        Node header;
+        Node[] tree =
+        [
+            new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }] },
+            header = new Node("Header")
+            {
+                Rect = Rect.Band(new(0, 0), new(1, 0.125f)),
+                Behaviours = [new Image { Color = Palette.Card }],
+                Children =
+                [
+                    new Node("Admin") { Rect = Rect.FromStart(20, 20, 150, 150), Children = [(_adminAvatar = new AvatarLoading(150, withName: false)).CreateNode("Avatar", Rect.FromStart(0, 0, 150, 150))] },
+                    new Node("Name") { Rect = Rect.FromStart(190, 15, 480, 80), Behaviours = [_roomNameText = Left(54, TextAlign.Right, bold: true)] },
+                    new Node("Number") { Rect = Rect.FromStart(190, 100, 200, 60), Behaviours = [_roomIDText = Left(40, TextAlign.Right, Palette.Accent)] },
+                    new Node("Speakers") { Rect = Rect.FromStart(400, 100, 140, 60), Behaviours = [_speakerNumText = Left(40, TextAlign.Right)] },
+                    new Node("Viewers") { Rect = Rect.FromStart(540, 100, 140, 60), Behaviours = [_viewerNumText = Left(40, TextAlign.Right)] },
+                    Button("Members", RoomsTexts.AllMembers, Palette.ButtonColor, Rect.FromEnd(20, 170, 180, 64), out members, size: 34),
+                    Button("Commuting", RoomsTexts.Commuting, Palette.Background, Rect.FromEnd(210, 170, 200, 64), out commute, size: 30),
+                    _matchNumObject = new Node("MatchNum")
+                    {
+                        Rect = Rect.FromEnd(420, 170, 100, 64), Active = false,
+                        Behaviours = [new Image { Color = new Color(200, 60, 60), CornerRadius = 35 }],
+                        Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_matchNumTxt = Text("", 36, Color.White)] }],
+                    },
+                    _endMatchButton = Button("EndMatch", RoomsTexts.EndRoom, new Color(200, 60, 60), Rect.FromEnd(530, 170, 180, 64), out end, active: false, size: 30),
+                ],
+            },
+            new Node("SpeakerRow")
+            {
+                Rect = Rect.Band(new(0, 0.125f), new(1, 0.19f)),
+                Children =
+                [
+                    SpeakerButtonNode(Rect.FromEnd(20, 20, 200, 90)),
+                    _playerRect = new Node("Players") { Rect = Rect.Inset(20, 10, 240, 10), Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 16, ControlChildHeight = true }] },
+                ],
+            },
+            new Node("Tools")
+            {
+                Rect = Rect.Band(new(0, 0.19f), new(1, 0.235f)),
+                Children =
+                [
+                    Button("DeleteMessages", "", Palette.Card, Rect.Band(new(0.5f, 0), new(0.98f, 1)).Shrunk(6), out delete, size: 30),
+                    Button("AllowCreateGame", "", Palette.Card, Rect.Band(new(0.02f, 0), new(0.5f, 1)).Shrunk(6), out allow, size: 30),
+                ],
+            },
+            _pinObject = new Node("Pin")
+            {
+                Rect = Rect.Band(new(0.02f, 0.24f), new(0.98f, 0.29f)), Active = false,
+                Behaviours = [new Image { Color = new Color(255, 196, 40, 60), CornerRadius = 24 }],
+                Children =
+                [
+                    new Node("Text") { Rect = Rect.Inset(20, 0, 220, 0), Behaviours = [_pintext = Left(38, TextAlign.Right)] },
+                    _unPinButton = Button("Unpin", RoomsTexts.Unpin, Palette.Card, Rect.FromEnd(10, 10, 200, 70), out unpin, size: 28),
+                ],
+            },
+            new Node("MessageList")
+            {
+                // ends above the phrases and create-game buttons
+                Rect = Rect.Band(new(0, 0.3f), new(1, 0.86f)),
+                Behaviours = [_chatList = new RoomChatList()],
+            },
+            _adNative0 = AdNative.Slot("AdNative", Rect.Band(new(0.02f, 0.78f), new(0.98f, 0.78f))),
+            GamePanelNode(),
+            // typed lines and pictures go through the match host's chat bar below; this opens the ready phrases
+            _chatOpenButton = Button("Phrases", "💬", Palette.Card, Rect.Box(Anchors.BottomLeft, new(110, 110)).Offset(20, -130), out open, size: 40),
+            _chatPanel = new Node("ChatPanel")
+            {
+                Rect = Rect.Band(new(0.02f, 0.55f), new(0.98f, 0.9f)), Active = false,
+                Behaviours = [_phrases = new RoomPhrasePanel()],
+            },
+            .. GameCreateNodes(),
+            _roomUserListPanel = new Node("MemberList") { Rect = Rect.Stretch, Active = false, Behaviours = [_memberList = new RoomPeopleList("MemberList", "", 120)] },
+            _blockObject = new Node("Block")
+            {
+                Rect = Rect.Stretch, Active = false,
+                Behaviours = [_blockImage = new Image { Color = Color.Clear }],
+                Children = [new Node("Text") { Rect = Rect.Band(new(0.05f, 0.4f), new(0.95f, 0.6f)), Behaviours = [_blockText = Text("", 44, Color.White)] }],
+            },
+        ];
+        _deleteMessageText = delete.Node.Children[0].GetBehaviour<Label>()!;
+        _allowCreateGameText = allow.Node.Children[0].GetBehaviour<Label>()!;
+        _commutingText = commute.Node.Children[0].GetBehaviour<Label>()!;
+        members.Click += allUsers;
+        unpin.Click += unPinClicked;
+        delete.Click += deleteMessageClicked;
+        allow.Click += otherCreateGameClicked;
+        end.Click += () => layer?.Send(Backend.MultiplayerManager.Code.EndMatch);
+        commute.Click += () => commutingClicked(true);
+        open.Click += () => { _chatPanel.SetActive(true); publicChat(0); };
+        _phrases.TabChosen += publicChat;
+        _phrases.PhraseChosen += sendReadyChat;
+        _chatList.Scroll.ValueChanged += _ => changeScrollbarValue(_chatList.Value);
+        return [.. tree, SocialNodes(header)];
     }
 
-    private static Node Tab(string name, string caption, int index, out Button button, out Image image)
-    {
-        var node = Button(name, caption, Palette.Background, Rect.Band(new(1 - (index + 1) * 0.25f, 0.03f), new(1 - index * 0.25f, 0.16f)).Shrunk(6), out button, size: 34);
-        image = node.GetBehaviour<Image>()!;
-        return node;
-    }
-
-    private static Node AvatarNode(string name, float size, out AvatarLoading avatar)
-    {
-        var node = AvatarLoading.Row(name, out avatar, size, withName: false);
-        node.Rect = Rect.FromStart(0, 0, size, size);
-        return node;
-    }
 
     private static Label Left(float size, TextAlign align, Color? color = null, bool bold = false) =>
         new() { FontSize = size, Align = align, Color = color ?? Color.White, Bold = bold, Wrap = false };
@@ -185,8 +136,6 @@ public sealed partial class RoomScript
     private void Draw(RoomPanel panel)
     {
         Panel = panel;
-        _deleteMessageText.Text = panel.DeleteText;
-        _allowCreateGameText.Text = panel.AllowCreateText;
         _blockObject.SetActive(panel.Layer.Shown);
         _blockText.Text = panel.Layer.Text;
         _blockImage.Color = new Color(0, 0, 0, (byte)Math.Clamp(panel.Layer.Alpha * 255, 0, 255));
@@ -200,12 +149,11 @@ public sealed partial class RoomScript
             h.block = !panel.ChatBarShown;
             h.ShowChatBar(panel.ChatBarShown);
         }
-        _speakerNumText.Text = panel.SpeakerCount + " 🗣️";
-        _viewerNumText.Text = panel.ViewerCount + " 👁️";
         _playerRect.DestroyChildren();
         foreach (var speaker in panel.SpeakerRow)
         {
-            _playerRect.AddChild(AvatarNode("Speaker", 100, out var row));
+            var row = new AvatarLoading(100, withName: false);
+            _playerRect.AddChild(row.CreateNode("Speaker", Rect.FromStart(0, 0, 100, 100)));
             row.init(speaker);
         }
         _speakerText.Text = panel.SpeakerText;
@@ -213,15 +161,30 @@ public sealed partial class RoomScript
         DrawGame(panel.Game);
         foreach (var notice in panel.Notices)
             AddLine(RoomMessageKind.Notice, notice.Member, notice.Text, notice.Colour, RoomMessage.NoticeSize, notice.Commuting);
-        _pinObject.SetActive(panel.Pin.Length > 0);
-        _pintext.Text = panel.Pin;
-        _unPinButton.SetActive(panel.UnpinShown);
-        if (panel.MatchNum is { } n)
+        setAd();
+    }
+
+    /// <summary>The header, the manager's tools, the pin and the match counter follow the model by themselves.</summary>
+    private void BindModel()
+    {
+        _speakerNumText.BindText(Model.speakers, s => s.Count + " 🗣️");
+        _viewerNumText.BindText(Model.memberNum, n => n + " 👁️");
+        _deleteMessageText.BindText(Model.OP, op => string.Format(RoomsTexts.DeleteMessages, op.GetValueOrDefault("DM")));
+        _allowCreateGameText.BindText(Model.ACG, on => on ? RoomsTexts.OthersCreateOn : RoomsTexts.OthersCreateOff);
+        Model.pin.Bind(this, pin =>
         {
+            _pinObject.SetActive(pin.Length > 0);
+            _pintext.Text = pin;
+        });
+        Model.admin.Bind(this, manager => _unPinButton.SetActive(manager is { } a && a.ID == myUser.ID));
+        // a counter below 1 leaves the one shown
+        Model.matchNum.Bind(this, n =>
+        {
+            if (n < 1)
+                return;
             _matchNumObject.SetActive(true);
             _matchNumTxt.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        setAd();
+        });
     }
 
     /// <summary>The fixed ad place: hidden while ads are removed or the room has a game.</summary>

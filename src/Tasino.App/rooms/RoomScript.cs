@@ -5,6 +5,7 @@ using Tasino.App.Ludo;
 using Tasino.App.Profile;
 using Tasino.App.State;
 using Tasino.Engine;
+using Tasino.Engine.Screens;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;
 
 namespace Tasino.App.Rooms;
@@ -14,7 +15,7 @@ namespace Tasino.App.Rooms;
 /// pin, match counter, block layer, game panel, member list and chat. It only draws what the server's room state
 /// says and sends the member's intents; the server checks every right again.
 /// </summary>
-public sealed partial class RoomScript : Behaviour
+public sealed partial class RoomScript : Screen
 {
     public const int WatchdogPasses = 16;
     private const float ToastSeconds = 3;
@@ -22,41 +23,50 @@ public sealed partial class RoomScript : Behaviour
     public MultiplayerManager? Layer { get; set; }
     public GameStorage? Storage { get; set; }
     public INotifySink? Notify { get; set; }
-    /// <summary>The match host whose chat bar, picture upload and voice the room uses; the app's one unless set.</summary>
+    /// <summary>The match host whose chat bar, picture upload and voice the room uses, handed over by that host.</summary>
     public GameScript? MatchHost { get; set; }
-    /// <summary>The connection the watchdog hands a silent room to; the app's one unless set.</summary>
+    /// <summary>Where the watchdog hands a silent room; the match layer's connection unless set.</summary>
     public Action<string>? Disconnect { get; set; }
     /// <summary>How the room is left when the server says so; the match host's clean-up unless set.</summary>
     public Action? LeaveRoom { get; set; }
 
-    private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
-    private GameScript? host => MatchHost ?? GameScript.Instance;
-    private GameStorage? storage => Storage ?? layer?.Storage ?? GameStorage.Instance;
-    private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
+    private MultiplayerManager? layer => Layer;
+    private GameScript? host => MatchHost;
+    private GameStorage? storage => Storage ?? Layer?.Storage;
+    private INotifySink? notify => Notify ?? Layer?.Notify;
 
     public PlayerInfo myUser { get; private set; } = new();
     public string matchId { get; private set; } = "";
-    public PlayerInfo? admin { get; private set; }
-    public int max;
-    public Dictionary<string, PlayerInfo> members = [];
-    public Dictionary<string, PlayerInfo> allMembers = [];
-    public int memberNum;
-    public List<string> speakers = [];
-    public RoomGame game = new();
-    public List<string> gamers = [];
-    public List<string> Block = [];
-    public bool isAdmin;
+    /// <summary>The room's state as the last room state left it; the view draws from it.</summary>
+    public RoomModel Model { get; } = new();
+
+    public PlayerInfo? admin => Model.admin.Value;
+    public int max { get => Model.max.Value; set => Model.max.Value = value; }
+    public Dictionary<string, PlayerInfo> members => Model.members.Value;
+    public Dictionary<string, PlayerInfo> allMembers { get => Model.allMembers.Value; set => Model.allMembers.Value = value; }
+    public int memberNum => Model.memberNum.Value;
+    public List<string> speakers => Model.speakers.Value;
+    public RoomGame game => Model.game.Value;
+    public List<string> gamers => Model.gamers.Value;
+    public string gameId => Model.gameId.Value;
+    public string[] sendState => Model.sendState.Value;
+    public List<string> Block { get => Model.Block.Value; set => Model.Block.Value = value; }
+    public bool isAdmin => Model.isAdmin.Value;
+    public bool pRoom => Model.pRoom.Value;
+    public string pin => Model.pin.Value;
+    public bool block => Model.block.Value;
+    public int matchNum => Model.matchNum.Value;
+    public bool ACG => Model.ACG.Value;
+    public Dictionary<string, int> OP => Model.OP.Value;
+
     public int disconnectTimeLeft = WatchdogPasses;
     public int roomId;
     public string roomName = "";
     public int roomScore;
     public Dictionary<string, string[]> chats = [];
-    public bool pRoom;
-    public string pin = "";
-    public bool block;
-    public int matchNum;
-    public bool ACG;
-    public Dictionary<string, int> OP = [];
+
+    /// <summary>What the last room state changed in the model.</summary>
+    public RoomChange LastChange { get; private set; }
 
     /// <summary>The last drawing, for what the widgets cannot tell.</summary>
     public RoomPanel Panel { get; private set; } = new();
@@ -67,6 +77,7 @@ public sealed partial class RoomScript : Behaviour
     public void roomInit(string s, string mID, bool clan)
     {
         myUser = storage?.myPlayerInfo ?? new PlayerInfo();
+        BindModel();
         disconnectTimeLeft = WatchdogPasses;
         lissenEvent();
         StartRoutine(nameof(online), online());
@@ -134,7 +145,7 @@ public sealed partial class RoomScript : Behaviour
     public void Receive(MultiplayerMessage message)
     {
         disconnectTimeLeft = WatchdogPasses;
-        notify.Loading(false, false);
+        notify?.Loading(false, false);
     }
 
     /// <summary>Once a second: the manager's buttons, then the watchdog, which hands a silent room to the reconnect.</summary>
@@ -150,7 +161,7 @@ public sealed partial class RoomScript : Behaviour
                 if (disconnectTimeLeft >= 1)
                     disconnectTimeLeft--;
                 else
-                    (Disconnect ?? (x => NakamaManager.Instance?.Disconnect(x)))("RoomScript");
+                    (Disconnect ?? (x => Layer?.Host?.Disconnect(x)))("RoomScript");
             }
             catch (Exception error)
             {
@@ -164,7 +175,7 @@ public sealed partial class RoomScript : Behaviour
     public void ReceivedLeave(MultiplayerMessage message)
     {
         disconnectTimeLeft = WatchdogPasses;
-        (LeaveRoom ?? (() => GameScript.Instance?.destroyAllMatch(false, true, true, false)))();
+        (LeaveRoom ?? (() => MatchHost?.destroyAllMatch(false, true, true, false)))();
     }
 
     /// <summary>The server starts the room's game: its players join it; the others stay in the room.</summary>
@@ -217,25 +228,7 @@ public sealed partial class RoomScript : Behaviour
     /// <summary>Copies the state's fields, then draws the panel the state gives this member.</summary>
     public void changeState(RoomStateData state, bool serverMessage)
     {
-        admin = state.admin;
-        pRoom = state.pRoom;
-        pin = state.pin;
-        block = state.block;
-        max = state.max;
-        matchNum = state.matchNum;
-        members = state.members;
-        allMembers = state.allMembers;
-        memberNum = state.memberNum;
-        isAdmin = state.isAdmin;
-        ACG = state.ACG;
-        OP = state.OP;
-        game = state.game;
-        if (state.speakers is { } s)
-            speakers = s;
-        if (state.gamers is { } g)
-            gamers = g;
-        if (state.Block is { } b)
-            Block = b;
+        LastChange = Model.Apply(state);
         foreach (var record in state.members.Values.Concat(state.newMembers))
         {
             if (record.ID == myUser.ID && record.UN.Length > 0)
@@ -247,7 +240,7 @@ public sealed partial class RoomScript : Behaviour
         Draw(panel);
         if (panel.GiveUpSpeaking)
         {
-            notify.Loading(true, true);
+            notify?.Loading(true, true);
             layer?.Send(Code.VoiceRequest, "");
         }
     }
@@ -255,7 +248,7 @@ public sealed partial class RoomScript : Behaviour
     private PlayerInfo? FindPlayer(string userName) =>
         storage?.allPlayerInfo.Values.FirstOrDefault(p => p.UN == userName);
 
-    private void Toast(string text) => notify.setNotify(text, ToastSeconds, NotifyColor.White, false);
+    private void Toast(string text) => notify?.setNotify(text, ToastSeconds, NotifyColor.White, false);
 
     private bool IsManager => admin is { } a && a.ID == myUser.ID;
 

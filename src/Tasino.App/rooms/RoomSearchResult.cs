@@ -22,50 +22,43 @@ public sealed class RoomSearchResult : Behaviour
 
     public RoomRowView View { get; private set; } = RoomRowView.Blank;
 
-    public static Node Build(out RoomSearchResult row)
+    /// <summary>The row's node, carrying this widget.</summary>
+    public Node CreateNode()
     {
-        var r = row = new RoomSearchResult();
         return new Node("Room")
         {
-            Behaviours = [r, r._background = new Image { CornerRadius = 30 }, r._joinRoomButton = new Button()],
+            Behaviours = [this, _background = new Image { CornerRadius = 30 }, _joinRoomButton = new Button()],
             Children =
             [
-                r._content = new Node("Content")
+                _content = new Node("Content")
                 {
                     Rect = Rect.Stretch,
                     Children =
                     [
-                        new Node("Avatar") { Rect = Rect.FromStart(20, 20, 160, 160), Children = [AvatarOnly(out r._avatar)] },
-                        new Node("Name") { Rect = Rect.FromStart(200, 15, 560, 70), Behaviours = [r._roomName = Text(52, TextAlign.Right, bold: true)] },
-                        new Node("DisplayName") { Rect = Rect.FromStart(200, 85, 380, 50), Behaviours = [r._userDisplayName = Text(36, TextAlign.Right)] },
-                        new Node("UserName") { Rect = Rect.FromStart(200, 135, 380, 45), Behaviours = [r._userName = Text(30, TextAlign.Right, new Color(230, 230, 255))] },
-                        new Node("Counts") { Rect = Rect.FromEnd(20, 15, 420, 70), Behaviours = [r._roomMembers = Text(38, TextAlign.Left)] },
-                        new Node("Type") { Rect = Rect.FromEnd(20, 90, 300, 50), Behaviours = [r._typeText = Text(36, TextAlign.Left)] },
-                        r._rewardObject = new Node("Reward")
+                        new Node("Avatar") { Rect = Rect.FromStart(20, 20, 160, 160), Children = [(_avatar = new AvatarLoading(160, withName: false)).CreateNode("Avatar", Rect.FromStart(0, 0, 160, 160))] },
+                        new Node("Name") { Rect = Rect.FromStart(200, 15, 560, 70), Behaviours = [_roomName = Text(52, TextAlign.Right, bold: true)] },
+                        new Node("DisplayName") { Rect = Rect.FromStart(200, 85, 380, 50), Behaviours = [_userDisplayName = Text(36, TextAlign.Right)] },
+                        new Node("UserName") { Rect = Rect.FromStart(200, 135, 380, 45), Behaviours = [_userName = Text(30, TextAlign.Right, new Color(230, 230, 255))] },
+                        new Node("Counts") { Rect = Rect.FromEnd(20, 15, 420, 70), Behaviours = [_roomMembers = Text(38, TextAlign.Left)] },
+                        new Node("Type") { Rect = Rect.FromEnd(20, 90, 300, 50), Behaviours = [_typeText = Text(36, TextAlign.Left)] },
+                        _rewardObject = new Node("Reward")
                         {
                             Rect = Rect.FromEnd(20, 140, 300, 45), Active = false,
-                            Behaviours = [r._rewardText = Text(34, TextAlign.Left, Palette.Accent)],
+                            Behaviours = [_rewardText = Text(34, TextAlign.Left, Palette.Accent)],
                         },
-                        r._watch = new Node("Watch")
+                        _watch = new Node("Watch")
                         {
                             Rect = Rect.FromEnd(330, 90, 260, 95), Active = false,
                             Children =
                             [
-                                r._viewGameBlockObject = new Node("Blocked") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = new Color(200, 40, 40, 160), CornerRadius = 20 }] },
-                                new Node("Text") { Rect = Rect.Stretch, Behaviours = [r._viewGameBlockText = Text(30, TextAlign.Center)] },
+                                _viewGameBlockObject = new Node("Blocked") { Rect = Rect.Stretch, Active = false, Behaviours = [new Image { Color = new Color(200, 40, 40, 160), CornerRadius = 20 }] },
+                                new Node("Text") { Rect = Rect.Stretch, Behaviours = [_viewGameBlockText = Text(30, TextAlign.Center)] },
                             ],
                         },
                     ],
                 },
             ],
         };
-    }
-
-    private static Node AvatarOnly(out AvatarLoading avatar)
-    {
-        var node = AvatarLoading.Row("Avatar", out avatar, 160, withName: false);
-        node.Rect = Rect.FromStart(0, 0, 160, 160);
-        return node;
     }
 
     private static Label Text(float size, TextAlign align, Color? color = null, bool bold = false) =>

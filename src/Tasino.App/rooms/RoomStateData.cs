@@ -50,6 +50,8 @@ public sealed record RoomStateData
     public Dictionary<string, PlayerInfo> oldChatInfo { get; init; } = [];
     public Dictionary<string, string[]> chats { get; init; } = [];
     public string gameID { get; init; } = "";
+    /// <summary>An identifier of the room's game the view keeps and reads nowhere (not <see cref="gameID"/>).</summary>
+    public string gameId { get; init; } = "";
     public bool isAdmin { get; init; }
     public string pin { get; init; } = "";
     public bool block { get; init; }
@@ -89,6 +91,7 @@ public sealed record RoomStateData
         oldChatInfo = Players(o.GetObject("oldChatInfo")),
         chats = (o.GetObject("chats") ?? []).ToDictionary(c => c.Key, c => JsonRead.StringList(c.Value as JsonArray)),
         gameID = o.GetString("gameID"),
+        gameId = o.GetString("gameId"),
         isAdmin = o.GetBool("isAdmin"),
         pin = o.GetString("pin"),
         block = o.GetBool("block"),

@@ -30,24 +30,24 @@ public sealed class RoomUserEntry : Behaviour
     /// <summary>The animation triggers fired, in order ("Open", "Close").</summary>
     public List<string> _animator { get; } = [];
 
-    public static Node Build(out RoomUserEntry entry)
+    /// <summary>The row's node, carrying this widget.</summary>
+    public Node CreateNode()
     {
-        var e = entry = new RoomUserEntry();
         Button kick, promote;
         var node = new Node("RoomUser")
         {
-            Behaviours = [e, new Image { Color = Palette.Card, CornerRadius = 24 }, e._panelButton = new Button()],
+            Behaviours = [this, new Image { Color = Palette.Card, CornerRadius = 24 }, _panelButton = new Button()],
             Children =
             [
-                new Node("Name") { Rect = Rect.Inset(120, 0, 420, 0), Behaviours = [e._usernameText = new Label { FontSize = 40 }] },
-                e._rankImage = new Node("Rank") { Rect = Rect.FromStart(20, 20, 80, 80), Active = false, Behaviours = [e._rankText = AppWidgets.Text("", 30, Palette.Accent)] },
-                e._kickButton = AppWidgets.Button("Kick", "×", new Color(200, 60, 60), Rect.FromEnd(300, 20, 120, 80), out kick, size: 40),
-                e._promoteButton = AppWidgets.Button("Promote", "↑", Palette.ButtonColor, Rect.FromEnd(160, 20, 120, 80), out promote, size: 40),
-                AppWidgets.Button("Profile", "…", Palette.Background, Rect.FromEnd(20, 20, 120, 80), out e._profileButton, size: 40),
+                new Node("Name") { Rect = Rect.Inset(120, 0, 420, 0), Behaviours = [_usernameText = new Label { FontSize = 40 }] },
+                _rankImage = new Node("Rank") { Rect = Rect.FromStart(20, 20, 80, 80), Active = false, Behaviours = [_rankText = AppWidgets.Text("", 30, Palette.Accent)] },
+                _kickButton = AppWidgets.Button("Kick", "×", new Color(200, 60, 60), Rect.FromEnd(300, 20, 120, 80), out kick, size: 40),
+                _promoteButton = AppWidgets.Button("Promote", "↑", Palette.ButtonColor, Rect.FromEnd(160, 20, 120, 80), out promote, size: 40),
+                AppWidgets.Button("Profile", "…", Palette.Background, Rect.FromEnd(20, 20, 120, 80), out _profileButton, size: 40),
             ],
         };
-        e._kick = kick;
-        e._promote = promote;
+        _kick = kick;
+        _promote = promote;
         return node;
     }
 

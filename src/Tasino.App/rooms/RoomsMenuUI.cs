@@ -21,6 +21,7 @@ public sealed partial class RoomsMenuUI : Menu
 {
     public const string ListRpc = "GetRoomsList";
     public const string ExistRpc = "GetRoomsExist";
+    public const string CreatedEvent = "CreateRoom";
     public const float FreshSeconds = 10;
     private const float ToastSeconds = 3;
     private const int AdEvery = 5;
@@ -31,14 +32,36 @@ public sealed partial class RoomsMenuUI : Menu
     public static RoomsMenuUI? Instance => Live<RoomsMenuUI>.Instance;
 
     public IBackendSessionHost? Host { get; set; }
-    public MultiplayerManager? Layer { get; set; }
+    /// <summary>The match layer, handed over by the home hub; the lobby follows its news from then on.</summary>
+    public MultiplayerManager? Layer
+    {
+        get => _layer;
+        set
+        {
+            if (ReferenceEquals(_layer, value))
+                return;
+            _layer = value;
+            if (_awake && value is not null)
+                Follow(value);
+        }
+    }
+
+    private MultiplayerManager? _layer;
+    private bool _awake;
+
+    // the lobby follows the match layer's news: the last room gone, a gone match while it is shown
+    private void Follow(MultiplayerManager l)
+    {
+        l.RoomGone.Listen(this, _ => { if (ReferenceEquals(Layer, l)) hideLastRoom(); });
+        l.MatchGone.Listen(this, _ => { if (ReferenceEquals(Layer, l) && l.Marks.menuTitle == MultiplayerManager.RoomMenuTitle) getRoomsList(true); });
+    }
     public GameStorage? Storage { get; set; }
     public INotifySink? Notify { get; set; }
 
-    private IBackendSessionHost? host => Host ?? layer?.Host ?? NakamaManager.Instance;
-    private MultiplayerManager? layer => Layer ?? MultiplayerManager.Instance;
-    private GameStorage? storage => Storage ?? layer?.Storage ?? GameStorage.Instance;
-    private INotifySink notify => Notify ?? layer?.Notify ?? SilentNotifySink.Instance;
+    private IBackendSessionHost? host => Host ?? Layer?.Host;
+    private MultiplayerManager? layer => Layer;
+    private GameStorage? storage => Storage ?? Layer?.Storage;
+    private INotifySink? notify => Notify ?? Layer?.Notify;
 
     public List<RoomDic1>? roomList;
     public List<RoomDic1>? myRoomList;
@@ -140,6 +163,9 @@ public sealed partial class RoomsMenuUI : Menu
     {
         base.Awake();
         Live<RoomsMenuUI>.Claim(this);
+        _awake = true;
+        if (Layer is { } l)
+            Follow(l);
     }
 
     public override void Show(bool isMuteButtonClick = false)
@@ -160,7 +186,7 @@ public sealed partial class RoomsMenuUI : Menu
     public async Task GetRoomsListAsync(bool force)
     {
         ResultsMode(false);
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         try
         {
             if (force || !update || storage?.Admin() == true)
@@ -173,7 +199,7 @@ public sealed partial class RoomsMenuUI : Menu
         }
         finally
         {
-            notify.Loading(false, false);
+            notify?.Loading(false, false);
         }
     }
 
@@ -182,7 +208,7 @@ public sealed partial class RoomsMenuUI : Menu
     {
         if (!update || storage?.Admin() == true)
         {
-            var clan = storage?.myClanId;
+            var clan = ClanName();
             var payload = string.IsNullOrEmpty(clan) ? "{}" : new System.Text.Json.Nodes.JsonObject { ["CID"] = clan }.ToJsonString();
             if (await CallAsync(ExistRpc, payload) is { } text && JsonRead.ParseObject(text) is { } overview)
                 roomsExist = overview.ToDictionary(e => e.Key, e => (e.Value as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>().Select(RoomDic1.FromJson).ToList());
@@ -194,6 +220,9 @@ public sealed partial class RoomsMenuUI : Menu
             throw new InvalidOperationException("no rooms overview");
         return [Live(roomsExist?.GetValueOrDefault("Clan")), Live(roomsExist?.GetValueOrDefault("ClanRooms")), Live(roomList)];
     }
+
+    /// <summary>The own clan's name, as the account's metadata records it; empty without a clan.</summary>
+    private string ClanName() => storage?.myPlayerInfo?.ReadMetadata().C?.N ?? "";
 
     /// <summary>Replaces the rows by the list, with its ad slots.</summary>
     public void OnRoomListFound(IReadOnlyList<RoomDic1> list)
@@ -235,7 +264,7 @@ public sealed partial class RoomsMenuUI : Menu
             _roomSearchInput.SetTextWithoutNotify("");
             return;
         }
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         try
         {
             var found = await ListAsync(new System.Text.Json.Nodes.JsonObject { ["RID"] = text }.ToJsonString());
@@ -253,14 +282,14 @@ public sealed partial class RoomsMenuUI : Menu
         }
         finally
         {
-            notify.Loading(false, false);
+            notify?.Loading(false, false);
             _roomSearchInput.SetTextWithoutNotify("");
         }
     }
 
     public async Task SearchMYRoom()
     {
-        notify.Loading(true, true);
+        notify?.Loading(true, true);
         try
         {
             if (!updateMyRooms)
@@ -283,7 +312,7 @@ public sealed partial class RoomsMenuUI : Menu
         finally
         {
             _roomSearchInput.SetTextWithoutNotify("");
-            notify.Loading(false, false);
+            notify?.Loading(false, false);
         }
     }
 
@@ -318,7 +347,10 @@ public sealed partial class RoomsMenuUI : Menu
             }
             if (storage?.isLimit("room", RoomsTexts.NewRoomAction) == true || layer is not { } l)
                 return;
-            await l.CreateRoomAsync(name, kind);
+            var before = l.matchId;
+            // the event counts rooms made, so a refused or failed creation (still in the match before) sends none
+            if (await l.CreateRoomAsync(name, kind) is { } made && made.MatchId != before)
+                storage?.Analytics?.Send(CreatedEvent + kind, AnalyticsTargets.Second);
         }
         finally
         {
@@ -399,11 +431,12 @@ public sealed partial class RoomsMenuUI : Menu
         off();
     }
 
-    private void Toast(string text) => notify.setNotify(text, ToastSeconds, NotifyColor.White, false);
+    private void Toast(string text) => notify?.setNotify(text, ToastSeconds, NotifyColor.White, false);
 
     private ListRow<RoomListItem> RoomRow()
     {
-        var row = RoomSearchResult.Build(out var result);
+        var result = new RoomSearchResult();
+        var row = result.CreateNode();
         return new ListRow<RoomListItem>(row, item =>
         {
             result.Node.SetActive(true);

@@ -33,92 +33,125 @@ public sealed class HomeExtrasView
     public float bannerPosition { get; set; }
 }
 
-public static class HomeExtrasLayout
+/// <summary>
+/// The home screen's extras, in three trees: the two strips under the home buttons, the inbox, help, countdown,
+/// banner and red-mark nodes over them, and the layer over the whole screen (the update panel and the dialogs).
+/// The home screen puts the first two in its content; <see cref="Layer"/> hands the parts to the hub.
+/// </summary>
+public sealed class HomeExtrasLayout
 {
     private static readonly Color Mark = new(230, 40, 50);
     private const int LudoHelpTopic = 4;
 
-    /// <summary>Builds the parts under the home content, hands them to <paramref name="hub"/> and answers the layer over the screen.</summary>
-    public static Node Build(Node content, MainMenuController hub)
-    {
-        var screen = new Node("Extras") { Rect = Rect.Stretch };
-        Button inbox, inGame, update, closeUpdate;
-        Node badge, banners, updatePanel, clanRoom, clanRooms, clanMessage, friendReceive;
-        Label number, countdown, updateText;
-        // both strips under the buttons and panels of the home content, so those stay on top
-        content.AddChild(Strip("Users", Rect.Band(new(0.02f, 0.49f), new(0.98f, 0.68f)), out var users, out var usersScroll), index: 0);
-        content.AddChild(Strip("Winners", Rect.Band(new(0.02f, 0.315f), new(0.98f, 0.48f)), out var winners, out var winnerScroll), index: 0);
-        content.AddChild(new Node("Inbox")
+    private Button _inbox = null!, _inGame = null!, _update = null!, _closeUpdate = null!;
+    private Node _badge = null!, _banners = null!, _updatePanel = null!, _users = null!, _winners = null!;
+    private Node _clanRoom = null!, _clanRooms = null!, _clanMessage = null!, _friendReceive = null!;
+    private ScrollView _usersScroll = null!, _winnerScroll = null!;
+    private Label _number = null!, _countdown = null!, _updateText = null!;
+
+    /// <summary>The strips, first in the content so its buttons and panels stay on top.</summary>
+    public Node[] Strips() =>
+    [
+        Strip("Winners", Rect.Band(new(0.02f, 0.315f), new(0.98f, 0.48f)), out _winners, out _winnerScroll),
+        Strip("Users", Rect.Band(new(0.02f, 0.49f), new(0.98f, 0.68f)), out _users, out _usersScroll),
+    ];
+
+    /// <summary>The inbox and help buttons, the countdown, the banners and the marks, last in the content.</summary>
+    public Node[] Buttons() =>
+    [
+        new Node("Inbox")
         {
             Rect = Rect.FromEnd(30, 640, 100, 100),
-            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 50 }, inbox = new Button()],
+            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 50 }, _inbox = new Button()],
             Children =
             [
-                new Node("Icon") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "✉", FontSize = 50, Align = TextAlign.Center }] },
-                badge = new Node("Badge")
+                Icon("✉", 50),
+                _badge = new Node("Badge")
                 {
                     Rect = Rect.Box(Anchors.TopStart, new(64, 64)), Active = false,
                     Behaviours = [new Image { Color = Mark, CornerRadius = 32 }],
-                    Children = [new Node("Number") { Rect = Rect.Stretch, Behaviours = [number = new Label { FontSize = 40, Align = TextAlign.Center }] }],
+                    Children = [new Node("Number") { Rect = Rect.Stretch, Behaviours = [_number = new Label { FontSize = 40, Align = TextAlign.Center }] }],
                 },
             ],
-        });
-        content.AddChild(new Node("Help")
+        },
+        new Node("Help")
         {
             Rect = Rect.FromEnd(150, 640, 100, 100),
             Behaviours = [new Image { Color = Palette.Card, CornerRadius = 50 }, new Button(), new helpButton { helpeIndex = LudoHelpTopic }],
-            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "؟", FontSize = 56, Align = TextAlign.Center }] }],
-        });
-        content.AddChild(new Node("NextReset")
+            Children = [Icon("؟", 56)],
+        },
+        new Node("NextReset")
         {
             Rect = Rect.Row(0.735f, 80),
-            Behaviours = [countdown = new Label { FontSize = 48, Align = TextAlign.Center, Color = Palette.Accent }],
-        });
-        content.AddChild(banners = new Node("Banners") { Rect = Rect.Band(new(0.05f, 0.8f), new(0.95f, 0.98f)) });
-        content.AddChild(new Node("InboxInGame")
+            Behaviours = [_countdown = new Label { FontSize = 48, Align = TextAlign.Center, Color = Palette.Accent }],
+        },
+        _banners = new Node("Banners") { Rect = Rect.Band(new(0.05f, 0.8f), new(0.95f, 0.98f)) },
+        new Node("InboxInGame")
         {
             Rect = Rect.FromStart(30, 640, 100, 100), Active = false,
-            Behaviours = [new Image { Color = Mark, CornerRadius = 50 }, inGame = new Button()],
-            Children = [new Node("Icon") { Rect = Rect.Stretch, Behaviours = [new Label { Text = "✉", FontSize = 50, Align = TextAlign.Center }] }],
-        });
-        content.AddChild(clanRoom = HiddenMark("ClanRoomMark"));
-        content.AddChild(clanRooms = HiddenMark("ClanRoomsMark"));
-        content.AddChild(clanMessage = HiddenMark("ClanMessageMark"));
-        content.AddChild(friendReceive = HiddenMark("FriendReceiveMark"));
-        screen.AddChild(updatePanel = new Node("UpdatePanel")
+            Behaviours = [new Image { Color = Mark, CornerRadius = 50 }, _inGame = new Button()],
+            Children = [Icon("✉", 50)],
+        },
+        _clanRoom = HiddenMark("ClanRoomMark"),
+        _clanRooms = HiddenMark("ClanRoomsMark"),
+        _clanMessage = HiddenMark("ClanMessageMark"),
+        _friendReceive = HiddenMark("FriendReceiveMark"),
+    ];
+
+    /// <summary>The layer over the screen; the parts built so far and the dialogs in it go to <paramref name="hub"/>.</summary>
+    public Node Layer(MainMenuController hub)
+    {
+        var screen = new Node("Extras")
         {
-            Rect = Rect.Stretch, Active = false,
-            Behaviours = [new Image { Color = Palette.Shade }],
+            Rect = Rect.Stretch,
             Children =
             [
-                new Node("Card")
+                _updatePanel = new Node("UpdatePanel")
                 {
-                    Rect = Rect.Band(new(0.06f, 0.3f), new(0.94f, 0.7f)),
-                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                    Rect = Rect.Stretch, Active = false,
+                    Behaviours = [new Image { Color = Palette.Shade }],
                     Children =
                     [
-                        new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.7f)), Behaviours = [updateText = new Label { FontSize = 46, Align = TextAlign.Center }] },
-                        AppWidgets.Button("Update", ShellTexts.UpdateButton, Palette.ButtonColor, Rect.Band(new(0.52f, 0.75f), new(0.92f, 0.93f)), out update),
-                        AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.75f), new(0.48f, 0.93f)), out closeUpdate),
+                        new Node("Card")
+                        {
+                            Rect = Rect.Band(new(0.06f, 0.3f), new(0.94f, 0.7f)),
+                            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                            Children =
+                            [
+                                new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.7f)), Behaviours = [_updateText = new Label { FontSize = 46, Align = TextAlign.Center }] },
+                                AppWidgets.Button("Update", ShellTexts.UpdateButton, Palette.ButtonColor, Rect.Band(new(0.52f, 0.75f), new(0.92f, 0.93f)), out _update),
+                                AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.75f), new(0.48f, 0.93f)), out _closeUpdate),
+                            ],
+                        },
                     ],
                 },
             ],
-        });
+        };
+        // the dialogs build themselves into the layer, in this order
         hub.Extras = new HomeExtrasView
         {
-            _notificationButton = inbox, _notificationNumObject = badge, _notificationNum = number, notifyGameButton = inGame,
-            isClanRoom = clanRoom, isClanRooms = clanRooms, isClanNewMessage = clanMessage, isNewFriendReceive = friendReceive,
-            nextCron = countdown, _adBannerRect = banners,
-            updatePanel = updatePanel, updateText = updateText, updateButton = update, closeUpdateButton = closeUpdate,
-            UsersRect = users, usersScroll = usersScroll, winnerRect = winners, winnerScroll = winnerScroll, _userProfileUI = Profile.UserProfileUI.Build(screen),
-            _report = Profile.Report.Build(screen),
+            _notificationButton = _inbox, _notificationNumObject = _badge, _notificationNum = _number, notifyGameButton = _inGame,
+            isClanRoom = _clanRoom, isClanRooms = _clanRooms, isClanNewMessage = _clanMessage, isNewFriendReceive = _friendReceive,
+            nextCron = _countdown, _adBannerRect = _banners,
+            updatePanel = _updatePanel, updateText = _updateText, updateButton = _update, closeUpdateButton = _closeUpdate,
+            UsersRect = _users, usersScroll = _usersScroll, winnerRect = _winners, winnerScroll = _winnerScroll,
+            _userProfileUI = Screen(screen, new Profile.UserProfileUI()), _report = Screen(screen, new Profile.Report()),
         };
-        HelpMenuUI.Build(screen, url => State.GameStorage.Instance?.Device?.OpenUrl(url) ?? false);
+        HelpMenuUI.Build(screen, url => hub.Storage?.Device?.OpenUrl(url) ?? false);
         screen.AddChild(new Node("Services") { Behaviours = [new NotificationManager(), new CheckPing()] });
-        inbox.Click += hub.notifyButtonClick;
-        inGame.Click += hub.notifyButtonClick;
+        _inbox.Click += hub.notifyButtonClick;
+        _inGame.Click += hub.notifyButtonClick;
         return screen;
     }
+
+    private static T Screen<T>(Node parent, T screen) where T : Engine.Screens.Screen
+    {
+        parent.AddChild(screen.CreateNode());
+        return screen;
+    }
+
+    private static Node Icon(string glyph, float size) =>
+        new("Icon") { Rect = Rect.Stretch, Behaviours = [new Label { Text = glyph, FontSize = size, Align = TextAlign.Center }] };
 
     /// <summary>A right-to-left strip that scrolls sideways; <paramref name="strip"/> takes the entries.</summary>
     private static Node Strip(string name, Rect rect, out Node strip, out ScrollView scroll)

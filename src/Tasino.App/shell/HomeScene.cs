@@ -51,17 +51,24 @@ public sealed class HomeScreen : Screen
         ClansMenuUI clans;
         GameScript matchHost;
         Image fill;
+        ProgressBar loadingBar;
         Label percent;
         CanvasGroup bar;
         var middle = Rect.Inset(0, SetAccount.HeaderHeight, 0, BarHeight);
+        var extras = new HomeExtrasLayout();
+        // the managers of the run, handed to every part of the screen that talks to them
+        var storage = GameStorage.Instance;
+        var connection = NakamaManager.Instance;
+        var users = NakamaUserManager.Instance;
+        var layer = MultiplayerManager.Instance;
+        INotifySink toasts = Notify.Instance is { } overlay ? overlay : SilentNotifySink.Instance;
 
         Node[] tree =
         [
             new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }, new MusicPlay()] },
             new SetAccount
             {
-                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance,
-                Users = NakamaUserManager.Instance, StorageManager = NakamaStorageManager.Instance,
+                Storage = storage, Host = connection, NotifySink = toasts, Users = users, StorageManager = NakamaStorageManager.Instance,
             }.CreateNode(),
             // the home menu: what shows when every other menu is hidden
             content = new Node("HomeContent")
@@ -69,6 +76,7 @@ public sealed class HomeScreen : Screen
                 Rect = middle,
                 Children =
                 [
+                    .. extras.Strips(),
                     AppWidgets.Button("Solo", ShellTexts.Solo, SoloColor, Rect.Band(new(0.52f, 0.08f), new(0.95f, 0.3f)), out solo),
                     AppWidgets.Button("Team", ShellTexts.Team, TeamColor, Rect.Band(new(0.05f, 0.08f), new(0.48f, 0.3f)), out team),
                     counts = new Node("PlayerCount")
@@ -83,12 +91,13 @@ public sealed class HomeScreen : Screen
                         ],
                     },
                     AppWidgets.Button("ReturnToMatch", ShellTexts.ReturnToMatch, Palette.Seats[0], Rect.Band(new(0.2f, 0.55f), new(0.8f, 0.68f)), out returnButton, active: false),
+                    .. extras.Buttons(),
                 ],
             },
             // the bottom bar's menus, each an empty panel until its screens plug in
             MenuPanel("LeaderboardMenu", ShellTexts.Leaderboards, middle, leaderboards = new LeaderboardsMenuUI()),
             MenuPanel("FriendMenu", ShellTexts.Friends, middle, friends = new FriendsMenuUI()),
-            MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI()),
+            MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI { Layer = layer }),
             MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI()),
             // the match host, over the menus: lobby, room and board views are shown under it
             new Node("GameScript")
@@ -97,7 +106,10 @@ public sealed class HomeScreen : Screen
                 Behaviours =
                 [
                     new Image { Color = Palette.Background },
-                    matchHost = new GameScript { Device = GameStorage.Instance?.Device, Notify = Notify.Instance },
+                    matchHost = new GameScript
+                    {
+                        Device = storage?.Device, Notify = toasts, MatchLayer = layer, Storage = storage, Prefs = connection?.Prefs,
+                    },
                 ],
             },
             // the bottom bar, right to left in menu order
@@ -139,6 +151,7 @@ public sealed class HomeScreen : Screen
                                     {
                                         Color = Palette.Accent, CornerRadius = 22, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Right,
                                     },
+                                    loadingBar = new ProgressBar { Fill = fill },
                                 ],
                             },
                         ],
@@ -146,10 +159,7 @@ public sealed class HomeScreen : Screen
                     new Node("Percent") { Rect = Rect.Row(0.61f, 90), Behaviours = [percent = AppWidgets.Text("%0", 56, Color.White)] },
                 ],
             },
-            new MobileCode
-            {
-                Storage = GameStorage.Instance, Host = NakamaManager.Instance, NotifySink = Notify.Instance, Users = NakamaUserManager.Instance,
-            }.CreateNode(),
+            new MobileCode { Storage = storage, Host = connection, NotifySink = toasts, Users = users }.CreateNode(),
         ];
 
         var view = new HomeView(cover, fill, percent,
@@ -160,9 +170,21 @@ public sealed class HomeScreen : Screen
             leaderboards, friends, rooms, clans, matchHost);
         // while a lobby, room or board is shown the bar is dimmed and takes no presses: its menus would leave the match
         matchHost.OpenState.Bind(bar, shown => (bar.Alpha, bar.Interactable) = (shown ? DimmedBarAlpha : 1, !shown));
-        Hub = new MainMenuController(view);
-        matchHost.Marks = Hub;
-        return [.. tree, HomeExtrasLayout.Build(content, Hub), new Node("Hub") { Behaviours = [Hub] }];
+        var marks = new HomeMatchMarks();
+        Hub = new MainMenuController(view)
+        {
+            Marks = marks, Storage = storage, Host = connection, Connection = connection, Users = users, NotifySink = toasts,
+            MatchLayer = layer, Analytics = AnalyticsSender.Instance,
+        };
+        matchHost.Marks = marks;
+        // what the hub and the match layer set, the screen shows
+        marks.ReturnShown.Bind(returnButton, shown => returnButton.Node.SetActive(shown));
+        Hub.LoadingProgress.Bind(percent, x =>
+        {
+            percent.Text = "%" + x.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            loadingBar.Value = x / 100;
+        });
+        return [.. tree, extras.Layer(Hub), new Node("Hub") { Behaviours = [Hub] }];
     }
 
     // the menu's own screen builds under the title when its subsystem lands

@@ -34,13 +34,14 @@ public static class InitializerScene
     private static void BuildManagers(AppServices services)
     {
         var scenes = GameHost.Instance.Scenes;
-        var overlay = NotifyLayout.Build();
+        var busy = new BusyModel();
+        var overlay = NotifyLayout.Build(busy);
         var notify = overlay.GetBehaviour<Notify>()!;
         var storage = new GameStorage(services.Settings) { Device = services.Device, NotifySink = notify };
         var analytics = new AnalyticsSender(storage, services.FirstAnalytics, services.SecondAnalytics, services.Device);
         storage.Analytics = analytics;
         AnalyticsSender.Instance = analytics;
-        var connection = new NakamaManager(services.Settings, services.Prefs, services.Device) { Notify = notify };
+        var connection = new NakamaManager(services.Settings, services.Prefs, services.Device) { Busy = busy };
         var storageManager = new NakamaStorageManager { Host = connection };
         var users = new NakamaUserManager
         {
@@ -56,7 +57,7 @@ public static class InitializerScene
         if (services.Device is Platform.Device.DesktopDevice desktop)
             scenes.DontDestroyOnLoad(new Node("ScreenShake") { Behaviours = [new ScreenShake(desktop)] });
 
-        MarketMenuUI.Instance ??= new MarketMenuUI { Notify = notify };
+        MarketMenuUI.Instance = new MarketMenuUI { Notify = notify };
         storage.Screens = new ShopGuardScreens();
     }
 

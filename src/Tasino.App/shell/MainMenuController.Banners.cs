@@ -52,7 +52,7 @@ public sealed partial class MainMenuController
             Rect = Rect.Stretch,
             Behaviours = [image = new Image { Color = Palette.Card, CornerRadius = 30 }, button = new Button()],
         };
-        node.AddBehaviour(new PictureView(image)).Show(picture);
+        node.AddBehaviour(new PictureView(image) { Storage = Storage }).Show(picture);
         button.Click += () => AppState.Device?.OpenUrl(click);
         return node;
     }

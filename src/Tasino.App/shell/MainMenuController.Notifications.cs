@@ -165,7 +165,7 @@ public sealed partial class MainMenuController
         long Read(System.Text.Json.Nodes.JsonObject? o, string key) => o?.GetLong(key) ?? 0;
         var coin = Read(updated, "coin");
         var gem = Read(updated, "gem");
-        SetAccount.Instance?.setWallet(coin, gem);
+        AppState.Account.SetWallet(coin, gem);
         if (coin - Read(previous, "coin") is var coins and >= 1)
             NotifySink.setNotify(string.Format(CultureInfo.InvariantCulture, ShellTexts.CoinsAdded, coins), 3, NotifyColor.White, false);
         if (gem - Read(previous, "gem") is var gems and >= 1)

@@ -63,10 +63,10 @@ public sealed partial class MainMenuController
         {
             if (string.IsNullOrEmpty(lastMatchID) || !readMatchStorageBool)
             {
-                var marks = _lastMatchMarks;
+                var marks = Marks.LastMatchSettings;
                 if (await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects)
                     return true;
-                if (marks == _lastMatchMarks)
+                if (marks == Marks.LastMatchSettings)
                     lastMatchID = StoredMatchId(objects);
             }
             if (string.IsNullOrEmpty(lastMatchID))
@@ -87,9 +87,9 @@ public sealed partial class MainMenuController
     /// <summary>Reads the unfinished game quietly, when none is known yet.</summary>
     public async Task lastMatch()
     {
-        var marks = _lastMatchMarks;
+        var marks = Marks.LastMatchSettings;
         if (!string.IsNullOrEmpty(lastMatchID) || await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects
-            || marks != _lastMatchMarks)
+            || marks != Marks.LastMatchSettings)
             return;
         lastMatchID = StoredMatchId(objects);
         ShowReturnButton(!string.IsNullOrEmpty(lastMatchID));
@@ -146,7 +146,8 @@ public sealed partial class MainMenuController
         }
     }
 
-    private void ShowReturnButton(bool shown) => view.returnToMatchButton.Node.SetActive(shown);
+    // the button follows the mark (HomeScene binds it)
+    private void ShowReturnButton(bool shown) => Marks.ReturnShown.Value = shown;
 
     /// <summary>
     /// The return button: joins the unfinished game again. When the join fails and the server no longer keeps that
@@ -156,9 +157,9 @@ public sealed partial class MainMenuController
     {
         if (await layer.JoinMatchAsync(game, MultiplayerManager.Rejoin) is not null || lastMatchID != game)
             return;
-        var marks = _lastMatchMarks;
+        var marks = Marks.LastMatchSettings;
         if (await ReadMatchObject(MultiplayerManager.LastGameKey) is not { } objects || StoredMatchId(objects) == game
-            || marks != _lastMatchMarks)
+            || marks != Marks.LastMatchSettings)
             return;
         lastMatchID = null;
         ShowReturnButton(false);

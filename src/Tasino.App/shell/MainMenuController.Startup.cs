@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Tasino.App.Backend;
 using Tasino.App.Rooms;
 using Tasino.App.State;
@@ -21,7 +20,10 @@ public sealed partial class MainMenuController
     public List<string> FailedSteps { get; } = [];
 
     /// <summary>The bar's position in percent (0 to 100).</summary>
-    public float Progress { get; private set; }
+    /// <summary>The start-up's progress, 0 to 100: the loading cover's bar and percentage show it.</summary>
+    public Bindable<float> LoadingProgress { get; } = new(0);
+
+    public float Progress => LoadingProgress.Value;
 
     public async Task startGame()
     {
@@ -157,10 +159,5 @@ public sealed partial class MainMenuController
         EventGuard.Run(setDeviceStart, "device start");
     }
 
-    private void ShowProgress(float x)
-    {
-        Progress = x;
-        view.text.Text = "%" + x.ToString("0", CultureInfo.InvariantCulture);
-        view.fillImage.FillAmount = x / 100;
-    }
+    private void ShowProgress(float x) => LoadingProgress.Value = x;
 }

@@ -102,7 +102,7 @@ public sealed partial class MainMenuController
                 },
             ],
         };
-        avatar.Node.AddBehaviour(new PictureView(avatar)).init(record);
+        avatar.Node.AddBehaviour(new PictureView(avatar) { Storage = Storage }).init(record);
         open.Click += () => EventGuard.Forget(showUserInfo(record.ID), "player card");
         return entry;
     }

@@ -14,7 +14,7 @@ namespace Tasino.App.Shell;
 /// The hub of the home scene: the bottom bar of five menus, the quick-match buttons, the staged start-up behind the
 /// loading bar, the reactions to pause, resume and the connection's loss, and the re-join of a running match.
 /// </summary>
-public sealed partial class MainMenuController(HomeView view) : Behaviour, IHomeMatchMarks
+public sealed partial class MainMenuController(HomeView view) : Behaviour
 {
     public const int LeaderboardMenu = 1;
     public const int FriendMenu = 2;
@@ -27,7 +27,6 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     // The home button refreshes the red marks itself only when at least 7 of their 16 seconds have passed.
     private const int HomeButtonLightTime = 9;
 
-    private INotifySink? _notify;
     private bool _activated;
     private NakamaManager? _subscribedConnection;
 
@@ -38,7 +37,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
 
     public HomeView View => view;
 
-    // ---- what the hub talks to (the registered managers unless set)
+    // ---- what the hub talks to, handed over by the home scene (tests hand over fakes the same way)
 
     public IBackendSessionHost? Host { get; set; }
     public NakamaManager? Connection { get; set; }
@@ -48,42 +47,29 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     public AnalyticsSender? Analytics { get; set; }
     public IReportAnalytics? ProfileAnalytics { get; set; }
 
-    public INotifySink NotifySink
-    {
-        get => _notify ?? (INotifySink?)Tasino.App.State.Notify.Instance ?? SilentNotifySink.Instance;
-        set => _notify = value;
-    }
+    public INotifySink NotifySink { get; set; } = SilentNotifySink.Instance;
 
-    private IBackendSessionHost? Session => Host ?? NakamaManager.Instance;
-    private NakamaManager? ConnectionManager => Connection ?? NakamaManager.Instance;
-    private MultiplayerManager? Layer => MatchLayer ?? MultiplayerManager.Instance;
-    private GameStorage AppState => Storage ?? GameStorage.Instance ?? throw new InvalidOperationException("no state object");
-    private NakamaUserManager? UserManager => Users ?? NakamaUserManager.Instance;
+    private IBackendSessionHost? Session => Host;
+    private NakamaManager? ConnectionManager => Connection;
+    private MultiplayerManager? Layer => MatchLayer;
+    private GameStorage AppState => Storage ?? throw new InvalidOperationException("the hub was given no state object");
+    private NakamaUserManager? UserManager => Users;
     private GameScript Match => view._matchHost;
-    private AnalyticsSender? Events => Analytics ?? AnalyticsSender.Instance;
+    private AnalyticsSender? Events => Analytics;
 
     // ---- state
 
+    /// <summary>The marks that point at a match, made with the home screen and handed to the match layer and host.</summary>
+    public HomeMatchMarks Marks { get; init; } = new();
+
     public int menuNum { get; private set; }
-    public string? menuTitle { get; private set; }
+    public string? menuTitle { get => Marks.menuTitle; private set => Marks.menuTitle = value; }
     public int turnlightTime { get; set; }
     public int profilesDataTime { get; set; }
     public bool reJoin { get; set; }
-    public string? matchIdRejoin { get; set; }
-    public string? lastMatchID
-    {
-        get => _lastMatchID;
-        set
-        {
-            _lastMatchID = value;
-            _lastMatchMarks++;
-        }
-    }
-
-    private string? _lastMatchID;
-    // Counts every setting of the mark: a storage read begun before a newer one is older news and is dropped.
-    private int _lastMatchMarks;
-    public string? lastRoomID { get; set; }
+    public string? matchIdRejoin { get => Marks.matchIdRejoin; set => Marks.matchIdRejoin = value; }
+    public string? lastMatchID { get => Marks.lastMatchID; set => Marks.lastMatchID = value; }
+    public string? lastRoomID { get => Marks.lastRoomID; set => Marks.lastRoomID = value; }
     public bool readMatchStorageBool { get; private set; }
     public List<string> delNotificatioList { get; } = [];
 
@@ -102,7 +88,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
             return;
         _activated = true;
         if (Layer is { } layer)
-            layer.Marks = this;
+            layer.Marks = Marks;
         SubscribeConnection();
         GameHost.Instance.PauseChanged += OnApplicationPause;
         view.loadingScene.SetActive(true);
@@ -116,6 +102,11 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
         view._friendsMenuUI.Init(connection);
         view._friendsMenuUI.Host = Session;
         view._friendsMenuUI.Storage = Storage;
+        view._roomsMenuUI.Layer ??= Layer;
+        // the report dialog the room views open, with what it sends through
+        if ((Match.ReportDialog ??= Extras?._report) is { } report)
+            (report.Host, report.Storage, report.Prefs, report.Friends, report.ServerClock) =
+                (Session, AppState, LocalPrefs, view._friendsMenuUI, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         view._leaderboardMenuUI.Init(connection, null);
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();
@@ -249,8 +240,6 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour, IHome
     // Every menu the hub hides, in its order: the bar's menus, then the player card over them. The own profile and
     // the two shops join this list when their screens exist.
     private IEnumerable<Menu> AllMenus => Extras?._userProfileUI is { } card ? [.. view.Menus, card] : view.Menus;
-
-    void IHomeMatchMarks.hideReturnToMatchButton() => view.returnToMatchButton.Node.SetActive(false);
 
     // ---- connection events
 

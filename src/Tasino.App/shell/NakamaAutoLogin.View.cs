@@ -16,6 +16,7 @@ public sealed partial class NakamaAutoLogin
     public Node blockImage = null!;
     public Label notifyText = null!;
     public Image fillImage = null!;
+    private ProgressBar loadingBar = null!;
     public Label text = null!;
     public Node messagePanel = null!;
     public Label messageText = null!;
@@ -47,6 +48,7 @@ public sealed partial class NakamaAutoLogin
                         {
                             Color = Palette.Accent, CornerRadius = 22, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Right, FillAmount = 0,
                         },
+                        loadingBar = new ProgressBar { Fill = fillImage },
                     ],
                 },
             ],

@@ -218,7 +218,7 @@ public sealed partial class NakamaAutoLogin : Screen
     {
         fill = value;
         text.Text = string.Format(CultureInfo.InvariantCulture, "%{0}", fill);
-        fillImage.FillAmount = fill / 100f;
+        loadingBar.Value = fill / 100f;
     }
 
     private void BarStep()

@@ -31,8 +31,8 @@ public sealed class FriendsMenuUI : Menu
     public INotifySink? Notify { get; set; }
 
     private IBackendSessionHost? host => Host ?? _connection;
-    private GameStorage? storage => Storage ?? GameStorage.Instance;
-    private INotifySink notify => Notify ?? storage?.NotifySink ?? SilentNotifySink.Instance;
+    private GameStorage? storage => Storage;
+    private INotifySink? notify => Notify ?? storage?.NotifySink;
 
     /// <summary>True while the cached list is current; cleared to read the list again.</summary>
     public bool update { get; set; }
@@ -45,7 +45,7 @@ public sealed class FriendsMenuUI : Menu
         if (update && _friends is not null)
             return _friends;
         if (loading)
-            notify.Loading(true, true);
+            notify?.Loading(true, true);
         try
         {
             if (host is { client: { } client, session: { } session } h)
@@ -62,7 +62,7 @@ public sealed class FriendsMenuUI : Menu
         }
         finally
         {
-            notify.Loading(false, false);
+            notify?.Loading(false, false);
         }
         _friends ??= [];
         update = true;

@@ -33,6 +33,7 @@ public sealed partial class GameStorage : Behaviour
         LevelsList = BuildLevels();
         tasinoLink = _settings.WebSiteLink;
         adminUserName = [.. _settings.AdminUserNames];
+        myLeague = UserMetadata.DefaultLeague;
     }
 
     /// <summary>The state object of the run, set when it awakes.</summary>
@@ -64,12 +65,12 @@ public sealed partial class GameStorage : Behaviour
     public int payment = ThisPayment;
     public int os = ThisOs;
 
-    // Player progress and wallet, observable for the screens that show them (GameStorage.Shown.cs)
-    public long myCoin { get => Coins.Value; set => Coins.Value = value; }
-    public long myGem { get => Gems.Value; set => Gems.Value = value; }
-    public long myScore { get => Score.Value; set => Score.Value = value; }
-    public int myLevel { get => Level.Value; set => Level.Value = value; }
-    public string myLeague = UserMetadata.DefaultLeague;
+    // Player progress and wallet: the account model the screens bind to (GameStorage.Shown.cs)
+    public long myCoin { get => Account.Coins.Value; set => Account.Coins.Value = value; }
+    public long myGem { get => Account.Gems.Value; set => Account.Gems.Value = value; }
+    public long myScore { get => Account.Score.Value; set => Account.Score.Value = value; }
+    public int myLevel { get => Account.Level.Value; set => Account.Level.Value = value; }
+    public string myLeague { get => Account.League.Value; set => Account.League.Value = value; }
     public long PA;
     public bool VIP;
     public bool rAD;
@@ -96,7 +97,7 @@ public sealed partial class GameStorage : Behaviour
     public Dictionary<string, Social.Friend> friendDic = [];
     /// <summary>0 friend, 1 request sent, 2 request received, 3 blocked.</summary>
     public Dictionary<string, int> friendStateDic = [];
-    public string myClanId = "";
+    public string myClanId { get => Account.Clan.Value; set => Account.Clan.Value = value; }
     public string myClanChannelId = "";
 
     // Caches: entries are replaced, never expired

@@ -7,8 +7,8 @@ namespace Tasino.App.State;
 
 /// <summary>
 /// The app-wide feedback overlay: a one-line toast in one of four colours (optionally over an input-blocking
-/// backdrop) and a loading layer with a spinner that hides itself 6 s after it was last switched on.
-/// A toast of zero seconds stays until the connection has been healthy for six polls in a row.
+/// backdrop) and a loading layer with a spinner that shows the busy model and lowers it 6 s after it was last
+/// raised. A toast of zero seconds stays until the connection has been healthy for six polls in a row.
 /// </summary>
 public sealed class Notify : Behaviour, INotifySink
 {
@@ -23,8 +23,9 @@ public sealed class Notify : Behaviour, INotifySink
     public static readonly Color Yellow = new(255, 235, 4, 255);
     public static readonly Color Red = new(255, 0, 0, 255);
 
-    public Notify(Node notify, Node blockImage, Label notifyText, Node loadingObject, Node loadingRotate, Node loadingButton)
+    public Notify(BusyModel busy, Node notify, Node blockImage, Label notifyText, Node loadingObject, Node loadingRotate, Node loadingButton)
     {
+        Busy = busy;
         this.notify = notify;
         this.blockImage = blockImage;
         this.notifyText = notifyText;
@@ -34,6 +35,9 @@ public sealed class Notify : Behaviour, INotifySink
     }
 
     public static Notify? Instance => Live<Notify>.Instance;
+
+    /// <summary>The loading layer and spinner show this value; whoever is busy raises it.</summary>
+    public BusyModel Busy { get; }
 
     public readonly Node notify;
     public readonly Node blockImage;
@@ -67,16 +71,20 @@ public sealed class Notify : Behaviour, INotifySink
         Live<Notify>.Claim(this);
         notify.SetActive(false);
         _loadingButton.SetActive(false);
-        _loadingObject.SetActive(false);
-        _loadingRotate.SetActive(false);
+        Busy.Blocking.Bind(this, block => EventGuard.Run(() => _loadingObject.SetActive(block), "loading layer"));
+        Busy.Spinning.Bind(this, rotate => EventGuard.Run(() => _loadingRotate.SetActive(rotate), "loading spinner"));
+        Busy.Raised += RestartAutoHide;
         if (_loadingButton.GetBehaviour<Button>() is { } retry)
             retry.Click += OnRetry;
     }
+
+    private void RestartAutoHide() => Start(LoadingRoutine, disableLoadingTime());
 
     private void OnRetry() => EventGuard.Run(Retry, "retrying the connection");
 
     protected override void OnDestroy()
     {
+        Busy.Raised -= RestartAutoHide;
         if (_loadingButton.GetBehaviour<Button>() is { } retry)
             retry.Click -= OnRetry;
     }
@@ -159,20 +167,14 @@ public sealed class Notify : Behaviour, INotifySink
     }
 
     /// <summary>The input-blocking layer and the spinner, each on or off; either on restarts the 6-second auto-hide.</summary>
-    public void Loading(bool block, bool rotate)
-    {
-        EventGuard.Run(() => _loadingObject.SetActive(block), "loading layer");
-        EventGuard.Run(() => _loadingRotate.SetActive(rotate), "loading spinner");
-        if (block || rotate)
-            Start(LoadingRoutine, disableLoadingTime());
-    }
+    public void Loading(bool block, bool rotate) => Busy.Show(block, rotate);
 
     public void Loading(bool on) => Loading(on, on);
 
     private IEnumerator disableLoadingTime()
     {
         yield return new WaitForSecondsRealtime(LoadingAutoHideSeconds);
-        Loading(false, false);
+        Busy.Hide();
     }
 
     private void Start(string key, IEnumerator routine)

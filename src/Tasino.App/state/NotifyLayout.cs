@@ -4,7 +4,7 @@ using Tasino.Engine.Widgets;
 
 namespace Tasino.App.State;
 
-/// <summary>The overlay's nodes: the loading layer and spinner, and above them the toast with its backdrop and retry button.</summary>
+/// <summary>The overlay's tree: the loading layer and spinner, and above them the toast with its backdrop and retry button.</summary>
 public static class NotifyLayout
 {
     private static readonly Color LoadingShade = new(0, 0, 0, 110);
@@ -12,41 +12,63 @@ public static class NotifyLayout
     private static readonly Color LineColor = new(18, 22, 40, 235);
     private static readonly Color RetryColor = new(60, 120, 220);
 
-    public static Node Build()
+    /// <summary>The overlay node with a busy model of its own.</summary>
+    public static Node Build() => Build(new BusyModel());
+
+    /// <summary>The overlay node; its loading layer and spinner show <paramref name="busy"/>.</summary>
+    public static Node Build(BusyModel busy)
     {
-        var root = new Node("Notify").Stretch();
-
-        var loadingObject = new Node("LoadingObject").Stretch();
-        loadingObject.AddBehaviour(new Image { Color = LoadingShade });
-        var loadingRotate = new Node("LoadingRotate") { Size = new(170, 170) };
-        loadingRotate.AddBehaviour(new Spinner { Color = Color.White, Dots = 12 });
-
-        var toast = new Node("Toast").Stretch();
-        var blockImage = new Node("BlockImage").Stretch();
-        blockImage.AddBehaviour(new Image { Color = Backdrop });
-        var line = new Node("Line") { AnchorMin = new(0.04f, 0.8f), AnchorMax = new(0.96f, 0.8f), Size = new(0, 150) };
-        line.AddBehaviour(new Image { Color = LineColor, CornerRadius = 30 });
-        var text = new Node("Text").Stretch(24);
-        var notifyText = text.AddBehaviour(new Label { FontSize = 46, Align = TextAlign.Center, Color = Color.White });
-        var retry = new Node("LoadingButton")
+        Node loadingObject, loadingRotate, toast, blockImage, retry;
+        Label notifyText;
+        var root = new Node("Notify")
         {
-            AnchorMin = new(0, 1), AnchorMax = new(0, 1), Pivot = new(0, 0), Position = new(20, 16), Size = new(300, 96),
+            Rect = Rect.Stretch,
+            Children =
+            [
+                loadingObject = new Node("LoadingObject") { Rect = Rect.Stretch, Behaviours = [new Image { Color = LoadingShade }] },
+                loadingRotate = new Node("LoadingRotate")
+                {
+                    Rect = Rect.Default with { Size = new(170, 170) },
+                    Behaviours = [new Spinner { Color = Color.White, Dots = 12 }],
+                },
+                toast = new Node("Toast")
+                {
+                    Rect = Rect.Stretch,
+                    Children =
+                    [
+                        blockImage = new Node("BlockImage") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Backdrop }] },
+                        new Node("Line")
+                        {
+                            Rect = Rect.Band(new(0.04f, 0.8f), new(0.96f, 0.8f)) with { Size = new(0, 150) },
+                            Behaviours = [new Image { Color = LineColor, CornerRadius = 30 }],
+                            Children =
+                            [
+                                new Node("Text")
+                                {
+                                    Rect = Rect.Inset(24),
+                                    Behaviours = [notifyText = new Label { FontSize = 46, Align = TextAlign.Center, Color = Color.White }],
+                                },
+                                retry = new Node("LoadingButton")
+                                {
+                                    // below the line's left end
+                                    Rect = new Rect(Anchors.BottomLeft, Anchors.BottomLeft, Anchors.TopLeft, new(300, 96), new(20, 16)),
+                                    Behaviours = [new Image { Color = RetryColor, CornerRadius = 24 }, new Button()],
+                                    Children =
+                                    [
+                                        new Node("Text")
+                                        {
+                                            Rect = Rect.Stretch,
+                                            Behaviours = [new Label { Text = StateTexts.RetryText, FontSize = 40, Align = TextAlign.Center }],
+                                        },
+                                    ],
+                                },
+                            ],
+                        },
+                    ],
+                },
+            ],
         };
-        retry.AddBehaviour(new Image { Color = RetryColor, CornerRadius = 24 });
-        retry.AddBehaviour(new Button());
-        var retryLabel = new Node("Text").Stretch();
-        retryLabel.AddBehaviour(new Label { Text = StateTexts.RetryText, FontSize = 40, Align = TextAlign.Center });
-
-        retry.AddChild(retryLabel);
-        line.AddChild(text);
-        line.AddChild(retry);
-        toast.AddChild(blockImage);
-        toast.AddChild(line);
-        root.AddChild(loadingObject);
-        root.AddChild(loadingRotate);
-        root.AddChild(toast);
-
-        root.AddBehaviour(new Notify(toast, blockImage, notifyText, loadingObject, loadingRotate, retry));
+        root.AddBehaviour(new Notify(busy, toast, blockImage, notifyText, loadingObject, loadingRotate, retry));
         return root;
     }
 }

@@ -19,6 +19,9 @@ public interface INotifySink
 
     /// <summary>The layer and the spinner apart; an overlay without the split shows both when either is asked for.</summary>
     void Loading(bool block, bool rotate) => Loading(block || rotate);
+
+    /// <summary>The loading overlay off and the toast line cleared; a sink without a toast to clear only lowers the overlay.</summary>
+    void disableAll() => Loading(false, false);
 }
 
 /// <summary>Where toasts go when no overlay was handed over (a manager built without one): nowhere.</summary>

@@ -21,6 +21,7 @@ public sealed class PictureView(Image image, Node? loadingMark = null) : Behavio
     /// <summary>The reference shown or being waited for.</summary>
     public string? Reference => _reference;
 
+    /// <summary>The picture cache, handed over by whoever makes the view; without one only the default shows.</summary>
     public GameStorage? Storage { get; set; }
 
     /// <summary>Shows <paramref name="reference"/>'s picture; an empty one shows the default at once.</summary>
@@ -31,7 +32,7 @@ public sealed class PictureView(Image image, Node? loadingMark = null) : Behavio
         _reference = reference;
         StopRoutine(PollRoutine);
         ShowDefault();
-        if (string.IsNullOrEmpty(reference) || (Storage ?? GameStorage.Instance) is null)
+        if (string.IsNullOrEmpty(reference) || Storage is null)
             return;
         loadingMark?.SetActive(true);
         StartRoutine(PollRoutine, Poll(reference));
@@ -40,7 +41,7 @@ public sealed class PictureView(Image image, Node? loadingMark = null) : Behavio
     /// <summary>The header avatar of a player: the uploaded picture, else the chosen ready-made avatar, else the default.</summary>
     public void init(PlayerInfo? player)
     {
-        var storage = Storage ?? GameStorage.Instance;
+        var storage = Storage;
         var reference = player?.A;
         if (string.IsNullOrEmpty(reference) && storage is not null && player is not null)
         {
@@ -56,7 +57,7 @@ public sealed class PictureView(Image image, Node? loadingMark = null) : Behavio
         {
             while (true)
             {
-                var storage = Storage ?? GameStorage.Instance;
+                var storage = Storage;
                 var position = storage?.avatarLoaded(reference) ?? GameStorage.NoPicture;
                 if (position >= 0)
                 {

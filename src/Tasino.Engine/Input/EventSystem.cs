@@ -6,7 +6,9 @@ namespace Tasino.Engine.Input;
 /// <summary>
 /// Each frame: reads the input, hit-tests the trees under the pointer and delivers pointer down, up, click,
 /// drag and scroll to the nearest handler on the hit node or its ancestors; keeps the keyboard focus.
-/// Nothing is delivered into a canvas group that is not interactable.
+/// Nothing is delivered into a canvas group that is not interactable. The back key (Escape) first lets go of a
+/// focused field, then goes to the topmost shown back handler (<see cref="BackKey"/>); with none it is
+/// <see cref="BackUnhandled"/>.
 /// </summary>
 public sealed class EventSystem
 {
@@ -34,6 +36,9 @@ public sealed class EventSystem
     public Node? Hovered { get; private set; }
     public IFocusHandler? Focused { get; private set; }
     public bool IsDragging => _dragging;
+
+    /// <summary>Raised when the back key was pressed and nothing shown took it (at the first screen: quit).</summary>
+    public event Action? BackUnhandled;
 
     public Node? HitTest(Vector2 point) => HitTester.HitTest(_roots(), point);
 
@@ -65,7 +70,14 @@ public sealed class EventSystem
         _lastPosition = p;
 
         if (Focused is Behaviour fb && (!fb.IsActiveAndEnabled || !UiTree.IsInteractable(fb.Node))) SetFocus(null);
-        Focused?.OnKeyboard(Input);
+        if (Input.WasKeyPressed(Key.Escape)) Back();
+        else Focused?.OnKeyboard(Input);
+    }
+
+    private void Back()
+    {
+        if (Focused != null) SetFocus(null);
+        else if (!BackKey.Dispatch(_roots())) BackUnhandled?.Invoke();
     }
 
     public void SetFocus(IFocusHandler? handler)

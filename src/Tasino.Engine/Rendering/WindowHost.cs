@@ -92,6 +92,7 @@ public sealed class WindowHost : IDisposable
         Ui.Dispose();
         if (AudioManager.Current == Audio) AudioManager.Current = new AudioManager(new NullAudioBackend());
         Audio.Dispose();
+        Input.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
     }

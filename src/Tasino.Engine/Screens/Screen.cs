@@ -1,3 +1,4 @@
+using Tasino.Engine.Input;
 using Tasino.Engine.Widgets;
 
 namespace Tasino.Engine.Screens;
@@ -6,9 +7,10 @@ namespace Tasino.Engine.Screens;
 /// A screen: a behaviour that builds its node's children as one tree (<see cref="Build"/>, run when it is put on
 /// its node) and is shown and hidden through the canvas group on that node. On a <see cref="ScreenStack"/> it
 /// gets the entering, exiting, suspending and resuming hooks; by default each fades the screen in or out, and a
-/// screen that exits is destroyed once faded. Its back button, when set, asks the stack to go back.
+/// screen that exits is destroyed once faded. Its back button, when set, asks the stack to go back; so does
+/// the back key while the screen is shown.
 /// </summary>
-public abstract class Screen : Behaviour
+public abstract class Screen : Behaviour, IBackHandler
 {
     public const float FadeSeconds = 0.2f;
 
@@ -61,6 +63,21 @@ public abstract class Screen : Behaviour
 
     /// <summary>Called by the stack's Back before it pops this screen; true keeps the screen (it handled the back itself).</summary>
     protected internal virtual bool OnBackPressed() => false;
+
+    /// <summary>
+    /// The back key: the back button's press when it can be pressed, else back on the stack. The root of a stack
+    /// leaves the key to what lies below it (at the first screen, quitting).
+    /// </summary>
+    public virtual bool OnBack()
+    {
+        if (Stack is { Screens.Count: 1 } && IsCurrent) return false;
+        if (_backButton is { Interactable: true, IsActiveAndEnabled: true } button && UiTree.IsInteractable(button.Node))
+        {
+            button.Press();
+            return true;
+        }
+        return IsCurrent && Stack!.Back();
+    }
 
     protected internal virtual void OnEntering(Screen? last) => FadeIn();
     protected internal virtual void OnExiting(Screen? next) => FadeOut(DestroyOnExit);

@@ -101,6 +101,23 @@ public class ScreenHarness : IDisposable
         Test.Click(node);
     }
 
+    /// <summary>The first shown node whose label holds the text (a line of a list, a name on a card).</summary>
+    public Node FindText(string text)
+    {
+        foreach (var root in Host.Scenes.Roots)
+            if (FindText(root, text) is { } found) return found;
+        throw new StepFailedException($"no shown label holds '{text}'");
+    }
+
+    private static Node? FindText(Node node, string text)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return null;
+        if (node.GetBehaviour<Label>() is { IsActiveAndEnabled: true } label && label.Text.Contains(text, StringComparison.Ordinal)) return node;
+        foreach (var child in node.Children)
+            if (FindText(child, text) is { } found) return found;
+        return null;
+    }
+
     /// <summary>The label text at a path (what a player reads there).</summary>
     public string TextAt(string path) =>
         Find(path).GetBehaviour<Label>()?.Text ?? throw new StepFailedException($"'{path}' has no label");
@@ -118,7 +135,19 @@ public class ScreenHarness : IDisposable
     }
 
     /// <summary>Draws the trees once in a real window's renderer and saves the picture (call on the window's thread).</summary>
-    public bool SaveScreenshot(RaylibRenderer window, string path)
+    public bool SaveScreenshot(RaylibRenderer window, string path) => DrawInWindow(window, () => window.SaveScreenshot(path));
+
+    /// <summary>
+    /// Draws the trees once in a real window's renderer and reads the picture back to look at (call on the window's
+    /// thread); saved too when a path is given, and a picture that could not be saved fails.
+    /// </summary>
+    public ScreenPicture Shoot(RaylibRenderer window, string? savePath = null) => DrawInWindow(window, () =>
+    {
+        if (savePath != null && !window.SaveScreenshot(savePath)) throw new StepFailedException($"the picture was not saved at '{savePath}'");
+        return new ScreenPicture(window.CaptureScreen(), window.Scale, window.Offset);
+    });
+
+    private T DrawInWindow<T>(RaylibRenderer window, Func<T> read)
     {
         var drawer = new TreeDrawer(window);
         LayoutPass.Run(Host.Scenes.Roots, drawer.Measure);
@@ -126,7 +155,7 @@ public class ScreenHarness : IDisposable
         try
         {
             drawer.DrawRoots(Host.Scenes.Roots, (float)Host.Time.TimeSinceStart);
-            return window.SaveScreenshot(path);
+            return read();
         }
         finally { window.EndFrame(); }
     }

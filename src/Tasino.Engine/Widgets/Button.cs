@@ -7,7 +7,7 @@ namespace Tasino.Engine.Widgets;
 /// Raises Click when pressed and released over it while interactable; shrinks a little while held and
 /// greys its image while not interactable.
 /// </summary>
-public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBackHandler
 {
     public const float DefaultPressScale = 0.95f;
     public static readonly Color DefaultDisabledTint = new(160, 160, 160, 200);
@@ -24,6 +24,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         set { _interactable = value; if (!value) Unpress(); ApplyTint(); }
     }
 
+    /// <summary>The back key presses this button while it is shown (a dialog's close button).</summary>
+    public bool TakesBackKey { get; set; }
+
     public float PressScale { get; set; } = DefaultPressScale;
     public Color DisabledTint { get; set; } = DefaultDisabledTint;
     /// <summary>The image greyed while disabled; the node's own image when not set.</summary>
@@ -36,6 +39,13 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public void Press()
     {
         if (_interactable && IsActiveAndEnabled) Click?.Invoke();
+    }
+
+    public bool OnBack()
+    {
+        if (!TakesBackKey || !_interactable || !UiTree.IsInteractable(Node)) return false;
+        Press();
+        return true;
     }
 
     public void OnPointerDown(PointerEvent e)

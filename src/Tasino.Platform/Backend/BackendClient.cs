@@ -16,7 +16,7 @@ namespace Tasino.Platform.Backend;
 /// <see cref="AutoRefreshSession"/> is on and the auth token expires within <see cref="AutoRefreshMargin"/>.
 /// Every failure is a <see cref="BackendException"/>.
 /// </summary>
-public sealed class BackendClient : IDisposable
+public sealed partial class BackendClient : IDisposable
 {
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(10);
     public static readonly TimeSpan DefaultAutoRefreshMargin = TimeSpan.FromMinutes(5);

@@ -17,7 +17,7 @@ namespace Tasino.Platform.Backend;
 /// Every event and the completion of every awaited operation run on the main thread through the dispatcher;
 /// a handler that throws is logged and does not stop the socket. Failures are <see cref="BackendException"/>s.
 /// </summary>
-public sealed class BackendSocket : IAsyncDisposable
+public sealed partial class BackendSocket : IAsyncDisposable
 {
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(10);
@@ -374,6 +374,8 @@ public sealed class BackendSocket : IAsyncDisposable
             Raise(ReceivedMatchPresence, presence);
         else if (envelope.MatchmakerMatched is { } matched)
             Raise(ReceivedMatchmakerMatched, matched);
+        else if (envelope.ChannelMessage is { } message)
+            Raise(ReceivedChannelMessage, message);
         else if (envelope.Notifications is { } notifications)
         {
             foreach (var notification in notifications.Notifications)

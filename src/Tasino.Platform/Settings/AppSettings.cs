@@ -44,8 +44,9 @@ public sealed record AppSettings
     public string SupportLink { get; init; } = "";
     public string HttpKey { get; init; } = "";
     public string AnalyticsKey { get; init; } = "";
-    /// <summary>Ad-network ids by slot name (app, banner, native, interstitial, rewarded).</summary>
-    public IReadOnlyDictionary<string, string> AdIds { get; init; } = new Dictionary<string, string>();
+    /// <summary>Ad-network ids by slot name (app, banner, native, interstitial, rewarded); by default the ids our server serves.</summary>
+    public IReadOnlyDictionary<string, string> AdIds { get; init; } = new Dictionary<string, string>(Ads.AdNetworkIds.Defaults);
+    public Ads.AdNetworkSettings AdNetwork { get; init; } = new();
     public IReadOnlyList<string> AdminUserNames { get; init; } = [];
     public string WebSiteLink { get; init; } = "";
     /// <summary>The store page the update buttons open.</summary>
@@ -143,14 +144,14 @@ public sealed record AppSettings
         foreach (var (name, value) in source)
         {
             var key = FindKey(target, name) ?? name;
-            if (value is JsonObject sourceChild && target[key] is JsonObject targetChild && !IsMap(key))
+            if (value is JsonObject sourceChild && target[key] is JsonObject targetChild)
                 Merge(targetChild, sourceChild);
             else
                 target[key] = value?.DeepClone();
         }
     }
 
-    // Maps take the file's entries as they stand instead of merging into the (empty) defaults.
+    // Maps take names the defaults do not have, from the command line too.
     private static bool IsMap(string key) => string.Equals(key, "adIds", StringComparison.OrdinalIgnoreCase);
 
     // "connections.1.host=localhost", "noticeMirrors=http://a,http://b", "noticeMirrors.0=http://a", "adIds.banner=x".

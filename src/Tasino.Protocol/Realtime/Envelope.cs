@@ -15,6 +15,9 @@ public sealed record Envelope
     public Ping? Ping { get; init; }
     public MatchmakerAdd? MatchmakerAdd { get; init; }
     public MatchmakerRemove? MatchmakerRemove { get; init; }
+    public ChannelJoin? ChannelJoin { get; init; }
+    public ChannelLeave? ChannelLeave { get; init; }
+    public ChannelMessageSend? ChannelMessageSend { get; init; }
 
     // server → client (and pong both ways)
     public Pong? Pong { get; init; }
@@ -24,6 +27,9 @@ public sealed record Envelope
     public NotificationsEvent? Notifications { get; init; }
     public MatchmakerTicket? MatchmakerTicket { get; init; }
     public MatchmakerMatched? MatchmakerMatched { get; init; }
+    public RealtimeChannel? Channel { get; init; }
+    public ChannelMessageAck? ChannelMessageAck { get; init; }
+    public ChannelMessage? ChannelMessage { get; init; }
     public RealtimeError? Error { get; init; }
 }
 

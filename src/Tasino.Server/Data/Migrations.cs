@@ -85,6 +85,7 @@ internal static class Migrations
         ALTER TABLE sessions ADD COLUMN device_id TEXT;
         """,
         Social.FriendStore.Schema + Social.ReportStore.Schema,
+        Groups.GroupRepository.Schema,
         Profiles.ProfileSchema.Sql,
     ];
 

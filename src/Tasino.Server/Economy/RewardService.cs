@@ -26,7 +26,9 @@ public sealed class RewardService(IDatabase database, AccountService accounts, W
     /// <summary>Kinds whose next allowed time the app reads from its own data record, and under which asset name.</summary>
     private static readonly Dictionary<string, string> AssetOfKind = new(StringComparer.Ordinal) { [StoreCatalog.AdReward] = "Ad" };
 
-    public Task<RewardGranted> ClaimAsync(string userId, string kind, StoreCatalog catalog, string? note)
+    /// <param name="within">Runs in the claim's transaction once the account row is locked (e.g. spends what earned the
+    /// reward); what it throws refuses the claim.</param>
+    public Task<RewardGranted> ClaimAsync(string userId, string kind, StoreCatalog catalog, string? note, Func<DbTransaction, Task>? within = null)
     {
         if (!catalog.Rewards.TryGetValue(kind, out var rule))
             throw ApiException.BadRequest($"no reward of kind '{kind}'");
@@ -43,6 +45,8 @@ public sealed class RewardService(IDatabase database, AccountService accounts, W
                 vipUntil = Math.Max(current, now) + rule.VipMinutes * MinuteMs;
                 metadata["V"] = vipUntil;
             }, tx);
+            if (within is not null)
+                await within(tx);
 
             var claims = await ReadClaimsAsync(userId, tx);
             var day = now / DayMs;

@@ -18,7 +18,7 @@ public sealed record RewardRule(long Coins, long Gems, int VipMinutes, int Coold
 /// the operator's <see cref="FileName"/> in the data folder. Every amount a procedure charges or grants comes from
 /// here, never from the client.
 /// </summary>
-public sealed class StoreCatalog
+public sealed partial class StoreCatalog
 {
     public const string FileName = "store-catalog.json";
 
@@ -97,10 +97,14 @@ public sealed class StoreCatalog
         new Dictionary<string, RewardRule>(StringComparer.Ordinal)
         {
             [AdReward] = new(Coins: 5, Gems: 0, VipMinutes: 0, CooldownSeconds: 300, DailyCap: 20),
-            [VipAdReward] = new(Coins: 0, Gems: 0, VipMinutes: 60, CooldownSeconds: 6 * 3600, DailyCap: 2),
+            [VipAdReward] = new(Coins: 0, Gems: 0, VipMinutes: 5, CooldownSeconds: 6 * 3600, DailyCap: 2),
         },
         new Dictionary<string, int>(StringComparer.Ordinal) { ["vip0"] = 30 },
-        new Dictionary<string, long>(StringComparer.Ordinal) { [HeartResetPrice] = 50 });
+        new Dictionary<string, long>(StringComparer.Ordinal) { [HeartResetPrice] = 50 })
+    {
+        Assets = DefaultAssets(),
+        Wheel = DefaultWheel(),
+    };
 
     /// <summary>
     /// The defaults with the operator's file laid over them. A file that cannot be read is reported and ignored as a
@@ -152,7 +156,11 @@ public sealed class StoreCatalog
         var ludoHelp = new Dictionary<string, long>(LudoHelp, StringComparer.Ordinal);
         foreach (var (id, amount) in file.LudoHelp ?? [])
             ludoHelp[id] = NotNegative(amount, $"Ludo help '{id}'");
-        return new StoreCatalog(prices, avatars, rewards, vips, ludoHelp);
+        return new StoreCatalog(prices, avatars, rewards, vips, ludoHelp)
+        {
+            Assets = AssetsWith(file.Assets),
+            Wheel = file.Wheel is null ? Wheel : WheelFrom(file.Wheel),
+        };
     }
 
     private static long NotNegative(long value, string what) =>
@@ -166,6 +174,8 @@ internal sealed class StoreCatalogFile
     public Dictionary<string, RewardFile>? Rewards { get; set; }
     public Dictionary<string, int>? VipOffers { get; set; }
     public Dictionary<string, long>? LudoHelp { get; set; }
+    public Dictionary<string, Dictionary<string, Dictionary<string, AssetFile>>>? Assets { get; set; }
+    public WheelFile? Wheel { get; set; }
 }
 
 internal sealed class PriceFile

@@ -8,6 +8,7 @@ using Tasino.Server.Accounts;
 using Tasino.Server.Auth;
 using Tasino.Server.Chat;
 using Tasino.Server.Data;
+using Tasino.Server.Groups;
 using Tasino.Server.Http;
 using Tasino.Server.Ludo;
 using Tasino.Server.Matches;
@@ -184,6 +185,7 @@ public static class TasinoServerHost
         services.AddTasinoRealtime();
         services.AddTasinoProcedures();
         services.AddTasinoSocial();
+        services.AddTasinoGroups();
         services.AddTasinoProfiles();
         services.AddTasinoLudo();
         services.TryAddSingleton<IRealtimePush, NoRealtimePush>();
@@ -195,6 +197,7 @@ public static class TasinoServerHost
         app.UseMiddleware<ErrorMiddleware>();
         FileEndpoints.Map(app);
         AdminEndpoints.Map(app);
+        GroupAdminEndpoints.Map(app);
         PlayerAdminEndpoints.Map(app);
 
         var basic = app.MapGroup("/v2").AddEndpointFilter<RequestAuth.BasicFilter>();
@@ -206,6 +209,7 @@ public static class TasinoServerHost
         ChatPictureEndpoints.Map(bearer);
         NotificationEndpoints.Map(bearer);
         Social.FriendEndpoints.Map(bearer);
+        GroupEndpoints.Map(bearer);
         AvatarEndpoints.Map(bearer);
 
         app.MapTasinoRealtime();

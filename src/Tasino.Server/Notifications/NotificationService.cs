@@ -1,6 +1,4 @@
 using System.Data.Common;
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Dapper;
 using Tasino.Protocol;
@@ -89,7 +87,7 @@ public sealed class NotificationService(IDatabase database, IRealtimePush push, 
     {
         if (limit is < 1 or > MaxPage)
             throw ApiException.BadRequest($"limit must be 1 to {MaxPage}");
-        var (beforeTime, beforeId) = DecodeCursor(cursor);
+        var (beforeTime, beforeId) = TimeCursor.Decode(cursor);
         await using var connection = await database.OpenAsync();
         var rows = (await connection.QueryAsync<NotificationRow>(
             """
@@ -101,7 +99,7 @@ public sealed class NotificationService(IDatabase database, IRealtimePush push, 
         return new NotificationListReply
         {
             Notifications = page.Select(ToApi).ToList(),
-            Cursor = rows.Count > limit ? EncodeCursor(page[^1]) : null,
+            Cursor = rows.Count > limit ? TimeCursor.Encode(page[^1].CreateTime, page[^1].Id) : null,
         };
     }
 
@@ -115,26 +113,6 @@ public sealed class NotificationService(IDatabase database, IRealtimePush push, 
         var parameters = new DynamicParameters(new { userId });
         var names = ids.Select((id, i) => { parameters.Add("i" + i, id); return "@i" + i; });
         await connection.ExecuteAsync($"DELETE FROM notifications WHERE user_id = @userId AND id IN ({string.Join(", ", names)})", parameters);
-    }
-
-    private static string EncodeCursor(NotificationRow row) =>
-        Convert.ToBase64String(Encoding.UTF8.GetBytes(row.CreateTime.ToString(CultureInfo.InvariantCulture) + ":" + row.Id));
-
-    private static (long? Time, string? Id) DecodeCursor(string? cursor)
-    {
-        if (string.IsNullOrEmpty(cursor))
-            return (null, null);
-        try
-        {
-            var text = Encoding.UTF8.GetString(Convert.FromBase64String(cursor));
-            var colon = text.IndexOf(':');
-            if (colon > 0 && long.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var ms))
-                return (ms, text[(colon + 1)..]);
-        }
-        catch (FormatException)
-        {
-        }
-        throw ApiException.BadRequest("cursor is invalid");
     }
 
     public static ApiNotification ToApi(NotificationRow row) => new()

@@ -25,6 +25,7 @@ public static class ProcedureSetup
         services.AddOptions<RoomOptions>().BindConfiguration(RoomOptions.Section);
         services.TryAddSingleton<IRoomAccounts, RoomAccounts>();
         services.TryAddSingleton<IRoomSocial, RoomSocial>();
+        services.TryAddSingleton<ClanRoomRequest>();
         services.AddMatchHandler<RoomMatchHandler>(RoomMatchHandler.Kind);
         return services;
     }

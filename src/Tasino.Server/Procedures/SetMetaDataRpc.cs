@@ -1,15 +1,17 @@
 using System.Text.Json.Nodes;
 using Tasino.Server.Accounts;
+using Tasino.Server.Groups;
 using Tasino.Server.Rpc;
 
 namespace Tasino.Server.Procedures;
 
 /// <summary>
 /// Metadata pairs the app may set itself: [key₁, value₁, key₂, value₂, …], a null value removing the key. Only the
-/// build marks are free to set; the clan keys follow the user's real membership, so they may only be removed or
-/// restated; everything else (score, league, VIP time, rating, …) is the server's. One refused pair refuses all.
+/// build marks are free to set; the clan keys follow the user's real membership: "C" and "CS" may only be stated as
+/// the clan's records have them (null when the user is in no clan), so a failed lookup or join erases no clan score;
+/// everything else (score, league, VIP time, rating, …) is the server's. One refused pair refuses all.
 /// </summary>
-internal sealed class SetMetaDataRpc(AccountService accounts) : IRpcHandler
+internal sealed class SetMetaDataRpc(AccountService accounts, IClanMembership clans) : IRpcHandler
 {
     private const int MaxPairs = 16;
     private const int MaxBuildMark = 99;
@@ -46,11 +48,11 @@ internal sealed class SetMetaDataRpc(AccountService accounts) : IRpcHandler
             else if (!ClanKeys.Contains(key))
                 throw ProcedureJson.Denied($"metadata key '{key}' is set by the server only");
 
+        var clan = pairs.Any(p => ClanKeys.Contains(p.Key)) ? await clans.ClanOfAsync(context.UserId) : null;
         await accounts.UpdateMetadataAsync(context.UserId, metadata =>
         {
-            // Clan keys are checked against the stored values inside the same transaction.
             foreach (var (key, value) in pairs)
-                if (ClanKeys.Contains(key) && value is not null && !JsonNode.DeepEquals(value, metadata[key]))
+                if (ClanKeys.Contains(key) && !JsonNode.DeepEquals(value, Membership(key, clan, metadata)))
                     throw ProcedureJson.Denied($"'{key}' must match the user's clan membership");
             foreach (var (key, value) in pairs)
                 if (value is null)
@@ -60,6 +62,10 @@ internal sealed class SetMetaDataRpc(AccountService accounts) : IRpcHandler
         });
         return MainRpc.Done;
     }
+
+    /// <summary>The clan key as the membership has it: "C" from the clan's record, "CS" as the server keeps it; none without a clan.</summary>
+    private static JsonNode? Membership(string key, ClanOfUser? clan, JsonObject metadata) =>
+        clan is null ? null : key == "C" ? clan.Key : metadata[key];
 
     private static void CheckBuildMark(string key, JsonNode? value)
     {

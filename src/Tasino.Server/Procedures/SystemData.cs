@@ -2,10 +2,12 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tasino.Protocol;
+using Tasino.Server.Ads;
 using Tasino.Server.Economy;
 using Tasino.Server.Hosting;
 using Tasino.Server.Leaderboards;
 using Tasino.Server.Operators;
+using Tasino.Server.Shop;
 
 namespace Tasino.Server.Procedures;
 
@@ -24,7 +26,6 @@ internal sealed class SystemData(
 
     /// <summary>The level gates of the features the app locks (rooms, clans, chat ...), as the app's own defaults.</summary>
     private static readonly int[] LevelGates = [1, 1, 1, 1, 1, 1, 3, 3];
-    private static readonly string[] AdLists = ["BANNER", "LUDO", "ADLISTINTER", "ADLISTNATIVE", "ADLISTBANNER", "ADLISTAVATAR", "ADLISTVIDEO", "ADLISTHTML", "OAD"];
     private const int BannerSeconds = 5;
     private const string PictureSuffix = ".jpg";
 
@@ -68,8 +69,9 @@ internal sealed class SystemData(
             // pictures are uploaded to the server itself: no host, user name or password leaves it
             ["FTP"] = new JsonArray("", "", "", "", "", pictures, PictureSuffix, "", pictures),
         };
-        foreach (var list in AdLists)
-            remote[list] = new JsonArray();
+        AdDefaultCreatives.EnsureWritten(Path.Combine(settings.DataDirectory, FileEndpoints.FilesFolder));
+        foreach (var (key, value) in HouseAdDefaults.Lists(baseAddress))
+            remote[key] = value;
         foreach (var (key, value) in OperatorObject(RemoteSettingsFile))
             remote[key] = value?.DeepClone();
         return remote;
@@ -94,7 +96,11 @@ internal sealed class SystemData(
         return string.Create(CultureInfo.InvariantCulture, $"{minuteOfDay % 60} {minuteOfDay / 60} * * {day}");
     }
 
-    /// <summary>The shop catalogue as the app reads it (StoreData); "ludo" → "help" carries the heart-reset price.</summary>
+    /// <summary>
+    /// The shop catalogue as the app reads it (StoreData): "profile" and "ludo" carry the cosmetic prices by type and
+    /// number ("ludo" → "help" the heart-reset price), "assetDays" the days one purchase holds each, "wheel" the
+    /// prize wheel's sectors and cool-down.
+    /// </summary>
     private JsonObject ProductIds() => new()
     {
         ["coins"] = new JsonObject(),
@@ -105,8 +111,10 @@ internal sealed class SystemData(
         ["coinIDs"] = new JsonArray(),
         ["gemIDs"] = new JsonArray(),
         ["vipIDs"] = new JsonArray([.. catalog.VipOfferDays.Keys.Order(StringComparer.Ordinal).Select(k => (JsonNode)k)]),
-        ["ludo"] = new JsonObject { ["help"] = Numbers(catalog.LudoHelp) },
-        ["profile"] = new JsonObject(),
+        ["ludo"] = ShopCatalogue.AssetPrices(catalog, StoreCatalog.LudoMainType, ("help", Numbers(catalog.LudoHelp))),
+        ["profile"] = ShopCatalogue.AssetPrices(catalog, StoreCatalog.ProfileMainType),
+        ["assetDays"] = ShopCatalogue.AssetDays(catalog),
+        ["wheel"] = ShopCatalogue.Wheel(catalog),
         ["productIdsArray"] = new JsonArray(),
     };
 

@@ -8,10 +8,11 @@ using Tasino.Server.Matches;
 
 namespace Tasino.Server.Realtime;
 
-/// <summary>Acts on each client envelope of a socket: match create, join, leave, data, and ping.</summary>
+/// <summary>Acts on each client envelope of a socket: match create, join, leave, data, channel requests, and ping.</summary>
 internal sealed partial class EnvelopeRouter(
     MatchRegistry matches,
     RealtimeHost host,
+    ChannelRouter channels,
     IOptions<MatchOptions> matchOptions,
     ILogger<EnvelopeRouter> log)
 {
@@ -54,6 +55,8 @@ internal sealed partial class EnvelopeRouter(
                 await LeaveAsync(connection, cid, leave.MatchId);
             else if (envelope.MatchCreate is { } create)
                 await CreateAsync(connection, cid, create);
+            else if (ChannelRouter.Handles(envelope))
+                await channels.HandleAsync(connection, envelope);
             else if (envelope.MatchmakerAdd is not null || envelope.MatchmakerRemove is not null)
                 connection.Send(RealtimeFrames.Error(cid, ErrorCodes.Unimplemented, MatchmakingNotOffered));
             // a pong needs nothing
@@ -68,12 +71,12 @@ internal sealed partial class EnvelopeRouter(
     private static int CountRequests(Envelope e) =>
         (e.MatchCreate is null ? 0 : 1) + (e.MatchJoin is null ? 0 : 1) + (e.MatchLeave is null ? 0 : 1)
         + (e.MatchDataSend is null ? 0 : 1) + (e.Ping is null ? 0 : 1) + (e.Pong is null ? 0 : 1)
-        + (e.MatchmakerAdd is null ? 0 : 1) + (e.MatchmakerRemove is null ? 0 : 1);
+        + (e.MatchmakerAdd is null ? 0 : 1) + (e.MatchmakerRemove is null ? 0 : 1) + ChannelRouter.CountRequests(e);
 
     private static bool HasServerKind(Envelope e) =>
         e.Match is not null || e.MatchData is not null || e.MatchPresenceEvent is not null
         || e.Notifications is not null || e.Error is not null
-        || e.MatchmakerTicket is not null || e.MatchmakerMatched is not null;
+        || e.MatchmakerTicket is not null || e.MatchmakerMatched is not null || ChannelRouter.HasServerKind(e);
 
     private async Task CreateAsync(SocketConnection connection, string? cid, MatchCreate create)
     {

@@ -18,6 +18,7 @@ public static class RealtimeSetup
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<HostRelay>();
         services.AddSingleton<RealtimeHost>();
+        services.AddSingleton<ChannelRouter>();
         services.AddSingleton<EnvelopeRouter>();
         services.AddSingleton<SocketEndpoint>();
         services.AddSingleton<BearerSocketAuth>();

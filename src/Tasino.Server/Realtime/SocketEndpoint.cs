@@ -9,6 +9,7 @@ namespace Tasino.Server.Realtime;
 internal sealed partial class SocketEndpoint(
     RealtimeHost host,
     EnvelopeRouter router,
+    ChannelRouter channels,
     IGrainFactory grains,
     ISocketSessionGate gate,
     BearerSocketAuth auth,
@@ -46,11 +47,12 @@ internal sealed partial class SocketEndpoint(
         }
     }
 
-    /// <summary>The session leaves every match it joined over this connection, and stops being reachable here.</summary>
+    /// <summary>The session leaves every match and channel it joined over this connection, and stops being reachable here.</summary>
     private async Task CleanUpAsync(SocketConnection connection, IUserSessionsGrain sessions)
     {
         var work = connection.JoinedMatches
             .Select(id => grains.GetGrain<IMatchGrain>(id).LeaveAsync(connection.SessionId, connection.ConnectionId))
+            .Append(channels.LeaveAllAsync(connection))
             .Append(sessions.UnregisterAsync(connection.SessionId, connection.ConnectionId))
             .ToArray();
         try

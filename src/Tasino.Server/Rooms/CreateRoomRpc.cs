@@ -10,11 +10,11 @@ namespace Tasino.Server.Rooms;
 /// <summary>
 /// A new room: {"name", "room", "clan"?, "admin"?, "vip"}. The lobby's rules hold here too, for every kind: a name
 /// of 3 to 15 characters without the app's name, no creation ban, the level gate, VIP for a private room (always named
-/// "روم خصوصی"); VIP and operator rights come from the server's records, never from "vip". Clan rooms need a clan
-/// membership the server can check, so they are refused for now. Replies the room's match id as plain text, or
-/// "no" when no room can be made now.
+/// "روم خصوصی"); VIP and operator rights come from the server's records, never from "vip". A "clan" asks for the
+/// caller's clan room (<see cref="ClanRoomRequest"/>). Replies the room's match id as plain text, or "no" when no room
+/// can be made now.
 /// </summary>
-internal sealed class CreateRoomRpc(MatchRegistry matches, IRoomAccounts accounts, IOptions<RoomOptions> options, TimeProvider time)
+internal sealed class CreateRoomRpc(MatchRegistry matches, IRoomAccounts accounts, ClanRoomRequest clanRooms, IOptions<RoomOptions> options, TimeProvider time)
     : IRpcHandler
 {
     public const string NoRoom = "no";
@@ -38,10 +38,12 @@ internal sealed class CreateRoomRpc(MatchRegistry matches, IRoomAccounts account
             throw ProcedureJson.Invalid("\"room\" must be 0 or 1");
         var isPublic = mode == 1;
         var name = isPublic ? asked : RoomState.PrivateName;
-        if (!string.IsNullOrEmpty(ProcedureJson.Text(body, "clan")) || !string.IsNullOrEmpty(ProcedureJson.Text(body, "admin")))
-            throw ProcedureJson.Denied("clan rooms need a clan membership the server can confirm");
         if (!matches.IsKnownKind(RoomMatchHandler.Kind))
             return NoRoom;
+        if (ProcedureJson.Text(body, "clan") is { Length: > 0 } clan)
+            return await clanRooms.OpenAsync(context.UserId, clan);
+        if (!string.IsNullOrEmpty(ProcedureJson.Text(body, "admin")))
+            throw ProcedureJson.Denied("a room's manager is the server's choice");
 
         var user = await accounts.GetAsync(context.UserId) ?? throw new RpcException(Protocol.Api.ErrorCodes.NotFound, "account not found");
         if (user.IsBanned(RoomBans.Room, time.NowMs()))

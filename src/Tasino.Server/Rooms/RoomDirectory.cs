@@ -13,6 +13,10 @@ public sealed record RoomListing
     /// <summary>The room's number shown to users; 0 for a private room.</summary>
     [Id(5)] public int Number { get; init; }
     [Id(6)] public bool IsPublic { get; init; }
+    /// <summary>The group id of the clan whose room (or room's game) this is; empty for other rooms.</summary>
+    [Id(7)] public string ClanId { get; init; } = "";
+    /// <summary>A Ludo game started from a room, listed beside it.</summary>
+    [Id(8)] public bool IsGame { get; init; }
 }
 
 /// <summary>Every live room of the cluster, and the numbers public rooms are shown by.</summary>

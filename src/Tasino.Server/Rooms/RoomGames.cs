@@ -211,8 +211,13 @@ public sealed partial class RoomMatchHandler
             await RefundAsync(match, member, game.Price);
             return RoomRefusal.GameNotMade;
         }
-        var listing = game.Shown == 1 && _state.Public
-            ? new RoomListing { MatchId = gameId, Label = label, Size = seats.Count, OwnerId = member.UserId, Name = _state.Name, IsPublic = true }
+        // a clan room's games are listed to its members beside the room
+        var listing = game.Shown == 1 && (_state.Public || IsClanRoom)
+            ? new RoomListing
+            {
+                MatchId = gameId, Label = label, Size = seats.Count, OwnerId = member.UserId, Name = _state.Name, IsPublic = _state.Public,
+                ClanId = _clanId, IsGame = true,
+            }
             : null;
         _running = new RoomRunningGame(gameId, ids, listing);
         _nextGameCheck = match.Now + _options.FrameInterval;

@@ -36,21 +36,24 @@ internal sealed class GetRoomsListRpc(IGrainFactory grains, IRoomAccounts accoun
 }
 
 /// <summary>
-/// "GetRoomsExist": {"Rooms": the public list, "Clan": [], "ClanRooms": []} as a JSON string holding the object;
-/// the clan lists stay empty until clan rooms can be made.
+/// "GetRoomsExist": {"Rooms": the public list, "Clan": the caller's clan room, "ClanRooms": it and its games} as a
+/// JSON string holding the object. The clan is the one the server has the caller in, whatever the payload names.
 /// </summary>
-internal sealed class GetRoomsExistRpc(IGrainFactory grains, IOptions<RoomOptions> options) : IRpcHandler
+internal sealed class GetRoomsExistRpc(IGrainFactory grains, Groups.IClanMembership clans, IOptions<RoomOptions> options) : IRpcHandler
 {
     public string Id => "GetRoomsExist";
 
     public async Task<string> HandleAsync(RpcContext context, string payload)
     {
-        var rooms = (await RoomLists.AllAsync(grains)).Where(r => r.IsPublic && (r.Size > 0 || r.OwnerId == context.UserId));
+        var all = await RoomLists.AllAsync(grains);
+        var rooms = all.Where(r => r.IsPublic && r.ClanId.Length == 0 && (r.Size > 0 || r.OwnerId == context.UserId));
+        var clan = await clans.ClanOfAsync(context.UserId);
+        var clanRooms = clan is null ? [] : all.Where(r => r.ClanId == clan.GroupId).ToList();
         var overview = new JsonObject
         {
             ["Rooms"] = RoomLists.Entries(rooms, options.Value.MaxListed),
-            ["Clan"] = new JsonArray(),
-            ["ClanRooms"] = new JsonArray(),
+            ["Clan"] = RoomLists.Entries(clanRooms.Where(r => !r.IsGame), options.Value.MaxListed),
+            ["ClanRooms"] = RoomLists.Entries(clanRooms, options.Value.MaxListed),
         };
         return ProcedureJson.String(overview.ToJsonString());
     }

@@ -15,7 +15,7 @@ namespace Tasino.Server.Rooms;
 /// </summary>
 public sealed partial class RoomMatchHandler(
     IRoomAccounts accounts, IGrainFactory grains, IChatPictures pictures, IOptions<RoomOptions> options, IOptions<LudoOptions> ludo,
-    MatchRegistry matches, ILogger<RoomMatchHandler> log, IRoomSocial social)
+    MatchRegistry matches, ILogger<RoomMatchHandler> log, IRoomSocial social, Groups.IClanMembership clans)
     : MatchHandlerBase, IVoiceSpeakers
 {
     public const string Kind = "room";
@@ -24,6 +24,8 @@ public sealed partial class RoomMatchHandler(
     public const string NameParameter = "name";
     public const string ModeParameter = "room";
     public const string OwnerParameter = "owner";
+    /// <summary>The group id of the clan whose room this is.</summary>
+    public const string ClanParameter = "clan";
 
     /// <summary>The frame that only keeps the members' watchdogs quiet: a server code the app does not act on.</summary>
     public const long KeepAliveCode = MatchOpCodes.WhichScene;
@@ -33,17 +35,21 @@ public sealed partial class RoomMatchHandler(
     private readonly Dictionary<string, RoomAccount> _entering = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TokenBucket> _chatBuckets = new(StringComparer.Ordinal);
     private string _ownerId = "";
+    private string _clanId = "";
     private DateTimeOffset? _managerAwaySince;
     private DateTimeOffset _nextFrame;
     private DateTimeOffset _nextScore;
     private DateTimeOffset _nextPublish;
     private RoomListing? _published;
 
+    private bool IsClanRoom => _clanId.Length > 0;
+
     private IRoomDirectoryGrain Directory => grains.GetGrain<IRoomDirectoryGrain>(IRoomDirectoryGrain.Key);
 
     public override async Task InitAsync(IMatchContext match)
     {
         _ownerId = match.Parameters.GetValueOrDefault(OwnerParameter, "");
+        _clanId = match.Parameters.GetValueOrDefault(ClanParameter, "");
         _state.Public = match.Parameters.GetValueOrDefault(ModeParameter) == "1";
         _state.Name = match.Parameters.GetValueOrDefault(NameParameter, "");
         _state.Max = _options.MaxSpeakers;
@@ -67,6 +73,8 @@ public sealed partial class RoomMatchHandler(
             return MatchJoinDecision.Refuse(RoomRefusalText.EntryBanned);
         if (!account.Operator && account.Level < accounts.LevelGate(RoomFeatures.EnterRoom))
             return MatchJoinDecision.Refuse(RoomRefusalText.EntryLevel);
+        if (IsClanRoom && !account.Operator && !await clans.IsMemberAsync(_clanId, account.UserId))
+            return MatchJoinDecision.Refuse(RoomRefusalText.ClanOnly);
         _entering[presence.SessionId] = account;
         return MatchJoinDecision.Accept;
     }
@@ -95,9 +103,12 @@ public sealed partial class RoomMatchHandler(
         // the lists count the newcomer as soon as the room does
         await PublishAsync(match);
 
-        var host = LudoPayloads.HostState(StatusRoom, _state.ToJson(forJoiner: true), match.MatchId, chat: true, _state.Public, clan: false);
+        var host = LudoPayloads.HostState(StatusRoom, _state.ToJson(forJoiner: true), match.MatchId, chat: true, _state.Public, clan: IsClanRoom);
         await match.BroadcastAsync(MatchOpCodes.State, RoomState.Bytes(host), [presence]);
         await SendStateAsync(match, notices, [account]);
+        // a clan room is never the home screen's way back
+        if (IsClanRoom)
+            return;
         try
         {
             await accounts.RememberRoomAsync(presence.UserId, match.MatchId);
@@ -350,7 +361,7 @@ public sealed partial class RoomMatchHandler(
         var listing = new RoomListing
         {
             MatchId = match.MatchId, Label = label, Size = match.Presences.Count, OwnerId = _ownerId, Name = _state.Name,
-            Number = _state.Number, IsPublic = _state.Public,
+            Number = _state.Number, IsPublic = _state.Public, ClanId = _clanId,
         };
         if (!force && listing == _published)
             return;

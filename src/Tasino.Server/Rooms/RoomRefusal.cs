@@ -77,4 +77,5 @@ public static class RoomRefusalText
     public const string EntryBanned = "شما از ورود به روم مسدود هستید";
     public const string EntryLevel = "سطح شما برای ورود به روم کافی نیست";
     public const string NoAccount = "حساب کاربری پیدا نشد";
+    public const string ClanOnly = "ورود به روم کلن فقط برای اعضای کلن ممکن است";
 }

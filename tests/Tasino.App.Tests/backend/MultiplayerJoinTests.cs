@@ -133,7 +133,7 @@ public sealed class MultiplayerJoinTests : IDisposable
     [Fact]
     public void A_failed_join_tears_the_match_views_down()
     {
-        var matchHost = _app.Add(new GameScript());
+        var matchHost = _app.Add(new GameScript { MatchLayer = _layer });
         var destroyed = 0;
         matchHost.onMatchDestroyed += () => destroyed++;
         _socket.Join = _ => Task.FromException<RealtimeMatch>(new BackendException(BackendErrorKind.Other, "internal error"));
@@ -319,7 +319,7 @@ public sealed class MultiplayerJoinTests : IDisposable
     [Fact]
     public void A_room_without_the_microphone_is_not_asked_for()
     {
-        _app.Add(new GameScript { Device = new NoMicrophone(), Notify = _app.Notify });
+        _app.Add(new GameScript { Device = new NoMicrophone(), Notify = _app.Notify, MatchLayer = _layer });
 
         var joined = _app.Await(_layer.CreateRoomAsync("اتاق", 1), "the creation");
 

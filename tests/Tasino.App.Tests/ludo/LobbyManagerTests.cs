@@ -58,6 +58,14 @@ public sealed class LobbyManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_lobby_counts_the_joined_players_and_its_help_button_opens_the_ludo_rules()
+    {
+        var lobby = Lobby(State(["u1", "me"]));
+        Assert.Equal("2", lobby.Node.Find("PlayerNum")!.GetBehaviour<Tasino.Engine.Widgets.Label>()!.Text);
+        Assert.Equal(LobbyManager.LudoHelpTopic, lobby.Node.Find("Help")!.GetBehaviour<Tasino.App.Shell.helpButton>()!.helpeIndex);
+    }
+
+    [Fact]
     public void Seats_fill_with_the_local_player_first_and_the_full_lobby_says_the_game_starts()
     {
         var lobby = Lobby(State(["u1", "me"]));

@@ -173,19 +173,21 @@ public sealed class LudoBoardTests
             board.WhichPlayer = [1, 0, 1, 0];
             board.movablePlayers();
             ui.Steps(4);
-            Assert.True(ui.SaveScreenshot(window, path));
+            var drawn = ui.Shoot(window, path);
+            WindowLooks.RingCellsShow(drawn, ui.Find("LudoBoard/Board"));
+            for (var seat = 0; seat < 4; seat++)
+                WindowLooks.PieceShowsItsSeat(drawn, ui.Find("LudoBoard/Board/Piece" + seat * 4), seat);
             board.Bombs = [10, 10, 10, 10];
             board.safeHomeButton(30);
             ui.Steps(2);
-            Assert.True(ui.SaveScreenshot(window, Path.Combine(WordGameWindowTests.ShotFolder, "ludo-bomb-keys.png")));
+            var keys = ui.Shoot(window, Path.Combine(WordGameWindowTests.ShotFolder, "ludo-bomb-keys.png"));
+            WindowLooks.Inked(keys, ui.FindText(LudoTexts.Cancel));
             board.Node.Destroy();
             var lobby = new LobbyManager { Storage = new GameStorage { myPlayerInfo = new PlayerInfo("u1", "user_u1", "سارا", "", "", 0, 0, "", "", "") } };
             ui.Root.AddChild(lobby.CreateNode());
             lobby.lobbyInit(LobbyManagerTests.State(["u1", "u2"]), "m");
             ui.Steps(30);
-            Assert.True(ui.SaveScreenshot(window, lobbyPath));
+            WindowLooks.LabelsInked(ui.Shoot(window, lobbyPath), ui.Host.Scenes.Roots, atLeast: 3);
         });
-        Assert.True(new FileInfo(path).Length > 10_000);
-        Assert.True(new FileInfo(lobbyPath).Length > 10_000);
     }
 }

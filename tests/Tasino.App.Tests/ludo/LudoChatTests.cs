@@ -44,7 +44,7 @@ internal sealed class ChatMatch : IDisposable
     public GameStorage Storage { get; }
     public LudoScript Board => (LudoScript)Host.CurrentView!;
 
-    public ChatMatch(string me, bool chat, string admin = "", bool vip = false, BackendClient? client = null)
+    public ChatMatch(string me, bool chat, string admin = "", bool vip = false, BackendClient? client = null, float hostBottom = 0)
     {
         Session.socket = Socket;
         Session.client = client;
@@ -67,8 +67,12 @@ internal sealed class ChatMatch : IDisposable
         Layer.match = FakeMatchSocket.MatchOf(MatchId);
         Layer.matchId = MatchId;
         Layer.newSocket();
-        Host = new GameScript { MatchLayer = Layer, Notify = Notify, Device = Storage.Device };
-        Ui.Root.AddChild(Host.CreateNode());
+        Host = new GameScript { MatchLayer = Layer, Notify = Notify, Device = Storage.Device, Storage = Storage, Prefs = Prefs };
+        var hostNode = Host.CreateNode();
+        // the home scene leaves its bottom bar below the host
+        if (hostBottom > 0)
+            hostNode.Rect = Tasino.Engine.Rect.Inset(0, 0, 0, hostBottom);
+        Ui.Root.AddChild(hostNode);
         Ui.Steps(1);
         Host.ReceivedState(Message(Code.State, LudoPayloadJson.Write(new LudoHostState
         {
@@ -401,9 +405,11 @@ public sealed class LudoChatTests
             m.Deliver(Code.ChatBot, "\"دمت گرم,3\"", null);
             m.Host.ShowMicrophone(true);
             m.Ui.Steps(4);
-            Assert.True(m.Ui.SaveScreenshot(window, path));
+            var chat = m.Ui.Shoot(window, path);
+            // the log under the board shows the newest lines
+            WindowLooks.Inked(chat, m.Ui.FindText("بازی خوبی بود"));
+            WindowLooks.Inked(chat, m.Ui.FindText("دمت گرم"));
         });
-        Assert.True(new FileInfo(path).Length > 10_000);
     }
 
     private static byte[] Png(int width, int height)

@@ -2,15 +2,17 @@ using System.Text;
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
 using Tasino.App.State;
+using Tasino.App.Widgets;
 using Tasino.App.Tests.Shell;
 using Tasino.App.Tests.WordGame;
 using Tasino.Engine.Testing;
+using Tasino.Engine.Widgets;
 using Tasino.Ludo;
 using Tasino.Protocol.Realtime;
 
 namespace Tasino.App.Tests.Ludo;
 
-/// <summary>The real window draws stacked cells and a home, then the winner panel, and saves a picture of each.</summary>
+/// <summary>The real window draws stacked cells and a home, then the winner panel: each picture shows the colours it should where it should.</summary>
 [Collection(AppStatics.Name)]
 public sealed class LudoEndWindowTests
 {
@@ -27,25 +29,30 @@ public sealed class LudoEndWindowTests
         WindowShots.Run("board end test", window =>
         {
             using var ui = new ScreenHarness();
-            var board = new LudoScript { Storage = new GameStorage { myPlayerInfo = new PlayerInfo("u0", "user_u0", "", "", "", 0, 0, "", "", "") } };
-            ui.Root.AddChild(board.CreateNode());
+            var script = new LudoScript { Storage = new GameStorage { myPlayerInfo = new PlayerInfo("u0", "user_u0", "", "", "", 0, 0, "", "", "") } };
+            ui.Root.AddChild(script.CreateNode());
             // red's bomb lies under the lone blue piece, its fuse half gone
             var bombed = LudoRules.CellOf(1, 30);
-            board.ludoInit(LudoPayloadJson.Write(LudoBoardEndTests.State(Positions()) with
+            script.ludoInit(LudoPayloadJson.Write(LudoBoardEndTests.State(Positions()) with
             {
                 Bombs = [0.5, 10, -1, -1], BombPosition = [bombed, -2, -2, -2], BombCode = [7, 0, 0, 0],
             }), "match", chat: false);
             ui.Steps(30);
-            Assert.True(board.StackedPieces >= 5);
-            Assert.True(board.BombShown(0));
-            Assert.True(ui.SaveScreenshot(window, stacked));
-            board.ReceivedWinner(new MultiplayerMessage(MultiplayerManager.Code.Winner, null, null, null, Encoding.UTF8.GetBytes(Winner)));
+            Assert.True(script.StackedPieces >= 5);
+            Assert.True(script.BombShown(0));
+            var board = ui.Shoot(window, stacked);
+            WindowLooks.PieceShowsItsSeat(board, ui.Find("LudoBoard/Board/Piece6"), seat: 1);
+            WindowLooks.RingCellsShow(board, ui.Find("LudoBoard/Board"));
+            script.ReceivedWinner(new MultiplayerMessage(MultiplayerManager.Code.Winner, null, null, null, Encoding.UTF8.GetBytes(Winner)));
             ui.StepSeconds(LudoWinPanel.TeardownSeconds + LudoWinPanel.ReturnSeconds + 0.5);
-            Assert.True(board.WinPanel.ReturnUnlocked);
-            Assert.True(ui.SaveScreenshot(window, panel));
+            Assert.True(script.WinPanel.ReturnUnlocked);
+            var won = ui.Shoot(window, panel);
+            var card = script.WinPanel.Node.Find("Panel/Card")!;
+            var cardRect = UiTree.VisualRect(card);
+            // the card's margin beside the result rows shows the card's own colour
+            WindowLooks.Shows(won, new(cardRect.X + cardRect.Width * 0.025f, cardRect.Y + cardRect.Height * 0.5f), Palette.Card, "the winner card");
+            WindowLooks.Inked(won, card.Find("ReturnTimerButton/ReturnTimerText")!);
         });
-        Assert.True(new FileInfo(stacked).Length > 10_000);
-        Assert.True(new FileInfo(panel).Length > 10_000);
     }
 
     /// <summary>Three pieces on one cell, two on another, one alone, two home, the rest at base.</summary>

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Raylib_cs;
 using Tasino.App.Rooms;
+using Tasino.App.Tests.Ludo;
 using Tasino.App.Tests.Shell;
 using Tasino.App.Tests.WordGame;
 using Tasino.Engine;
@@ -24,7 +25,15 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
     }
 
     /// <summary>Runs a run of players in a hidden real window on its own thread; the pictures it saved, each checked to hold something.</summary>
-    internal static List<string> InWindow(Action<HomeRun, RaylibRenderer, List<string>> shoot)
+    internal static List<string> InWindow(Action<HomeRun, RaylibRenderer, List<string>> shoot) =>
+        InWindow((window, saved) =>
+        {
+            var run = new HomeRun();
+            run.Go(() => shoot(run, window, saved));
+        });
+
+    /// <summary>Runs <paramref name="shoot"/> in a hidden real window on its own thread; the pictures it saved, each checked to hold something.</summary>
+    internal static List<string> InWindow(Action<RaylibRenderer, List<string>> shoot)
     {
         Directory.CreateDirectory(ShotFolder);
         var saved = new List<string>();
@@ -35,11 +44,10 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             Raylib.InitWindow(WindowHost.WindowWidth, WindowHost.WindowHeight, "rooms test");
-            var run = new HomeRun();
             try
             {
                 using var window = new RaylibRenderer(WindowHost.LogicalSize);
-                run.Go(() => shoot(run, window, saved));
+                shoot(window, saved);
             }
             catch (Exception e)
             {
@@ -89,7 +97,8 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
         app.Steps(10);
         Only(bob, ana, bob);
         var list = Path.Combine(ShotFolder, "rooms-list.png");
-        if (app.SaveScreenshot(window, list)) shots.Add(list);
+        WindowLooks.Inked(app.Shoot(window, list), app.FindText("روم دوستان"));
+        shots.Add(list);
 
         lobby.Join(roomId, 0);
         var anaRoom = app.RoomOf(ana, "ana's room");
@@ -102,7 +111,10 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
         app.Steps(10);
         Only(ana, ana, bob);
         var room = Path.Combine(ShotFolder, "room.png");
-        if (app.SaveScreenshot(window, room)) shots.Add(room);
+        var inRoom = app.Shoot(window, room);
+        shots.Add(room);
+        WindowLooks.Inked(inRoom, app.FindText("سلام بابک، خوش اومدی"));
+        WindowLooks.Inked(inRoom, app.FindText("قوانین روم"));
 
         // bob speaks: ana sees him in the speaker row with the speaking mark
         bobRoom.speakerButton();
@@ -111,7 +123,8 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
         app.Until(() => anaRoom.SpeakerRows[0].SpeakingShown, "the speaking mark");
         app.Steps(10);
         var speaking = Path.Combine(ShotFolder, "room-speaker.png");
-        if (app.SaveScreenshot(window, speaking)) shots.Add(speaking);
+        WindowLooks.LabelsInked(app.Shoot(window, speaking), app.Host.Scenes.Roots, atLeast: 5);
+        shots.Add(speaking);
     }
 
     [WindowFact]
@@ -126,7 +139,8 @@ public sealed class RoomWindowTests(HomeServer server) : IClassFixture<HomeServe
             app.Steps(10);
             Only(app, players[1], players);
             var path = Path.Combine(ShotFolder, "room-game-colours.png");
-            if (app.SaveScreenshot(window, path)) shots.Add(path);
+            WindowLooks.LabelsInked(app.Shoot(window, path), app.Host.Scenes.Roots, atLeast: 5);
+            shots.Add(path);
             Assert.Equal(3, bobRoom.ludoGameColor.Count);
         });
         Assert.Single(saved);

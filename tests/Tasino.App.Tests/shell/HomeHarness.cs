@@ -121,7 +121,7 @@ internal sealed class HomeClient : IBackendSessionHost, IDisposable
         Hub.Storage = State;
         Hub.Users = Users;
         Hub.NotifySink = Notify;
-        Layer.Marks = Hub;
+        Layer.Marks = Hub.Marks;
         View._matchHost.MatchLayer = Layer;
         View._matchHost.Notify = Notify;
         before?.Invoke(this);

@@ -36,7 +36,7 @@ public sealed class ReturnToEndedGameTests(QuickEndServer server) : IClassFixtur
             var game = player.Layer.matchId!;
             _app.Await(player.View._matchHost.DestroyAllMatchAsync(update: false, hide: true), "the walk-out");
             hub.lastMatchID = game;
-            player.View.returnToMatchButton.Node.SetActive(true);
+            hub.Marks.ReturnShown.Value = true;
 
             // the seat is forfeited and the bot wins: the game is over, its mark on the server gone
             _app.Until(() => _app.Read(player, MultiplayerManager.MatchCollection, MultiplayerManager.LastGameKey).Count == 0, "the end of the game");

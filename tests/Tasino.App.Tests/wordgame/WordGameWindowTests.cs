@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tasino.App.Tests.Ludo;
 using Tasino.App.Tests.Shell;
 using Tasino.App.WordGame;
 using Tasino.Engine.Input;
@@ -56,7 +57,8 @@ public sealed class WordGameWindowTests
             void Shoot(string name)
             {
                 var path = Path.Combine(ShotFolder, $"wordgame-{name}.png");
-                if (game.SaveScreenshot(window, path)) shots.Add(path);
+                WindowLooks.LabelsInked(game.Shoot(window, path), game.Host.Scenes.Roots, atLeast: 3);
+                shots.Add(path);
             }
             for (int k = 1; k <= 6; k++)
             {

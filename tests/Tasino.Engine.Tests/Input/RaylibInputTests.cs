@@ -34,7 +34,10 @@ public sealed class RaylibInputTests : IDisposable
         _host.Dispose();
     }
 
-    /// <summary>Polls between frames: "|" is a frame, "v" a press, "^" a release, "." a poll with nothing new.</summary>
+    /// <summary>
+    /// Polls between frames: "|" is a frame, "v" a press, "^" a release, "." a poll with nothing new, "*" a press
+    /// and a release in one poll (Raylib's button state shows nothing; the display's events tell of it).
+    /// </summary>
     [Theory]
     [InlineData("a click between two frames", "v^|", 1)]
     [InlineData("a click over two polls between two frames", "v.^|", 1)]
@@ -42,6 +45,9 @@ public sealed class RaylibInputTests : IDisposable
     [InlineData("a press held over frames", "v|.|.|^|", 1)]
     [InlineData("a press not yet released", "v|.|", 0)]
     [InlineData("two clicks in two gaps", "v^|v^|", 2)]
+    [InlineData("a click within one poll", "*|", 1)]
+    [InlineData("five quick clicks, each within one poll", "*|.|*|*|.|*|*|", 5)]
+    [InlineData("a quick click after a held one", "v|.|^|*|", 2)]
     public void Presses_and_releases_between_frames_reach_the_next_frame(string name, string script, int clicks)
     {
         Assert.False(string.IsNullOrEmpty(name));
@@ -50,6 +56,7 @@ public sealed class RaylibInputTests : IDisposable
             if (c == '|') { _host.Step(); continue; }
             if (c == 'v') { _polled.Down = true; _polled.Pressed = true; }
             if (c == '^') { _polled.Down = false; _polled.Released = true; }
+            if (c == '*') _polled.Tapped = true;
             Poll();
         }
         Assert.Equal(clicks, _clicks);
@@ -82,14 +89,14 @@ public sealed class RaylibInputTests : IDisposable
     private void Poll()
     {
         _input.Collect();
-        _polled.Pressed = _polled.Released = false;
+        _polled.Pressed = _polled.Released = _polled.Tapped = false;
         _polled.Wheel = 0;
         _polled.Keys.Clear();
     }
 
     private sealed class PolledStub : IPolledInput
     {
-        public bool Down, Pressed, Released;
+        public bool Down, Pressed, Released, Tapped;
         public readonly Queue<int> Chars = new();
         public readonly HashSet<Key> Keys = new();
 
@@ -98,6 +105,8 @@ public sealed class RaylibInputTests : IDisposable
         public bool IsDown(PointerButton button) => button == PointerButton.Left && Down;
         public bool WasPressed(PointerButton button) => button == PointerButton.Left && Pressed;
         public bool WasReleased(PointerButton button) => button == PointerButton.Left && Released;
+        public void Refresh() { }
+        public bool WasTapped(PointerButton button) => button == PointerButton.Left && Tapped;
         public int NextChar() => Chars.Count > 0 ? Chars.Dequeue() : 0;
         public bool WasKeyPressed(Key key) => Keys.Contains(key);
     }

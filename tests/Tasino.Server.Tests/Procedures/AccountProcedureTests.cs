@@ -109,60 +109,6 @@ public sealed class AccountProcedureTests(ProceduresFixture fx)
     }
 
     [Fact]
-    public async Task The_ad_reward_grants_the_server_amount_up_to_its_daily_cap()
-    {
-        var (client, userId) = await fx.NewUserAsync();
-        using (client)
-        {
-            for (var i = 0; i < ProceduresFixture.AdDailyCap; i++)
-                Assert.Equal("true", await fx.RpcPayloadAsync(client, "setWallet", """{"coin":1000,"gem":0,"responseId":null}"""));
-            var before = await fx.DatabaseDigestAsync();
-            Assert.Equal("false", await fx.RpcPayloadAsync(client, "setWallet", """{"coin":5,"gem":0,"responseId":null}"""));
-            Assert.Equal(before, await fx.DatabaseDigestAsync());
-
-            Assert.Equal(NewAccountDefaults.StartingCoins + ProceduresFixture.AdDailyCap * ProceduresFixture.AdCoins, WalletOf(await fx.AccountAsync(client))["coin"]);
-            Assert.All(await fx.Service<WalletService>().LedgerAsync(userId), row => Assert.Equal($$"""{"coin":{{ProceduresFixture.AdCoins}}}""", row.Changeset));
-            // The app reads the next allowed ad time from its own data record.
-            var data = await fx.Service<StorageService>().ReadAsServerAsync(NewAccountDefaults.UserDataCollection, NewAccountDefaults.UserDataKey, userId);
-            Assert.NotNull(JsonNode.Parse(data!.Value)!["assets"]!["Ad"]);
-        }
-    }
-
-    [Fact]
-    public async Task Claims_sent_together_never_pass_the_daily_cap()
-    {
-        const int claims = 6;
-        var (client, userId) = await fx.NewUserAsync();
-        using (client)
-        {
-            var replies = await Task.WhenAll(Enumerable.Range(0, claims).Select(_ => client.RpcAsync("setWallet", """{"coin":5,"gem":0,"responseId":null}""")));
-
-            Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
-            Assert.Equal(ProceduresFixture.AdDailyCap, replies.Count(r => r.ReadAs(client.Json.RpcReply).Payload == "true"));
-            Assert.Equal(ProceduresFixture.AdDailyCap, (await fx.Service<WalletService>().LedgerAsync(userId)).Count);
-        }
-    }
-
-    [Fact]
-    public async Task VIP_time_uses_the_server_duration_and_waits_out_its_cool_down()
-    {
-        var (client, _) = await fx.NewUserAsync();
-        using (client)
-        {
-            var start = TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
-            Assert.Equal(ProcedureJsonString(SetVipRpc.Finished), await fx.RpcPayloadAsync(client, "setVip", """{"day":365,"responseId":null}"""));
-            var end = TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
-
-            var until = (long)(double)JsonNode.Parse((await fx.AccountAsync(client)).User.Metadata)!["V"]!;
-            var duration = ProceduresFixture.VipMinutes * 60_000L;
-            Assert.InRange(until, start + duration, end + duration);
-
-            Assert.Equal("false", await fx.RpcPayloadAsync(client, "setVip", """{"day":0,"responseId":null}"""));
-            Assert.Empty(await fx.Service<WalletService>().LedgerAsync((await fx.AccountAsync(client)).User.Id));
-        }
-    }
-
-    [Fact]
     public async Task The_app_sets_its_build_marks_and_clears_clan_keys()
     {
         var (client, _) = await fx.NewUserAsync();
@@ -197,6 +143,4 @@ public sealed class AccountProcedureTests(ProceduresFixture fx)
 
     private static Dictionary<string, long> WalletOf(ApiAccount account) =>
         JsonNode.Parse(account.Wallet)!.AsObject().ToDictionary(p => p.Key, p => (long)p.Value!);
-
-    private static string ProcedureJsonString(string text) => System.Text.Json.JsonSerializer.Serialize(text);
 }

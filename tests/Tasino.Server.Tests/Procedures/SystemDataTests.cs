@@ -51,7 +51,7 @@ public sealed partial class SystemDataTests(ProceduresFixture fx)
         Assert.Equal(8, messages["LIMIT"]!.AsArray().Count);
         Assert.Equal(0, (int)messages["Session"]!);
         foreach (var list in new[] { "BANNER", "LUDO", "ADLISTINTER", "ADLISTNATIVE", "ADLISTBANNER", "ADLISTAVATAR", "ADLISTVIDEO", "ADLISTHTML", "OAD" })
-            Assert.Empty(messages[list]!.AsArray());
+            Assert.NotEmpty(messages[list]!.AsArray());
         Assert.Equal(14, messages["HELP"]!.AsObject().Count);
 
         Assert.NotEmpty(data["avatars"].AsObject());

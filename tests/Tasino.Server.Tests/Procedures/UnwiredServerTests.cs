@@ -31,14 +31,15 @@ public sealed class UnwiredServerTests(UnwiredServerFixture fx) : IClassFixture<
         using var client = fx.Client();
         await client.LoginAsync();
 
-        var granted = await (await client.RpcAsync("setWallet", """{"coin":1,"gem":0,"responseId":null}""")).ReadAsync(client.Json.RpcReply);
+        var turn = await (await client.RpcAsync("spinningWheel", """{"coefficient":1}""")).ReadAsync(client.Json.RpcReply);
         var match = await (await client.RpcAsync("JoinOrCreateLudoMatchRpc", """{"public":true,"label":"PublicSoloModern","modern":true,"team":false,"players":2}"""))
             .ReadAsync(client.Json.RpcReply);
         var room = await (await client.RpcAsync("CreateRoomRpc", """{"name":"room","room":1,"vip":false}""")).ReadAsync(client.Json.RpcReply);
 
-        Assert.Equal("true", granted.Payload);
+        var prize = JsonNode.Parse(System.Text.Json.JsonSerializer.Deserialize<string>(turn.Payload)!)!;
         var wallet = JsonNode.Parse((await client.GetAsync("/v2/account", client.Json.ApiAccount)).Wallet)!;
-        Assert.Equal(NewAccountDefaults.StartingCoins + StoreCatalog.Defaults().Rewards[StoreCatalog.AdReward].Coins, (long)wallet["coin"]!);
+        Assert.Equal(StoreCatalog.Defaults().Wheel.Sectors[(int)prize["index"]!].Coins, (long)prize["amount"]!);
+        Assert.Equal(NewAccountDefaults.StartingCoins + (long)prize["amount"]!, (long)wallet["coin"]!);
         Assert.Equal(JoinOrCreateLudoMatchRpc.NoMatch, match.Payload);
         Assert.Equal(CreateRoomRpc.NoRoom, room.Payload);
     }

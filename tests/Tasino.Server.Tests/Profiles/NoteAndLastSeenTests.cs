@@ -17,7 +17,7 @@ public sealed class NoteAndLastSeenTests(ProfilesFixture fx)
     {
         var (a, aId) = await fx.CompleteUserAsync("Arash");
         var (b, bId) = await fx.CompleteUserAsync("Bahar");
-        await fx.SetVipUntilAsync(bId, fx.Time.GetUtcNow().AddDays(7));
+        await fx.SetVipUntilAsync(bId, fx.Clock.GetUtcNow().AddDays(7));
         await fx.BefriendAsync(aId, bId);
         return (a, aId, b, bId);
     }
@@ -39,21 +39,21 @@ public sealed class NoteAndLastSeenTests(ProfilesFixture fx)
         var soon = JsonNode.Parse(await fx.RpcPayloadAsync(b, "sendUserMessage", Note(aId, "another one")))!;
 
         Assert.Equal(SendUserMessageRpc.Sent, (string)first["M"]!);
-        Assert.Equal(fx.Time.GetUtcNow().ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture), (string)first["T"]!);
+        Assert.Equal(fx.Clock.GetUtcNow().ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture), (string)first["T"]!);
         Assert.Equal((bId, "فردا ساعت ۸ بازی کنیم؟"), (pushed.SenderId, (string)JsonNode.Parse(pushed.Content)!["M"]!));
         Assert.Contains("24", (string)soon["M"]!, StringComparison.Ordinal);
         Assert.Equal((string)first["T"]!, (string)soon["T"]!);
         Assert.Single(await NotesOfAsync(a));
         Assert.Equal(gems, (await fx.WalletAsync(bId))["gem"]);
 
-        fx.Time.Advance(TimeSpan.FromHours(1));
+        fx.Clock.Advance(TimeSpan.FromHours(1));
         var paid = JsonNode.Parse(await fx.RpcPayloadAsync(b, "sendUserMessage", Note(aId, "changed my mind", again: true)))!;
         Assert.Equal(SendUserMessageRpc.Sent, (string)paid["M"]!);
         Assert.Equal(gems - ProfilesFixture.NoteAgainGems, (await fx.WalletAsync(bId))["gem"]);
         Assert.Equal(2, (await NotesOfAsync(a)).Count);
 
         // A day after the last note, "CHANGE" costs nothing.
-        fx.Time.Advance(TimeSpan.FromHours(24));
+        fx.Clock.Advance(TimeSpan.FromHours(24));
         Assert.Equal(SendUserMessageRpc.Sent, (string)JsonNode.Parse(await fx.RpcPayloadAsync(b, "sendUserMessage", Note(aId, "next day", again: true)))!["M"]!);
         Assert.Equal(gems - ProfilesFixture.NoteAgainGems, (await fx.WalletAsync(bId))["gem"]);
     }
@@ -97,7 +97,7 @@ public sealed class NoteAndLastSeenTests(ProfilesFixture fx)
                 await fx.Service<Tasino.Server.Social.FriendStore>().AddAsync(bId, [cId]);
                 break;
             case "no VIP":
-                await fx.SetVipUntilAsync(bId, fx.Time.GetUtcNow().AddMinutes(-1));
+                await fx.SetVipUntilAsync(bId, fx.Clock.GetUtcNow().AddMinutes(-1));
                 break;
             case "no verified mobile":
                 await fx.ClearMobileAsync(bId);
@@ -126,8 +126,8 @@ public sealed class NoteAndLastSeenTests(ProfilesFixture fx)
         var (b, bId) = await fx.CompleteUserAsync("Bahar");
         var gems = (await fx.WalletAsync(bId))["gem"];
         Assert.Equal(MainRpc.Done, await fx.RpcPayloadAsync(a, "mainRPC", """{"LastView":1,"Price":0}"""));
-        var seen = fx.Time.GetUtcNow().ToUnixTimeMilliseconds();
-        fx.Time.Advance(TimeSpan.FromMinutes(5));
+        var seen = fx.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        fx.Clock.Advance(TimeSpan.FromMinutes(5));
 
         var idle = JsonNode.Parse(await fx.RpcPayloadAsync(b, "mainRPC", $$"""{"LastUserView":"{{aId}}","Price":0}"""))!;
         // A's game runs: the match exists and A's "Match"/"GameID" names it, as its start writes.

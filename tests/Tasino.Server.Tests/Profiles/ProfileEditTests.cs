@@ -146,7 +146,7 @@ public sealed class ProfileEditTests(ProfilesFixture fx)
         var day = (long)TimeSpan.FromDays(1).TotalMilliseconds;
 
         Assert.Equal(MainRpc.Done, await fx.RpcPayloadAsync(a, "hotProfile", "{}"));
-        var now = fx.Time.GetUtcNow().ToUnixTimeMilliseconds();
+        var now = fx.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         Assert.Equal(MainRpc.Done, await fx.RpcPayloadAsync(a, "hotProfile", "{}"));
 
         Assert.Equal(gems - 2 * ProfilesFixture.HotGems, (await fx.WalletAsync(aId))["gem"]);

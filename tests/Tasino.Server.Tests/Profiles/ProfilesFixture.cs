@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 using Dapper;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.DependencyInjection.Extensions;
 using Tasino.Protocol.Api;
 using Tasino.Server.Accounts;
 using Tasino.Server.Data;
@@ -27,11 +25,13 @@ public sealed class ProfilesFixture : RoomsFixture
     public const string OperatorName = "9990001112";
     public const int GatedLevel = 2;
 
-    public ManualTime Time { get; } = new();
+    public ManualTime Clock { get; } = new();
+
+    protected override TimeProvider? Time => Clock;
 
     public ProfilesFixture()
     {
-        Time.Advance(DateTimeOffset.UtcNow - Time.GetUtcNow());
+        Clock.Advance(DateTimeOffset.UtcNow - Clock.GetUtcNow());
         File.WriteAllText(Path.Combine(DataDirectory, StoreCatalog.FileName), $$"""
             {
               "prices": {
@@ -55,12 +55,6 @@ public sealed class ProfilesFixture : RoomsFixture
             settings["Tasino:TokenLifetime"] = "30.00:00:00";
             return settings;
         }
-    }
-
-    protected override void ConfigureServices(IServiceCollection services)
-    {
-        base.ConfigureServices(services);
-        services.Replace(ServiceDescriptor.Singleton<TimeProvider>(Time));
     }
 
     public string MailOutbox => Path.Combine(DataDirectory, "outbox", "mail.txt");
@@ -108,7 +102,7 @@ public sealed class ProfilesFixture : RoomsFixture
     }
 
     public async Task LimitForAnHourAsync(string userId, string kind) =>
-        Assert.Equal(HttpStatusCode.OK, (await LimitAsync(userId, kind, Time.GetUtcNow().AddHours(1))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await LimitAsync(userId, kind, Clock.GetUtcNow().AddHours(1))).Status);
 
     public async Task<IReadOnlyDictionary<string, long>> WalletAsync(string userId) => await Service<WalletService>().GetAsync(userId);
 

@@ -38,7 +38,7 @@ public sealed class RecoveryEmailTests(ProfilesFixture fx)
         var cId = (await fx.AccountAsync(c)).User.Id;
         var oldRefresh = c.Session!.RefreshToken;
         await using var socket = await fx.OnlineAsync(c.Token!);
-        fx.Time.Advance(TimeSpan.FromSeconds(31));
+        fx.Clock.Advance(TimeSpan.FromSeconds(31));
         Assert.Equal(CheckEmailTokenRpc.AccountChanged, await CheckAsync(c, await SendCodeAsync(c, address), "change"));
 
         await socket.WaitClosedAsync();
@@ -57,14 +57,14 @@ public sealed class RecoveryEmailTests(ProfilesFixture fx)
         var (b, _) = await fx.NewUserAsync();
         var address = NewAddress();
         Assert.Equal(CheckEmailTokenRpc.EmailSet, await CheckAsync(a, await SendCodeAsync(a, address), "set"));
-        fx.Time.Advance(TimeSpan.FromSeconds(31));
+        fx.Clock.Advance(TimeSpan.FromSeconds(31));
 
         Assert.Equal(CheckEmailTokenRpc.EmailIsYours, await CheckAsync(a, await SendCodeAsync(a, address), "set"));
-        fx.Time.Advance(TimeSpan.FromSeconds(31));
+        fx.Clock.Advance(TimeSpan.FromSeconds(31));
         Assert.Equal(CheckEmailTokenRpc.EmailIsYourAccount, await CheckAsync(a, await SendCodeAsync(a, address), "change"));
-        fx.Time.Advance(TimeSpan.FromSeconds(31));
+        fx.Clock.Advance(TimeSpan.FromSeconds(31));
         Assert.Equal(CheckEmailTokenRpc.EmailUsed, await CheckAsync(b, await SendCodeAsync(b, address), "set"));
-        fx.Time.Advance(TimeSpan.FromSeconds(31));
+        fx.Clock.Advance(TimeSpan.FromSeconds(31));
         Assert.Equal(CheckEmailTokenRpc.EmailNotExist, await CheckAsync(b, await SendCodeAsync(b, NewAddress()), "change"));
         // A used code is gone.
         (await b.RpcAsync("checkEmailTokenRpc", "123456,set")).AssertError(HttpStatusCode.BadRequest, ErrorCodes.FailedPrecondition);
@@ -79,9 +79,9 @@ public sealed class RecoveryEmailTests(ProfilesFixture fx)
             Assert.Equal(CheckEmailTokenRpc.WrongPassword, await CheckAsync(a, Wrong(code), "set"));
         (await a.RpcAsync("checkEmailTokenRpc", code + ",set")).AssertError(HttpStatusCode.BadRequest, ErrorCodes.FailedPrecondition);
 
-        fx.Time.Advance(TimeSpan.FromSeconds(31));
+        fx.Clock.Advance(TimeSpan.FromSeconds(31));
         var late = await SendCodeAsync(a, NewAddress());
-        fx.Time.Advance(TimeSpan.FromMinutes(10));
+        fx.Clock.Advance(TimeSpan.FromMinutes(10));
         (await a.RpcAsync("checkEmailTokenRpc", late + ",set")).AssertError(HttpStatusCode.BadRequest, ErrorCodes.FailedPrecondition);
         Assert.Null((await fx.AccountAsync(a)).Email);
     }
@@ -97,15 +97,15 @@ public sealed class RecoveryEmailTests(ProfilesFixture fx)
         (await b.RpcAsync("sendEmailTokenRpc", address)).AssertError(HttpStatusCode.TooManyRequests, ErrorCodes.ResourceExhausted);
         for (var i = 0; i < 4; i++)
         {
-            fx.Time.Advance(TimeSpan.FromSeconds(31));
+            fx.Clock.Advance(TimeSpan.FromSeconds(31));
             await SendCodeAsync(a, address);
         }
-        fx.Time.Advance(TimeSpan.FromSeconds(31));
+        fx.Clock.Advance(TimeSpan.FromSeconds(31));
 
         (await a.RpcAsync("sendEmailTokenRpc", NewAddress())).AssertError(HttpStatusCode.TooManyRequests, ErrorCodes.ResourceExhausted);
         (await b.RpcAsync("sendEmailTokenRpc", address)).AssertError(HttpStatusCode.TooManyRequests, ErrorCodes.ResourceExhausted);
         await SendCodeAsync(b, NewAddress());
-        fx.Time.Advance(TimeSpan.FromHours(1));
+        fx.Clock.Advance(TimeSpan.FromHours(1));
         await SendCodeAsync(a, address);
     }
 

@@ -22,7 +22,7 @@ public sealed class ReportAndFriendRuleTests(ProfilesFixture fx)
 
         Assert.Equal("\"true\"", await fx.RpcPayloadAsync(b, "reportUser", Report("profile", aId, reporter: cId)));
         (await b.RpcAsync("reportUser", Report("chat", cId))).AssertError(HttpStatusCode.TooManyRequests, ErrorCodes.ResourceExhausted);
-        fx.Time.Advance(TimeSpan.FromSeconds(121));
+        fx.Clock.Advance(TimeSpan.FromSeconds(121));
         (await b.RpcAsync("reportUser", Report("profile", aId))).AssertError(HttpStatusCode.Conflict, ErrorCodes.AlreadyExists);
         Assert.Equal("\"true\"", await fx.RpcPayloadAsync(b, "reportUser", Report("chat", aId)));
 
@@ -111,7 +111,7 @@ public sealed class ReportAndFriendRuleTests(ProfilesFixture fx)
     {
         var (_, aId) = await fx.CompleteUserAsync("Arash");
         var (b, bId) = await fx.CompleteUserAsync("Bahar");
-        await fx.SetVipUntilAsync(bId, fx.Time.GetUtcNow().AddDays(7));
+        await fx.SetVipUntilAsync(bId, fx.Clock.GetUtcNow().AddDays(7));
         await FillAsync(bId, FriendStates.InviteSent, 9);
         Assert.Equal(HttpStatusCode.OK, (await b.SendAsync(HttpMethod.Post, "/v2/friend?ids=" + aId)).Status);
 
@@ -166,7 +166,7 @@ public sealed class ReportAndFriendRuleTests(ProfilesFixture fx)
                 await fx.Service<Tasino.Server.Accounts.AccountService>().UpdateMetadataAsync(bId, m => m["S"] = 0);
                 break;
             case "ten requests waiting":
-                await fx.SetVipUntilAsync(bId, fx.Time.GetUtcNow().AddDays(7));
+                await fx.SetVipUntilAsync(bId, fx.Clock.GetUtcNow().AddDays(7));
                 await FillAsync(bId, FriendStates.InviteSent, 10);
                 break;
             case "three requests waiting without VIP":

@@ -12,7 +12,7 @@ namespace Tasino.Server.Ludo.Services;
 
 /// <summary>
 /// Paid helps from the wallet, and the end of a game: score and statistics in the account metadata, the prize,
-/// the leaderboards, all in one transaction recorded under the match id so it happens once.
+/// the leaderboards, the clan score, all in one transaction recorded under the match id so it happens once.
 /// </summary>
 public sealed partial class LudoWalletEconomy(
     IDatabase database,
@@ -20,6 +20,7 @@ public sealed partial class LudoWalletEconomy(
     AccountService accounts,
     LeaderboardStore leaderboards,
     LudoResultsLog results,
+    Groups.GroupService clans,
     TimeProvider time,
     IOptions<LudoEconomyOptions> options,
     ILogger<LudoWalletEconomy> log) : ILudoEconomy
@@ -106,6 +107,8 @@ public sealed partial class LudoWalletEconomy(
                 LudoResultRules.ApplyToMetadata(m, result, outcome.DurationMs);
             }, transaction);
             var r = result!;
+            // the points count for the player's clan too: its "S" and the player's "CS"
+            await clans.AddScoreAsync(transaction, userId, r.Points);
             var shown = metadata.ToJsonString();
             await leaderboards.WriteAsync(LudoBoards.Players, userId, user.Username, r.Points, metadataJson: shown, transaction: transaction);
             await leaderboards.WriteAsync(LudoBoards.PlayersWeek, userId, user.Username, r.Points, metadataJson: shown, transaction: transaction);
