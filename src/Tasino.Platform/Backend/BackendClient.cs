@@ -293,22 +293,38 @@ public sealed partial class BackendClient : IDisposable
             cancellationToken).ConfigureAwait(false);
     }
 
-    // ---- socket
+    // ---- pictures
 
-    /// <summary>A new, unconnected socket whose events and completions run through <paramref name="dispatcher"/>.</summary>
     /// <summary>
     /// Uploads a chat picture for a match the session's user is in; the server names, stores and charges it and
     /// answers the name the chat line carries.
     /// </summary>
-    public async Task<string> UploadChatPictureAsync(BackendSession session, string matchId, byte[] jpeg, CancellationToken cancellationToken = default)
+    public Task<string> UploadChatPictureAsync(BackendSession session, string matchId, byte[] jpeg, CancellationToken cancellationToken = default) =>
+        PostPictureAsync(session, "/v2/chat/picture/" + Uri.EscapeDataString(matchId), jpeg, "image/jpeg", "name", cancellationToken);
+
+    /// <summary>
+    /// Uploads the session user's own profile picture (a JPEG or PNG file); the server stores, serves and charges it in
+    /// one step and answers the account's new picture value ("{user id}-{n}*FTP").
+    /// </summary>
+    public Task<string> UploadAvatarAsync(BackendSession session, byte[] picture, string contentType = "image/jpeg", CancellationToken cancellationToken = default) =>
+        PostPictureAsync(session, "/v2/account/avatar", picture, contentType, "avatar_url", cancellationToken);
+
+    /// <summary>Takes the session user's uploaded picture off the account; the server removes its file.</summary>
+    public async Task DeleteAvatarAsync(BackendSession session, CancellationToken cancellationToken = default) =>
+        await SendWithSessionAsync<object, object>(session, HttpMethod.Delete, "v2/account/avatar", null, null, null,
+            cancellationToken).ConfigureAwait(false);
+
+    /// <summary>Posts a picture's bytes and answers the text field <paramref name="field"/> of the JSON reply.</summary>
+    private async Task<string> PostPictureAsync(BackendSession session, string path, byte[] picture, string contentType, string field,
+        CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(session);
         await EnsureSessionFreshAsync(session, cancellationToken).ConfigureAwait(false);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeout.CancelAfter(RequestTimeout);
-        using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/chat/picture/" + Uri.EscapeDataString(matchId))
+        using var request = new HttpRequestMessage(HttpMethod.Post, path)
         {
-            Content = new ByteArrayContent(jpeg) { Headers = { ContentType = new MediaTypeHeaderValue("image/jpeg") } },
+            Content = new ByteArrayContent(picture) { Headers = { ContentType = new MediaTypeHeaderValue(contentType) } },
         };
         request.Headers.Authorization = BearerAuth(session);
         try
@@ -318,7 +334,7 @@ public sealed partial class BackendClient : IDisposable
             if (!response.IsSuccessStatusCode)
                 throw ErrorFrom(response, text);
             using var reply = JsonDocument.Parse(text);
-            return reply.RootElement.GetProperty("name").GetString()
+            return reply.RootElement.GetProperty(field).GetString()
                 ?? throw new BackendException(BackendErrorKind.Other, "The server named no picture.");
         }
         catch (Exception error) when (error is JsonException or KeyNotFoundException or InvalidOperationException)
@@ -349,6 +365,9 @@ public sealed partial class BackendClient : IDisposable
         }
     }
 
+    // ---- socket
+
+    /// <summary>A new, unconnected socket whose events and completions run through <paramref name="dispatcher"/>.</summary>
     public BackendSocket NewSocket(IMainThreadDispatcher dispatcher) => new(this, dispatcher);
 
     // ---- plumbing

@@ -12,10 +12,12 @@ internal static class AccountEndpoints
         bearer.MapGet("/account", async (HttpContext context, AccountService accounts) =>
             JsonBody.Reply(await accounts.GetAccountAsync(context.Session().UserId), JsonBody.Protocol.ApiAccount));
 
-        bearer.MapPut("/account", async (HttpContext context, AccountService accounts) =>
+        bearer.MapPut("/account", async (HttpContext context, AccountService accounts, Profiles.AvatarStore avatars) =>
         {
+            var userId = context.Session().UserId;
             var body = await JsonBody.ReadAsync(context, JsonBody.Protocol.UpdateAccountRequest);
-            await accounts.UpdateProfileAsync(context.Session().UserId, body);
+            // A cleared upload goes with its file, once the account no longer names it.
+            avatars.DeleteFileOf(userId, await accounts.UpdateProfileAsync(userId, body));
             return JsonBody.Empty();
         });
 

@@ -115,6 +115,7 @@ public sealed class AccountService(IDatabase database, TimeProvider time)
             Wallet = user.Wallet,
             Devices = devices.Select(id => new ApiDevice { Id = id }).ToList(),
             CustomId = user.CustomId,
+            Email = user.Email,
             DisableTime = user.IsBannedAt(time.NowMs()) ? Clock.FromMs(user.UpdateTime) : null,
         };
     }
@@ -126,8 +127,8 @@ public sealed class AccountService(IDatabase database, TimeProvider time)
         return rows.Select(ToApiUser).ToList();
     }
 
-    /// <summary>The owner's own profile edit: never metadata or wallet.</summary>
-    public Task UpdateProfileAsync(string userId, UpdateAccountRequest request)
+    /// <summary>The owner's own profile edit: never metadata or wallet. Answers the picture value it cleared, if any.</summary>
+    public Task<string?> UpdateProfileAsync(string userId, UpdateAccountRequest request)
     {
         AccountValidation.Check(request);
         return database.InTransactionAsync(async (connection, transaction) =>
@@ -149,10 +150,10 @@ public sealed class AccountService(IDatabase database, TimeProvider time)
             user.Timezone = request.Timezone ?? user.Timezone;
             // An update that changes nothing must not move update_time either.
             if (before == (user.AvatarUrl, user.LangTag, user.Location, user.Timezone))
-                return 0;
+                return null;
             user.UpdateTime = time.NowMs();
             await UserRepository.UpdateProfileAsync(connection, user, transaction);
-            return 0;
+            return before.AvatarUrl != user.AvatarUrl ? before.AvatarUrl : null;
         });
     }
 

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tasino.Server.Storage;
 
 namespace Tasino.Server.Chat;
 
@@ -19,24 +20,12 @@ public sealed class ChatPicture
     public static ChatPicture? Decode(byte[] upload)
     {
         using var data = SKData.CreateCopy(upload);
-        using var codec = SKCodec.Create(data);
-        if (codec is null || codec.EncodedFormat is not (SKEncodedImageFormat.Jpeg or SKEncodedImageFormat.Png))
+        using var codec = PictureCodec.Open(data);
+        if (codec is null)
             return null;
         var (width, height) = (codec.Info.Width, codec.Info.Height);
         if (width <= 0 || height <= 0 || (long)width * height > MaxPixels)
             return null;
-        using var decoded = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        if (codec.GetPixels(decoded.Info, decoded.GetPixels()) != SKCodecResult.Success)
-            return null;
-        // JPEG has no transparency: what shows through is white, as the app draws its chat.
-        using var flat = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque));
-        using (var canvas = new SKCanvas(flat))
-        {
-            canvas.Clear(SKColors.White);
-            using var image = SKImage.FromBitmap(decoded);
-            canvas.DrawImage(image, 0, 0, SKSamplingOptions.Default);
-        }
-        using var jpeg = flat.Encode(SKEncodedImageFormat.Jpeg, JpegQuality);
-        return jpeg is null ? null : new ChatPicture(jpeg.ToArray());
+        return PictureCodec.ToJpeg(codec, width, height, JpegQuality) is { } jpeg ? new ChatPicture(jpeg) : null;
     }
 }

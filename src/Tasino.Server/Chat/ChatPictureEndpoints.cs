@@ -25,7 +25,7 @@ internal static class ChatPictureEndpoints
             if (!FileEndpoints.IsSafeName(matchId))
                 throw ApiException.BadRequest("bad match id");
             // Decoded before anything is checked further, charged or stored.
-            var picture = ChatPicture.Decode(await ReadBodyAsync(context.Request))
+            var picture = ChatPicture.Decode(await JsonBody.ReadBytesAsync(context, ChatPictureStore.MaxBytes))
                 ?? throw ApiException.BadRequest("a JPEG or PNG picture is expected");
             if (!await matches.Get(matchId).MayPostPictureAsync(session.SessionId))
                 throw ApiException.Forbidden(NotAllowed);
@@ -45,21 +45,5 @@ internal static class ChatPictureEndpoints
                 ["currency"] = upload.Price.Currency,
             }.ToJsonString(), "application/json");
         });
-    }
-
-    private static async Task<byte[]> ReadBodyAsync(HttpRequest request)
-    {
-        if (request.ContentLength > ChatPictureStore.MaxBytes)
-            throw ApiException.TooLarge("the picture is larger than 512 KB");
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
-        {
-            if (buffer.Length + read > ChatPictureStore.MaxBytes)
-                throw ApiException.TooLarge("the picture is larger than 512 KB");
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
     }
 }

@@ -11,6 +11,7 @@ using Tasino.Server.Http;
 using Tasino.Server.Leaderboards;
 using Tasino.Server.Ludo.Services;
 using Tasino.Server.Operators;
+using Tasino.Server.Storage;
 
 namespace Tasino.Server.Chat;
 
@@ -49,39 +50,21 @@ public sealed class ChatPictureStore(
         await _tables.EnsureAsync();
         var price = catalog.PriceOf(StoreCatalog.RoomPicturePrice);
         var folder = Path.Combine(settings.DataDirectory, FileEndpoints.PicturesFolder);
-        Directory.CreateDirectory(folder);
         var name = RandomNumberGenerator.GetInt32(MaxPictureNumber).ToString(CultureInfo.InvariantCulture) + ChatPictureNames.Suffix;
         var fileName = ChatPictureNames.FileName(userName, matchId, name);
         if (!FileEndpoints.IsSafeName(fileName))
             throw ApiException.BadRequest("this account's pictures cannot be stored");
-        var final = Path.Combine(folder, fileName);
-        var temp = Path.Combine(folder, "." + Guid.NewGuid().ToString("N") + ".upload");
-        await File.WriteAllBytesAsync(temp, picture.Jpeg);
-        var moved = false;
         var change = new Dictionary<string, long>(StringComparer.Ordinal) { [price.Currency] = -price.Amount };
-        try
+        await PictureFiles.LandAsync(database, folder, fileName, picture.Jpeg, async (connection, transaction) =>
         {
-            await database.InTransactionAsync(async (connection, transaction) =>
+            if (price.Amount > 0)
             {
-                if (price.Amount > 0)
-                {
-                    var reason = new JsonObject { ["reason"] = "chatPicture", ["matchId"] = matchId, ["name"] = name }.ToJsonString();
-                    await wallet.ChangeAsync(userId, change, reason, transaction);
-                }
-                await Record(connection, transaction, userId, matchId, name);
-                File.Move(temp, final, overwrite: false);
-                moved = true;
-                return true;
-            });
-        }
-        catch
-        {
-            // nothing was charged (the transaction rolled back), so no picture may stay
-            TryDelete(temp);
-            if (moved)
-                TryDelete(final);
-            throw;
-        }
+                var reason = new JsonObject { ["reason"] = "chatPicture", ["matchId"] = matchId, ["name"] = name }.ToJsonString();
+                await wallet.ChangeAsync(userId, change, reason, transaction);
+            }
+            await Record(connection, transaction, userId, matchId, name);
+            return true;
+        });
         return new ChatPictureUpload(name, fileName, price);
     }
 
@@ -99,16 +82,4 @@ public sealed class ChatPictureStore(
         connection.ExecuteAsync(
             "INSERT INTO chat_pictures (user_id, match_id, name, announced, create_time) VALUES (@userId, @matchId, @name, 0, @now)",
             new { userId, matchId, name, now = time.NowMs() }, transaction);
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-            // a stray file in the pictures folder is harmless: no record names it
-        }
-    }
 }

@@ -86,6 +86,7 @@ internal static class Migrations
         """,
         Social.FriendStore.Schema + Social.ReportStore.Schema,
         Groups.GroupRepository.Schema,
+        Profiles.ProfileSchema.Sql,
     ];
 
     public static int LatestVersion => Steps.Length;

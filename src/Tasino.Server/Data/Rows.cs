@@ -20,6 +20,8 @@ public sealed class UserRow
     public long? BanUntil { get; set; }
     /// <summary>The verified mobile number, unique over all accounts.</summary>
     public string? CustomId { get; set; }
+    /// <summary>The recovery e-mail, unique over all accounts.</summary>
+    public string? Email { get; set; }
 
     public bool IsBannedAt(long nowMs) => Banned != 0 && (BanUntil is null || BanUntil > nowMs);
 }

@@ -34,6 +34,11 @@ public static class SessionRepository
         connection.ExecuteAsync("UPDATE sessions SET revoked = 1, update_time = @now WHERE user_id = @userId AND revoked = 0",
             new { userId, now }, transaction);
 
+    public static Task RevokeDeviceSessionsAsync(DbConnection connection, string userId, string deviceId, long now, DbTransaction transaction) =>
+        connection.ExecuteAsync(
+            "UPDATE sessions SET revoked = 1, update_time = @now WHERE user_id = @userId AND device_id = @deviceId AND revoked = 0",
+            new { userId, deviceId, now }, transaction);
+
     /// <summary>What a bearer check needs: is the session live, and is its account banned.</summary>
     public static Task<SessionState?> StateAsync(DbConnection connection, string sessionId) =>
         connection.QuerySingleOrDefaultAsync<SessionState>(

@@ -7,7 +7,7 @@ namespace Tasino.Server.Data;
 public static class UserRepository
 {
     private const string Columns =
-        "id, username, display_name, avatar_url, lang_tag, location, timezone, metadata, wallet, create_time, update_time, banned, ban_reason, ban_until, custom_id";
+        "id, username, display_name, avatar_url, lang_tag, location, timezone, metadata, wallet, create_time, update_time, banned, ban_reason, ban_until, custom_id, email";
 
     public static Task<UserRow?> GetAsync(DbConnection connection, string userId, DbTransaction? transaction = null, bool forUpdate = false, SqlDialect? dialect = null) =>
         connection.QuerySingleOrDefaultAsync<UserRow>(

@@ -32,6 +32,10 @@ public sealed partial class StoreCatalog
     public const string SmsPrice = "sms";
     public const string RoomPicturePrice = "roomPic";
     public const string HotProfilePrice = "hotP";
+    /// <summary>A private note sent again before its day is over.</summary>
+    public const string NoteAgainPrice = "reMes";
+    /// <summary>The precise last-seen inquiry of a player card.</summary>
+    public const string LastViewPrice = "lastView";
 
     /// <summary>The heart-reset price in coins, under "ludo" → "help" of the shop data, where the board reads it.</summary>
     public const string HeartResetPrice = "reset";
@@ -86,6 +90,8 @@ public sealed partial class StoreCatalog
             [SmsPrice] = new(Gem, 1),
             [RoomPicturePrice] = new(Gem, 2),
             [HotProfilePrice] = new(Gem, 10),
+            [NoteAgainPrice] = new(Gem, 5),
+            [LastViewPrice] = new(Gem, 3),
         },
         Enumerable.Range(1, DefaultAvatarCount).ToDictionary(i => i.ToString(CultureInfo.InvariantCulture), _ => DefaultAvatarPrice, StringComparer.Ordinal),
         new Dictionary<string, RewardRule>(StringComparer.Ordinal)

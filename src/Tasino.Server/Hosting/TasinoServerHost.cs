@@ -13,6 +13,7 @@ using Tasino.Server.Http;
 using Tasino.Server.Ludo;
 using Tasino.Server.Matches;
 using Tasino.Server.Procedures;
+using Tasino.Server.Profiles;
 using Tasino.Server.Notifications;
 using Tasino.Server.Operators;
 using Tasino.Server.Realtime;
@@ -185,6 +186,7 @@ public static class TasinoServerHost
         services.AddTasinoProcedures();
         services.AddTasinoSocial();
         services.AddTasinoGroups();
+        services.AddTasinoProfiles();
         services.AddTasinoLudo();
         services.TryAddSingleton<IRealtimePush, NoRealtimePush>();
         embedded?.ConfigureServices?.Invoke(services);
@@ -196,6 +198,7 @@ public static class TasinoServerHost
         FileEndpoints.Map(app);
         AdminEndpoints.Map(app);
         GroupAdminEndpoints.Map(app);
+        PlayerAdminEndpoints.Map(app);
 
         var basic = app.MapGroup("/v2").AddEndpointFilter<RequestAuth.BasicFilter>();
         var bearer = app.MapGroup("/v2").AddEndpointFilter<RequestAuth.BearerFilter>();
@@ -207,6 +210,7 @@ public static class TasinoServerHost
         NotificationEndpoints.Map(bearer);
         Social.FriendEndpoints.Map(bearer);
         GroupEndpoints.Map(bearer);
+        AvatarEndpoints.Map(bearer);
 
         app.MapTasinoRealtime();
     }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Text.Json;
 using Dapper;
 using Tasino.Protocol;
@@ -16,10 +17,36 @@ public sealed class NotificationService(IDatabase database, IRealtimePush push, 
 
     public async Task<ApiNotification> SendAsync(string userId, int code, string subject, string contentJson, bool persistent, string senderId = Clock.SystemUserId)
     {
+        var row = NewRow(userId, code, subject, contentJson, persistent, senderId);
+        if (persistent)
+        {
+            await using var connection = await database.OpenAsync();
+            await InsertAsync(connection, row, null);
+        }
+        var notification = ToApi(row);
+        await PushAsync(userId, notification);
+        return notification;
+    }
+
+    /// <summary>
+    /// A stored notification that belongs to a larger change: written inside <paramref name="transaction"/> and pushed
+    /// only once that has committed, so nobody is told of a change that was rolled back.
+    /// </summary>
+    public async Task<ApiNotification> SendInAsync(DbTransaction transaction, string userId, int code, string subject, string contentJson, string senderId)
+    {
+        var row = NewRow(userId, code, subject, contentJson, persistent: true, senderId);
+        await InsertAsync(transaction.Connection!, row, transaction);
+        var notification = ToApi(row);
+        await AfterCommit.RunAsync(() => PushAsync(userId, notification));
+        return notification;
+    }
+
+    private NotificationRow NewRow(string userId, int code, string subject, string contentJson, bool persistent, string senderId)
+    {
         using (var document = JsonDocument.Parse(contentJson))
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw new ArgumentException("notification content must be a JSON object", nameof(contentJson));
-        var row = new NotificationRow
+        return new NotificationRow
         {
             Id = Guid.NewGuid().ToString(),
             UserId = userId,
@@ -30,16 +57,17 @@ public sealed class NotificationService(IDatabase database, IRealtimePush push, 
             Persistent = persistent ? 1 : 0,
             CreateTime = time.NowMs(),
         };
-        if (persistent)
-        {
-            await using var connection = await database.OpenAsync();
-            await connection.ExecuteAsync(
-                """
-                INSERT INTO notifications (id, user_id, subject, content, code, sender_id, persistent, create_time)
-                VALUES (@Id, @UserId, @Subject, @Content, @Code, @SenderId, @Persistent, @CreateTime)
-                """, row);
-        }
-        var notification = ToApi(row);
+    }
+
+    private static Task InsertAsync(DbConnection connection, NotificationRow row, DbTransaction? transaction) =>
+        connection.ExecuteAsync(
+            """
+            INSERT INTO notifications (id, user_id, subject, content, code, sender_id, persistent, create_time)
+            VALUES (@Id, @UserId, @Subject, @Content, @Code, @SenderId, @Persistent, @CreateTime)
+            """, row, transaction);
+
+    private async Task PushAsync(string userId, ApiNotification notification)
+    {
         try
         {
             await push.PushToUserAsync(userId, Envelope(notification));
@@ -49,7 +77,6 @@ public sealed class NotificationService(IDatabase database, IRealtimePush push, 
             // A stored notification is still listed later; a live-only one is simply missed by an offline user.
             logger.LogWarning("Live notification push failed: {Type}", e.GetType().Name);
         }
-        return notification;
     }
 
     /// <summary>The socket's "notifications" envelope.</summary>

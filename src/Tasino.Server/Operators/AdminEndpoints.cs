@@ -50,7 +50,7 @@ internal static class AdminEndpoints
         });
     }
 
-    private static void RequireAdminKey(HttpContext context, ServerSettings settings)
+    internal static void RequireAdminKey(HttpContext context, ServerSettings settings)
     {
         if (!RequestAuth.HasAdminKey(context, settings))
             throw ApiException.Unauthenticated("admin key required");

@@ -6,6 +6,7 @@ using Tasino.Server.Data;
 using Tasino.Server.Economy;
 using Tasino.Server.Hosting;
 using Tasino.Server.Http;
+using Tasino.Server.Profiles;
 using Tasino.Server.Rpc;
 
 namespace Tasino.Server.Procedures;
@@ -13,15 +14,19 @@ namespace Tasino.Server.Procedures;
 /// <summary>
 /// A profile value, paid at the server's price: {key: value, "Price": n}. The stated price is ignored; a key the
 /// server does not sell is refused and nothing changes. Replies the JSON string "true" when done and "unchanged"
-/// when there was nothing to do.
+/// when there was nothing to do; "LastUserView" replies its own object.
 /// </summary>
-internal sealed class MainRpc(IDatabase database, WalletService wallet, TimeProvider time, ServerSettings settings, StoreCatalog? catalog = null)
+internal sealed class MainRpc(
+    IDatabase database, WalletService wallet, TimeProvider time, ServerSettings settings, PlayerStandings standings,
+    LastSeenInquiry lastSeen, StoreCatalog? catalog = null)
     : IRpcHandler
 {
     public const string LastViewKey = "LastView";
     public const string NameKey = "Name";
     public const string DescriptionKey = "Description";
     public const string AvatarKey = "Avatar";
+    public const string MyAvatarKey = "MyAvatar";
+    public const string LastUserViewKey = "LastUserView";
     private const string PriceKey = "Price";
 
     public const int NameMinLength = 3;
@@ -52,6 +57,8 @@ internal sealed class MainRpc(IDatabase database, WalletService wallet, TimeProv
             NameKey => await SetNameAsync(context.UserId, ValueText(value, key)),
             DescriptionKey => await SetDescriptionAsync(context.UserId, ValueText(value, key)),
             AvatarKey => await SetAvatarAsync(context.UserId, value),
+            MyAvatarKey => await ConfirmUploadAsync(context.UserId, ValueText(value, key)),
+            LastUserViewKey => await lastSeen.AskAsync(context.UserId, ValueText(value, key)),
             _ => throw ProcedureJson.Denied($"'{key}' is not a profile value the server sets"),
         };
     }
@@ -65,14 +72,25 @@ internal sealed class MainRpc(IDatabase database, WalletService wallet, TimeProv
             return Done;
         });
 
-    private Task<string> SetNameAsync(string userId, string raw)
+    /// <summary>The upload itself set the picture: only the value it gave this user is confirmed.</summary>
+    private async Task<string> ConfirmUploadAsync(string userId, string value)
+    {
+        await using var connection = await database.OpenAsync();
+        var user = await UserRepository.GetAsync(connection, userId) ?? throw ApiException.NotFound("account not found");
+        return AvatarNames.FileOf(userId, value) is not null && user.AvatarUrl == value
+            ? Unchanged
+            : throw ProcedureJson.Denied("a picture is set by uploading it to /v2/account/avatar");
+    }
+
+    private async Task<string> SetNameAsync(string userId, string raw)
     {
         var name = raw.Trim();
         if (name.Contains(PlaceholderName, StringComparison.Ordinal))
             throw ProcedureJson.Invalid("the name must not contain the placeholder word");
         if (name.Length is < NameMinLength or > NameMaxLength || ProcedureJson.HasControl(name))
             throw ProcedureJson.Invalid(string.Create(CultureInfo.InvariantCulture, $"the name must be {NameMinLength} to {NameMaxLength} characters"));
-        return database.InTransactionAsync(async (connection, tx) =>
+        await standings.RequireAsync(userId, ProfileBans.Profile);
+        return await database.InTransactionAsync(async (connection, tx) =>
         {
             var (user, _) = await LockAsync(connection, tx, userId);
             if (user.DisplayName == name)
@@ -87,12 +105,13 @@ internal sealed class MainRpc(IDatabase database, WalletService wallet, TimeProv
         });
     }
 
-    private Task<string> SetDescriptionAsync(string userId, string raw)
+    private async Task<string> SetDescriptionAsync(string userId, string raw)
     {
         var text = raw.Trim();
         if (text.Length is < DescriptionMinLength or > DescriptionMaxLength || ProcedureJson.HasControl(text))
             throw ProcedureJson.Invalid(string.Create(CultureInfo.InvariantCulture, $"the description must be {DescriptionMinLength} to {DescriptionMaxLength} characters"));
-        return database.InTransactionAsync(async (connection, tx) =>
+        await standings.RequireAsync(userId, ProfileBans.Profile);
+        return await database.InTransactionAsync(async (connection, tx) =>
         {
             var (_, metadata) = await LockAsync(connection, tx, userId);
             if (metadata["D"] is JsonValue d && d.TryGetValue<string>(out var stored) && stored == text)
@@ -130,11 +149,7 @@ internal sealed class MainRpc(IDatabase database, WalletService wallet, TimeProv
         });
     }
 
-    private async Task ChargeAsync(string userId, Price price, string item, DbTransaction tx)
-    {
-        if (price.Amount > 0)
-            await wallet.ChangeAsync(userId, new Dictionary<string, long> { [price.Currency] = -price.Amount }, RewardService.LedgerNote("profile", item), tx);
-    }
+    private Task ChargeAsync(string userId, Price price, string item, DbTransaction tx) => wallet.ChargeProfileAsync(userId, price, item, tx);
 
     private async Task<(UserRow User, JsonObject Metadata)> LockAsync(DbConnection connection, DbTransaction tx, string userId)
     {

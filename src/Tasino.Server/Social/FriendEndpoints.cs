@@ -1,6 +1,8 @@
 using Tasino.Server.Auth;
 using Tasino.Server.Data;
+using Tasino.Server.Hosting;
 using Tasino.Server.Http;
+using Tasino.Server.Profiles;
 using Tasino.Server.Storage;
 
 namespace Tasino.Server.Social;
@@ -18,8 +20,9 @@ internal static class FriendEndpoints
         });
 
         // invite by id or user name; inviting someone who invited you accepts
-        bearer.MapPost("/friend", async (HttpContext context, FriendStore friends, IDatabase database) =>
+        bearer.MapPost("/friend", async (HttpContext context, FriendStore friends, IDatabase database, PlayerStandings standings, TimeProvider time) =>
         {
+            var userId = context.Session().UserId;
             var query = context.Request.Query;
             var ids = query["ids"].Where(v => !string.IsNullOrEmpty(v)).Select(v => v!).ToList();
             var usernames = query["usernames"].Where(v => !string.IsNullOrEmpty(v)).Select(v => v!).ToList();
@@ -30,7 +33,8 @@ internal static class FriendEndpoints
                 await using var connection = await database.OpenAsync();
                 ids.AddRange((await UserRepository.GetManyAsync(connection, [], usernames)).Select(u => u.Id));
             }
-            await friends.AddAsync(context.Session().UserId, ids);
+            var standing = await standings.GetAsync(userId) ?? throw ApiException.NotFound("account not found");
+            await friends.AddAsync(userId, ids, new FriendRequestRules(standing, standings.LevelGate(ProfileFeatures.FriendRequest), time.NowMs()));
             return JsonBody.Empty();
         });
 

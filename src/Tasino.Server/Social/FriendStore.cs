@@ -75,9 +75,10 @@ public sealed partial class FriendStore(IDatabase database, NotificationService 
 
     /// <summary>
     /// Invites each user, or accepts the invitation a user sent. Nothing changes towards a user who has blocked
-    /// the caller, nor towards a friend or a user already invited.
+    /// the caller, nor towards a friend or a user already invited. A player's own call passes its
+    /// <paramref name="rules"/>, checked for each user in turn; a refusal ends the call there.
     /// </summary>
-    public async Task AddAsync(string userId, IReadOnlyCollection<string> otherIds)
+    public async Task AddAsync(string userId, IReadOnlyCollection<string> otherIds, FriendRequestRules? rules = null)
     {
         if (otherIds.Count > MaxAddPerCall)
             throw ApiException.BadRequest($"at most {MaxAddPerCall} users per call");
@@ -89,10 +90,14 @@ public sealed partial class FriendStore(IDatabase database, NotificationService 
             {
                 if (await UserRepository.GetAsync(connection, otherId, tx) is null)
                     throw ApiException.NotFound("no such user");
+                // The caller's row is locked, so two calls of one player count their friends in turn.
+                _ = await UserRepository.GetAsync(connection, userId, tx, forUpdate: true, database.Dialect);
                 var mine = await StateAsync(connection, userId, otherId, tx);
                 var theirs = await StateAsync(connection, otherId, userId, tx);
                 if (theirs == FriendStates.Blocked || mine is FriendStates.Friend or FriendStates.InviteSent)
                     return 0;
+                if (rules is not null)
+                    await rules.CheckAsync(connection, tx, userId, mine);
                 var now = time.NowMs();
                 if (mine == FriendStates.InviteReceived)
                 {

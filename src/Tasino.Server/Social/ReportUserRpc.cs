@@ -8,7 +8,9 @@ namespace Tasino.Server.Social;
 /// <summary>
 /// A player's report: {"TYPE": "profile" | "chat" | "room" | "clan", "ID": the reported user's id, and by kind "TEXT",
 /// "pRoom", "ROOMID", "ROOMNAME", "CLANID"}. The reporter is the caller's session, whatever the payload says; only
-/// the known keys are kept. Replies the JSON string "true" once the report is stored.
+/// the known keys are kept. Replies the JSON string "true" once the report is stored. Refused under a "report" or "all"
+/// limit (7), within two minutes of the reporter's last report (8), and for a kind and target this reporter already
+/// reported this month (6).
 /// </summary>
 internal sealed class ReportUserRpc(ReportStore reports, IRoomAccounts accounts, TimeProvider time) : IRpcHandler
 {

@@ -48,6 +48,13 @@ public sealed class RoomSocialEndToEndTests(HomeServer server) : IClassFixture<H
         return dialog;
     }
 
+    private async Task AgeReportsAsync(string reporterId, TimeSpan by)
+    {
+        await using var connection = await Service<Tasino.Server.Data.IDatabase>().OpenAsync();
+        await Dapper.SqlMapper.ExecuteAsync(connection, "UPDATE reports SET create_time = create_time - @ms WHERE reporter_id = @reporterId",
+            new { ms = (long)by.TotalMilliseconds, reporterId });
+    }
+
     private List<string> Toasts(HomeClient player) => [.. player.Notify.Toasts.Select(t => t.Text)];
 
     [Fact]
@@ -180,6 +187,8 @@ public sealed class RoomSocialEndToEndTests(HomeServer server) : IClassFixture<H
             dialog.sendReport();
             _app.Await(dialog.Sending!, "the room report");
             Assert.Equal("گزارش با موفقیت ارسال شد", Toasts(bob)[^1]);
+            // the server takes one report a player in two minutes: that long passes before the next
+            _app.Await(AgeReportsAsync(bob.Session.UserId, TimeSpan.FromSeconds(121)), "two minutes on the server");
 
             anaRoom.sendReadyChat("سلام");
             Until(() => bobRoom.Lines.Any(l => l.Kind == RoomMessageKind.Other && l.ShownText == "سلام"), "ana's line at bob");

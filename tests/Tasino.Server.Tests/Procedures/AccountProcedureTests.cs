@@ -60,6 +60,7 @@ public sealed class AccountProcedureTests(ProceduresFixture fx)
     public async Task Profile_values_cost_the_server_price_whatever_price_the_client_states()
     {
         var (client, userId) = await fx.NewUserAsync();
+        await fx.SetMobileAsync(userId);
         using (client)
         {
             var wallet = fx.Service<WalletService>();
@@ -97,6 +98,7 @@ public sealed class AccountProcedureTests(ProceduresFixture fx)
         var (client, userId) = await fx.NewUserAsync();
         using (client)
         {
+            await fx.SetMobileAsync(userId);
             await fx.Service<WalletService>().ChangeAsync(userId, new Dictionary<string, long> { ["gem"] = -(NewAccountDefaults.StartingGems - 1) }, "{}");
             var before = await fx.DatabaseDigestAsync();
 

@@ -63,6 +63,24 @@ public class ProceduresFixture : ServerFixture
     public async Task<string> RpcPayloadAsync(ApiClient client, string id, string payload) =>
         (await (await client.RpcAsync(id, payload)).ReadAsync(client.Json.RpcReply)).Payload;
 
+    /// <summary>Gives the account a verified mobile number, as a checked phone code does.</summary>
+    public Task SetMobileAsync(string userId) =>
+        Service<Tasino.Server.Data.IDatabase>().InTransactionAsync(async (c, tx) =>
+        {
+            var number = "09" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await Tasino.Server.Data.MobileRepository.SetNumberAsync(c, userId, number, 0, tx);
+            return 0;
+        });
+
+    /// <summary>A complete profile, as friend requests and notes ask: a verified mobile, a ready-made avatar, a real name, a few levels.</summary>
+    public async Task CompleteProfileAsync(string userId, string name = "Player")
+    {
+        await SetMobileAsync(userId);
+        await Service<Tasino.Server.Accounts.AccountService>().UpdateMetadataAsync(userId, m => { m["a"] = 1; m["S"] = 1000; });
+        await using var connection = await Service<Tasino.Server.Data.IDatabase>().OpenAsync();
+        await Dapper.SqlMapper.ExecuteAsync(connection, "UPDATE users SET display_name = @name WHERE id = @userId", new { name, userId });
+    }
+
     public Uri SocketAddress => new(Server.BaseAddress.ToString().Replace("http", "ws", StringComparison.Ordinal) + "ws");
 
     public Task PublishSystemDocumentAsync(string key, string value, int read = StoragePermissionRead.PublicRead) =>

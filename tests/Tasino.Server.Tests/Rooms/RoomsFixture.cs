@@ -59,14 +59,6 @@ public class RoomsFixture : ProceduresFixture
     public Task SetVipUntilAsync(string userId, DateTimeOffset until) =>
         Service<AccountService>().UpdateMetadataAsync(userId, m => m["V"] = until.ToUnixTimeMilliseconds());
 
-    public Task SetMobileAsync(string userId) =>
-        Service<Data.IDatabase>().InTransactionAsync(async (c, tx) =>
-        {
-            var number = "09" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            await Data.MobileRepository.SetNumberAsync(c, userId, number, 0, tx);
-            return 0;
-        });
-
     /// <summary>One invites, the other invites back: friends both ways.</summary>
     public async Task BefriendAsync(string userId, string otherId)
     {

@@ -18,6 +18,8 @@ public sealed class FriendsAndReportsTests(RoomsFixture fx)
     {
         var (ana, anaId) = await fx.NewUserAsync();
         var (bob, bobId) = await fx.NewUserAsync();
+        await fx.CompleteProfileAsync(anaId);
+        await fx.CompleteProfileAsync(bobId);
         var bobName = (await fx.AccountAsync(bob)).User.Username;
 
         Assert.Equal(HttpStatusCode.OK, (await ana.SendAsync(HttpMethod.Post, "/v2/friend?usernames=" + bobName)).Status);
