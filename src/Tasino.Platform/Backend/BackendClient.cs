@@ -283,13 +283,23 @@ public sealed partial class BackendClient : IDisposable
             cancellationToken).ConfigureAwait(false);
     }
 
-    /// <summary>Ends the friendships or invitations with these users on both sides.</summary>
+    /// <summary>Ends the friendships, invitations or the caller's blocks with these users; a block the other user set stays.</summary>
     public async Task DeleteFriendsAsync(BackendSession session, IEnumerable<string> ids, CancellationToken cancellationToken = default)
     {
         var query = new QueryBuilder().AddAll("ids", ids);
         if (query.IsEmpty)
             return;
         await SendWithSessionAsync<object, object>(session, HttpMethod.Delete, "v2/friend" + query, null, null, null,
+            cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Blocks these users: the caller's row says blocked, and theirs with the caller goes (unless it is their own block).</summary>
+    public async Task BlockFriendsAsync(BackendSession session, IEnumerable<string> ids, CancellationToken cancellationToken = default)
+    {
+        var query = new QueryBuilder().AddAll("ids", ids);
+        if (query.IsEmpty)
+            return;
+        await SendWithSessionAsync<object, object>(session, HttpMethod.Post, "v2/friend/block" + query, null, null, null,
             cancellationToken).ConfigureAwait(false);
     }
 
