@@ -30,7 +30,7 @@ public sealed partial class GroupService
         var change = await ChangeAsync(groupId, async (c, tx, group, now) =>
         {
             if (group.Open == 0)
-                throw ClanRules.Denied("closed groups are not offered");
+                throw ClanRules.Denied("a closed group is joined by a request");
             await LockUserAsync(c, tx, userId);
             if (await GroupRepository.ClanOfAsync(c, userId, tx) is not null)
                 throw ClanRules.Refused(ErrorCodes.FailedPrecondition, "the user is in a clan already");
