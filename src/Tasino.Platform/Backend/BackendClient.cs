@@ -283,14 +283,20 @@ public sealed partial class BackendClient : IDisposable
             cancellationToken).ConfigureAwait(false);
     }
 
-    /// <summary>Ends the friendships or invitations with these users on both sides.</summary>
-    public async Task DeleteFriendsAsync(BackendSession session, IEnumerable<string> ids, CancellationToken cancellationToken = default)
+    /// <summary>Ends the friendships, invitations or the caller's blocks with these users; a block the other user set stays.</summary>
+    public Task DeleteFriendsAsync(BackendSession session, IEnumerable<string> ids, CancellationToken cancellationToken = default) =>
+        SendFriendIdsAsync(session, HttpMethod.Delete, "v2/friend", ids, cancellationToken);
+
+    /// <summary>Blocks these users: the caller's row says blocked, and theirs with the caller goes (unless it is their own block).</summary>
+    public Task BlockFriendsAsync(BackendSession session, IEnumerable<string> ids, CancellationToken cancellationToken = default) =>
+        SendFriendIdsAsync(session, HttpMethod.Post, "v2/friend/block", ids, cancellationToken);
+
+    private async Task SendFriendIdsAsync(BackendSession session, HttpMethod method, string path, IEnumerable<string> ids, CancellationToken cancellationToken)
     {
         var query = new QueryBuilder().AddAll("ids", ids);
         if (query.IsEmpty)
             return;
-        await SendWithSessionAsync<object, object>(session, HttpMethod.Delete, "v2/friend" + query, null, null, null,
-            cancellationToken).ConfigureAwait(false);
+        await SendWithSessionAsync<object, object>(session, method, path + query, null, null, null, cancellationToken).ConfigureAwait(false);
     }
 
     // ---- pictures

@@ -2,7 +2,7 @@ using Tasino.Protocol.Realtime;
 
 namespace Tasino.Platform.Backend;
 
-// The chat channels of groups: join, leave, send, and the messages every presence gets.
+// The chat channels of groups and of two friends: join, leave, send, and the messages every presence gets.
 public sealed partial class BackendSocket
 {
     /// <summary>
@@ -12,9 +12,11 @@ public sealed partial class BackendSocket
     public event Action<ChannelMessage>? ReceivedChannelMessage;
 
     /// <summary>
-    /// Joins the chat channel of a group the user is a member of (states 0 to 2). With <paramref name="persistence"/>
-    /// the user's messages are kept in the history; <paramref name="hidden"/> leaves the user out of the presences
-    /// others see. Refused: not a member (<see cref="BackendErrorKind.Refused"/>), no such group (NotFound).
+    /// Joins the chat channel of a group the user is a member of (states 0 to 2), or with <see cref="ChannelTypes.Direct"/>
+    /// and another user's id as <paramref name="groupId"/> the direct channel with a friend (friends both ways). With
+    /// <paramref name="persistence"/> the user's messages are kept in a clan's history (never a closed group's or a
+    /// direct channel's); <paramref name="hidden"/> leaves the user out of the presences others see. Refused: not a
+    /// member or not friends (<see cref="BackendErrorKind.Refused"/>), no such group (NotFound).
     /// </summary>
     public Task<RealtimeChannel> JoinChatAsync(string groupId, int type = ChannelTypes.Group, bool persistence = true, bool hidden = false)
     {
@@ -31,7 +33,7 @@ public sealed partial class BackendSocket
 
     /// <summary>
     /// Posts to a joined channel; the message's id and time are the server's, and it comes back through
-    /// <see cref="ReceivedChannelMessage"/>. The server refuses what the clan's rules refuse (see the protocol notes).
+    /// <see cref="ReceivedChannelMessage"/>. The server refuses what the channel's rules refuse (see the protocol notes).
     /// </summary>
     public Task<ChannelMessageAck> WriteChatMessageAsync(string channelId, string content)
     {

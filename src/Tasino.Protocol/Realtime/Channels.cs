@@ -1,11 +1,11 @@
 namespace Tasino.Protocol.Realtime;
 
-/// <summary>Joins the chat channel of a group the caller is in; answered with a <see cref="RealtimeChannel"/>.</summary>
+/// <summary>Joins the chat channel of a group the caller is in, or the direct one with a friend; answered with a <see cref="RealtimeChannel"/>.</summary>
 public sealed record ChannelJoin
 {
-    /// <summary>The group id.</summary>
+    /// <summary>The group id (type 3), or the other user's id (type 2).</summary>
     public string Target { get; init; } = "";
-    /// <summary>See <see cref="ChannelTypes"/>; only groups are offered.</summary>
+    /// <summary>See <see cref="ChannelTypes"/>; groups and direct channels are offered.</summary>
     public int Type { get; init; }
     /// <summary>The caller's messages are kept in the channel's history.</summary>
     public bool Persistence { get; init; }

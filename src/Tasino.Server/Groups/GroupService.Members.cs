@@ -20,12 +20,17 @@ public sealed partial class GroupService
 
     public async Task JoinAsync(string userId, string groupId)
     {
+        if (await IsClosedAsync(groupId))
+        {
+            await RequestAsync(userId, groupId);
+            return;
+        }
         var player = await PlayerAsync(userId);
         CheckGate(player, ClanRules.JoinGate, Rooms.RoomBans.All);
         var change = await ChangeAsync(groupId, async (c, tx, group, now) =>
         {
             if (group.Open == 0)
-                throw ClanRules.Denied("closed groups are not offered");
+                throw ClanRules.Denied("a closed group is joined by a request");
             await LockUserAsync(c, tx, userId);
             if (await GroupRepository.ClanOfAsync(c, userId, tx) is not null)
                 throw ClanRules.Refused(ErrorCodes.FailedPrecondition, "the user is in a clan already");
@@ -47,9 +52,10 @@ public sealed partial class GroupService
         {
             var member = await GroupRepository.MemberAsync(c, groupId, userId, tx) ?? throw ApiException.NotFound("not a member of the group");
             if (member.State == GroupStates.Superadmin)
-                throw ClanRules.Denied("the superadmin deletes the clan rather than leave it");
+                throw ClanRules.Denied("the superadmin deletes the group rather than leave it");
             await RemoveAsync(c, tx, group, member);
-            return [Event(group, ChannelMessageCodes.Left, userId, now)];
+            // a withdrawn request was never in the channel
+            return member.State == GroupStates.JoinRequest ? [] : [Event(group, ChannelMessageCodes.Left, userId, now)];
         });
         await followUp.RunAsync(change with { Departed = [userId] });
     }
@@ -77,7 +83,9 @@ public sealed partial class GroupService
                     await RemoveAsync(c, tx, group, member);
                 else
                     await SetStateAsync(c, tx, group, member, NewState(actor, member, action)!.Value);
-                events.Add(Event(group, CodeOf(action), member.UserId, now));
+                // an accepted request is a join
+                var code = action == RoleAction.Promote && member.State == GroupStates.JoinRequest ? ChannelMessageCodes.Joined : CodeOf(action);
+                events.Add(Event(group, code, member.UserId, now));
             }
             return [.. events];
         });
@@ -123,9 +131,12 @@ public sealed partial class GroupService
         await GroupRepository.SetStateAsync(c, group.Id, member.UserId, state, tx);
         if (member.State == GroupStates.JoinRequest)
         {
-            // an accepted request makes a member like a join does
+            // an accepted request makes a member like a join does, and needs a free place like it
+            if (group.EdgeCount >= group.MaxCount)
+                throw ClanRules.Refused(ErrorCodes.FailedPrecondition, ClanRules.GroupFull);
             group.EdgeCount++;
-            await SetClanKeysAsync(c, tx, member.UserId, group);
+            if (group.Open != 0)
+                await SetClanKeysAsync(c, tx, member.UserId, group);
         }
     }
 
@@ -135,7 +146,8 @@ public sealed partial class GroupService
         if (member.State <= GroupStates.Member)
         {
             group.EdgeCount--;
-            await ClearClanKeysAsync(tx, member.UserId);
+            if (group.Open != 0)
+                await ClearClanKeysAsync(tx, member.UserId);
         }
     }
 
@@ -151,7 +163,8 @@ public sealed partial class GroupService
             var events = await change(c, tx, group, now);
             group.UpdateTime = now;
             await GroupRepository.UpdateAsync(c, group, tx);
-            foreach (var message in events)
+            // a closed group's channel keeps nothing
+            foreach (var message in group.Open != 0 ? events : [])
                 await ChannelHistory.InsertAsync(c, message, tx);
             return new GroupChange(group, events);
         });

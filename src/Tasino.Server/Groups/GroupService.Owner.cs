@@ -18,6 +18,8 @@ public sealed partial class GroupService
         var change = await ChangeAsync(groupId, async (c, tx, group, now) =>
         {
             await RequireSuperadminAsync(c, tx, group, userId);
+            if (group.Open == 0)
+                throw ApiException.BadRequest("a closed group stays as it was founded");
             if (request.Name is { } name && name != group.Name)
                 throw ApiException.BadRequest("a clan's name stays as it was founded");
             if (request.Open is false)
@@ -44,7 +46,7 @@ public sealed partial class GroupService
             var group = await GroupRepository.GetAsync(c, groupId, tx, database.Dialect.ForUpdate) ?? throw ApiException.NotFound("no such group");
             await RequireSuperadminAsync(c, tx, group, userId);
             var members = await GroupRepository.MembersAsync(c, groupId, int.MaxValue, tx);
-            foreach (var member in members.Where(m => m.State <= GroupStates.Member))
+            foreach (var member in members.Where(m => m.State <= GroupStates.Member && group.Open != 0))
                 await ClearClanKeysAsync(tx, member.UserId);
             await GroupRepository.DeleteAsync(c, groupId, ChannelHistory.ChannelIdOf(groupId), tx);
             return new GroupChange(group, [], [.. members.Select(m => m.UserId)]) { Deleted = true };

@@ -27,7 +27,7 @@ public sealed partial class GroupService(
     public async Task<ApiGroup> CreateAsync(string userId, CreateGroupRequest request)
     {
         if (!request.Open)
-            throw ApiException.BadRequest("closed groups are not offered");
+            return await CreateClosedAsync(userId, request);
         ClanRules.CheckName(request.Name);
         var description = ClanRules.Description(request.Description);
         var cap = options.Value.MaxMembers;

@@ -33,17 +33,11 @@ internal sealed class ChannelRouter(IGrainFactory grains, RealtimeHost host)
 
     private async Task JoinAsync(SocketConnection connection, string? cid, ChannelJoin join)
     {
-        if (join.Type != ChannelTypes.Group)
+        if (ChannelIdOf(connection, join) is not { } channelId)
         {
-            connection.Send(RealtimeFrames.Error(cid, ErrorCodes.InvalidArgument, "Only group channels are offered"));
+            connection.Send(RealtimeFrames.Error(cid, ErrorCodes.InvalidArgument, "target must be a group id (type 3) or another user's id (type 2)"));
             return;
         }
-        if (join.Target.Length is 0 or > MaxIdLength)
-        {
-            connection.Send(RealtimeFrames.Error(cid, ErrorCodes.InvalidArgument, "target must be a group id"));
-            return;
-        }
-        var channelId = ChannelHistory.ChannelIdOf(join.Target);
         // Recorded first: a socket that closes meanwhile still leaves the channel it was admitted to.
         var channels = _joined.GetOrAdd(connection.ConnectionId, static _ => new(StringComparer.Ordinal));
         var wasIn = !channels.TryAdd(channelId, 0);
@@ -59,9 +53,22 @@ internal sealed class ChannelRouter(IGrainFactory grains, RealtimeHost host)
         connection.Send(RealtimeFrames.Error(cid, outcome.Code, outcome.Message));
     }
 
+    /// <summary>A group's channel, or the direct channel of the caller and another user; null when the request names neither.</summary>
+    private static string? ChannelIdOf(SocketConnection connection, ChannelJoin join)
+    {
+        if (join.Target.Length is 0 or > MaxIdLength)
+            return null;
+        return join.Type switch
+        {
+            ChannelTypes.Group => ChannelHistory.ChannelIdOf(join.Target),
+            ChannelTypes.Direct when join.Target != connection.Claims.UserId && !join.Target.Contains('.') => DirectChannels.IdOf(connection.Claims.UserId, join.Target),
+            _ => null,
+        };
+    }
+
     private async Task LeaveAsync(SocketConnection connection, string? cid, string channelId)
     {
-        if (channelId.Length is > 0 and <= MaxIdLength + 2 && _joined.TryGetValue(connection.ConnectionId, out var channels) && channels.TryRemove(channelId, out _))
+        if (channelId.Length is > 0 and <= 2 * MaxIdLength + 3 && _joined.TryGetValue(connection.ConnectionId, out var channels) && channels.TryRemove(channelId, out _))
             await grains.GetGrain<IChannelGrain>(channelId).LeaveAsync(connection.SessionId, connection.ConnectionId);
         connection.Send(RealtimeFrames.Serialize(new Envelope { Cid = cid }));
     }

@@ -24,7 +24,7 @@ internal static class FriendEndpoints
         {
             var userId = context.Session().UserId;
             var query = context.Request.Query;
-            var ids = query["ids"].Where(v => !string.IsNullOrEmpty(v)).Select(v => v!).ToList();
+            var ids = Ids(context);
             var usernames = query["usernames"].Where(v => !string.IsNullOrEmpty(v)).Select(v => v!).ToList();
             if (ids.Count + usernames.Count > FriendStore.MaxAddPerCall)
                 throw ApiException.BadRequest($"at most {FriendStore.MaxAddPerCall} users per call");
@@ -40,9 +40,17 @@ internal static class FriendEndpoints
 
         bearer.MapDelete("/friend", async (HttpContext context, FriendStore friends) =>
         {
-            var ids = context.Request.Query["ids"].Where(v => !string.IsNullOrEmpty(v)).Select(v => v!).ToList();
-            await friends.DeleteAsync(context.Session().UserId, ids);
+            await friends.DeleteAsync(context.Session().UserId, Ids(context));
+            return JsonBody.Empty();
+        });
+
+        bearer.MapPost("/friend/block", async (HttpContext context, FriendStore friends) =>
+        {
+            await friends.BlockAsync(context.Session().UserId, Ids(context));
             return JsonBody.Empty();
         });
     }
+
+    private static List<string> Ids(HttpContext context) =>
+        [.. context.Request.Query["ids"].Where(v => !string.IsNullOrEmpty(v)).Select(v => v!)];
 }

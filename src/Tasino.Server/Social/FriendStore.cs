@@ -74,70 +74,109 @@ public sealed partial class FriendStore(IDatabase database, NotificationService 
         await StateAsync(userId, otherId) == FriendStates.Friend && await StateAsync(otherId, userId) == FriendStates.Friend;
 
     /// <summary>
-    /// Invites each user, or accepts the invitation a user sent. Nothing changes towards a user who has blocked
-    /// the caller, nor towards a friend or a user already invited. A player's own call passes its
-    /// <paramref name="rules"/>, checked for each user in turn; a refusal ends the call there.
+    /// Invites each user (the caller "sent", the other "received", notice −2), or accepts the invitation a user sent
+    /// (both friends, notice −3); a friend or a user already invited changes nothing. A block either way refuses the
+    /// whole call and changes nothing, as does an unknown id or the caller's own. A player's own call passes its
+    /// <paramref name="rules"/>, checked for each user in turn; a refusal refuses the whole call.
     /// </summary>
     public async Task AddAsync(string userId, IReadOnlyCollection<string> otherIds, FriendRequestRules? rules = null)
     {
         if (otherIds.Count > MaxAddPerCall)
             throw ApiException.BadRequest($"at most {MaxAddPerCall} users per call");
-        foreach (var otherId in otherIds.Distinct(StringComparer.Ordinal))
+        var notices = await database.InTransactionAsync(async (connection, tx) =>
         {
-            if (otherId == userId)
-                throw ApiException.BadRequest("a user cannot befriend themself");
-            var outcome = await database.InTransactionAsync(async (connection, tx) =>
-            {
-                if (await UserRepository.GetAsync(connection, otherId, tx) is null)
-                    throw ApiException.NotFound("no such user");
-                // The caller's row is locked, so two calls of one player count their friends in turn.
-                _ = await UserRepository.GetAsync(connection, userId, tx, forUpdate: true, database.Dialect);
-                var mine = await StateAsync(connection, userId, otherId, tx);
-                var theirs = await StateAsync(connection, otherId, userId, tx);
-                if (theirs == FriendStates.Blocked || mine is FriendStates.Friend or FriendStates.InviteSent)
-                    return 0;
-                if (rules is not null)
-                    await rules.CheckAsync(connection, tx, userId, mine);
-                var now = time.NowMs();
-                if (mine == FriendStates.InviteReceived)
-                {
-                    await WriteAsync(connection, userId, otherId, FriendStates.Friend, now, tx);
-                    await WriteAsync(connection, otherId, userId, FriendStates.Friend, now, tx);
-                    return NotificationCodes.UserAcceptedFriendInvite;
-                }
-                await WriteAsync(connection, userId, otherId, FriendStates.InviteSent, now, tx);
-                await WriteAsync(connection, otherId, userId, FriendStates.InviteReceived, now, tx);
-                return NotificationCodes.UserSentFriendInvite;
-            });
-            if (outcome == 0)
-                continue;
-            try
-            {
-                await notifications.SendAsync(otherId, outcome, "", "{}", persistent: false, senderId: userId);
-            }
-            catch (Exception e)
-            {
-                // the friendship stands; the other side sees it on its next list
-                LogNoticeFailed(e);
-            }
+            var sent = new List<(string OtherId, int Code)>();
+            // The caller's row is locked, so two calls of one player count their friends in turn.
+            _ = await UserRepository.GetAsync(connection, userId, tx, forUpdate: true, database.Dialect);
+            foreach (var otherId in otherIds.Distinct(StringComparer.Ordinal))
+                if (await AddOneAsync(connection, tx, userId, otherId, rules) is { } code)
+                    sent.Add((otherId, code));
+            return sent;
+        });
+        foreach (var (otherId, code) in notices)
+            await NotifyAsync(otherId, code, userId);
+    }
+
+    /// <summary>One step of the friend table inside the caller's transaction; the notice the other user gets, or none.</summary>
+    private async Task<int?> AddOneAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction tx, string userId, string otherId, FriendRequestRules? rules)
+    {
+        if (otherId == userId)
+            throw ApiException.BadRequest("a user cannot befriend themself");
+        if (await UserRepository.GetAsync(connection, otherId, tx) is null)
+            throw ApiException.NotFound("no such user");
+        var mine = await StateAsync(connection, userId, otherId, tx);
+        var theirs = await StateAsync(connection, otherId, userId, tx);
+        if (mine == FriendStates.Blocked || theirs == FriendStates.Blocked)
+            throw ApiException.Forbidden("a block stands between the users");
+        if (mine is FriendStates.Friend or FriendStates.InviteSent)
+            return null;
+        if (rules is not null)
+            await rules.CheckAsync(connection, tx, userId, mine);
+        var now = time.NowMs();
+        if (mine == FriendStates.InviteReceived)
+        {
+            await WriteAsync(connection, userId, otherId, FriendStates.Friend, now, tx);
+            await WriteAsync(connection, otherId, userId, FriendStates.Friend, now, tx);
+            return NotificationCodes.UserAcceptedFriendInvite;
+        }
+        await WriteAsync(connection, userId, otherId, FriendStates.InviteSent, now, tx);
+        await WriteAsync(connection, otherId, userId, FriendStates.InviteReceived, now, tx);
+        return NotificationCodes.UserSentFriendInvite;
+    }
+
+    private async Task NotifyAsync(string otherId, int code, string senderId)
+    {
+        try
+        {
+            await notifications.SendAsync(otherId, code, "", "{}", persistent: false, senderId: senderId);
+        }
+        catch (Exception e)
+        {
+            // the friendship stands; the other side sees it on its next list
+            LogNoticeFailed(e);
         }
     }
 
-    /// <summary>Ends a friendship or an invitation on both sides; a block the other side holds stays.</summary>
-    public async Task DeleteAsync(string userId, IReadOnlyCollection<string> otherIds)
+    /// <summary>Ends a friendship, an invitation or the caller's block on both sides; a block the other side holds stays.</summary>
+    public Task DeleteAsync(string userId, IReadOnlyCollection<string> otherIds) =>
+        ForEachAsync(userId, otherIds, async (connection, tx, otherId) =>
+        {
+            await connection.ExecuteAsync("DELETE FROM friends WHERE user_id = @userId AND friend_id = @otherId", new { userId, otherId }, tx);
+            await DropTheirsAsync(connection, tx, userId, otherId);
+        });
+
+    /// <summary>
+    /// Blocks each user: the caller's row says "blocked" and the other's row goes, unless it is the other's own block
+    /// (a block never lifts the other side's).
+    /// </summary>
+    public Task BlockAsync(string userId, IReadOnlyCollection<string> otherIds) =>
+        ForEachAsync(userId, otherIds, async (connection, tx, otherId) =>
+        {
+            if (otherId == userId)
+                throw ApiException.BadRequest("a user cannot block themself");
+            if (await UserRepository.GetAsync(connection, otherId, tx) is null)
+                throw ApiException.NotFound("no such user");
+            await WriteAsync(connection, userId, otherId, FriendStates.Blocked, time.NowMs(), tx);
+            await DropTheirsAsync(connection, tx, userId, otherId);
+        });
+
+    private async Task ForEachAsync(string userId, IReadOnlyCollection<string> otherIds,
+        Func<System.Data.Common.DbConnection, System.Data.Common.DbTransaction, string, Task> step)
     {
         if (otherIds.Count > MaxAddPerCall)
             throw ApiException.BadRequest($"at most {MaxAddPerCall} users per call");
-        foreach (var otherId in otherIds.Distinct(StringComparer.Ordinal))
-            await database.InTransactionAsync(async (connection, tx) =>
-            {
-                await connection.ExecuteAsync("DELETE FROM friends WHERE user_id = @userId AND friend_id = @otherId", new { userId, otherId }, tx);
-                await connection.ExecuteAsync(
-                    "DELETE FROM friends WHERE user_id = @otherId AND friend_id = @userId AND state <> @blocked",
-                    new { userId, otherId, blocked = FriendStates.Blocked }, tx);
-                return 0;
-            });
+        await database.InTransactionAsync(async (connection, tx) =>
+        {
+            foreach (var otherId in otherIds.Distinct(StringComparer.Ordinal))
+                await step(connection, tx, otherId);
+            return 0;
+        });
     }
+
+    private static Task DropTheirsAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction tx, string userId, string otherId) =>
+        connection.ExecuteAsync(
+            "DELETE FROM friends WHERE user_id = @otherId AND friend_id = @userId AND state <> @blocked",
+            new { userId, otherId, blocked = FriendStates.Blocked }, tx);
 
     private static async Task<int?> StateAsync(System.Data.Common.DbConnection connection, string userId, string otherId, System.Data.Common.DbTransaction? tx) =>
         (int?)await connection.QuerySingleOrDefaultAsync<long?>(

@@ -70,3 +70,12 @@ public interface IMatchVoiceGrain : IGrainWithStringKey
     [Alias("watch-voice")]
     Task<VoiceRoster?> WatchVoiceAsync();
 }
+
+/// <summary>The voice side of a closed group's channel grain, keyed by the channel id: its sessions, each relayed.</summary>
+[Alias("tasino.channel-voice")]
+public interface IChannelVoiceGrain : IGrainWithStringKey
+{
+    /// <summary>Null when the channel has no voice room or nobody in it.</summary>
+    [Alias("watch-voice")]
+    Task<VoiceRoster?> WatchVoiceAsync();
+}

@@ -1,8 +1,8 @@
 namespace Tasino.Server.Voice;
 
 /// <summary>
-/// One match's voice room. Admits only the match's presences and relays only those the match lets speak, never
-/// back to the sender. The match pushes each change of its roster; the room also asks again now and then, so a
+/// One match's voice room, or a closed group's (named by its channel id). Admits only the match's (the channel's)
+/// presences and relays only those the match lets speak (a channel: all of them), never back to the sender. The match pushes each change of its roster; the room also asks again now and then, so a
 /// match brought back on another host (which forgot it was watched) is followed all the same.
 /// </summary>
 internal sealed partial class VoiceRoomGrain(VoiceCounters counters, ILogger<VoiceRoomGrain> log) : Grain, IVoiceRoomGrain
@@ -67,7 +67,9 @@ internal sealed partial class VoiceRoomGrain(VoiceCounters counters, ILogger<Voi
         VoiceRoster? roster;
         try
         {
-            roster = await GrainFactory.GetGrain<IMatchVoiceGrain>(Room).WatchVoiceAsync();
+            roster = Groups.ChannelHistory.GroupIdOf(Room) is null
+                ? await GrainFactory.GetGrain<IMatchVoiceGrain>(Room).WatchVoiceAsync()
+                : await GrainFactory.GetGrain<IChannelVoiceGrain>(Room).WatchVoiceAsync();
         }
         catch (Exception e)
         {

@@ -18,39 +18,6 @@ public sealed class VoiceClusterTests
 
     private static void Register(IServiceCollection services) => services.AddMatchHandler<EveryoneSpeaks>(Kind);
 
-    /// <summary>A raw voice socket: text answers and binary packets as they come.</summary>
-    private sealed class VoiceSocket : IAsyncDisposable
-    {
-        private readonly ClientWebSocket _socket = new();
-
-        public static async Task<VoiceSocket> ConnectAsync(RealtimeTestServer server, string token)
-        {
-            var voice = new VoiceSocket();
-            voice._socket.Options.SetRequestHeader("Authorization", "Bearer " + token);
-            await voice._socket.ConnectAsync(new Uri(server.SocketAddress.ToString().Replace("/ws", "/voice", StringComparison.Ordinal)), CancellationToken.None);
-            return voice;
-        }
-
-        public Task SendTextAsync(string text) =>
-            _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
-
-        public Task SendAsync(byte[] packet) => _socket.SendAsync(packet, WebSocketMessageType.Binary, true, CancellationToken.None);
-
-        public async Task<(WebSocketMessageType Type, byte[] Bytes)> ReceiveAsync()
-        {
-            using var bound = new CancellationTokenSource(TestSocket.DefaultWait);
-            var buffer = new byte[2048];
-            var result = await _socket.ReceiveAsync(buffer, bound.Token);
-            return (result.MessageType, buffer[..result.Count]);
-        }
-
-        public ValueTask DisposeAsync()
-        {
-            _socket.Dispose();
-            return ValueTask.CompletedTask;
-        }
-    }
-
     [Fact]
     public async Task A_speaker_on_one_host_is_heard_on_the_other_with_its_user_id_in_front()
     {

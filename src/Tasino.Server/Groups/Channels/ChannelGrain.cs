@@ -2,11 +2,12 @@ using Microsoft.Extensions.Options;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
 using Tasino.Server.Realtime;
+using Tasino.Server.Voice;
 
 namespace Tasino.Server.Groups.Channels;
 
 internal sealed partial class ChannelGrain(ChannelPosts posts, IOptions<GroupOptions> options, TimeProvider time, ILogger<ChannelGrain> log)
-    : Grain, IChannelGrain
+    : Grain, IChannelGrain, IChannelVoiceGrain
 {
     private static readonly TimeSpan IdleCheck = TimeSpan.FromMinutes(1);
 
@@ -29,20 +30,20 @@ internal sealed partial class ChannelGrain(ChannelPosts posts, IOptions<GroupOpt
 
     public async Task<ChannelOutcome> JoinAsync(ChannelPresence presence, string? cid)
     {
-        if (ChannelHistory.GroupIdOf(ChannelId) is not { } groupId)
-            return ChannelOutcome.Refuse(ErrorCodes.NotFound, "no such channel");
-        var (group, refusal) = await posts.JoinableAsync(groupId, presence.UserId);
+        var (admission, refusal) = await posts.AdmitAsync(ChannelId, presence.UserId);
         if (refusal is not null)
             return refusal;
         if (!_presences.ContainsKey(presence.SessionId) && _presences.Count >= options.Value.MaxPresences)
             return ChannelOutcome.Refuse(ErrorCodes.ResourceExhausted, "the channel is full");
         _presences[presence.SessionId] = presence;
+        _voice = admission!.Voice;
+        PushVoiceRoster();
         var reply = RealtimeFrames.Serialize(new Envelope
         {
             Cid = cid,
             Channel = new RealtimeChannel
             {
-                Id = ChannelId, RoomName = ClanRules.ShownName(group!.Description), GroupId = groupId,
+                Id = ChannelId, RoomName = admission.RoomName, GroupId = admission.GroupId,
                 Presences = [.. _presences.Values.Where(p => !p.Hidden || p.SessionId == presence.SessionId).Select(Wire)],
                 Self = Wire(presence),
             },
@@ -68,7 +69,7 @@ internal sealed partial class ChannelGrain(ChannelPosts posts, IOptions<GroupOpt
             _sends[sessionId] = bucket = new TokenBucket(time, settings.SendBurst, settings.SendsPerSecond);
         if (!bucket.TryTake())
             return ChannelOutcome.Refuse(ErrorCodes.ResourceExhausted, "Too many messages");
-        var (message, refusal) = await posts.PostAsync(ChannelId, ChannelHistory.GroupIdOf(ChannelId)!, sender.UserId, content, sender.Persistence);
+        var (message, refusal) = await posts.PostAsync(ChannelId, sender.UserId, content, sender.Persistence);
         if (refusal is not null)
             return refusal;
         await DeliverAsync(ChannelFrames.Message(message!));
@@ -98,6 +99,7 @@ internal sealed partial class ChannelGrain(ChannelPosts posts, IOptions<GroupOpt
     {
         _presences.Clear();
         _sends.Clear();
+        PushVoiceRoster();
         DeactivateOnIdle();
         return Task.CompletedTask;
     }
@@ -106,6 +108,7 @@ internal sealed partial class ChannelGrain(ChannelPosts posts, IOptions<GroupOpt
     {
         _presences.Remove(sessionId);
         _sends.Remove(sessionId);
+        PushVoiceRoster();
     }
 
     /// <summary>One call per host with its connections, all hosts at once.</summary>
