@@ -10,6 +10,14 @@ namespace Tasino.Server.Tests.Social;
 [Collection(RoomsServer.Name)]
 public sealed class FriendStateTests(RoomsFixture fx)
 {
+    // a player whose profile passes the server's own friend-request rules
+    private async Task<RoomsFixture.Player> ReadyPlayerAsync()
+    {
+        var player = await fx.PlayerAsync();
+        await fx.CompleteProfileAsync(player.UserId);
+        return player;
+    }
+
     private const int None = -1;
     private const int Refused = -9;
 
@@ -40,8 +48,8 @@ public sealed class FriendStateTests(RoomsFixture fx)
     [MemberData(nameof(Table))]
     public async Task Each_call_moves_both_rows_as_the_table_says_and_tells_the_other_live(int mine, int theirs, string call, int mineAfter, int theirsAfter, int notice)
     {
-        await using var caller = await fx.PlayerAsync();
-        await using var other = await fx.PlayerAsync();
+        await using var caller = await ReadyPlayerAsync();
+        await using var other = await ReadyPlayerAsync();
         await SetAsync(caller.UserId, other.UserId, mine);
         await SetAsync(other.UserId, caller.UserId, theirs);
 
@@ -58,9 +66,9 @@ public sealed class FriendStateTests(RoomsFixture fx)
     [Fact]
     public async Task A_block_refuses_the_blocked_users_request_and_a_whole_call_and_deleting_ends_it()
     {
-        await using var ana = await fx.PlayerAsync();
-        await using var bob = await fx.PlayerAsync();
-        await using var cyrus = await fx.PlayerAsync();
+        await using var ana = await ReadyPlayerAsync();
+        await using var bob = await ReadyPlayerAsync();
+        await using var cyrus = await ReadyPlayerAsync();
         Assert.Equal(HttpStatusCode.OK, (await CallAsync(ana, "block", cyrus.UserId)).Status);
 
         (await CallAsync(cyrus, "add", ana.UserId)).AssertError(HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied);
@@ -80,8 +88,8 @@ public sealed class FriendStateTests(RoomsFixture fx)
     [Fact]
     public async Task A_direct_channel_opens_between_friends_only()
     {
-        await using var ana = await fx.PlayerAsync();
-        await using var bob = await fx.PlayerAsync();
+        await using var ana = await ReadyPlayerAsync();
+        await using var bob = await ReadyPlayerAsync();
         Assert.Equal(HttpStatusCode.OK, (await CallAsync(ana, "add", bob.UserId)).Status);
         Assert.Equal(ErrorCodes.PermissionDenied, (await JoinDirectAsync(ana, bob.UserId)).Error?.Code);
         Assert.Equal(ErrorCodes.InvalidArgument, (await JoinDirectAsync(ana, ana.UserId)).Error?.Code);
