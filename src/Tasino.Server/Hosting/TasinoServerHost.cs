@@ -207,6 +207,7 @@ public static class TasinoServerHost
         NotificationEndpoints.Map(bearer);
         Social.FriendEndpoints.Map(bearer);
         GroupEndpoints.Map(bearer);
+        Leaderboards.LeaderboardEndpoints.Map(bearer);
 
         app.MapTasinoRealtime();
     }
