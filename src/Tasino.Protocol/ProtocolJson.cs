@@ -29,6 +29,7 @@ namespace Tasino.Protocol;
 [JsonSerializable(typeof(StorageListReply))]
 [JsonSerializable(typeof(ApiNotification))]
 [JsonSerializable(typeof(NotificationListReply))]
+[JsonSerializable(typeof(LeaderboardRecordListReply))]
 [JsonSerializable(typeof(ApiFriend))]
 [JsonSerializable(typeof(FriendListReply))]
 [JsonSerializable(typeof(ErrorReply))]

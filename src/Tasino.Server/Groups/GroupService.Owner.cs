@@ -74,11 +74,12 @@ public sealed partial class GroupService
     /// Adds a game's points to the player's clan: its "S" and the player's "CS", inside the caller's transaction;
     /// the members hear notification 5 once it commits. A player in no clan changes nothing.
     /// </summary>
-    public async Task AddScoreAsync(System.Data.Common.DbTransaction tx, string userId, long points)
+    /// <summary>Adds the points to the user's clan; the clan as it now stands, or null when there is none.</summary>
+    public async Task<GroupRow?> AddScoreAsync(System.Data.Common.DbTransaction tx, string userId, long points)
     {
         var c = tx.Connection!;
         if (points == 0 || await GroupRepository.ClanOfAsync(c, userId, tx) is not { } clan)
-            return;
+            return null;
         var group = await GroupRepository.GetAsync(c, clan.Id, tx, database.Dialect.ForUpdate) ?? clan;
         var metadata = ClanRules.Metadata(group);
         metadata["S"] = ClanRules.WholeNumber(metadata, "S") + points;
@@ -87,6 +88,7 @@ public sealed partial class GroupService
         await GroupRepository.UpdateAsync(c, group, tx);
         await accounts.UpdateMetadataAsync(userId, m => m["CS"] = ClanRules.WholeNumber(m, "CS") + points, tx);
         await AfterCommit.RunAsync(() => followUp.RunAsync(new GroupChange(group, [])));
+        return group;
     }
 
     private static async Task RequireSuperadminAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, GroupRow group, string userId)

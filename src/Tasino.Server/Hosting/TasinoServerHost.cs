@@ -211,6 +211,7 @@ public static class TasinoServerHost
         Social.FriendEndpoints.Map(bearer);
         GroupEndpoints.Map(bearer);
         AvatarEndpoints.Map(bearer);
+        Leaderboards.LeaderboardEndpoints.Map(bearer);
 
         app.MapTasinoRealtime();
     }

@@ -5,9 +5,12 @@ public sealed class LeaderboardOptions
 {
     public const string Section = "Tasino:Leaderboards";
 
-    /// <summary>Weekly boards start again on this day at midnight of <see cref="UtcOffset"/> (the players' week).</summary>
+    /// <summary>The default "CRON": weekly boards start again on this day at midnight of <see cref="UtcOffset"/> (the players' week).</summary>
     public DayOfWeek WeekStartsOn { get; set; } = DayOfWeek.Saturday;
     public TimeSpan UtcOffset { get; set; } = new(3, 30, 0);
+
+    /// <summary>How often a host looks for a due or unfinished weekly reset; zero or less: never (tests run it by hand).</summary>
+    public TimeSpan ResetPollInterval { get; set; } = TimeSpan.FromSeconds(5);
 }
 
 public static class LeaderboardPeriods

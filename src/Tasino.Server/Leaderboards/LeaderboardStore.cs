@@ -1,13 +1,15 @@
 using System.Data.Common;
 using Dapper;
-using Microsoft.Extensions.Options;
 using Tasino.Server.Data;
 using Tasino.Server.Hosting;
 
 namespace Tasino.Server.Leaderboards;
 
-/// <summary>Leaderboard records in the database: one row per board, period and owner.</summary>
-public sealed class LeaderboardStore(IDatabase database, TimeProvider time, IOptions<LeaderboardOptions> options)
+/// <summary>
+/// Leaderboard records in the database: one row per board, period and owner, with the counts ranking needs kept in
+/// the same transaction as each write. Only server code writes; every signed-in user reads.
+/// </summary>
+public sealed class LeaderboardStore(IDatabase database, TimeProvider time, LeaderboardSchedule schedule)
 {
     public const int MaxIdLength = 128;
     public const int MaxListLimit = 100;
@@ -31,10 +33,11 @@ public sealed class LeaderboardStore(IDatabase database, TimeProvider time, IOpt
             ON leaderboard_records (board_id, period_start, score DESC, subscore DESC, update_time);
         """;
 
-    private const string Columns =
+    internal const string Columns =
         "board_id, owner_id, period_start, username, score, subscore, num_score, metadata, create_time, update_time";
 
-    private readonly TableSetup _tables = new(database, Schema);
+    private readonly TableSetup _tables = new(database,
+        Schema + LeaderboardRanks.Schema + LeaderboardSchedule.Schema + WeeklyResetLog.Schema);
 
     /// <summary>Call before opening a transaction that writes records.</summary>
     public Task EnsureTablesAsync() => _tables.EnsureAsync();
@@ -49,85 +52,82 @@ public sealed class LeaderboardStore(IDatabase database, TimeProvider time, IOpt
         CheckId("board id", board.Id);
         CheckId("owner id", ownerId);
         if (transaction is null)
+        {
             await EnsureTablesAsync();
-        else if (!_tables.IsDone)
-            // creating them now would wait on the caller's own open write transaction
-            throw new InvalidOperationException("Call EnsureTablesAsync before opening the transaction.");
-        var now = time.NowMs();
-        var row = new LeaderboardRecord
-        {
-            BoardId = board.Id,
-            OwnerId = ownerId,
-            PeriodStart = LeaderboardPeriods.StartOf(board.Reset, now, options.Value),
-            Username = username,
-            Score = score,
-            Subscore = subscore,
-            NumScore = 1,
-            Metadata = metadataJson,
-            CreateTime = now,
-            UpdateTime = now,
-        };
-        var sql = UpsertSql(board.Operator);
-        if (transaction is not null)
-        {
-            await transaction.Connection!.ExecuteAsync(sql, row, transaction);
+            await database.InTransactionAsync(async (connection, tx) =>
+            {
+                await WriteInAsync(connection, tx, board, ownerId, username, score, subscore, metadataJson);
+                return 0;
+            });
             return;
         }
-        await database.InTransactionAsync(async (connection, tx) => await connection.ExecuteAsync(sql, row, tx));
+        if (!_tables.IsDone)
+            // creating them now would wait on the caller's own open write transaction
+            throw new InvalidOperationException("Call EnsureTablesAsync before opening the transaction.");
+        await WriteInAsync(transaction.Connection!, transaction, board, ownerId, username, score, subscore, metadataJson);
     }
+
+    private async Task WriteInAsync(DbConnection c, DbTransaction tx, LeaderboardBoard board, string ownerId, string username,
+        long score, long subscore, string metadataJson)
+    {
+        var now = time.NowMs();
+        var period = await PeriodAsync(board, c, tx);
+        var old = await c.QuerySingleOrDefaultAsync<LeaderboardRecord>(
+            $"SELECT {Columns} FROM leaderboard_records WHERE board_id = @id AND period_start = @period AND owner_id = @ownerId{database.Dialect.ForUpdate}",
+            new { id = board.Id, period, ownerId }, tx);
+        if (old is null)
+        {
+            // a plain insert: two first writes racing on PostgreSQL fail one rather than count it twice
+            await c.ExecuteAsync(
+                $"INSERT INTO leaderboard_records ({Columns}) VALUES (@BoardId, @OwnerId, @PeriodStart, @Username, @Score, @Subscore, 1, @Metadata, @CreateTime, @UpdateTime)",
+                new LeaderboardRecord
+                {
+                    BoardId = board.Id, OwnerId = ownerId, PeriodStart = period, Username = username, Score = score, Subscore = subscore,
+                    Metadata = metadataJson, CreateTime = now, UpdateTime = now,
+                }, tx);
+            await LeaderboardRanks.AddAsync(c, tx, board.Id, period, score, 1);
+            return;
+        }
+        var (newScore, newSubscore) = Combine(board.Operator, old, score, subscore);
+        var changed = newScore != old.Score || newSubscore != old.Subscore;
+        await c.ExecuteAsync(
+            """
+            UPDATE leaderboard_records SET score = @newScore, subscore = @newSubscore, num_score = num_score + 1,
+                username = @username, metadata = @metadataJson, update_time = @updateTime
+            WHERE board_id = @BoardId AND period_start = @PeriodStart AND owner_id = @OwnerId
+            """,
+            // a tie goes to whoever reached the score first: a write that changes nothing keeps the old time
+            new { newScore, newSubscore, username, metadataJson, updateTime = changed ? now : old.UpdateTime, old.BoardId, old.PeriodStart, old.OwnerId }, tx);
+        if (newScore != old.Score)
+        {
+            await LeaderboardRanks.AddAsync(c, tx, board.Id, period, old.Score, -1);
+            await LeaderboardRanks.AddAsync(c, tx, board.Id, period, newScore, 1);
+        }
+    }
+
+    private static (long Score, long Subscore) Combine(LeaderboardOperator op, LeaderboardRecord old, long score, long subscore) => op switch
+    {
+        LeaderboardOperator.Incr => (checked(old.Score + score), checked(old.Subscore + subscore)),
+        LeaderboardOperator.Set => (score, subscore),
+        LeaderboardOperator.Best => score > old.Score || (score == old.Score && subscore > old.Subscore)
+            ? (score, subscore)
+            : (old.Score, old.Subscore),
+        _ => throw new ArgumentOutOfRangeException(nameof(op)),
+    };
+
+    /// <summary>The period a board's writes and reads go to now: 0 for all-time boards.</summary>
+    internal async Task<long> PeriodAsync(LeaderboardBoard board, DbConnection c, DbTransaction? tx) =>
+        board.Reset == LeaderboardReset.AllTime ? 0 : await schedule.CurrentStartAsync(c, tx);
 
     /// <summary>The owner's record in the current period, or null.</summary>
     public async Task<LeaderboardRecord?> GetAsync(LeaderboardBoard board, string ownerId)
     {
         await EnsureTablesAsync();
-        var period = LeaderboardPeriods.StartOf(board.Reset, time.NowMs(), options.Value);
         await using var connection = await database.OpenAsync();
+        var period = await PeriodAsync(board, connection, null);
         return await connection.QuerySingleOrDefaultAsync<LeaderboardRecord>(
             $"SELECT {Columns} FROM leaderboard_records WHERE board_id = @id AND period_start = @period AND owner_id = @ownerId",
             new { id = board.Id, period, ownerId });
-    }
-
-    /// <summary>The current period's best records, highest first (ties: higher subscore, then the earlier one).</summary>
-    public async Task<IReadOnlyList<LeaderboardRecord>> TopAsync(LeaderboardBoard board, int limit)
-    {
-        if (limit is < 1 or > MaxListLimit)
-            throw new ArgumentOutOfRangeException(nameof(limit), $"limit must be 1 to {MaxListLimit}");
-        await EnsureTablesAsync();
-        var period = LeaderboardPeriods.StartOf(board.Reset, time.NowMs(), options.Value);
-        await using var connection = await database.OpenAsync();
-        return (await connection.QueryAsync<LeaderboardRecord>(
-            $"""
-            SELECT {Columns} FROM leaderboard_records WHERE board_id = @id AND period_start = @period
-            ORDER BY score DESC, subscore DESC, update_time, owner_id LIMIT @limit
-            """, new { id = board.Id, period, limit })).AsList();
-    }
-
-    // Only these three statements ever run: the operator picks one, nothing from a caller goes into the SQL text.
-    private static string UpsertSql(LeaderboardOperator op)
-    {
-        var update = op switch
-        {
-            LeaderboardOperator.Incr =>
-                "score = leaderboard_records.score + excluded.score, subscore = leaderboard_records.subscore + excluded.subscore",
-            LeaderboardOperator.Set =>
-                "score = excluded.score, subscore = excluded.subscore",
-            LeaderboardOperator.Best =>
-                """
-                score = CASE WHEN excluded.score > leaderboard_records.score THEN excluded.score ELSE leaderboard_records.score END,
-                subscore = CASE WHEN excluded.score > leaderboard_records.score
-                                  OR (excluded.score = leaderboard_records.score AND excluded.subscore > leaderboard_records.subscore)
-                                THEN excluded.subscore ELSE leaderboard_records.subscore END
-                """,
-            _ => throw new ArgumentOutOfRangeException(nameof(op)),
-        };
-        return $"""
-            INSERT INTO leaderboard_records ({Columns})
-            VALUES (@BoardId, @OwnerId, @PeriodStart, @Username, @Score, @Subscore, @NumScore, @Metadata, @CreateTime, @UpdateTime)
-            ON CONFLICT (board_id, period_start, owner_id) DO UPDATE SET
-                {update},
-                num_score = leaderboard_records.num_score + 1,
-                username = excluded.username, metadata = excluded.metadata, update_time = excluded.update_time
-            """;
     }
 
     private static void CheckId(string what, string id)

@@ -133,10 +133,11 @@ internal sealed class SystemData(
     private static JsonObject Numbers(IEnumerable<KeyValuePair<string, long>> entries) =>
         new(entries.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => KeyValuePair.Create(e.Key, (JsonNode?)e.Value)));
 
+    private JsonObject OperatorObject(string fileName) => ReadOperatorObject(Path.Combine(settings.DataDirectory, fileName), log);
+
     /// <summary>An operator's JSON object file; missing is empty, and a file that is not an object is logged and ignored.</summary>
-    private JsonObject OperatorObject(string fileName)
+    internal static JsonObject ReadOperatorObject(string path, ILogger log)
     {
-        var path = Path.Combine(settings.DataDirectory, fileName);
         if (!File.Exists(path))
             return [];
         try

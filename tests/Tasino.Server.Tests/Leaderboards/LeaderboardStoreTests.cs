@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Options;
 using Tasino.Server.Data;
 using Tasino.Server.Leaderboards;
 using Tasino.Server.Tests.Realtime;
@@ -10,7 +9,7 @@ public sealed class LeaderboardStoreTests(ServerFixture fixture)
 {
     private readonly ManualTime _time = new();
 
-    private LeaderboardStore Store() => new(fixture.Service<IDatabase>(), _time, Options.Create(new LeaderboardOptions()));
+    private LeaderboardStore Store() => new(fixture.Service<IDatabase>(), _time, fixture.Service<LeaderboardSchedule>());
 
     private static LeaderboardBoard Board(LeaderboardOperator op, LeaderboardReset reset = LeaderboardReset.AllTime) =>
         new("test-" + Guid.NewGuid().ToString("N"), reset, op);
@@ -41,25 +40,17 @@ public sealed class LeaderboardStoreTests(ServerFixture fixture)
         await store.WriteAsync(weekly, "owner", "name", 10);
         await store.WriteAsync(allTime, "owner", "name", 10);
 
-        _time.Advance(TimeSpan.FromDays(7));
+        // the reset moves the current period on; later writes start the weekly board again
+        await fixture.Service<IDatabase>().InTransactionAsync(async (c, tx) =>
+        {
+            var current = await fixture.Service<LeaderboardSchedule>().CurrentStartAsync(c, tx);
+            return await LeaderboardSchedule.SwitchAsync(c, tx, current, current + 7 * 86_400_000L);
+        });
         await store.WriteAsync(weekly, "owner", "name", 3);
         await store.WriteAsync(allTime, "owner", "name", 3);
 
         Assert.Equal(3, (await store.GetAsync(weekly, "owner"))!.Score);
         Assert.Equal(13, (await store.GetAsync(allTime, "owner"))!.Score);
-    }
-
-    [Fact]
-    public async Task The_top_lists_highest_scores_first_with_subscore_breaking_ties()
-    {
-        var store = Store();
-        var board = Board(LeaderboardOperator.Set);
-        await store.WriteAsync(board, "a", "a", 10, 1);
-        await store.WriteAsync(board, "b", "b", 30, 0);
-        await store.WriteAsync(board, "c", "c", 10, 5);
-
-        Assert.Equal(["b", "c", "a"], (await store.TopAsync(board, 10)).Select(r => r.OwnerId));
-        Assert.Equal(["b"], (await store.TopAsync(board, 1)).Select(r => r.OwnerId));
     }
 
     [Theory]

@@ -56,7 +56,9 @@ public sealed partial class SystemDataTests(ProceduresFixture fx)
 
         Assert.NotEmpty(data["avatars"].AsObject());
         Assert.Equal(ProceduresFixture.NamePrice, (long)data["productIDs"]["otherIDs"]!["name"]!);
-        Assert.Empty(data["winners"].AsObject());
+        // no reset has run yet: only the reward rules, which are always there
+        Assert.Equal(["Rules"], data["winners"].AsObject().Select(p => p.Key));
+        Assert.Equal(10, (long)data["winners"]["Rules"]!["P"]!["moveUp"]!);
     }
 
     [Fact]

@@ -8,8 +8,7 @@ public static class LudoServicesSetup
     public static IServiceCollection AddTasinoLudoServices(this IServiceCollection services)
     {
         services.AddOptions<LudoEconomyOptions>().BindConfiguration(LudoEconomyOptions.Section);
-        services.AddOptions<LeaderboardOptions>().BindConfiguration(LeaderboardOptions.Section);
-        services.AddSingleton<LeaderboardStore>();
+        services.AddTasinoLeaderboards();
         services.AddSingleton<LudoResultsLog>();
         services.AddSingleton<LudoWalletEconomy>();
         services.AddSingleton<LudoAccountPlayers>();

@@ -107,15 +107,10 @@ public sealed partial class LudoWalletEconomy(
                 LudoResultRules.ApplyToMetadata(m, result, outcome.DurationMs);
             }, transaction);
             var r = result!;
-            // the points count for the player's clan too: its "S" and the player's "CS"
-            await clans.AddScoreAsync(transaction, userId, r.Points);
-            var shown = metadata.ToJsonString();
-            await leaderboards.WriteAsync(LudoBoards.Players, userId, user.Username, r.Points, metadataJson: shown, transaction: transaction);
-            await leaderboards.WriteAsync(LudoBoards.PlayersWeek, userId, user.Username, r.Points, metadataJson: shown, transaction: transaction);
-            await leaderboards.WriteAsync(LudoBoards.League(LudoResultRules.League(metadata)), userId, user.Username, r.Points, metadataJson: shown, transaction: transaction);
-            await leaderboards.WriteAsync(LudoBoards.Tournament, userId, user.Username, r.TournamentPoints, metadataJson: shown, transaction: transaction);
-            if (outcome.PublicRoom)
-                await leaderboards.WriteAsync(LudoBoards.PublicRooms, userId, user.Username, r.RoomPoints, metadataJson: shown, transaction: transaction);
+            // the points count for the player's clan too: its "S", the player's "CS" and the clan boards
+            if (await clans.AddScoreAsync(transaction, userId, r.Points) is { } clan)
+                await LudoBoardWrites.ClanAsync(leaderboards, transaction, clan, r.Points);
+            await LudoBoardWrites.PlayerAsync(leaderboards, transaction, user, metadata, r, outcome.PublicRoom);
             if (r.PrizeCoins > 0)
             {
                 var change = new Dictionary<string, long>(StringComparer.Ordinal) { [StoreCatalog.Coin] = r.PrizeCoins };
