@@ -1,6 +1,5 @@
 using Tasino.App.Backend;
 using Tasino.App.State;
-using Tasino.App.Rooms;
 using Tasino.Engine;
 using Tasino.Platform.Settings;
 using Tasino.Protocol.Realtime;

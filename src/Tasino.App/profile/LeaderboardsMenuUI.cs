@@ -1,5 +1,5 @@
 using Tasino.App.Backend;
-using Tasino.App.Shell;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 
 namespace Tasino.App.Profile;

@@ -177,6 +177,7 @@ public sealed class HomeScreen : Screen
             MatchLayer = layer, Analytics = AnalyticsSender.Instance,
         };
         matchHost.Marks = marks;
+        matchHost.MakeRoom = (host, layer) => RoomScript.Open(host, layer, Hub.readMatchStorage);
         // what the hub and the match layer set, the screen shows
         marks.ReturnShown.Bind(returnButton, shown => returnButton.Node.SetActive(shown));
         Hub.LoadingProgress.Bind(percent, x =>

@@ -2,6 +2,7 @@ using Tasino.App.Ludo;
 using Tasino.App.Profile;
 using Tasino.App.Rooms;
 using Tasino.App.Social;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
 

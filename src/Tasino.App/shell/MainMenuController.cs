@@ -3,6 +3,7 @@ using Tasino.App.Backend;
 using Tasino.App.Ludo;
 using Tasino.App.Rooms;
 using Tasino.App.State;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Analytics;

@@ -1,5 +1,5 @@
 using Tasino.App.Backend;
-using Tasino.App.Shell;
+using Tasino.App.Widgets;
 
 namespace Tasino.App.Social;
 
