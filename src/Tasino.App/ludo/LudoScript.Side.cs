@@ -130,8 +130,6 @@ public sealed partial class LudoScript
         Listen(Code.Online, _ => Guard(() => changeAsset(false)));
         Guard(() => ShowOldChat(state.OldChat));
         Guard(ShowDeletePrice);
-        // the list's scroll value: 1 at the oldest line, 0 at the newest
-        Guard(() => _chatRows.Scroll.ValueChanged += value => changeScrollbarValue(value.Y));
         Guard(() => changeAsset(false));
         if (chat)
             StartRoutine(nameof(checkVoice), checkVoice());
