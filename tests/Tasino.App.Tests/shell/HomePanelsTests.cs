@@ -54,7 +54,7 @@ public sealed class HomePanelsTests(HomeServer server) : IClassFixture<HomeServe
             var hub = player.Hub;
             var raised = 0;
             SetAccount.Instance!.setAccount += () => raised++;
-            hub.View.isRoom.SetActive(true);
+            hub.Model.RoomMark.Value = true;
             player.Layer.matchId = "running.tasino";
 
             hub.turnLight(false);
