@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
 using Tasino.App.Profile;

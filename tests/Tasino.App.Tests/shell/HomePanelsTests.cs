@@ -110,6 +110,33 @@ public sealed class HomePanelsTests(HomeServer server) : IClassFixture<HomeServe
     }
 
     [Fact]
+    public void The_same_message_or_picture_again_opens_once_more_from_the_hub_model_alone()
+    {
+        _run.Go(() =>
+        {
+            var player = Open("again");
+            var hub = player.Hub;
+            var text = string.Join("\n", Enumerable.Range(1, 60).Select(i => "خط " + i));
+            hub.setMessagePanel(text);
+            _app.Step();
+            var scroll = hub.View.messagePanel.Find("Card/Text")!.GetBehaviour<ScrollView>()!;
+            scroll.VerticalNormalizedPosition = 0;
+
+            hub.setMessagePanel(text);
+            Assert.Equal((true, 1f), (hub.View.messagePanel.ActiveSelf, scroll.VerticalNormalizedPosition));
+
+            _app.Click(Path(player, "MessagePanel/Card/Close"));
+            Assert.Null(hub.Model.Message.Value);
+            var picture = new Image { Color = new Color(200, 20, 30) };
+            hub.showImage(picture);
+            _app.Click(Path(player, "LargeImage/Card/Close"));
+            Assert.Null(hub.Model.LargePicture.Value);
+            hub.showImage(picture);
+            Assert.True(_app.Find(Path(player, "LargeImage")).ActiveSelf);
+        });
+    }
+
+    [Fact]
     public void The_picture_viewer_shows_the_pressed_picture_as_a_square_until_closed()
     {
         _run.Go(() =>
