@@ -151,7 +151,7 @@ public sealed partial class RoomScript : Screen, IRoomView
         }
         if (roomScore > 0)
         {
-            LeaderboardsMenuUI.Instance?.resetLeaderboards("RG");
+            layer?.BoardStale.Raise("RG");
             Toast(string.Format(RoomsTexts.RoomPoints, roomScore));
         }
     }

@@ -112,6 +112,7 @@ public sealed partial class MainMenuController : Behaviour
         Friends.Host = Session;
         Friends.Storage = Storage;
         Rooms.Layer ??= Layer;
+        Leaderboards.Layer ??= Layer;
         // the report dialog the room views open, with what it sends through
         if ((Match.ReportDialog ??= Extras?._report) is { } report)
             (report.Host, report.Storage, report.Prefs, report.Friends, report.ServerClock) =

@@ -137,6 +137,17 @@ public sealed class HomePanelsTests(HomeServer server) : IClassFixture<HomeServe
     }
 
     [Fact]
+    public void A_board_the_match_layer_calls_stale_is_fetched_again_by_the_boards_menu()
+    {
+        _run.Go(() =>
+        {
+            var player = Open("stale-board");
+            player.Layer.BoardStale.Raise("RG");
+            Assert.Equal(["RG"], player.View._leaderboardMenuUI.StaleBoards);
+        });
+    }
+
+    [Fact]
     public void The_picture_viewer_shows_the_pressed_picture_as_a_square_until_closed()
     {
         _run.Go(() =>
