@@ -115,7 +115,8 @@ public sealed class StartAndReconnectTests : IDisposable
         run.StepUntil(() => host.Scenes.Find("HomeScreen/HomeHeader/Header/PlayerCard/DisplayName")?.GetBehaviour<Tasino.Engine.Widgets.Label>()?.Text is { Length: > 0 }, "the player's name");
         // the home start-up runs every stage against the real server and takes its cover away at 100 %
         var hub = MainMenuController.Instance!;
-        run.StepUntil(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf, "the home start-up");
+        var home = host.Scenes.Find("HomeScreen")!.GetBehaviour<HomeScreen>()!;
+        run.StepUntil(() => hub.Startup is { IsCompleted: true } && !home.loadingScene.ActiveSelf, "the home start-up");
         Assert.Equal((100f, "HomeMenu"), (hub.Progress, hub.menuTitle));
         Assert.Empty(hub.FailedSteps);
         var newSockets = 0;

@@ -18,6 +18,9 @@ public sealed partial class MultiplayerManager
     /// <summary>A match turned out gone and every mark that pointed at it is cleared. Carries the match id.</summary>
     public Signal<string> MatchGone { get; } = new();
 
+    /// <summary>A match changed a leaderboard (room points won): the boards menu fetches it again. Carries the board key.</summary>
+    public Signal<string> BoardStale { get; } = new();
+
     /// <summary>
     /// Asked before a room is created: true when the microphone may be used (otherwise the asker says where to
     /// allow it). The match host registers its check; with none registered, rooms are created.

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tasino.App.Backend;
-using Tasino.App.Shell;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Platform.Backend;
 using Tasino.Protocol.Api;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;

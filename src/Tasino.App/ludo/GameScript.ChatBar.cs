@@ -3,7 +3,6 @@ using System.Globalization;
 using Tasino.App.Backend;
 using Tasino.App.State;
 using Tasino.Engine;
-using Tasino.App.Shell;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Backend;
 using Tasino.Platform.Pictures;

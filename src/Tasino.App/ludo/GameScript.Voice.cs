@@ -1,9 +1,7 @@
 using System.Collections;
 using Tasino.App.Backend;
-using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.Engine;
-using Tasino.App.Shell;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Voice;
 using Code = Tasino.App.Backend.MultiplayerManager.Code;

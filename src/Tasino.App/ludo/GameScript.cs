@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Tasino.App.Backend;
-using Tasino.App.Rooms;
-using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
@@ -17,7 +15,7 @@ namespace Tasino.App.Ludo;
 /// The match host: the panel of the home scene under which the lobby, a room or the Ludo board is shown. Every
 /// State message replaces the view with the one its status names; every way out ends in <see cref="destroyAllMatch"/>.
 /// </summary>
-public partial class GameScript : Menu
+public partial class GameScript : Menu, IMicrophoneGate
 {
     private const float MicrophoneToastSeconds = 3f;
     private const float NotifyToastSeconds = 2f;
@@ -83,6 +81,12 @@ public partial class GameScript : Menu
 
     /// <summary>The report dialog the room views it shows open.</summary>
     public Profile.Report? ReportDialog { get; set; }
+
+    /// <summary>
+    /// Makes a room's view under <see cref="matchContainer"/>, handed over by the home screen: the rooms feature sits
+    /// above the match host and the board.
+    /// </summary>
+    public Func<GameScript, MultiplayerManager?, IRoomView>? MakeRoom { get; set; }
 
     /// <summary>The status of the last accepted State, or null when no view is shown.</summary>
     public MultiplayerManager.Status? ShownStatus { get; private set; }
@@ -252,13 +256,12 @@ public partial class GameScript : Menu
                 board.ludoInit(state.State ?? "", state.MatchId ?? "", state.Chat);
                 break;
             case LudoHostState.StatusRoom:
-                var room = new RoomScript();
-                matchContainer?.AddChild(room.CreateNode());
-                room.Layer = layer;
-                room.Notify = Notify;
-                room.MatchHost = this;
-                room.ReportDialog = ReportDialog;
-                CurrentView = room;
+                if (MakeRoom?.Invoke(this, layer) is not { } room)
+                {
+                    Log.Warn("a room state arrived with no room view handed over");
+                    break;
+                }
+                CurrentView = room.View;
                 Room = true;
                 Clan = state.Clan;
                 room.roomInit(state.State ?? "", state.MatchId ?? "", state.Clan);

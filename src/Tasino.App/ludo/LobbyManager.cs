@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Tasino.App.Backend;
 using Tasino.App.State;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Screens;
 using Tasino.Engine.Text;
@@ -76,7 +77,7 @@ public sealed class LobbyManager : Screen
         new Node("Help")
         {
             Rect = Rect.FromStart(30, 30, 100, 100),
-            Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 50 }, new Button(), new Shell.helpButton { helpeIndex = LudoHelpTopic }],
+            Behaviours = [new Image { Color = new Color(255, 255, 255, 40), CornerRadius = 50 }, new Button(), new helpButton { helpeIndex = LudoHelpTopic }],
             Children = [new Node("Text") { Rect = Rect.Inset(10), Behaviours = [new Label { Text = "?", FontSize = 56, Bold = true }] }],
         },
         new Node("PlayerNum") { Rect = Rect.Row(0.46f, 70, 40), Behaviours = [_playerNum = new Label { Align = TextAlign.Center, FontSize = 40, Color = new Color(200, 190, 240) }] },

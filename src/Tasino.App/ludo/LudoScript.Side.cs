@@ -3,7 +3,6 @@ using System.Globalization;
 using Tasino.App.Backend;
 using Tasino.App.State;
 using Tasino.Engine;
-using Tasino.App.Shell;
 using Tasino.Engine.Widgets;
 using Tasino.Ludo;
 using Tasino.Protocol.Realtime;
@@ -131,8 +130,6 @@ public sealed partial class LudoScript
         Listen(Code.Online, _ => Guard(() => changeAsset(false)));
         Guard(() => ShowOldChat(state.OldChat));
         Guard(ShowDeletePrice);
-        // the list's scroll value: 1 at the oldest line, 0 at the newest
-        Guard(() => _chatRows.Scroll.ValueChanged += value => changeScrollbarValue(value.Y));
         Guard(() => changeAsset(false));
         if (chat)
             StartRoutine(nameof(checkVoice), checkVoice());

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;

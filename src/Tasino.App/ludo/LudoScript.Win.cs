@@ -1,6 +1,5 @@
 using Tasino.App.Backend;
 using Tasino.App.State;
-using Tasino.App.Rooms;
 using Tasino.Engine;
 using Tasino.Platform.Settings;
 using Tasino.Protocol.Realtime;
@@ -50,7 +49,7 @@ public sealed partial class LudoScript
             if (outcome != LudoOutcome.None)
                 storage?.Analytics?.Send(outcome == LudoOutcome.Won ? "WinLudo" : "LoseLudo");
         };
-        _winPanel.RoomPointsEarned += () => Tasino.App.Profile.LeaderboardsMenuUI.Instance?.resetLeaderboards(RoomBoard);
+        _winPanel.RoomPointsEarned += () => layer?.BoardStale.Raise(RoomBoard);
         // offered twice at most over all games, and only in builds sold through one of the two stores
         _winPanel.RatingOffered = () => storage?.market is 1 or 2 && (Prefs?.GetInt(GameConstants.CommentToBazaar) ?? 0) <= 1;
         _winPanel.RatePressed += () =>

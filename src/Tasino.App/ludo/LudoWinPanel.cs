@@ -1,6 +1,5 @@
 using System.Collections;
 using Tasino.App.Backend;
-using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Screens;
 using Tasino.Engine.Text;

@@ -1,5 +1,5 @@
 using Tasino.App.Backend;
-using Tasino.App.Shell;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 
 namespace Tasino.App.Profile;
@@ -14,11 +14,33 @@ public sealed class LeaderboardsMenuUI : Menu
     /// <summary>The boards whose cached records were dropped, to be fetched again when shown.</summary>
     public HashSet<string> StaleBoards { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The match layer whose news of changed boards the menu follows, from whenever it is handed over.</summary>
+    public MultiplayerManager? Layer
+    {
+        get => _layer;
+        set
+        {
+            if (ReferenceEquals(_layer, value))
+                return;
+            _layer = value;
+            if (_awake && value is not null)
+                Follow(value);
+        }
+    }
+
+    private MultiplayerManager? _layer;
+    private bool _awake;
+
     protected override void Awake()
     {
         base.Awake();
         Live<LeaderboardsMenuUI>.Claim(this);
+        _awake = true;
+        if (_layer is { } layer)
+            Follow(layer);
     }
+
+    private void Follow(MultiplayerManager l) => l.BoardStale.Listen(this, key => { if (ReferenceEquals(Layer, l)) resetLeaderboards(key); });
 
     public void resetLeaderboards(string key) => StaleBoards.Add(key);
 

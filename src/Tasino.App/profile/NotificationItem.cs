@@ -1,5 +1,5 @@
 using Tasino.App.Backend;
-using Tasino.App.Ludo;
+using Tasino.App.Voice;
 using Tasino.Engine;
 using Tasino.Protocol.Api;
 
@@ -9,7 +9,7 @@ namespace Tasino.App.Profile;
 public sealed class NotificationItem : Behaviour
 {
     public MultiplayerManager? Layer { get; set; }
-    public GameScript? MatchHost { get; set; }
+    public IMicrophoneGate? MatchHost { get; set; }
 
     public ApiNotification? notification { get; private set; }
 

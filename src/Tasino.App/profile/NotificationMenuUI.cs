@@ -1,4 +1,4 @@
-using Tasino.App.Shell;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 
 namespace Tasino.App.Profile;

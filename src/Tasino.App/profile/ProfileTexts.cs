@@ -8,4 +8,5 @@ public static class ProfileTexts
     public const string Invited = "دعوت‌شده";
     public const string SendInvitation = "ارسال دعوت";
     public const string InviteAction = "ارسال دعوت‌نامه";
+    public const string Close = "بستن";
 }

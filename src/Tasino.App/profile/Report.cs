@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tasino.App.Backend;
-using Tasino.App.Shell;
 using Tasino.App.Social;
 using Tasino.App.State;
 using Tasino.Engine;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Tasino.App.Backend;
-using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
 using Tasino.App.Widgets;

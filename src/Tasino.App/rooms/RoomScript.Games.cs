@@ -1,6 +1,5 @@
 using Tasino.App.Backend;
 using Tasino.App.Profile;
-using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
@@ -27,7 +26,7 @@ public sealed partial class RoomScript
     public int currentColor = -1;
     public bool settingColor;
 
-    /// <summary>Whether the user has an unfinished game elsewhere; the home hub's check (the match layer's marks) unless set.</summary>
+    /// <summary>Whether the user has no unfinished game elsewhere: the home hub's check, handed over with the room view.</summary>
     public Func<string?, bool, Task<bool>>? ReadMatchStorage { get; set; }
 
     private Node _gameCreateButton = null!, _gameCreatePanel = null!;
@@ -40,12 +39,7 @@ public sealed partial class RoomScript
 
     private bool Blocked => Block.Contains(myUser.UN);
 
-    private Task<bool> NoUnfinishedGame(string? id)
-    {
-        if (ReadMatchStorage is { } read)
-            return read(id, false);
-        return MainMenuController.Instance?.readMatchStorage(id, false) ?? Task.FromResult(true);
-    }
+    private Task<bool> NoUnfinishedGame(string? id) => ReadMatchStorage?.Invoke(id, false) ?? Task.FromResult(true);
 
     /// <summary>The create-game button: the manager's rule, no unfinished game, VIP in a private room; then the panel.</summary>
     public async Task gameCreateButton()

@@ -15,7 +15,7 @@ namespace Tasino.App.Rooms;
 /// pin, match counter, block layer, game panel, member list and chat. It only draws what the server's room state
 /// says and sends the member's intents; the server checks every right again.
 /// </summary>
-public sealed partial class RoomScript : Screen
+public sealed partial class RoomScript : Screen, IRoomView
 {
     public const int WatchdogPasses = 16;
     private const float ToastSeconds = 3;
@@ -72,6 +72,21 @@ public sealed partial class RoomScript : Screen
     public RoomPanel Panel { get; private set; } = new();
 
     private bool _subscribed;
+
+    public Behaviour View => this;
+
+    /// <summary>The room view the match host opens: made under its container, handed what the host holds.</summary>
+    public static IRoomView Open(GameScript host, MultiplayerManager? layer, Func<string?, bool, Task<bool>>? readMatchStorage)
+    {
+        var room = new RoomScript();
+        host.matchContainer?.AddChild(room.CreateNode());
+        room.Layer = layer;
+        room.Notify = host.Notify;
+        room.MatchHost = host;
+        room.ReportDialog = host.ReportDialog;
+        room.ReadMatchStorage = readMatchStorage;
+        return room;
+    }
 
     /// <summary>Builds the view from the state text of the room <paramref name="mID"/>; a clan room is never the last room.</summary>
     public void roomInit(string s, string mID, bool clan)
@@ -136,7 +151,7 @@ public sealed partial class RoomScript : Screen
         }
         if (roomScore > 0)
         {
-            LeaderboardsMenuUI.Instance?.resetLeaderboards("RG");
+            layer?.BoardStale.Raise("RG");
             Toast(string.Format(RoomsTexts.RoomPoints, roomScore));
         }
     }

@@ -1,5 +1,4 @@
 using Tasino.App.Profile;
-using Tasino.App.Shell;
 using Tasino.App.Shop;
 using Tasino.App.State;
 using Tasino.Engine;

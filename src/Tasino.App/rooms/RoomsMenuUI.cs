@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
-using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;

@@ -35,6 +35,7 @@ public sealed class HelpMenuUI : Menu
     {
         base.Awake();
         Live<HelpMenuUI>.Claim(this);
+        Tasino.App.Widgets.helpButton.Asked.Listen(this, topic => setHelp(topic, true));
         webViewObject.Listen(this);
         Hide(false);
         for (var i = 0; i < helpButton.Count; i++)
@@ -177,19 +178,5 @@ public sealed class WebViewPlayer
             return;
         connection.onCloseWebView += close;
         owner.WhenDestroyed(() => connection.onCloseWebView -= close);
-    }
-}
-
-/// <summary>A small button anywhere in the app that opens the help menu at its topic.</summary>
-public sealed class helpButton : Behaviour
-{
-    public Button? button { get; set; }
-    public int helpeIndex { get; set; }
-
-    protected override void Awake()
-    {
-        button ??= Node.GetBehaviour<Button>();
-        if (button is { } pressed)
-            pressed.Click += () => HelpMenuUI.Instance?.setHelp(helpeIndex, true);
     }
 }

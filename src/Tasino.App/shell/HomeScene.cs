@@ -36,9 +36,39 @@ public sealed class HomeScreen : Screen
     private static readonly Color SoloColor = new(60, 150, 90);
     private static readonly Color TeamColor = new(50, 110, 230);
     private static readonly Color MarkColor = new(230, 40, 50);
+    private const float ChosenBarScale = 1.2f;
 
     /// <summary>The hub of the screen, made with it.</summary>
     public MainMenuController Hub { get; private set; } = null!;
+
+    // ---- what the screen holds, for what its widgets cannot tell
+
+    public Node loadingScene { get; private set; } = null!;
+    public Node isNewFriend { get; private set; } = null!;
+    public Node isRoom { get; private set; } = null!;
+    public Node isClanLight { get; private set; } = null!;
+    public Node messagePanel { get; private set; } = null!;
+    public Node _largeImageObject { get; private set; } = null!;
+    public Node _soloPlayerNumberPanel { get; private set; } = null!;
+    public Button returnToMatchButton { get; private set; } = null!;
+    public Button _solo2PlayerButton { get; private set; } = null!;
+    public Button _solo3PlayerButton { get; private set; } = null!;
+    public Button _solo4PlayerButton { get; private set; } = null!;
+    public Button _soloButton { get; private set; } = null!;
+    public Button _teamButton { get; private set; } = null!;
+    public Button _roomsButton { get; private set; } = null!;
+    public Button _leaderboardsButton { get; private set; } = null!;
+
+    /// <summary>The loading cover's percent.</summary>
+    public Label text { get; private set; } = null!;
+    public LeaderboardsMenuUI _leaderboardMenuUI => Hub.Leaderboards;
+    public FriendsMenuUI _friendsMenuUI => Hub.Friends;
+    public RoomsMenuUI _roomsMenuUI => Hub.Rooms;
+    public ClansMenuUI _clansMenuUI => Hub.Clans;
+    public GameScript _matchHost => Hub.MatchHost;
+
+    /// <summary>The menus the bottom bar opens.</summary>
+    public Menu[] Menus => [_clansMenuUI, _friendsMenuUI, _leaderboardMenuUI, _roomsMenuUI];
 
     protected override IEnumerable<Node> Build()
     {
@@ -50,9 +80,10 @@ public sealed class HomeScreen : Screen
         RoomsMenuUI rooms;
         ClansMenuUI clans;
         GameScript matchHost;
-        Image fill;
+        Image fill, large;
         ProgressBar loadingBar;
-        Label percent;
+        Label percent, messageText;
+        ScrollView messageScroll;
         CanvasGroup bar;
         var middle = Rect.Inset(0, SetAccount.HeaderHeight, 0, BarHeight);
         var extras = new HomeExtrasLayout();
@@ -95,7 +126,7 @@ public sealed class HomeScreen : Screen
                 ],
             },
             // the bottom bar's menus, each an empty panel until its screens plug in
-            MenuPanel("LeaderboardMenu", ShellTexts.Leaderboards, middle, leaderboards = new LeaderboardsMenuUI()),
+            MenuPanel("LeaderboardMenu", ShellTexts.Leaderboards, middle, leaderboards = new LeaderboardsMenuUI { Layer = layer }),
             MenuPanel("FriendMenu", ShellTexts.Friends, middle, friends = new FriendsMenuUI()),
             MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI { Layer = layer }),
             MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI { Host = connection, Storage = storage, Layer = layer, Notify = toasts, Users = users }),
@@ -126,8 +157,8 @@ public sealed class HomeScreen : Screen
                     BarButton("Clans", ShellTexts.Clans, 4, out clansButton, out clanMark),
                 ],
             },
-            viewer = PictureViewer(out closeImage),
-            message = MessageOverlay(out closeMessage),
+            viewer = PictureViewer(out closeImage, out large),
+            message = MessageOverlay(out closeMessage, out messageText, out messageScroll),
             // the loading cover: over everything until the start-up's bar reaches 100
             cover = new Node("Loading")
             {
@@ -162,21 +193,45 @@ public sealed class HomeScreen : Screen
             new MobileCode { Storage = storage, Host = connection, NotifySink = toasts, Users = users }.CreateNode(),
         ];
 
-        var view = new HomeView(cover, fill, percent,
-            homeButton, friendsButton, clansButton, roomsButton, leaderboardsButton,
-            solo, counts, two, three, four, team, returnButton,
-            viewer, closeImage, message, closeMessage,
-            friendMark, roomMark, clanMark,
-            leaderboards, friends, rooms, clans, matchHost);
         // while a lobby, room or board is shown the bar is dimmed and takes no presses: its menus would leave the match
         matchHost.OpenState.Bind(bar, shown => (bar.Alpha, bar.Interactable) = (shown ? DimmedBarAlpha : 1, !shown));
         var marks = new HomeMatchMarks();
-        Hub = new MainMenuController(view)
+        Hub = new MainMenuController
         {
+            Leaderboards = leaderboards, Friends = friends, Rooms = rooms, Clans = clans, MatchHost = matchHost,
             Marks = marks, Storage = storage, Host = connection, Connection = connection, Users = users, NotifySink = toasts,
             MatchLayer = layer, Analytics = AnalyticsSender.Instance,
         };
         matchHost.Marks = marks;
+        matchHost.MakeRoom = (host, layer) => RoomScript.Open(host, layer, Hub.readMatchStorage);
+        (loadingScene, isNewFriend, isRoom, isClanLight, messagePanel, _largeImageObject, _soloPlayerNumberPanel) =
+            (cover, friendMark, roomMark, clanMark, message, viewer, counts);
+        (returnToMatchButton, _solo2PlayerButton, _solo3PlayerButton, _solo4PlayerButton, _soloButton, _teamButton) = (returnButton, two, three, four, solo, team);
+        (_roomsButton, _leaderboardsButton, text) = (roomsButton, leaderboardsButton, percent);
+        Press(homeButton, Hub.homeButtonClicked);
+        Press(clansButton, () => Hub.changeMenuButtun(MainMenuController.ClanMenu));
+        Press(friendsButton, () => Hub.changeMenuButtun(MainMenuController.FriendMenu));
+        Press(leaderboardsButton, () => Hub.changeMenuButtun(MainMenuController.LeaderboardMenu));
+        Press(roomsButton, Hub.roomsButtonClicked);
+        Press(solo, Hub.soloPanelClicked);
+        Press(two, () => Hub.soloButton(2));
+        Press(three, () => Hub.soloButton(3));
+        Press(four, () => Hub.soloButton(4));
+        Press(team, Hub.teamButton);
+        Press(returnButton, Hub.returnToMatchClicked);
+        Press(closeImage, () => Hub.Model.LargePicture.Value = null);
+        Press(closeMessage, () => Hub.Model.Message.Value = null);
+        BindHub(Hub.Model, [(leaderboardsButton, MainMenuController.LeaderboardMenu), (friendsButton, MainMenuController.FriendMenu),
+            (homeButton, MainMenuController.HomeMenu), (roomsButton, MainMenuController.RoomMenu), (clansButton, MainMenuController.ClanMenu)]);
+        Hub.Model.Message.Bind(this, text =>
+        {
+            message.SetActive(text is not null);
+            if (text is null)
+                return;
+            messageText.Text = text;
+            messageScroll.VerticalNormalizedPosition = 1;
+        });
+        Hub.Model.LargePicture.Bind(this, image => ShowPicture(viewer, large, image));
         // what the hub and the match layer set, the screen shows
         marks.ReturnShown.Bind(returnButton, shown => returnButton.Node.SetActive(shown));
         Hub.LoadingProgress.Bind(percent, x =>
@@ -185,6 +240,39 @@ public sealed class HomeScreen : Screen
             loadingBar.Value = x / 100;
         });
         return [.. tree, extras.Layer(Hub), new Node("Hub") { Behaviours = [Hub] }];
+    }
+
+    private static void Press(Button button, Action pressed) => button.Click += pressed;
+
+    // the cover, the bar's chosen button, its red marks and the player-count panel follow what the hub decides
+    private void BindHub(HomeHubModel model, (Button Button, int Menu)[] bar)
+    {
+        model.Loading.Bind(this, shown => loadingScene.SetActive(shown));
+        model.FriendMark.Bind(this, lit => isNewFriend.SetActive(lit));
+        model.RoomMark.Bind(this, lit => isRoom.SetActive(lit));
+        model.ClanMark.Bind(this, lit => isClanLight.SetActive(lit));
+        model.SoloPanel.Bind(this, shown => _soloPlayerNumberPanel.SetActive(shown));
+        foreach (var (button, menu) in bar)
+        {
+            model.ChosenMenu.Bind(button, chosen =>
+            {
+                if (chosen == 0)
+                    return;
+                button.Interactable = chosen != menu;
+                button.Node.Scale = chosen == menu ? new Vector2(ChosenBarScale) : Vector2.One;
+            });
+        }
+    }
+
+    // the picture square, as wide as the viewer
+    private static void ShowPicture(Node viewer, Image large, Image? image)
+    {
+        viewer.SetActive(image is not null);
+        if (image is null)
+            return;
+        large.Texture = image.Texture;
+        large.Color = image.Color;
+        large.Node.Rect = large.Node.Rect with { Size = large.Node.Rect.Size with { Y = large.Node.WorldRect.Width } };
     }
 
     // the menu's own screen builds under the title when its subsystem lands
@@ -216,7 +304,7 @@ public sealed class HomeScreen : Screen
     }
 
     // A long admin message scrolls inside the card; the hub scrolls it to the top each time it is shown.
-    private static Node MessageOverlay(out Button close)
+    private static Node MessageOverlay(out Button close, out Label text, out ScrollView scroll)
     {
         Node content;
         return Overlay("MessagePanel", out close, new Node("Text")
@@ -227,18 +315,18 @@ public sealed class HomeScreen : Screen
                 content = new Node("Content")
                 {
                     Rect = new Rect(Anchors.TopLeft, Anchors.TopRight, Anchors.Top, new(0, 10), default),
-                    Behaviours = [new Label { FontSize = 48, Align = TextAlign.Center, AutoSize = AutoSize.Height, VerticalAlign = VerticalAlign.Top }],
+                    Behaviours = [text = new Label { FontSize = 48, Align = TextAlign.Center, AutoSize = AutoSize.Height, VerticalAlign = VerticalAlign.Top }],
                 },
             ],
-            Behaviours = [new Mask(), new ScrollView { Content = content }],
+            Behaviours = [new Mask(), scroll = new ScrollView { Content = content }],
         });
     }
 
     // The large-picture viewer: a square picture as wide as the card.
-    private static Node PictureViewer(out Button close) => Overlay("LargeImage", out close, new Node("Picture")
+    private static Node PictureViewer(out Button close, out Image picture) => Overlay("LargeImage", out close, new Node("Picture")
     {
         Rect = new Rect(Anchors.TopLeft, Anchors.TopRight, Anchors.Top, new(-80, 0), new(0, 40)),
-        Behaviours = [new Image { Color = Palette.Track, CornerRadius = 24 }],
+        Behaviours = [picture = new Image { Color = Palette.Track, CornerRadius = 24 }],
     }, card: Rect.Band(new(0.06f, 0.12f), new(0.94f, 0.88f)));
 
     private static Node Overlay(string name, out Button close, Node body, Rect? card = null) => new(name)

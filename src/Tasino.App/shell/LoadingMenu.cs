@@ -1,4 +1,5 @@
 using Tasino.App.Backend;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
 

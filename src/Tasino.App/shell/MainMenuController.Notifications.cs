@@ -115,11 +115,11 @@ public sealed partial class MainMenuController
         {
             case HomeNotificationAction.FriendAccepted:
                 state.friendStateDic[n.SenderId] = 0;
-                view._friendsMenuUI.update = false;
+                Friends.update = false;
                 break;
             case HomeNotificationAction.FriendRequest:
                 state.friendStateDic[n.SenderId] = 2;
-                view._friendsMenuUI.update = false;
+                Friends.update = false;
                 break;
             case HomeNotificationAction.Inbox:
                 setNotification(n);
@@ -255,7 +255,8 @@ public sealed partial class MainMenuController
         turnlightTime = LightTicks;
         try
         {
-            foreach (var mark in RedMarks)
+            Model.FriendMark.Value = Model.RoomMark.Value = Model.ClanMark.Value = false;
+            foreach (var mark in ExtraMarks)
                 mark.SetActive(false);
             var state = AppState;
             // in a match the periodic refresh only clears the marks; the header still hears of the account
@@ -267,15 +268,15 @@ public sealed partial class MainMenuController
             var minLevel = RemoteSettings.Of(state).GetIntOrNull("ML") ?? 1;
             if (state.isMobile || state.myLevel >= minLevel || state.Admin())
             {
-                view._roomsMenuUI.Host = Session;
-                var flags = await view._roomsMenuUI.getRoomsList0();
+                Rooms.Host = Session;
+                var flags = await Rooms.getRoomsList0();
                 var inClans = menuTitle == MenuTitle(ClanMenu);
                 if (flags[0] && !inClans)
-                    Light(Extras?.isClanRoom, view.isClanLight);
+                    Light(Model.ClanMark, Extras?.isClanRoom);
                 if (flags[1] && !inClans)
-                    Light(Extras?.isClanRooms, view.isClanLight);
+                    Light(Model.ClanMark, Extras?.isClanRooms);
                 if (flags[2] && menuTitle != MenuTitle(RoomMenu))
-                    Light(view.isRoom);
+                    Model.RoomMark.Value = true;
                 await getFriend();
             }
             await lastMatch();
@@ -287,14 +288,14 @@ public sealed partial class MainMenuController
         }
     }
 
-    private IEnumerable<Node> RedMarks =>
-        new[] { view.isClanLight, view.isNewFriend, view.isRoom, Extras?.isClanRoom, Extras?.isClanRooms, Extras?.isClanNewMessage, Extras?.isNewFriendReceive }
-            .OfType<Node>();
+    private IEnumerable<Node> ExtraMarks =>
+        new[] { Extras?.isClanRoom, Extras?.isClanRooms, Extras?.isClanNewMessage, Extras?.isNewFriendReceive }.OfType<Node>();
 
-    private static void Light(params Node?[] marks)
+    /// <summary>Lights a bar mark and the strip's mark beside it.</summary>
+    private static void Light(Bindable<bool> barMark, Node? stripMark)
     {
-        foreach (var mark in marks)
-            mark?.SetActive(true);
+        barMark.Value = true;
+        stripMark?.SetActive(true);
     }
 
     /// <summary>Lights the friends marks when a friend request waits, unless the friends menu is open.</summary>
@@ -302,8 +303,8 @@ public sealed partial class MainMenuController
     {
         if (menuTitle == MenuTitle(FriendMenu))
             return;
-        var friends = await view._friendsMenuUI.updateFriends(false);
+        var friends = await Friends.updateFriends(false);
         if (friends.Any(f => f.State == 2))
-            Light(view.isNewFriend, Extras?.isNewFriendReceive);
+            Light(Model.FriendMark, Extras?.isNewFriendReceive);
     }
 }

@@ -30,9 +30,9 @@ public sealed partial class MainMenuController
         BarStage(41, 46);
         await Stage(SystemDataLoaded, () => getSystemData(), 47, 55);
         await Stage(() => AppState.groupList is not null,
-            async () => AppState.groupList = await view._clansMenuUI.updateMyClan(), 56, 71);
+            async () => AppState.groupList = await Clans.updateMyClan(), 56, 71);
         await Stage(() => AppState.friends is not null,
-            async () => AppState.friends = await view._friendsMenuUI.updateFriends(true), 72, 86);
+            async () => AppState.friends = await Friends.updateFriends(true), 72, 86);
         await Stage(() => AppState.notifications is not null,
             async () => AppState.notifications = await getAllNotifications(), 87, 92);
         await FetchAccount();
@@ -153,7 +153,7 @@ public sealed partial class MainMenuController
         }
         if (x != 100)
             yield break;
-        view.loadingScene.SetActive(false);
+        Model.Loading.Value = false;
         Events?.Send(HomeLoadedEvent);
         EventGuard.Run(() => turnLight(false), "red marks");
         EventGuard.Run(setDeviceStart, "device start");

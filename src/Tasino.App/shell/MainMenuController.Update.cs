@@ -41,21 +41,15 @@ public sealed partial class MainMenuController
     /// <summary>Shows the message panel with <paramref name="message"/>, scrolled to its top.</summary>
     public void setMessagePanel(string message)
     {
-        view.messagePanel.SetActive(true);
-        if (view.messagePanel.Find("Card/Text/Content")?.GetBehaviour<Label>() is { } text)
-            text.Text = message;
-        if (view.messagePanel.Find("Card/Text")?.GetBehaviour<ScrollView>() is { } scroll)
-            scroll.VerticalNormalizedPosition = 1;
+        // cleared first, so the same message again still opens the panel at its top
+        Model.Message.Value = null;
+        Model.Message.Value = message;
     }
 
     /// <summary>Shows <paramref name="image"/>'s picture in the large-picture viewer, as a square as wide as the viewer.</summary>
     public void showImage(Image image)
     {
-        view._largeImageObject.SetActive(true);
-        if (view._largeImageObject.Find("Card/Picture") is not { } picture || picture.GetBehaviour<Image>() is not { } large)
-            return;
-        large.Texture = image.Texture;
-        large.Color = image.Color;
-        picture.Rect = picture.Rect with { Size = picture.Rect.Size with { Y = picture.WorldRect.Width } };
+        Model.LargePicture.Value = null;
+        Model.LargePicture.Value = image;
     }
 }

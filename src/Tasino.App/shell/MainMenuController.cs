@@ -1,8 +1,10 @@
-using System.Numerics;
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
+using Tasino.App.Profile;
 using Tasino.App.Rooms;
+using Tasino.App.Social;
 using Tasino.App.State;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Analytics;
@@ -14,7 +16,7 @@ namespace Tasino.App.Shell;
 /// The hub of the home scene: the bottom bar of five menus, the quick-match buttons, the staged start-up behind the
 /// loading bar, the reactions to pause, resume and the connection's loss, and the re-join of a running match.
 /// </summary>
-public sealed partial class MainMenuController(HomeView view) : Behaviour
+public sealed partial class MainMenuController : Behaviour
 {
     public const int LeaderboardMenu = 1;
     public const int FriendMenu = 2;
@@ -22,7 +24,6 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
     public const int RoomMenu = 4;
     public const int ClanMenu = 5;
     public const int LastMenu = -1;
-    private const float SelectedBarScale = 1.2f;
     private const int SoloPanelMs = 10_000;
     // The home button refreshes the red marks itself only when at least 7 of their 16 seconds have passed.
     private const int HomeButtonLightTime = 9;
@@ -35,7 +36,16 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
     /// <summary>Shared by the list shuffles of the home strips.</summary>
     public static readonly Random random = new();
 
-    public HomeView View => view;
+    // ---- the screens the hub drives, handed over by the home screen that holds them
+
+    public required LeaderboardsMenuUI Leaderboards { get; init; }
+    public required FriendsMenuUI Friends { get; init; }
+    public required RoomsMenuUI Rooms { get; init; }
+    public required ClansMenuUI Clans { get; init; }
+    public required GameScript MatchHost { get; init; }
+
+    /// <summary>What the hub decides for the screen to show.</summary>
+    public HomeHubModel Model { get; init; } = new();
 
     // ---- what the hub talks to, handed over by the home scene (tests hand over fakes the same way)
 
@@ -54,7 +64,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
     private MultiplayerManager? Layer => MatchLayer;
     private GameStorage AppState => Storage ?? throw new InvalidOperationException("the hub was given no state object");
     private NakamaUserManager? UserManager => Users;
-    private GameScript Match => view._matchHost;
+    private GameScript Match => MatchHost;
     private AnalyticsSender? Events => Analytics;
 
     // ---- state
@@ -79,7 +89,6 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
     protected override void Awake()
     {
         Live<MainMenuController>.Claim(this);
-        BindButtons();
     }
 
     protected override void OnEnable()
@@ -91,28 +100,29 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
             layer.Marks = Marks;
         SubscribeConnection();
         GameHost.Instance.PauseChanged += OnApplicationPause;
-        view.loadingScene.SetActive(true);
+        Model.Loading.Value = true;
         StopAllRoutines();
         StartLoadingBar(51, 65);
         Startup = startGame();
         EventGuard.Forget(Startup, "home start-up");
         EventGuard.Run(setAppMetricaProfile, "analytics profile");
         var connection = ConnectionManager;
-        view._clansMenuUI.Init(connection, null);
-        view._friendsMenuUI.Init(connection);
-        view._friendsMenuUI.Host = Session;
-        view._friendsMenuUI.Storage = Storage;
-        view._roomsMenuUI.Layer ??= Layer;
+        Clans.Init(connection, null);
+        Friends.Init(connection);
+        Friends.Host = Session;
+        Friends.Storage = Storage;
+        Rooms.Layer ??= Layer;
+        Leaderboards.Layer ??= Layer;
         // the report dialog the room views open, with what it sends through
         if ((Match.ReportDialog ??= Extras?._report) is { } report)
             (report.Host, report.Storage, report.Prefs, report.Friends, report.ServerClock) =
-                (Session, AppState, LocalPrefs, view._friendsMenuUI, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                (Session, AppState, LocalPrefs, Friends, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         if (Extras?._report is { } clanReport)
         {
-            view._clansMenuUI.OpenReport = (data, text, clan) => clanReport.Init(data, text, null, clan, true);
-            clanReport.ClanReported.Listen(view._clansMenuUI, _ => EventGuard.Forget(view._clansMenuUI.LeaveClan(), "leaving a reported clan"));
+            Clans.OpenReport = (data, text, clan) => clanReport.Init(data, text, null, clan, true);
+            clanReport.ClanReported.Listen(Clans, _ => EventGuard.Forget(Clans.LeaveClan(), "leaving a reported clan"));
         }
-        view._leaderboardMenuUI.Init(connection, null);
+        Leaderboards.Init(connection, null);
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();
         changeMenuButtun(HomeMenu);
@@ -126,50 +136,42 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
             host.PauseChanged -= OnApplicationPause;
     }
 
-    private void BindButtons()
+    // ---- the screen's presses
+
+    /// <summary>The bar's home button: the red marks refreshed when due, then the home menu.</summary>
+    public void homeButtonClicked()
     {
-        view._homeButton.Click += () =>
-        {
-            if (menuTitle != MenuTitle(ClanMenu) && turnlightTime <= HomeButtonLightTime)
-                EventGuard.Run(() => turnLight(true), "red marks");
-            changeMenuButtun(HomeMenu);
-        };
-        view._clansButton.Click += () => changeMenuButtun(ClanMenu);
-        view._friendsButton.Click += () => changeMenuButtun(FriendMenu);
-        view._leaderboardsButton.Click += () => changeMenuButtun(LeaderboardMenu);
-        view._roomsButton.Click += () =>
-        {
-            if (!Match.checkMicrophonePermission())
-                return;
-            changeMenuButtun(RoomMenu);
-        };
-        view._soloButton.Click += () => EventGuard.Forget(ToggleSoloPanel(), "player-count panel");
-        view._solo2PlayerButton.Click += () => soloButton(2);
-        view._solo3PlayerButton.Click += () => soloButton(3);
-        view._solo4PlayerButton.Click += () => soloButton(4);
-        view._teamButton.Click += teamButton;
-        view._closeImageButton.Click += () => view._largeImageObject.SetActive(false);
-        view.messageCloseButton.Click += () => view.messagePanel.SetActive(false);
-        view.returnToMatchButton.Click += () =>
-        {
-            if (!string.IsNullOrEmpty(lastMatchID) && Layer is { } layer)
-                EventGuard.Forget(returnToMatch(layer, lastMatchID), "return to the match");
-        };
+        if (menuTitle != MenuTitle(ClanMenu) && turnlightTime <= HomeButtonLightTime)
+            EventGuard.Run(() => turnLight(true), "red marks");
+        changeMenuButtun(HomeMenu);
     }
 
-    /// <summary>Shows the player-count panel for 10 s, or hides it when it is shown.</summary>
+    /// <summary>The bar's rooms button: the microphone allowed first.</summary>
+    public void roomsButtonClicked()
+    {
+        if (Match.checkMicrophonePermission())
+            changeMenuButtun(RoomMenu);
+    }
+
+    public void returnToMatchClicked()
+    {
+        if (!string.IsNullOrEmpty(lastMatchID) && Layer is { } layer)
+            EventGuard.Forget(returnToMatch(layer, lastMatchID), "return to the match");
+    }
+
+    /// <summary>The solo button: the player-count panel shown for 10 s, or hidden when it is shown.</summary>
+    public void soloPanelClicked() => EventGuard.Forget(ToggleSoloPanel(), "player-count panel");
+
     private async Task ToggleSoloPanel()
     {
-        var panel = view._soloPlayerNumberPanel;
-        if (panel.ActiveSelf)
+        if (Model.SoloPanel.Value)
         {
-            panel.SetActive(false);
+            Model.SoloPanel.Value = false;
             return;
         }
-        panel.SetActive(true);
+        Model.SoloPanel.Value = true;
         await GameHost.Delay(SoloPanelMs);
-        if (!panel.IsDestroyed)
-            panel.SetActive(false);
+        Model.SoloPanel.Value = false;
     }
 
     // ---- menus
@@ -192,17 +194,15 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
         hideAllMenu();
         menuTitle = MenuTitle(0);
         menuNum = x;
-        Button selected = view._homeButton;
+        var chosen = x;
         switch (x)
         {
             case LeaderboardMenu:
-                view._leaderboardMenuUI.Show(false);
-                selected = view._leaderboardsButton;
+                Leaderboards.Show(false);
                 break;
             case FriendMenu:
-                view._friendsMenuUI.Show(false);
-                view.isNewFriend.SetActive(false);
-                selected = view._friendsButton;
+                Friends.Show(false);
+                Model.FriendMark.Value = false;
                 break;
             case HomeMenu:
                 // the strips fill once their data arrived; before that the start-up fills them
@@ -210,24 +210,20 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
                 EventGuard.Run(setWinnerList, "winners strip");
                 break;
             case RoomMenu:
-                view._roomsMenuUI.Show(false);
-                view.isRoom.SetActive(false);
-                selected = view._roomsButton;
+                Rooms.Show(false);
+                Model.RoomMark.Value = false;
                 break;
             case ClanMenu:
-                view._clansMenuUI.Show(false);
-                view.isClanLight.SetActive(false);
-                selected = view._clansButton;
+                Clans.Show(false);
+                Model.ClanMark.Value = false;
+                break;
+            default:
+                chosen = HomeMenu;
                 break;
         }
         menuTitle = MenuTitle(x);
         Events?.Send(menuTitle, AnalyticsTargets.Second);
-        foreach (var button in view.BarButtons)
-        {
-            var isSelected = button == selected;
-            button.Interactable = !isSelected;
-            button.Node.Scale = isSelected ? new Vector2(SelectedBarScale) : Vector2.One;
-        }
+        Model.ChosenMenu.Value = chosen;
     }
 
     /// <summary>Hides every menu and leaves any match.</summary>
@@ -236,7 +232,7 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
         EventGuard.Run(() => DissonanceSetup.Instance?.closeRoom(), "closing the voice room");
         foreach (var menu in AllMenus)
             EventGuard.Run(() => menu.Hide(false), "hiding " + menu.GetType().Name);
-        view._largeImageObject.SetActive(false);
+        Model.LargePicture.Value = null;
         Match.destroyAllMatch(false, false, false, false);
         NotifySink.Loading(false, false);
         Tasino.App.State.Notify.Instance?.disableNotify();
@@ -244,7 +240,9 @@ public sealed partial class MainMenuController(HomeView view) : Behaviour
 
     // Every menu the hub hides, in its order: the bar's menus, then the player card over them. The own profile and
     // the two shops join this list when their screens exist.
-    private IEnumerable<Menu> AllMenus => Extras?._userProfileUI is { } card ? [.. view.Menus, card] : view.Menus;
+    private IEnumerable<Menu> AllMenus => Extras?._userProfileUI is { } card ? [.. BarMenus, card] : BarMenus;
+
+    private Menu[] BarMenus => [Clans, Friends, Leaderboards, Rooms];
 
     // ---- connection events
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tasino.App.Backend;
-using Tasino.App.Shell;
 using Tasino.App.State;
 using Tasino.App.Widgets;
 using Tasino.Engine;

@@ -1,14 +1,11 @@
 using Tasino.App.Backend;
-using Tasino.App.Shell;
 using Tasino.App.State;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Platform.Backend;
 using Tasino.Protocol.Api;
 
 namespace Tasino.App.Social;
-
-/// <summary>One entry of the friend list: 0 friend, 1 request sent, 2 request received, 3 blocked.</summary>
-public sealed record Friend(int State, ApiUser User);
 
 /// <summary>
 /// The friends menu (menu 2 of the bottom bar). Its screens are still to come; its loader already keeps the app's

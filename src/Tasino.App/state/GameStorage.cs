@@ -92,9 +92,9 @@ public sealed partial class GameStorage : Behaviour
     /// <summary>The user's groups (at most the own clan); null until the home start-up has read them.</summary>
     public List<string>? groupList;
     /// <summary>The friend list; null until the home start-up has read it.</summary>
-    public List<Social.Friend>? friends;
+    public List<Friend>? friends;
     /// <summary>The friend list's records by user id.</summary>
-    public Dictionary<string, Social.Friend> friendDic = [];
+    public Dictionary<string, Friend> friendDic = [];
     /// <summary>0 friend, 1 request sent, 2 request received, 3 blocked.</summary>
     public Dictionary<string, int> friendStateDic = [];
     public string myClanId { get => Account.Clan.Value; set => Account.Clan.Value = value; }

@@ -3,7 +3,6 @@ using Tasino.App.Backend;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Platform.Voice;
-using Tasino.App.Rooms;
 
 namespace Tasino.App.Voice;
 

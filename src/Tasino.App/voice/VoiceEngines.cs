@@ -3,7 +3,6 @@ using Tasino.Engine;
 using Tasino.Engine.Audio;
 using Tasino.Platform.Settings;
 using Tasino.Platform.Voice;
-using Tasino.App.Rooms;
 
 namespace Tasino.App.Voice;
 

@@ -1,4 +1,3 @@
-using Tasino.App.Rooms;
 namespace Tasino.App.Voice;
 
 /// <summary>The voice set-up's Persian texts.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tasino.App.Shell;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;

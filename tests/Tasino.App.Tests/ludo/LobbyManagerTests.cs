@@ -62,7 +62,7 @@ public sealed class LobbyManagerTests : IDisposable
     {
         var lobby = Lobby(State(["u1", "me"]));
         Assert.Equal("2", lobby.Node.Find("PlayerNum")!.GetBehaviour<Tasino.Engine.Widgets.Label>()!.Text);
-        Assert.Equal(LobbyManager.LudoHelpTopic, lobby.Node.Find("Help")!.GetBehaviour<Tasino.App.Shell.helpButton>()!.helpeIndex);
+        Assert.Equal(LobbyManager.LudoHelpTopic, lobby.Node.Find("Help")!.GetBehaviour<Tasino.App.Widgets.helpButton>()!.helpeIndex);
     }
 
     [Fact]

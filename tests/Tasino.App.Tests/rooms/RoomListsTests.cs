@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tasino.App.Rooms;
 using Tasino.App.Social;
+using Tasino.App.State;
 using Tasino.App.Tests.Backend;
 using Tasino.Engine;
 using Tasino.Engine.Input;
@@ -173,15 +174,15 @@ public sealed class RoomListsTests : IDisposable
     }
 
     /// <summary>Wheels the list down until the fortieth person's row shows inside it, then presses its button.</summary>
-    private Profile.AvatarLoading PressTheFortieth(RoomPeopleList list, string card)
+    private AvatarLoading PressTheFortieth(RoomPeopleList list, string card)
     {
         var rows = _view.Ui.Find(card + "/Rows");
         Node? Last() => list.Rows.Rows.Select(r => r.Node).FirstOrDefault(n => n.ActiveSelf
-            && n.GetBehaviour<Profile.AvatarLoading>()?.Player?.UN == Name(40) && UiTreeInside(n, rows));
+            && n.GetBehaviour<AvatarLoading>()?.Player?.UN == Name(40) && UiTreeInside(n, rows));
         _view.ScrollUntil(rows, -1, () => Last() is not null, "the fortieth row");
         var row = Last()!;
         _view.ClickInside(row.Find("Choose")!, _view.Ui.Find(card), "the fortieth row's button");
-        return row.GetBehaviour<Profile.AvatarLoading>()!;
+        return row.GetBehaviour<AvatarLoading>()!;
     }
 
     private static bool UiTreeInside(Node node, Node within) =>

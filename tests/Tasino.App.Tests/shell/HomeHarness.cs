@@ -67,7 +67,7 @@ internal sealed class HomeClient : IBackendSessionHost, IDisposable
     public MultiplayerManager Layer { get; private set; } = null!;
     public NakamaUserManager Users { get; private set; } = null!;
     public MainMenuController Hub { get; private set; } = null!;
-    public HomeView View => Hub.View;
+    public HomeScreen View => Hub.View;
 
     BackendClient? IBackendSessionHost.client => Client;
     BackendSession? IBackendSessionHost.session => Session;
@@ -138,6 +138,12 @@ internal sealed class HomeClient : IBackendSessionHost, IDisposable
 
 internal static class HomeHarnessSteps
 {
+    extension(MainMenuController hub)
+    {
+        /// <summary>The home screen the hub sits in, whose widgets the tests look at.</summary>
+        public HomeScreen View => hub.Node.Parent!.GetBehaviour<HomeScreen>()!;
+    }
+
     private static readonly TimeSpan NetworkBound = TimeSpan.FromSeconds(20);
 
     /// <summary>Steps frames until the condition holds, giving network threads real time once the first frames pass.</summary>

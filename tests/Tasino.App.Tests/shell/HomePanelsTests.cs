@@ -54,7 +54,7 @@ public sealed class HomePanelsTests(HomeServer server) : IClassFixture<HomeServe
             var hub = player.Hub;
             var raised = 0;
             SetAccount.Instance!.setAccount += () => raised++;
-            hub.View.isRoom.SetActive(true);
+            hub.Model.RoomMark.Value = true;
             player.Layer.matchId = "running.tasino";
 
             hub.turnLight(false);
@@ -106,6 +106,44 @@ public sealed class HomePanelsTests(HomeServer server) : IClassFixture<HomeServe
             hub.setMessagePanel("پیام تازه");
             Assert.Equal(1, scroll.VerticalNormalizedPosition);
             Assert.Equal("پیام تازه", _app.TextAt(Path(player, "MessagePanel/Card/Text/Content")));
+        });
+    }
+
+    [Fact]
+    public void The_same_message_or_picture_again_opens_once_more_from_the_hub_model_alone()
+    {
+        _run.Go(() =>
+        {
+            var player = Open("again");
+            var hub = player.Hub;
+            var text = string.Join("\n", Enumerable.Range(1, 60).Select(i => "خط " + i));
+            hub.setMessagePanel(text);
+            _app.Step();
+            var scroll = hub.View.messagePanel.Find("Card/Text")!.GetBehaviour<ScrollView>()!;
+            scroll.VerticalNormalizedPosition = 0;
+
+            hub.setMessagePanel(text);
+            Assert.Equal((true, 1f), (hub.View.messagePanel.ActiveSelf, scroll.VerticalNormalizedPosition));
+
+            _app.Click(Path(player, "MessagePanel/Card/Close"));
+            Assert.Null(hub.Model.Message.Value);
+            var picture = new Image { Color = new Color(200, 20, 30) };
+            hub.showImage(picture);
+            _app.Click(Path(player, "LargeImage/Card/Close"));
+            Assert.Null(hub.Model.LargePicture.Value);
+            hub.showImage(picture);
+            Assert.True(_app.Find(Path(player, "LargeImage")).ActiveSelf);
+        });
+    }
+
+    [Fact]
+    public void A_board_the_match_layer_calls_stale_is_fetched_again_by_the_boards_menu()
+    {
+        _run.Go(() =>
+        {
+            var player = Open("stale-board");
+            player.Layer.BoardStale.Raise("RG");
+            Assert.Equal(["RG"], player.View._leaderboardMenuUI.StaleBoards);
         });
     }
 

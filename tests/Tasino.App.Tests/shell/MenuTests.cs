@@ -1,4 +1,5 @@
 using Tasino.App.Shell;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Screens;
 using Tasino.Engine.Widgets;

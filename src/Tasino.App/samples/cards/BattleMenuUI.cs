@@ -1,3 +1,4 @@
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
@@ -7,7 +8,7 @@ using EngineNode = Tasino.Engine.Node;
 namespace Tasino.App.Samples;
 
 /// <summary>The card battle's lobby: while shown it waits in the matchmaker under a turning symbol.</summary>
-public sealed class BattleMenuUI : Tasino.App.Shell.Menu
+public sealed class BattleMenuUI : Tasino.App.Widgets.Menu
 {
     public Image _rotatingSymbol = null!;
     public float _degreesPerSecond = 180;

@@ -1,3 +1,4 @@
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Backend;
@@ -96,7 +97,7 @@ public sealed class CardInfoSidePanel : Behaviour
 }
 
 /// <summary>A card's details as a menu: level as a bare number, name, description and picture.</summary>
-public sealed class CardInfoMenu : Tasino.App.Shell.Menu
+public sealed class CardInfoMenu : Tasino.App.Widgets.Menu
 {
     public Label _cardName = null!, _cardLevel = null!, _cardDescription = null!;
     public Image _cardImage = null!;

@@ -1,4 +1,5 @@
 using Tasino.App.Backend;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
 using Tasino.Platform.Backend;
@@ -9,7 +10,7 @@ namespace Tasino.App.Samples;
 /// The card collection menu: the deck and the stored stacks, the selected card's side panel, swaps between deck
 /// and store, upgrades and purchases paid in gems. The backend makes every change; the menu shows its replies.
 /// </summary>
-public sealed partial class CardsMenuUI : Tasino.App.Shell.Menu
+public sealed partial class CardsMenuUI : Tasino.App.Widgets.Menu
 {
     private static readonly Color SwapTint = new(255, 235, 4);
 

@@ -1,3 +1,4 @@
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
@@ -7,7 +8,7 @@ using EngineNode = Tasino.Engine.Node;
 namespace Tasino.App.Samples;
 
 /// <summary>The end of a battle: won or lost, and the gems it paid.</summary>
-public sealed class SummaryMenu : Tasino.App.Shell.Menu
+public sealed class SummaryMenu : Tasino.App.Widgets.Menu
 {
     public Label _rewardText = null!, _header = null!;
     public Image _resultImage = null!;

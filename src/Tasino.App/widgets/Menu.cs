@@ -2,7 +2,7 @@ using Tasino.Engine;
 using Tasino.Engine.Screens;
 using Tasino.Engine.Widgets;
 
-namespace Tasino.App.Shell;
+namespace Tasino.App.Widgets;
 
 /// <summary>A menu panel of the app.</summary>
 public interface IMenu

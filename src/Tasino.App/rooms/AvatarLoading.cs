@@ -1,5 +1,5 @@
-using Tasino.App.Rooms;
-using Tasino.App.Shell;
+using Tasino.App.Ludo;
+using Tasino.App.Profile;
 using Tasino.App.Shop;
 using Tasino.App.State;
 using Tasino.Engine;
@@ -7,7 +7,7 @@ using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 using Tasino.App.Widgets;
 
-namespace Tasino.App.Profile;
+namespace Tasino.App.Rooms;
 
 /// <summary>
 /// The avatar-and-name row of every list of users: a drawn avatar (the initial on a colour of the user), the display
@@ -29,9 +29,9 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
     private bool _blocked;
     private bool _inviting;
     private Image _speakingRing = null!;
-    private Ludo.GameScript? _speakingHost;
+    private GameScript? _speakingHost;
     private Action<string>? _onChoose;
-    private Tasino.App.Ludo.GameScript? _selectHost;
+    private GameScript? _selectHost;
 
     public PlayerInfo? Player { get; private set; }
 
@@ -95,7 +95,7 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
     }
 
     /// <summary>The row follows the match host's player-selection mode of a room game, until it goes.</summary>
-    public void subscribeGamePlayersSelect(Tasino.App.Ludo.GameScript host)
+    public void subscribeGamePlayersSelect(GameScript host)
     {
         _selectHost = host;
         host.onGamePLayersSelect += onGamePLayersSelect;
@@ -138,7 +138,7 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
     public bool SpeakingShown => _speakingRing.Node.ActiveSelf;
 
     /// <summary>Follows the match host's list of who speaks now: the row's player gets the speaking mark.</summary>
-    public void ListenSpeaking(Ludo.GameScript host)
+    public void ListenSpeaking(GameScript host)
     {
         if (_speakingHost == host)
             return;

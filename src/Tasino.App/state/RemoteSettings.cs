@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
-using Tasino.App.State;
 
-namespace Tasino.App.Shell;
+namespace Tasino.App.State;
 
 /// <summary>
 /// The server's remote settings (the system data's "messages" entry), read one key at a time with the fallback its
