@@ -33,7 +33,10 @@ public sealed class HeadlessRenderer : IRenderer
     public TextShaper Shaper { get; }
     /// <summary>Off for measurements, so a frame records nothing and allocates nothing.</summary>
     public bool Record { get; set; } = true;
+    /// <summary>Frames ended, drawn or kept.</summary>
     public int FrameCount { get; private set; }
+    /// <summary>Frames drawn anew; a kept frame (nothing changed) leaves <see cref="Calls"/> as the last one drew.</summary>
+    public int DrawnFrames { get; private set; }
     public int CallCount { get; private set; }
     public IReadOnlyList<DrawCall> Calls => _calls;
 
@@ -43,7 +46,8 @@ public sealed class HeadlessRenderer : IRenderer
     public IEnumerable<DrawCall> Texts => _calls.Where(c => c.Kind == DrawKind.Glyphs);
 
     public void BeginFrame(Color clear) { _calls.Clear(); _clips.Clear(); CallCount = 0; }
-    public void EndFrame() => FrameCount++;
+    public void EndFrame() { FrameCount++; DrawnFrames++; }
+    public void KeepFrame() => FrameCount++;
 
     private void Add(in DrawCall call)
     {

@@ -13,6 +13,11 @@ public interface IRenderer
 
     void BeginFrame(Color clear);
     void EndFrame();
+    /// <summary>
+    /// Ends a frame that draws nothing new, in place of BeginFrame … EndFrame: the screen keeps its last picture
+    /// (no buffer is swapped in) and the window's events are still polled.
+    /// </summary>
+    void KeepFrame();
 
     void FillRect(RectF rect, Color color, float cornerRadius = 0);
     void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0);

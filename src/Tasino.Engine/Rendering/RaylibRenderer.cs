@@ -66,6 +66,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
+    // what the buffer swap would have done besides showing the frame
+    public void KeepFrame() => Raylib.PollInputEvents();
+
     /// <summary>Reads back what has been drawn so far this frame (call between BeginFrame and EndFrame).</summary>
     public PixelImage CaptureScreen()
     {

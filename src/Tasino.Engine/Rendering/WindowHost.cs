@@ -16,7 +16,8 @@ public sealed class WindowHost : IDisposable
 
     private string? _screenshotPath;
     private Action<bool>? _screenshotDone;
-    private bool _pausedByMinimise;
+    private bool _pausedByMinimise, _focused;
+    private int _width, _height;
 
     public WindowHost(GameHost host, string title = "Tasino")
     {
@@ -51,6 +52,7 @@ public sealed class WindowHost : IDisposable
     {
         _screenshotPath = path;
         _screenshotDone = done;
+        Ui.Redraw();
     }
 
     /// <summary>Runs frames at the host's target rate until the window closes or the host quits.</summary>
@@ -61,7 +63,12 @@ public sealed class WindowHost : IDisposable
         if (Raylib.WindowShouldClose()) { Host.Quit(); return; }
         bool minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
         if (minimised && !Host.IsPaused) { _pausedByMinimise = true; Host.Pause(); }
-        else if (!minimised && _pausedByMinimise) { _pausedByMinimise = false; Host.Resume(); }
+        else if (!minimised && _pausedByMinimise) { _pausedByMinimise = false; Host.Resume(); Ui.Redraw(); }
+        // a window resized, or shown again in front, may have lost its picture: the next frame paints it whole
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        bool focused = Raylib.IsWindowFocused();
+        if (width != _width || height != _height || focused != _focused) Ui.Redraw();
+        (_width, _height, _focused) = (width, height, focused);
     }
 
     private void PollWhileWaiting()
