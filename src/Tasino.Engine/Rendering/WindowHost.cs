@@ -22,11 +22,14 @@ public sealed class WindowHost : IDisposable
     public WindowHost(GameHost host, string title = "Tasino")
     {
         Host = host;
+        // the installed fonts load while the window opens: the renderer needs them only after it
+        var fonts = Task.Run(() => Text.HarfBuzzShaper.Installed);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, title);
         Raylib.SetWindowMinSize(WindowWidth / 4, WindowHeight / 4);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app (back), not to closing the window
+        fonts.Wait();
         Renderer = new RaylibRenderer(LogicalSize);
         Input = new RaylibInput(Renderer.ToLogical);
         Ui = new UiSystem(host, Renderer, Input);
