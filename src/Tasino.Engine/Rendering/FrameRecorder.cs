@@ -64,6 +64,7 @@ public sealed class FrameRecorder(IRenderer target) : IRenderer
                 case DrawKind.Glyphs: r.DrawGlyphs((GlyphRun)c.Ref!, new Vector2(c.A.X, c.A.Y), c.V1, c.Color); break;
                 case DrawKind.PushClip: r.PushClip(c.A); break;
                 case DrawKind.PopClip: r.PopClip(); break;
+                case DrawKind.Layer: r.DrawLayer((RenderLayer)c.Ref!, c.A, c.Color); break;
             }
         }
     }
@@ -88,6 +89,8 @@ public sealed class FrameRecorder(IRenderer target) : IRenderer
     public void DrawTextureSector(ITexture texture, RectF source, RectF dest, float startAngle, float endAngle, Color tint)
         => Add(new Command(DrawKind.TextureSector, source, dest, tint, startAngle, endAngle, Ref: texture));
     public void DrawGlyphs(GlyphRun run, Vector2 origin, float scale, Color color) => Add(new Command(DrawKind.Glyphs, At(origin), default, color, scale, Ref: run));
+    // the layer's version is part of the call: a changed picture is a changed frame
+    public void DrawLayer(RenderLayer layer, RectF dest, Color tint) => Add(new Command(DrawKind.Layer, dest, default, tint, layer.Version, Ref: layer));
     public void PushClip(RectF rect) => Add(new Command(DrawKind.PushClip, rect, default, default));
     public void PopClip() => Add(new Command(DrawKind.PopClip, default, default, default));
 

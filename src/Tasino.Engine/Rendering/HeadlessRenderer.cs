@@ -3,7 +3,7 @@ using Tasino.Engine.Text;
 
 namespace Tasino.Engine.Rendering;
 
-public enum DrawKind { FillRect, StrokeRect, FillCircle, FillSector, Line, Texture, TextureSector, Glyphs, PushClip, PopClip }
+public enum DrawKind { FillRect, StrokeRect, FillCircle, FillSector, Line, Texture, TextureSector, Glyphs, PushClip, PopClip, Layer }
 
 /// <summary>One recorded draw call; when Kind is Glyphs, Text holds the characters of the run drawn (logical order) and Value its size.</summary>
 public readonly record struct DrawCall(DrawKind Kind, RectF Rect, Color Color, float Value = 0, float Value2 = 0, string? Text = null, RectF Clip = default);
@@ -64,6 +64,9 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawTexture(ITexture texture, RectF source, RectF dest, Color tint, float rotationDegrees = 0) => Add(new DrawCall(DrawKind.Texture, dest, tint, rotationDegrees));
     public void DrawTextureSector(ITexture texture, RectF source, RectF dest, float startAngle, float endAngle, Color tint)
         => Add(new DrawCall(DrawKind.TextureSector, dest, tint, startAngle, endAngle));
+
+    // a layer's calls are recorded as drawn in place, at full opacity
+    public void DrawLayer(RenderLayer layer, RectF dest, Color tint) => layer.Draw(this, dest);
 
     public void DrawGlyphs(GlyphRun run, Vector2 origin, float scale, Color color)
         => Add(new DrawCall(DrawKind.Glyphs, new RectF(origin.X, origin.Y, run.Width * scale, run.FontSize * scale), color, run.FontSize * scale, 0, run.Text));

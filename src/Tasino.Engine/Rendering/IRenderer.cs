@@ -32,6 +32,12 @@ public interface IRenderer
     /// </summary>
     void DrawTextureSector(ITexture texture, RectF source, RectF dest, float startAngle, float endAngle, Color tint);
 
+    /// <summary>
+    /// Shows a still layer over dest (its drawing rectangle), tinted (its alpha fades it): from a texture drawn once
+    /// where the renderer keeps one, else by drawing it in place.
+    /// </summary>
+    void DrawLayer(RenderLayer layer, RectF dest, Color tint);
+
     /// <summary>The shaper text is laid out with: the window and the headless renderer shape alike.</summary>
     Text.TextShaper Shaper { get; }
     /// <summary>
