@@ -43,6 +43,8 @@ public sealed partial class AppStartup : IAsyncDisposable
 
     public string ServerDataDirectory { get; }
 
+    private readonly CancellationTokenSource _quitting = new();
+
     public AppServices Services => new(Settings, Prefs, Device, FirstAnalytics, SecondAnalytics);
 
     /// <summary>$XDG_DATA_HOME/tasino/server, else ~/.local/share/tasino/server.</summary>
@@ -59,28 +61,46 @@ public sealed partial class AppStartup : IAsyncDisposable
     /// <exception cref="InvalidDataException">The settings file or a --set option does not fit the settings.</exception>
     public static async Task<AppStartup> StartAsync(AppOptions options, ProfilePaths paths, string? serverDataDirectory = null, int serverPort = 0)
     {
+        var startup = Open(options, paths, serverDataDirectory, serverPort);
+        await startup.ServerReady.ConfigureAwait(false);
+        return startup;
+    }
+
+    /// <summary>
+    /// Loads the profile at once and starts the embedded server, when one is needed, beside the caller: the window
+    /// opens and shows its first scene meanwhile. <see cref="ServerReady"/> ends once <see cref="Settings"/> name the server.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The settings file or a --set option does not fit the settings.</exception>
+    public static AppStartup Open(AppOptions options, ProfilePaths paths, string? serverDataDirectory = null, int serverPort = 0)
+    {
         var settings = AppSettings.Load(paths, options.SettingArgs);
         var startup = new AppStartup(options, paths, settings, serverDataDirectory ?? DefaultServerDataDirectory());
         startup.FirstAnalytics.Activate(settings.AnalyticsKey);
 
         if (options.Server is { } outside)
-        {
             startup.Settings = ServerSettings.ForServer(settings, outside, options.ServerKey ?? settings.ServerKey, replaceConnections: true);
-        }
         else if (!ServerSettings.HasConnection(settings))
         {
-            startup.Server = await StartServerAsync(startup.ServerDataDirectory, serverPort).ConfigureAwait(false);
-            startup.Settings = ServerSettings.ForServer(settings, startup.Server.BaseAddress, startup.Server.ServerKey, replaceConnections: true);
+            startup.ServerReady = Task.Run(() => startup.StartEmbeddedAsync(settings, serverPort));
+            return startup;
         }
         else
-        {
             startup.Settings = ServerSettings.ForConfiguredConnection(settings);
-        }
         Log.Info($"settings: {startup.Settings}");
         return startup;
     }
 
-    private static Task<EmbeddedServer> StartServerAsync(string dataDirectory, int port)
+    /// <summary>Ends when the settings name the server; faults when the embedded server could not start.</summary>
+    public Task ServerReady { get; private set; } = Task.CompletedTask;
+
+    private async Task StartEmbeddedAsync(AppSettings settings, int port)
+    {
+        Server = await StartServerAsync(ServerDataDirectory, port, _quitting.Token).ConfigureAwait(false);
+        Settings = ServerSettings.ForServer(settings, Server.BaseAddress, Server.ServerKey, replaceConnections: true);
+        Log.Info($"settings: {Settings}");
+    }
+
+    private static Task<EmbeddedServer> StartServerAsync(string dataDirectory, int port, CancellationToken cancellation = default)
     {
         Directory.CreateDirectory(dataDirectory);
         return EmbeddedServer.StartAsync(new EmbeddedServerOptions
@@ -91,13 +111,13 @@ public sealed partial class AppStartup : IAsyncDisposable
             Settings = new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning" },
             // the app takes the quit signals and stops the server itself, after closing its socket
             ConfigureServices = services => services.AddSingleton<IHostLifetime, AppQuitSignals.ServerLifetime>(),
-        });
+        }, cancellation);
     }
 
-    /// <summary>Registers the app's scenes on the host.</summary>
+    /// <summary>Registers the app's scenes on the host; the first builds its managers once the server is ready.</summary>
     public void RegisterScenes(GameHost host)
     {
-        InitializerScene.Register(host, Services);
+        InitializerScene.Register(host, () => Services, ServerReady);
         WordGame.WordGameScene.Register(host);
     }
 
@@ -117,6 +137,12 @@ public sealed partial class AppStartup : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        // a run that ends before the server is up does not wait for the rest of its start
+        await _quitting.CancelAsync().ConfigureAwait(false);
+        // a start that failed was reported when it failed; one given up here needs no word
+        try { await ServerReady.ConfigureAwait(false); }
+        catch (Exception e) { Log.Info($"embedded server not started ({e.GetType().Name})"); }
+        _quitting.Dispose();
         if (Server is { } running)
         {
             await running.StopAsync().ConfigureAwait(false);

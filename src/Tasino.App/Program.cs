@@ -36,7 +36,8 @@ if (options.WordGame)
 AppStartup startup;
 try
 {
-    startup = await AppStartup.StartAsync(options, ProfilePaths.FromEnvironment(options.Profile)).ConfigureAwait(false);
+    // the embedded server starts beside the window: the first scene shows while it comes up
+    startup = AppStartup.Open(options, ProfilePaths.FromEnvironment(options.Profile));
 }
 catch (InvalidDataException e)
 {
@@ -44,7 +45,7 @@ catch (InvalidDataException e)
     return 2;
 }
 
-// The window and the frames belong to one thread; the awaits above may have moved off the first one.
+// The window and the frames belong to one thread of their own.
 int exitCode = 0;
 bool relaunch = false;
 var main = new Thread(() => exitCode = RunFrames(startup, options, signals, () => relaunch = true)) { Name = "main" };
@@ -66,7 +67,14 @@ static int RunFrames(AppStartup startup, AppOptions options, AppQuitSignals sign
         host.Quit();
     };
     startup.RegisterScenes(host);
+    bool serverFailed = false;
+    startup.ServerReady.ContinueWith(start =>
+    {
+        Log.Error("the embedded server did not start", start.Exception!.GetBaseException());
+        host.MainThread.Post(() => { serverFailed = true; host.Quit(); });
+    }, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     int exitCode = RunWindow(host, options, InitializerScene.Title, () => host.Scenes.LoadScene(InitializerScene.BuildIndex));
+    if (serverFailed) exitCode = 1;
     // the socket's close at quit gets a moment, never more; it ends on this thread, so its queue is run meanwhile
     if (NakamaManager.Instance?.QuitClose is { } closing)
         Log.Info(RunQueueUntil(host, closing, TimeSpan.FromSeconds(2)) ? "socket closed" : "socket close timed out");

@@ -35,27 +35,45 @@ public sealed class LudoBackdropArt : Widget
     private const int Bands = 64;
     private static readonly Color Edge = new(22, 16, 40);
     private static readonly Color Middle = new(64, 48, 110);
+    // the bands are drawn once into a layer and shown from it
+    private readonly RenderLayer _layer = new(DrawBands);
 
-    protected override void Draw(DrawContext ctx)
+    protected override void Draw(DrawContext ctx) => ctx.Renderer.DrawLayer(_layer, ctx.Rect, ctx.Fade(Color.White));
+
+    private static void DrawBands(IRenderer r, RectF rect)
     {
-        var rect = ctx.Rect;
         var band = rect.Height / Bands;
         for (var i = 0; i < Bands; i++)
         {
             var t = 1 - MathF.Abs((i + 0.5f) / Bands - 0.47f) * 2;
-            ctx.Renderer.FillRect(new RectF(rect.X, rect.Y + i * band, rect.Width, band + 1), ctx.Fade(Color.Lerp(Edge, Middle, MathF.Max(0, t) * MathF.Max(0, t))));
+            r.FillRect(new RectF(rect.X, rect.Y + i * band, rect.Width, band + 1), Color.Lerp(Edge, Middle, MathF.Max(0, t) * MathF.Max(0, t)));
         }
     }
 }
 
-/// <summary>The board itself, drawn from shapes: the ring, the coloured home stretches, the yards and the centre.</summary>
-public sealed class LudoBoardArt(LudoLayout layout) : Widget
+/// <summary>
+/// The board itself, drawn from shapes: the ring, the coloured home stretches, the yards and the centre. All but the
+/// turning stars of the start cells is still: it is drawn once into a layer and shown from it.
+/// </summary>
+public sealed class LudoBoardArt : Widget
 {
-    // drawn every frame: the tables are made once, and the cells are walked as an array (no boxed enumerator)
+    // the wood's rim reaches this far outside the board's rectangle
+    private const float Rim = 14;
     private static readonly int[] StartCells = [1, 25, 13, 37];
     private static readonly float[] Towards = [270, 90, 0, 180];
     private static readonly float[] YardSpots = [1.6f, 3.4f];
-    private readonly KeyValuePair<int, Vector2>[] _cells = [.. layout.Cells];
+    private readonly LudoLayout _layout;
+    private readonly KeyValuePair<int, Vector2>[] _cells;
+    private readonly Vector2[] _startCentres;
+    private readonly RenderLayer _layer;
+
+    public LudoBoardArt(LudoLayout layout)
+    {
+        _layout = layout;
+        _cells = [.. layout.Cells];
+        _startCentres = [.. StartCells.Select(cell => layout.Cells[cell])];
+        _layer = new RenderLayer(DrawStill);
+    }
 
     public override bool RaycastTarget => false;
 
@@ -63,14 +81,24 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
     {
         var r = ctx.Renderer;
         var rect = ctx.Rect;
-        var unit = rect.Width / layout.Grid;
+        r.DrawLayer(_layer, new RectF(rect.X - Rim, rect.Y - Rim, rect.Width + 2 * Rim, rect.Height + 2 * Rim), ctx.Fade(Color.White));
+        var unit = rect.Width / _layout.Grid;
+        var angle = LudoLoops.Angle(ctx.Time);
+        foreach (var centre in _startCentres)
+            DrawStar(r, ctx, new Vector2(rect.X + centre.X * unit, rect.Y + centre.Y * unit), unit * 0.3f, Color.White, angle);
+    }
+
+    private void DrawStill(IRenderer r, RectF bounds)
+    {
+        var rect = new RectF(bounds.X + Rim, bounds.Y + Rim, bounds.Width - 2 * Rim, bounds.Height - 2 * Rim);
+        var unit = rect.Width / _layout.Grid;
         Vector2 Px(Vector2 grid) => new(rect.X + grid.X * unit, rect.Y + grid.Y * unit);
 
-        r.FillRect(new RectF(rect.X - 14, rect.Y - 14, rect.Width + 28, rect.Height + 28), ctx.Fade(LudoColors.Wood), 36);
-        r.FillRect(rect, ctx.Fade(new Color(236, 228, 212)), 18);
+        r.FillRect(bounds, LudoColors.Wood, 36);
+        r.FillRect(rect, new Color(236, 228, 212), 18);
 
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
-            DrawYard(r, ctx, Px(layout.Yards[seat]), unit, seat);
+            DrawYard(r, Px(_layout.Yards[seat]), unit, seat);
 
         foreach (var (cell, centre) in _cells)
         {
@@ -85,36 +113,34 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
                 fill = LudoColors.Light(startSeat, 0.25f);
             var c = Px(centre);
             var box = new RectF(c.X - unit / 2 + 3, c.Y - unit / 2 + 3, unit - 6, unit - 6);
-            r.FillRect(box, ctx.Fade(fill), unit * 0.18f);
-            r.StrokeRect(box, ctx.Fade(LudoColors.CellLine), 2, unit * 0.18f);
-            if (startSeat >= 0)
-                DrawStar(r, ctx, c, unit * 0.3f, Color.White, LudoLoops.Angle(ctx.Time));
+            r.FillRect(box, fill, unit * 0.18f);
+            r.StrokeRect(box, LudoColors.CellLine, 2, unit * 0.18f);
             if (stretchSeat >= 0 && (cell - LudoLayout.FirstStretchCell) % 5 == 4)
-                r.FillCircle(c, unit * 0.16f, ctx.Fade(Color.White.WithAlpha(0.8f)));
+                r.FillCircle(c, unit * 0.16f, Color.White.WithAlpha(0.8f));
         }
 
         // the centre square: a coloured quarter towards each home stretch
-        var mid = Px(new Vector2(layout.Grid / 2f));
+        var mid = Px(new Vector2(_layout.Grid / 2f));
         var half = unit / 2;
         r.PushClip(new RectF(mid.X - half, mid.Y - half, unit, unit));
         for (var seat = 0; seat < LudoRules.SeatCount; seat++)
-            r.FillSector(mid, unit, Towards[seat] - 45, Towards[seat] + 45, ctx.Fade(LudoColors.Seat[seat]));
+            r.FillSector(mid, unit, Towards[seat] - 45, Towards[seat] + 45, LudoColors.Seat[seat]);
         r.PopClip();
-        DrawStar(r, ctx, mid, unit * 0.28f, new Color(255, 226, 120));
+        DrawStar(r, mid, unit * 0.28f, new Color(255, 226, 120), 0);
     }
 
-    private static void DrawYard(IRenderer r, DrawContext ctx, Vector2 topLeft, float unit, int seat)
+    private static void DrawYard(IRenderer r, Vector2 topLeft, float unit, int seat)
     {
         var outer = new RectF(topLeft.X + 4, topLeft.Y + 4, unit * 5 - 8, unit * 5 - 8);
-        r.FillRect(outer, ctx.Fade(LudoColors.Seat[seat]), unit * 0.5f);
+        r.FillRect(outer, LudoColors.Seat[seat], unit * 0.5f);
         var inner = new RectF(outer.X + unit * 0.55f, outer.Y + unit * 0.55f, outer.Width - unit * 1.1f, outer.Height - unit * 1.1f);
-        r.FillRect(inner, ctx.Fade(Color.White.WithAlpha(0.92f)), unit * 0.35f);
+        r.FillRect(inner, Color.White.WithAlpha(0.92f), unit * 0.35f);
         foreach (var dx in YardSpots)
             foreach (var dy in YardSpots)
             {
                 var c = new Vector2(topLeft.X + dx * unit, topLeft.Y + dy * unit);
-                r.FillCircle(c, unit * 0.42f, ctx.Fade(LudoColors.Light(seat, 0.6f)));
-                r.FillCircle(c, unit * 0.3f, ctx.Fade(LudoColors.Light(seat, 0.8f)));
+                r.FillCircle(c, unit * 0.42f, LudoColors.Light(seat, 0.6f));
+                r.FillCircle(c, unit * 0.3f, LudoColors.Light(seat, 0.8f));
             }
     }
 
@@ -123,11 +149,14 @@ public sealed class LudoBoardArt(LudoLayout layout) : Widget
 
     /// <summary>A five-pointed star (a texture drawn once, tinted), turned by <paramref name="degrees"/>.</summary>
     public static void DrawStar(IRenderer r, DrawContext ctx, Vector2 centre, float radius, Color color, float degrees = 0)
+        => DrawStar(r, centre, radius, ctx.Fade(color), degrees);
+
+    private static void DrawStar(IRenderer r, Vector2 centre, float radius, Color color, float degrees)
     {
         if (!Stars.TryGetValue(r, out var star))
             Stars[r] = star = r.CreateTexture(StarImage(StarTextureSize));
         var d = radius * 2;
-        r.DrawTexture(star, new RectF(0, 0, star.Width, star.Height), new RectF(centre.X - radius, centre.Y - radius, d, d), ctx.Fade(color), degrees);
+        r.DrawTexture(star, new RectF(0, 0, star.Width, star.Height), new RectF(centre.X - radius, centre.Y - radius, d, d), color, degrees);
     }
 
     /// <summary>The star's coverage, 4 × 4 samples a pixel: white, for tinting.</summary>

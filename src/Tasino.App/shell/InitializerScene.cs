@@ -9,7 +9,8 @@ namespace Tasino.App.Shell;
 
 /// <summary>
 /// The first scene, "0-Initializer": creates the long-lived managers (kept across scene loads) and the login screen.
-/// Loading it again keeps the managers of the run.
+/// Loading it again keeps the managers of the run. While the embedded server is still starting, the login screen is
+/// shown at rest (its flow not started) and is built for real, managers first, once the server is up.
 /// </summary>
 public static class InitializerScene
 {
@@ -17,6 +18,31 @@ public static class InitializerScene
     public const int BuildIndex = 0;
     public const string Title = ShellTexts.Title;
     public const string ManagersNode = "Managers";
+
+    public static void Build(Scene scene, Func<AppServices> services, Task serverReady)
+    {
+        if (serverReady.IsCompletedSuccessfully)
+        {
+            Build(scene, services());
+            return;
+        }
+        var early = services();
+        // the same screen, disabled so its start-up flow waits for the settings that name the server
+        var resting = new NakamaAutoLogin(early.Settings, early.Device) { Enabled = false };
+        var node = resting.CreateNode();
+        scene.Root.AddChild(node);
+        EventGuard.Forget(BuildWhenReadyAsync(scene, node, services, serverReady), "the first scene after the server start");
+    }
+
+    // resumes on the main thread: the wait began there
+    private static async Task BuildWhenReadyAsync(Scene scene, Node resting, Func<AppServices> services, Task serverReady)
+    {
+        try { await serverReady; }
+        catch (Exception) { return; } // the program reports the failed start and quits
+        if (resting.IsDestroyed) return;
+        resting.Destroy();
+        Build(scene, services());
+    }
 
     public static void Build(Scene scene, AppServices services)
     {
@@ -62,9 +88,10 @@ public static class InitializerScene
     }
 
     /// <summary>The app's scenes by name and build index.</summary>
-    public static void Register(GameHost host, AppServices services)
+    /// <summary>The app's scenes; the first one's managers wait for <paramref name="serverReady"/>, which gives the settings.</summary>
+    public static void Register(GameHost host, Func<AppServices> services, Task serverReady)
     {
-        host.Scenes.Register(Name, BuildIndex, scene => Build(scene, services));
+        host.Scenes.Register(Name, BuildIndex, scene => Build(scene, services, serverReady));
         host.Scenes.Register(HomeScene.Name, HomeScene.BuildIndex, HomeScene.Build);
     }
 }

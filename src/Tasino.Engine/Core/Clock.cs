@@ -17,6 +17,7 @@ public interface IClock
 /// <summary>Wall-clock time for the window.</summary>
 public sealed class RealClock : IClock
 {
+    private const double SpinSeconds = 0.0003;
     private readonly long _start = Stopwatch.GetTimestamp();
 
     public double Now => Stopwatch.GetElapsedTime(_start).TotalSeconds;
@@ -26,8 +27,9 @@ public sealed class RealClock : IClock
         double remaining;
         while ((remaining = time - Now) > 0)
         {
-            // sleep most of the wait, then yield for the last stretch to keep frames even
-            if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
+            // sleep most of the wait, then yield for the last stretch to keep frames even; the stretch is short, as
+            // a sleep overshoots by tens of microseconds and yielding for longer keeps a core busy at rest
+            if (remaining > SpinSeconds * 2) Thread.Sleep(TimeSpan.FromSeconds(remaining - SpinSeconds));
             else Thread.Yield();
         }
     }

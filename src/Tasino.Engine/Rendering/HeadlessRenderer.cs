@@ -3,7 +3,7 @@ using Tasino.Engine.Text;
 
 namespace Tasino.Engine.Rendering;
 
-public enum DrawKind { FillRect, StrokeRect, FillCircle, FillSector, Line, Texture, TextureSector, Glyphs, PushClip, PopClip }
+public enum DrawKind { FillRect, StrokeRect, FillCircle, FillSector, Line, Texture, TextureSector, Glyphs, PushClip, PopClip, Layer }
 
 /// <summary>One recorded draw call; when Kind is Glyphs, Text holds the characters of the run drawn (logical order) and Value its size.</summary>
 public readonly record struct DrawCall(DrawKind Kind, RectF Rect, Color Color, float Value = 0, float Value2 = 0, string? Text = null, RectF Clip = default);
@@ -33,7 +33,10 @@ public sealed class HeadlessRenderer : IRenderer
     public TextShaper Shaper { get; }
     /// <summary>Off for measurements, so a frame records nothing and allocates nothing.</summary>
     public bool Record { get; set; } = true;
+    /// <summary>Frames ended, drawn or kept.</summary>
     public int FrameCount { get; private set; }
+    /// <summary>Frames drawn anew; a kept frame (nothing changed) leaves <see cref="Calls"/> as the last one drew.</summary>
+    public int DrawnFrames { get; private set; }
     public int CallCount { get; private set; }
     public IReadOnlyList<DrawCall> Calls => _calls;
 
@@ -43,7 +46,8 @@ public sealed class HeadlessRenderer : IRenderer
     public IEnumerable<DrawCall> Texts => _calls.Where(c => c.Kind == DrawKind.Glyphs);
 
     public void BeginFrame(Color clear) { _calls.Clear(); _clips.Clear(); CallCount = 0; }
-    public void EndFrame() => FrameCount++;
+    public void EndFrame() { FrameCount++; DrawnFrames++; }
+    public void KeepFrame() => FrameCount++;
 
     private void Add(in DrawCall call)
     {
@@ -60,6 +64,9 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawTexture(ITexture texture, RectF source, RectF dest, Color tint, float rotationDegrees = 0) => Add(new DrawCall(DrawKind.Texture, dest, tint, rotationDegrees));
     public void DrawTextureSector(ITexture texture, RectF source, RectF dest, float startAngle, float endAngle, Color tint)
         => Add(new DrawCall(DrawKind.TextureSector, dest, tint, startAngle, endAngle));
+
+    // a layer's calls are recorded as drawn in place, at full opacity
+    public void DrawLayer(RenderLayer layer, RectF dest, Color tint) => layer.Draw(this, dest);
 
     public void DrawGlyphs(GlyphRun run, Vector2 origin, float scale, Color color)
         => Add(new DrawCall(DrawKind.Glyphs, new RectF(origin.X, origin.Y, run.Width * scale, run.FontSize * scale), color, run.FontSize * scale, 0, run.Text));

@@ -13,6 +13,11 @@ public interface IRenderer
 
     void BeginFrame(Color clear);
     void EndFrame();
+    /// <summary>
+    /// Ends a frame that draws nothing new, in place of BeginFrame … EndFrame: the screen keeps its last picture
+    /// (no buffer is swapped in) and the window's events are still polled.
+    /// </summary>
+    void KeepFrame();
 
     void FillRect(RectF rect, Color color, float cornerRadius = 0);
     void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0);
@@ -26,6 +31,12 @@ public interface IRenderer
     /// endAngle in degrees (0 = up, clockwise): radial fills of pictures.
     /// </summary>
     void DrawTextureSector(ITexture texture, RectF source, RectF dest, float startAngle, float endAngle, Color tint);
+
+    /// <summary>
+    /// Shows a still layer over dest (its drawing rectangle), tinted (its alpha fades it): from a texture drawn once
+    /// where the renderer keeps one, else by drawing it in place.
+    /// </summary>
+    void DrawLayer(RenderLayer layer, RectF dest, Color tint);
 
     /// <summary>The shaper text is laid out with: the window and the headless renderer shape alike.</summary>
     Text.TextShaper Shaper { get; }

@@ -10,9 +10,9 @@ namespace Tasino.Engine.Rendering;
 /// Draws the logical portrait surface into the open Raylib window, scaled to fit with letterboxing.
 /// Create it after the window is open; all calls come from the window's thread.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int MaxCornerSegments = 8;
+    private const int MaxCornerSegments = 8, MinCircleSegments = 12, MaxCircleSegments = 36;
     // glyphs are rasterised at whole pixel sizes: every size up to this, then in steps
     private const int ExactPixelSizes = 64, CoarsePixelStep = 8, LargestPixelSize = 400;
     private static readonly RlColor Letterbox = new(0, 0, 0, 255);
@@ -61,10 +61,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        ForgetUnusedLayers();
         while (_clips.Count > 0) PopClip();
         Raylib.EndMode2D();
         Raylib.EndDrawing();
     }
+
+    // what the buffer swap would have done besides showing the frame
+    public void KeepFrame() => Raylib.PollInputEvents();
 
     /// <summary>Reads back what has been drawn so far this frame (call between BeginFrame and EndFrame).</summary>
     public PixelImage CaptureScreen()
@@ -119,7 +123,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
-        if (radius > 0 && color.A > 0) Raylib.DrawCircleV(center, radius, C(color));
+        if (radius > 0 && color.A > 0) Raylib.DrawCircleSector(center, radius, 0, 360, CircleSegments(radius * Scale), C(color));
+    }
+
+    /// <summary>
+    /// Enough segments that the polygon's edge strays under a quarter of a window pixel from the circle (Raylib's own
+    /// circle always takes 36, which a small piece on a small window does not need).
+    /// </summary>
+    private static int CircleSegments(float radiusPixels)
+    {
+        if (radiusPixels <= 0.25f) return MinCircleSegments;
+        int needed = (int)MathF.Ceiling(MathF.PI / MathF.Acos(1 - 0.25f / radiusPixels));
+        return Math.Clamp(needed, MinCircleSegments, MaxCircleSegments);
     }
 
     // Our angles start at the top and run clockwise; Raylib's start at +x, and with y down also run clockwise.
@@ -282,6 +297,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var t in _textures) t.Unload();
         _textures.Clear();
+        UnloadLayers();
         _atlas.Dispose();
     }
 

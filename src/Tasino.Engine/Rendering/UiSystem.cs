@@ -5,18 +5,23 @@ namespace Tasino.Engine.Rendering;
 
 /// <summary>
 /// Joins the widgets to a running host: input is processed first thing each frame, and after the
-/// frame's updates the trees are laid out and drawn. The same wiring serves the window and tests.
+/// frame's updates the trees are laid out and drawn. A frame that would draw exactly what the last one drew is not
+/// drawn: the screen keeps its picture, so a still screen costs next to nothing. The same wiring serves the window
+/// and tests.
 /// </summary>
 public sealed class UiSystem : IDisposable
 {
     private readonly GameHost _host;
     private readonly TreeDrawer _drawer;
+    private readonly FrameRecorder _recorder;
+    private bool _redraw = true;
 
     public UiSystem(GameHost host, IRenderer renderer, IInputSource input)
     {
         _host = host;
         Renderer = renderer;
-        _drawer = new TreeDrawer(renderer);
+        _recorder = new FrameRecorder(renderer);
+        _drawer = new TreeDrawer(_recorder);
         Events = new EventSystem(input, () => _host.Scenes.Roots);
         host.BeforeUpdate += ProcessInput;
         host.AfterUpdate += Draw;
@@ -31,14 +36,32 @@ public sealed class UiSystem : IDisposable
 
     private void ProcessInput() => Events.Process();
 
+    /// <summary>Frames drawn anew and frames kept (nothing changed), since the start.</summary>
+    public int DrawnFrames { get; private set; }
+    public int KeptFrames { get; private set; }
+
+    /// <summary>Draws the next frame even if nothing in the trees changed (the window lost its picture, a screenshot).</summary>
+    public void Redraw() => _redraw = true;
+
     private void Draw()
     {
         var roots = _host.Scenes.Roots;
         LayoutPass.Run(roots, _drawer.Measure);
+        _recorder.BeginFrame(Background);
+        _drawer.DrawRoots(roots, (float)_host.Time.TimeSinceStart);
+        if (!_redraw && _recorder.SameAsLast)
+        {
+            KeptFrames++;
+            LastPresentSeconds = 0;
+            Renderer.KeepFrame();
+            return;
+        }
+        _redraw = false;
+        DrawnFrames++;
         Renderer.BeginFrame(Background);
         try
         {
-            _drawer.DrawRoots(roots, (float)_host.Time.TimeSinceStart);
+            _recorder.Replay();
             FrameDrawn?.Invoke();
         }
         finally

@@ -16,16 +16,20 @@ public sealed class WindowHost : IDisposable
 
     private string? _screenshotPath;
     private Action<bool>? _screenshotDone;
-    private bool _pausedByMinimise;
+    private bool _pausedByMinimise, _focused;
+    private int _width, _height;
 
     public WindowHost(GameHost host, string title = "Tasino")
     {
         Host = host;
+        // the installed fonts load while the window opens: the renderer needs them only after it
+        var fonts = Task.Run(() => Text.HarfBuzzShaper.Installed);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, title);
         Raylib.SetWindowMinSize(WindowWidth / 4, WindowHeight / 4);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the app (back), not to closing the window
+        fonts.Wait();
         Renderer = new RaylibRenderer(LogicalSize);
         Input = new RaylibInput(Renderer.ToLogical);
         Ui = new UiSystem(host, Renderer, Input);
@@ -51,6 +55,7 @@ public sealed class WindowHost : IDisposable
     {
         _screenshotPath = path;
         _screenshotDone = done;
+        Ui.Redraw();
     }
 
     /// <summary>Runs frames at the host's target rate until the window closes or the host quits.</summary>
@@ -61,7 +66,12 @@ public sealed class WindowHost : IDisposable
         if (Raylib.WindowShouldClose()) { Host.Quit(); return; }
         bool minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
         if (minimised && !Host.IsPaused) { _pausedByMinimise = true; Host.Pause(); }
-        else if (!minimised && _pausedByMinimise) { _pausedByMinimise = false; Host.Resume(); }
+        else if (!minimised && _pausedByMinimise) { _pausedByMinimise = false; Host.Resume(); Ui.Redraw(); }
+        // a window resized, or shown again in front, may have lost its picture: the next frame paints it whole
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        bool focused = Raylib.IsWindowFocused();
+        if (width != _width || height != _height || focused != _focused) Ui.Redraw();
+        (_width, _height, _focused) = (width, height, focused);
     }
 
     private void PollWhileWaiting()

@@ -60,7 +60,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 // A port picked as free may have been taken meanwhile by another server starting at the same moment.
                 if (attempt < StartAttempts && !cancellation.IsCancellationRequested)
                     continue;
-                HostFailure.Report("the host could not start", e);
+                // a start its caller gave up is no failure of the host
+                if (!cancellation.IsCancellationRequested)
+                    HostFailure.Report("the host could not start", e);
                 throw;
             }
         }
