@@ -1,3 +1,6 @@
+using Microsoft.Extensions.DependencyInjection;
+using Tasino.Server.Accounts;
+using Tasino.Server.Data;
 using Tasino.Platform.Backend;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
@@ -19,7 +22,21 @@ public sealed class BackendFriendTests(EmbeddedServerFixture fixture) : IClassFi
         var socket = client.NewSocket(_main);
         _sockets.Add(socket);
         _main.Await(socket.ConnectAsync(session), "socket connect");
+        _main.Await(CompleteProfileAsync(session.UserId), "a complete profile");
         return (client, session, socket);
+    }
+
+    // what the server's friend-request rules ask of a player: a verified mobile, a ready-made avatar, a real name, a few levels
+    private async Task CompleteProfileAsync(string userId)
+    {
+        var services = fixture.Server.Services;
+        await services.GetRequiredService<IDatabase>().InTransactionAsync(async (c, tx) =>
+        {
+            await MobileRepository.SetNumberAsync(c, userId, "0912" + Random.Shared.Next(1_000_000, 9_999_999), 0, tx);
+            await Dapper.SqlMapper.ExecuteAsync(c, "UPDATE users SET display_name = 'Player' WHERE id = @userId", new { userId }, tx);
+            return 0;
+        });
+        await services.GetRequiredService<AccountService>().UpdateMetadataAsync(userId, m => { m["a"] = 1; m["S"] = 1000; });
     }
 
     private Dictionary<string, int> States(BackendClient client, BackendSession session) =>
