@@ -4,10 +4,10 @@ using Dapper;
 using Npgsql;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
-using Tasino.Server.Tests.Cluster;
+using Tasino.Server.Tests.Groups;
 using Tasino.Server.Tests.Realtime;
 
-namespace Tasino.Server.Tests.Groups;
+namespace Tasino.Server.Tests.Cluster;
 
 /// <summary>A clan's channel with its members on two hosts of one cluster.</summary>
 public sealed class ClanClusterChatTests
