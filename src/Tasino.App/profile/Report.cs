@@ -209,7 +209,7 @@ public sealed class Report : Menu
                     new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.32f)), Behaviours = [_reportText = new Label { FontSize = 44, Align = TextAlign.Center }] },
                     new Node("Caution") { Rect = Rect.Band(new(0.05f, 0.34f), new(0.95f, 0.76f)), Behaviours = [_cautionText = new Label { FontSize = 34, Align = TextAlign.Right, Color = Palette.Accent }] },
                     AppWidgets.Button("Send", ReportTexts.Send, new Color(200, 60, 60), Rect.Band(new(0.52f, 0.8f), new(0.92f, 0.95f)), out send, size: 40),
-                    AppWidgets.Button("Close", ReportTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.8f), new(0.48f, 0.95f)), out cancel, size: 40),
+                    AppWidgets.Button("Close", ReportTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.8f), new(0.48f, 0.95f)), out cancel, size: 40, back: true),
                 ],
             },
         ];

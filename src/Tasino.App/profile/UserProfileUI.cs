@@ -55,7 +55,7 @@ public sealed class UserProfileUI : Menu
                     new Node("Name") { Rect = Rect.Row(0.45f, 90), Behaviours = [_name = new Label { FontSize = 60, Align = TextAlign.Center }] },
                     new Node("UserName") { Rect = Rect.Row(0.56f, 70), Behaviours = [_userName = new Label { FontSize = 42, Align = TextAlign.Center, Color = Palette.Accent }] },
                     new Node("Level") { Rect = Rect.Row(0.67f, 70), Behaviours = [_level = new Label { FontSize = 42, Align = TextAlign.Center }] },
-                    AppWidgets.Button("Close", ProfileTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.94f)), out close),
+                    AppWidgets.Button("Close", ProfileTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.94f)), out close, back: true),
                 ],
             },
         ];

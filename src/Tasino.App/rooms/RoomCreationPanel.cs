@@ -47,7 +47,7 @@ public sealed class RoomCreationPanel : Menu
                         Behaviours = [new Image { Color = Palette.Background, CornerRadius = 30 }, _roomNameInput = new InputField { Placeholder = RoomsTexts.RoomNameHint }],
                     },
                     AppWidgets.Button("Done", RoomsTexts.Create, Palette.ButtonColor, Rect.Band(new(0.52f, 0.72f), new(0.94f, 0.92f)), out _doneButton),
-                    AppWidgets.Button("Back", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.06f, 0.72f), new(0.48f, 0.92f)), out back),
+                    AppWidgets.Button("Back", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.06f, 0.72f), new(0.48f, 0.92f)), out back, back: true),
                 ],
             },
         ];

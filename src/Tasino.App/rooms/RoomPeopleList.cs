@@ -47,7 +47,7 @@ public sealed class RoomPeopleList(string name, string title, float rowHeight) :
                         Rect = Rect.Inset(30, title.Length > 0 ? 110 : 30, 30, 170),
                         Behaviours = [_rows = new ListView<RoomPerson>(PersonRow) { RowHeight = rowHeight, Spacing = 12 }],
                     },
-                    AppWidgets.Button("Close", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.98f)), out close),
+                    AppWidgets.Button("Close", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.98f)), out close, back: true),
                 ],
             },
         ];

@@ -36,7 +36,7 @@ public sealed class RoomPhrasePanel : Screen
             Tab(0, RoomsTexts.Phrases + " ۱"),
             Tab(1, RoomsTexts.Phrases + " ۲"),
             Tab(2, "😀"),
-            AppWidgets.Button("Close", "×", Palette.Background, Rect.FromEnd(10, 10, 80, 80), out close, size: 44),
+            AppWidgets.Button("Close", "×", Palette.Background, Rect.FromEnd(10, 10, 80, 80), out close, size: 44, back: true),
             new Node("Phrases")
             {
                 Rect = Rect.Band(new(0.03f, 0.2f), new(0.97f, 0.97f)),

@@ -279,7 +279,7 @@ public sealed partial class RoomScript
                         new Node("Title") { Rect = Rect.Band(new(0, 0.04f), new(1, 0.25f)), Behaviours = [Text(RoomsTexts.CreateLudo, 48, Color.White)] },
                         Button("Solo", RoomsTexts.LudoSolo, Palette.ButtonColor, Rect.Band(new(0.52f, 0.32f), new(0.94f, 0.62f)), out solo, size: 40),
                         Button("Team", RoomsTexts.LudoTeam, Palette.ButtonColor, Rect.Band(new(0.06f, 0.32f), new(0.48f, 0.62f)), out team, size: 40),
-                        Button("Close", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.3f, 0.7f), new(0.7f, 0.94f)), out close, size: 36),
+                        Button("Close", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.3f, 0.7f), new(0.7f, 0.94f)), out close, size: 36, back: true),
                     ],
                 },
             ],

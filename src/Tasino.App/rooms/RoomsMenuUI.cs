@@ -138,7 +138,7 @@ public sealed partial class RoomsMenuUI : Menu
                                 Behaviours = [new Image { Color = Palette.Background, CornerRadius = 30 }, _roomNameInput = new InputField { Placeholder = RoomsTexts.RoomNameHint, CharacterLimit = 32 }],
                             },
                             Button("Done", RoomsTexts.Create, Palette.ButtonColor, Rect.Band(new(0.52f, 0.68f), new(0.94f, 0.92f)), out done),
-                            Button("Close", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.06f, 0.68f), new(0.48f, 0.92f)), out close),
+                            Button("Close", RoomsTexts.Close, Palette.Background, Rect.Band(new(0.06f, 0.68f), new(0.48f, 0.92f)), out close, back: true),
                         ],
                     },
                 ],

@@ -122,7 +122,7 @@ public sealed class HelpMenuUI : Menu
                 tabs,
                 texts,
                 menu.webViewObject.videoPanel,
-                AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.97f)), out closeButton),
+                AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.9f), new(0.7f, 0.97f)), out closeButton, back: true),
             ],
         };
         // the close button is the menu's before it wakes and binds it

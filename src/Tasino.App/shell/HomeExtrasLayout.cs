@@ -120,7 +120,7 @@ public sealed class HomeExtrasLayout
                             [
                                 new Node("Text") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.7f)), Behaviours = [_updateText = new Label { FontSize = 46, Align = TextAlign.Center }] },
                                 AppWidgets.Button("Update", ShellTexts.UpdateButton, Palette.ButtonColor, Rect.Band(new(0.52f, 0.75f), new(0.92f, 0.93f)), out _update),
-                                AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.75f), new(0.48f, 0.93f)), out _closeUpdate),
+                                AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.08f, 0.75f), new(0.48f, 0.93f)), out _closeUpdate, back: true),
                             ],
                         },
                     ],

@@ -342,7 +342,7 @@ public sealed class HomeScreen : Screen
                 Children =
                 [
                     body,
-                    AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.95f)), out close),
+                    AppWidgets.Button("Close", ShellTexts.Close, Palette.ButtonColor, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.95f)), out close, back: true),
                 ],
             },
         ],

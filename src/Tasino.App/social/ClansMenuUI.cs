@@ -141,7 +141,7 @@ public sealed partial class ClansMenuUI : Menu
                     [
                         new Node("Count") { Rect = Rect.Band(new(0.45f, 0), new(1, 1)), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.Picks, picks => picks.Count == 0 ? ClanTexts.PleaseChoose : string.Format(CultureInfo.InvariantCulture, ClanTexts.ChosenFormat, picks.Count))] },
                         AppWidgets.Button("Done", ClanTexts.Done, Palette.ButtonColor, Rect.Band(new(0.22f, 0), new(0.44f, 1)).Shrunk(4), out done, size: 34),
-                        AppWidgets.Button("Cancel", ClanTexts.Cancel, Palette.Card, Rect.Band(new(0, 0), new(0.22f, 1)).Shrunk(4), out cancel, size: 34),
+                        AppWidgets.Button("Cancel", ClanTexts.Cancel, Palette.Card, Rect.Band(new(0, 0), new(0.22f, 1)).Shrunk(4), out cancel, size: 34, back: true),
                     ],
                 },
                 memberList = new Node("MemberList") { Rect = Rect.Band(new(0.03f, 0.505f), new(0.97f, 0.99f)), Active = false, Behaviours = [_members = new ListView<GroupUser>(MemberRow) { RowHeight = 110, Spacing = 8 }] },
@@ -217,7 +217,7 @@ public sealed partial class ClansMenuUI : Menu
                 [
                     .. body,
                     AppWidgets.Button("Ok", okText, Palette.ButtonColor, Rect.Band(new(0.52f, 0.7f), new(0.94f, 0.92f)), out ok),
-                    AppWidgets.Button("Close", closeText, Palette.Background, Rect.Band(new(0.06f, 0.7f), new(0.48f, 0.92f)), out close),
+                    AppWidgets.Button("Close", closeText, Palette.Background, Rect.Band(new(0.06f, 0.7f), new(0.48f, 0.92f)), out close, back: true),
                 ],
             },
         ],

@@ -8,10 +8,10 @@ namespace Tasino.App.Widgets;
 public static class AppWidgets
 {
     /// <summary>A rounded button with its label, as every panel of the shell draws one.</summary>
-    public static Node Button(string name, string text, Color color, Rect rect, out Button button, bool active = true, float size = 52) => new(name)
+    public static Node Button(string name, string text, Color color, Rect rect, out Button button, bool active = true, float size = 52, bool back = false) => new(name)
     {
         Rect = rect, Active = active,
-        Behaviours = [new Image { Color = color, CornerRadius = 36 }, button = new Button()],
+        Behaviours = [new Image { Color = color, CornerRadius = 36 }, button = new Button { TakesBackKey = back }],
         Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [Text(text, size, Color.White)] }],
     };
 

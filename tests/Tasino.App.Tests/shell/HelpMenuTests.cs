@@ -29,6 +29,23 @@ public sealed class HelpMenuTests
     }
 
     [Fact]
+    public void Escape_closes_the_help_menu_and_is_not_left_to_quit_the_app()
+    {
+        using var ui = new AppHarness();
+        var unhandled = 0;
+        ui.Ui.Events.BackUnhandled += () => unhandled++;
+        HelpMenuUI menu = null!;
+        ui.Step("build the help menu", () => menu = HelpMenuUI.Build(ui.Root, _ => true));
+        ui.Step("a guard opens the level topic", () => menu.setHelp(11, true));
+        Assert.True(menu.IsShown);
+
+        ui.Step("escape", () => ui.Test.PressKey(Tasino.Engine.Input.Key.Escape));
+
+        Assert.False(menu.IsShown);
+        Assert.Equal(0, unhandled);
+    }
+
+    [Fact]
     public void Closing_the_help_video_closes_every_open_web_view_and_the_connections_event_closes_the_help_video()
     {
         using var ui = new AppHarness();
