@@ -14,9 +14,8 @@ public sealed partial class AppFoldersTests
     private static readonly string[] Composition = [Root, "shell"];
     private static readonly string[] Layers = ["models", "widgets", "state", "backend"];
 
-    // Still there: the overlay's connection defaults and the guard helper reach the transport, and the account
-    // fetch hands the voice its user id; both go once the first scene hands them over.
-    private static readonly (string From, string To)[] Known = [("state", "backend"), ("backend", "voice")];
+    // Still there: the account fetch hands the voice its user id; it goes once the first scene hands it over.
+    private static readonly (string From, string To)[] Known = [("backend", "voice")];
 
     private static readonly Lazy<Dictionary<string, SortedSet<string>>> Graph = new(ReadGraph);
 

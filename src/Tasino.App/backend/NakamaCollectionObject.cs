@@ -1,3 +1,4 @@
+using Tasino.App.State;
 namespace Tasino.App.Backend;
 
 /// <summary>

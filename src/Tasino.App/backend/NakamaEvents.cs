@@ -1,4 +1,5 @@
 using Tasino.Engine;
+using Tasino.App.State;
 
 namespace Tasino.App.Backend;
 

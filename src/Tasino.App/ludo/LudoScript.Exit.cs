@@ -2,6 +2,7 @@ using Tasino.App.Backend;
 using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
+using Tasino.App.State;
 
 namespace Tasino.App.Ludo;
 

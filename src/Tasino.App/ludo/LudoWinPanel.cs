@@ -6,6 +6,7 @@ using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 using Tasino.Protocol.Realtime;
 using Tasino.App.Widgets;
+using Tasino.App.State;
 
 namespace Tasino.App.Ludo;
 

@@ -68,6 +68,7 @@ public static class InitializerScene
         storage.Analytics = analytics;
         AnalyticsSender.Instance = analytics;
         var connection = new NakamaManager(services.Settings, services.Prefs, services.Device) { Busy = busy };
+        (notify.ConnectionHealthy, notify.Retry) = (() => connection.IsConnectionHealthy, connection.ReconnectNow);
         var storageManager = new NakamaStorageManager { Host = connection };
         var users = new NakamaUserManager
         {

@@ -4,6 +4,7 @@ using Tasino.Engine;
 using Tasino.Platform.Backend;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
+using Tasino.App.State;
 
 namespace Tasino.App.Social;
 

@@ -1,4 +1,3 @@
-using Tasino.App.Backend;
 using Tasino.Engine;
 using Tasino.Engine.Rendering;
 using Tasino.Platform.Net;

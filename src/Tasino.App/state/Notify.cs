@@ -1,5 +1,4 @@
 using System.Collections;
-using Tasino.App.Backend;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
 
@@ -46,11 +45,11 @@ public sealed class Notify : Behaviour, INotifySink
     private readonly Node _loadingRotate;
     private readonly Node _loadingButton;
 
-    /// <summary>The sticky toast's health test: no loss flagged, the socket connected, the health counter healthy.</summary>
-    public Func<bool> ConnectionHealthy { get; set; } = static () => NakamaManager.Instance?.IsConnectionHealthy ?? false;
+    /// <summary>The sticky toast's health test (no loss flagged, the socket connected, the health counter healthy), handed over with the connection.</summary>
+    public Func<bool> ConnectionHealthy { get; set; } = static () => false;
 
-    /// <summary>What the no-internet toast's retry button does: a reconnect now.</summary>
-    public Action Retry { get; set; } = static () => NakamaManager.Instance?.ReconnectNow();
+    /// <summary>What the no-internet toast's retry button does (a reconnect now), handed over with the connection.</summary>
+    public Action Retry { get; set; } = static () => { };
 
     public bool IsToastShown => notify.ActiveSelf;
     public bool IsBlocking => notify.ActiveSelf && blockImage.ActiveSelf;

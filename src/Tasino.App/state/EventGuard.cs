@@ -1,6 +1,6 @@
 using Tasino.Engine;
 
-namespace Tasino.App.Backend;
+namespace Tasino.App.State;
 
 /// <summary>Raises multicast callbacks one subscriber at a time, so one that throws is logged and never stops the rest.</summary>
 public static class EventGuard
