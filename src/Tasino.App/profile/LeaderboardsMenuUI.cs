@@ -15,29 +15,17 @@ public sealed class LeaderboardsMenuUI : Menu
     public HashSet<string> StaleBoards { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The match layer whose news of changed boards the menu follows, from whenever it is handed over.</summary>
-    public MultiplayerManager? Layer
-    {
-        get => _layer;
-        set
-        {
-            if (ReferenceEquals(_layer, value))
-                return;
-            _layer = value;
-            if (_awake && value is not null)
-                Follow(value);
-        }
-    }
+    public MultiplayerManager? Layer { get => _layer.Value; set => _layer.Set(value); }
 
-    private MultiplayerManager? _layer;
-    private bool _awake;
+    private readonly HandedOver<MultiplayerManager> _layer;
+
+    public LeaderboardsMenuUI() => _layer = new(Follow);
 
     protected override void Awake()
     {
         base.Awake();
         Live<LeaderboardsMenuUI>.Claim(this);
-        _awake = true;
-        if (_layer is { } layer)
-            Follow(layer);
+        _layer.Wake();
     }
 
     private void Follow(MultiplayerManager l) => l.BoardStale.Listen(this, key => { if (ReferenceEquals(Layer, l)) resetLeaderboards(key); });

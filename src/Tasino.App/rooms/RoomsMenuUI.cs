@@ -32,21 +32,11 @@ public sealed partial class RoomsMenuUI : Menu
 
     public IBackendSessionHost? Host { get; set; }
     /// <summary>The match layer, handed over by the home hub; the lobby follows its news from then on.</summary>
-    public MultiplayerManager? Layer
-    {
-        get => _layer;
-        set
-        {
-            if (ReferenceEquals(_layer, value))
-                return;
-            _layer = value;
-            if (_awake && value is not null)
-                Follow(value);
-        }
-    }
+    public MultiplayerManager? Layer { get => _layer.Value; set => _layer.Set(value); }
 
-    private MultiplayerManager? _layer;
-    private bool _awake;
+    private readonly HandedOver<MultiplayerManager> _layer;
+
+    public RoomsMenuUI() => _layer = new(Follow);
 
     // the lobby follows the match layer's news: the last room gone, a gone match while it is shown
     private void Follow(MultiplayerManager l)
@@ -162,9 +152,7 @@ public sealed partial class RoomsMenuUI : Menu
     {
         base.Awake();
         Live<RoomsMenuUI>.Claim(this);
-        _awake = true;
-        if (Layer is { } l)
-            Follow(l);
+        _layer.Wake();
     }
 
     public override void Show(bool isMuteButtonClick = false)
