@@ -241,18 +241,46 @@ public static class TasinoServerHost
         }
     }
 
-    /// <summary>A port that was free a moment ago on the loopback address.</summary>
+    private static readonly HashSet<int> HandedOut = [];
+
+    /// <summary>
+    /// A port that was free a moment ago on the loopback address. Taken below the kernel's ephemeral range, so an
+    /// outgoing connection of this or another process cannot take it between this check and the bind; ports already
+    /// handed out by this process are not handed out again.
+    /// </summary>
     internal static int FreePort()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            var port = System.Security.Cryptography.RandomNumberGenerator.GetInt32(20000, 32000);
+            lock (HandedOut)
+            {
+                if (HandedOut.Contains(port)) continue;
+            }
+            try
+            {
+                var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                listener.Stop();
+            }
+            catch (SocketException)
+            {
+                continue;
+            }
+            lock (HandedOut)
+            {
+                if (HandedOut.Add(port)) return port;
+            }
+        }
+        var fallback = new TcpListener(IPAddress.Loopback, 0);
+        fallback.Start();
         try
         {
-            return ((IPEndPoint)listener.LocalEndpoint).Port;
+            return ((IPEndPoint)fallback.LocalEndpoint).Port;
         }
         finally
         {
-            listener.Stop();
+            fallback.Stop();
         }
     }
 }

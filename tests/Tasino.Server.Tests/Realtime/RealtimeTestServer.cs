@@ -11,6 +11,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Tasino.Server.Auth;
+using Tasino.Server.Hosting;
 using Tasino.Server.Realtime;
 
 namespace Tasino.Server.Tests.Realtime;
@@ -51,8 +52,8 @@ public sealed class RealtimeTestServer : IAsyncDisposable
         IReadOnlyDictionary<string, string?>? settings = null)
     {
         var tokens = joining?.Tokens ?? new TestTokens();
-        var siloPort = FreePort();
-        var gatewayPort = FreePort();
+        var siloPort = TasinoServerHost.FreePort();
+        var gatewayPort = TasinoServerHost.FreePort();
         var builder = WebApplication.CreateSlimBuilder();
         builder.Configuration.AddInMemoryCollection(settings ?? FastSettings);
         builder.WebHost.UseUrls("http://127.0.0.1:0");
@@ -82,13 +83,6 @@ public sealed class RealtimeTestServer : IAsyncDisposable
         {
         }
         await _app.DisposeAsync();
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }
 
