@@ -119,9 +119,15 @@ public sealed partial class MainMenuController : Behaviour
                 (Session, AppState, LocalPrefs, Friends, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         if (Extras?._report is { } clanReport)
         {
-            Clans.OpenReport = (data, text, clan) => clanReport.Init(data, text, null, clan, true);
+            Clans.OpenReport = (data, text, player, clan) => clanReport.Init(data, text, player, clan, true);
             clanReport.ClanReported.Listen(Clans, _ => EventGuard.Forget(Clans.LeaveClan(), "leaving a reported clan"));
         }
+        // a clan post read nowhere lights the clan marks
+        Clans.Model.Unread.Bind(this, unread =>
+        {
+            if (unread)
+                Light(Model.ClanMark, Extras?.isClanNewMessage);
+        });
         Leaderboards.Init(connection, null);
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tasino.App.Backend;
+using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.App.Widgets;
 using Tasino.Engine;
@@ -20,6 +21,8 @@ public sealed class ClanChat(ClansMenuUI menu) : Screen
 {
     public const string ContentKey = "Public";
     private const float ToastSeconds = 4;
+    private const float TimeRefreshSeconds = 62;
+    public const string LastReadKey = "lastReadClanMessage";
     private ListView<ChannelMessage> _list = null!;
     private InputField _input = null!;
     private RealtimeChannel? _channel;
@@ -54,6 +57,17 @@ public sealed class ClanChat(ClansMenuUI menu) : Screen
     {
         base.Awake();
         Model.Messages.Bind(this, messages => _list.SetItems(messages));
+        StartRoutine(RefreshTimes());
+    }
+
+    // the relative times age on screen; the rows are drawn again every 62 seconds, not every frame
+    private System.Collections.IEnumerator RefreshTimes()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(TimeRefreshSeconds);
+            _list.Refresh();
+        }
     }
 
     private BackendSocket? Socket => (menu.Host?.socket as Tasino.App.Backend.BackendMatchSocket)?.Socket;
@@ -109,8 +123,54 @@ public sealed class ClanChat(ClansMenuUI menu) : Screen
         if (menu.Host is not { client: { } c, session: { } s })
             return;
         var page = await c.ListChannelMessagesAsync(s, channelId);
-        if (Model.ChannelId.Value == channelId)
-            Model.Messages.Value = Merge(page.Messages.Where(m => m.Code == ChannelMessageCodes.Chat));
+        if (Model.ChannelId.Value != channelId)
+            return;
+        Model.Messages.Value = Merge(page.Messages.Where(m => m.Code == ChannelMessageCodes.Chat));
+        await LookUpSenders(Model.Messages.Value.Select(m => m.SenderId));
+        Model.Unread.Value = !menu.IsShown && Model.Messages.Value.Any(m => m.CreateTime.ToUnixTimeMilliseconds() > LastRead() * 1000);
+    }
+
+    /// <summary>The senders no member row or player record names, asked in one request; a failure leaves them unnamed.</summary>
+    private async Task LookUpSenders(IEnumerable<string> senders)
+    {
+        if (menu.Host is not { client: { } c, session: { } s } || menu.Storage is not { } st)
+            return;
+        var unknown = senders.Distinct().Where(id => id.Length > 0 && SenderOf(id) is null).ToList();
+        if (unknown.Count == 0)
+            return;
+        try
+        {
+            foreach (var user in await c.GetUsersAsync(s, unknown))
+                st.allPlayerInfo[user.Id] = ClansMenuUI.Player(user);
+            _list.Refresh();
+        }
+        catch (BackendException error)
+        {
+            Log.Warn("clan senders not read: " + error.Kind);
+        }
+    }
+
+    /// <summary>The sender's record: from the member page, else the player cache; null while unknown.</summary>
+    public PlayerInfo? SenderOf(string id) =>
+        Model.Members.Value.FirstOrDefault(u => u.User.Id == id) is { } member ? ClansMenuUI.Player(member.User)
+        : menu.Storage?.allPlayerInfo.GetValueOrDefault(id);
+
+    private double LastRead() => menu._connection?.Prefs.GetDouble(LastReadKey) ?? 0;
+
+    /// <summary>Marks the clan chat read at the server's time: the unread mark goes out.</summary>
+    public void MarkRead()
+    {
+        Model.Unread.Value = false;
+        if (menu._connection is not { } connection)
+            return;
+        try
+        {
+            connection.Prefs.SetDouble(LastReadKey, connection.ServerTimeNum / 1000.0);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // a clock not read yet has nothing to record
+        }
     }
 
     // live messages may arrive before the history: one row per message id, oldest first
@@ -123,8 +183,18 @@ public sealed class ClanChat(ClansMenuUI menu) : Screen
             return;
         switch (m.Code)
         {
-            case ChannelMessageCodes.Chat or ChannelMessageCodes.Edited:
-                Model.Messages.Value = Merge([m with { Code = ChannelMessageCodes.Chat }]);
+            case ChannelMessageCodes.Chat:
+                Model.Messages.Value = Merge([m]);
+                if (menu.IsShown)
+                    MarkRead();
+                else
+                    Model.Unread.Value = true;
+                EventGuard.Forget(LookUpSenders([m.SenderId]), "clan sender");
+                break;
+            case ChannelMessageCodes.Edited:
+                // only a message on screen takes the edit; an edit of one not shown adds nothing
+                if (Model.Messages.Value.Any(x => x.MessageId == m.MessageId))
+                    Model.Messages.Value = [.. Model.Messages.Value.Select(x => x.MessageId == m.MessageId ? x with { Content = m.Content } : x)];
                 break;
             case ChannelMessageCodes.Removed:
                 Model.Messages.Value = [.. Model.Messages.Value.Where(x => x.MessageId != m.MessageId)];
@@ -188,22 +258,63 @@ public sealed class ClanChat(ClansMenuUI menu) : Screen
     private ListRow<ChannelMessage> MessageRow()
     {
         Label sender, text, time;
+        Button detail, report;
+        var avatar = new AvatarLoading(70, withName: false);
+        ChannelMessage? shown = null;
+        var full = false;
         var node = new Node("Message")
         {
-            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 24 }],
+            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 24 }, detail = new Button()],
             Children =
             [
-                new Node("Sender") { Rect = Rect.Band(new(0.4f, 0.05f), new(0.97f, 0.4f)), Behaviours = [sender = new Label { FontSize = 34, MinFontSize = 20, Align = TextAlign.Right, Color = Palette.Accent }] },
-                new Node("Time") { Rect = Rect.Band(new(0.03f, 0.05f), new(0.4f, 0.4f)), Behaviours = [time = new Label { FontSize = 28, MinFontSize = 18, Align = TextAlign.Left }] },
+                avatar.CreateNode("Avatar", Rect.FromStart(14, 10, 70, 70)),
+                new Node("Sender") { Rect = Rect.Band(new(0.4f, 0.05f), new(0.86f, 0.4f)), Behaviours = [sender = new Label { FontSize = 34, MinFontSize = 20, Align = TextAlign.Right, Color = Palette.Accent, Wrap = false }] },
+                new Node("Time") { Rect = Rect.Band(new(0.16f, 0.05f), new(0.4f, 0.4f)), Behaviours = [time = new Label { FontSize = 26, MinFontSize = 16, Align = TextAlign.Left, Wrap = false }] },
+                AppWidgets.Button("Report", ClanTexts.Report, new Color(200, 60, 60), Rect.Band(new(0.02f, 0.06f), new(0.15f, 0.38f)), out report, size: 26),
                 new Node("Text") { Rect = Rect.Band(new(0.03f, 0.42f), new(0.97f, 0.95f)), Behaviours = [text = new Label { FontSize = 36, MinFontSize = 20, Align = TextAlign.Right, RichText = false }] },
             ],
         };
+        // a tap shows the full date; the next tap, or the next refresh, the age again
+        detail.Click += () =>
+        {
+            full = !full;
+            if (shown is { } m)
+                time.Text = TimeOf(m, full);
+        };
+        report.Click += () =>
+        {
+            if (shown is { } m)
+                ReportMessage(m);
+        };
         return new ListRow<ChannelMessage>(node, m =>
         {
-            sender.Text = Model.Members.Value.FirstOrDefault(u => u.User.Id == m.SenderId)?.User.DisplayName ?? "";
+            shown = m;
+            full = false;
+            var player = SenderOf(m.SenderId);
+            avatar.Reuse();
+            avatar.init0(player);
+            sender.Text = player?.DN ?? "";
             text.Text = TextOf(m.Content);
-            var full = ClanTimes.FullDate(m.CreateTime, TimeZoneInfo.Local);
-            time.Text = ClanTimes.Relative((menu.Storage?.ServerNow() ?? 0) - m.CreateTime.ToUnixTimeMilliseconds(), full);
+            time.Text = TimeOf(m, false);
+            report.Node.SetActive(player is not null && m.SenderId != menu.Host?.session?.UserId);
         });
+    }
+
+    private string TimeOf(ChannelMessage m, bool full)
+    {
+        var date = ClanTimes.FullDate(m.CreateTime, TimeZoneInfo.Local);
+        return full ? date : ClanTimes.Relative((menu.Storage?.ServerNow() ?? 0) - m.CreateTime.ToUnixTimeMilliseconds(), date);
+    }
+
+    /// <summary>Reports a post: the sender, with a warning when the sender is a friend, who then goes from the friends.</summary>
+    public void ReportMessage(ChannelMessage m)
+    {
+        if (SenderOf(m.SenderId) is not { } player || menu.OpenReport is not { } open)
+            return;
+        var name = RichText.Escape(player.DN);
+        var friend = menu.Storage?.friendStateDic.GetValueOrDefault(player.ID, -1) == 0;
+        var text = string.Format(CultureInfo.InvariantCulture, ClanTexts.ReportPostFormat, name)
+            + (friend ? "\n" + string.Format(CultureInfo.InvariantCulture, ClanTexts.ReportFriendFormat, name) : "");
+        open(new JsonObject { ["TYPE"] = "chat", ["ID"] = player.ID, ["TEXT"] = TextOf(m.Content) }, text, player, null);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tasino.App.Backend;
+using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.App.Widgets;
 using Tasino.Engine;
@@ -103,18 +104,19 @@ public sealed partial class ClansMenuUI
 
     private ListRow<GroupUser> MemberRow()
     {
-        Label name, role, online;
+        Label role, online;
         Image mark;
         Button pick;
+        var avatar = new AvatarLoading(90);
         GroupUser? shown = null;
         var node = new Node("Member")
         {
             Behaviours = [mark = new Image { Color = Palette.Card, CornerRadius = 24 }, pick = new Button()],
             Children =
             [
-                new Node("Name") { Rect = Rect.Band(new(0.35f, 0), new(0.97f, 1)), Behaviours = [name = RowLabel(40)] },
-                new Node("Role") { Rect = Rect.Band(new(0.18f, 0), new(0.35f, 1)), Behaviours = [role = RowLabel(34)] },
-                new Node("Online") { Rect = Rect.Band(new(0.02f, 0), new(0.18f, 1)), Behaviours = [online = RowLabel(30)] },
+                avatar.CreateNode("Avatar", Rect.Band(new(0.3f, 0.09f), new(0.98f, 0.91f))),
+                new Node("Role") { Rect = Rect.Band(new(0.16f, 0), new(0.3f, 1)), Behaviours = [role = RowLabel(34)] },
+                new Node("Online") { Rect = Rect.Band(new(0.02f, 0), new(0.16f, 1)), Behaviours = [online = RowLabel(30)] },
             ],
         };
         pick.Click += () =>
@@ -125,13 +127,22 @@ public sealed partial class ClansMenuUI
         return new ListRow<GroupUser>(node, user =>
         {
             shown = user;
-            name.Text = user.User.DisplayName ?? "";
-            name.Color = user.User.Id == Storage?.myPlayerInfo?.ID ? new Color(0, 255, 0) : Color.White;
+            avatar.Reuse();
+            avatar.init(Player(user.User));
             role.Text = user.State switch { GroupStates.Superadmin => ClanTexts.Superadmin, GroupStates.Admin => ClanTexts.Admin, _ => "" };
             online.Text = user.User.Online ? ClanTexts.Online : "";
             var picked = Model.Picks.Value.Contains(user.User.Id);
-            mark.Color = picked ? Palette.ButtonColor : Model.Pickable(user.State) ? new Color(70, 84, 140) : Palette.Card;
+            mark.Color = picked ? Palette.ButtonColor : Model.Pickable(user.State) ? new Color(70, 84, 140) : user.User.Id == userId ? new Color(40, 90, 60) : Palette.Card;
         });
+    }
+
+    /// <summary>A member's player record, named by the display name, else the user name.</summary>
+    public static PlayerInfo Player(ApiUser user)
+    {
+        var player = PlayerInfo.FromUser(user);
+        if (player.DN.Length == 0)
+            player.DN = user.Username;
+        return player;
     }
 
     private static Label RowLabel(float size) => new() { FontSize = size, MinFontSize = 18, Align = TextAlign.Center };
