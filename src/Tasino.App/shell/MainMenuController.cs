@@ -115,8 +115,11 @@ public sealed partial class MainMenuController : Behaviour
         Leaderboards.Layer ??= Layer;
         // the report dialog the room views open, with what it sends through
         if ((Match.ReportDialog ??= Extras?._report) is { } report)
-            (report.Host, report.Storage, report.Prefs, report.Friends, report.ServerClock) =
-                (Session, AppState, LocalPrefs, Friends, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        {
+            (report.Host, report.Storage, report.Prefs, report.ServerClock) =
+                (Session, AppState, LocalPrefs, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            report.FriendRemoved.Listen(Friends, _ => Friends.update = false);
+        }
         if (Extras?._report is { } clanReport)
         {
             Clans.OpenReport = (data, text, player, clan) => clanReport.Init(data, text, player, clan, true);

@@ -31,7 +31,10 @@ public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<Cla
             app.Await(mb.readStorage(), "B's clan rooms");
             var row = Assert.Single(mb.Model.Rooms.Value, r => r.Room?.matchId == roomId);
             app.Await(mb.JoinClanRoom(roomId, row.T), "B enters from the list");
-            app.RoomOf(b, "B's clan room");
+            // a clan room has no number: it reads private, and it never becomes the last room
+            var number = app.RoomOf(b, "B's clan room").Node.Find("Header/Number")?.GetBehaviour<Tasino.Engine.Widgets.Label>();
+            Assert.Equal(Tasino.App.Rooms.RoomsTexts.ClanRoomNumber, number?.Text);
+            Assert.NotEqual(roomId, b.Layer.Marks.lastRoomID);
             app.Await(md.JoinClanRoom(roomId, row.T), "D tries the clan room");
             Assert.NotEqual(roomId, d.Layer.matchId);
 
