@@ -125,11 +125,13 @@ public sealed partial class MainMenuController : Behaviour
             Clans.OpenReport = (data, text, player, clan) => clanReport.Init(data, text, player, clan, true);
             clanReport.ClanReported.Listen(Clans, _ => EventGuard.Forget(Clans.LeaveClan(), "leaving a reported clan"));
         }
-        // a clan post read nowhere lights the clan marks
+        // a clan post not read yet lights the clan marks; reading it puts the message mark out
         Clans.Model.Unread.Bind(this, unread =>
         {
             if (unread)
                 Light(Model.ClanMark, Extras?.isClanNewMessage);
+            else
+                Extras?.isClanNewMessage.SetActive(false);
         });
         Leaderboards.Init(connection, null);
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);

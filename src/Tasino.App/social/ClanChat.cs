@@ -127,7 +127,8 @@ public sealed class ClanChat(ClansMenuUI menu) : Screen
             return;
         Model.Messages.Value = Merge(page.Messages.Where(m => m.Code == ChannelMessageCodes.Chat));
         await LookUpSenders(Model.Messages.Value.Select(m => m.SenderId));
-        Model.Unread.Value = !menu.IsShown && Model.Messages.Value.Any(m => m.CreateTime.ToUnixTimeMilliseconds() > LastRead() * 1000);
+        var own = menu.Host?.session?.UserId;
+        Model.Unread.Value = !menu.IsShown && Model.Messages.Value.Any(m => m.SenderId != own && m.CreateTime.ToUnixTimeMilliseconds() > LastRead() * 1000);
     }
 
     /// <summary>The senders no member row or player record names, asked in one request; a failure leaves them unnamed.</summary>
@@ -187,7 +188,7 @@ public sealed class ClanChat(ClansMenuUI menu) : Screen
                 Model.Messages.Value = Merge([m]);
                 if (menu.IsShown)
                     MarkRead();
-                else
+                else if (m.SenderId != menu.Host?.session?.UserId)
                     Model.Unread.Value = true;
                 EventGuard.Forget(LookUpSenders([m.SenderId]), "clan sender");
                 break;

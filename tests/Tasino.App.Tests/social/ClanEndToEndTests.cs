@@ -2,6 +2,9 @@ using Microsoft.Extensions.DependencyInjection;
 using Tasino.App.Social;
 using Tasino.App.Tests.Rooms;
 using Tasino.App.Tests.Shell;
+using System.Text.Json.Nodes;
+using Tasino.App.State;
+using Tasino.Engine.Widgets;
 using Tasino.Protocol.Api;
 using Tasino.Server.Groups;
 
@@ -42,6 +45,17 @@ public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<Cla
             app.Post(ma, "first");
             app.Until(() => ClanPlayers.Texts(mb).Contains("first"), "B reads A's post", RoomPlayers.NetworkFrames);
             Assert.Single(mb.Model.Messages.Value);
+            // B's row names A from the members; B has not read it, A's own post is no news to A
+            app.Until(() => ClanPlayers.Showing(mb.Chat.Node, "Alpha") is not null, "the sender's name on B's row", RoomPlayers.NetworkFrames);
+            Assert.True(mb.Model.Unread.Value);
+            Assert.False(ma.Model.Unread.Value);
+            (JsonObject Data, string Text, PlayerInfo? Player, string? Clan)? reported = null;
+            mb.OpenReport = (data, text, player, clanId) => reported = (data, text, player, clanId);
+            ClanPlayers.Showing(mb.Chat.Node, "Alpha")!.Parent!.Find("Report")!.GetBehaviour<Button>()!.Press();
+            Assert.Equal("""{"TYPE":"chat","ID":"{{a}}","TEXT":"first"}""".Replace("{{a}}", a.Session.UserId, StringComparison.Ordinal), reported?.Data.ToJsonString());
+            Assert.Equal((a.Session.UserId, null), (reported?.Player?.ID, reported?.Clan));
+            b.Hub.changeMenuButtun(Tasino.App.Shell.MainMenuController.ClanMenu);
+            app.Until(() => !mb.Model.Unread.Value, "B reads the clan chat", RoomPlayers.NetworkFrames);
 
             // one post a day, and none below 50 clan points for a member: the app says so and the server refuses too
             app.Post(ma, "again");

@@ -57,5 +57,9 @@ internal static class ClanPlayers
     public static void ServerRefuses(this AppHarness app, HomeClient p, ClansMenuUI menu, string text) =>
         Assert.ThrowsAny<Exception>(() => app.Await(p.Socket.WriteChatMessageAsync(menu.Model.ChannelId.Value!, $$"""{"Public":"{{text}}"}"""), "a post sent past the app"));
 
+    /// <summary>The node of a label under <paramref name="root"/> showing this text, or null.</summary>
+    public static Tasino.Engine.Node? Showing(Tasino.Engine.Node root, string text) =>
+        root.GetBehaviour<Label>()?.Text == text ? root : root.Children.Select(c => Showing(c, text)).FirstOrDefault(n => n is not null);
+
     public static IEnumerable<string> Texts(ClansMenuUI menu) => menu.Model.Messages.Value.Select(m => ClanChat.TextOf(m.Content));
 }
