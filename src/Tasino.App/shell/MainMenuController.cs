@@ -108,6 +108,7 @@ public sealed partial class MainMenuController : Behaviour
         EventGuard.Run(setAppMetricaProfile, "analytics profile");
         var connection = ConnectionManager;
         Clans.Init(connection, null);
+        Clans.MatchHost ??= Match;
         Friends.Init(connection);
         Friends.Host = Session;
         Friends.Storage = Storage;

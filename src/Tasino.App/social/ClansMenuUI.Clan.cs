@@ -101,6 +101,9 @@ public sealed partial class ClansMenuUI
     /// <summary>Forgets the clan on every way out of it: left, kicked, deleted.</summary>
     private void ClanGone()
     {
+        // the clan's room is no place once the clan is gone
+        if (MatchHost is { Clan: true } host)
+            host.destroyAllMatch(false, false, false, false);
         Model.Forget();
         _chat.Forget();
         _looked = false;

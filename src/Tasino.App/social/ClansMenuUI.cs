@@ -27,6 +27,7 @@ public sealed partial class ClansMenuUI : Menu
     public MultiplayerManager? Layer { get; set; }
     public INotifySink? Notify { get; set; }
     public NakamaUserManager? Users { get; set; }
+    public Tasino.App.Ludo.GameScript? MatchHost { get; set; }
     public NakamaManager? _connection { get; private set; }
 
     private InputField _searchInput = null!, _nameInput = null!, _descriptionInput = null!;
