@@ -23,16 +23,16 @@ public sealed partial class ClansMenuUI
             Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }],
             Children =
             [
-                Text("Number", Rect.Band(new(0.55f, 0.05f), new(0.97f, 0.25f)), 36, clan => Format(ClanTexts.IdFormat, clan.Number)),
-                Text("Name", Rect.Band(new(0.03f, 0.05f), new(0.55f, 0.25f)), 48, clan => clan.Name),
-                Text("Description", Rect.Band(new(0.03f, 0.27f), new(0.97f, 0.47f)), 34, clan => clan.Description),
-                Text("Score", Rect.Band(new(0.66f, 0.5f), new(0.97f, 0.7f)), 34, clan => Format(ClanTexts.ScoreFormat, clan.Score)),
-                Text("Level", Rect.Band(new(0.35f, 0.5f), new(0.66f, 0.7f)), 34, clan => Format(ClanTexts.LevelFormat, Storage?.getLevel(clan.Score) ?? 1)),
-                new Node("Members") { Rect = Rect.Band(new(0.03f, 0.5f), new(0.35f, 0.7f)), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.MemberCount, n => Format(ClanTexts.MembersFormat, n))] },
-                new Node("Date") { Rect = Rect.Band(new(0.03f, 0.72f), new(0.4f, 0.92f)), Behaviours = [new Label { FontSize = 30, MinFontSize = 20, Align = TextAlign.Center }.BindText(Model.Clan, c => c is null ? "" : getTimeString(c.CreateTime))] },
+                Text("Number", Rect.Band(new(0.55f, 0.02f), new(0.97f, 0.25f)), 36, clan => Format(ClanTexts.IdFormat, clan.Number)),
+                Text("Name", Rect.Band(new(0.03f, 0.02f), new(0.55f, 0.25f)), 44, clan => clan.Name),
+                Text("Description", Rect.Band(new(0.03f, 0.26f), new(0.97f, 0.49f)), 34, clan => clan.Description),
+                Text("Score", Rect.Band(new(0.66f, 0.5f), new(0.97f, 0.73f)), 34, clan => Format(ClanTexts.ScoreFormat, clan.Score)),
+                Text("Level", Rect.Band(new(0.35f, 0.5f), new(0.66f, 0.73f)), 34, clan => Format(ClanTexts.LevelFormat, Storage?.getLevel(clan.Score) ?? 1)),
+                new Node("Members") { Rect = Rect.Band(new(0.03f, 0.5f), new(0.35f, 0.73f)), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.MemberCount, n => Format(ClanTexts.MembersFormat, n))] },
+                new Node("Date") { Rect = Rect.Band(new(0.03f, 0.74f), new(0.4f, 0.97f)), Behaviours = [new Label { FontSize = 30, MinFontSize = 20, Align = TextAlign.Center }.BindText(Model.Clan, c => c is null ? "" : getTimeString(c.CreateTime))] },
                 new Node("LevelBar")
                 {
-                    Rect = Rect.Band(new(0.45f, 0.76f), new(0.97f, 0.88f)),
+                    Rect = Rect.Band(new(0.45f, 0.8f), new(0.97f, 0.91f)),
                     Behaviours = [new Image { Color = Palette.Track, CornerRadius = 12 }],
                     Children = [new Node("Fill") { Rect = Rect.Stretch, Behaviours = [fill = new Image { Color = Palette.Accent, CornerRadius = 12, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Right }, bar = new ProgressBar { Fill = fill }] }],
                 },
