@@ -66,7 +66,8 @@ public sealed partial class ClansMenuUI
     /// <summary>After the account loads: the founder's clan takes the founder's current picture.</summary>
     public static Task updateClanInfo() => Instance?.FollowAvatar() ?? Task.CompletedTask;
 
-    private async Task FollowAvatar()
+    /// <summary>The founder's clan takes the founder's picture when it differs; nothing for another member.</summary>
+    public async Task FollowAvatar()
     {
         if (Model.Clan.Value is not { } clan || clan.CreatorId != userId || client is not { } c || session is not { } s)
             return;

@@ -110,6 +110,16 @@ public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<Cla
             app.Await(mb.selectActionDone(), "B kicks C");
             app.Until(() => mc.Model.Clan.Value is null && mc.Model.SubMenu.Value == ClanSubMenu.Search, "C sees the search half", RoomPlayers.NetworkFrames);
 
+            // the founder's new picture becomes the clan's; another member's does not
+            const string picture = "https://pictures.test/alpha.png";
+            app.Await(server.Server.Services.GetRequiredService<Tasino.Server.Data.IDatabase>().InTransactionAsync((c, tx) =>
+                Dapper.SqlMapper.ExecuteAsync(c, "UPDATE users SET avatar_url = @picture WHERE id IN @ids", new { picture, ids = new[] { a.Session.UserId, b.Session.UserId } }, tx)), "the new pictures");
+            a.State.myPlayerInfo!.A = b.State.myPlayerInfo!.A = picture;
+            app.Await(mb.FollowAvatar(), "B's follow-up");
+            Assert.NotEqual(picture, mb.Model.Clan.Value?.AvatarUrl);
+            app.Await(ma.FollowAvatar(), "A's follow-up");
+            Assert.Equal(picture, ma.Model.Clan.Value?.AvatarUrl);
+
             // a notification naming another group changes nothing
             ma.NotificationReceived(new ApiNotification { Code = 6, Subject = "another-group" });
             Assert.NotNull(ma.Model.Clan.Value);
