@@ -109,6 +109,7 @@ public sealed partial class MainMenuController : Behaviour
         var connection = ConnectionManager;
         Clans.Init(connection, null);
         Clans.MatchHost ??= Match;
+        Clans.OpenProfile ??= id => EventGuard.Forget(showUserInfo(id), "player card");
         Friends.Init(connection);
         Friends.Host = Session;
         Friends.Storage = Storage;

@@ -14,6 +14,9 @@ public sealed partial class ClansMenuUI
     private ListView<ClanScore> _scores = null!;
     private ListView<RoomListItem> _rooms = null!;
 
+    /// <summary>Opens a player's card by user id; handed over by the home screen.</summary>
+    public Action<string>? OpenProfile { get; set; }
+
     /// <summary>The rooms lobby, whose overview holds the clan's rooms; handed over by the home screen.</summary>
     public RoomsMenuUI? Rooms { get; set; }
 
@@ -51,9 +54,11 @@ public sealed partial class ClansMenuUI
     {
         Label rank, value;
         var avatar = new AvatarLoading(90);
+        Button open;
+        ClanScore? shown = null;
         var node = new Node("Score")
         {
-            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 24 }],
+            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 24 }, open = new Button()],
             Children =
             [
                 new Node("Rank") { Rect = Rect.Band(new(0.86f, 0), new(0.98f, 1)), Behaviours = [rank = RowLabel(40)] },
@@ -61,8 +66,14 @@ public sealed partial class ClansMenuUI
                 new Node("Value") { Rect = Rect.Band(new(0.02f, 0), new(0.24f, 1)), Behaviours = [value = RowLabel(36)] },
             ],
         };
+        open.Click += () =>
+        {
+            if (shown is { } row)
+                OpenProfile?.Invoke(row.Player.ID);
+        };
         return new ListRow<ClanScore>(node, row =>
         {
+            shown = row;
             rank.Text = Format("{0}", row.Rank);
             avatar.Reuse();
             avatar.init(row.Player);

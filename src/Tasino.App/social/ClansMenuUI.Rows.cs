@@ -119,10 +119,15 @@ public sealed partial class ClansMenuUI
                 new Node("Online") { Rect = Rect.Band(new(0.02f, 0), new(0.16f, 1)), Behaviours = [online = RowLabel(30)] },
             ],
         };
+        // with the chooser open a tap picks; otherwise it opens the member's card
         pick.Click += () =>
         {
-            if (shown is { } user && Model.Pickable(user.State))
+            if (shown is not { } user)
+                return;
+            if (Model.Pickable(user.State))
                 TogglePick(user.User.Id);
+            else if (Model.Chooser.Value == ClanAct.None)
+                OpenProfile?.Invoke(user.User.Id);
         };
         return new ListRow<GroupUser>(node, user =>
         {
@@ -132,7 +137,7 @@ public sealed partial class ClansMenuUI
             role.Text = user.State switch { GroupStates.Superadmin => ClanTexts.Superadmin, GroupStates.Admin => ClanTexts.Admin, _ => "" };
             online.Text = user.User.Online ? ClanTexts.Online : "";
             var picked = Model.Picks.Value.Contains(user.User.Id);
-            mark.Color = picked ? Palette.ButtonColor : Model.Pickable(user.State) ? new Color(70, 84, 140) : user.User.Id == userId ? new Color(40, 90, 60) : Palette.Card;
+            mark.Color = picked ? Palette.ButtonColor : Model.Pickable(user.State) ? Chosen : user.User.Id == userId ? new Color(40, 90, 60) : Palette.Card;
         });
     }
 

@@ -16,6 +16,8 @@ namespace Tasino.App.Social;
 public sealed partial class ClansMenuUI : Menu
 {
     private static readonly Color Danger = new(200, 60, 60);
+    // an open pane's button, and a member row that may be picked
+    private static readonly Color Chosen = new(70, 84, 140);
 
     public static ClansMenuUI? Instance => Live<ClansMenuUI>.Instance;
 
@@ -166,6 +168,9 @@ public sealed partial class ClansMenuUI : Menu
             chooser.SetActive(act != ClanAct.None);
         });
         Model.Clan.Bind(this, clan => report.Node.SetActive(clan is not null && clan.CreatorId != Storage?.myPlayerInfo?.ID));
+        foreach (var (button, pane) in new[] { (members, ClanPane.Members), (scores, ClanPane.Scores), (rooms, ClanPane.Rooms) })
+            if (button.Node.GetBehaviour<Image>() is { } look)
+                Model.Pane.Bind(this, open => look.Color = open == pane ? Chosen : Palette.Card);
         members.Click += () => Toggle(ClanPane.Members);
         scores.Click += () => { if (Toggle(ClanPane.Scores)) ClanUserScore(); };
         rooms.Click += () => { if (Toggle(ClanPane.Rooms)) EventGuard.Forget(readStorage(), "clan rooms"); };

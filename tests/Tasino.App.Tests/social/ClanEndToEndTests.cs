@@ -79,6 +79,11 @@ public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<Cla
             app.Until(() => ClanPlayers.Texts(mb).SequenceEqual(["edited", "second"]), "B sees the edit", RoomPlayers.NetworkFrames);
             app.Await(moderation.RemoveAsync(second.ChannelId, second.MessageId), "the operator's removal");
             app.Until(() => ClanPlayers.Texts(mb).SequenceEqual(["edited"]), "B sees the removal", RoomPlayers.NetworkFrames);
+
+            // deleting the clan takes A out of its room and the members back to the search half
+            Assert.Equal(roomId, a.Layer.matchId);
+            app.Await(ma.DeleteClan(), "A deletes the clan");
+            app.Until(() => string.IsNullOrEmpty(a.Layer.matchId) && md.Model.Clan.Value is null, "A out of the room, D out of the clan", RoomPlayers.NetworkFrames);
         });
     }
 
