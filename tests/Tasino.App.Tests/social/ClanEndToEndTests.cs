@@ -56,6 +56,11 @@ public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<Cla
             Assert.Equal((a.Session.UserId, null), (reported?.Player?.ID, reported?.Clan));
             b.Hub.changeMenuButtun(Tasino.App.Shell.MainMenuController.ClanMenu);
             app.Until(() => !mb.Model.Unread.Value, "B reads the clan chat", RoomPlayers.NetworkFrames);
+            // the row's age follows the clock, redrawn every 62 seconds
+            Assert.NotNull(ClanPlayers.Showing(mb.Chat.Node, ClanTexts.Now));
+            server.Clock.Offset += TimeSpan.FromSeconds(61);
+            app.StepSeconds(63);
+            Assert.NotNull(ClanPlayers.Showing(mb.Chat.Node, "1 دقیقه قبل"));
 
             // one post a day, and none below 50 clan points for a member: the app says so and the server refuses too
             app.Post(ma, "again");
