@@ -123,7 +123,8 @@ public sealed partial class ClanChat(ClansMenuUI menu) : Screen
         var page = await c.ListChannelMessagesAsync(s, channelId);
         if (Model.ChannelId.Value != channelId)
             return;
-        Model.Messages.Value = Merge(page.Messages.Where(m => m.Code == ChannelMessageCodes.Chat));
+        // an operator's edit keeps the post with its new text (code 1); a removal (code 2) drops it
+        Model.Messages.Value = Merge(page.Messages.Where(m => m.Code is ChannelMessageCodes.Chat or ChannelMessageCodes.Edited));
         await LookUpSenders(Model.Messages.Value.Select(m => m.SenderId));
         var own = menu.Host?.session?.UserId;
         Model.Unread.Value = !menu.IsShown && Model.Messages.Value.Any(m => m.SenderId != own && m.CreateTime.ToUnixTimeMilliseconds() > LastRead() * 1000);

@@ -84,6 +84,10 @@ public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<Cla
             app.Until(() => ClanPlayers.Texts(mb).SequenceEqual(["edited", "second"]), "B sees the edit", RoomPlayers.NetworkFrames);
             app.Await(moderation.RemoveAsync(second.ChannelId, second.MessageId), "the operator's removal");
             app.Until(() => ClanPlayers.Texts(mb).SequenceEqual(["edited"]), "B sees the removal", RoomPlayers.NetworkFrames);
+            // the history read again holds the edit, not the removed post
+            md.Chat.Forget();
+            app.Await(md.Chat.StartChat(clan), "D's chat again");
+            Assert.Equal(["edited"], ClanPlayers.Texts(md));
 
             // deleting the clan takes A out of its room and the members back to the search half
             Assert.Equal(roomId, a.Layer.matchId);
