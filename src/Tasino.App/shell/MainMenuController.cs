@@ -123,6 +123,7 @@ public sealed partial class MainMenuController : Behaviour
             clanReport.ClanReported.Listen(Clans, _ => EventGuard.Forget(Clans.LeaveClan(), "leaving a reported clan"));
         }
         Leaderboards.Init(connection, null);
+        (Leaderboards.OwnClan, Leaderboards.Opener, Leaderboards.ServerClock) = (Clans.Model.Clan, this, () => ServerNowMs);
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();
         changeMenuButtun(HomeMenu);
