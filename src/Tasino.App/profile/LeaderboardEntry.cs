@@ -20,8 +20,9 @@ public interface IRowOpener
 /// <see cref="CreateNode"/> builds it; one fill shows a record, the own standing, a winner, a game's player or a
 /// clan member, and a press opens the row's player or clan.
 /// </summary>
-public sealed class LeaderboardEntry(float height = 170) : Behaviour
+public sealed class LeaderboardEntry(float height = 120) : Behaviour
 {
+    private readonly float _f = height / 120;
     private Label _rank = null!, _rank0 = null!, _name = null!, _username = null!, _score = null!, _score0 = null!;
     private Label _trophyText = null!, _cointext = null!, _moneytext = null!;
     private Node _trophyObject = null!, _coinObject = null!, _moneyObject = null!;
@@ -44,13 +45,13 @@ public sealed class LeaderboardEntry(float height = 170) : Behaviour
             Behaviours = [this, _backColor = new Image { Color = LeaderboardRows.Plain, CornerRadius = 26 }, _profile = new Button()],
             Children =
             [
-                new Node("Rank") { Rect = Rect.FromStart(10, height * 0.08f, 110, height * 0.5f), Behaviours = [_rank = Text(48)] },
-                new Node("Rank0") { Rect = Rect.FromStart(4, height * 0.58f, 122, height * 0.34f), Behaviours = [_rank0 = Text(26)] },
+                new Node("Rank") { Rect = Rect.FromStart(10, height * 0.08f, 110, height * 0.5f), Behaviours = [_rank = Text(48 * _f)] },
+                new Node("Rank0") { Rect = Rect.FromStart(4, height * 0.58f, 122, height * 0.34f), Behaviours = [_rank0 = Text(26 * _f)] },
                 new Node("Picture") { Rect = Rect.FromStart(130, height * 0.1f, height * 0.8f, height * 0.8f), Behaviours = [picture = new Image { Color = Palette.Track, CornerRadius = height * 0.4f }] },
-                new Node("Name") { Rect = Rect.FromStart(140 + height * 0.8f, height * 0.1f, 360, height * 0.44f), Behaviours = [_name = Text(40, TextAlign.Right)] },
-                new Node("Username") { Rect = Rect.FromStart(140 + height * 0.8f, height * 0.56f, 360, height * 0.34f), Behaviours = [_username = Text(28, TextAlign.Right, new Color(200, 210, 240))] },
-                new Node("Score") { Rect = Rect.FromEnd(150, height * 0.15f, 200, height * 0.7f), Behaviours = [_score = Text(42)] },
-                new Node("Score0") { Rect = Rect.FromEnd(150, height * 0.06f, 200, height * 0.88f), Behaviours = [_score0 = Text(28)] },
+                new Node("Name") { Rect = Rect.FromStart(140 + height * 0.8f, height * 0.1f, 300, height * 0.44f), Behaviours = [_name = Text(40 * _f, TextAlign.Right)] },
+                new Node("Username") { Rect = Rect.FromStart(140 + height * 0.8f, height * 0.56f, 300, height * 0.34f), Behaviours = [_username = Text(28 * _f, TextAlign.Right, new Color(200, 210, 240))] },
+                new Node("Score") { Rect = Rect.FromEnd(150, height * 0.15f, 200, height * 0.7f), Behaviours = [_score = Text(42 * _f)] },
+                new Node("Score0") { Rect = Rect.FromEnd(150, height * 0.04f, 300, height * 0.92f), Behaviours = [_score0 = new Label { FontSize = 26 * _f, MinFontSize = 12, Align = TextAlign.Center }] },
                 _trophyObject = Badge("Trophy", Rect.FromEnd(10, height * 0.06f, 130, height * 0.42f), new Color(230, 170, 30), out _trophyText),
                 _coinObject = Badge("Coin", Rect.FromEnd(10, height * 0.52f, 130, height * 0.42f), new Color(200, 140, 20), out _cointext),
                 _moneyObject = Badge("Money", Rect.FromEnd(10, height * 0.52f, 130, height * 0.42f), new Color(170, 60, 160), out _moneytext),
@@ -123,6 +124,6 @@ public sealed class LeaderboardEntry(float height = 170) : Behaviour
     {
         Rect = rect, Active = false,
         Behaviours = [new Image { Color = color, CornerRadius = 18 }],
-        Children = [new Node("Text") { Rect = Rect.Inset(4), Behaviours = [text = new Label { FontSize = 24, MinFontSize = 12, Align = TextAlign.Center }] }],
+        Children = [new Node("Text") { Rect = Rect.Inset(4), Behaviours = [text = new Label { FontSize = 22, MinFontSize = 12, Align = TextAlign.Center }] }],
     };
 }

@@ -9,7 +9,7 @@ namespace Tasino.App.Profile;
 // The boards menu's tree: the tabs, the week and league buttons, the list, the own row and the rules.
 public sealed partial class LeaderboardsMenuUI
 {
-    public const float RowHeight = 170;
+    public const float RowHeight = 120;
 
     public Button _showGlobal = null!, _showClan = null!, _showLeague = null!, _showTournament = null!, _showRoomRegular = null!;
     public Button _leagueP = null!, _leagueA = null!, _leagueB = null!, _leagueC = null!, _week = null!, _all = null!;
@@ -30,7 +30,7 @@ public sealed partial class LeaderboardsMenuUI
         [
             new Node("Tabs")
             {
-                Rect = Rect.Band(new(0.02f, 0.125f), new(0.98f, 0.18f)),
+                Rect = Rect.Band(0.195f, 0.265f, 20),
                 Children =
                 [
                     Tab("Tournament", BoardTexts.Tournament, 0, out _showTournament),
@@ -42,12 +42,12 @@ public sealed partial class LeaderboardsMenuUI
             },
             globalPanel = new Node("GlobalPanel")
             {
-                Rect = Rect.Band(new(0.22f, 0.19f), new(0.98f, 0.235f)),
+                Rect = Rect.Band(new(0.22f, 0.275f), new(0.98f, 0.335f)),
                 Children = [Sub("Week", BoardTexts.Week, 0, 2, out _week), Sub("All", BoardTexts.AllTime, 1, 2, out _all)],
             },
             leaguePanel = new Node("LeaguePanel")
             {
-                Rect = Rect.Band(new(0.22f, 0.19f), new(0.98f, 0.235f)), Active = false,
+                Rect = Rect.Band(new(0.22f, 0.275f), new(0.98f, 0.335f)), Active = false,
                 Children =
                 [
                     Sub("LeagueP", BoardTexts.LeagueNames["P"], 0, 4, out _leagueP), Sub("LeagueA", BoardTexts.LeagueNames["A"], 1, 4, out _leagueA),
@@ -56,19 +56,19 @@ public sealed partial class LeaderboardsMenuUI
             },
             help = new Node("Help")
             {
-                Rect = Rect.Band(new(0.02f, 0.19f), new(0.18f, 0.235f)), Active = false,
+                Rect = Rect.Band(new(0.02f, 0.275f), new(0.18f, 0.335f)), Active = false,
                 Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }, new Button(), new helpButton()],
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [AppWidgets.Text("؟", 44, Palette.Accent)] }],
             },
             new Node("UserList")
             {
-                Rect = Rect.Band(new(0.02f, 0.245f), new(0.98f, 0.7f)),
-                Behaviours = [_userList = new ListView<BoardLine>(LineRow) { RowHeight = RowHeight, Spacing = 12, EmptyState = Empty() }],
+                Rect = Rect.Band(0.345f, 0.745f, 20),
+                Behaviours = [_userList = new ListView<BoardLine>(LineRow) { RowHeight = RowHeight, Spacing = 8, EmptyState = Empty() }],
             },
-            own = new Node("MyRecord") { Rect = Rect.Band(new(0.02f, 0.71f), new(0.98f, 0.8f)), Active = false },
+            own = new Node("MyRecord") { Rect = Rect.Band(0.755f, 0.865f, 20), Active = false },
             new Node("Rules")
             {
-                Rect = Rect.Band(new(0.02f, 0.81f), new(0.98f, 0.99f)),
+                Rect = Rect.Band(0.875f, 0.995f, 20),
                 Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }],
                 Children =
                 [
@@ -78,10 +78,11 @@ public sealed partial class LeaderboardsMenuUI
                         Behaviours = [new Mask(), _scrollbarText = new ScrollView()],
                         Children =
                         [
+                            // a blank last line keeps the ink of the real last line inside the sized text
                             content = new Node("Content")
                             {
-                                Rect = new Rect(Anchors.TopLeft, Anchors.TopRight, Anchors.Top, new(0, 10), default),
-                                Behaviours = [new Label { FontSize = 34, Align = TextAlign.Right, AutoSize = AutoSize.Height, VerticalAlign = VerticalAlign.Top }.BindText(Model.RulesText, t => t)],
+                                Rect = new Rect(Anchors.TopLeft, Anchors.TopRight, Anchors.Top, new(-16, 10), default),
+                                Behaviours = [new Label { FontSize = 30, Align = TextAlign.Center, AutoSize = AutoSize.Height, VerticalAlign = VerticalAlign.Top }.BindText(Model.RulesText, t => t.Length > 0 ? t + "\n" : t)],
                             },
                         ],
                     },
@@ -89,7 +90,7 @@ public sealed partial class LeaderboardsMenuUI
             },
         ];
         _scrollbarText.Content = content;
-        own.AddChild((_myRecord = new LeaderboardEntry(RowHeight * 0.8f)).CreateNode("Row"));
+        own.AddChild((_myRecord = new LeaderboardEntry(100)).CreateNode("Row"));
         Wire();
         Bind(globalPanel, leaguePanel, help, own);
         return tree;

@@ -124,6 +124,7 @@ public sealed partial class MainMenuController : Behaviour
         }
         Leaderboards.Init(connection, null);
         (Leaderboards.OwnClan, Leaderboards.Opener, Leaderboards.ServerClock) = (Clans.Model.Clan, this, () => ServerNowMs);
+        HandInbox();
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();
         changeMenuButtun(HomeMenu);
