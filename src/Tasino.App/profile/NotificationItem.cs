@@ -22,9 +22,14 @@ public sealed class NotificationItem(float height = 260) : Behaviour
     private Node _join = null!;
     private InboxLine? _line;
 
+    // where the texts start beside the picture; even, so their edges fall on whole pixels of a half-size window
+    private float TextStart => 2 * MathF.Round(height * 0.31f);
+
     public MultiplayerManager? Layer { get; set; }
     public IMicrophoneGate? MatchHost { get; set; }
     public GameStorage? Storage { get; set; }
+    /// <summary>The inbox the row is in, closed once the invited room is entered.</summary>
+    public NotificationMenuUI? Inbox { get; set; }
 
     public ApiNotification? notification { get; private set; }
 
@@ -37,7 +42,7 @@ public sealed class NotificationItem(float height = 260) : Behaviour
             Children =
             [
                 Avatar(),
-                new Node("Name") { Rect = Rect.FromStart(height * 0.62f, 14, 420, height * 0.22f), Behaviours = [_name = Text(36, TextAlign.Right, Palette.Accent)] },
+                new Node("Name") { Rect = Rect.FromStart(TextStart, 14, 420, height * 0.22f), Behaviours = [_name = Text(36, TextAlign.Right, Palette.Accent)] },
                 new Node("Time") { Rect = Rect.FromEnd(20, 14, 260, height * 0.2f), Behaviours = [_time = Text(28, TextAlign.Left, new Color(190, 200, 230))] },
                 _systemPanel = Panel("System", out _systemText),
                 _userMessagePanel = Panel("UserMessage", out _userText),
@@ -79,7 +84,7 @@ public sealed class NotificationItem(float height = 260) : Behaviour
             return false;
         if (await layer.JoinMatchAsync(roomId, MultiplayerManager.JoinRoom, n) is null)
             return false;
-        NotificationMenuUI.Instance?.Hide(false);
+        Inbox?.Hide(false);
         return true;
     }
 
@@ -94,7 +99,7 @@ public sealed class NotificationItem(float height = 260) : Behaviour
         Image picture;
         var node = new Node("Avatar")
         {
-            Rect = Rect.FromStart(16, 14, height * 0.52f, height * 0.52f),
+            Rect = Rect.FromStart(16, 14, MathF.Round(height * 0.52f), MathF.Round(height * 0.52f)),
             Behaviours = [picture = new Image { Color = Palette.Track, CornerRadius = height * 0.26f }],
         };
         node.AddBehaviour(_avatar = new PictureView(picture));
@@ -104,7 +109,7 @@ public sealed class NotificationItem(float height = 260) : Behaviour
     // the text under the name; an invitation leaves the end side to its join button
     private Node Panel(string name, out Label text, bool join = false) => new(name)
     {
-        Rect = Rect.Inset(height * 0.62f, height * 0.3f, join ? 300 : 20, 14), Active = false,
+        Rect = Rect.Inset(TextStart, height * 0.3f, join ? 300 : 20, 14), Active = false,
         Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [text = new Label { FontSize = 34, MinFontSize = 20, Align = TextAlign.Right }] }],
     };
 

@@ -57,7 +57,7 @@ public sealed class NotificationMenuUI : Menu
             new Node("Shade") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Shade }, new Button()] },
             new Node("Card")
             {
-                Rect = Rect.Band(new(0.03f, 0.08f), new(0.97f, 0.92f)),
+                Rect = Rect.Band(0.08f, 0.92f, 32),
                 Behaviours = [new Image { Color = Palette.Background, CornerRadius = 40 }],
                 Children =
                 [
@@ -65,7 +65,7 @@ public sealed class NotificationMenuUI : Menu
                     AppWidgets.Button("Back", BoardTexts.Back, Palette.Card, Rect.Band(new(0.03f, 0.012f), new(0.25f, 0.068f)), out back, size: 36, back: true),
                     new Node("Rect")
                     {
-                        Rect = Rect.Band(new(0.03f, 0.085f), new(0.97f, 0.985f)),
+                        Rect = Rect.Band(0.085f, 0.985f, 30),
                         Behaviours = [_rows = new ListView<InboxLine>(LineRow) { RowHeight = RowHeight, Spacing = 16 }],
                     },
                 ],
@@ -184,10 +184,11 @@ public sealed class NotificationMenuUI : Menu
         var node = new Node("Line") { Children = [row, ad] };
         return new ListRow<InboxLine>(node, line =>
         {
-            node.Name = line.Kind == InboxKind.Ad ? "Ad" + line.Ad : line.Kind.ToString();
+            // named by the notification, so each row has a path of its own
+            node.Name = line.Kind == InboxKind.Ad ? "Ad" + line.Ad : line.Kind + "-" + line.Notification?.Id;
             row.SetActive(line.Kind != InboxKind.Ad);
             ad.SetActive(line.Kind == InboxKind.Ad);
-            (item.Layer, item.MatchHost, item.Storage) = (Layer, MatchHost, Storage);
+            (item.Layer, item.MatchHost, item.Storage, item.Inbox) = (Layer, MatchHost, Storage, this);
             if (line.Kind != InboxKind.Ad)
                 item.Init(line);
         });

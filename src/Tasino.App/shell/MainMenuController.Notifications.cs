@@ -237,7 +237,7 @@ public sealed partial class MainMenuController
     /// <summary>Opens the inbox and marks everything read at the server clock's now.</summary>
     public void notifyButtonClick()
     {
-        NotificationMenuUI.Instance?.Show(false);
+        Extras?.Inbox?.Show(false);
         ShowBadge(0);
         Extras?.notifyGameButton.Node.SetActive(false);
         unreadNotifyNum = 0;
