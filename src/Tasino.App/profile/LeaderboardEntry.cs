@@ -50,11 +50,11 @@ public sealed class LeaderboardEntry(float height = 120) : Behaviour
                 new Node("Picture") { Rect = Rect.FromStart(130, height * 0.1f, height * 0.8f, height * 0.8f), Behaviours = [picture = new Image { Color = Palette.Track, CornerRadius = height * 0.4f }] },
                 new Node("Name") { Rect = Rect.FromStart(140 + height * 0.8f, height * 0.1f, 300, height * 0.44f), Behaviours = [_name = Text(40 * _f, TextAlign.Right)] },
                 new Node("Username") { Rect = Rect.FromStart(140 + height * 0.8f, height * 0.56f, 300, height * 0.34f), Behaviours = [_username = Text(28 * _f, TextAlign.Right, new Color(200, 210, 240))] },
-                new Node("Score") { Rect = Rect.FromEnd(150, height * 0.15f, 200, height * 0.7f), Behaviours = [_score = Text(42 * _f)] },
-                new Node("Score0") { Rect = Rect.FromEnd(150, height * 0.04f, 300, height * 0.92f), Behaviours = [_score0 = new Label { FontSize = 26 * _f, MinFontSize = 12, Align = TextAlign.Center }] },
-                _trophyObject = Badge("Trophy", Rect.FromEnd(10, height * 0.06f, 130, height * 0.42f), new Color(230, 170, 30), out _trophyText),
-                _coinObject = Badge("Coin", Rect.FromEnd(10, height * 0.52f, 130, height * 0.42f), new Color(200, 140, 20), out _cointext),
-                _moneyObject = Badge("Money", Rect.FromEnd(10, height * 0.52f, 130, height * 0.42f), new Color(170, 60, 160), out _moneytext),
+                new Node("Score") { Rect = Rect.FromEnd(180, height * 0.15f, 200, height * 0.7f), Behaviours = [_score = Text(42 * _f)] },
+                new Node("Score0") { Rect = Rect.FromEnd(180, height * 0.04f, 290, height * 0.92f), Behaviours = [_score0 = new Label { FontSize = 26 * _f, MinFontSize = 12, Align = TextAlign.Center }] },
+                _trophyObject = Badge("Trophy", Rect.FromEnd(10, height * 0.06f, 160, height * 0.42f), new Color(230, 170, 30), out _trophyText),
+                _coinObject = Badge("Coin", Rect.FromEnd(10, height * 0.52f, 160, height * 0.42f), new Color(200, 140, 20), out _cointext),
+                _moneyObject = Badge("Money", Rect.FromEnd(10, height * 0.52f, 160, height * 0.42f), new Color(170, 60, 160), out _moneytext),
             ],
         };
         node.Find("Picture")!.AddBehaviour(_picture = new PictureView(picture));

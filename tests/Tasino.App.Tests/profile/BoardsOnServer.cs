@@ -36,7 +36,7 @@ internal static class BoardsOnServer
         app.Await(store.WriteAsync(board, p.Session.UserId!, p.State.myPlayerInfo!.UN, 1_000_000 - 45, metadataJson: """{"DN": "من"}"""), "the player's score");
         p.State.systemDataDic["winners"] = Winners;
         var menu = p.View._leaderboardMenuUI;
-        (menu.Host, menu.Notify) = (p, p.Notify);
+        (menu.Host, menu.Notify, menu.Storage, menu.Layer) = (p, p.Notify, p.State, p.Layer);
         return (p, menu);
     }
 
