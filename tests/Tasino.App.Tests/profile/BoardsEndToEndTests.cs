@@ -1,9 +1,13 @@
+using Microsoft.Extensions.DependencyInjection;
 using Tasino.App.Profile;
 using Tasino.App.Shell;
+using Tasino.App.Tests.Rooms;
 using Tasino.App.Tests.Shell;
+using Tasino.Server.Accounts;
 
 namespace Tasino.App.Tests.Profile;
 
+[Collection(AppStatics.Name)]
 public sealed class BoardsEndToEndTests(HomeServer server) : IClassFixture<HomeServer>
 {
     private static string Path(HomeClient p, string path) => "Player " + p.Session.UserId + "/HomeScreen/LeaderboardMenu/" + path;
@@ -67,6 +71,18 @@ public sealed class BoardsEndToEndTests(HomeServer server) : IClassFixture<HomeS
             Assert.Equal(("ClW", null), (menu.Model.Board.Value, menu.Model.Own.Value));
             Assert.DoesNotContain(BoardTexts.LoadFailed, p.Notify.Toasts.Select(t => t.Text));
             app.CheckLayout(Path(p, "Tabs/Tournament"), Path(p, "Tabs/Players"), Path(p, "Tabs/Clans"), Path(p, "Tabs/Leagues"), Path(p, "Tabs/PublicRooms"));
+
+            // moved up at the reset: the next opening's league tab is the new league
+            var accounts = server.Server.Services.GetRequiredService<AccountService>();
+            app.Await(accounts.UpdateMetadataAsync(p.Session.UserId!, m => m["L"] = "A"), "league A");
+            app.Await(p.Users.getMyAccount(true, false), "the account again");
+            app.Until(() => p.State.myPlayerInfo?.M.Contains("\"L\":\"A\"", StringComparison.Ordinal) == true, "the new league", RoomPlayers.NetworkFrames);
+            menu.Show(false);
+            app.Loaded(menu, "the tournament again");
+            app.Click(Path(p, "Tabs/Leagues"));
+            app.Loaded(menu, "the new league");
+            Assert.Equal(("A", "A"), (menu.myLeague, menu.Model.Board.Value));
+            Assert.Contains(BoardTexts.OwnLeagueIdle["A"], menu.Model.Own.Value!.Score0, StringComparison.Ordinal);
         });
     }
 }

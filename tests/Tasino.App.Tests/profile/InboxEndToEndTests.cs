@@ -43,6 +43,7 @@ internal static class InboxOnServer
     public static string PathOf(Tasino.Engine.Node node) => node.Path[(node.Path.IndexOf('/', StringComparison.Ordinal) + 1)..];
 }
 
+[Collection(AppStatics.Name)]
 public sealed class InboxEndToEndTests(HomeServer server) : IClassFixture<HomeServer>
 {
     [Fact]

@@ -1,3 +1,4 @@
+using Tasino.App.Tests.Shell;
 using Tasino.App.Profile;
 using Tasino.App.State;
 using Tasino.Protocol.Api;
@@ -65,4 +66,24 @@ public sealed class InboxTests
     }
 
     private static string Show(IEnumerable<InboxLine> lines) => string.Join(' ', lines.Select(l => l.Kind == InboxKind.Ad ? "A" + l.Ad : "N"));
+}
+
+[Collection(AppStatics.Name)]
+public sealed class NotificationPopupTests
+{
+    [Theory]
+    [InlineData(7, """{"reward": 25}""", true)]
+    [InlineData(2, """{"reward": 25}""", false)]
+    [InlineData(7, "not json", false)]
+    public void Only_a_reward_notification_shows_the_popup_with_its_coins(int code, string content, bool shown)
+    {
+        using var ui = new Tasino.Engine.Testing.ScreenHarness();
+        var popup = new NotificationPopup();
+        ui.Root.AddChild(popup.CreateNode());
+        ui.Steps(1);
+        popup.NotificationReceived(new ApiNotification { Code = code, Subject = "جایزه", Content = content });
+        Assert.Equal(shown, popup.IsShown);
+        if (shown)
+            Assert.Equal(("جایزه", "Received reward: 25"), (popup.Title, popup.Description));
+    }
 }
