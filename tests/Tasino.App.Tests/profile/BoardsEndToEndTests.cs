@@ -59,6 +59,22 @@ public sealed class BoardsEndToEndTests(HomeServer server) : IClassFixture<HomeS
             app.Loaded(menu, "league B again");
             Assert.Equal(fetches + 1, menu.Fetches);
 
+            // past the next reset on the server's clock every cached board is read again
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            menu.ServerClock = () => now;
+            app.Click(Path(p, "Tabs/Tournament"));
+            app.Loaded(menu, "the tournament on the server's clock");
+            app.Click(Path(p, "Tabs/Leagues"));
+            app.Loaded(menu, "league B on the server's clock");
+            fetches = menu.Fetches;
+            app.Click(Path(p, "Tabs/Tournament"));
+            app.Loaded(menu, "the tournament from the cache");
+            Assert.Equal(fetches, menu.Fetches);
+            menu.ServerClock = () => now + 8 * 86_400_000L;
+            app.Click(Path(p, "Tabs/Leagues"));
+            app.Loaded(menu, "league B after the reset");
+            Assert.Equal(fetches + 1, menu.Fetches);
+
             // another league's board: the player is told where to look
             app.Click(Path(p, "LeaguePanel/LeagueA"));
             app.Loaded(menu, "league A");

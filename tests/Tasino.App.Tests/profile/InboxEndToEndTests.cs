@@ -54,6 +54,9 @@ public sealed class InboxEndToEndTests(HomeServer server) : IClassFixture<HomeSe
         {
             var app = run.App;
             var (a, b, roomId, inbox) = InboxOnServer.Open(run, server);
+            // what gets no row (the admin message) is gone on the server
+            var stored = app.Await(a.Client.ListNotificationsAsync(a.Session), "a's stored notifications");
+            Assert.Equal([10, 10, 11, 13, 14], stored.Notifications.Select(n => n.Code).Order());
             a.Hub.notifyButtonClick();
             app.Until(() => inbox.Rebuilding.IsCompleted && inbox.IsShown, "the inbox", RoomPlayers.NetworkFrames);
             var lines = inbox.Lines.Value;
