@@ -86,6 +86,16 @@ public sealed class BoardsEndToEndTests(HomeServer server) : IClassFixture<HomeS
             app.Loaded(menu, "the clans board");
             Assert.Equal(("ClW", null), (menu.Model.Board.Value, menu.Model.Own.Value));
             Assert.DoesNotContain(BoardTexts.LoadFailed, p.Notify.Toasts.Select(t => t.Text));
+            // the players tab opens on this week; its all-time button; the week buttons show only there
+            app.Click(Path(p, "Tabs/Players"));
+            app.Loaded(menu, "the players' week");
+            Assert.Equal(("GW", true), (menu.Model.Board.Value, app.Find(Path(p, "GlobalPanel")).ActiveSelf));
+            app.Click(Path(p, "GlobalPanel/All"));
+            app.Loaded(menu, "the players' all time");
+            Assert.Equal("G", menu.Model.Board.Value);
+            app.Click(Path(p, "Tabs/Clans"));
+            app.Loaded(menu, "the clans board again");
+            Assert.Equal(("ClW", false), (menu.Model.Board.Value, app.Find(Path(p, "GlobalPanel")).ActiveSelf));
             app.CheckLayout(Path(p, "Tabs/Tournament"), Path(p, "Tabs/Players"), Path(p, "Tabs/Clans"), Path(p, "Tabs/Leagues"), Path(p, "Tabs/PublicRooms"));
 
             // moved up at the reset: the next opening's league tab is the new league
