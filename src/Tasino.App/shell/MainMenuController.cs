@@ -136,6 +136,8 @@ public sealed partial class MainMenuController : Behaviour
                 Extras?.isClanNewMessage.SetActive(false);
         });
         Leaderboards.Init(connection, null);
+        (Leaderboards.OwnClan, Leaderboards.Opener, Leaderboards.ServerClock) = (Clans.Model.Clan, this, () => ServerNowMs);
+        HandInbox();
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();
         changeMenuButtun(HomeMenu);
