@@ -138,6 +138,7 @@ public sealed class HomeExtrasLayout
             _userProfileUI = Screen(screen, new Profile.UserProfileUI()), _report = Screen(screen, new Profile.Report()),
         };
         HelpMenuUI.Build(screen, url => hub.Storage?.Device?.OpenUrl(url) ?? false);
+        Shop.ShopScreens.Build(screen, hub.Storage, hub.Host, hub.Users, hub.NotifySink);
         screen.AddChild(new Node("Services") { Behaviours = [new NotificationManager(), new CheckPing()] });
         _inbox.Click += hub.notifyButtonClick;
         _inGame.Click += hub.notifyButtonClick;
