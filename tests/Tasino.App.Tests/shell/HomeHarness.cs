@@ -21,10 +21,13 @@ public class HomeServer : IAsyncLifetime
     /// <summary>Settings of this server (e.g. short timers).</summary>
     protected virtual IDictionary<string, string?> Settings => new Dictionary<string, string?>();
 
+    /// <summary>The server's clock (the system's unless a test moves it).</summary>
+    protected virtual TimeProvider? Clock => null;
+
     public async Task InitializeAsync()
     {
         await File.WriteAllTextAsync(Path.Combine(_folder, "remote-settings.json"), """{"UPDATE": null}""");
-        Server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = _folder, Settings = Settings });
+        Server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = _folder, Settings = Settings, TimeProvider = Clock });
     }
 
     public async Task DisposeAsync()
