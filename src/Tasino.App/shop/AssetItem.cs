@@ -46,7 +46,7 @@ public sealed class AssetItem : Screen
 
     protected override IEnumerable<Node> Build() =>
     [
-        new Node("Look") { Rect = Engine.Rect.FromStart(20, 15, 220, 220), Behaviours = [Look = new AssetLookArt()] },
+        new Node("Look") { Rect = Engine.Rect.FromStart(20, 15, 220, 220), Behaviours = [Look = new AssetLookArt { Portrait = true }] },
         new Node("Name") { Rect = Engine.Rect.FromStart(260, 25, 420, 80), Behaviours = [nameText = new Label { FontSize = 50, Align = TextAlign.Right }] },
         new Node("Info") { Rect = Engine.Rect.FromStart(260, 110, 420, 70), Behaviours = [infoText = new Label { FontSize = 38, Align = TextAlign.Right }] },
         isMineObject = new Node("Chosen") { Rect = Engine.Rect.FromStart(260, 180, 420, 50), Active = false, Behaviours = [new Label { Text = ShopTexts.ChosenMark, FontSize = 34, Align = TextAlign.Right, Color = Palette.Accent }] },

@@ -13,7 +13,17 @@ public sealed class AssetLookArt : Widget
     /// <summary>The seat colour a piece is shown in.</summary>
     public int Seat { get; set; }
 
+    /// <summary>A frame card shows a head and shoulders inside; around a real avatar the picture covers the middle.</summary>
+    public bool Portrait { get; set; }
+
     public override bool RaycastTarget { get; set; }
+
+    private static void DrawPortrait(Engine.Rendering.IRenderer r, Vector2 c, float radius, DrawContext ctx)
+    {
+        r.FillCircle(c, radius, ctx.Fade(new Color(70, 84, 130)));
+        r.FillCircle(c - new Vector2(0, radius * 0.2f), radius * 0.36f, ctx.Fade(new Color(220, 226, 240)));
+        r.FillSector(c + new Vector2(0, radius * 0.75f), radius * 0.62f, 270, 450, ctx.Fade(new Color(220, 226, 240)));
+    }
 
     protected override void Draw(DrawContext ctx)
     {
@@ -35,7 +45,9 @@ public sealed class AssetLookArt : Widget
                 AssetLooks.DrawBack(r, rect, Num, ctx.Fade);
                 break;
             case AssetNames.Frame:
-                AssetLooks.DrawFrame(r, c, side * 0.38f, Num, ctx.Fade);
+                AssetLooks.DrawFrame(r, c, side * 0.36f, Num, ctx.Fade);
+                if (Portrait)
+                    DrawPortrait(r, c, side * 0.36f, ctx);
                 break;
         }
     }

@@ -131,7 +131,7 @@ public static class AssetLooks
     public static void DrawFrame(IRenderer r, Vector2 centre, float radius, int num, Func<Color, Color> fade)
     {
         var look = FrameOf(num);
-        var width = radius * 0.16f;
+        var width = radius * 0.24f;
         r.FillCircle(centre, radius + width, fade(look.Base));
         LookPatterns.Ring(r, centre, radius + width * 0.5f, width, look, fade);
     }

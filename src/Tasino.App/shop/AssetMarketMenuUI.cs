@@ -143,6 +143,13 @@ public sealed class AssetMarketMenuUI : Menu
         var now = ServerNow();
         foreach (var entry in AssetList.Build(Storage?.storeData, Storage?.userData, mainType, type, now))
             Add(entry);
+        StartRoutine("top", ToTop());
+    }
+
+    // once the cards are laid out, the list shows its top
+    private System.Collections.IEnumerator ToTop()
+    {
+        yield return new WaitForSeconds(0.3f);
         _scroll.VerticalNormalizedPosition = 1;
     }
 

@@ -106,7 +106,7 @@ internal static class LookPatterns
         if (look.Pattern == LookPattern.Split)
             r.FillSector(c, radius + width / 2, 180, 360, accent);
         if (look.Pattern == LookPattern.Plain)
-            r.FillSector(c, radius + width / 2, 300, 420, accent.WithAlpha(0.6f));
+            r.FillSector(c, radius + width / 2, 300, 360, accent.WithAlpha(0.6f));
         for (var i = 0; i < marks; i++)
         {
             var a = i * MathF.Tau / marks;

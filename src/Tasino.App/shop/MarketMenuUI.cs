@@ -61,7 +61,7 @@ public sealed class MarketMenuUI : Menu
             {
                 Rect = Rect.Band(new(start + 0.005f, 0), new(start + 0.195f, 1)),
                 Behaviours = [frames[i] = new Image { Color = Palette.Card, CornerRadius = 24, BorderColor = Grey, BorderThickness = 8 }, _tabs[i] = new Button()],
-                Children = [new Node("Text") { Rect = Rect.Inset(8), Behaviours = [new Label { Text = ShopTexts.TabNames[i], FontSize = 36, Align = TextAlign.Center }] }],
+                Children = [new Node("Text") { Rect = Rect.Inset(8), Behaviours = [new Label { Text = ShopTexts.TabNames[i], FontSize = 30, Align = TextAlign.Center }] }],
             });
         }
         (gemBorder, vipBorder, coinBorder, removeAdBorder, assetBorder) = (frames[0], frames[1], frames[2], frames[3], frames[4]);
@@ -95,7 +95,7 @@ public sealed class MarketMenuUI : Menu
     private static Node List(string name, Rect rect) => new(name)
     {
         Rect = rect, Active = false,
-        Behaviours = [new VerticalLayout { Spacing = 20, FitContent = true, ControlChildWidth = true }],
+        Behaviours = [new VerticalLayout { Spacing = 20, ControlChildWidth = true, ChildAlignment = ChildAlignment.UpperCenter }],
     };
 
     protected override void Awake()

@@ -64,7 +64,7 @@ public sealed partial class OpenAD : Screen, IAdPresenter
                 Children =
                 [
                     new Node("Fill") { Rect = Rect.Stretch, Behaviours = [fill = new Image { Color = Palette.Accent, CornerRadius = 12, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Right }, _progress = new ProgressBar { Fill = fill }] },
-                    new Node("Countdown") { Rect = Rect.Box(Anchors.Bottom, new(400, 70)).Offset(0, 50), Behaviours = [_countdown = new Label { FontSize = 44, Align = TextAlign.Center, Color = Color.White }] },
+                    new Node("Countdown") { Rect = Rect.Box(Anchors.Bottom, new(400, 70)).Offset(0, 80), Behaviours = [_countdown = new Label { FontSize = 44, Align = TextAlign.Center, Color = Color.White }] },
                 ],
             },
             _close = new Node("Close")

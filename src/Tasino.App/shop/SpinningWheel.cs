@@ -184,8 +184,8 @@ public sealed class SpinningWheel : Menu
         }
     }
 
-    // false: the reply is no turn and no wait
-    private bool Apply(JsonObject reply)
+    /// <summary>The server's reply: a turn to its sector, or the wait; false when it is neither (or names no sector).</summary>
+    public bool Apply(JsonObject reply)
     {
         closeBtn.Interactable = true;
         if (reply.GetIntOrNull("index") is not { } index)

@@ -13,7 +13,7 @@ namespace Tasino.App.Tests.Shop;
 internal sealed class InstantPictures : IPictureDownloader
 {
     public Task<PixelImage> DownloadAsync(string address, CancellationToken cancellationToken = default) =>
-        address.Contains("never", StringComparison.Ordinal) ? new TaskCompletionSource<PixelImage>().Task : Task.FromResult(new PixelImage(8, 8));
+        address.Contains("never", StringComparison.Ordinal) ? new TaskCompletionSource<PixelImage>().Task : Task.FromResult(Tasino.Engine.Rendering.Art.ArtImages.VerticalGradient(96, 128, new Color(250, 120, 60), new Color(120, 40, 160)));
 }
 
 /// <summary>An ad network the test scripts: which placements are loaded, what was shown, and the close it reports.</summary>
