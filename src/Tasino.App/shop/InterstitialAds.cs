@@ -39,7 +39,7 @@ public sealed class InterstitialAds : Behaviour
                 ShowHtml(text, Delay(record, 1));
             return;
         }
-        var next = Next(pictures, ref state.affiliateInterAd);
+        var next = AdRotation.Next(pictures, ref state.affiliateInterAd);
         if (next is not [{ Length: > 0 } picture, var click, ..])
             return;
         StartRoutine(Picture(picture, click, Delay(next, 2), Number(next, 4, NoTab)));
@@ -57,7 +57,7 @@ public sealed class InterstitialAds : Behaviour
     {
         if (Storage is not { rAD: false } state || View() is not { } view)
             return;
-        var next = Next(state.adListVideo, ref state.affiliateVideoAd);
+        var next = AdRotation.Next(state.adListVideo, ref state.affiliateVideoAd);
         if (next is not [{ Length: > 0 } clip, var link, ..])
             return;
         var tab = Number(next, 3, NoTab);
@@ -91,17 +91,6 @@ public sealed class InterstitialAds : Behaviour
     }
 
     private void ShowHtml(string text, float delay) => View()?.ShowHtml(text, delay);
-
-    private static string[]? Next(string[][] list, ref int position)
-    {
-        if (list.Length == 0)
-            return null;
-        if (position < 0 || position >= list.Length)
-            position = 0;
-        var record = list[position];
-        position = (position + 1) % list.Length;
-        return record;
-    }
 
     private static float Delay(string[] record, int index) =>
         index < record.Length && float.TryParse(record[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : DefaultCloseDelay;

@@ -36,7 +36,14 @@ internal sealed class ScriptedNetwork : IAdNetwork
     }
 
     public IAdBanner CreateBanner(string placementId, AdBannerType type, AdBannerPosition position) => throw new NotSupportedException();
-    public INativeAd CreateNativeAd(string placementId) => throw new NotSupportedException();
+    public List<ScriptedNativeAd> Natives { get; } = [];
+
+    public INativeAd CreateNativeAd(string placementId)
+    {
+        var ad = new ScriptedNativeAd();
+        Natives.Add(ad);
+        return ad;
+    }
 
     public void Close(bool watched) =>
         _listeners.ForEach(l => l.OnRewardedVideoClosed(new AdReward(ShopRig.Rewarded, watched, watched ? "view-1" : "")));
@@ -79,4 +86,24 @@ internal sealed class ShopBench : IDisposable
     public List<string> Toasts => [.. Notify.Toasts.Select(t => t.Text)];
 
     public void Dispose() => Ui.Dispose();
+}
+
+/// <summary>A native ad the test loads or fails by hand.</summary>
+internal sealed class ScriptedNativeAd : INativeAd
+{
+    public event Action? Loaded;
+    public event Action<string>? Error;
+    public int Clicks { get; private set; }
+    public bool Released { get; private set; }
+    public void LoadAd() { }
+    public void Load() => Loaded?.Invoke();
+    public void Fail() => Error?.Invoke("no fill");
+    public string Headline => "بازی تازه";
+    public string Description => "همین حالا امتحان کنید";
+    public string CallToAction => "نصب";
+    public string IconAddress => "https://ads.test/icon.png";
+    public string ImageAddress => "https://ads.test/main.png";
+    public string ClickAddress => "https://ads.test/go";
+    public void RecordClick() => Clicks++;
+    public void Release() => Released = true;
 }
