@@ -289,8 +289,10 @@ public sealed partial class MainMenuController : Behaviour
             reJoinMatch();
         else if (AppState.gameVideoAD)
         {
-            // the rewarded ad after a game that ended in the background comes with the ad network
+            // the end-of-game clip still owed for a game that ended in the background
             AppState.gameVideoAD = false;
+            if (!AppState.rAD)
+                Shop.adivery.Instance?.RewardAds(0, true);
         }
     }
 

@@ -98,11 +98,8 @@ public sealed class AdNative : Screen
     {
         base.Awake();
         (_icon.Storage, _bannerPicture.Storage, _housePicture.Storage) = (Storage, Storage, Storage);
-        if (SetAccount() is { } header)
-        {
-            header.setAccount += checkAD;
-            WhenDestroyed(() => header.setAccount -= checkAD);
-        }
+        // an account load that removes ads moves this end; the header marks the account a moment later
+        Storage?.Account.RemoveAdsEnds.Bind(this, _ => StartRoutine("check", CheckNextFrame()));
         WhenDestroyed(() => _native?.Release());
     }
 
@@ -112,7 +109,11 @@ public sealed class AdNative : Screen
             setAD(position, false);
     }
 
-    private static Header.SetAccount? SetAccount() => Header.SetAccount.Instance;
+    private IEnumerator CheckNextFrame()
+    {
+        yield return null;
+        checkAD();
+    }
 
     /// <summary>Chooses the slot's source by the app-wide rotation and fills it; a slot that goes still advances the rotation.</summary>
     public void setAD(int num, bool force)

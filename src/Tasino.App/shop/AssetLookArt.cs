@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tasino.App.Ludo;
+using Tasino.App.Widgets;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
 
@@ -38,7 +38,7 @@ public sealed class AssetLookArt : Widget
                 break;
             case AssetNames.Nut:
                 r.FillCircle(c + new Vector2(0, side * 0.05f), side * 0.44f, ctx.Fade(new Color(0, 0, 0, 70)));
-                r.FillCircle(c, side * 0.44f, ctx.Fade(LudoColors.Seat[Seat]));
+                r.FillCircle(c, side * 0.44f, ctx.Fade(Palette.Seats[Seat % Palette.Seats.Length]));
                 AssetLooks.DrawCharacter(r, c, side * 0.44f, Num, ctx.Fade);
                 break;
             case AssetNames.Back:

@@ -105,6 +105,37 @@ public sealed class adivery : Behaviour, IAdNetworkListener
             InterstitialAds.Instance?.initAffiliate();
     }
 
+    /// <summary>
+    /// A match was left: the end-of-game clip when its caller asked for one, else the interstitial its caller asked
+    /// for: the network's with "IAD" 0 or 1, otherwise in turn a house one (when allowed and listed), then the
+    /// network's twice. Nothing with ads removed.
+    /// </summary>
+    public void afterMatch(bool video, bool interstitial)
+    {
+        if (Storage is not { rAD: false } state)
+            return;
+        if (video)
+        {
+            RewardAds(0, true);
+            return;
+        }
+        if (!interstitial)
+            return;
+        var iad = RemoteSettings.Of(state) is { } remote && remote.GetIntOrNull("IAD") is { } n ? n : -1;
+        if (iad is 0 or 1)
+        {
+            interstitialAds();
+            return;
+        }
+        var turn = state.interstitialAd;
+        state.interstitialAd = turn >= 3 ? 1 : turn + 1;
+        var houseAllowed = state.otherAd.Length > 3 && state.otherAd[3] == 1 && (state.adListInterstitial.Length > 0 || state.adListHDML.Length > 0);
+        if (turn <= 1 && houseAllowed && InterstitialAds.Instance is { } house)
+            house.initAffiliate();
+        else
+            interstitialAds();
+    }
+
     /// <summary>Plays a rewarded clip for reward kind <paramref name="t"/>; <paramref name="g"/> marks the end-of-game clip.</summary>
     public void RewardAds(int t, bool g)
     {

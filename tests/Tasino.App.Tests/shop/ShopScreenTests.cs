@@ -162,3 +162,43 @@ public sealed class ShopScreenTests
         Assert.Equal([ShopTexts.VideoErrorText, ShopTexts.WheelRewardText], bench.Toasts);
     }
 }
+
+/// <summary>What leaving a match shows.</summary>
+[Collection(AppStatics.Name)]
+public sealed class AfterMatchTests
+{
+    [Theory]
+    [InlineData("""{"IAD":1}""", new[] { "network", "network", "network", "network" })]
+    [InlineData("{}", new[] { "house", "network", "network", "house" })]
+    public void A_left_room_shows_the_interstitial_its_rule_picks(string remote, string[] shown)
+    {
+        using var bench = new ShopBench();
+        bench.State.systemDataDic["messages"] = remote;
+        bench.State.otherAd = [1, 1, 1, 1];
+        bench.State.adListInterstitial = [["https://ads.test/0.png", "", "0"]];
+        var seen = new List<string>();
+        foreach (var _ in shown)
+        {
+            bench.Network.Loaded.Add(bench.Ads.interstitialAdsId);
+            var before = bench.Network.Shown.Count;
+            bench.Ui.Step("leave a room", () => bench.Ads.afterMatch(false, true));
+            bench.Ui.Steps(3);
+            seen.Add(bench.Network.Shown.Count > before ? "network" : bench.View.IsOpen ? "house" : "none");
+            bench.View.Clear();
+        }
+        Assert.Equal(shown, seen);
+    }
+
+    [Fact]
+    public void After_a_game_the_end_of_game_clip_plays_unless_ads_are_removed()
+    {
+        using var bench = new ShopBench();
+        bench.Network.Loaded.Add(bench.Ads.Rewarded_Id);
+        bench.State.rAD = true;
+        bench.Ui.Step("leave with ads removed", () => bench.Ads.afterMatch(true, false));
+        Assert.Empty(bench.Network.Shown);
+        bench.State.rAD = false;
+        bench.Ui.Step("leave", () => bench.Ads.afterMatch(true, false));
+        Assert.Equal([bench.Ads.Rewarded_Id], bench.Network.Shown);
+    }
+}
