@@ -134,7 +134,7 @@ public sealed partial class SetAccount
                             new Node("RemoveAds")
                             {
                                 Rect = Rect.Band(new(0.25f, 0), new(0.5f, 1)).Shrunk(6, 0),
-                                Behaviours = [new Image { Color = PillColor, CornerRadius = 28 }],
+                                Behaviours = [new Image { Color = PillColor, CornerRadius = 28 }, new Button(), new Shop.marketButton { Tab = Shop.MarketMenuUI.RemoveAdsTab }],
                                 Children = [Caption(HeaderTexts.RemoveAds, 34, out _removeADText)],
                             },
                             Action("Wheel", new(0.125f, 0), new(0.25f, 1), HeaderTexts.Wheel, out wheelButton),

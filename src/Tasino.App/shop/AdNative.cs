@@ -224,12 +224,7 @@ public sealed class AdNative : Screen
 
     private IEnumerator House(string picture, string click, string code, float height, int tab)
     {
-        for (var waited = 0f; Storage?.avatarLoaded(picture) == GameStorage.PictureLoading; waited += PictureView.PollSeconds)
-        {
-            if (waited >= InterstitialAds.PictureGiveUpSeconds)
-                break;
-            yield return new WaitForSeconds(PictureView.PollSeconds);
-        }
+        yield return InterstitialAds.WaitForPicture(Storage, picture);
         if (Storage?.avatarLoaded(picture) is not >= 0)
         {
             Node.Destroy();

@@ -78,16 +78,16 @@ public sealed class InterstitialAds : Behaviour
     // the picture first, then the view; a picture that does not come within its bound skips the interstitial
     private IEnumerator Picture(string picture, string click, float delay, int tab)
     {
-        var waited = 0f;
-        while (Storage?.avatarLoaded(picture) == GameStorage.PictureLoading)
-        {
-            if (waited >= PictureGiveUpSeconds)
-                yield break;
-            yield return new WaitForSeconds(PictureView.PollSeconds);
-            waited += PictureView.PollSeconds;
-        }
+        yield return WaitForPicture(Storage, picture);
         if (Storage?.avatarLoaded(picture) >= 0 && Storage is { rAD: false })
             View()?.ShowPicture(picture, click, delay, () => ApplyTab(tab));
+    }
+
+    /// <summary>Waits while the picture cache fetches <paramref name="picture"/>, at most <see cref="PictureGiveUpSeconds"/>.</summary>
+    public static IEnumerator WaitForPicture(GameStorage? storage, string picture)
+    {
+        for (var waited = 0f; storage?.avatarLoaded(picture) == GameStorage.PictureLoading && waited < PictureGiveUpSeconds; waited += PictureView.PollSeconds)
+            yield return new WaitForSeconds(PictureView.PollSeconds);
     }
 
     private void ShowHtml(string text, float delay) => View()?.ShowHtml(text, delay);
