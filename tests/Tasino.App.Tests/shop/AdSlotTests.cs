@@ -113,3 +113,42 @@ public sealed class AdSlotTests
         Assert.True(bench.Network.Natives[0].Released);
     }
 }
+
+/// <summary>The banner slots: in turn house, network, network; a failed network banner becomes a house banner.</summary>
+[Collection(AppStatics.Name)]
+public sealed class AdBannerTests
+{
+    [Fact]
+    public void Banner_slots_take_turns_and_a_failed_network_banner_becomes_a_house_banner()
+    {
+        using var bench = new ShopBench();
+        bench.State.otherAd = [1, 1, 1, 1];
+        bench.State.bannerAd = 0;
+        bench.State.adListBanner = [["https://ads.test/b0.png", "", "کد"], ["https://ads.test/b1.png", "https://ads.test/go", ""]];
+        var slots = new List<AdBanner>();
+        bench.Ui.Step("four slots", () =>
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var slot = new AdBanner { Storage = bench.State, Ads = () => bench.Ads };
+                bench.Ui.Root.AddChild(slot.CreateNode("Banner" + i, Rect.Box(900, 250)));
+                slot.setAD(i, false);
+                slots.Add(slot);
+            }
+        });
+        Assert.Equal(1, bench.State.bannerAd);
+        bench.Ui.Until("the network asked twice", () => bench.Network.Natives.Count == 2);
+        bench.Ui.Step("one loads, one fails", () =>
+        {
+            bench.Network.Natives[0].Load();
+            bench.Network.Natives[1].Fail();
+        });
+        bench.Ui.Until("the pictures", () => slots.All(s => s.Shown is not null));
+        Assert.Equal([AdSource.House, AdSource.Network, AdSource.House, AdSource.House], slots.Select(s => s.Shown!.Value));
+        // the fourth took its house turn at once; the failed third took the next record after it
+        Assert.Equal(["https://ads.test/b0.png", "https://ads.test/main.png", "https://ads.test/b0.png", "https://ads.test/b1.png"], slots.Select(s => s.PictureShown));
+        bench.State.rAD = true;
+        bench.Ui.Step("the account reloads", () => slots.ForEach(s => s.checkAD()));
+        Assert.All(slots, s => Assert.True(s.Node.IsDestroyed));
+    }
+}
