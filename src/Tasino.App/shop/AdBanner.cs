@@ -54,7 +54,7 @@ public sealed class AdBanner : Screen
             },
             _code = new Node("Code")
             {
-                Rect = Rect.FromEnd(16, 16, 240, 64), Active = false,
+                Rect = Rect.FromEnd(12, 68, 240, 64), Active = false,
                 Behaviours = [new Image { Color = new(0, 0, 0, 170), CornerRadius = 18 }],
                 Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_codeText = AppWidgets.Text("", 32, Palette.Accent)] }],
             },

@@ -64,7 +64,7 @@ public sealed class AdNative : Screen
                     new Node("Icon") { Rect = Rect.FromStart(20, 20, 120, 120), Behaviours = [icon = new Image { CornerRadius = 20 }, _icon = new PictureView(icon)] },
                     new Node("Headline") { Rect = Rect.Band(new(0.22f, 0.06f), new(0.84f, 0.42f)), Behaviours = [_headline = new Label { FontSize = 42, Align = TextAlign.Right, Wrap = false }] },
                     new Node("Description") { Rect = Rect.Band(new(0.22f, 0.45f), new(0.84f, 0.95f)), Behaviours = [_description = new Label { FontSize = 32, Align = TextAlign.Right, Color = new(200, 205, 225) }] },
-                    new Node("Action") { Rect = Rect.FromEnd(20, 40, 170, 80), Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 24 }], Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_callToAction = AppWidgets.Text("", 34, Color.White)] }] },
+                    new Node("Action") { Rect = Rect.FromEnd(20, 100, 170, 80), Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 24 }], Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_callToAction = AppWidgets.Text("", 34, Color.White)] }] },
                     AdMark(),
                 ],
             },
@@ -81,7 +81,7 @@ public sealed class AdNative : Screen
                 Children =
                 [
                     AdMark(),
-                    _code = new Node("Code") { Rect = Rect.FromEnd(20, 20, 260, 70), Active = false, Behaviours = [new Image { Color = new(0, 0, 0, 170), CornerRadius = 20 }], Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_codeText = AppWidgets.Text("", 34, Palette.Accent)] }] },
+                    _code = new Node("Code") { Rect = Rect.FromEnd(12, 68, 260, 64), Active = false, Behaviours = [new Image { Color = new(0, 0, 0, 170), CornerRadius = 20 }], Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_codeText = AppWidgets.Text("", 34, Palette.Accent)] }] },
                 ],
             },
         ];
@@ -89,7 +89,7 @@ public sealed class AdNative : Screen
 
     private static Node AdMark() => new("AdLogo")
     {
-        Rect = Rect.FromStart(8, 8, 70, 44),
+        Rect = Rect.FromEnd(12, 12, 70, 44),
         Behaviours = [new Image { Color = new(250, 200, 40), CornerRadius = 10 }],
         Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [AppWidgets.Text("AD", 28, new Color(30, 30, 30))] }],
     };

@@ -18,7 +18,44 @@ public sealed class ShopWindowTests
     public void The_shop_the_cosmetic_kinds_the_wheel_and_the_full_screen_ads_are_drawn()
     {
         var saved = RoomWindowTests.InWindow(Shoot);
-        Assert.Equal(11, saved.Count);
+        Assert.Equal(12, saved.Count);
+    }
+
+    // a list with a banner slot, a network native card and a house native ad between rows
+    private static void Slots(ShopBench bench)
+    {
+        bench.State.otherAd = [1, 1, 1, 1];
+        (bench.State.nativeAd, bench.State.bannerAd) = (1, 1);
+        bench.State.adListNative = [["https://ads.test/house-native.png", "", "TASINO10", "300"]];
+        AdBanner banner = null!;
+        AdNative card = null!, house = null!;
+        var list = new Tasino.Engine.Node("List")
+        {
+            Rect = Tasino.Engine.Rect.Inset(30),
+            Behaviours = [new Tasino.Engine.Widgets.Image { Color = Tasino.App.Widgets.Palette.Background }, new Tasino.Engine.Widgets.VerticalLayout { Spacing = 24, ControlChildWidth = true }],
+        };
+        Tasino.Engine.Node Row(int i, string text) => new("Row" + i)
+        {
+            Rect = Tasino.Engine.Rect.Box(0, 150),
+            Behaviours = [new Tasino.Engine.Widgets.Image { Color = Tasino.App.Widgets.Palette.Card, CornerRadius = 30 }],
+            Children = [new Tasino.Engine.Node("Name") { Rect = Tasino.Engine.Rect.Inset(40, 0, 40, 0), Behaviours = [new Tasino.Engine.Widgets.Label { Text = text, FontSize = 44, Align = Tasino.Engine.Text.TextAlign.Right }] }],
+        };
+        bench.Ui.Step("a list with its slots", () =>
+        {
+            bench.Ui.Root.AddChild(list);
+            list.AddChild(Row(0, "سارا"));
+            list.AddChild((banner = new AdBanner { Storage = bench.State, Ads = () => bench.Ads }).CreateNode("Banner", Tasino.Engine.Rect.Box(0, 250)));
+            list.AddChild(Row(2, "بابک"));
+            list.AddChild((card = new AdNative { Storage = bench.State, Ads = () => bench.Ads }).CreateNode("Native", Tasino.Engine.Rect.Box(0, 200)));
+            list.AddChild(Row(4, "مینا"));
+            list.AddChild((house = new AdNative { Storage = bench.State, Ads = () => bench.Ads }).CreateNode("House", Tasino.Engine.Rect.Box(0, 300)));
+            banner.setAD(1, false);
+            card.setAD(-1, false);
+            house.initAffiliate();
+        });
+        bench.Ui.Until("the network asked", () => bench.Network.Natives.Count == 2, 5);
+        bench.Ui.Step("the network fills", () => bench.Network.Natives.ForEach(n => n.Load()));
+        bench.Ui.Until("the slots filled", () => banner.Shown is not null && card.Shown is not null && house.Shown is not null, 12);
     }
 
     private static void Shoot(RaylibRenderer window, List<string> saved)
@@ -64,6 +101,10 @@ public sealed class ShopWindowTests
         Save("wheel-paid.png");
         Assert.Equal("50", bench.Wheel.LabelUnderPointer);
         bench.Wheel.Hide(false);
+
+        Slots(bench);
+        Save("ad-slots-in-a-list.png");
+        bench.Ui.Root.Find("List")!.Destroy();
 
         ui.Step("a house interstitial", () => bench.View.ShowPicture("https://ads.test/house.png", "https://ads.test/", 3, () => { }));
         ui.Until("the picture", () => bench.State.avatarLoaded("https://ads.test/house.png") >= 0);
