@@ -72,6 +72,25 @@ public sealed class ShopScreenTests
         Assert.Equal(1, bench.State.affiliateInterAd);
     }
 
+    [Theory]
+    [InlineData("2", 2)]
+    [InlineData("0", -1)]
+    public void A_house_clips_close_applies_its_tab_once(string tab, int opened)
+    {
+        using var bench = new ShopBench();
+        bench.State.adListVideo = [["https://ads.test/clip.json", "", "1", tab]];
+        bench.Ui.Step("a house clip", bench.House.initVipAd);
+        Assert.True(bench.View.IsOpen);
+        bench.Ui.StepSeconds(1.1);
+        bench.Notify.Toasts.Clear();
+        bench.Ui.Step("close", () => bench.Ui.Click("OpenAD/Close"));
+        Assert.False(bench.View.IsOpen);
+        Assert.Equal(opened >= 0, bench.Shop.IsShown);
+        if (opened >= 0)
+            Assert.Equal(opened, bench.Shop.OpenTab);
+        Assert.True(bench.Notify.Toasts.Count <= 1, "the shop opened more than once");
+    }
+
     [Fact]
     public void A_house_picture_that_never_comes_skips_the_interstitial_after_ten_seconds()
     {
