@@ -91,6 +91,21 @@ public sealed class ShopScreenTests
         Assert.True(bench.Notify.Toasts.Count <= 1, "the shop opened more than once");
     }
 
+    [Theory]
+    [InlineData(9_000_000_000_000, 4)]
+    [InlineData(0, 0)]
+    public void An_avatar_wears_the_frame_its_player_holds(double until, int frame)
+    {
+        using var bench = new ShopBench();
+        var avatar = new Tasino.App.Rooms.AvatarLoading(120);
+        bench.Ui.Step("an avatar", () =>
+        {
+            bench.Ui.Root.AddChild(avatar.CreateNode("Avatar"));
+            avatar.init0(new Tasino.App.State.PlayerInfo { ID = "p1", DN = "سارا", M = "{\"PF\":[\"4\"," + until.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]}" });
+        });
+        Assert.Equal(frame, avatar.Frame);
+    }
+
     [Fact]
     public void A_house_picture_that_never_comes_skips_the_interstitial_after_ten_seconds()
     {
