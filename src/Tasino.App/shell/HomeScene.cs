@@ -130,7 +130,7 @@ public sealed class HomeScreen : Screen
             MenuPanel("LeaderboardMenu", ShellTexts.Leaderboards, middle, leaderboards = new LeaderboardsMenuUI { Layer = layer }),
             MenuPanel("FriendMenu", ShellTexts.Friends, middle, friends = new FriendsMenuUI()),
             MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI { Layer = layer }),
-            MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI { Host = connection, Storage = storage, Layer = layer, Notify = toasts, Users = users }),
+            MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI { Host = connection, Storage = storage, Layer = layer, Notify = toasts, Users = users, Rooms = rooms }),
             // the match host, over the menus: lobby, room and board views are shown under it
             new Node("GameScript")
             {

@@ -108,6 +108,8 @@ public sealed partial class MainMenuController : Behaviour
         EventGuard.Run(setAppMetricaProfile, "analytics profile");
         var connection = ConnectionManager;
         Clans.Init(connection, null);
+        Clans.MatchHost ??= Match;
+        Clans.OpenProfile ??= id => EventGuard.Forget(showUserInfo(id), "player card");
         Friends.Init(connection);
         Friends.Host = Session;
         Friends.Storage = Storage;
@@ -115,13 +117,24 @@ public sealed partial class MainMenuController : Behaviour
         Leaderboards.Layer ??= Layer;
         // the report dialog the room views open, with what it sends through
         if ((Match.ReportDialog ??= Extras?._report) is { } report)
-            (report.Host, report.Storage, report.Prefs, report.Friends, report.ServerClock) =
-                (Session, AppState, LocalPrefs, Friends, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        {
+            (report.Host, report.Storage, report.Prefs, report.ServerClock) =
+                (Session, AppState, LocalPrefs, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            report.FriendRemoved.Listen(Friends, _ => Friends.update = false);
+        }
         if (Extras?._report is { } clanReport)
         {
-            Clans.OpenReport = (data, text, clan) => clanReport.Init(data, text, null, clan, true);
+            Clans.OpenReport = (data, text, player, clan) => clanReport.Init(data, text, player, clan, true);
             clanReport.ClanReported.Listen(Clans, _ => EventGuard.Forget(Clans.LeaveClan(), "leaving a reported clan"));
         }
+        // a clan post not read yet lights the clan marks; reading it puts the message mark out
+        Clans.Model.Unread.Bind(this, unread =>
+        {
+            if (unread)
+                Light(Model.ClanMark, Extras?.isClanNewMessage);
+            else
+                Extras?.isClanNewMessage.SetActive(false);
+        });
         Leaderboards.Init(connection, null);
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();

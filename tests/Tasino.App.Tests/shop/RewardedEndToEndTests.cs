@@ -23,14 +23,14 @@ public sealed class RewardedEndToEndTests(ShopServer server) : IClassFixture<Sho
             app.Until(() => rig.View.IsOpen, "the clip on screen");
             app.Until(() => rig.View.CountdownText == "10 ثانیه", "the clip's countdown");
             // the server's clock passes the clip's length while the app plays it
-            server.Time.Offset += TimeSpan.FromSeconds(11);
+            server.Clock.Offset += TimeSpan.FromSeconds(11);
             app.Until(() => !rig.View.IsOpen, "the clip's end", ClipFrames);
             app.Until(() => rig.Player.Notify.Log.Contains("toast " + ShopTexts.CoinRewardText), "the reward's toast");
             app.Until(() => rig.Header.coinText.Text == (before + adivery.RewardCoins).ToString(CultureInfo.InvariantCulture), "the header's coins");
 
             // again at once: the server's cool-down, told by the card
             app.Until(() => rig.Network.IsLoaded(ShopRig.Rewarded), "the next clip prepared");
-            app.Until(() => rig.Player.State.adTime > server.Time.NowMs, "the cool-down read with the account");
+            app.Until(() => rig.Player.State.adTime > server.Clock.NowMs, "the cool-down read with the account");
             rig.Player.Notify.Log.Clear();
             rig.PressFreeCoins(app);
             Assert.False(rig.View.IsOpen);

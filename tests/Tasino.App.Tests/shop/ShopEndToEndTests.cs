@@ -31,7 +31,7 @@ public sealed class ShopEndToEndTests(ShopServer server) : IClassFixture<ShopSer
             (assets.Host, assets.Users, assets.Storage, assets.Notify, assets.Prefs) = (player, player.Users, player.State, player.Notify, new MemoryPrefs());
             // the reload of the user's record rebuilds the open list, as the app's storage manager does
             player.Users.StorageManager!.onLoadedData += assets.onUpdated;
-            assets.ServerNow = () => server.Time.NowMs;
+            assets.ServerNow = () => server.Clock.NowMs;
             var coins = player.State.myCoin;
             app.Step("the dice", () => assets.Show(false));
             var card = assets.Cards.First(c => c.num == 1);
@@ -64,7 +64,7 @@ public sealed class ShopEndToEndTests(ShopServer server) : IClassFixture<ShopSer
             var player = rig.Player;
             var wheel = SpinningWheel.Instance!;
             (wheel.Host, wheel.Users, wheel.Storage, wheel.Notify) = (player, player.Users, player.State, player.Notify);
-            wheel.ServerNow = () => server.Time.NowMs;
+            wheel.ServerNow = () => server.Clock.NowMs;
             var coins = player.State.myCoin;
             app.Step("the wheel", () => wheel.Show(false));
             Assert.True(wheel.turnButton.Interactable);

@@ -18,8 +18,8 @@ public sealed class MovedClock : TimeProvider
 /// <summary>The real server on a clock the tests move.</summary>
 public sealed class ShopServer : HomeServer
 {
-    public MovedClock Time { get; } = new();
-    protected override TimeProvider? Clock => Time;
+    public MovedClock Clock { get; } = new();
+    protected override TimeProvider? Time => Clock;
 }
 
 /// <summary>One player's home with our ad network over the real server: the controller, the full-screen view and the shop.</summary>
@@ -47,7 +47,7 @@ internal sealed class ShopRig
         app.Root.AddChild(new Node("Ads " + name) { Behaviours = [ads] });
         app.Root.AddChild(view.CreateNode());
         var shop = MarketMenuUI.Instance!;
-        (shop.ServerNow, shop.Notify) = (() => server.Time.NowMs, player.Notify);
+        (shop.ServerNow, shop.Notify) = (() => server.Clock.NowMs, player.Notify);
         ads.startAdivery();
         app.Until(() => network.IsLoaded(Rewarded), "the rewarded clip prepared");
         return new ShopRig { Player = player, Network = network, Ads = ads, View = view, Shop = shop };
