@@ -140,6 +140,7 @@ public sealed class HomeExtrasLayout
             Inbox = Screen(screen, new Profile.NotificationMenuUI()),
         };
         HelpMenuUI.Build(screen, url => hub.Storage?.Device?.OpenUrl(url) ?? false);
+        Shop.ShopScreens.Build(screen, hub.Storage, hub.Host, hub.Users, hub.NotifySink);
         screen.AddChild(new Node("Services") { Behaviours = [new NotificationManager(), new CheckPing()] });
         _inbox.Click += hub.notifyButtonClick;
         _inGame.Click += hub.notifyButtonClick;

@@ -100,6 +100,7 @@ public sealed class HomeScreen : Screen
             new SetAccount
             {
                 Storage = storage, Host = connection, NotifySink = toasts, Users = users, StorageManager = NakamaStorageManager.Instance,
+                OpenWheel = () => Shop.SpinningWheel.Instance?.Show(false),
             }.CreateNode(),
             // the home menu: what shows when every other menu is hidden
             content = new Node("HomeContent")

@@ -253,9 +253,10 @@ public sealed partial class MainMenuController : Behaviour
         Tasino.App.State.Notify.Instance?.disableNotify();
     }
 
-    // Every menu the hub hides, in its order: the bar's menus, then the player card over them. The own profile and
-    // the two shops join this list when their screens exist.
-    private IEnumerable<Menu> AllMenus => Extras?._userProfileUI is { } card ? [.. BarMenus, card] : BarMenus;
+    // Every menu the hub hides, in its order: the bar's menus, the player card over them, then the two shops. The
+    // own profile joins this list when its screen exists.
+    private IEnumerable<Menu> AllMenus =>
+        [.. BarMenus, .. new Menu?[] { Extras?._userProfileUI, Shop.MarketMenuUI.Instance, Shop.AssetMarketMenuUI.Instance }.OfType<Menu>()];
 
     private Menu[] BarMenus => [Clans, Friends, Leaderboards, Rooms];
 
@@ -303,8 +304,10 @@ public sealed partial class MainMenuController : Behaviour
             reJoinMatch();
         else if (AppState.gameVideoAD)
         {
-            // the rewarded ad after a game that ended in the background comes with the ad network
+            // the end-of-game clip still owed for a game that ended in the background
             AppState.gameVideoAD = false;
+            if (!AppState.rAD)
+                Shop.adivery.Instance?.RewardAds(0, true);
         }
     }
 
