@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Tasino.App.State;
 using Tasino.App.Widgets;
 using Tasino.Engine;
@@ -61,10 +62,10 @@ public sealed class AdNative : Screen
                 Behaviours = [new Image { Color = Palette.Card, CornerRadius = 28 }, _cardButton = new Button()],
                 Children =
                 [
-                    new Node("Icon") { Rect = Rect.FromStart(20, 20, 120, 120), Behaviours = [icon = new Image { CornerRadius = 20 }, _icon = new PictureView(icon)] },
+                    new Node("Icon") { Rect = SideBox(Anchors.Start, 120, 0.1f, -20), Behaviours = [icon = new Image { CornerRadius = 20, PreserveAspect = true }, _icon = new PictureView(icon)] },
                     new Node("Headline") { Rect = Rect.Band(new(0.22f, 0.06f), new(0.84f, 0.42f)), Behaviours = [_headline = new Label { FontSize = 42, Align = TextAlign.Right, Wrap = false }] },
                     new Node("Description") { Rect = Rect.Band(new(0.22f, 0.45f), new(0.84f, 0.95f)), Behaviours = [_description = new Label { FontSize = 32, Align = TextAlign.Right, Color = new(200, 205, 225) }] },
-                    new Node("Action") { Rect = Rect.FromEnd(20, 100, 170, 80), Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 24 }], Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_callToAction = AppWidgets.Text("", 34, Color.White)] }] },
+                    new Node("Action") { Rect = SideBox(Anchors.End, 170, 0.2f, 96), Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 24 }], Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_callToAction = AppWidgets.Text("", 34, Color.White)] }] },
                     AdMark(),
                 ],
             },
@@ -86,6 +87,10 @@ public sealed class AdNative : Screen
             },
         ];
     }
+
+    // a fixed width on one side, the card's height less a margin, centred: the card is as tall as the list's rows
+    private static Rect SideBox(Vector2 side, float width, float margin, float inset) =>
+        new(side with { Y = margin }, side with { Y = 1 - margin }, side, new(width, 0), new(inset, 0));
 
     private static Node AdMark() => new("AdLogo")
     {
