@@ -15,6 +15,8 @@ public sealed class PictureView(Image image, Node? loadingMark = null) : Behavio
 
     private readonly DefaultLook _default = new(image.Texture, image.Color);
     private string? _reference;
+    // the reference's picture is still to be waited for (a hidden view stops its poll)
+    private bool _pending;
 
     public Image Image => image;
 
@@ -30,12 +32,24 @@ public sealed class PictureView(Image image, Node? loadingMark = null) : Behavio
         if (reference == _reference)
             return;
         _reference = reference;
+        _pending = false;
         StopRoutine(PollRoutine);
         ShowDefault();
         if (string.IsNullOrEmpty(reference) || Storage is null)
             return;
+        _pending = true;
+        StartPolling();
+    }
+
+    // a view shown while hidden (a carousel's other banners, a row not yet placed) loads once it is on screen
+    protected override void OnEnable() => StartPolling();
+
+    private void StartPolling()
+    {
+        if (!_pending || !IsActiveAndEnabled || string.IsNullOrEmpty(_reference) || Storage is null)
+            return;
         loadingMark?.SetActive(true);
-        StartRoutine(PollRoutine, Poll(reference));
+        StartRoutine(PollRoutine, Poll(_reference));
     }
 
     /// <summary>The header avatar of a player: the uploaded picture, else the chosen ready-made avatar, else the default.</summary>
@@ -63,10 +77,14 @@ public sealed class PictureView(Image image, Node? loadingMark = null) : Behavio
                 {
                     image.Texture = storage!.PictureAt(position);
                     image.Color = Color.White;
+                    _pending = false;
                     break;
                 }
                 if (position == GameStorage.NoPicture)
+                {
+                    _pending = false;
                     break;
+                }
                 yield return new WaitForSeconds(PollSeconds);
             }
         }

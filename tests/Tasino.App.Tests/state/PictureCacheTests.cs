@@ -81,23 +81,4 @@ public sealed class PictureCacheTests
             State.systemDataDic["messages"] = remoteSettings;
         Assert.Equal(address, State.PictureAddress(key));
     }
-
-    private sealed class FakeDownloader : IPictureDownloader
-    {
-        private readonly List<TaskCompletionSource<PixelImage>> _pending = [];
-
-        public List<string> Asked { get; } = [];
-
-        public Task<PixelImage> DownloadAsync(string address, CancellationToken cancellationToken = default)
-        {
-            Asked.Add(address);
-            var pending = new TaskCompletionSource<PixelImage>();
-            _pending.Add(pending);
-            return pending.Task;
-        }
-
-        public void Answer(int request, PixelImage image) => _pending[request].SetResult(image);
-
-        public void Fail(int request) => _pending[request].SetException(new PictureDownloadException("not a picture"));
-    }
 }

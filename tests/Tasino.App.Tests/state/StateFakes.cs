@@ -1,4 +1,6 @@
 using Tasino.App.State;
+using Tasino.Engine.Rendering;
+using Tasino.Platform.Net;
 
 namespace Tasino.App.Tests.State;
 
@@ -68,4 +70,24 @@ public sealed class StateFixture
     public FakeScreens Screens { get; } = new();
 
     public GameStorage Storage { get; }
+}
+
+/// <summary>Picture downloads the test answers or fails one by one.</summary>
+internal sealed class FakeDownloader : IPictureDownloader
+{
+    private readonly List<TaskCompletionSource<PixelImage>> _pending = [];
+
+    public List<string> Asked { get; } = [];
+
+    public Task<PixelImage> DownloadAsync(string address, CancellationToken cancellationToken = default)
+    {
+        Asked.Add(address);
+        var pending = new TaskCompletionSource<PixelImage>();
+        _pending.Add(pending);
+        return pending.Task;
+    }
+
+    public void Answer(int request, PixelImage image) => _pending[request].SetResult(image);
+
+    public void Fail(int request) => _pending[request].SetException(new PictureDownloadException("not a picture"));
 }
