@@ -111,6 +111,8 @@ public sealed partial class MainMenuController : Behaviour
         Friends.Init(connection);
         Friends.Host = Session;
         Friends.Storage = Storage;
+        (Friends.Card, Friends.OpenCard) = (Extras?._userProfileUI, showUserInfo);
+        Friends.ClearMarks = () => { Model.FriendMark.Value = false; Extras?.isNewFriendReceive.SetActive(false); };
         Rooms.Layer ??= Layer;
         Leaderboards.Layer ??= Layer;
         // the report dialog the room views open, with what it sends through
