@@ -87,6 +87,8 @@ public sealed class GroupChat(GroupsMenuUI menu) : Screen
         Model.Messages.Value = [.. Model.Messages.Value, m];
     }
 
+    public InputField PostInput => _input;
+
     public void ClearMessages() => Model.Messages.Value = [];
 
     /// <summary>The group's refusal of a post (trimmed), or null when it may go; the server checks the same.</summary>
