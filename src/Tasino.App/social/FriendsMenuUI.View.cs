@@ -18,6 +18,9 @@ public sealed partial class FriendsMenuUI
 
     private const float ToastSeconds = 3;
     private const float RowHeight = 130;
+
+    /// <summary>The menu's content starts below the panel's title.</summary>
+    public const float ContentTop = 200;
     private Button _refreshButton = null!, _searchButton = null!, _groupsButton = null!;
     private Button _friendsTabButton = null!, _sentInvitesTabButton = null!, _receivedInvitesTabButton = null!;
     private InputField _inputField = null!;
@@ -32,11 +35,11 @@ public sealed partial class FriendsMenuUI
     protected override IEnumerable<Node> Build()
     {
         _found = new FriendPanel(RowHeight);
-        Node[] tree =
+        Node[] content =
         [
             new Node("Tabs")
             {
-                Rect = Rect.Band(new(0.03f, 0.11f), new(0.97f, 0.17f)),
+                Rect = Rect.Band(new(0.03f, 0), new(0.97f, 0.09f)),
                 Children =
                 [
                     AppWidgets.Button("Friends", FriendTexts.FriendsTab, Palette.ButtonColor, Rect.Band(new(0.67f, 0), new(1, 1)).Shrunk(4), out _friendsTabButton, size: 38),
@@ -46,7 +49,7 @@ public sealed partial class FriendsMenuUI
             },
             new Node("Search")
             {
-                Rect = Rect.Band(new(0.03f, 0.185f), new(0.97f, 0.24f)),
+                Rect = Rect.Band(new(0.03f, 0.11f), new(0.97f, 0.19f)),
                 Children =
                 [
                     new Node("Input") { Rect = Rect.Band(new(0.42f, 0), new(1, 1)), Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }, _inputField = new InputField { Placeholder = FriendTexts.SearchHint, CharacterLimit = 20 }] },
@@ -54,9 +57,13 @@ public sealed partial class FriendsMenuUI
                     AppWidgets.Button("Refresh", FriendTexts.Refresh, Palette.Track, Rect.Band(new(0, 0), new(0.19f, 1)), out _refreshButton, size: 32),
                 ],
             },
-            new Node("List") { Rect = Rect.Band(new(0.03f, 0.255f), new(0.97f, 0.88f)), Behaviours = [_list = new ListView<RoomPerson>(FriendRow) { RowHeight = RowHeight, Spacing = 12, EmptyState = Empty() }] },
-            _foundNode = _found.CreateNode("Found", Rect.Band(new(0.03f, 0.255f), new(0.97f, 0.4f))),
-            AppWidgets.Button("GroupsButton", FriendTexts.Groups, Palette.ButtonColor, Rect.Band(new(0.2f, 0.895f), new(0.8f, 0.975f)), out _groupsButton, size: 44),
+            new Node("List") { Rect = Rect.Band(new(0.03f, 0.21f), new(0.97f, 0.86f)), Behaviours = [_list = new ListView<RoomPerson>(FriendRow) { RowHeight = RowHeight, Spacing = 12, EmptyState = Empty() }] },
+            _foundNode = _found.CreateNode("Found", Rect.Band(new(0.03f, 0.21f), new(0.97f, 0.45f))),
+            AppWidgets.Button("GroupsButton", FriendTexts.Groups, Palette.ButtonColor, Rect.Band(new(0.2f, 0.88f), new(0.8f, 0.98f)), out _groupsButton, size: 44),
+        ];
+        Node[] tree =
+        [
+            new Node("Content") { Rect = Rect.Inset(0, ContentTop, 0, 0), Children = content },
             new Node("GroupsMenu") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }, Groups = new GroupsMenuUI(this)] },
         ];
         _friendsTabButton.Click += FriendsTabButtonClicked;

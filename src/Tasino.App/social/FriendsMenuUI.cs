@@ -28,6 +28,7 @@ public sealed partial class FriendsMenuUI : Menu
     private List<Friend>? _friends;
     private IBackendSessionHost? _host;
     private UserProfileUI? _card;
+    private Task<List<Friend>>? _reading;
 
     public static FriendsMenuUI? Instance => Live<FriendsMenuUI>.Instance;
 
@@ -97,6 +98,8 @@ public sealed partial class FriendsMenuUI : Menu
         base.Awake();
         Live<FriendsMenuUI>.Claim(this);
         WhenDestroyed(() => Card = null);
+        // the groups menu covers the panel's title too
+        Groups.Node.SiblingIndex = int.MaxValue;
         BindView();
     }
 
@@ -121,13 +124,24 @@ public sealed partial class FriendsMenuUI : Menu
         FriendsTabButtonClicked();
     }
 
-    /// <summary>The friend list, read again unless the cached one is current; a failed read keeps the previous list.</summary>
-    public async Task<List<Friend>> updateFriends(bool loading)
+    /// <summary>
+    /// The friend list, read again unless the cached one is current; a failed read keeps the previous list. A call
+    /// while a read runs waits for that read, so an opening never renders the list a running read replaces.
+    /// </summary>
+    public Task<List<Friend>> updateFriends(bool loading)
     {
+        if (_reading is { } running)
+            return running;
         if (update && _friends is not null)
-            return _friends;
-        // set before the read: an opening meanwhile does not read again
-        update = true;
+            return Task.FromResult(_friends);
+        var read = Read(loading);
+        if (!read.IsCompleted)
+            _reading = read;
+        return read;
+    }
+
+    private async Task<List<Friend>> Read(bool loading)
+    {
         if (loading)
             notify?.Loading(true, true);
         try
@@ -147,8 +161,10 @@ public sealed partial class FriendsMenuUI : Menu
         finally
         {
             notify?.Loading(false, false);
+            _reading = null;
         }
         _friends ??= [];
+        update = true;
         setFriendDic();
         return _friends;
     }

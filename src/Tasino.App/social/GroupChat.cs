@@ -40,10 +40,10 @@ public sealed class GroupChat(GroupsMenuUI menu) : Screen
         MicrophoneScript talk;
         Node[] tree =
         [
-            new Node("Messages") { Rect = Rect.Band(new(0, 0), new(1, 0.86f)), Behaviours = [_list = new ListView<ChannelMessage>(MessageRow) { RowHeight = 130, Spacing = 8, EmptyState = Empty() }] },
+            new Node("Messages") { Rect = Rect.Band(new(0, 0), new(1, 0.8f)), Behaviours = [_list = new ListView<ChannelMessage>(MessageRow) { RowHeight = 130, Spacing = 8, EmptyState = Empty() }] },
             chatPanel = new Node("Post")
             {
-                Rect = Rect.Band(new(0, 0.88f), new(1, 1)),
+                Rect = Rect.Band(new(0, 0.82f), new(1, 1)),
                 Children =
                 [
                     new Node("Input") { Rect = Rect.Band(new(0.4f, 0), new(1, 1)), Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }, _input = new InputField { Placeholder = FriendTexts.PostHint, CharacterLimit = 200 }] },
@@ -133,8 +133,8 @@ public sealed class GroupChat(GroupsMenuUI menu) : Screen
             Behaviours = [new Image { Color = Palette.Card, CornerRadius = 24 }],
             Children =
             [
-                new Node("Sender") { Rect = Rect.Band(new(0.03f, 0.05f), new(0.97f, 0.4f)), Behaviours = [sender = new Label { FontSize = 32, MinFontSize = 20, Align = TextAlign.Right, Color = Palette.Accent }] },
-                new Node("Text") { Rect = Rect.Band(new(0.03f, 0.42f), new(0.97f, 0.95f)), Behaviours = [text = new Label { FontSize = 36, MinFontSize = 20, Align = TextAlign.Right, RichText = false }] },
+                new Node("Sender") { Rect = Rect.Band(0.05f, 0.4f, 24), Behaviours = [sender = new Label { FontSize = 32, MinFontSize = 20, Align = TextAlign.Right, Color = Palette.Accent, Wrap = false }] },
+                new Node("Text") { Rect = Rect.Band(0.42f, 0.95f, 24), Behaviours = [text = new Label { FontSize = 36, MinFontSize = 20, Align = TextAlign.Right, RichText = false }] },
             ],
         };
         return new ListRow<ChannelMessage>(node, m =>

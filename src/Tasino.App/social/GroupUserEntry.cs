@@ -29,7 +29,7 @@ public sealed partial class GroupsMenuUI
             Behaviours = [new Image { Color = Palette.Card, CornerRadius = 24 }, select = new Button()],
             Children =
             [
-                new Node("Name") { Rect = Rect.Band(new(0.55f, 0), new(0.97f, 1)), Behaviours = [name = new Label { FontSize = 36, MinFontSize = 20, Align = TextAlign.Right, Wrap = false }] },
+                new Node("Name") { Rect = Rect.Inset(24, 0, 440, 0), Behaviours = [name = new Label { FontSize = 36, MinFontSize = 20, Align = TextAlign.Right, Wrap = false }] },
                 new Node("Role") { Rect = Rect.Band(new(0.42f, 0), new(0.55f, 1)), Behaviours = [role = new Label { FontSize = 30, MinFontSize = 18, Align = TextAlign.Center, Color = Palette.Accent }] },
                 actions = new Node("Actions")
                 {
@@ -37,9 +37,9 @@ public sealed partial class GroupsMenuUI
                     Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 8 }],
                     Children =
                     [
-                        AppWidgets.Button("Promote", FriendTexts.Promote, Palette.ButtonColor, Rect.Box(130, 80), out promote, size: 28),
-                        AppWidgets.Button("Kick", FriendTexts.Kick, Danger, Rect.Box(130, 80), out kick, size: 28),
-                        AppWidgets.Button("Profile", FriendTexts.Profile, Palette.Track, Rect.Box(130, 80), out profile, size: 28),
+                        AppWidgets.Button("Promote", FriendTexts.Promote, Palette.ButtonColor, Rect.Box(130, 64), out promote, size: 28),
+                        AppWidgets.Button("Kick", FriendTexts.Kick, Danger, Rect.Box(130, 64), out kick, size: 28),
+                        AppWidgets.Button("Profile", FriendTexts.Profile, Palette.Track, Rect.Box(130, 64), out profile, size: 28),
                     ],
                 },
             ],

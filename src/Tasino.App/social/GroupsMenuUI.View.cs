@@ -25,10 +25,9 @@ public sealed partial class GroupsMenuUI
         _creation = new GroupCreationPanel(this);
         Node[] tree =
         [
-            new Node("Title") { Rect = Rect.Band(new(0.25f, 0.02f), new(0.75f, 0.09f)), Behaviours = [AppWidgets.Text(FriendTexts.GroupsTitle, 60, Palette.Accent)] },
-            AppWidgets.Button("Back", FriendTexts.Back, Palette.Card, Rect.Band(new(0.03f, 0.025f), new(0.23f, 0.085f)), out back, size: 36, back: true),
-            ListHalf(),
-            ChatHalf(),
+            new Node("Title") { Rect = Rect.Box(Anchors.Top, new(0, 140)) with { AnchorMin = Anchors.TopLeft, AnchorMax = Anchors.TopRight, Position = new(0, 40) }, Behaviours = [AppWidgets.Text(FriendTexts.GroupsTitle, 64, Palette.Accent)] },
+            AppWidgets.Button("Back", FriendTexts.FriendsTab, Palette.Card, Rect.FromEnd(30, 55, 220, 110), out back, size: 36, back: true),
+            new Node("Content") { Rect = Rect.Inset(0, FriendsMenuUI.ContentTop, 0, 0), Children = [ListHalf(), ChatHalf()] },
             new Node("Creation") { Rect = Rect.Stretch, Active = false, Behaviours = [_creation] },
         ];
         _backButton = back;
@@ -62,16 +61,16 @@ public sealed partial class GroupsMenuUI
             [
                 new Node("Find")
                 {
-                    Rect = Rect.Band(new(0.03f, 0.11f), new(0.97f, 0.17f)),
+                    Rect = Rect.Band(new(0.03f, 0), new(0.97f, 0.08f)),
                     Children =
                     [
                         new Node("Input") { Rect = Rect.Band(new(0.28f, 0), new(1, 1)), Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }, _findInput = new InputField { Placeholder = FriendTexts.FindHint, CharacterLimit = ClosedGroups.MaxName }] },
                         AppWidgets.Button("FindButton", FriendTexts.Find, Palette.ButtonColor, Rect.Band(new(0, 0), new(0.26f, 1)), out find, size: 38),
                     ],
                 },
-                new Node("List") { Rect = Rect.Band(new(0.03f, 0.19f), new(0.97f, 0.86f)), Behaviours = [list = new ListView<UserGroup>(GroupRow) { RowHeight = 150, Spacing = 12, EmptyState = Empty(FriendTexts.NoGroups) }] },
-                AppWidgets.Button("CreateGroup", FriendTexts.CreateGroup, Palette.ButtonColor, Rect.Band(new(0.36f, 0.88f), new(0.97f, 0.97f)), out create, size: 44),
-                AppWidgets.Button("Refresh", FriendTexts.Refresh, Palette.Track, Rect.Band(new(0.03f, 0.88f), new(0.33f, 0.97f)), out refresh, size: 38),
+                new Node("List") { Rect = Rect.Band(new(0.03f, 0.1f), new(0.97f, 0.86f)), Behaviours = [list = new ListView<UserGroup>(GroupRow) { RowHeight = 150, Spacing = 12, EmptyState = Empty(FriendTexts.NoGroups) }] },
+                AppWidgets.Button("CreateGroup", FriendTexts.CreateGroup, Palette.ButtonColor, Rect.Band(new(0.36f, 0.88f), new(0.97f, 0.98f)), out create, size: 44),
+                AppWidgets.Button("Refresh", FriendTexts.Refresh, Palette.Track, Rect.Band(new(0.03f, 0.88f), new(0.33f, 0.98f)), out refresh, size: 38),
             ],
         };
         find.Click += () => EventGuard.Forget(FindGroup(_findInput.Text), "finding a group");
@@ -97,28 +96,28 @@ public sealed partial class GroupsMenuUI
             [
                 new Node("Header")
                 {
-                    Rect = Rect.Band(new(0.03f, 0.105f), new(0.97f, 0.165f)),
+                    Rect = Rect.Band(0, 0.09f, 32),
                     Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }],
                     Children =
                     [
-                        new Node("Picture") { Rect = Rect.FromStart(16, 8, 80, 80), Behaviours = [picture = new Image { CornerRadius = 40 }], Children = [new Node("Number") { Rect = Rect.Stretch, Behaviours = [number = AppWidgets.Text("", 40, Color.White)] }] },
+                        new Node("Picture") { Rect = Rect.FromStart(16, 6, 60, 60), Behaviours = [picture = new Image { CornerRadius = 40 }], Children = [new Node("Number") { Rect = Rect.Stretch, Behaviours = [number = AppWidgets.Text("", 40, Color.White)] }] },
                         new Node("Name") { Rect = Rect.Inset(120, 0, 20, 0), Behaviours = [name = new Label { FontSize = 44, MinFontSize = 22, Align = TextAlign.Right, Wrap = false, RichText = false }] },
                     ],
                 },
                 new Node("Buttons")
                 {
-                    Rect = Rect.Band(new(0.03f, 0.175f), new(0.97f, 0.225f)),
+                    Rect = Rect.Band(new(0.03f, 0.1f), new(0.97f, 0.17f)),
                     Behaviours = [new HorizontalLayout { RightToLeft = true, Spacing = 12 }],
                     Children =
                     [
-                        AppWidgets.Button("CloseChat", FriendTexts.Back, Palette.Card, Rect.Box(220, 90), out close, size: 34),
-                        AppWidgets.Button("Join", FriendTexts.JoinGroup, Palette.ButtonColor, Rect.Box(300, 90), out join, size: 34),
-                        AppWidgets.Button("Leave", FriendTexts.LeaveGroup, Danger, Rect.Box(340, 90), out leave, size: 32),
-                        AppWidgets.Button("Delete", FriendTexts.Delete, Danger, Rect.Box(220, 90), out delete, size: 34),
+                        AppWidgets.Button("CloseChat", FriendTexts.Back, Palette.Card, Rect.Box(220, 80), out close, size: 34),
+                        AppWidgets.Button("Join", FriendTexts.JoinGroup, Palette.ButtonColor, Rect.Box(300, 80), out join, size: 34),
+                        AppWidgets.Button("Leave", FriendTexts.LeaveGroup, Danger, Rect.Box(340, 80), out leave, size: 32),
+                        AppWidgets.Button("Delete", FriendTexts.Delete, Danger, Rect.Box(220, 80), out delete, size: 34),
                     ],
                 },
-                members = new Node("Members") { Rect = Rect.Band(new(0.03f, 0.235f), new(0.97f, 0.45f)), Behaviours = [memberList = new ListView<GroupUser>(MemberRow) { RowHeight = 100, Spacing = 6 }] },
-                chatNode = new Node("Chat") { Rect = Rect.Band(new(0.03f, 0.46f), new(0.97f, 0.99f)), Behaviours = [_chat] },
+                members = new Node("Members") { Rect = Rect.Band(0.18f, 0.42f, 32), Behaviours = [memberList = new ListView<GroupUser>(MemberRow) { RowHeight = 80, Spacing = 6 }] },
+                chatNode = new Node("Chat") { Rect = Rect.Band(0.43f, 0.99f, 32), Behaviours = [_chat] },
             ],
         };
         leaveCaption = leave.Node.Children[0].GetBehaviour<Label>()!;
