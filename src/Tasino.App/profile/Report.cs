@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tasino.App.Backend;
-using Tasino.App.Social;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
@@ -31,7 +30,8 @@ public sealed class Report : Menu
     public GameStorage? Storage { get; set; }
     public INotifySink? Notify { get; set; }
     public ISecurePrefs? Prefs { get; set; }
-    public FriendsMenuUI? Friends { get; set; }
+    /// <summary>The friend list changed: the friends menu reads it again at its next opening.</summary>
+    public Action? FriendsChanged { get; set; }
     /// <summary>The server clock in milliseconds, handed over with the connection; the device's clock unless set.</summary>
     public Func<double>? ServerClock { get; set; }
 
@@ -180,8 +180,7 @@ public sealed class Report : Menu
                 await client.DeleteFriendsAsync(session, [pi.ID]);
             s.friendStateDic[pi.ID] = -1;
             s.friendDic.Remove(pi.ID);
-            if (Friends is { } friends)
-                friends.update = false;
+            FriendsChanged?.Invoke();
         }
         catch (BackendException error)
         {

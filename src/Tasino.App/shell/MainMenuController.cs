@@ -111,14 +111,20 @@ public sealed partial class MainMenuController : Behaviour
         Friends.Init(connection);
         Friends.Host = Session;
         Friends.Storage = Storage;
-        (Friends.Card, Friends.OpenCard) = (Extras?._userProfileUI, showUserInfo);
+        Friends.OpenCard = showUserInfo;
+        if (Extras?._userProfileUI is { } card)
+        {
+            // the card's friend changes reach the friends menu
+            card.OnDataChanged += Friends.ActualizeFriendsList;
+            Friends.UpdateCardFriendButton = card.updateFriendButton;
+        }
         Friends.ClearMarks = () => { Model.FriendMark.Value = false; Extras?.isNewFriendReceive.SetActive(false); };
         Rooms.Layer ??= Layer;
         Leaderboards.Layer ??= Layer;
         // the report dialog the room views open, with what it sends through
         if ((Match.ReportDialog ??= Extras?._report) is { } report)
-            (report.Host, report.Storage, report.Prefs, report.Friends, report.ServerClock) =
-                (Session, AppState, LocalPrefs, Friends, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            (report.Host, report.Storage, report.Prefs, report.FriendsChanged, report.ServerClock) =
+                (Session, AppState, LocalPrefs, () => Friends.update = false, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         if (Extras?._report is { } clanReport)
         {
             Clans.OpenReport = (data, text, clan) => clanReport.Init(data, text, null, clan, true);

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tasino.App.Backend;
-using Tasino.App.Profile;
 using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.App.Widgets;
@@ -27,7 +26,6 @@ public sealed partial class FriendsMenuUI : Menu
     private readonly Random _coin = new();
     private List<Friend>? _friends;
     private IBackendSessionHost? _host;
-    private UserProfileUI? _card;
     private Task<List<Friend>>? _reading;
 
     public static FriendsMenuUI? Instance => Live<FriendsMenuUI>.Instance;
@@ -49,19 +47,8 @@ public sealed partial class FriendsMenuUI : Menu
 
     public INotifySink? Notify { get; set; }
 
-    /// <summary>The player card, whose friend changes the menu follows.</summary>
-    public UserProfileUI? Card
-    {
-        get => _card;
-        set
-        {
-            if (_card is { } old)
-                old.OnDataChanged -= ActualizeFriendsList;
-            _card = value;
-            if (value is not null)
-                value.OnDataChanged += ActualizeFriendsList;
-        }
-    }
+    /// <summary>Lets the player card set its friend buttons from the friend states again (the card's).</summary>
+    public Action? UpdateCardFriendButton { get; set; }
 
     /// <summary>Opens a player's card by id (the hub's).</summary>
     public Func<string, Task>? OpenCard { get; set; }
@@ -97,7 +84,6 @@ public sealed partial class FriendsMenuUI : Menu
     {
         base.Awake();
         Live<FriendsMenuUI>.Claim(this);
-        WhenDestroyed(() => Card = null);
         // the groups menu covers the panel's title too
         Groups.Node.SiblingIndex = int.MaxValue;
         BindView();
@@ -200,7 +186,7 @@ public sealed partial class FriendsMenuUI : Menu
         ClearList();
         update = false;
         await updateFriends(true);
-        Card?.updateFriendButton();
+        UpdateCardFriendButton?.Invoke();
         setFriend();
     }
 
