@@ -44,10 +44,12 @@ public sealed partial class GroupsMenuUI
         Hide(false);
     }
 
+    // the new group shows in the list at once, once however the list's read and this answer cross
     private void GroupCreated(ApiGroup group)
     {
-        Model.Groups.Value = [.. Model.Groups.Value, new UserGroup { Group = group, State = GroupStates.Superadmin }];
-        OpenGroup(new UserGroup { Group = group, State = GroupStates.Superadmin });
+        var entry = new UserGroup { Group = group, State = GroupStates.Superadmin };
+        Model.Groups.Value = [.. Model.Groups.Value.Where(g => g.Group.Id != group.Id), entry];
+        OpenGroup(entry);
     }
 
     private Node ListHalf()

@@ -7,6 +7,7 @@ using Tasino.Protocol.Api;
 
 namespace Tasino.App.Tests.Social;
 
+[Collection(AppStatics.Name)]
 public sealed class ClanEndToEndTests(HomeServer server) : IClassFixture<HomeServer>
 {
     private ClansMenuUI Clans(AppHarness app, HomeClient p)

@@ -25,6 +25,7 @@ internal sealed class FriendReads() : DelegatingHandler(Tasino.Platform.Net.Loca
     }
 }
 
+[Collection(AppStatics.Name)]
 public sealed class FriendsEndToEndTests(HomeServer server) : IClassFixture<HomeServer>
 {
     private static ApiUser UserOf(AppHarness app, HomeClient asker, HomeClient who) =>

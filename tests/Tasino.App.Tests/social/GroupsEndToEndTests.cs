@@ -11,6 +11,7 @@ using Tasino.Server.Accounts;
 
 namespace Tasino.App.Tests.Social;
 
+[Collection(AppStatics.Name)]
 public sealed class GroupsEndToEndTests(HomeServer server) : IClassFixture<HomeServer>
 {
     /// <summary>The player's groups menu, shown, with a voice set-up of its own.</summary>
