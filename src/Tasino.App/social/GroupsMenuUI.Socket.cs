@@ -77,6 +77,8 @@ public sealed partial class GroupsMenuUI
                 if (!voice.Engine.IsActive)
                     voice.Engine.StartClient();
                 voice.setRoom(channel.Id, 0);
+                // push-to-talk: the microphone opens only while the talk button is held
+                voice.Mute(true);
             }, "group voice");
         }
     }

@@ -4,7 +4,9 @@ using Tasino.App.Tests.Rooms;
 using Tasino.App.Tests.Shell;
 using Tasino.App.Voice;
 using Tasino.Engine;
+using Tasino.Engine.Audio;
 using Tasino.Platform.Backend;
+using Tasino.Platform.Voice;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
 using Tasino.Server.Accounts;
@@ -128,6 +130,89 @@ public sealed class GroupsEndToEndTests(HomeServer server) : IClassFixture<HomeS
             var bGroups = app.Await(b.Client.ListUserGroupsAsync(b.Session, idb), "B's groups").UserGroups;
             Assert.Equal(clanId, Assert.Single(bGroups).Group.Id);
             Assert.NotNull(c);
+        });
+    }
+
+    /// <summary>Counts the loud blocks each speaker's voice played here.</summary>
+    private sealed class HeardSink : IVoiceSink
+    {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _loud = new();
+
+        public int From(string id) => _loud.GetValueOrDefault(id);
+
+        public void Played(in VoicePlayed block)
+        {
+            if (!block.Concealed && block.Samples.Any(x => Math.Abs((int)x) > 2000))
+                _loud.AddOrUpdate(block.SenderId, 1, (_, n) => n + 1);
+        }
+    }
+
+    // the player's voice set-up on the server's voice socket: a tone for a microphone, what is heard counted
+    private (DissonanceSetup Voice, HeardSink Heard) RealVoice(AppHarness app, HomeClient p, string? source)
+    {
+        var heard = new HeardSink();
+        var engine = new NetworkVoiceEngine(new NetworkVoiceOptions
+        {
+            Server = _ => Task.FromResult(new VoiceServer(new Uri($"ws://game.localhost:{server.Server.BaseAddress.Port}/voice"), p.Session.AuthToken)),
+            Dispatcher = new Tasino.App.Backend.MainThreadDispatcher(app.Host.MainThread),
+            Source = source,
+            Output = () => RaylibPcmStream.Open(VoiceCodecSettings.SampleRate),
+            Sink = heard,
+        });
+        var node = new Node("Voice " + p.Session.UserId);
+        var voice = node.AddBehaviour(new DissonanceSetup { Engine = engine });
+        app.Root.AddChild(node);
+        voice.setLocalID(p.Session.UserId!);
+        p.View._friendsMenuUI.Groups.Voice = voice;
+        return (voice, heard);
+    }
+
+    [Fact]
+    public void A_members_tone_reaches_the_group_and_no_one_outside_its_channel()
+    {
+        var run = new HomeRun();
+        run.Go(() =>
+        {
+            var app = run.App;
+            HomeClient a = run.OpenPlayer(server, "A", "Alpha"), b = run.OpenPlayer(server, "B", "Bravo"), c = run.OpenPlayer(server, "C", "Charlie");
+            var (voiceA, _) = RealVoice(app, a, "tone:440");
+            var (voiceB, heardB) = RealVoice(app, b, null);
+            var (voiceC, heardC) = RealVoice(app, c, "tone:440");
+            GroupsMenuUI ga = a.View._friendsMenuUI.Groups, gb = b.View._friendsMenuUI.Groups;
+            ga.Show(false);
+            gb.Show(false);
+            app.Await(ga.CreationPanel.CreateGroup("Voices88"), "A founds");
+            app.Until(() => ga.Model.ChannelId.Value is not null, "A's chat and voice", RoomPlayers.NetworkFrames);
+            app.Await(gb.FindGroup("Voices88"), "B finds");
+            app.Await(gb.JoinDisplayedGroup(), "B asks");
+            Promoted(app, ga, gb, b.Session.UserId!);
+            var room = ga.Model.ChannelId.Value!;
+            Assert.Equal(room, voiceB.roomName);
+
+            // A holds the talk button: B hears the tone
+            Assert.True(voiceA.dissonanceComms.IsMuted);
+            ga.Chat.Talk(true);
+            Assert.False(voiceA.dissonanceComms.IsMuted);
+            app.Until(() => heardB.From(a.Session.UserId!) >= 10, "A's tone at B", RoomPlayers.NetworkFrames);
+
+            // C knows the room's name but is in no channel: refused, and nobody hears C
+            var refused = new List<string>();
+            ((NetworkVoiceEngine)voiceC.Engine).Refused += refused.Add;
+            voiceC.Engine.StartClient();
+            voiceC.setRoom(room, 0);
+            voiceC.Mute(false);
+            app.Until(() => refused.Contains(room), "C refused", RoomPlayers.NetworkFrames);
+            Assert.Equal(0, heardB.From(c.Session.UserId!));
+            Assert.Equal(0, heardC.From(a.Session.UserId!));
+
+            ga.Chat.Talk(false);
+            Assert.True(voiceA.dissonanceComms.IsMuted);
+
+            // B leaves: its voice stops
+            app.Await(gb.LeaveGroup(), "B leaves");
+            Assert.False(voiceB.Engine.IsActive);
+            Assert.Null(voiceB.roomName);
+            Assert.NotNull(voiceA.roomName);
         });
     }
 
