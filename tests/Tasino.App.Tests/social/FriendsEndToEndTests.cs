@@ -35,7 +35,7 @@ public sealed class FriendsEndToEndTests(HomeServer server) : IClassFixture<Home
     private static FriendPanel Row(AppHarness app, HomeClient owner, HomeClient shown, Action changed)
     {
         var row = new FriendPanel();
-        app.Root.AddChild(row.CreateNode("Row", Rect.Box(800, 260)));
+        app.Root.AddChild(row.CreateNode("TestRow", Rect.Box(800, 260)));
         row.Init(owner, false, PlayerInfo.FromUser(UserOf(app, owner, shown)), null);
         row.OnDataChanged += changed;
         return row;
@@ -110,9 +110,25 @@ public sealed class FriendsEndToEndTests(HomeServer server) : IClassFixture<Home
                 Assert.Null(fb.Model.Found.Value);
             }
             b.State.allPlayerInfo.Remove(idc);
+            b.Hub.changeMenuButtun(MainMenuController.FriendMenu);
             app.Await(fb.SearchUsers(cName), "B's search");
             Assert.Equal(idc, fb.Model.Found.Value?.ID);
             Assert.Equal(FriendsModel.NoTab, fb.Model.Tab.Value);
+            // the found player's row asks C
+            var menuB = $"Player {idb}/HomeScreen/FriendMenu/Content";
+            RoomWindowTests.Only(app, b, a, b, c);
+            foreach (var testRow in app.Root.Children.Where(n => n.Name == "TestRow"))
+                testRow.SetActive(false);
+            app.Steps(2);
+            app.Click(menuB + "/Found/Panel/Add");
+            app.Until(() => c.State.friendStateDic.GetValueOrDefault(idb, -1) == FriendStates.InviteReceived, "C hears B's request", RoomPlayers.NetworkFrames);
+            app.Click(menuB + "/Tabs/Sent");
+            Assert.Equal(FriendStates.InviteSent, fb.Model.Tab.Value);
+            app.Click(menuB + "/GroupsButton");
+            Assert.True(fb.Groups.IsShown);
+            app.Click($"Player {idb}/HomeScreen/FriendMenu/GroupsMenu/Back");
+            Assert.False(fb.Groups.IsShown);
+            RoomWindowTests.Only(app, a, a, b, c);
             app.Await(fa.SearchUsers(cName), "A's search");
             Assert.Contains("VIP", a.Notify.Toasts[^1].Text, StringComparison.Ordinal);
             Assert.Null(fa.Model.Found.Value);
