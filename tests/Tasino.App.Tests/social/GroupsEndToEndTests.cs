@@ -47,8 +47,10 @@ public sealed class GroupsEndToEndTests(HomeServer server) : IClassFixture<HomeS
         app.Until(() => member.Model.UserGroupRank.Value == GroupStates.Member && member.Model.ChannelId.Value is not null, "the member enters", RoomPlayers.NetworkFrames);
     }
 
+    // past the posts' rate limit on the engine's clock, then a post
     private static void Post(AppHarness app, GroupsMenuUI menu, string text)
     {
+        app.Steps((int)Math.Ceiling(GroupChat.PostEverySeconds / AppHarness.FrameSeconds) + 1);
         menu.Chat.PostInput.SetTextWithoutNotify(text);
         app.Await(menu.Chat.SendMessage(), "a post");
     }

@@ -93,7 +93,7 @@ public sealed class SocialWindowTests(HomeServer server) : IClassFixture<HomeSer
         {
             menu.Chat.PostInput.SetTextWithoutNotify(text);
             app.Await(menu.Chat.SendMessage(), "a post");
-            app.Steps(70);
+            app.Steps((int)Math.Ceiling(GroupChat.PostEverySeconds / AppHarness.FrameSeconds) + 1);
         }
         app.Until(() => gb.Model.Messages.Value.Count == 2 && gb.Model.Members.Value.Count == 2, "both lines at B", RoomPlayers.NetworkFrames);
         Save(b, "group-chat.png", "یاران تاسینو");
