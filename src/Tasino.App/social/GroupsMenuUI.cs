@@ -171,35 +171,26 @@ public sealed partial class GroupsMenuUI(FriendsMenuUI friends) : Menu
         Model.ForgetShown();
     }
 
-    public async Task DeleteGroup()
-    {
-        if (Model.UserGroup.Value is not { } group || client is not { } c || session is not { } s)
-            return;
-        try
-        {
-            await c.DeleteGroupAsync(s, group.Id);
-        }
-        catch (BackendException error)
-        {
-            Log.Error("Could not delete group: " + error.Message);
-            return;
-        }
-        GroupGone();
-        await GroupList();
-    }
+    /// <summary>The superadmin deletes the shown group.</summary>
+    public Task DeleteGroup() => Depart(Model.UserGroup.Value, (c, s, id) => c.DeleteGroupAsync(s, id),
+        error => Log.Error("Could not delete group: " + error.Message));
 
     /// <summary>Leaves the shown group, or withdraws the request to it.</summary>
-    public async Task LeaveGroup()
+    public Task LeaveGroup() => Depart(Model.UserGroup.Value ?? Model.DisplayedGroup.Value, (c, s, id) => c.LeaveGroupAsync(s, id),
+        error => Log.Warn("group not left: " + error.Message));
+
+    // a refusal changes nothing; done, the group's chat, voice and rows go and the list is read again
+    private async Task Depart(ApiGroup? group, Func<BackendClient, BackendSession, string, Task> call, Action<BackendException> refused)
     {
-        if ((Model.UserGroup.Value ?? Model.DisplayedGroup.Value) is not { } group || client is not { } c || session is not { } s)
+        if (group is null || client is not { } c || session is not { } s)
             return;
         try
         {
-            await c.LeaveGroupAsync(s, group.Id);
+            await call(c, s, group.Id);
         }
         catch (BackendException error)
         {
-            Log.Warn("group not left: " + error.Message);
+            refused(error);
             return;
         }
         GroupGone();
