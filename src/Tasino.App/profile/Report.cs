@@ -30,8 +30,8 @@ public sealed class Report : Menu
     public GameStorage? Storage { get; set; }
     public INotifySink? Notify { get; set; }
     public ISecurePrefs? Prefs { get; set; }
-    /// <summary>The friend list changed: the friends menu reads it again at its next opening.</summary>
-    public Action? FriendsChanged { get; set; }
+    /// <summary>Raised with the user's id once a reported friend was removed: the friends list reads itself again.</summary>
+    public Signal<string> FriendRemoved { get; } = new();
     /// <summary>The server clock in milliseconds, handed over with the connection; the device's clock unless set.</summary>
     public Func<double>? ServerClock { get; set; }
 
@@ -180,7 +180,7 @@ public sealed class Report : Menu
                 await client.DeleteFriendsAsync(session, [pi.ID]);
             s.friendStateDic[pi.ID] = -1;
             s.friendDic.Remove(pi.ID);
-            FriendsChanged?.Invoke();
+            FriendRemoved.Raise(pi.ID);
         }
         catch (BackendException error)
         {

@@ -19,6 +19,8 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
         [new(230, 90, 90), new(80, 150, 230), new(90, 190, 110), new(170, 90, 200), new(240, 160, 60), new(60, 180, 190)];
 
     private Image _picture = null!;
+    private Node _frame = null!;
+    private Shop.AssetLookArt _frameLook = null!;
     private Label _initial = null!;
     private Label _name = null!;
     private Node _choose = null!;
@@ -54,6 +56,11 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
                 {
                     Rect = Rect.FromStart(-height * 0.08f, -height * 0.08f, height * 1.16f, height * 1.16f), Active = false,
                     Behaviours = [_speakingRing = new Image { Color = new Color(0, 220, 90), CornerRadius = height * 0.58f }],
+                },
+                _frame = new Node("Frame")
+                {
+                    Rect = Rect.FromStart(-height * 0.25f, -height * 0.25f, height * 1.5f, height * 1.5f), Active = false,
+                    Behaviours = [_frameLook = new Shop.AssetLookArt { Type = Shop.AssetNames.Frame }],
                 },
                 new Node("Picture")
                 {
@@ -112,7 +119,18 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
         if (GameStorage.Instance is { } storage && player.ID.Length > 0)
             storage.allPlayerInfo[player.ID] = player;
         Draw(player.DN, player.ID.Length > 0 ? player.ID.GetHashCode(StringComparison.Ordinal) : 0);
+        setFrame(Shop.ProfileFrames.Of(player.M, Backend.NakamaManager.Instance?.ServerTimeNum ?? 0));
     }
+
+    /// <summary>The profile frame of the cosmetic shop around the picture; 0, the plain frame, draws none.</summary>
+    public void setFrame(int num)
+    {
+        _frameLook.Num = num;
+        _frame.SetActive(num > 0);
+    }
+
+    /// <summary>The frame shown, 0 for none.</summary>
+    public int Frame => _frame.ActiveSelf ? _frameLook.Num : 0;
 
     /// <summary>A picture address (drawn as the default while pictures are not downloaded here), or the default avatar of that number.</summary>
     public void initNotInfoAvatar(string? address, int defaultAvatar, string? displayName)

@@ -26,6 +26,7 @@ public sealed class HomeExtrasView
     public required ScrollView usersScroll { get; init; }
     public required Profile.UserProfileUI _userProfileUI { get; init; }
     public Profile.Report? _report { get; init; }
+    public Profile.NotificationMenuUI? Inbox { get; init; }
     public required Node winnerRect { get; init; }
     public required ScrollView winnerScroll { get; init; }
 
@@ -136,8 +137,10 @@ public sealed class HomeExtrasLayout
             updatePanel = _updatePanel, updateText = _updateText, updateButton = _update, closeUpdateButton = _closeUpdate,
             UsersRect = _users, usersScroll = _usersScroll, winnerRect = _winners, winnerScroll = _winnerScroll,
             _userProfileUI = Screen(screen, new Profile.UserProfileUI()), _report = Screen(screen, new Profile.Report()),
+            Inbox = Screen(screen, new Profile.NotificationMenuUI()),
         };
         HelpMenuUI.Build(screen, url => hub.Storage?.Device?.OpenUrl(url) ?? false);
+        Shop.ShopScreens.Build(screen, hub.Storage, hub.Host, hub.Users, hub.NotifySink);
         screen.AddChild(new Node("Services") { Behaviours = [new NotificationManager(), new CheckPing()] });
         _inbox.Click += hub.notifyButtonClick;
         _inGame.Click += hub.notifyButtonClick;
