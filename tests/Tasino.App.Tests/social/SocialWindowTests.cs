@@ -11,22 +11,6 @@ using Tasino.Protocol.Api;
 
 namespace Tasino.App.Tests.Social;
 
-internal sealed class InFlight() : DelegatingHandler(Tasino.Platform.Net.LocalhostResolution.CreateHandler())
-{
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> _open = new();
-    private int _n;
-
-    public override string ToString() => string.Join(";", _open.Values);
-
-    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-    {
-        var id = Interlocked.Increment(ref _n);
-        _open[id] = request.Method + " " + request.RequestUri?.PathAndQuery;
-        try { return await base.SendAsync(request, cancellationToken); }
-        finally { _open.TryRemove(id, out _); }
-    }
-}
-
 /// <summary>The real window draws the friend tabs and a group's chat with its members, from the real server.</summary>
 [Collection(AppStatics.Name)]
 public sealed class SocialWindowTests(HomeServer server) : IClassFixture<HomeServer>
@@ -38,14 +22,10 @@ public sealed class SocialWindowTests(HomeServer server) : IClassFixture<HomeSer
         Assert.Equal(3, saved.Count);
     }
 
-    private static string Reading(FriendsMenuUI fa) =>
-        typeof(FriendsMenuUI).GetField("_reading", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(fa) is Task t ? t.Status.ToString() : "none";
-
     private void Shoot(HomeRun run, RaylibRenderer window, List<string> shots)
     {
         var app = run.App;
-        var inflight = new InFlight();
-        HomeClient a = run.OpenPlayer(server, "wa", "آرش", http: inflight), b = run.OpenPlayer(server, "wb", "بهار", vip: true), c = run.OpenPlayer(server, "wc", "کاوه");
+        HomeClient a = run.OpenPlayer(server, "wa", "آرش"), b = run.OpenPlayer(server, "wb", "بهار", vip: true), c = run.OpenPlayer(server, "wc", "کاوه");
         a.State.rAD = b.State.rAD = true;
         app.Await(a.Client.AddFriendsAsync(a.Session, [b.Session.UserId!]), "A asks B");
         app.Await(a.Client.AddFriendsAsync(a.Session, [c.Session.UserId!]), "A asks C");
@@ -63,10 +43,9 @@ public sealed class SocialWindowTests(HomeServer server) : IClassFixture<HomeSer
 
         var fa = a.View._friendsMenuUI;
         fa.update = false;
-        app.Await(fa.updateFriends(false), "A's list");
         a.Hub.changeMenuButtun(MainMenuController.FriendMenu);
         app.Until(() => fa.Model.Rows.Value.Count(r => r.Person is not null) == 1 && a.Notify.LastLoading == "loading off",
-            $"A's friends tab ({fa.Model.Rows.Value.Count} rows, states {string.Join(",", a.State.friendStateDic.Values)}, tab {fa.Model.Tab.Value}, held {fa.friends?.Count}, update {fa.update}, shown {fa.IsShown}, reading {Reading(fa)}, inflight {inflight}, log {string.Join(" | ", a.Notify.Log.TakeLast(6))})", RoomPlayers.NetworkFrames);
+            $"A's friends tab ({fa.Model.Rows.Value.Count} rows, log {string.Join(" | ", a.Notify.Log.TakeLast(4))})", RoomPlayers.NetworkFrames);
         Save(a, "friends-tab.png", "بهار");
         fa.SentInvitesTabButtonClicked();
         Save(a, "friends-sent-tab.png", "کاوه");
