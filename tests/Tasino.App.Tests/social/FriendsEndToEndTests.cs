@@ -10,8 +10,8 @@ using Tasino.Protocol.Api;
 
 namespace Tasino.App.Tests.Social;
 
-/// <summary>Counts the friend-list reads a player's client sends.</summary>
-internal sealed class FriendReads() : DelegatingHandler(Tasino.Platform.Net.LocalhostResolution.CreateHandler())
+/// <summary>Counts the reads of one path a player's client sends.</summary>
+internal sealed class PathReads(string path) : DelegatingHandler(Tasino.Platform.Net.LocalhostResolution.CreateHandler())
 {
     private int _reads;
 
@@ -19,7 +19,7 @@ internal sealed class FriendReads() : DelegatingHandler(Tasino.Platform.Net.Loca
 
     protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
-        if (request.Method == HttpMethod.Get && request.RequestUri?.AbsolutePath.EndsWith("/v2/friend", StringComparison.Ordinal) == true)
+        if (request.Method == HttpMethod.Get && request.RequestUri?.AbsolutePath.EndsWith(path, StringComparison.Ordinal) == true)
             Interlocked.Increment(ref _reads);
         return base.SendAsync(request, cancellationToken);
     }
@@ -61,8 +61,8 @@ public sealed class FriendsEndToEndTests(HomeServer server) : IClassFixture<Home
         run.Go(() =>
         {
             var app = run.App;
-            var readsA = new FriendReads();
-            HomeClient a = run.OpenPlayer(server, "A", "Alpha", http: readsA), b = run.OpenPlayer(server, "B", "Bravo", vip: true), c = run.OpenPlayer(server, "C", "Charlie");
+            PathReads readsA = new("/v2/friend"), lookupsB = new("/v2/user");
+            HomeClient a = run.OpenPlayer(server, "A", "Alpha", http: readsA), b = run.OpenPlayer(server, "B", "Bravo", vip: true, http: lookupsB), c = run.OpenPlayer(server, "C", "Charlie");
             string ida = a.Session.UserId!, idb = b.Session.UserId!, idc = c.Session.UserId!;
             FriendsMenuUI fa = a.View._friendsMenuUI, fb = b.View._friendsMenuUI;
             var changes = 0;
@@ -103,15 +103,22 @@ public sealed class FriendsEndToEndTests(HomeServer server) : IClassFixture<Home
 
             // B's search: only a name of ten characters asks; A, not VIP, gets the VIP message
             var cName = c.Account?.User.Username ?? UserOf(app, b, c).Username;
+            var lookups = lookupsB.Reads;
             foreach (var wrong in new[] { cName[..9], cName + "1" })
             {
                 app.Await(fb.SearchUsers(wrong), "a search of " + wrong.Length);
                 Assert.Equal(FriendTexts.UserNotFound, b.Notify.Toasts[^1].Text);
                 Assert.Null(fb.Model.Found.Value);
             }
+            Assert.Equal(lookups, lookupsB.Reads);
             b.State.allPlayerInfo.Remove(idc);
             b.Hub.changeMenuButtun(MainMenuController.FriendMenu);
             app.Await(fb.SearchUsers(cName), "B's search");
+            Assert.Equal(lookups + 1, lookupsB.Reads);
+            Assert.Equal(idc, fb.Model.Found.Value?.ID);
+            // a player met already is found without asking
+            app.Await(fb.SearchUsers(cName), "B's search again");
+            Assert.Equal(lookups + 1, lookupsB.Reads);
             Assert.Equal(idc, fb.Model.Found.Value?.ID);
             Assert.Equal(FriendsModel.NoTab, fb.Model.Tab.Value);
             // the found player's row asks C
