@@ -18,6 +18,19 @@ public sealed class UserProfileUI : Menu
     /// <summary>The player shown, or null before the first card.</summary>
     public PlayerInfo? Shown { get; private set; }
 
+    /// <summary>Raised after a friend change made from the card, once the new state is in the friend states.</summary>
+    public event Action? OnDataChanged;
+
+    /// <summary>The shown player's friend state as the friend states hold it; null for none.</summary>
+    public int? FriendState { get; private set; }
+
+    /// <summary>Sets the card's friend state from the friend states (its buttons follow it).</summary>
+    public void updateFriendButton() =>
+        FriendState = Shown is { } p && GameStorage.Instance?.friendStateDic.TryGetValue(p.ID, out var s) == true ? s : null;
+
+    /// <summary>The card has written a friend change into the friend states: the lists that show friends follow.</summary>
+    public void DataChanged() => OnDataChanged?.Invoke();
+
     /// <summary>How many entries of the friend states hold <paramref name="state"/> (0: mutual friends).</summary>
     public static int friendNum(int state, GameStorage? storage) =>
         storage?.friendStateDic.Values.Count(s => s == state) ?? 0;
@@ -33,6 +46,7 @@ public sealed class UserProfileUI : Menu
         var score = player.ReadMetadata().S;
         _level.Text = string.Format(CultureInfo.InvariantCulture, ProfileTexts.LevelFormat, GameStorage.Instance?.getLevel(score) ?? 0);
         _picture.init(player);
+        updateFriendButton();
     }
 
     public override string Name => "UserProfile";

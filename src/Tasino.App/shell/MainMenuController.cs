@@ -113,6 +113,14 @@ public sealed partial class MainMenuController : Behaviour
         Friends.Init(connection);
         Friends.Host = Session;
         Friends.Storage = Storage;
+        Friends.OpenCard = showUserInfo;
+        if (Extras?._userProfileUI is { } card)
+        {
+            // the card's friend changes reach the friends menu
+            card.OnDataChanged += Friends.ActualizeFriendsList;
+            Friends.UpdateCardFriendButton = card.updateFriendButton;
+        }
+        Friends.ClearMarks = () => { Model.FriendMark.Value = false; Extras?.isNewFriendReceive.SetActive(false); };
         Rooms.Layer ??= Layer;
         Leaderboards.Layer ??= Layer;
         // the report dialog the room views open, with what it sends through

@@ -17,10 +17,10 @@ internal static class RoomPlayers
     /// A player whose home screen has started, with the complete profile the room guards ask for (a name, a default
     /// avatar and a mobile number) and VIP time when asked, kept on the server so that every account reload keeps it.
     /// </summary>
-    public static HomeClient OpenPlayer(this HomeRun run, HomeServer server, string name, string displayName, bool vip = false)
+    public static HomeClient OpenPlayer(this HomeRun run, HomeServer server, string name, string displayName, bool vip = false, HttpMessageHandler? http = null)
     {
         var app = run.App;
-        var player = HomeClient.SignIn(app, server, name);
+        var player = HomeClient.SignIn(app, server, name, http);
         run.Owned.Add(player);
         var userId = player.Session.UserId!;
         var services = server.Server.Services;

@@ -10,6 +10,7 @@ using Tasino.Server.Groups;
 
 namespace Tasino.App.Tests.Social;
 
+[Collection(AppStatics.Name)]
 public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<ClanHomeServer>
 {
     [Fact]
