@@ -53,10 +53,22 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         UpdateViewport();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Letterbox);
+        // a clear is a fill the GL does without a shader: the surface takes it, the bars beside it are drawn black
+        Raylib.ClearBackground(C(clear));
+        DrawLetterbox();
         Raylib.BeginMode2D(_camera);
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, LogicalSize.X, LogicalSize.Y), C(clear));
         _clips.Clear();
+    }
+
+    private void DrawLetterbox()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int left = (int)MathF.Floor(Offset.X), top = (int)MathF.Floor(Offset.Y);
+        int right = (int)MathF.Ceiling(Offset.X + LogicalSize.X * Scale), bottom = (int)MathF.Ceiling(Offset.Y + LogicalSize.Y * Scale);
+        if (left > 0) Raylib.DrawRectangle(0, 0, left, h, Letterbox);
+        if (right < w) Raylib.DrawRectangle(right, 0, w - right, h, Letterbox);
+        if (top > 0) Raylib.DrawRectangle(0, 0, w, top, Letterbox);
+        if (bottom < h) Raylib.DrawRectangle(0, bottom, w, h - bottom, Letterbox);
     }
 
     public void EndFrame()
