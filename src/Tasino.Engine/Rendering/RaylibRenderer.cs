@@ -49,15 +49,26 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _camera = new Camera2D(Offset, Vector2.Zero, 0, Scale);
     }
 
-    public void BeginFrame(Color clear)
+    public void BeginFrame(Color clear) => Begin(clear, overLast: false);
+
+    public bool BeginFrameOverLast(Color clear) => Begin(clear, overLast: true);
+
+    private bool Begin(Color clear, bool overLast)
     {
         UpdateViewport();
         Raylib.BeginDrawing();
-        // a clear is a fill the GL does without a shader: the surface takes it, the bars beside it are drawn black
-        Raylib.ClearBackground(C(clear));
-        DrawLetterbox();
-        Raylib.BeginMode2D(_camera);
         _clips.Clear();
+        _redrawArea = null;
+        _clear = clear;
+        _overLast = BeginPicture(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) && overLast;
+        if (!_overLast)
+        {
+            // a clear is a fill the GL does without a shader: the surface takes it, the bars beside it are drawn black
+            Raylib.ClearBackground(C(clear));
+            DrawLetterbox();
+        }
+        Raylib.BeginMode2D(_camera);
+        return _overLast;
     }
 
     private void DrawLetterbox()
@@ -74,8 +85,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         ForgetUnusedLayers();
-        while (_clips.Count > 0) PopClip();
+        _clips.Clear();
+        _redrawArea = null;
+        Raylib.EndScissorMode();
         Raylib.EndMode2D();
+        EndPicture();
         Raylib.EndDrawing();
     }
 
@@ -267,6 +281,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         var screen = new Rectangle(rect.X * Scale + Offset.X, rect.Y * Scale + Offset.Y, rect.Width * Scale, rect.Height * Scale);
         if (_clips.Count > 0) screen = Intersect(_clips.Peek(), screen);
+        else if (_redrawArea is { } area) screen = Intersect(area, screen);
         _clips.Push(screen);
         ApplyScissor(screen);
     }
@@ -275,8 +290,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
-        if (_clips.Count > 0) ApplyScissor(_clips.Peek());
-        else Raylib.EndScissorMode();
+        ApplyCurrentClip();
     }
 
     private static void ApplyScissor(Rectangle r)
@@ -310,6 +324,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         foreach (var t in _textures) t.Unload();
         _textures.Clear();
         UnloadLayers();
+        UnloadPicture();
         _atlas.Dispose();
     }
 
