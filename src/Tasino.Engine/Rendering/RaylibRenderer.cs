@@ -60,9 +60,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
         _redrawArea = null;
         _clear = clear;
-        _overLast = BeginPicture(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) && overLast;
+        _overLast = BeginTarget(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) && overLast;
         if (!_overLast)
         {
+            _showWhole = true;
             // a clear is a fill the GL does without a shader: the surface takes it, the bars beside it are drawn black
             Raylib.ClearBackground(C(clear));
             DrawLetterbox();
@@ -89,8 +90,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _redrawArea = null;
         Raylib.EndScissorMode();
         Raylib.EndMode2D();
-        EndPicture();
-        Raylib.EndDrawing();
+        Show();
     }
 
     // what the buffer swap would have done besides showing the frame
