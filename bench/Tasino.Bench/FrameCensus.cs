@@ -32,6 +32,16 @@ public sealed class FrameCensus(IRenderer window) : IRenderer
             $"  in all         calls {census._kinds.Values.Sum(k => k.Calls),5}  area {census._kinds.Values.Sum(k => k.Area) / screen,6:F2} windows  texture switches {census._switches}  clip changes {census._clipChanges}"));
     }
 
+    /// <summary>The parts the frame just drawn redrew over the kept picture, as shares of the surface.</summary>
+    public static void PrintDamage(UiSystem ui)
+    {
+        var size = ui.Renderer.LogicalSize;
+        var parts = Enumerable.Range(0, ui.Damage.Count).Select(i => ui.Damage[i]).ToArray();
+        double share = parts.Sum(p => (double)p.Width * p.Height) / (size.X * size.Y);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  redrawn        parts {parts.Length,5}  area {share,6:F2} windows  {string.Join(" ", parts.Select(p => $"{p.X:F0},{p.Y:F0} {p.Width:F0}x{p.Height:F0}"))}"));
+    }
+
     private void Count(DrawKind kind, RectF rect, object texture)
     {
         var clip = _clips.Count > 0 ? _clips.Peek() : new RectF(0, 0, LogicalSize.X, LogicalSize.Y);

@@ -60,6 +60,7 @@ public static class LudoScenario
         }
         var result = FrameBench.Measure("ludo board window", host, warmup, frames, Frame, () => window.Ui.LastPresentSeconds, () => !fed && !fedBefore);
         FrameCensus.Print(host, window.Renderer);
+        FrameCensus.PrintDamage(window.Ui);
         return result;
     }
 
