@@ -92,8 +92,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (!_overLast) return;
         while (_clips.Count > 0) PopClip();
-        float left = MathF.Floor(Offset.X), top = MathF.Floor(Offset.Y);
-        float right = MathF.Ceiling(Offset.X + LogicalSize.X * Scale), bottom = MathF.Ceiling(Offset.Y + LogicalSize.Y * Scale);
+        var (left, top, right, bottom) = SurfacePixels();
         float x = MathF.Max(left, MathF.Floor(area.X * Scale + Offset.X)), y = MathF.Max(top, MathF.Floor(area.Y * Scale + Offset.Y));
         float r = MathF.Min(right, MathF.Ceiling(area.Right * Scale + Offset.X)), b = MathF.Min(bottom, MathF.Ceiling(area.Bottom * Scale + Offset.Y));
         var pixels = new Rectangle(x, y, MathF.Max(0, r - x), MathF.Max(0, b - y));

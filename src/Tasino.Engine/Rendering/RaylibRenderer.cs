@@ -75,13 +75,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private void DrawLetterbox()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        int left = (int)MathF.Floor(Offset.X), top = (int)MathF.Floor(Offset.Y);
-        int right = (int)MathF.Ceiling(Offset.X + LogicalSize.X * Scale), bottom = (int)MathF.Ceiling(Offset.Y + LogicalSize.Y * Scale);
+        var (left, top, right, bottom) = SurfacePixels();
         if (left > 0) Raylib.DrawRectangle(0, 0, left, h, Letterbox);
         if (right < w) Raylib.DrawRectangle(right, 0, w - right, h, Letterbox);
         if (top > 0) Raylib.DrawRectangle(0, 0, w, top, Letterbox);
         if (bottom < h) Raylib.DrawRectangle(0, bottom, w, h - bottom, Letterbox);
     }
+
+    /// <summary>The window pixels the logical surface covers, partly covered ones included.</summary>
+    private (int Left, int Top, int Right, int Bottom) SurfacePixels() => ((int)MathF.Floor(Offset.X), (int)MathF.Floor(Offset.Y),
+        (int)MathF.Ceiling(Offset.X + LogicalSize.X * Scale), (int)MathF.Ceiling(Offset.Y + LogicalSize.Y * Scale));
 
     public void EndFrame()
     {
