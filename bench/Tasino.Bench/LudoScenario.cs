@@ -58,7 +58,10 @@ public static class LudoScenario
             foreach (var chat in chats)
                 board.ReceivedChatBot(Message(Code.ChatBot, chat));
         }
-        return FrameBench.Measure("ludo board window", host, warmup, frames, Frame, () => window.Ui.LastPresentSeconds, () => !fed && !fedBefore);
+        var result = FrameBench.Measure("ludo board window", host, warmup, frames, Frame, () => window.Ui.LastPresentSeconds, () => !fed && !fedBefore);
+        FrameCensus.Print(host, window.Renderer);
+        FrameCensus.PrintDamage(window.Ui);
+        return result;
     }
 
     private static MultiplayerMessage Message(Code code, string json) => new(code, null, null, null, Encoding.UTF8.GetBytes(json));

@@ -16,6 +16,7 @@ var scenarios = new Dictionary<string, Func<int, int, FrameBench.Result>>(String
     ["widgets-window"] = WidgetsScenario.RunWindow,
     ["list"] = ListScenario.RunSteady,
     ["list-scrolling"] = ListScenario.RunScrolling,
+    ["empty-window"] = EmptyWindowScenario.Run,
     ["ludo-window"] = LudoScenario.RunWindow,
 };
 

@@ -137,9 +137,15 @@ public sealed partial class AppStartup : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        // a run that ends before the server is up does not wait for the rest of its start
+        // A run that ends before the server is up does not wait for the rest of its start (building the host takes
+        // most of a second and cannot be cut short): the process's end stops it as a crash would, which its store
+        // survives. A start that failed was reported when it failed.
         await _quitting.CancelAsync().ConfigureAwait(false);
-        // a start that failed was reported when it failed; one given up here needs no word
+        if (!ServerReady.IsCompleted)
+        {
+            Log.Info("embedded server not started (quit during its start)");
+            return;
+        }
         try { await ServerReady.ConfigureAwait(false); }
         catch (Exception e) { Log.Info($"embedded server not started ({e.GetType().Name})"); }
         _quitting.Dispose();

@@ -30,50 +30,64 @@ if (options.WordGame)
     using var host = new GameHost();
     signals.Watch(host);
     WordGameScene.Register(host);
-    return RunWindow(host, options, WordGameScene.Title, () => host.Scenes.LoadScene(WordGameScene.Name));
+    return RunWindow(host, options, WordGameScene.Title, () =>
+    {
+        host.Scenes.LoadScene(WordGameScene.Name);
+        return true;
+    });
 }
+
+// the profile loads while the window opens, and the embedded server starts beside the window: the first scene
+// waits for the profile, not for the server
+var opening = Task.Run(() => AppStartup.Open(options, ProfilePaths.FromEnvironment(options.Profile)));
+
+// The window and the frames belong to one thread of their own.
+int exitCode = 0;
+bool relaunch = false;
+var main = new Thread(() => exitCode = RunFrames(opening, options, signals, () => relaunch = true)) { Name = "main" };
+main.Start();
+main.Join();
 
 AppStartup startup;
 try
 {
-    // the embedded server starts beside the window: the first scene shows while it comes up
-    startup = AppStartup.Open(options, ProfilePaths.FromEnvironment(options.Profile));
+    startup = await opening.ConfigureAwait(false);
 }
 catch (InvalidDataException e)
 {
     Console.Error.WriteLine(e.Message);
     return 2;
 }
-
-// The window and the frames belong to one thread of their own.
-int exitCode = 0;
-bool relaunch = false;
-var main = new Thread(() => exitCode = RunFrames(startup, options, signals, () => relaunch = true)) { Name = "main" };
-main.Start();
-main.Join();
-
 await startup.DisposeAsync().ConfigureAwait(false);
 if (relaunch)
     Relaunch(args);
 return exitCode;
 
-static int RunFrames(AppStartup startup, AppOptions options, AppQuitSignals signals, Action askRelaunch)
+static int RunFrames(Task<AppStartup> opening, AppOptions options, AppQuitSignals signals, Action askRelaunch)
 {
     using var host = new GameHost();
     signals.Watch(host);
-    startup.Device.RelaunchRequested += () =>
-    {
-        askRelaunch();
-        host.Quit();
-    };
-    startup.RegisterScenes(host);
     bool serverFailed = false;
-    startup.ServerReady.ContinueWith(start =>
+    int exitCode = RunWindow(host, options, InitializerScene.Title, () =>
     {
-        Log.Error("the embedded server did not start", start.Exception!.GetBaseException());
-        host.MainThread.Post(() => { serverFailed = true; host.Quit(); });
-    }, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-    int exitCode = RunWindow(host, options, InitializerScene.Title, () => host.Scenes.LoadScene(InitializerScene.BuildIndex));
+        // a profile that does not load ends the run before its first scene (its message is the caller's)
+        try { opening.Wait(); }
+        catch (AggregateException) { return false; }
+        var startup = opening.Result;
+        startup.Device.RelaunchRequested += () =>
+        {
+            askRelaunch();
+            host.Quit();
+        };
+        startup.RegisterScenes(host);
+        startup.ServerReady.ContinueWith(start =>
+        {
+            Log.Error("the embedded server did not start", start.Exception!.GetBaseException());
+            host.MainThread.Post(() => { serverFailed = true; host.Quit(); });
+        }, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        host.Scenes.LoadScene(InitializerScene.BuildIndex);
+        return true;
+    });
     if (serverFailed) exitCode = 1;
     // the socket's close at quit gets a moment, never more; it ends on this thread, so its queue is run meanwhile
     if (NakamaManager.Instance?.QuitClose is { } closing)
@@ -93,7 +107,8 @@ static bool RunQueueUntil(GameHost host, Task task, TimeSpan bound)
 }
 
 // Runs the host's frames in a window (or headless) from the first scene until quit; the screenshot option ends it.
-static int RunWindow(GameHost host, AppOptions options, string title, Action loadFirstScene)
+// A first scene that cannot load (false) ends the run at once with 2.
+static int RunWindow(GameHost host, AppOptions options, string title, Func<bool> loadFirstScene)
 {
     int exitCode = 0;
     using var window = options.Headless ? null : new WindowHost(host, title);
@@ -118,7 +133,7 @@ static int RunWindow(GameHost host, AppOptions options, string title, Action loa
         };
     }
 
-    loadFirstScene();
+    if (!loadFirstScene()) return 2;
     host.Run();
     return exitCode;
 }

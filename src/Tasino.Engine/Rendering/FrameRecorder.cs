@@ -45,13 +45,39 @@ public sealed class FrameRecorder(IRenderer target) : IRenderer
 
     public void EndFrame() { }
 
-    /// <summary>Draws the frame just recorded into the target (between its BeginFrame and EndFrame).</summary>
-    public void Replay()
+    /// <summary>What the frame just recorded changed on the surface (empty before it is replayed in part).</summary>
+    public FrameDamage Damage { get; } = new();
+
+    /// <summary>
+    /// Draws the frame just recorded into the target (between its BeginFrame and EndFrame). In a frame begun over the
+    /// last picture (<paramref name="overLast"/>) only the parts that changed are drawn: each cleared, then every call
+    /// that reaches it drawn again, clipped to it.
+    /// </summary>
+    public void Replay(bool overLast = false)
+    {
+        Damage.Clear();
+        if (!overLast) { ReplayWithin(null); return; }
+        var surface = new RectF(0, 0, LogicalSize.X, LogicalSize.Y);
+        FindDamage();
+        if (Damage.MostOf(surface))
+        {
+            Damage.Clear();
+            Damage.Add(surface);
+        }
+        for (int i = 0; i < Damage.Count; i++)
+        {
+            Target.RedrawOnly(Damage[i]);
+            ReplayWithin(Damage[i]);
+        }
+    }
+
+    private void ReplayWithin(RectF? area)
     {
         var r = Target;
         for (int i = 0; i < _currentCount; i++)
         {
             ref readonly var c = ref _current[i];
+            if (area is { } a && !c.Reaches(a)) continue;
             switch (c.Kind)
             {
                 case DrawKind.FillRect: r.FillRect(c.A, c.Color, c.V1); break;
@@ -67,6 +93,23 @@ public sealed class FrameRecorder(IRenderer target) : IRenderer
                 case DrawKind.Layer: r.DrawLayer((RenderLayer)c.Ref!, c.A, c.Color); break;
             }
         }
+    }
+
+    /// <summary>
+    /// The calls the two frames share at their start and their end drew the same; between them, calls at the same
+    /// place that differ damage where each was, and a stretch that grew or shrank damages all it held.
+    /// </summary>
+    private void FindDamage()
+    {
+        int shorter = Math.Min(_currentCount, _previousCount), start = 0, end = 0;
+        while (start < shorter && _current[start].SameAs(_previous[start])) start++;
+        while (end < shorter - start && _current[_currentCount - 1 - end].SameAs(_previous[_previousCount - 1 - end])) end++;
+        bool aligned = _currentCount == _previousCount;
+        for (int i = start; i < _currentCount - end; i++)
+            if (!aligned || !_current[i].SameAs(_previous[i])) Damage.Add(_current[i].Bounds());
+        for (int i = start; i < _previousCount - end; i++)
+            if (!aligned || !_current[i].SameAs(_previous[i])) Damage.Add(_previous[i].Bounds());
+        if (Clear != _previousClear) Damage.Add(new RectF(0, 0, LogicalSize.X, LogicalSize.Y));
     }
 
     /// <summary>A frame not drawn is still ended: the target keeps its last picture.</summary>
@@ -103,5 +146,40 @@ public sealed class FrameRecorder(IRenderer target) : IRenderer
         // a text laid out again into the same glyphs is the same text
         public bool SameAs(in Command o) => Kind == o.Kind && A == o.A && B == o.B && Color == o.Color && V1 == o.V1 && V2 == o.V2 && V3 == o.V3
             && (ReferenceEquals(Ref, o.Ref) || (Ref is GlyphRun run && run.Equals(o.Ref as GlyphRun)));
+
+        /// <summary>Where the call may put pixels, with room for edges, rims and a pixel of rounding.</summary>
+        public RectF Bounds()
+        {
+            const float Edge = 4;
+            switch (Kind)
+            {
+                case DrawKind.FillRect: case DrawKind.Layer: case DrawKind.PushClip: return Grow(A, Edge);
+                case DrawKind.StrokeRect: return Grow(A, V1 + Edge);
+                case DrawKind.FillCircle: case DrawKind.FillSector: return Grow(new RectF(A.X, A.Y, 0, 0), V1 + Edge);
+                case DrawKind.Line:
+                    return Grow(FrameDamage.Union(new RectF(A.X, A.Y, 0, 0), new RectF(A.Width, A.Height, 0, 0)), V1 + Edge);
+                case DrawKind.Texture:
+                    // turned about its centre it stays within the circle through its corners
+                    float half = V1 == 0 ? 0 : MathF.Sqrt(B.Width * B.Width + B.Height * B.Height) / 2;
+                    return V1 == 0 ? Grow(B, Edge) : Grow(new RectF(B.Center.X, B.Center.Y, 0, 0), half + Edge);
+                case DrawKind.TextureSector: return Grow(B, Edge);
+                case DrawKind.Glyphs:
+                    var run = (GlyphRun)Ref!;
+                    float size = run.FontSize * V1;
+                    // marks and tall glyphs reach past the line's size; a whole size either side covers them
+                    return Grow(new RectF(A.X, A.Y - size, run.Width * V1, size), size + Edge);
+                default: return default;
+            }
+        }
+
+        /// <summary>Whether drawing the call again inside the area can change it (clips always count: they pair up).</summary>
+        public bool Reaches(RectF area)
+        {
+            if (Kind is DrawKind.PushClip or DrawKind.PopClip or DrawKind.Layer) return true;
+            var b = Bounds();
+            return b.X < area.Right && area.X < b.Right && b.Y < area.Bottom && area.Y < b.Bottom;
+        }
+
+        private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
     }
 }

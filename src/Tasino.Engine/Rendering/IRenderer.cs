@@ -19,6 +19,23 @@ public interface IRenderer
     /// </summary>
     void KeepFrame();
 
+    /// <summary>
+    /// Begins a frame over the last frame's picture where the renderer kept it, and returns true: only the areas given
+    /// to <see cref="RedrawOnly"/> are cleared and drawn again. Where it kept none, begins a whole frame as
+    /// <see cref="BeginFrame"/> does and returns false.
+    /// </summary>
+    bool BeginFrameOverLast(Color clear)
+    {
+        BeginFrame(clear);
+        return false;
+    }
+
+    /// <summary>
+    /// In a frame begun over the last one: clears an area (logical units) to the frame's clear colour and clips what
+    /// is drawn next to it, until the next call or EndFrame; the rest stays as the last frame left it.
+    /// </summary>
+    void RedrawOnly(RectF area) { }
+
     void FillRect(RectF rect, Color color, float cornerRadius = 0);
     void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0);
     void FillCircle(Vector2 center, float radius, Color color);

@@ -56,9 +56,10 @@ public sealed partial class RaylibRenderer
         }
         (entry.Version, entry.Dest, entry.Scale, entry.Width, entry.Height) = (entry.Layer.Version, dest, Scale, width, height);
 
-        var (offset, camera) = (Offset, _camera);
+        var (offset, camera, area) = (Offset, _camera, _redrawArea);
         var clips = _clips.ToArray();
         _clips.Clear();
+        _redrawArea = null;
         Raylib.EndScissorMode();
         Raylib.EndMode2D();
         Raylib.BeginTextureMode(entry.Target);
@@ -76,10 +77,11 @@ public sealed partial class RaylibRenderer
             Raylib.EndMode2D();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
-            (Offset, _camera) = (offset, camera);
+            ResumePicture();
+            (Offset, _camera, _redrawArea) = (offset, camera, area);
             Raylib.BeginMode2D(_camera);
             for (int i = clips.Length - 1; i >= 0; i--) _clips.Push(clips[i]);
-            if (_clips.Count > 0) ApplyScissor(_clips.Peek());
+            ApplyCurrentClip();
         }
     }
 

@@ -49,22 +49,51 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _camera = new Camera2D(Offset, Vector2.Zero, 0, Scale);
     }
 
-    public void BeginFrame(Color clear)
+    public void BeginFrame(Color clear) => Begin(clear, overLast: false);
+
+    public bool BeginFrameOverLast(Color clear) => Begin(clear, overLast: true);
+
+    private bool Begin(Color clear, bool overLast)
     {
         UpdateViewport();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Letterbox);
-        Raylib.BeginMode2D(_camera);
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, LogicalSize.X, LogicalSize.Y), C(clear));
         _clips.Clear();
+        _redrawArea = null;
+        _clear = clear;
+        _overLast = BeginTarget(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) && overLast;
+        if (!_overLast)
+        {
+            _showWhole = true;
+            // a clear is a fill the GL does without a shader: the surface takes it, the bars beside it are drawn black
+            Raylib.ClearBackground(C(clear));
+            DrawLetterbox();
+        }
+        Raylib.BeginMode2D(_camera);
+        return _overLast;
     }
+
+    private void DrawLetterbox()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var (left, top, right, bottom) = SurfacePixels();
+        if (left > 0) Raylib.DrawRectangle(0, 0, left, h, Letterbox);
+        if (right < w) Raylib.DrawRectangle(right, 0, w - right, h, Letterbox);
+        if (top > 0) Raylib.DrawRectangle(0, 0, w, top, Letterbox);
+        if (bottom < h) Raylib.DrawRectangle(0, bottom, w, h - bottom, Letterbox);
+    }
+
+    /// <summary>The window pixels the logical surface covers, partly covered ones included.</summary>
+    private (int Left, int Top, int Right, int Bottom) SurfacePixels() => ((int)MathF.Floor(Offset.X), (int)MathF.Floor(Offset.Y),
+        (int)MathF.Ceiling(Offset.X + LogicalSize.X * Scale), (int)MathF.Ceiling(Offset.Y + LogicalSize.Y * Scale));
 
     public void EndFrame()
     {
         ForgetUnusedLayers();
-        while (_clips.Count > 0) PopClip();
+        _clips.Clear();
+        _redrawArea = null;
+        Raylib.EndScissorMode();
         Raylib.EndMode2D();
-        Raylib.EndDrawing();
+        Show();
     }
 
     // what the buffer swap would have done besides showing the frame
@@ -255,6 +284,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         var screen = new Rectangle(rect.X * Scale + Offset.X, rect.Y * Scale + Offset.Y, rect.Width * Scale, rect.Height * Scale);
         if (_clips.Count > 0) screen = Intersect(_clips.Peek(), screen);
+        else if (_redrawArea is { } area) screen = Intersect(area, screen);
         _clips.Push(screen);
         ApplyScissor(screen);
     }
@@ -263,8 +293,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
-        if (_clips.Count > 0) ApplyScissor(_clips.Peek());
-        else Raylib.EndScissorMode();
+        ApplyCurrentClip();
     }
 
     private static void ApplyScissor(Rectangle r)
@@ -298,6 +327,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         foreach (var t in _textures) t.Unload();
         _textures.Clear();
         UnloadLayers();
+        UnloadPicture();
         _atlas.Dispose();
     }
 

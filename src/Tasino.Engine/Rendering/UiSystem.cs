@@ -40,7 +40,7 @@ public sealed class UiSystem : IDisposable
     public int DrawnFrames { get; private set; }
     public int KeptFrames { get; private set; }
 
-    /// <summary>Draws the next frame even if nothing in the trees changed (the window lost its picture, a screenshot).</summary>
+    /// <summary>Draws the next frame whole, even if nothing in the trees changed (the window lost its picture, a screenshot).</summary>
     public void Redraw() => _redraw = true;
 
     private void Draw()
@@ -56,12 +56,15 @@ public sealed class UiSystem : IDisposable
             Renderer.KeepFrame();
             return;
         }
+        bool whole = _redraw;
         _redraw = false;
         DrawnFrames++;
-        Renderer.BeginFrame(Background);
+        bool overLast;
+        if (whole) { Renderer.BeginFrame(Background); overLast = false; }
+        else overLast = Renderer.BeginFrameOverLast(Background);
         try
         {
-            _recorder.Replay();
+            _recorder.Replay(overLast);
             FrameDrawn?.Invoke();
         }
         finally
@@ -72,6 +75,9 @@ public sealed class UiSystem : IDisposable
             LastPresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalSeconds;
         }
     }
+
+    /// <summary>The parts of the surface the last frame drew again over the kept picture; none when it was drawn whole.</summary>
+    public FrameDamage Damage => _recorder.Damage;
 
     /// <summary>Seconds the last frame spent handing its drawing to the screen (the GPU flush and buffer swap).</summary>
     public double LastPresentSeconds { get; private set; }

@@ -22,8 +22,10 @@ public sealed class WindowHost : IDisposable
     public WindowHost(GameHost host, string title = "Tasino")
     {
         Host = host;
-        // the installed fonts load while the window opens: the renderer needs them only after it
+        // the installed fonts load and the sounds are made while the window opens: the renderer needs the fonts only
+        // after it, and the audio device has nothing to do with the window
         var fonts = Task.Run(() => Text.HarfBuzzShaper.Installed);
+        var audio = Task.Run(() => AudioManager.CreateStandard(new RaylibAudioBackend()));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, title);
@@ -33,7 +35,7 @@ public sealed class WindowHost : IDisposable
         Renderer = new RaylibRenderer(LogicalSize);
         Input = new RaylibInput(Renderer.ToLogical);
         Ui = new UiSystem(host, Renderer, Input);
-        Audio = AudioManager.CreateStandard(new RaylibAudioBackend());
+        Audio = audio.GetAwaiter().GetResult();
         AudioManager.Current = Audio;
         host.BeforeUpdate += WatchWindow;
         host.FrameUpdate += Audio.Update;

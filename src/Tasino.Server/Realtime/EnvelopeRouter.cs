@@ -23,7 +23,7 @@ internal sealed partial class EnvelopeRouter(
 
     public async Task HandleAsync(SocketConnection connection, ReadOnlyMemory<byte> utf8Json)
     {
-        if (MatchDataSendReader.TryRead(utf8Json.Span, out var send))
+        if (MatchDataSendReader.TryRead(utf8Json.Span, out var send, connection.JoinedMatchIds))
         {
             await RunAsync(connection, null, SendDataAsync(connection, null, send!));
             return;

@@ -6,11 +6,12 @@ namespace Tasino.Server.Realtime;
 /// <summary>
 /// The frame nearly every socket message is, <c>{"match_data_send":{"match_id","op_code","data"}}</c>, read straight
 /// off its bytes rather than through the whole envelope's serializer. Anything else about it (another field, a
-/// repeated one, a cid) answers false, and the frame takes the serializer's way: both read a frame alike.
+/// repeated one, a cid) answers false, and the frame takes the serializer's way: both read a frame alike. A match id
+/// the socket is already in is taken from <c>known</c>, not made anew for each message.
 /// </summary>
 internal static class MatchDataSendReader
 {
-    public static bool TryRead(ReadOnlySpan<byte> utf8Json, out MatchDataSend? send)
+    public static bool TryRead(ReadOnlySpan<byte> utf8Json, out MatchDataSend? send, ReadOnlySpan<string> known = default)
     {
         send = null;
         try
@@ -19,7 +20,7 @@ internal static class MatchDataSendReader
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject
                 || !reader.Read() || reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals("match_data_send"u8)
                 || !reader.Read() || reader.TokenType != JsonTokenType.StartObject
-                || !TryReadFields(ref reader, out var read)
+                || !TryReadFields(ref reader, known, out var read)
                 || !reader.Read() || reader.TokenType != JsonTokenType.EndObject || reader.Read())
                 return false;
             send = read;
@@ -36,9 +37,9 @@ internal static class MatchDataSendReader
     }
 
     // From the inner object's start to its end: each field once, of its own type.
-    private static bool TryReadFields(ref Utf8JsonReader reader, out MatchDataSend send)
+    private static bool TryReadFields(ref Utf8JsonReader reader, ReadOnlySpan<string> known, out MatchDataSend send)
     {
-        send = new MatchDataSend();
+        send = null!;
         string? matchId = null;
         long? opCode = null;
         var dataSeen = false;
@@ -49,7 +50,7 @@ internal static class MatchDataSendReader
             {
                 if (!reader.Read() || reader.TokenType != JsonTokenType.String)
                     return false;
-                matchId = reader.GetString();
+                matchId = Known(ref reader, known) ?? reader.GetString();
             }
             else if (reader.ValueTextEquals("op_code"u8) && opCode is null)
             {
@@ -74,5 +75,13 @@ internal static class MatchDataSendReader
             return false;
         send = new MatchDataSend { MatchId = matchId, OpCode = opCode.Value, Data = data };
         return true;
+    }
+
+    private static string? Known(ref Utf8JsonReader reader, ReadOnlySpan<string> known)
+    {
+        foreach (var id in known)
+            if (reader.ValueTextEquals(id))
+                return id;
+        return null;
     }
 }

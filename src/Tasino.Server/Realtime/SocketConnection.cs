@@ -64,6 +64,8 @@ internal sealed partial class SocketConnection : IDisposable
     public byte[] WirePresenceJson { get; }
     public string SessionId => Claims.SessionId;
     public IReadOnlyCollection<string> JoinedMatches => Volatile.Read(ref _matches);
+    /// <summary><see cref="JoinedMatches"/> as read on every message, without an enumerator.</summary>
+    public ReadOnlySpan<string> JoinedMatchIds => Volatile.Read(ref _matches);
     public bool IsClosing => Volatile.Read(ref _closeRequested) != 0;
 
     public void AddMatch(string matchId)

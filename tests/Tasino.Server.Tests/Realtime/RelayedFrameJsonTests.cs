@@ -60,4 +60,16 @@ public sealed class RelayedFrameJsonTests
         Assert.Equal(envelope.MatchDataSend.OpCode, send.OpCode);
         Assert.Equal(envelope.MatchDataSend.Data, send.Data);
     }
+
+    [Theory]
+    [InlineData("""{"match_data_send":{"match_id":"game.2","op_code":8}}""", "game.2", true)]
+    [InlineData("""{"match_data_send":{"match_id":"game.\u0032","op_code":8}}""", "game.2", true)]
+    [InlineData("""{"match_data_send":{"match_id":"game.3","op_code":8}}""", "game.3", false)]
+    public void A_match_the_socket_is_in_is_read_as_its_own_id(string json, string id, bool known)
+    {
+        string[] joined = ["game.1", "game.2"];
+        Assert.True(MatchDataSendReader.TryRead(Encoding.UTF8.GetBytes(json), out var send, joined));
+        Assert.Equal(id, send!.MatchId);
+        Assert.Equal(known, joined.Any(j => ReferenceEquals(j, send.MatchId)));
+    }
 }
