@@ -63,8 +63,8 @@ public sealed class AdNative : Screen
                 Children =
                 [
                     new Node("Icon") { Rect = SideBox(Anchors.Start, 120, 0.1f, -20), Behaviours = [icon = new Image { CornerRadius = 20, PreserveAspect = true }, _icon = new PictureView(icon)] },
-                    new Node("Headline") { Rect = Rect.Band(new(0.22f, 0.06f), new(0.84f, 0.42f)), Behaviours = [_headline = new Label { FontSize = 42, Align = TextAlign.Right, Wrap = false }] },
-                    new Node("Description") { Rect = Rect.Band(new(0.22f, 0.45f), new(0.84f, 0.95f)), Behaviours = [_description = new Label { FontSize = 32, Align = TextAlign.Right, Color = new(200, 205, 225) }] },
+                    new Node("Headline") { Rect = Rect.Band(new(0.27f, 0.06f), new(0.84f, 0.42f)), Behaviours = [_headline = new Label { FontSize = 42, MinFontSize = 26, Align = TextAlign.Right, Wrap = false }] },
+                    new Node("Description") { Rect = Rect.Band(new(0.27f, 0.45f), new(0.84f, 0.95f)), Behaviours = [_description = new Label { FontSize = 32, MinFontSize = 18, Align = TextAlign.Right, Color = new(200, 205, 225) }] },
                     new Node("Action") { Rect = SideBox(Anchors.End, 170, 0.2f, 96), Behaviours = [new Image { Color = Palette.ButtonColor, CornerRadius = 24 }], Children = [new Node("Text") { Rect = Rect.Stretch, Behaviours = [_callToAction = AppWidgets.Text("", 34, Color.White)] }] },
                     AdMark(),
                 ],
