@@ -122,6 +122,7 @@ public sealed partial class MainMenuController : Behaviour
             Clans.OpenReport = (data, text, clan) => clanReport.Init(data, text, null, clan, true);
             clanReport.ClanReported.Listen(Clans, _ => EventGuard.Forget(Clans.LeaveClan(), "leaving a reported clan"));
         }
+        HandOverProfiles();
         Leaderboards.Init(connection, null);
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();

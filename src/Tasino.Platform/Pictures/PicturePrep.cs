@@ -33,6 +33,30 @@ public static class PicturePrep
         return encoded?.ToArray();
     }
 
+    /// <summary>
+    /// The square of side <paramref name="side"/> at (<paramref name="x"/>, <paramref name="y"/>) of the picture, in
+    /// its own pixels, scaled down to <see cref="MaxSide"/>, as JPEG; null when the bytes are no picture.
+    /// </summary>
+    public static byte[]? CropJpeg(byte[] source, int x, int y, int side)
+    {
+        using var bitmap = SKBitmap.Decode(source);
+        if (bitmap is null || bitmap.Width == 0 || bitmap.Height == 0)
+            return null;
+        side = Math.Clamp(side, 1, Math.Min(bitmap.Width, bitmap.Height));
+        x = Math.Clamp(x, 0, bitmap.Width - side);
+        y = Math.Clamp(y, 0, bitmap.Height - side);
+        var target = Math.Min(side, MaxSide);
+        using var square = new SKBitmap(new SKImageInfo(target, target, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(square))
+        {
+            canvas.Clear(SKColors.White);
+            using var image = SKImage.FromBitmap(bitmap);
+            canvas.DrawImage(image, SKRect.Create(x, y, side, side), SKRect.Create(0, 0, target, target), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        }
+        using var encoded = square.Encode(SKEncodedImageFormat.Jpeg, JpegQuality);
+        return encoded?.ToArray();
+    }
+
     /// <summary>Decoded pixels for a texture; null when the bytes are no picture.</summary>
     public static PixelImage? Decode(byte[] bytes)
     {
