@@ -63,6 +63,9 @@ public sealed partial class ProfileMenuUI
         add.Click += addImageClick;
         upload.Click += () => EventGuard.Forget(UploadImageClick(), "picture upload");
         delete.Click += () => EventGuard.Forget(DeleteImage(), "picture delete");
+        (_setName, _setDescription) = (setName, setDescription);
+        foreach (var field in new[] { _nameInput, _descriptionInput, _pathInput, _emailInput, _emailTokenInput })
+            field.PlaceholderLabel.Align = field.TextLabel.Align = TextAlign.Center;
         setName.Click += setNewName;
         setDescription.Click += setNewDescription;
         _nameInput.ValueChanged += changeInputDisplayName;

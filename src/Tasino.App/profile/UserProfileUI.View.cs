@@ -62,7 +62,7 @@ public sealed partial class UserProfileUI
                         Behaviours = [new Image { Color = Cell, CornerRadius = 20 }],
                         Children =
                         [
-                            new Node("Text") { Rect = Rect.Band(new(0.36f, 0), new(0.98f, 1)), Behaviours = [_lastViewText = new Label { FontSize = 32, MinFontSize = 20, Align = TextAlign.Right, Wrap = false }] },
+                            new Node("Text") { Rect = Rect.Band(new(0.36f, 0), new(0.97f, 1)), Behaviours = [_lastViewText = new Label { FontSize = 32, MinFontSize = 20, Align = TextAlign.Center, Wrap = false }] },
                             _lastViewButton = PriceButton("Inquiry", ProfileTexts.Inquiry, Rect.Band(new(0.02f, 0.1f), new(0.34f, 0.9f)), out inquiry, out _lastViewPrice),
                         ],
                     },
@@ -106,6 +106,7 @@ public sealed partial class UserProfileUI
         reset.Click += () => EventGuard.Forget(sendPrivateMessage(true), "note again");
         inquiry.Click += () => EventGuard.Forget(setLastView1(), "last seen");
         hot.Click += () => EventGuard.Forget(hotProfile(), "hot profile");
+        _messageInput.PlaceholderLabel.Align = _messageInput.TextLabel.Align = TextAlign.Center;
         _messageInput.ValueChanged += setMessageTextNum;
         setMessageTextNum("");
         return tree;
@@ -129,14 +130,14 @@ public sealed partial class UserProfileUI
             Rect = Rect.Band(new(0.03f, 0.235f), new(0.97f, 0.275f)),
             Children =
             [
-                new Node("Level") { Rect = Rect.Band(new(0.76f, 0), new(1, 1)), Behaviours = [_level = new Label { FontSize = 34, Align = TextAlign.Right, Wrap = false }] },
+                new Node("Level") { Rect = Rect.Band(new(0.76f, 0), new(0.98f, 1)), Behaviours = [_level = new Label { FontSize = 34, Align = TextAlign.Center, Wrap = false }] },
                 new Node("Bar")
                 {
                     Rect = Rect.Band(new(0.26f, 0.25f), new(0.74f, 0.75f)),
                     Behaviours = [new Image { Color = Palette.Track, CornerRadius = 14 }],
                     Children = [new Node("Fill") { Rect = Rect.Stretch, Behaviours = [fill = new Image { Color = Palette.Accent, CornerRadius = 14, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Right }, _levelBar = new ProgressBar()] }],
                 },
-                new Node("Score") { Rect = Rect.Band(new(0, 0), new(0.24f, 1)), Behaviours = [_score = new Label { FontSize = 32, MinFontSize = 20, Align = TextAlign.Left, Wrap = false }] },
+                new Node("Score") { Rect = Rect.Band(new(0.02f, 0), new(0.24f, 1)), Behaviours = [_score = new Label { FontSize = 32, MinFontSize = 20, Align = TextAlign.Center, Wrap = false }] },
             ],
         };
         _levelBar.Fill = fill;
@@ -155,7 +156,7 @@ public sealed partial class UserProfileUI
                     Rect = Rect.Band(new(0.3f, 0.08f), new(0.98f, 0.6f)),
                     Behaviours = [new Image { Color = new Color(0, 0, 0, 80), CornerRadius = 16 }, _messageInput = new InputField { Placeholder = ProfileTexts.NoteHint, FontSize = 32, CharacterLimit = 200 }],
                 },
-                new Node("Counter") { Rect = Rect.Band(new(0.75f, 0.62f), new(0.98f, 0.95f)), Behaviours = [_messageInputNum = new Label { FontSize = 28, Align = TextAlign.Right }] },
+                new Node("Counter") { Rect = Rect.Band(new(0.75f, 0.62f), new(0.97f, 0.95f)), Behaviours = [_messageInputNum = new Label { FontSize = 28, Align = TextAlign.Center }] },
                 AppWidgets.Button("Send", ProfileTexts.SendNote, Palette.ButtonColor, Rect.Band(new(0.02f, 0.08f), new(0.28f, 0.6f)), out note, size: 34),
                 _messageTimePanel = new Node("CoolDown")
                 {
@@ -192,8 +193,8 @@ public sealed partial class UserProfileUI
         Behaviours = [new Image { Color = Gold, CornerRadius = 24 }, button = new Button()],
         Children =
         [
-            new Node("Text") { Rect = Rect.Band(new(0, 0.05f), new(1, 0.55f)), Behaviours = [new Label { Text = text, FontSize = 30, MinFontSize = 18, Align = TextAlign.Center, Wrap = false }] },
-            new Node("Price") { Rect = Rect.Band(new(0, 0.5f), new(1, 0.95f)), Behaviours = [price = new Label { FontSize = 28, MinFontSize = 16, Align = TextAlign.Center, Wrap = false }] },
+            new Node("Text") { Rect = Rect.Band(new(0.04f, 0.02f), new(0.96f, 0.54f)), Behaviours = [new Label { Text = text, FontSize = 26, MinFontSize = 16, Align = TextAlign.Center, Wrap = false }] },
+            new Node("Price") { Rect = Rect.Band(new(0.04f, 0.5f), new(0.96f, 0.98f)), Behaviours = [price = new Label { FontSize = 24, MinFontSize = 14, Align = TextAlign.Center, Wrap = false }] },
         ],
     };
 

@@ -16,7 +16,7 @@ public static class PicturePrep
     /// <summary>The picture cut to its centred square and scaled down to <see cref="MaxSide"/>; null when it cannot be read.</summary>
     public static byte[]? SquareJpeg(byte[] source)
     {
-        using var bitmap = SKBitmap.Decode(source);
+        using var bitmap = Read(source);
         if (bitmap is null || bitmap.Width == 0 || bitmap.Height == 0)
             return null;
         var side = Math.Min(bitmap.Width, bitmap.Height);
@@ -39,7 +39,7 @@ public static class PicturePrep
     /// </summary>
     public static byte[]? CropJpeg(byte[] source, int x, int y, int side)
     {
-        using var bitmap = SKBitmap.Decode(source);
+        using var bitmap = Read(source);
         if (bitmap is null || bitmap.Width == 0 || bitmap.Height == 0)
             return null;
         side = Math.Clamp(side, 1, Math.Min(bitmap.Width, bitmap.Height));
@@ -57,10 +57,23 @@ public static class PicturePrep
         return encoded?.ToArray();
     }
 
+    /// <summary>The decoded bitmap; null when the bytes are no picture (the decoder throws on some of them).</summary>
+    private static SKBitmap? Read(byte[] bytes)
+    {
+        try
+        {
+            return SKBitmap.Decode(bytes);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Decoded pixels for a texture; null when the bytes are no picture.</summary>
     public static PixelImage? Decode(byte[] bytes)
     {
-        using var decoded = SKBitmap.Decode(bytes);
+        using var decoded = Read(bytes);
         if (decoded is null || decoded.Width == 0 || decoded.Height == 0)
             return null;
         using var bitmap = decoded.ColorType == SKColorType.Rgba8888 ? decoded.Copy() : decoded.Copy(SKColorType.Rgba8888);
