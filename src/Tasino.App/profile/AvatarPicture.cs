@@ -51,7 +51,7 @@ public sealed class AvatarPicture(float side) : Behaviour
             [
                 new Node("Initial") { Rect = Rect.Stretch, Behaviours = [_initial = AppWidgets.Text("", side * 0.45f, Color.White)] },
                 new Node("Photo") { Rect = Rect.Stretch, Behaviours = [_photoImage = new Image { Color = Color.Clear, CornerRadius = side / 2 }] },
-                new Node("Frame") { Rect = Rect.Inset(-side * 0.05f), Active = false, Behaviours = [_frame = new Image { Color = Color.Clear, CornerRadius = side * 0.55f, BorderThickness = side * 0.06f }] },
+                new Node("Frame") { Rect = Rect.Inset(-side * 0.05f), Active = false, Behaviours = [_frame = new Image { Color = new Color(255, 255, 255, 1), CornerRadius = side * 0.55f, BorderThickness = side * 0.06f }] },
                 _priceNode = new Node("Price")
                 {
                     Rect = Rect.Band(new(0, 0.72f), new(1, 1)), Active = false,
@@ -60,7 +60,7 @@ public sealed class AvatarPicture(float side) : Behaviour
                 },
             ],
         };
-        _photo = node.AddBehaviour(new PictureView(_photoImage) { Storage = GameStorage.Instance });
+        _photo = node.AddBehaviour(new PictureView(_photoImage) { Storage = GameStorage.Instance, Shape = RoundPictures.Disc });
         press.Click += Press;
         return node;
     }
@@ -118,7 +118,7 @@ public sealed class AvatarPicture(float side) : Behaviour
         if (PicturePrep.Decode(picture) is not { } image)
             return;
         _photo.Show(null);
-        _photoImage.Texture = new Engine.Rendering.PictureTexture(image);
+        _photoImage.Texture = new Engine.Rendering.PictureTexture(RoundPictures.RoundCrop(image));
         _photoImage.Color = Color.White;
     }
 

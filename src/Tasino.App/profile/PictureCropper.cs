@@ -44,7 +44,7 @@ public sealed class PictureCropper : Screen
         (Width, Height) = (image.Width, image.Height);
         _picture.Texture = new PictureTexture(image);
         var scale = AreaSide / Math.Max(Width, Height);
-        _area.Rect = Rect.Box(new Vector2(0.5f, 0.47f), new Vector2(Width * scale, Height * scale));
+        _area.Rect = Rect.Box(new Vector2(0.5f, 0.43f), new Vector2(Width * scale, Height * scale), new Vector2(0.5f, 0.5f));
         var side = Math.Min(Width, Height);
         Place((Width - side) / 2, (Height - side) / 2, side);
         Node.SetActive(true);
@@ -89,11 +89,11 @@ public sealed class PictureCropper : Screen
         Button up, down, left, right, zoomIn, zoomOut, confirm, cancel;
         Node[] tree =
         [
-            new Node("Shade") { Rect = Rect.Stretch, Behaviours = [new Image { Color = new Color(0, 0, 0, 230) }] },
+            new Node("Shade") { Rect = Rect.Stretch, Behaviours = [new Image { Color = new Color(14, 18, 38) }] },
             new Node("Title") { Rect = Rect.Row(0.05f, 90), Behaviours = [AppWidgets.Text(ProfileTexts.CropTitle, 56, Color.White)] },
             _area = new Node("Area")
             {
-                Rect = Rect.Box(new Vector2(0.5f, 0.47f), new Vector2(AreaSide, AreaSide)),
+                Rect = Rect.Box(new Vector2(0.5f, 0.43f), new Vector2(AreaSide, AreaSide), new Vector2(0.5f, 0.5f)),
                 Behaviours = [_picture = new Image()],
                 Children =
                 [
@@ -101,7 +101,7 @@ public sealed class PictureCropper : Screen
                     {
                         Rect = Rect.Stretch,
                         Behaviours = [new Image { Color = new Color(255, 255, 255, 30), BorderColor = Palette.Accent, BorderThickness = 6 }],
-                        Children = [new Node("Circle") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Color.Clear, BorderColor = new Color(255, 255, 255, 160), BorderThickness = 3, CornerRadius = 9999 }] }],
+                        Children = [new Node("Circle") { Rect = Rect.Stretch, Behaviours = [new Image { Color = new Color(255, 255, 255, 1), BorderColor = new Color(255, 255, 255, 160), BorderThickness = 3, CornerRadius = 9999 }] }],
                     },
                 ],
             },
@@ -126,5 +126,5 @@ public sealed class PictureCropper : Screen
     }
 
     private static Node Arrow(string name, string glyph, Vector2 at, out Button button) =>
-        AppWidgets.Button(name, glyph, new Color(70, 80, 130), Rect.Box(at, new Vector2(130, 120)), out button, size: 56);
+        AppWidgets.Button(name, glyph, new Color(70, 80, 130), Rect.Box(at, new Vector2(130, 120), new Vector2(0.5f, 0.5f)), out button, size: 56);
 }

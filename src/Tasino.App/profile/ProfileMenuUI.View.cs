@@ -23,10 +23,10 @@ public sealed partial class ProfileMenuUI
             new Node("Background") { Rect = Rect.Stretch, Behaviours = [new Image { Color = Palette.Background }] },
             new Node("Title") { Rect = Rect.Row(0.04f, 90, 200), Behaviours = [AppWidgets.Text(ProfileTexts.Title, 60, Color.White)] },
             AppWidgets.Button("Back", ProfileTexts.Close, Soft, Rect.FromEnd(30, 30, 170, 90), out back, size: 40, back: true),
-            _avatarHolder0 = new Node("DefaultAvatar") { Rect = Rect.Box(new Vector2(0.72f, 0.15f), new Vector2(220, 220)) },
+            _avatarHolder0 = new Node("DefaultAvatar") { Rect = Rect.Box(new Vector2(0.72f, 0.09f), new Vector2(220, 220), new Vector2(0.5f, 0)) },
             AppWidgets.Button("ChooseAvatar", ProfileTexts.ChooseAvatar, Soft, Rect.Band(new(0.54f, 0.225f), new(0.9f, 0.26f)), out chooser, size: 34),
-            _avatarHolder1 = new Node("OwnPicture") { Rect = Rect.Box(new Vector2(0.28f, 0.15f), new Vector2(220, 220)) },
-            new Node("AvatarPrice") { Rect = Rect.Band(new(0.44f, 0.2f), new(0.53f, 0.23f)), Behaviours = [_avatarPrice = new Label { FontSize = 30, Align = TextAlign.Center, Color = Palette.Accent, Wrap = false }] },
+            _avatarHolder1 = new Node("OwnPicture") { Rect = Rect.Box(new Vector2(0.28f, 0.09f), new Vector2(220, 220), new Vector2(0.5f, 0)) },
+            new Node("AvatarPrice") { Rect = Rect.Band(new(0.4f, 0.185f), new(0.52f, 0.215f)), Behaviours = [_avatarPrice = new Label { FontSize = 30, Align = TextAlign.Center, Color = Palette.Accent, Wrap = false }] },
             new Node("PictureButtons")
             {
                 Rect = Rect.Band(new(0.03f, 0.225f), new(0.53f, 0.26f)),
@@ -116,7 +116,7 @@ public sealed partial class ProfileMenuUI
                         {
                             Rect = Rect.Band(new(0.03f, 0.15f), new(0.97f, 0.86f)),
                             Behaviours = [new Mask(), scroll = new ScrollView { Vertical = true, Horizontal = false }],
-                            Children = [_daRect = new Node("Grid") { Rect = Rect.Stretch, Behaviours = [new GridLayout { RightToLeft = true, CellSize = new Vector2(190, 190), CellSpacing = new Vector2(18, 18), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 4, FitContent = true }] }],
+                            Children = [_daRect = new Node("Grid") { Rect = Rect.Stretch, Behaviours = [new GridLayout { RightToLeft = true, CellSize = new Vector2(190, 190), CellSpacing = new Vector2(18, 18), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 4, FitContent = true, ChildAlignment = ChildAlignment.UpperCenter }] }],
                         },
                         AppWidgets.Button("Close", ProfileTexts.Close, Soft, Rect.Band(new(0.3f, 0.88f), new(0.7f, 0.97f)), out close, size: 40, back: true),
                     ],

@@ -85,7 +85,7 @@ public sealed class ProfileUpdatePanel : Menu
                 Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
                 Children =
                 [
-                    new Node("Avatar") { Rect = Rect.Box(new System.Numerics.Vector2(0.5f, 0.25f), new System.Numerics.Vector2(220, 220)), Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 110 }, _avatarButton = new Button()] },
+                    new Node("Avatar") { Rect = Rect.Box(new System.Numerics.Vector2(0.5f, 0.05f), new System.Numerics.Vector2(220, 220), new System.Numerics.Vector2(0.5f, 0)), Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 110 }, _avatarButton = new Button()] },
                     new Node("UserName") { Rect = Rect.Band(new(0.08f, 0.5f), new(0.92f, 0.66f)), Behaviours = [new Image { Color = new Color(0, 0, 0, 80), CornerRadius = 20 }, _usernameText = new InputField { FontSize = 40 }] },
                     AppWidgets.Button("Done", ProfileTexts.Confirm, Palette.ButtonColor, Rect.Band(new(0.52f, 0.75f), new(0.92f, 0.93f)), out _doneButton, size: 40),
                     AppWidgets.Button("Back", ProfileTexts.Close, Palette.Track, Rect.Band(new(0.08f, 0.75f), new(0.48f, 0.93f)), out back, size: 40, back: true),

@@ -11,6 +11,8 @@ namespace Tasino.App.Profile;
 public sealed partial class UserProfileUI
 {
     private static readonly Color Danger = new(200, 60, 60), Gold = new(200, 140, 30), Cell = new(255, 255, 255, 18);
+    // an image with no fill draws nothing, its border included: a fill the eye does not see
+    private static readonly Color Unseen = new(255, 255, 255, 1);
 
     public override string Name => "UserProfile";
 
@@ -26,10 +28,10 @@ public sealed partial class UserProfileUI
                 Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
                 Children =
                 [
-                    new Node("Frames") { Rect = Rect.Box(new Vector2(0.5f, 0.085f), new Vector2(300, 300)), Children = [.. Frames()] },
-                    _avatarHolder = new Node("Picture") { Rect = Rect.Box(new Vector2(0.5f, 0.085f), new Vector2(260, 260)) },
-                    Line("Name", 0.175f, 70, _name = new Label { FontSize = 56, MinFontSize = 30, Align = TextAlign.Center, Wrap = false }),
-                    Line("UserName", 0.212f, 50, _userName = new Label { FontSize = 36, Align = TextAlign.Center, Color = Palette.Accent }),
+                    new Node("Frames") { Rect = Rect.Box(new Vector2(0.5f, 0.004f), new Vector2(270, 270), new Vector2(0.5f, 0)), Children = [.. Frames()] },
+                    _avatarHolder = new Node("Picture") { Rect = Rect.Box(new Vector2(0.5f, 0.015f), new Vector2(230, 230), new Vector2(0.5f, 0)) },
+                    Line("Name", 0.172f, 70, _name = new Label { FontSize = 56, MinFontSize = 30, Align = TextAlign.Center, Wrap = false }),
+                    Line("UserName", 0.207f, 50, _userName = new Label { FontSize = 36, Align = TextAlign.Center, Color = Palette.Accent }),
                     LevelRow(),
                     Cell2("League", new(0.52f, 0.285f), new(0.97f, 0.335f), _league = Value()),
                     new Node("Clan")
@@ -117,7 +119,7 @@ public sealed partial class UserProfileUI
         _frames = [.. AvatarPicture.FrameColours.Select((c, i) => new Node("Frame" + i)
         {
             Rect = Rect.Stretch, Active = i == 0,
-            Behaviours = [new Image { Color = Color.Clear, BorderColor = c, BorderThickness = i == 0 ? 0 : 14, CornerRadius = 150 }],
+            Behaviours = [new Image { Color = Unseen, BorderColor = c, BorderThickness = i == 0 ? 0 : 14, CornerRadius = 135 }],
         })];
         return _frames;
     }

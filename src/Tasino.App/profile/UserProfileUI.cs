@@ -118,7 +118,7 @@ public sealed partial class UserProfileUI : Menu
     private void ShowAvatar(PlayerInfo pi)
     {
         _avatar?.Node.Destroy();
-        _avatar = new AvatarPicture(260);
+        _avatar = new AvatarPicture(230);
         _avatarHolder.AddChild(_avatar.CreateNode("Avatar", Rect.Stretch));
         if (Storage is { } s && pi.ID.Length > 0)
             s.allPlayerInfo[pi.ID] = pi;
