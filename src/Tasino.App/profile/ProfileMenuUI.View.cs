@@ -98,31 +98,18 @@ public sealed partial class ProfileMenuUI
     {
         Button close;
         ScrollView scroll;
-        var panel = _daObject = new Node("AvatarChooser")
-        {
-            Rect = Rect.Stretch, Active = false,
-            Behaviours = [new Image { Color = new Color(0, 0, 0, 200) }],
-            Children =
+        var panel = _daObject = Overlay("AvatarChooser", new(0.04f, 0.1f), new(0.96f, 0.9f),
             [
-                new Node("Card")
+                new Node("Title") { Rect = Rect.Row(0.05f, 80, 40), Behaviours = [AppWidgets.Text(ProfileTexts.ChooseAvatar, 50, Color.White)] },
+                _daFreeObject = new Node("Free") { Rect = Rect.Row(0.11f, 60, 40), Behaviours = [AppWidgets.Text(ProfileTexts.FirstAvatarFree, 36, Palette.Accent)] },
+                new Node("List")
                 {
-                    Rect = Rect.Band(new(0.04f, 0.1f), new(0.96f, 0.9f)),
-                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
-                    Children =
-                    [
-                        new Node("Title") { Rect = Rect.Row(0.05f, 80, 40), Behaviours = [AppWidgets.Text(ProfileTexts.ChooseAvatar, 50, Color.White)] },
-                        _daFreeObject = new Node("Free") { Rect = Rect.Row(0.11f, 60, 40), Behaviours = [AppWidgets.Text(ProfileTexts.FirstAvatarFree, 36, Palette.Accent)] },
-                        new Node("List")
-                        {
-                            Rect = Rect.Band(new(0.03f, 0.15f), new(0.97f, 0.86f)),
-                            Behaviours = [new Mask(), scroll = new ScrollView { Vertical = true, Horizontal = false }],
-                            Children = [_daRect = new Node("Grid") { Rect = Rect.Stretch, Behaviours = [new GridLayout { RightToLeft = true, CellSize = new Vector2(190, 190), CellSpacing = new Vector2(18, 18), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 4, FitContent = true, ChildAlignment = ChildAlignment.UpperCenter }] }],
-                        },
-                        AppWidgets.Button("Close", ProfileTexts.Close, Soft, Rect.Band(new(0.3f, 0.88f), new(0.7f, 0.97f)), out close, size: 40, back: true),
-                    ],
+                    Rect = Rect.Band(new(0.03f, 0.15f), new(0.97f, 0.86f)),
+                    Behaviours = [new Mask(), scroll = new ScrollView { Vertical = true, Horizontal = false }],
+                    Children = [_daRect = new Node("Grid") { Rect = Rect.Stretch, Behaviours = [new GridLayout { RightToLeft = true, CellSize = new Vector2(190, 190), CellSpacing = new Vector2(18, 18), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 4, FitContent = true, ChildAlignment = ChildAlignment.UpperCenter }] }],
                 },
-            ],
-        };
+                AppWidgets.Button("Close", ProfileTexts.Close, Soft, Rect.Band(new(0.3f, 0.88f), new(0.7f, 0.97f)), out close, size: 40, back: true),
+            ]);
         scroll.Content = _daRect;
         close.Click += () => _daObject.SetActive(false);
         return panel;
@@ -131,26 +118,13 @@ public sealed partial class ProfileMenuUI
     private Node PathPanel()
     {
         Button open, cancel;
-        var panel = _pathPanel = new Node("PathPanel")
-        {
-            Rect = Rect.Stretch, Active = false,
-            Behaviours = [new Image { Color = new Color(0, 0, 0, 200) }],
-            Children =
+        var panel = _pathPanel = Overlay("PathPanel", new(0.05f, 0.38f), new(0.95f, 0.6f),
             [
-                new Node("Card")
-                {
-                    Rect = Rect.Band(new(0.05f, 0.38f), new(0.95f, 0.6f)),
-                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
-                    Children =
-                    [
-                        new Node("Title") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.28f)), Behaviours = [AppWidgets.Text(ProfileTexts.PathHint, 40, Color.White)] },
-                        new Node("Input") { Rect = Rect.Band(new(0.05f, 0.33f), new(0.95f, 0.6f)), Behaviours = [new Image { Color = Field, CornerRadius = 20 }, _pathInput = new InputField { FontSize = 34, Placeholder = "/home/.../picture.png" }] },
-                        AppWidgets.Button("Open", ProfileTexts.Open, Palette.ButtonColor, Rect.Band(new(0.52f, 0.68f), new(0.92f, 0.93f)), out open, size: 40),
-                        AppWidgets.Button("Cancel", ProfileTexts.Cancel, Soft, Rect.Band(new(0.08f, 0.68f), new(0.48f, 0.93f)), out cancel, size: 40, back: true),
-                    ],
-                },
-            ],
-        };
+                new Node("Title") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.28f)), Behaviours = [AppWidgets.Text(ProfileTexts.PathHint, 40, Color.White)] },
+                new Node("Input") { Rect = Rect.Band(new(0.05f, 0.33f), new(0.95f, 0.6f)), Behaviours = [new Image { Color = Field, CornerRadius = 20 }, _pathInput = new InputField { FontSize = 34, Placeholder = "/home/.../picture.png" }] },
+                AppWidgets.Button("Open", ProfileTexts.Open, Palette.ButtonColor, Rect.Band(new(0.52f, 0.68f), new(0.92f, 0.93f)), out open, size: 40),
+                AppWidgets.Button("Cancel", ProfileTexts.Cancel, Soft, Rect.Band(new(0.08f, 0.68f), new(0.48f, 0.93f)), out cancel, size: 40, back: true),
+            ]);
         open.Click += () => OpenPicture(_pathInput.Text);
         cancel.Click += () => _pathPanel.SetActive(false);
         return panel;
@@ -159,40 +133,35 @@ public sealed partial class ProfileMenuUI
     private Node EmailPanel()
     {
         Button close;
-        var panel = _emailPanel = new Node("EmailPanel")
-        {
-            Rect = Rect.Stretch, Active = false,
-            Behaviours = [new Image { Color = new Color(0, 0, 0, 200) }],
-            Children =
+        var panel = _emailPanel = Overlay("EmailPanel", new(0.05f, 0.3f), new(0.95f, 0.7f),
             [
-                new Node("Card")
+                new Node("Email") { Rect = Rect.Band(new(0.3f, 0.06f), new(0.95f, 0.24f)), Behaviours = [new Image { Color = Field, CornerRadius = 20 }, _emailInput = new InputField { Placeholder = ProfileTexts.EmailHint, FontSize = 36, CharacterLimit = 120 }] },
+                SecondsButton("Send", ProfileTexts.SendCode, Rect.Band(new(0.05f, 0.06f), new(0.27f, 0.24f)), out _sendEmail, out _sendEmailText),
+                _emailVerifyPanel = new Node("Verify")
                 {
-                    Rect = Rect.Band(new(0.05f, 0.3f), new(0.95f, 0.7f)),
-                    Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }],
+                    Rect = Rect.Band(new(0, 0.3f), new(1, 0.5f)),
                     Children =
                     [
-                        new Node("Email") { Rect = Rect.Band(new(0.3f, 0.06f), new(0.95f, 0.24f)), Behaviours = [new Image { Color = Field, CornerRadius = 20 }, _emailInput = new InputField { Placeholder = ProfileTexts.EmailHint, FontSize = 36, CharacterLimit = 120 }] },
-                        SecondsButton("Send", ProfileTexts.SendCode, Rect.Band(new(0.05f, 0.06f), new(0.27f, 0.24f)), out _sendEmail, out _sendEmailText),
-                        _emailVerifyPanel = new Node("Verify")
-                        {
-                            Rect = Rect.Band(new(0, 0.3f), new(1, 0.5f)),
-                            Children =
-                            [
-                                new Node("Code") { Rect = Rect.Band(new(0.3f, 0), new(0.95f, 1)), Behaviours = [new Image { Color = Field, CornerRadius = 20 }, _emailTokenInput = new InputField { Placeholder = ProfileTexts.CodeHint, FontSize = 36, CharacterLimit = 12, ContentType = ContentType.IntegerNumber }] },
-                                SecondsButton("Check", ProfileTexts.CheckCode, Rect.Band(new(0.05f, 0), new(0.27f, 1)), out _sendEmailToken, out _sendEmailTokenText),
-                            ],
-                        },
-                        new Node("Message") { Rect = Rect.Band(new(0.05f, 0.54f), new(0.95f, 0.76f)), Behaviours = [_emailPanelText = new Label { FontSize = 36, MinFontSize = 22, Align = TextAlign.Center }] },
-                        AppWidgets.Button("Close", ProfileTexts.Close, Soft, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.95f)), out close, size: 40, back: true),
+                        new Node("Code") { Rect = Rect.Band(new(0.3f, 0), new(0.95f, 1)), Behaviours = [new Image { Color = Field, CornerRadius = 20 }, _emailTokenInput = new InputField { Placeholder = ProfileTexts.CodeHint, FontSize = 36, CharacterLimit = 12, ContentType = ContentType.IntegerNumber }] },
+                        SecondsButton("Check", ProfileTexts.CheckCode, Rect.Band(new(0.05f, 0), new(0.27f, 1)), out _sendEmailToken, out _sendEmailTokenText),
                     ],
                 },
-            ],
-        };
+                new Node("Message") { Rect = Rect.Band(new(0.05f, 0.54f), new(0.95f, 0.76f)), Behaviours = [_emailPanelText = new Label { FontSize = 36, MinFontSize = 22, Align = TextAlign.Center }] },
+                AppWidgets.Button("Close", ProfileTexts.Close, Soft, Rect.Band(new(0.3f, 0.8f), new(0.7f, 0.95f)), out close, size: 40, back: true),
+            ]);
         _sendEmail.Click += sendEmailClick;
         _sendEmailToken.Click += () => EventGuard.Forget(sendEmailTokenClick(), "e-mail code check");
         close.Click += emailPanelCloseClick;
         return panel;
     }
+
+    /// <summary>A panel over the profile: a shade and a card holding <paramref name="children"/>, hidden until opened.</summary>
+    private static Node Overlay(string name, Vector2 min, Vector2 max, Node[] children) => new(name)
+    {
+        Rect = Rect.Stretch, Active = false,
+        Behaviours = [new Image { Color = new Color(0, 0, 0, 200) }],
+        Children = [new Node("Card") { Rect = Rect.Band(min, max), Behaviours = [new Image { Color = Palette.Card, CornerRadius = 40 }], Children = children }],
+    };
 
     private static Node SecondsButton(string name, string text, Rect rect, out Button button, out Label label) => new(name)
     {

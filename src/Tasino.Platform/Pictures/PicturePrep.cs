@@ -20,17 +20,7 @@ public static class PicturePrep
         if (bitmap is null || bitmap.Width == 0 || bitmap.Height == 0)
             return null;
         var side = Math.Min(bitmap.Width, bitmap.Height);
-        var target = Math.Min(side, MaxSide);
-        using var square = new SKBitmap(new SKImageInfo(target, target, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(square))
-        {
-            canvas.Clear(SKColors.White);
-            var crop = SKRect.Create((bitmap.Width - side) / 2f, (bitmap.Height - side) / 2f, side, side);
-            using var image = SKImage.FromBitmap(bitmap);
-            canvas.DrawImage(image, crop, SKRect.Create(0, 0, target, target), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-        }
-        using var encoded = square.Encode(SKEncodedImageFormat.Jpeg, JpegQuality);
-        return encoded?.ToArray();
+        return Jpeg(bitmap, (bitmap.Width - side) / 2, (bitmap.Height - side) / 2, side);
     }
 
     /// <summary>
@@ -43,8 +33,11 @@ public static class PicturePrep
         if (bitmap is null || bitmap.Width == 0 || bitmap.Height == 0)
             return null;
         side = Math.Clamp(side, 1, Math.Min(bitmap.Width, bitmap.Height));
-        x = Math.Clamp(x, 0, bitmap.Width - side);
-        y = Math.Clamp(y, 0, bitmap.Height - side);
+        return Jpeg(bitmap, Math.Clamp(x, 0, bitmap.Width - side), Math.Clamp(y, 0, bitmap.Height - side), side);
+    }
+
+    private static byte[]? Jpeg(SKBitmap bitmap, float x, float y, int side)
+    {
         var target = Math.Min(side, MaxSide);
         using var square = new SKBitmap(new SKImageInfo(target, target, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(square))
