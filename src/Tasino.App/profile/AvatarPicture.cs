@@ -122,6 +122,9 @@ public sealed class AvatarPicture(float side) : Behaviour
         _photoImage.Color = Color.White;
     }
 
+    /// <summary>Tints the drawn default (an empty seat's red).</summary>
+    public void Tint(Color colour) => _back.Color = colour;
+
     /// <summary>A press opens the picture large instead of the card (the card's own picture).</summary>
     public void OpenLargeOnPress() => _onPress = OpenLarge;
 

@@ -10,6 +10,8 @@ public static class ProfileTexts
     public const string InviteAction = "ارسال دعوت‌نامه";
     public const string Close = "بستن";
     public const string FallbackNamePrefix = "کاربر-";
+    public const string SystemSender = "تاسینو";
+    public const string EmptySeat = "?????";
     public const string Error = "خطایی رخ داده است.";
     public const string Problem = "مشکلی پیش آمده است";
 
@@ -106,8 +108,6 @@ public static class ProfileTexts
     public const string FriendAction = "دوستی";
     public const string NewFriendAction = "دوستی جدید";
     public const string TooManyFriends = "هر کاربر فقط می‌تواند ۱۰۰ دوست داشته باشد";
-    public const string ReportSentence = "شما در حال گزارش پروفایل <b>{0}</b> هستید.";
-    public const string FriendReportNote = "\n<b>{0}</b> دوست شماست، در صورتی که او را گزارش کنید از دوستان شما حذف خواهد شد.";
     public const string AdminFailed = "خطا در ارسال هدیه\nلطفا بعدا تلاش کنید";
 
     // notes, last seen, hot profile

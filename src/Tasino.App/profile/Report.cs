@@ -74,6 +74,11 @@ public sealed class Report : Menu
         Show(false);
     }
 
+    /// <summary>The line naming a reported user, with the note that a friend reported is a friend no more.</summary>
+    public static string Sentence(string line, string name, string userId, GameStorage? storage) =>
+        string.Format(CultureInfo.InvariantCulture, line, name)
+        + (storage?.friendStateDic.GetValueOrDefault(userId, -1) == 0 ? string.Format(CultureInfo.InvariantCulture, ReportTexts.FriendNote, name) : "");
+
     public void close()
     {
         reportData = null;

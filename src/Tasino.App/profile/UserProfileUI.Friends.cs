@@ -151,9 +151,7 @@ public sealed partial class UserProfileUI
         if (playerInfo is not { } p || ReportDialog is not { } dialog)
             return;
         var name = ProfileRules.ShownName(p.DN, p.UN);
-        var note = Storage?.friendStateDic.GetValueOrDefault(p.ID, -1) == 0 ? string.Format(CultureInfo.InvariantCulture, ProfileTexts.FriendReportNote, name) : "";
-        var text = string.Format(CultureInfo.InvariantCulture, ProfileTexts.ReportSentence, name) + note;
-        dialog.Init(new JsonObject { ["TYPE"] = "profile", ["ID"] = p.ID }, text, p, null, true);
+        dialog.Init(new JsonObject { ["TYPE"] = "profile", ["ID"] = p.ID }, Report.Sentence(ReportTexts.ProfileLine, name, p.ID, Storage), p, null, true);
     }
 
     /// <summary>The clan button: the own clan opens the clans menu, another clan is asked to be joined.</summary>

@@ -53,6 +53,7 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
                     Behaviours = [_speakingRing = new Image { Color = new Color(0, 220, 90), CornerRadius = height * 0.58f }],
                 },
                 PictureNode(),
+                VoiceReportNode(),
                 new Node("Mark") { Rect = Rect.FromStart(height * 0.7f, height * 0.7f, height * 0.3f, height * 0.3f), Behaviours = [color = new Image { Color = Color.Clear, CornerRadius = height * 0.15f }] },
                 new Node("Name")
                 {
@@ -142,8 +143,14 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
         OnSpeaking(host.playerSpeaking);
     }
 
-    private void OnSpeaking(List<string> speaking) =>
-        _speakingRing.Node.SetActive(Player is { } p && p.ID.Length > 0 && speaking.Contains(p.ID));
+    private void OnSpeaking(List<string> speaking)
+    {
+        var shown = Player is { } p && p.ID.Length > 0 && speaking.Contains(p.ID);
+        _speakingRing.Node.SetActive(shown);
+        // another player's voice may be reported; the button stays once shown
+        if (shown && Player!.ID != GameStorage.Instance?.myPlayerInfo?.ID)
+            _voiceReport.SetActive(true);
+    }
 
     protected override void OnDestroy()
     {
@@ -184,6 +191,7 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
         _choose.SetActive(false);
         _select.SetActive(false);
         _speakingRing.Node.SetActive(false);
+        _voiceReport.SetActive(false);
         _pic.Clear();
     }
 

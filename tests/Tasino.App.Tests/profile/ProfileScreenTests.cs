@@ -109,7 +109,7 @@ public sealed class ProfileScreenTests
         view.OpenCard(ProfileView.Friend());
         view.Ui.Step("the report button", () => view.Ui.Click(Card + "Buttons/Report"));
         Assert.True(view.Report.IsShown);
-        Assert.Equal("شما در حال گزارش پروفایل <b>سارا</b> هستید.\n<b>سارا</b> دوست شماست، در صورتی که او را گزارش کنید از دوستان شما حذف خواهد شد.", view.Report.ShownText);
+        Assert.Equal("شما در حال گزارش پروفایل <b=true>سارا</b> هستید.\n<b=true>سارا</b> دوست شماست، در صورتی که او را گزارش کنید از دوستان شما حذف خواهد شد.", view.Report.ShownText);
         view.Ui.Step("the report dialog is laid out", () => view.Ui.CheckLayout("Report/Card/Send", "Report/Card/Close"));
 
         view.Clock.Advance(200);
@@ -147,11 +147,48 @@ public sealed class ProfileScreenTests
         Assert.Equal("40 🪙", view.Menu.AvatarChoices[0].PriceText);
 
         ui.Step("close the chooser", () => ui.Click("ProfileMenu/AvatarChooser/Card/Close"));
+        ui.Step("the recovery e-mail", () => ui.Click("ProfileMenu/RecoveryEmail"));
+        ui.Step("the e-mail panel is laid out", () => ui.CheckLayout("ProfileMenu/EmailPanel/Card/Send", "ProfileMenu/EmailPanel/Card/Verify/Check", "ProfileMenu/EmailPanel/Card/Close"));
+        ui.Find("ProfileMenu/EmailPanel/Card/Email").GetBehaviour<Engine.Widgets.InputField>()!.Text = "a@mail.c";
+        ui.Step("a bad address", () => ui.Click("ProfileMenu/EmailPanel/Card/Send"));
+        Assert.Equal(ProfileTexts.EmailInvalid, view.Menu.EmailMessage);
+        ui.StepSeconds(3.1);
+        Assert.Equal("", view.Menu.EmailMessage);
+        ui.Find("ProfileMenu/EmailPanel/Card/Verify/Code").GetBehaviour<Engine.Widgets.InputField>()!.Text = "12345";
+        ui.Step("a short code", () => ui.Click("ProfileMenu/EmailPanel/Card/Verify/Check"));
+        Assert.Equal(ProfileTexts.CodeShort, view.Menu.EmailMessage);
+        Assert.DoesNotContain(view.Host.Rpcs, r => r.Id.Contains("Email", StringComparison.Ordinal));
+        ui.Step("close the e-mail panel", () => ui.Click("ProfileMenu/EmailPanel/Card/Close"));
         var copied = new List<string>();
         view.Menu.CopyText = text => { copied.Add(text); return true; };
         ui.Step("share", () => ui.Click("ProfileMenu/Share"));
         Assert.Equal(ProfileRules.ReferralShare(1234567890, view.Storage.tasinoLink), copied.Single());
         Assert.Contains((ProfileTexts.ReferralCopied, 3f), view.Notify.Toasts);
+    }
+
+    [Fact]
+    public void Three_wrong_codes_say_so_and_the_fourth_locks_the_check_for_a_minute()
+    {
+        using var view = new ProfileView();
+        view.Host.Reply = (id, _) => id == "checkEmailTokenRpc" ? "WrongPassword" : null;
+        view.Menu.Show(false);
+        var ui = view.Ui;
+        ui.Step("the recovery e-mail", () => ui.Click("ProfileMenu/RecoveryEmail"));
+        ui.Find("ProfileMenu/EmailPanel/Card/Verify/Code").GetBehaviour<Engine.Widgets.InputField>()!.Text = "123456";
+        for (var i = 1; i <= 3; i++)
+        {
+            ui.Step("wrong code " + i, () => ui.Click("ProfileMenu/EmailPanel/Card/Verify/Check"));
+            Assert.Equal(ProfileTexts.WrongCode, view.Menu.EmailMessage);
+            ui.StepSeconds(2.1);
+        }
+        ui.Step("wrong code 4", () => ui.Click("ProfileMenu/EmailPanel/Card/Verify/Check"));
+        Assert.Equal((ProfileTexts.TooManyWrong, true, 0), (view.Menu.EmailMessage, view.Menu.CheckLocked, view.Menu.WrongPassword));
+        Assert.Equal("60\nثانیه", ui.TextAt("ProfileMenu/EmailPanel/Card/Verify/Check/Text"));
+        Assert.Equal(["checkEmailTokenRpc,123456,set"], view.Host.Rpcs.Select(r => r.Id + "," + r.Payload).Distinct());
+        ui.StepSeconds(60.1);
+        Assert.False(view.Menu.CheckLocked);
+        Assert.Equal(ProfileTexts.CheckCode, ui.TextAt("ProfileMenu/EmailPanel/Card/Verify/Check/Text"));
+        Assert.True(view.Menu.EmailPanelShown);
     }
 
     [Fact]
@@ -163,6 +200,7 @@ public sealed class ProfileScreenTests
         Assert.False(cropper.Open([1, 2, 3]));
         Assert.True(cropper.Open(ProfileView.Png(1000, 750)));
         Assert.Equal((125, 0, 750), cropper.Square);
+        view.Ui.Step("the cropper is laid out", () => view.Ui.CheckLayout([.. new[] { "Up", "Down", "Left", "Right", "ZoomIn", "ZoomOut", "Confirm", "Cancel" }.Select(b => "ProfileMenu/CropperLayer/" + b)]));
         for (var i = 0; i < 20; i++)
             cropper.Move(1, 1);
         Assert.Equal((250, 0, 750), cropper.Square);
