@@ -121,6 +121,27 @@ public sealed class ProfileScreenTests
     }
 
     [Fact]
+    public void A_report_held_back_here_still_ends_the_friendship_and_a_banned_reporter_changes_nothing()
+    {
+        using var view = new ProfileView();
+        view.Storage.friendStateDic["sara"] = 0;
+        view.OpenCard(ProfileView.Friend());
+        view.Storage.userData = new UserData { limit = new() { ["report"] = StateClock.Epoch + 3_600_000 } };
+        view.Ui.Step("report while banned", () => view.Ui.Click(Card + "Buttons/Report"));
+        view.Ui.Step("send while banned", () => view.Ui.Click("Report/Card/Send"));
+        Assert.Equal(0, view.Storage.friendStateDic["sara"]);
+        Assert.Empty(view.Host.Rpcs);
+
+        view.Storage.userData = null;
+        view.Prefs.Set(PrefKeys.ReportTime, StateClock.Epoch - 60_000);
+        view.Ui.Step("send a minute after the last report", () => view.Ui.Click("Report/Card/Send"));
+        Assert.Contains((ReportTexts.TooSoon, 3f), view.Notify.Toasts);
+        Assert.False(view.Report.IsShown);
+        Assert.Empty(view.Host.Rpcs);
+        Assert.Equal(-1, view.Storage.friendStateDic["sara"]);
+    }
+
+    [Fact]
     public void The_own_profile_prices_its_edits_lists_the_catalogue_and_copies_the_referral()
     {
         using var view = new ProfileView();
