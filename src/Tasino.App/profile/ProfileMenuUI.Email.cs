@@ -29,6 +29,15 @@ public sealed partial class ProfileMenuUI
 
     public void changeAccountClick() => OpenEmail("change");
 
+    /// <summary>The phone panel in its account-switch form; it lies under this menu, which therefore closes first.</summary>
+    public void changeAccountMobileClick()
+    {
+        if (PhonePanel is not { } phone)
+            return;
+        Hide(false);
+        EventGuard.Forget(phone.init1(), "account switch by phone");
+    }
+
     private void OpenEmail(string act)
     {
         emailAct = act;

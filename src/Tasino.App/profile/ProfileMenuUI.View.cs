@@ -71,7 +71,7 @@ public sealed partial class ProfileMenuUI
         _nameInput.ValueChanged += changeInputDisplayName;
         _descriptionInput.ValueChanged += changeInputDescription;
         _recoveryEmail.Click += recoveryEmailClick;
-        mobile.Click += () => { if (PhonePanel is { } phone) EventGuard.Forget(phone.init1(), "account switch by phone"); };
+        mobile.Click += changeAccountMobileClick;
         email.Click += changeAccountClick;
         share.Click += IntroductionFriend;
         review.Click += () => Storage?.CommentInMyket();

@@ -42,7 +42,7 @@ public sealed partial class UserProfileUI : Menu
     /// <summary>Raised after each friend change the card made.</summary>
     public event Action OnDataChanged = () => { };
 
-    private Label _level = null!, _score = null!, _userName = null!, _createTime = null!, _league = null!, _clan = null!, _clanScore = null!, _description = null!;
+    private Label _name = null!, _level = null!, _score = null!, _userName = null!, _createTime = null!, _league = null!, _clan = null!, _clanScore = null!, _description = null!;
     private Label _gameLevel = null!, _gameNum = null!, _gameTime = null!, _gamePercent = null!, _endGamePercent = null!;
     private ProgressBar _levelBar = null!;
     private Node _cupsRect = null!;
@@ -127,8 +127,6 @@ public sealed partial class UserProfileUI : Menu
         _avatar.OpenLargeOnPress();
         _name.Text = _avatar.DN;
     }
-
-    private Label _name = null!;
 
     private void ShowFrame(JsonObject? m)
     {

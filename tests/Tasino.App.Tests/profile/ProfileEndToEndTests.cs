@@ -9,6 +9,7 @@ using Tasino.Server.Profiles;
 namespace Tasino.App.Tests.Profile;
 
 /// <summary>The own profile against the real server: renames at the server's price, a picture file cropped, uploaded, paid once and deleted.</summary>
+[Collection(AppStatics.Name)]
 public sealed class ProfileEndToEndTests(HomeServer server) : IClassFixture<HomeServer>
 {
     private static string PathOf(Engine.Node node, string rest) => string.Join('/', node.Path.Split('/').Skip(1)) + "/" + rest;
