@@ -38,7 +38,15 @@ public sealed class PictureView(Image image, Node? loadingMark = null) : Behavio
         if (string.IsNullOrEmpty(reference) || Storage is null)
             return;
         loadingMark?.SetActive(true);
-        StartRoutine(PollRoutine, Poll(reference));
+        // a view shown while its node is hidden waits for the node to show
+        if (IsActiveAndEnabled)
+            StartRoutine(PollRoutine, Poll(reference));
+    }
+
+    protected override void OnEnable()
+    {
+        if (!string.IsNullOrEmpty(_reference) && Storage is not null && image.Texture == _default.Texture)
+            StartRoutine(PollRoutine, Poll(_reference));
     }
 
     /// <summary>The header avatar of a player: the uploaded picture, else the chosen ready-made avatar, else the default.</summary>
