@@ -60,6 +60,57 @@ public sealed class ProfileScreenTests
         Assert.Contains("\"T\":\"CHANGE\"", view.Host.Rpcs.Last().Payload, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(0, "Unfriend")]
+    [InlineData(1, "CancelRequest")]
+    [InlineData(2, "Accept,Reject")]
+    [InlineData(3, "SendRequest")]
+    [InlineData(-1, "SendRequest")]
+    public void The_friendship_decides_the_friend_buttons(int state, string shown)
+    {
+        using var view = new ProfileView();
+        view.Storage.friendStateDic["sara"] = state;
+        view.OpenCard(ProfileView.Friend());
+        var buttons = new[] { "Unfriend", "CancelRequest", "Accept", "Reject", "SendRequest" };
+        Assert.Equal(shown.Split(','), buttons.Where(b => view.Ui.Find(Card + "Buttons/" + b).ActiveSelf));
+        Assert.Equal(state == 0, view.Card.Blocks.Note);
+    }
+
+    [Theory]
+    [InlineData(9, true, null)]
+    [InlineData(10, true, ProfileTexts.TooManyRequests)]
+    [InlineData(2, false, null)]
+    [InlineData(3, false, "VIP")]
+    public void Pending_requests_cap_new_ones_at_ten_and_at_three_without_vip(int pending, bool vip, string? refusal)
+    {
+        using var view = new ProfileView();
+        view.Storage.VIP = vip;
+        for (var i = 0; i < pending; i++)
+            view.Storage.friendStateDic["asked-" + i] = 1;
+        view.OpenCard(ProfileView.Friend());
+        view.Ui.Step("send a request", () => view.Ui.Click(Card + "Buttons/SendRequest"));
+        // a request that passes goes on to the sending, which raises the overlay
+        Assert.Equal(refusal is null, view.Notify.Log.Contains("loading on"));
+        if (refusal is not null)
+            Assert.Contains(view.Notify.Toasts, t => t.Text.Contains(refusal, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Only_an_operator_sees_the_inspection_and_it_is_asked_of_the_server()
+    {
+        using var view = new ProfileView();
+        view.OpenCard(ProfileView.Friend());
+        Assert.False(view.Ui.Find(Card + "Buttons/Admin").ActiveSelf);
+        view.Storage.adminUserName = [ProfileView.Me.UN];
+        view.Host.Reply = (id, _) => id == "adminInfo" ? "{}" : null;
+        view.OpenCard(ProfileView.Friend());
+        view.Ui.Step("the inspection", () => view.Ui.Click(Card + "Buttons/Admin"));
+        Assert.Equal(["message PA :  0\nGPA :  0\nSGPA :  0\nFPA :  0\nVIP :  ندارد"], view.Screens.Opened);
+        Assert.Equal(("adminInfo", """{"ID":"sara"}"""), view.Host.Rpcs.Single());
+        view.OpenCard(ProfileView.Me);
+        Assert.False(view.Ui.Find(Card + "Buttons/Admin").ActiveSelf);
+    }
+
     [Fact]
     public void The_paid_inquiry_always_asks_at_price_zero_and_shows_the_open_game()
     {
