@@ -13,7 +13,7 @@ public sealed class ProfileWindowTests
     public void The_profile_screens_are_drawn()
     {
         var saved = RoomWindowTests.InWindow(Shoot);
-        Assert.Equal(6, saved.Count);
+        Assert.Equal(8, saved.Count);
     }
 
     private static void Shoot(RaylibRenderer window, List<string> saved)
@@ -48,5 +48,11 @@ public sealed class ProfileWindowTests
         view.Menu.Cropper.Zoom(true);
         view.Menu.Cropper.Move(1, 0);
         Save("profile-cropper.png");
+        view.Ui.Click("ProfileMenu/CropperLayer/Confirm");
+        Save("profile-menu-cropped.png");
+        view.Ui.Click("ProfileMenu/ChangeByEmail");
+        view.Ui.Find("ProfileMenu/EmailPanel/Card/Email").GetBehaviour<Tasino.Engine.Widgets.InputField>()!.Text = "name@mail.test";
+        view.Ui.Click("ProfileMenu/EmailPanel/Card/Send");
+        Save("profile-email.png");
     }
 }
