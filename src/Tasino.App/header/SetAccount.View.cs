@@ -56,8 +56,8 @@ public sealed partial class SetAccount
                         Rect = TopBand(20, 100),
                         Children =
                         [
-                            WalletPill("Coins", new(0.51f, 0), new(1, 1), Gold, round: true, coinText = Amount(account?.Coins, 48)),
-                            WalletPill("Gems", new(0, 0), new(0.49f, 1), GemBlue, round: false, gemText = Amount(account?.Gems, 48)),
+                            WalletPill("Coins", new(0.51f, 0), new(1, 1), Gold, round: true, coinText = Amount(account?.Coins, 48), Shop.MarketMenuUI.CoinsTab),
+                            WalletPill("Gems", new(0, 0), new(0.49f, 1), GemBlue, round: false, gemText = Amount(account?.Gems, 48), Shop.MarketMenuUI.GemsTab),
                         ],
                     },
                     new Node("PlayerCard")
@@ -134,7 +134,7 @@ public sealed partial class SetAccount
                             new Node("RemoveAds")
                             {
                                 Rect = Rect.Band(new(0.25f, 0), new(0.5f, 1)).Shrunk(6, 0),
-                                Behaviours = [new Image { Color = PillColor, CornerRadius = 28 }],
+                                Behaviours = [new Image { Color = PillColor, CornerRadius = 28 }, new Button(), new Shop.marketButton { Tab = Shop.MarketMenuUI.RemoveAdsTab }],
                                 Children = [Caption(HeaderTexts.RemoveAds, 34, out _removeADText)],
                             },
                             Action("Wheel", new(0.125f, 0), new(0.25f, 1), HeaderTexts.Wheel, out wheelButton),
@@ -201,10 +201,11 @@ public sealed partial class SetAccount
     private static Rect CardLine(float y, float height) =>
         new(Anchors.TopLeft, Anchors.TopRight, Anchors.Centre, new(-360, height), new(-160, y));
 
-    private static Node WalletPill(string name, System.Numerics.Vector2 min, System.Numerics.Vector2 max, Color icon, bool round, Label amount) => new(name)
+    // a pill opens the shop at its currency's tab
+    private static Node WalletPill(string name, System.Numerics.Vector2 min, System.Numerics.Vector2 max, Color icon, bool round, Label amount, int shopTab) => new(name)
     {
         Rect = Rect.Band(min, max),
-        Behaviours = [new Image { Color = PillColor, CornerRadius = 40 }],
+        Behaviours = [new Image { Color = PillColor, CornerRadius = 40 }, new Button(), new Shop.marketButton { Tab = shopTab }],
         Children =
         [
             new Node("Icon") { Rect = Rect.Box(Anchors.Start, new(56, 56), pivot: Anchors.Centre).Offset(-50, 0), Rotation = round ? 0 : 45, Behaviours = [new Image { Color = icon, CornerRadius = round ? 28 : 8 }] },

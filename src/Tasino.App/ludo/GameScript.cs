@@ -327,6 +327,8 @@ public partial class GameScript : Menu, IMicrophoneGate
         try
         {
             await DestroyAllMatchAsync(update, hide);
+            if (videoAD || interAD)
+                Shop.adivery.Instance?.afterMatch(videoAD, interAD);
         }
         catch (Exception error)
         {

@@ -255,6 +255,8 @@ public sealed class LudoPieceArt : Widget
 {
     public int Seat { get; set; }
     public bool Highlighted { get; set; }
+    /// <summary>The character of the cosmetic shop the seat's player chose; −1 draws the plain piece.</summary>
+    public int Look { get; set; } = -1;
 
     protected override void Draw(DrawContext ctx)
     {
@@ -271,6 +273,11 @@ public sealed class LudoPieceArt : Widget
         r.FillCircle(c + new Vector2(0, radius * 0.12f), radius * 0.92f, ctx.Fade(new Color(0, 0, 0, 70)));
         r.FillCircle(c, radius * 0.9f, ctx.Fade(LudoColors.Dark(Seat)));
         r.FillCircle(c, radius * 0.76f, ctx.Fade(LudoColors.Seat[Seat]));
+        if (Look >= 0)
+        {
+            Shop.AssetLooks.DrawCharacter(r, c, radius * 0.9f, Look, ctx.Fade);
+            return;
+        }
         r.FillCircle(c, radius * 0.42f, ctx.Fade(LudoColors.Light(Seat, 0.35f)));
         r.FillCircle(c - new Vector2(radius * 0.25f, radius * 0.3f), radius * 0.16f, ctx.Fade(Color.White.WithAlpha(0.75f)));
     }
@@ -327,10 +334,16 @@ public sealed class LudoDieArt : Widget
         }
         if (face is < 1 or > 6)
             return;
-        var tex = FaceTexture(r, Skin, face);
         var d = size * scale;
         var dest = new RectF(rect.Center.X - d / 2, rect.Center.Y - d / 2, d, d);
         var tint = Dimmed ? new Color(255, 255, 255, 128) : Color.White;
+        if (!Rolling)
+        {
+            // the resting die in the look the seat's player chose in the cosmetic shop
+            Shop.AssetLooks.DrawDie(r, dest, Skin, face, c => ctx.Fade(Dimmed ? c.WithAlpha(0.5f) : c));
+            return;
+        }
+        var tex = FaceTexture(r, Skin, face);
         r.DrawTexture(tex, new RectF(0, 0, tex.Width, tex.Height), dest, ctx.Fade(tint), angle);
     }
 

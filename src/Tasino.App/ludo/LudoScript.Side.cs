@@ -58,7 +58,18 @@ public sealed partial class LudoScript
         Rect = Rect.FromEnd(BoardLeft - 8, BoardTop - 8, BoardSize + 16, BoardSize + 16),
         Active = b == 0,
         Behaviours = [_backgrounds[b] = new Image { Color = BackTints[b], CornerRadius = 36 }],
+    }).Append(new Node("BackLook")
+    {
+        // the chosen look of the cosmetic shop, drawn from the same source as its cards
+        Rect = Rect.FromEnd(BoardLeft - 24, BoardTop - 24, BoardSize + 48, BoardSize + 48),
+        Active = false,
+        Behaviours = [_backLook = new Shop.AssetLookArt { Type = Shop.AssetNames.Back }],
     }).ToList();
+
+    private Shop.AssetLookArt _backLook = null!;
+
+    /// <summary>The board back look shown around the board; 0 when none.</summary>
+    public int ShownBackLook => _backLook.Node.ActiveSelf ? _backLook.Num : 0;
 
     private IEnumerable<Node> SideNodes()
     {
@@ -191,6 +202,8 @@ public sealed partial class LudoScript
             backgroundNum = 0;
         for (var i = 0; i < _backgrounds.Length; i++)
             _backgrounds[i].Node.SetActive(i == Math.Clamp(backgroundNum, 0, BackCount - 1));
+        _backLook.Num = backgroundNum;
+        _backLook.Node.SetActive(backgroundNum > 0);
         if (!turn || !IsPlayer)
             return;
         var dice = Selected(data, "dice", now) is { Live: true } d ? d.Id : 0;

@@ -165,6 +165,12 @@ public sealed partial class LudoScript
                 Behaviours = [_pieceArt[piece] = new LudoPieceArt { Seat = LudoRules.SeatOf(piece) }, PieceButton(m)],
             });
         }
+        // each seat's pieces wear the character its player chose
+        Model.FaceEmojiImage.Bind(this, looks =>
+        {
+            for (var piece = 0; piece < _pieceArt.Length; piece++)
+                _pieceArt[piece].Look = looks.ElementAtOrDefault(LudoRules.SeatOf(piece));
+        });
         return board;
     }
 

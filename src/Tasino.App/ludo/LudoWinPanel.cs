@@ -7,6 +7,7 @@ using Tasino.Engine.Widgets;
 using Tasino.Protocol.Realtime;
 using Tasino.App.Widgets;
 using Tasino.App.State;
+using Tasino.App.Profile;
 
 namespace Tasino.App.Ludo;
 
@@ -56,6 +57,9 @@ public sealed class LudoWinPanel : Screen
     public event Action? RoomPointsEarned;
     /// <summary>The winner pressed the store-rating button.</summary>
     public event Action? RatePressed;
+
+    /// <summary>What a pressed result row opens (the player's card).</summary>
+    public IRowOpener? Opener { get; set; }
 
     /// <summary>Whether a winner is offered the store-rating button now; never when unset.</summary>
     public Func<bool>? RatingOffered { get; set; }
@@ -231,27 +235,12 @@ public sealed class LudoWinPanel : Screen
         };
     }
 
-    private static ListRow<LudoResultRow> ResultRow()
+    // the leaderboard row of a finished game: the winner's trophy, a leaver's red row, the points
+    private ListRow<LudoResultRow> ResultRow()
     {
-        Image back;
-        Label name, score;
-        var node = new Node("Row")
-        {
-            Behaviours = [back = new Image { CornerRadius = 26 }],
-            Children =
-            [
-                new Node("Name") { Rect = Rect.Inset(30, 0, 260, 0), Behaviours = [name = new Label { FontSize = 48, Align = TextAlign.Right }] },
-                new Node("Score") { Rect = Rect.FromEnd(30, 10, 220, 100), Behaviours = [score = new Label { FontSize = 48, Align = TextAlign.Center }] },
-            ],
-        };
-        return new ListRow<LudoResultRow>(node, row =>
-        {
-            back.Color = row.Win ? WinRow : LoseRow;
-            name.Text = (row.Win ? "🏆 " : "") + (string.IsNullOrEmpty(row.Info.DN) ? row.Info.UN : row.Info.DN);
-            score.Text = string.Format(LudoWinnerResults.PointsText, row.Score);
-        });
+        var entry = new LeaderboardEntry(120) { Opener = Opener };
+        var node = entry.CreateNode("Row");
+        return new ListRow<LudoResultRow>(node, row => entry.SetGameResult(row.Info, row.Score, row.Win));
     }
 
-    private static readonly Color WinRow = new(60, 150, 90, 200);
-    private static readonly Color LoseRow = new(255, 255, 255, 30);
 }

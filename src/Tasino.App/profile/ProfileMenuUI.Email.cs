@@ -32,10 +32,10 @@ public sealed partial class ProfileMenuUI
     /// <summary>The phone panel in its account-switch form; it lies under this menu, which therefore closes first.</summary>
     public void changeAccountMobileClick()
     {
-        if (PhonePanel is not { } phone)
+        if (ChangeByPhone is not { } phone)
             return;
         Hide(false);
-        EventGuard.Forget(phone.init1(), "account switch by phone");
+        EventGuard.Forget(phone(), "account switch by phone");
     }
 
     private void OpenEmail(string act)

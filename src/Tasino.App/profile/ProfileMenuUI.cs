@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tasino.App.Backend;
-using Tasino.App.Header;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
@@ -25,7 +24,8 @@ public sealed partial class ProfileMenuUI : Menu
     public INotifySink? Notify { get; set; }
     public NakamaUserManager? Users { get; set; }
     public AnalyticsSender? Analytics { get; set; }
-    public MobileCode? PhonePanel { get; set; }
+    /// <summary>Opens the phone panel in its account-switch form.</summary>
+    public Func<Task>? ChangeByPhone { get; set; }
     /// <summary>Puts a text on the clipboard; false when the device has none.</summary>
     public Func<string, bool>? CopyText { get; set; }
     /// <summary>Starts the first scene again, which signs in by device (after an account switch).</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tasino.App.Backend;
-using Tasino.App.Social;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
@@ -31,7 +30,8 @@ public sealed class Report : Menu
     public GameStorage? Storage { get; set; }
     public INotifySink? Notify { get; set; }
     public ISecurePrefs? Prefs { get; set; }
-    public FriendsMenuUI? Friends { get; set; }
+    /// <summary>Raised with the user's id once a reported friend was removed: the friends list reads itself again.</summary>
+    public Signal<string> FriendRemoved { get; } = new();
     /// <summary>The server clock in milliseconds, handed over with the connection; the device's clock unless set.</summary>
     public Func<double>? ServerClock { get; set; }
 
@@ -185,8 +185,7 @@ public sealed class Report : Menu
                 await client.DeleteFriendsAsync(session, [pi.ID]);
             s.friendStateDic[pi.ID] = -1;
             s.friendDic.Remove(pi.ID);
-            if (Friends is { } friends)
-                friends.update = false;
+            FriendRemoved.Raise(pi.ID);
         }
         catch (BackendException error)
         {

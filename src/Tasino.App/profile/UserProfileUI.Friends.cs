@@ -141,8 +141,6 @@ public sealed partial class UserProfileUI
         updateFriendButton();
         OnDataChanged();
         Analytics?.Send(analyticsEvent);
-        if (Friends is { } friends)
-            friends.update = false;
     }
 
     /// <summary>Opens the report dialog for the shown profile; a reported friend is a friend no more.</summary>
@@ -162,10 +160,10 @@ public sealed partial class UserProfileUI
         var id = clan.GetString("ID");
         if (Storage is { myClanId.Length: > 0 } s && s.myClanId == id)
             OpenClansMenu?.Invoke();
-        else if (Clans is { } clans && clan.GetStringOrNull("N") is { } name)
+        else if (JoinClan is { } join && clan.GetStringOrNull("N") is { } name)
         {
             Hide(false);
-            EventGuard.Forget(clans.joinClan(null, name), "clan join from a card");
+            EventGuard.Forget(join(name), "clan join from a card");
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tasino.App.Backend;
-using Tasino.App.Social;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
@@ -29,8 +28,8 @@ public sealed partial class UserProfileUI : Menu
     public INotifySink? Notify { get; set; }
     public ISecurePrefs? Prefs { get; set; }
     public Report? ReportDialog { get; set; }
-    public FriendsMenuUI? Friends { get; set; }
-    public ClansMenuUI? Clans { get; set; }
+    /// <summary>Joins the clan of that name under the clans menu's own checks and messages.</summary>
+    public Func<string, Task>? JoinClan { get; set; }
     /// <summary>Opens the clans menu (the own clan's jump).</summary>
     public Action? OpenClansMenu { get; set; }
     /// <summary>Reads the profile strips' data again and rebuilds them.</summary>
@@ -39,7 +38,7 @@ public sealed partial class UserProfileUI : Menu
     /// <summary>The server clock in milliseconds; the device's clock unless handed over.</summary>
     public Func<double>? ServerClock { get; set; }
 
-    /// <summary>Raised after each friend change the card made.</summary>
+    /// <summary>Raised after each friend change the card made (the friends menu lists its friends again).</summary>
     public event Action OnDataChanged = () => { };
 
     private Label _name = null!, _level = null!, _score = null!, _userName = null!, _createTime = null!, _league = null!, _clan = null!, _clanScore = null!, _description = null!;

@@ -17,6 +17,8 @@ namespace Tasino.App.Rooms;
 /// </summary>
 public sealed partial class AvatarLoading(float height = 120, bool withName = true) : Behaviour
 {
+    private Node _frame = null!;
+    private Shop.AssetLookArt _frameLook = null!;
     private Label _name = null!;
     private Node _choose = null!;
     private Image _chooseImage = null!;
@@ -51,6 +53,11 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
                 {
                     Rect = Rect.FromStart(-height * 0.08f, -height * 0.08f, height * 1.16f, height * 1.16f), Active = false,
                     Behaviours = [_speakingRing = new Image { Color = new Color(0, 220, 90), CornerRadius = height * 0.58f }],
+                },
+                _frame = new Node("Frame")
+                {
+                    Rect = Rect.FromStart(-height * 0.25f, -height * 0.25f, height * 1.5f, height * 1.5f), Active = false,
+                    Behaviours = [_frameLook = new Shop.AssetLookArt { Type = Shop.AssetNames.Frame }],
                 },
                 PictureNode(),
                 VoiceReportNode(),
@@ -104,8 +111,20 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
         Player = player;
         if (GameStorage.Instance is { } storage && player.ID.Length > 0)
             storage.allPlayerInfo[player.ID] = player;
-        _pic.ShowPlayer(player, Now());
+        // the row wears the cosmetic frame its player holds, drawn by the shop's art
+        _pic.ShowPlayer(player, Now(), frame: false);
+        setFrame(Shop.ProfileFrames.Of(player.M, Now()));
     }
+
+    /// <summary>The profile frame of the cosmetic shop around the picture; 0, the plain frame, draws none.</summary>
+    public void setFrame(int num)
+    {
+        _frameLook.Num = num;
+        _frame.SetActive(num > 0);
+    }
+
+    /// <summary>The frame shown, 0 for none.</summary>
+    public int Frame => _frame.ActiveSelf ? _frameLook.Num : 0;
 
     /// <summary>A picture address (drawn as the default while pictures are not downloaded here), or the default avatar of that number.</summary>
     public void initNotInfoAvatar(string? address, int defaultAvatar, string? displayName)
@@ -192,6 +211,7 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
         _select.SetActive(false);
         _speakingRing.Node.SetActive(false);
         _voiceReport.SetActive(false);
+        _frame.SetActive(false);
         _pic.Clear();
     }
 
@@ -225,6 +245,7 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
         Node.Name = "Ad";
         _choose.SetActive(false);
         _pic.Clear();
+        _frame.SetActive(false);
         _name.Text = "";
     }
 

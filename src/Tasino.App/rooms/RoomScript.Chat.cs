@@ -150,6 +150,7 @@ public sealed partial class RoomScript
             return;
         notify?.Loading(true, true);
         layer?.Send(Code.Members);
+        Shop.InterstitialAds.Instance?.initVipAd();
     }
 
     public void ReceivedAllMembers(MultiplayerMessage message)

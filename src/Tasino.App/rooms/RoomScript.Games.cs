@@ -56,6 +56,8 @@ public sealed partial class RoomScript
             if (!pRoom && storage?.isVIP(RoomsTexts.PrivateCreateAction, true) == false)
                 return;
             _gameCreatePanel.SetActive(true);
+            // a house clip for players without VIP time
+            Shop.InterstitialAds.Instance?.initVipAd();
         }
         catch (Exception error)
         {

@@ -112,7 +112,7 @@ public sealed partial class RoomScript : Screen, IRoomView
         roomName = state.roomName;
         _roomNameText.Text = roomName;
         roomId = state.roomId;
-        _roomIDText.Text = roomId != 0 ? roomId.ToString(System.Globalization.CultureInfo.InvariantCulture) : RoomsTexts.NoRoomNumber;
+        _roomIDText.Text = roomId != 0 ? roomId.ToString(System.Globalization.CultureInfo.InvariantCulture) : clan ? RoomsTexts.ClanRoomNumber : RoomsTexts.NoRoomNumber;
         matchId = mID;
         commutingClicked(false);
         changeState(state, false);

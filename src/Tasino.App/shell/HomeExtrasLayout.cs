@@ -30,6 +30,7 @@ public sealed class HomeExtrasView
     /// <summary>The small username editor and the empty popup: carried, never opened.</summary>
     public Profile.ProfileUpdatePanel? _profileUpdatePanel { get; init; }
     public Profile.ProfilePopup? _profilePopup { get; init; }
+    public Profile.NotificationMenuUI? Inbox { get; init; }
     public required Node winnerRect { get; init; }
     public required ScrollView winnerScroll { get; init; }
 
@@ -142,8 +143,10 @@ public sealed class HomeExtrasLayout
             _userProfileUI = Screen(screen, new Profile.UserProfileUI()), _profileMenu = Screen(screen, new Profile.ProfileMenuUI()),
             _report = Screen(screen, new Profile.Report()),
             _profileUpdatePanel = Screen(screen, new Profile.ProfileUpdatePanel()), _profilePopup = Screen(screen, new Profile.ProfilePopup()),
+            Inbox = Screen(screen, new Profile.NotificationMenuUI()),
         };
         HelpMenuUI.Build(screen, url => hub.Storage?.Device?.OpenUrl(url) ?? false);
+        Shop.ShopScreens.Build(screen, hub.Storage, hub.Host, hub.Users, hub.NotifySink);
         screen.AddChild(new Node("Services") { Behaviours = [new NotificationManager(), new CheckPing()] });
         _inbox.Click += hub.notifyButtonClick;
         _inGame.Click += hub.notifyButtonClick;

@@ -100,6 +100,7 @@ public sealed class HomeScreen : Screen
             new SetAccount
             {
                 Storage = storage, Host = connection, NotifySink = toasts, Users = users, StorageManager = NakamaStorageManager.Instance,
+                OpenWheel = () => Shop.SpinningWheel.Instance?.Show(false),
             }.CreateNode(),
             // the home menu: what shows when every other menu is hidden
             content = new Node("HomeContent")
@@ -126,10 +127,10 @@ public sealed class HomeScreen : Screen
                 ],
             },
             // the bottom bar's menus, each an empty panel until its screens plug in
-            MenuPanel("LeaderboardMenu", ShellTexts.Leaderboards, middle, leaderboards = new LeaderboardsMenuUI { Layer = layer }),
+            MenuPanel("LeaderboardMenu", ShellTexts.Leaderboards, middle, leaderboards = new LeaderboardsMenuUI { Layer = layer, Host = connection, Storage = storage, Notify = toasts }),
             MenuPanel("FriendMenu", ShellTexts.Friends, middle, friends = new FriendsMenuUI()),
             MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI { Layer = layer }),
-            MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI { Host = connection, Storage = storage, Layer = layer, Notify = toasts, Users = users }),
+            MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI { Host = connection, Storage = storage, Layer = layer, Notify = toasts, Users = users, Rooms = rooms }),
             // the match host, over the menus: lobby, room and board views are shown under it
             new Node("GameScript")
             {

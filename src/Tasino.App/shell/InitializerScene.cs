@@ -4,6 +4,7 @@ using Tasino.App.Shop;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.App.Voice;
+using Tasino.Platform.Ads;
 
 namespace Tasino.App.Shell;
 
@@ -18,6 +19,7 @@ public static class InitializerScene
     public const int BuildIndex = 0;
     public const string Title = ShellTexts.Title;
     public const string ManagersNode = "Managers";
+    public const string AdsNode = "Ads";
 
     public static void Build(Scene scene, Func<AppServices> services, Task serverReady)
     {
@@ -80,12 +82,26 @@ public static class InitializerScene
         {
             Behaviours = [storage, connection, users, storageManager, matches, new DissonanceSetup { Engine = VoiceEngines.Create(connection, services.Settings), Notify = notify }, new AudioManager(), new SoundManagerScript()],
         });
+        BuildAds(services, storage, connection, users, notify, analytics);
         scenes.DontDestroyOnLoad(overlay);
         if (services.Device is Platform.Device.DesktopDevice desktop)
             scenes.DontDestroyOnLoad(new Node("ScreenShake") { Behaviours = [new ScreenShake(desktop)] });
 
-        MarketMenuUI.Instance = new MarketMenuUI { Notify = notify };
         storage.Screens = new ShopGuardScreens();
+    }
+
+    // the ad network, its controller, the house ads and the full-screen view over everything but the toasts
+    private static void BuildAds(AppServices services, GameStorage storage, NakamaManager connection, NakamaUserManager users, Notify notify, AnalyticsSender analytics)
+    {
+        var scenes = GameHost.Instance.Scenes;
+        var network = AdNetworks.Create(services.Settings, new HostAdServer(connection), new MainThreadDispatcher(GameHost.Instance.MainThread));
+        var view = new OpenAD { Storage = storage, OpenUrl = url => services.Device.OpenUrl(url) };
+        if (network is OwnAdNetwork own)
+            (own.Presenter, own.Log) = (view, line => Log.Info(line));
+        var ads = adivery.Create(network, services.Settings);
+        (ads.Notify, ads.Storage, ads.Users, ads.Prefs, ads.Analytics, ads.Host) = (notify, storage, users, services.Prefs, analytics, connection);
+        scenes.DontDestroyOnLoad(new Node(AdsNode) { Behaviours = [ads, new InterstitialAds { Storage = storage }] });
+        scenes.DontDestroyOnLoad(view.CreateNode());
     }
 
     /// <summary>The app's scenes by name and build index.</summary>

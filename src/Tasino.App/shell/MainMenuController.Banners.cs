@@ -36,6 +36,7 @@ public sealed partial class MainMenuController
             if (picture.Length == 0)
                 continue;
             extras._adBannerRect.AddChild(BannerNode(extras._adBannerRect.Children.Count, picture, row.ElementAtOrDefault(1) ?? ""));
+            AddAdSlot(extras._adBannerRect);
         }
         extras.bannerPosition = 0;
         StopRoutine(RotationRoutine);
@@ -57,18 +58,31 @@ public sealed partial class MainMenuController
         return node;
     }
 
-    /// <summary>Steps the carousel every "banner"[0] seconds; a change in the number of banners rebuilds it.</summary>
+    // after each fixed banner, an ad slot of the rotation (network or house) while the ad network runs
+    private void AddAdSlot(Node strip)
+    {
+        if (Shop.adivery.Instance is null || AppState.rAD)
+            return;
+        var slot = new Shop.AdBanner { Storage = Storage };
+        strip.AddChild(slot.CreateNode("AdBanner" + strip.Children.Count, Rect.Stretch));
+        slot.setAD(0, false);
+    }
+
+    /// <summary>
+    /// Steps the carousel every "banner"[0] seconds; a change in the server's banners rebuilds it (an ad slot that
+    /// removes itself only shortens the round).
+    /// </summary>
     public IEnumerator changeBanner()
     {
         var extras = Extras!;
         var seconds = RemoteSettings.Banner(AppState) is { Length: > 0 } timing && timing[0] > 0 ? (float)timing[0] : DefaultBannerSeconds;
         var wait = new WaitForSeconds(seconds);
-        var count = extras._adBannerRect.Children.Count;
+        var banners = AppState.ListBanner;
         var position = 0f;
         while (true)
         {
             var now = extras._adBannerRect.Children.Count;
-            if (now != count)
+            if (!ReferenceEquals(banners, AppState.ListBanner))
             {
                 setAdBanner();
                 yield break;

@@ -230,14 +230,31 @@ public sealed partial class MainMenuController
         }
         unreadNotifyNum = UnreadCount(LocalPrefs?.Get(PrefKeys.LastReadNotification) ?? 0);
         ShowBadge(unreadNotifyNum);
-        delNotificatioList.Clear();
+        // what gets no inbox row goes on the server too, before the list is emptied
+        var kept = AppState.notificationDic.Values.Select(n => n.Id).ToHashSet(StringComparer.Ordinal);
+        delNotificatioList.AddRange(reply.Notifications.Where(n => n.Code >= 1 && !kept.Contains(n.Id)).Select(n => n.Id));
+        await DeleteUnshown(client, session);
         return [.. reply.Notifications];
+    }
+
+    private async Task DeleteUnshown(BackendClient client, BackendSession session)
+    {
+        try
+        {
+            if (delNotificatioList.Count > 0)
+                await client.DeleteNotificationsAsync(session, [.. delNotificatioList]);
+        }
+        catch (BackendException error)
+        {
+            Log.Warn("notifications without a row not deleted: " + error.Kind);
+        }
+        delNotificatioList.Clear();
     }
 
     /// <summary>Opens the inbox and marks everything read at the server clock's now.</summary>
     public void notifyButtonClick()
     {
-        NotificationMenuUI.Instance?.Show(false);
+        Extras?.Inbox?.Show(false);
         ShowBadge(0);
         Extras?.notifyGameButton.Node.SetActive(false);
         unreadNotifyNum = 0;

@@ -15,11 +15,13 @@ public sealed partial class MainMenuController
             return;
         Func<double> clock = () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var card = extras._userProfileUI;
-        (card.Host, card.Storage, card.Notify, card.Prefs, card.ReportDialog, card.Friends, card.Clans, card.Analytics, card.ServerClock) =
-            (Session, AppState, NotifySink, LocalPrefs, extras._report, Friends, Clans, Events, clock);
+        (card.Host, card.Storage, card.Notify, card.Prefs, card.ReportDialog, card.Analytics, card.ServerClock) =
+            (Session, AppState, NotifySink, LocalPrefs, extras._report, Events, clock);
+        card.JoinClan = name => Clans.joinClan(null, name);
+        card.OnDataChanged += () => Friends.update = false;
         (card.OpenClansMenu, card.RefreshProfiles) = (() => changeMenuButtun(ClanMenu), getProfilesData);
         if (extras._profileMenu is { } menu)
-            (menu.Host, menu.Storage, menu.Notify, menu.Users, menu.Analytics, menu.PhonePanel, menu.CopyText) =
-                (Session, AppState, NotifySink, UserManager, Events, MobileCode.Instance, DesktopClipboard.Copy);
+            (menu.Host, menu.Storage, menu.Notify, menu.Users, menu.Analytics, menu.ChangeByPhone, menu.CopyText) =
+                (Session, AppState, NotifySink, UserManager, Events, () => MobileCode.Instance?.init1() ?? Task.CompletedTask, DesktopClipboard.Copy);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tasino.App.Backend;
+using Tasino.App.Profile;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Text;
@@ -92,25 +93,9 @@ public sealed partial class MainMenuController
     // the texts beside the picture, which takes the row's start side
     private static Rect WinnerLine(float y) => Rect.Row(y, 42) with { Size = new(-136, 42), Position = new(-60, 0) };
 
-    /// <summary>
-    /// The winner's picture: the cached player's, else the metadata's "A", else the ready-made avatar "a" of the
-    /// metadata (the user name's last digit when it has none).
-    /// </summary>
-    public string? WinnerPicture(Winner winner)
-    {
-        var state = AppState;
-        var meta = JsonRead.ParseObject(winner.Metadata);
-        var picture = meta?.GetString("A") ?? "";
-        var avatar = meta?.GetIntOrNull("a") ?? LastDigit(winner.UserName);
-        if (state.allPlayerInfo.TryGetValue(winner.UserId, out var cached))
-        {
-            picture = cached.A;
-            avatar = JsonRead.ParseObject(cached.M)?.GetIntOrNull("a") ?? avatar;
-        }
-        if (picture.Length > 0)
-            return picture;
-        return state.avatarDataDic.TryGetValue(avatar.ToString(CultureInfo.InvariantCulture), out var ready) ? ready.A : null;
-    }
-
-    private static int LastDigit(string text) => text.Length > 0 && char.IsAsciiDigit(text[^1]) ? text[^1] - '0' : 0;
+    /// <summary>The winner's picture, resolved as the leaderboard row resolves it (cache, metadata, ready-made avatar).</summary>
+    public string? WinnerPicture(Winner winner) =>
+        LeaderboardRows.Winner(AppState, winner.UserName, "", winner.Metadata, LeaderboardRows.Plain, "", "", winner.UserId, "").Picture is { Length: > 0 } picture
+            ? picture
+            : null;
 }

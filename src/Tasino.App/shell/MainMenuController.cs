@@ -108,6 +108,8 @@ public sealed partial class MainMenuController : Behaviour
         EventGuard.Run(setAppMetricaProfile, "analytics profile");
         var connection = ConnectionManager;
         Clans.Init(connection, null);
+        Clans.MatchHost ??= Match;
+        Clans.OpenProfile ??= id => EventGuard.Forget(showUserInfo(id), "player card");
         Friends.Init(connection);
         Friends.Host = Session;
         Friends.Storage = Storage;
@@ -115,15 +117,28 @@ public sealed partial class MainMenuController : Behaviour
         Leaderboards.Layer ??= Layer;
         // the report dialog the room views open, with what it sends through
         if ((Match.ReportDialog ??= Extras?._report) is { } report)
-            (report.Host, report.Storage, report.Prefs, report.Friends, report.ServerClock) =
-                (Session, AppState, LocalPrefs, Friends, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        {
+            (report.Host, report.Storage, report.Prefs, report.ServerClock) =
+                (Session, AppState, LocalPrefs, () => ConnectionManager?.ServerTimeNum ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            report.FriendRemoved.Listen(Friends, _ => Friends.update = false);
+        }
         if (Extras?._report is { } clanReport)
         {
-            Clans.OpenReport = (data, text, clan) => clanReport.Init(data, text, null, clan, true);
+            Clans.OpenReport = (data, text, player, clan) => clanReport.Init(data, text, player, clan, true);
             clanReport.ClanReported.Listen(Clans, _ => EventGuard.Forget(Clans.LeaveClan(), "leaving a reported clan"));
         }
         HandOverProfiles();
+        // a clan post not read yet lights the clan marks; reading it puts the message mark out
+        Clans.Model.Unread.Bind(this, unread =>
+        {
+            if (unread)
+                Light(Model.ClanMark, Extras?.isClanNewMessage);
+            else
+                Extras?.isClanNewMessage.SetActive(false);
+        });
         Leaderboards.Init(connection, null);
+        (Leaderboards.OwnClan, Leaderboards.Opener, Leaderboards.ServerClock) = (Clans.Model.Clan, this, () => ServerNowMs);
+        HandInbox();
         Match.switchToLastMenu = () => changeMenuButtun(LastMenu);
         hideAllMenu();
         changeMenuButtun(HomeMenu);
@@ -239,9 +254,10 @@ public sealed partial class MainMenuController : Behaviour
         Tasino.App.State.Notify.Instance?.disableNotify();
     }
 
-    // Every menu the hub hides, in its order: the bar's menus, then the player card over them. The own profile and
-    // the two shops join this list when their screens exist.
-    private IEnumerable<Menu> AllMenus => Extras?._userProfileUI is { } card ? [.. BarMenus, card] : BarMenus;
+    // Every menu the hub hides, in its order: the bar's menus, the player card over them, then the two shops. The
+    // own profile joins this list when its screen exists.
+    private IEnumerable<Menu> AllMenus =>
+        [.. BarMenus, .. new Menu?[] { Extras?._userProfileUI, Shop.MarketMenuUI.Instance, Shop.AssetMarketMenuUI.Instance }.OfType<Menu>()];
 
     private Menu[] BarMenus => [Clans, Friends, Leaderboards, Rooms];
 
@@ -289,8 +305,10 @@ public sealed partial class MainMenuController : Behaviour
             reJoinMatch();
         else if (AppState.gameVideoAD)
         {
-            // the rewarded ad after a game that ended in the background comes with the ad network
+            // the end-of-game clip still owed for a game that ended in the background
             AppState.gameVideoAD = false;
+            if (!AppState.rAD)
+                Shop.adivery.Instance?.RewardAds(0, true);
         }
     }
 

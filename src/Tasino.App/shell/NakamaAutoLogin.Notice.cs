@@ -25,7 +25,7 @@ public sealed partial class NakamaAutoLogin
             ShowNotice(StateTexts.NoInternetMessage);
             await GameHost.Delay(NetworkWaitMs);
         }
-        EventGuard.Run(adivery.startAdivery, "starting the ad network");
+        adivery.Instance?.startAdivery();
 
         while (!downloadSuccess && tryGetJson < MirrorCount && Alive)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Tasino.App.Backend;
 using Tasino.App.State;
@@ -16,10 +15,12 @@ namespace Tasino.App.Social;
 /// The clan's chat channel: its history and live appointments, and the post box with the clan's rules. Shows the
 /// menu's model; only its own channel's messages reach it.
 /// </summary>
-public sealed class ClanChat(ClansMenuUI menu) : Screen
+public sealed partial class ClanChat(ClansMenuUI menu) : Screen
 {
     public const string ContentKey = "Public";
     private const float ToastSeconds = 4;
+    private const float TimeRefreshSeconds = 62;
+    public const string LastReadKey = "lastReadClanMessage";
     private ListView<ChannelMessage> _list = null!;
     private InputField _input = null!;
     private RealtimeChannel? _channel;
@@ -54,6 +55,17 @@ public sealed class ClanChat(ClansMenuUI menu) : Screen
     {
         base.Awake();
         Model.Messages.Bind(this, messages => _list.SetItems(messages));
+        StartRoutine(RefreshTimes());
+    }
+
+    // the relative times age on screen; the rows are drawn again every 62 seconds, not every frame
+    private System.Collections.IEnumerator RefreshTimes()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(TimeRefreshSeconds);
+            _list.Refresh();
+        }
     }
 
     private BackendSocket? Socket => (menu.Host?.socket as Tasino.App.Backend.BackendMatchSocket)?.Socket;
@@ -109,8 +121,56 @@ public sealed class ClanChat(ClansMenuUI menu) : Screen
         if (menu.Host is not { client: { } c, session: { } s })
             return;
         var page = await c.ListChannelMessagesAsync(s, channelId);
-        if (Model.ChannelId.Value == channelId)
-            Model.Messages.Value = Merge(page.Messages.Where(m => m.Code == ChannelMessageCodes.Chat));
+        if (Model.ChannelId.Value != channelId)
+            return;
+        // an operator's edit keeps the post with its new text (code 1); a removal (code 2) drops it
+        Model.Messages.Value = Merge(page.Messages.Where(m => m.Code is ChannelMessageCodes.Chat or ChannelMessageCodes.Edited));
+        await LookUpSenders(Model.Messages.Value.Select(m => m.SenderId));
+        var own = menu.Host?.session?.UserId;
+        Model.Unread.Value = !menu.IsShown && Model.Messages.Value.Any(m => m.SenderId != own && m.CreateTime.ToUnixTimeMilliseconds() > LastRead() * 1000);
+    }
+
+    /// <summary>The senders no member row or player record names, asked in one request; a failure leaves them unnamed.</summary>
+    private async Task LookUpSenders(IEnumerable<string> senders)
+    {
+        if (menu.Host is not { client: { } c, session: { } s } || menu.Storage is not { } st)
+            return;
+        var unknown = senders.Distinct().Where(id => id.Length > 0 && SenderOf(id) is null).ToList();
+        if (unknown.Count == 0)
+            return;
+        try
+        {
+            foreach (var user in await c.GetUsersAsync(s, unknown))
+                st.allPlayerInfo[user.Id] = ClansMenuUI.Player(user);
+            _list.Refresh();
+        }
+        catch (BackendException error)
+        {
+            Log.Warn("clan senders not read: " + error.Kind);
+        }
+    }
+
+    /// <summary>The sender's record: from the member page, else the player cache; null while unknown.</summary>
+    public PlayerInfo? SenderOf(string id) =>
+        Model.Members.Value.FirstOrDefault(u => u.User.Id == id) is { } member ? ClansMenuUI.Player(member.User)
+        : menu.Storage?.allPlayerInfo.GetValueOrDefault(id);
+
+    private double LastRead() => menu._connection?.Prefs.GetDouble(LastReadKey) ?? 0;
+
+    /// <summary>Marks the clan chat read at the server's time: the unread mark goes out.</summary>
+    public void MarkRead()
+    {
+        Model.Unread.Value = false;
+        if (menu._connection is not { } connection)
+            return;
+        try
+        {
+            connection.Prefs.SetDouble(LastReadKey, connection.ServerTimeNum / 1000.0);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // a clock not read yet has nothing to record
+        }
     }
 
     // live messages may arrive before the history: one row per message id, oldest first
@@ -123,8 +183,18 @@ public sealed class ClanChat(ClansMenuUI menu) : Screen
             return;
         switch (m.Code)
         {
-            case ChannelMessageCodes.Chat or ChannelMessageCodes.Edited:
-                Model.Messages.Value = Merge([m with { Code = ChannelMessageCodes.Chat }]);
+            case ChannelMessageCodes.Chat:
+                Model.Messages.Value = Merge([m]);
+                if (menu.IsShown)
+                    MarkRead();
+                else if (m.SenderId != menu.Host?.session?.UserId)
+                    Model.Unread.Value = true;
+                EventGuard.Forget(LookUpSenders([m.SenderId]), "clan sender");
+                break;
+            case ChannelMessageCodes.Edited:
+                // only a message on screen takes the edit; an edit of one not shown adds nothing
+                if (Model.Messages.Value.Any(x => x.MessageId == m.MessageId))
+                    Model.Messages.Value = [.. Model.Messages.Value.Select(x => x.MessageId == m.MessageId ? x with { Content = m.Content } : x)];
                 break;
             case ChannelMessageCodes.Removed:
                 Model.Messages.Value = [.. Model.Messages.Value.Where(x => x.MessageId != m.MessageId)];
@@ -184,26 +254,4 @@ public sealed class ClanChat(ClansMenuUI menu) : Screen
     }
 
     private static Node Empty() => new("Empty") { Rect = Rect.Stretch, Behaviours = [new Label { Text = ClanTexts.NoPosts, FontSize = 40, Align = TextAlign.Center }] };
-
-    private ListRow<ChannelMessage> MessageRow()
-    {
-        Label sender, text, time;
-        var node = new Node("Message")
-        {
-            Behaviours = [new Image { Color = Palette.Card, CornerRadius = 24 }],
-            Children =
-            [
-                new Node("Sender") { Rect = Rect.Band(new(0.4f, 0.05f), new(0.97f, 0.4f)), Behaviours = [sender = new Label { FontSize = 34, MinFontSize = 20, Align = TextAlign.Right, Color = Palette.Accent }] },
-                new Node("Time") { Rect = Rect.Band(new(0.03f, 0.05f), new(0.4f, 0.4f)), Behaviours = [time = new Label { FontSize = 28, MinFontSize = 18, Align = TextAlign.Left }] },
-                new Node("Text") { Rect = Rect.Band(new(0.03f, 0.42f), new(0.97f, 0.95f)), Behaviours = [text = new Label { FontSize = 36, MinFontSize = 20, Align = TextAlign.Right, RichText = false }] },
-            ],
-        };
-        return new ListRow<ChannelMessage>(node, m =>
-        {
-            sender.Text = Model.Members.Value.FirstOrDefault(u => u.User.Id == m.SenderId)?.User.DisplayName ?? "";
-            text.Text = TextOf(m.Content);
-            var full = ClanTimes.FullDate(m.CreateTime, TimeZoneInfo.Local);
-            time.Text = ClanTimes.Relative((menu.Storage?.ServerNow() ?? 0) - m.CreateTime.ToUnixTimeMilliseconds(), full);
-        });
-    }
 }

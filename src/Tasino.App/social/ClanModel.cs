@@ -1,3 +1,5 @@
+using Tasino.App.Rooms;
+using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Protocol.Api;
 using Tasino.Protocol.Realtime;
@@ -8,6 +10,15 @@ public enum ClanSubMenu { Search = 0, Details = 1 }
 
 /// <summary>The chooser's acts on members.</summary>
 public enum ClanAct { None, Kick, Promote, Demote }
+
+/// <summary>What the clan half shows under its header: the chat, the members, the score list or the clan's rooms.</summary>
+public enum ClanPane { Chat, Members, Scores, Rooms }
+
+/// <summary>Which score the score list ranks by: the points earned for the clan ("CS") or the player's own ("S").</summary>
+public enum ClanScoreKind { Clan = 0, All = 1 }
+
+/// <summary>One row of the score list.</summary>
+public sealed record ClanScore(PlayerInfo Player, int Rank, long Value);
 
 /// <summary>
 /// What the clans menu shows: the own clan and the user's state in it, its members, the found clans, the chooser and
@@ -41,6 +52,18 @@ public sealed class ClanModel
     public Bindable<IReadOnlyList<ChannelMessage>> Messages { get; } = new([]);
     public Bindable<string?> ChannelId { get; } = new(null);
 
+    public Bindable<ClanPane> Pane { get; } = new(ClanPane.Chat);
+
+    /// <summary>The score list's rows, ranked by <see cref="ScoreKind"/>.</summary>
+    public Bindable<ClanScoreKind> ScoreKind { get; } = new(ClanScoreKind.Clan);
+    public Bindable<IReadOnlyList<ClanScore>> Scores { get; } = new([]);
+
+    /// <summary>The clan's room and its games, with their ad places, from the last rooms overview.</summary>
+    public Bindable<IReadOnlyList<RoomListItem>> Rooms { get; } = new([]);
+
+    /// <summary>Whether the clan's chat holds a message newer than the last reading.</summary>
+    public Bindable<bool> Unread { get; } = new(false);
+
     /// <summary>Whether a member row of this state may be picked for the open act.</summary>
     public bool Pickable(int state) => Chooser.Value switch
     {
@@ -69,5 +92,24 @@ public sealed class ClanModel
         Blocked.Value = null;
         Messages.Value = [];
         ChannelId.Value = null;
+        Pane.Value = ClanPane.Chat;
+        Scores.Value = [];
+        Rooms.Value = [];
+        Unread.Value = false;
+    }
+
+    /// <summary>The members ranked by the chosen score, highest first; equal scores keep the member page's order.</summary>
+    public static IReadOnlyList<ClanScore> Ranked(IEnumerable<GroupUser> members, ClanScoreKind kind) =>
+    [
+        .. members
+            .Select(u => (Player: PlayerInfo.FromUser(u.User), Value: ScoreOf(u.User.Metadata, kind)))
+            .OrderByDescending(p => p.Value)
+            .Select((p, i) => new ClanScore(p.Player, i + 1, p.Value)),
+    ];
+
+    private static long ScoreOf(string metadata, ClanScoreKind kind)
+    {
+        var m = UserMetadata.FromJson(metadata);
+        return kind == ClanScoreKind.Clan ? m.CS ?? 0 : m.S;
     }
 }

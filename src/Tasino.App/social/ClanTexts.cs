@@ -36,6 +36,11 @@ public static class ClanTexts
     public const string ChosenFormat = "{0} مورد انتخاب شده است";
     public const string BlockedFormat = "این کلن به دلیل گزارش زیاد کاربران و تایید بخش نظارت بر محتوای نامناسب تاسینو تا {0} دیگر مسدود است.";
     public const string Members = "اعضا";
+    public const string Scores = "امتیازها";
+    public const string Rooms = "روم‌ها";
+    public const string ClanScore = "امتیاز کلن";
+    public const string AllScore = "امتیاز کل";
+    public const string NoRooms = "روم فعالی در کلن نیست";
     public const string Kick = "اخراج";
     public const string Promote = "ارتقا";
     public const string Demote = "تنزل";
@@ -64,5 +69,7 @@ public static class ClanTexts
     public const string HoursAgo = "{0} ساعت قبل";
     public const string DaysAgo = "{0} روز قبل";
     public const string ReportFormat = "شما در حال گزارش کلن <b=true>{0}</b> هستید، در صورت ارسال گزارش از کلن خارج خواهید شد";
+    public const string ReportPostFormat = "شما در حال گزارش اعلان <b=true>{0}</b> هستید.";
+    public const string ReportFriendFormat = "<b=true>{0}</b> دوست شماست، در صورتی که او را گزارش کنید از دوستان شما حذف خواهد شد.";
     public const string AppNameFa = "تاسینو";
 }

@@ -29,6 +29,11 @@ public sealed partial class ClansMenuUI
         if (!_looked)
             await updateMyClan();
         await refreshState();
+        if (Model.Clan.Value is not null)
+        {
+            _chat.MarkRead();
+            await readStorage();
+        }
     }
 
     /// <summary>Looks the own clan up (the first open group of the user's); at start-up and after the clan went.</summary>
@@ -58,8 +63,28 @@ public sealed partial class ClansMenuUI
         }
     }
 
-    /// <summary>The avatar follow-up of the clan's picture: the server keeps a clan's avatar the creator's own.</summary>
-    public static Task updateClanInfo() => Task.CompletedTask;
+    /// <summary>After the account loads: the founder's clan takes the founder's current picture.</summary>
+    public static Task updateClanInfo() => Instance?.FollowAvatar() ?? Task.CompletedTask;
+
+    /// <summary>The founder's clan takes the founder's picture when it differs; nothing for another member.</summary>
+    public async Task FollowAvatar()
+    {
+        if (Model.Clan.Value is not { } clan || clan.CreatorId != userId || client is not { } c || session is not { } s)
+            return;
+        var picture = Storage?.myPlayerInfo?.A ?? "";
+        if ((clan.AvatarUrl ?? "") == picture)
+            return;
+        try
+        {
+            await c.UpdateGroupAsync(s, clan.Id, new UpdateGroupRequest { AvatarUrl = picture });
+            if ((await c.ListGroupsAsync(s, clan.Name)).Groups.FirstOrDefault(g => g.Id == clan.Id) is { } again)
+                Model.Clan.Value = again;
+        }
+        catch (BackendException error)
+        {
+            Log.Warn("clan picture not followed: " + error.Kind);
+        }
+    }
 
     private void SetClan(ApiGroup clan, int? rank)
     {
@@ -77,6 +102,9 @@ public sealed partial class ClansMenuUI
     /// <summary>Forgets the clan on every way out of it: left, kicked, deleted.</summary>
     private void ClanGone()
     {
+        // the clan's room is no place once the clan is gone
+        if (MatchHost is { Clan: true } host)
+            host.destroyAllMatch(false, false, false, false);
         Model.Forget();
         _chat.Forget();
         _looked = false;

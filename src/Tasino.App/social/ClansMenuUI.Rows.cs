@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tasino.App.Backend;
+using Tasino.App.Rooms;
 using Tasino.App.State;
 using Tasino.App.Widgets;
 using Tasino.Engine;
@@ -22,16 +23,16 @@ public sealed partial class ClansMenuUI
             Behaviours = [new Image { Color = Palette.Card, CornerRadius = 30 }],
             Children =
             [
-                Text("Number", Rect.Band(new(0.55f, 0.05f), new(0.97f, 0.25f)), 36, clan => Format(ClanTexts.IdFormat, clan.Number)),
-                Text("Name", Rect.Band(new(0.03f, 0.05f), new(0.55f, 0.25f)), 48, clan => clan.Name),
-                Text("Description", Rect.Band(new(0.03f, 0.27f), new(0.97f, 0.47f)), 34, clan => clan.Description),
-                Text("Score", Rect.Band(new(0.66f, 0.5f), new(0.97f, 0.7f)), 34, clan => Format(ClanTexts.ScoreFormat, clan.Score)),
-                Text("Level", Rect.Band(new(0.35f, 0.5f), new(0.66f, 0.7f)), 34, clan => Format(ClanTexts.LevelFormat, Storage?.getLevel(clan.Score) ?? 1)),
-                new Node("Members") { Rect = Rect.Band(new(0.03f, 0.5f), new(0.35f, 0.7f)), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.MemberCount, n => Format(ClanTexts.MembersFormat, n))] },
-                new Node("Date") { Rect = Rect.Band(new(0.03f, 0.72f), new(0.4f, 0.92f)), Behaviours = [new Label { FontSize = 30, MinFontSize = 20, Align = TextAlign.Center }.BindText(Model.Clan, c => c is null ? "" : getTimeString(c.CreateTime))] },
+                Text("Number", Rect.Band(new(0.55f, 0.02f), new(0.97f, 0.25f)), 36, clan => Format(ClanTexts.IdFormat, clan.Number)),
+                Text("Name", Rect.Band(new(0.03f, 0.02f), new(0.55f, 0.25f)), 44, clan => clan.Name),
+                Text("Description", Rect.Band(new(0.03f, 0.26f), new(0.97f, 0.49f)), 34, clan => clan.Description),
+                Text("Score", Rect.Band(new(0.66f, 0.5f), new(0.97f, 0.73f)), 34, clan => Format(ClanTexts.ScoreFormat, clan.Score)),
+                Text("Level", Rect.Band(new(0.35f, 0.5f), new(0.66f, 0.73f)), 34, clan => Format(ClanTexts.LevelFormat, Storage?.getLevel(clan.Score) ?? 1)),
+                new Node("Members") { Rect = Rect.Band(new(0.03f, 0.5f), new(0.35f, 0.73f)), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.MemberCount, n => Format(ClanTexts.MembersFormat, n))] },
+                new Node("Date") { Rect = Rect.Band(new(0.03f, 0.74f), new(0.4f, 0.97f)), Behaviours = [new Label { FontSize = 30, MinFontSize = 20, Align = TextAlign.Center }.BindText(Model.Clan, c => c is null ? "" : getTimeString(c.CreateTime))] },
                 new Node("LevelBar")
                 {
-                    Rect = Rect.Band(new(0.45f, 0.76f), new(0.97f, 0.88f)),
+                    Rect = Rect.Band(new(0.45f, 0.8f), new(0.97f, 0.91f)),
                     Behaviours = [new Image { Color = Palette.Track, CornerRadius = 12 }],
                     Children = [new Node("Fill") { Rect = Rect.Stretch, Behaviours = [fill = new Image { Color = Palette.Accent, CornerRadius = 12, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Right }, bar = new ProgressBar { Fill = fill }] }],
                 },
@@ -103,35 +104,50 @@ public sealed partial class ClansMenuUI
 
     private ListRow<GroupUser> MemberRow()
     {
-        Label name, role, online;
+        Label role, online;
         Image mark;
         Button pick;
+        var avatar = new AvatarLoading(90);
         GroupUser? shown = null;
         var node = new Node("Member")
         {
             Behaviours = [mark = new Image { Color = Palette.Card, CornerRadius = 24 }, pick = new Button()],
             Children =
             [
-                new Node("Name") { Rect = Rect.Band(new(0.35f, 0), new(0.97f, 1)), Behaviours = [name = RowLabel(40)] },
-                new Node("Role") { Rect = Rect.Band(new(0.18f, 0), new(0.35f, 1)), Behaviours = [role = RowLabel(34)] },
-                new Node("Online") { Rect = Rect.Band(new(0.02f, 0), new(0.18f, 1)), Behaviours = [online = RowLabel(30)] },
+                avatar.CreateNode("Avatar", Rect.Band(new(0.3f, 0.09f), new(0.98f, 0.91f))),
+                new Node("Role") { Rect = Rect.Band(new(0.16f, 0), new(0.3f, 1)), Behaviours = [role = RowLabel(34)] },
+                new Node("Online") { Rect = Rect.Band(new(0.02f, 0), new(0.16f, 1)), Behaviours = [online = RowLabel(30)] },
             ],
         };
+        // with the chooser open a tap picks; otherwise it opens the member's card
         pick.Click += () =>
         {
-            if (shown is { } user && Model.Pickable(user.State))
+            if (shown is not { } user)
+                return;
+            if (Model.Pickable(user.State))
                 TogglePick(user.User.Id);
+            else if (Model.Chooser.Value == ClanAct.None)
+                OpenProfile?.Invoke(user.User.Id);
         };
         return new ListRow<GroupUser>(node, user =>
         {
             shown = user;
-            name.Text = user.User.DisplayName ?? "";
-            name.Color = user.User.Id == Storage?.myPlayerInfo?.ID ? new Color(0, 255, 0) : Color.White;
+            avatar.Reuse();
+            avatar.init(Player(user.User));
             role.Text = user.State switch { GroupStates.Superadmin => ClanTexts.Superadmin, GroupStates.Admin => ClanTexts.Admin, _ => "" };
             online.Text = user.User.Online ? ClanTexts.Online : "";
             var picked = Model.Picks.Value.Contains(user.User.Id);
-            mark.Color = picked ? Palette.ButtonColor : Model.Pickable(user.State) ? new Color(70, 84, 140) : Palette.Card;
+            mark.Color = picked ? Palette.ButtonColor : Model.Pickable(user.State) ? Chosen : user.User.Id == userId ? new Color(40, 90, 60) : Palette.Card;
         });
+    }
+
+    /// <summary>A member's player record, named by the display name, else the user name.</summary>
+    public static PlayerInfo Player(ApiUser user)
+    {
+        var player = PlayerInfo.FromUser(user);
+        if (player.DN.Length == 0)
+            player.DN = user.Username;
+        return player;
     }
 
     private static Label RowLabel(float size) => new() { FontSize = size, MinFontSize = 18, Align = TextAlign.Center };

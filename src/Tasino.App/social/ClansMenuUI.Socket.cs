@@ -13,8 +13,8 @@ public sealed partial class ClansMenuUI
 {
     private BackendSocket? _socket;
 
-    /// <summary>The report dialog's opener, handed over with the dialog: data, text, clan id.</summary>
-    public Action<JsonObject, string, string>? OpenReport { get; set; }
+    /// <summary>The report dialog's opener, handed over with the dialog: data, text, the reported player, the clan id (a clan report).</summary>
+    public Action<JsonObject, string, PlayerInfo?, string?>? OpenReport { get; set; }
 
     private void BindSocket()
     {
@@ -109,6 +109,6 @@ public sealed partial class ClansMenuUI
         if (Model.Clan.Value is not { } clan || OpenReport is not { } open)
             return;
         var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ClanTexts.ReportFormat, Tasino.Engine.Text.RichText.Escape(ClanInfo.Of(clan).Name));
-        open(new JsonObject { ["TYPE"] = "clan", ["ID"] = clan.CreatorId, ["CLANID"] = clan.Id }, text, clan.Id);
+        open(new JsonObject { ["TYPE"] = "clan", ["ID"] = clan.CreatorId, ["CLANID"] = clan.Id }, text, null, clan.Id);
     }
 }

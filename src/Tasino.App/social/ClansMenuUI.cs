@@ -16,6 +16,8 @@ namespace Tasino.App.Social;
 public sealed partial class ClansMenuUI : Menu
 {
     private static readonly Color Danger = new(200, 60, 60);
+    // an open pane's button, and a member row that may be picked
+    private static readonly Color Chosen = new(70, 84, 140);
 
     public static ClansMenuUI? Instance => Live<ClansMenuUI>.Instance;
 
@@ -27,6 +29,7 @@ public sealed partial class ClansMenuUI : Menu
     public MultiplayerManager? Layer { get; set; }
     public INotifySink? Notify { get; set; }
     public NakamaUserManager? Users { get; set; }
+    public Tasino.App.Ludo.GameScript? MatchHost { get; set; }
     public NakamaManager? _connection { get; private set; }
 
     private InputField _searchInput = null!, _nameInput = null!, _descriptionInput = null!;
@@ -48,7 +51,12 @@ public sealed partial class ClansMenuUI : Menu
         base.Awake();
         Live<ClansMenuUI>.Claim(this);
         Model.Found.Bind(this, clans => _found.SetItems(clans));
-        Model.Members.Bind(this, users => _members.SetItems(users));
+        Model.Members.Bind(this, users =>
+        {
+            _members.SetItems(users);
+            if (Model.Pane.Value == ClanPane.Scores)
+                setClanUserScore(Model.ScoreKind.Value);
+        });
         Model.Chooser.Bind(this, _ => _members.Refresh());
         Model.Picks.Bind(this, _ => _members.Refresh());
         BindSocket();
@@ -103,23 +111,25 @@ public sealed partial class ClansMenuUI : Menu
 
     private Node ClanHalf()
     {
-        Button members, kick, promote, demote, leave, delete, room, report, done, cancel;
-        Node roles, chooser, memberList, chatNode, blocked;
+        Button members, scores, rooms, kick, promote, demote, leave, delete, room, report, done, cancel;
+        Node roles, chooser;
         var node = new Node("ClanTab")
         {
             Rect = Rect.Stretch, Active = false,
             Children =
             [
                 Header(),
-                blocked = new Node("Blocked") { Rect = Rect.Band(new(0.03f, 0.395f), new(0.97f, 0.5f)), Active = false, Behaviours = [new Image { Color = Danger, CornerRadius = 24 }], Children = [new Node("Text") { Rect = Rect.Inset(16), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.Blocked, left => left is null ? "" : string.Format(CultureInfo.InvariantCulture, ClanTexts.BlockedFormat, left))] }] },
+                Blocked(),
                 new Node("Actions")
                 {
                     Rect = Rect.Band(new(0.03f, 0.395f), new(0.97f, 0.44f)),
                     Children =
                     [
-                        AppWidgets.Button("Members", ClanTexts.Members, Palette.Card, Rect.Band(new(0.75f, 0), new(1, 1)).Shrunk(4), out members, size: 34),
-                        AppWidgets.Button("Room", ClanTexts.Room, Palette.ButtonColor, Rect.Band(new(0.5f, 0), new(0.75f, 1)).Shrunk(4), out room, size: 34),
-                        AppWidgets.Button("Report", ClanTexts.Report, Danger, Rect.Band(new(0.25f, 0), new(0.5f, 1)).Shrunk(4), out report, size: 34),
+                        AppWidgets.Button("Members", ClanTexts.Members, Palette.Card, Rect.Band(new(0.8f, 0), new(1, 1)).Shrunk(4), out members, size: 34),
+                        AppWidgets.Button("Scores", ClanTexts.Scores, Palette.Card, Rect.Band(new(0.6f, 0), new(0.8f, 1)).Shrunk(4), out scores, size: 34),
+                        AppWidgets.Button("Rooms", ClanTexts.Rooms, Palette.Card, Rect.Band(new(0.4f, 0), new(0.6f, 1)).Shrunk(4), out rooms, size: 34),
+                        AppWidgets.Button("Room", ClanTexts.Room, Palette.ButtonColor, Rect.Band(new(0.2f, 0), new(0.4f, 1)).Shrunk(4), out room, size: 34),
+                        AppWidgets.Button("Report", ClanTexts.Report, Danger, Rect.Band(new(0, 0), new(0.2f, 1)).Shrunk(4), out report, size: 34),
                     ],
                 },
                 roles = new Node("Roles")
@@ -144,8 +154,10 @@ public sealed partial class ClansMenuUI : Menu
                         AppWidgets.Button("Cancel", ClanTexts.Cancel, Palette.Card, Rect.Band(new(0, 0), new(0.22f, 1)).Shrunk(4), out cancel, size: 34, back: true),
                     ],
                 },
-                memberList = new Node("MemberList") { Rect = Rect.Band(new(0.03f, 0.505f), new(0.97f, 0.99f)), Active = false, Behaviours = [_members = new ListView<GroupUser>(MemberRow) { RowHeight = 110, Spacing = 8 }] },
-                chatNode = new Node("Chat") { Rect = Rect.Band(new(0.03f, 0.505f), new(0.97f, 0.99f)), Behaviours = [_chat = new ClanChat(this)] },
+                Pane(ClanPane.Members, new Node("MemberList") { Rect = Rect.Stretch, Behaviours = [_members = new ListView<GroupUser>(MemberRow) { RowHeight = 110, Spacing = 8 }] }),
+                Pane(ClanPane.Scores, ScoreList()),
+                Pane(ClanPane.Rooms, RoomList()),
+                Pane(ClanPane.Chat, new Node("ChatView") { Rect = Rect.Stretch, Behaviours = [_chat = new ClanChat(this)] }),
             ],
         };
         Model.SubMenu.Bind(this, half => node.SetActive(half == ClanSubMenu.Details));
@@ -155,12 +167,16 @@ public sealed partial class ClansMenuUI : Menu
             roles.SetActive(act == ClanAct.None);
             chooser.SetActive(act != ClanAct.None);
         });
-        Model.Blocked.Bind(this, left => blocked.SetActive(left is not null));
         Model.Clan.Bind(this, clan => report.Node.SetActive(clan is not null && clan.CreatorId != Storage?.myPlayerInfo?.ID));
-        members.Click += () => ShowMembers(memberList, chatNode, !memberList.ActiveSelf);
-        kick.Click += () => OpenChooser(ClanAct.Kick, memberList, chatNode);
-        promote.Click += () => OpenChooser(ClanAct.Promote, memberList, chatNode);
-        demote.Click += () => OpenChooser(ClanAct.Demote, memberList, chatNode);
+        foreach (var (button, pane) in new[] { (members, ClanPane.Members), (scores, ClanPane.Scores), (rooms, ClanPane.Rooms) })
+            if (button.Node.GetBehaviour<Image>() is { } look)
+                Model.Pane.Bind(this, open => look.Color = open == pane ? Chosen : Palette.Card);
+        members.Click += () => Toggle(ClanPane.Members);
+        scores.Click += () => { if (Toggle(ClanPane.Scores)) ClanUserScore(); };
+        rooms.Click += () => { if (Toggle(ClanPane.Rooms)) EventGuard.Forget(readStorage(), "clan rooms"); };
+        kick.Click += () => OpenChooser(ClanAct.Kick);
+        promote.Click += () => OpenChooser(ClanAct.Promote);
+        demote.Click += () => OpenChooser(ClanAct.Demote);
         cancel.Click += Model.CloseChooser;
         done.Click += () => EventGuard.Forget(selectActionDone(), "clan members");
         leave.Click += () => Confirm(ClanTexts.ConfirmLeave, () => EventGuard.Forget(LeaveClan(), "leaving the clan"));
@@ -168,6 +184,33 @@ public sealed partial class ClansMenuUI : Menu
         room.Click += () => EventGuard.Forget(_roomButtonClickedAsync(), "clan room");
         report.Click += sendReport;
         return node;
+    }
+
+    private Node Blocked()
+    {
+        var blocked = new Node("Blocked")
+        {
+            Rect = Rect.Band(new(0.03f, 0.395f), new(0.97f, 0.5f)), Active = false,
+            Behaviours = [new Image { Color = Danger, CornerRadius = 24 }],
+            Children = [new Node("Text") { Rect = Rect.Inset(16), Behaviours = [new Label { FontSize = 34, MinFontSize = 22, Align = TextAlign.Center }.BindText(Model.Blocked, left => left is null ? "" : string.Format(CultureInfo.InvariantCulture, ClanTexts.BlockedFormat, left))] }],
+        };
+        Model.Blocked.Bind(this, left => blocked.SetActive(left is not null));
+        return blocked;
+    }
+
+    // the area under the bars shows one pane at a time
+    private Node Pane(ClanPane pane, Node content)
+    {
+        var node = new Node(pane + "Pane") { Rect = Rect.Band(new(0.03f, 0.505f), new(0.97f, 0.99f)), Active = pane == ClanPane.Chat, Children = [content] };
+        Model.Pane.Bind(this, shown => node.SetActive(shown == pane));
+        return node;
+    }
+
+    /// <summary>Opens a pane, or goes back to the chat when it is open already; whether it opened.</summary>
+    public bool Toggle(ClanPane pane)
+    {
+        Model.Pane.Value = Model.Pane.Value == pane ? ClanPane.Chat : pane;
+        return Model.Pane.Value == pane;
     }
 
     // the role buttons by the user's own state; a join request or an unknown state changes none
@@ -183,17 +226,11 @@ public sealed partial class ClansMenuUI : Menu
         demote.Node.SetActive(rank == GroupStates.Superadmin);
     }
 
-    private void OpenChooser(ClanAct act, Node memberList, Node chatNode)
+    private void OpenChooser(ClanAct act)
     {
         Model.Picks.Value = [];
         Model.Chooser.Value = act;
-        ShowMembers(memberList, chatNode, true);
-    }
-
-    private static void ShowMembers(Node memberList, Node chatNode, bool members)
-    {
-        memberList.SetActive(members);
-        chatNode.SetActive(!members);
+        Model.Pane.Value = ClanPane.Members;
     }
 
     private void Confirm(string text, Action then)

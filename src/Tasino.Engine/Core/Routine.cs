@@ -64,7 +64,10 @@ public sealed class Routine
         while (IsRunning)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            // the body may have stopped its own routine (a panel closing itself): nothing is left to pop or wait on
+            if (!IsRunning) return;
+            if (!more)
             {
                 _stack.Pop();
                 if (_stack.Count == 0)

@@ -79,6 +79,8 @@ public interface INativeAd
     string CallToAction { get; }
     string IconAddress { get; }
     string ImageAddress { get; }
+    /// <summary>Where a press of the ad leads; empty when nowhere.</summary>
+    string ClickAddress { get; }
 
     void RecordClick();
 

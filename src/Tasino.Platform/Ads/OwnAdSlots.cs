@@ -13,6 +13,7 @@ internal sealed class OwnNativeAd(OwnAdNetwork network, string placementId) : IN
     public string CallToAction => _creative?.CallToAction ?? "";
     public string IconAddress => _creative?.Icon ?? "";
     public string ImageAddress => _creative?.Picture ?? "";
+    public string ClickAddress => _creative?.Click ?? "";
 
     /// <summary>Released by its slot: the values stay readable and clicks still count.</summary>
     public bool Released { get; private set; }
@@ -100,6 +101,7 @@ public sealed class NoAdNetwork(Backend.IMainThreadDispatcher dispatcher) : IAdN
         public string CallToAction => "";
         public string IconAddress => "";
         public string ImageAddress => "";
+        public string ClickAddress => "";
         public void RecordClick() { }
         public void Release() { }
     }

@@ -91,6 +91,21 @@ public sealed partial class GroupService
         return group;
     }
 
+    /// <summary>
+    /// Holds the clans of these players, in id order, before anything of theirs changes: every group change takes the
+    /// group's row first and its members' after, so a game end doing the same cannot deadlock with a kick or a leave.
+    /// </summary>
+    public async Task LockClansAsync(System.Data.Common.DbTransaction tx, IEnumerable<string> userIds)
+    {
+        var c = tx.Connection!;
+        var clans = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var userId in userIds.Distinct(StringComparer.Ordinal))
+            if (await GroupRepository.ClanOfAsync(c, userId, tx) is { } clan)
+                clans.Add(clan.Id);
+        foreach (var id in clans)
+            await GroupRepository.GetAsync(c, id, tx, database.Dialect.ForUpdate);
+    }
+
     private static async Task RequireSuperadminAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, GroupRow group, string userId)
     {
         if (await GroupRepository.MemberAsync(c, group.Id, userId, tx) is not { State: GroupStates.Superadmin })

@@ -116,7 +116,7 @@ public sealed class MultiplayerJoinTests : IDisposable
     [Fact]
     public void A_gone_room_from_an_invitation_removes_the_invitation_and_hides_the_inbox()
     {
-        var inbox = _app.Add(new NotificationMenuUI());
+        var inbox = _app.Add(new NotificationMenuUI { Layer = _layer });
         inbox.Show(false);
         _storage.allPlayerInfo["friend"] = new PlayerInfo { ID = "friend" };
         _storage.notificationDic["friend10"] = new ApiNotification { Code = 10, SenderId = "friend" };

@@ -21,10 +21,13 @@ public class HomeServer : IAsyncLifetime
     /// <summary>Settings of this server (e.g. short timers).</summary>
     protected virtual IDictionary<string, string?> Settings => new Dictionary<string, string?>();
 
+    /// <summary>The server's clock; null for the system clock.</summary>
+    protected virtual TimeProvider? Time => null;
+
     public async Task InitializeAsync()
     {
         await File.WriteAllTextAsync(Path.Combine(_folder, "remote-settings.json"), """{"UPDATE": null}""");
-        Server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = _folder, Settings = Settings });
+        Server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = _folder, Settings = Settings, TimeProvider = Time });
     }
 
     public async Task DisposeAsync()

@@ -1,26 +1,99 @@
 using Microsoft.Extensions.DependencyInjection;
-using Tasino.Server.Accounts;
 using Tasino.App.Social;
 using Tasino.App.Tests.Rooms;
 using Tasino.App.Tests.Shell;
+using System.Text.Json.Nodes;
+using Tasino.App.State;
+using Tasino.Engine.Widgets;
 using Tasino.Protocol.Api;
+using Tasino.Server.Groups;
 
 namespace Tasino.App.Tests.Social;
 
-public sealed class ClanEndToEndTests(HomeServer server) : IClassFixture<HomeServer>
+public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<ClanHomeServer>
 {
-    private ClansMenuUI Clans(AppHarness app, HomeClient p)
+    [Fact]
+    public void Clan_room_from_the_list_chat_rules_history_and_moderation()
     {
-        // past the level gates of founding and joining
-        var accounts = server.Server.Services.GetRequiredService<AccountService>();
-        app.Await(accounts.UpdateMetadataAsync(p.Session.UserId!, m => m["S"] = 1_000_000), "a high score");
-        app.Await(p.Users.getMyAccount(true, false), "the account again");
-        // the header applies the account's score and level when it hears the reload
-        app.Until(() => p.State.myScore == 1_000_000, "the high score applied", RoomPlayers.NetworkFrames);
-        var menu = p.View._clansMenuUI;
-        (menu.Host, menu.Storage, menu.Layer, menu.Notify) = (p, p.State, p.Layer, p.Notify);
-        menu.newSocket();
-        return menu;
+        var run = new HomeRun();
+        run.Go(() =>
+        {
+            var app = run.App;
+            HomeClient a = run.OpenPlayer(server, "A", "Alpha"), b = run.OpenPlayer(server, "B", "Bravo", vip: true), c = run.OpenPlayer(server, "C", "Charlie"), d = run.OpenPlayer(server, "D", "Delta");
+            ClansMenuUI ma = app.Clans(server, a), mb = app.Clans(server, b), mc = app.Clans(server, c), md = app.Clans(server, d);
+            app.Await(ma.CreateClan("Wolves", "howl"), "A founds");
+            var clan = ma.Model.Clan.Value!;
+            app.Await(mb.joinClan(null, clan.Name), "B joins");
+            app.Await(mc.joinClan(null, clan.Name), "C joins");
+
+            // A opens the clan room; B finds it in the clan's list and enters; D, outside the clan, is refused
+            app.Await(ma._roomButtonClickedAsync(), "A opens the clan room");
+            app.RoomOf(a, "A's clan room");
+            var roomId = a.Layer.matchId ?? "";
+            b.View._roomsMenuUI.update = false;
+            app.Await(mb.readStorage(), "B's clan rooms");
+            var row = Assert.Single(mb.Model.Rooms.Value, r => r.Room?.matchId == roomId);
+            app.Await(mb.JoinClanRoom(roomId, row.T), "B enters from the list");
+            // a clan room has no number: it reads private, and it never becomes the last room
+            var number = app.RoomOf(b, "B's clan room").Node.Find("Header/Number")?.GetBehaviour<Tasino.Engine.Widgets.Label>();
+            Assert.Equal(Tasino.App.Rooms.RoomsTexts.ClanRoomNumber, number?.Text);
+            Assert.NotEqual(roomId, b.Layer.Marks.lastRoomID);
+            app.Await(md.JoinClanRoom(roomId, row.T), "D tries the clan room");
+            Assert.NotEqual(roomId, d.Layer.matchId);
+
+            app.Until(() => new[] { ma, mb, mc }.All(m => m.Model.ChannelId.Value is not null), "the chats joined", RoomPlayers.NetworkFrames);
+            app.Post(ma, "first");
+            app.Until(() => ClanPlayers.Texts(mb).Contains("first"), "B reads A's post", RoomPlayers.NetworkFrames);
+            Assert.Single(mb.Model.Messages.Value);
+            // B's row names A from the members; B has not read it, A's own post is no news to A
+            app.Until(() => ClanPlayers.Showing(mb.Chat.Node, "Alpha") is not null, "the sender's name on B's row", RoomPlayers.NetworkFrames);
+            Assert.True(mb.Model.Unread.Value);
+            Assert.False(ma.Model.Unread.Value);
+            (JsonObject Data, string Text, PlayerInfo? Player, string? Clan)? reported = null;
+            mb.OpenReport = (data, text, player, clanId) => reported = (data, text, player, clanId);
+            ClanPlayers.Showing(mb.Chat.Node, "Alpha")!.Parent!.Find("Report")!.GetBehaviour<Button>()!.Press();
+            Assert.Equal("""{"TYPE":"chat","ID":"{{a}}","TEXT":"first"}""".Replace("{{a}}", a.Session.UserId, StringComparison.Ordinal), reported?.Data.ToJsonString());
+            Assert.Equal((a.Session.UserId, null), (reported?.Player?.ID, reported?.Clan));
+            b.Hub.changeMenuButtun(Tasino.App.Shell.MainMenuController.ClanMenu);
+            app.Until(() => !mb.Model.Unread.Value, "B reads the clan chat", RoomPlayers.NetworkFrames);
+            // the row's age follows the clock, redrawn every 62 seconds
+            Assert.NotNull(ClanPlayers.Showing(mb.Chat.Node, ClanTexts.Now));
+            server.Clock.Offset += TimeSpan.FromSeconds(61);
+            app.StepSeconds(63);
+            Assert.NotNull(ClanPlayers.Showing(mb.Chat.Node, "1 دقیقه قبل"));
+
+            // one post a day, and none below 50 clan points for a member: the app says so and the server refuses too
+            app.Post(ma, "again");
+            Assert.Contains((ClanTexts.PostOncePerDay, 4f), a.Notify.Toasts);
+            app.ServerRefuses(a, ma, "again");
+            app.Post(mc, "mine");
+            Assert.Contains((ClanTexts.PostNotAllowed, 4f), c.Notify.Toasts);
+            app.ServerRefuses(c, mc, "mine");
+            server.Clock.Offset += TimeSpan.FromHours(24) + TimeSpan.FromMinutes(1);
+            app.Post(ma, "second");
+            app.Until(() => ClanPlayers.Texts(mb).Contains("second"), "B reads the next day's post", RoomPlayers.NetworkFrames);
+
+            // D joins later and reads the newest history
+            app.Await(md.joinClan(null, clan.Name), "D joins");
+            app.Until(() => ClanPlayers.Texts(md).SequenceEqual(["first", "second"]), "D reads the history", RoomPlayers.NetworkFrames);
+
+            // an operator's edit and removal reach B's rows
+            var moderation = server.Server.Services.GetRequiredService<ChannelModeration>();
+            var (first, second) = (mb.Model.Messages.Value[0], mb.Model.Messages.Value[1]);
+            app.Await(moderation.EditAsync(first.ChannelId, first.MessageId, """{"Public":"edited"}"""), "the operator's edit");
+            app.Until(() => ClanPlayers.Texts(mb).SequenceEqual(["edited", "second"]), "B sees the edit", RoomPlayers.NetworkFrames);
+            app.Await(moderation.RemoveAsync(second.ChannelId, second.MessageId), "the operator's removal");
+            app.Until(() => ClanPlayers.Texts(mb).SequenceEqual(["edited"]), "B sees the removal", RoomPlayers.NetworkFrames);
+            // the history read again holds the edit, not the removed post
+            md.Chat.Forget();
+            app.Await(md.Chat.StartChat(clan), "D's chat again");
+            Assert.Equal(["edited"], ClanPlayers.Texts(md));
+
+            // deleting the clan takes A out of its room and the members back to the search half
+            Assert.Equal(roomId, a.Layer.matchId);
+            app.Await(ma.DeleteClan(), "A deletes the clan");
+            app.Until(() => string.IsNullOrEmpty(a.Layer.matchId) && md.Model.Clan.Value is null, "A out of the room, D out of the clan", RoomPlayers.NetworkFrames);
+        });
     }
 
     [Fact]
@@ -31,7 +104,7 @@ public sealed class ClanEndToEndTests(HomeServer server) : IClassFixture<HomeSer
         {
             var app = run.App;
             HomeClient a = run.OpenPlayer(server, "A", "Alpha"), b = run.OpenPlayer(server, "B", "Bravo", vip: true), c = run.OpenPlayer(server, "C", "Charlie");
-            ClansMenuUI ma = Clans(app, a), mb = Clans(app, b), mc = Clans(app, c);
+            ClansMenuUI ma = app.Clans(server, a), mb = app.Clans(server, b), mc = app.Clans(server, c);
             app.Await(ma.CreateClan("Lions", "roar"), "A founds");
             var clan = ma.Model.Clan.Value ?? throw new Xunit.Sdk.XunitException("no clan after founding: " + string.Join(" | ", a.Notify.Log.TakeLast(5)));
             Assert.Equal(0, ma.Model.Rank.Value);
@@ -50,6 +123,16 @@ public sealed class ClanEndToEndTests(HomeServer server) : IClassFixture<HomeSer
             mb.TogglePick(c.Session.UserId!);
             app.Await(mb.selectActionDone(), "B kicks C");
             app.Until(() => mc.Model.Clan.Value is null && mc.Model.SubMenu.Value == ClanSubMenu.Search, "C sees the search half", RoomPlayers.NetworkFrames);
+
+            // the founder's new picture becomes the clan's; another member's does not
+            const string picture = "https://pictures.test/alpha.png";
+            app.Await(server.Server.Services.GetRequiredService<Tasino.Server.Data.IDatabase>().InTransactionAsync((c, tx) =>
+                Dapper.SqlMapper.ExecuteAsync(c, "UPDATE users SET avatar_url = @picture WHERE id IN @ids", new { picture, ids = new[] { a.Session.UserId, b.Session.UserId } }, tx)), "the new pictures");
+            a.State.myPlayerInfo!.A = b.State.myPlayerInfo!.A = picture;
+            app.Await(mb.FollowAvatar(), "B's follow-up");
+            Assert.NotEqual(picture, mb.Model.Clan.Value?.AvatarUrl);
+            app.Await(ma.FollowAvatar(), "A's follow-up");
+            Assert.Equal(picture, ma.Model.Clan.Value?.AvatarUrl);
 
             // a notification naming another group changes nothing
             ma.NotificationReceived(new ApiNotification { Code = 6, Subject = "another-group" });

@@ -74,4 +74,18 @@ public sealed class ClanTablesTests
     [Fact]
     public void Names_inside_markup_are_escaped() =>
         Assert.DoesNotContain("<color", Tasino.Engine.Text.RichText.Escape("<color=red>x"), StringComparison.Ordinal);
+
+    // metadata of four members in page order: equal scores keep that order, a missing or unreadable one counts 0
+    private static readonly string[] Page = ["""{"S":5,"CS":10}""", """{"S":9}""", """{"S":7,"CS":10}""", """{"CS":"x","S":9}"""];
+
+    [Theory]
+    [InlineData(ClanScoreKind.Clan, "m0:10 m2:10 m1:0 m3:0")]
+    [InlineData(ClanScoreKind.All, "m1:9 m3:9 m2:7 m0:5")]
+    public void Score_list_ranks_highest_first_and_keeps_the_page_order_of_ties(ClanScoreKind kind, string expected)
+    {
+        var members = Page.Select((m, i) => new GroupUser { User = new ApiUser { Id = "m" + i, Username = "m" + i, Metadata = m }, State = 2 });
+        var rows = ClanModel.Ranked(members, kind);
+        Assert.Equal(expected, string.Join(" ", rows.Select(r => r.Player.ID + ":" + r.Value)));
+        Assert.Equal([1, 2, 3, 4], rows.Select(r => r.Rank));
+    }
 }

@@ -223,6 +223,42 @@ public class RoutineTests
         Assert.True(log.Contains(LogLevel.Error, "routine-boom-7361"));
     }
 
+    /// <summary>A body that stops its own routine, then ends, yields or goes on in a nested step, ends quietly.</summary>
+    [Theory]
+    [InlineData("then ends")]
+    [InlineData("then yields")]
+    [InlineData("inside a nested step")]
+    public void A_routine_that_stops_itself_ends_without_an_error(string how)
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        var after = 0;
+        IEnumerator Nested() { t.Host.StopAllRoutines(this); yield break; }
+        IEnumerator Body()
+        {
+            yield return null;
+            if (how == "inside a nested step")
+                yield return Nested();
+            else
+                t.Host.StopAllRoutines(this);
+            if (how == "then ends")
+            {
+                after++;
+                yield break;
+            }
+            yield return null;
+            after++;
+        }
+
+        var routine = t.Host.StartRoutine(this, Body());
+        t.Steps(4);
+
+        Assert.False(routine.IsRunning);
+        Assert.False(routine.IsCompleted);
+        Assert.Equal(how == "then ends" ? 1 : 0, after);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(nameof(RoutineTests), StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_routine_can_wait_for_another_routine()
     {

@@ -13,7 +13,7 @@ namespace Tasino.Server.Tests.Cluster;
 public sealed class ClanClusterChatTests
 {
     [PostgresFact]
-    public async Task A_post_on_one_host_reaches_the_member_on_the_other_once_and_a_kick_there_drops_the_presence()
+    public async Task A_post_on_one_host_reaches_the_member_on_the_other_once_an_edit_follows_and_a_kick_there_drops_the_presence()
     {
         await using var cluster = await ClusterProcesses.StartAsync(2);
         var (a, aSocket) = await SignInAsync(cluster, 0);
@@ -35,6 +35,14 @@ public sealed class ClanClusterChatTests
             await bSocket.WaitForAsync(e => e.ChannelMessage?.MessageId == ack.MessageId, "the post on the other host");
             await bSocket.RequestAsync(new Envelope { Ping = new Ping() });
             Assert.Single(bSocket.Received, e => e.ChannelMessage?.MessageId == ack.MessageId);
+
+            // an operator's edit through host 0 reaches b on host 1 live, and host 1's history holds it
+            var edit = new JsonObject { ["channel_id"] = channel.Id, ["message_id"] = ack.MessageId, ["content"] = """{"Public":"edited"}""" };
+            using (var operatorClient = cluster.Client(0))
+                Assert.Equal(System.Net.HttpStatusCode.OK, (await operatorClient.SendAsync(HttpMethod.Post, "/admin/channel/message", edit.ToJsonString(), basic: true, key: "admin-" + cluster.ServerKey)).Status);
+            await bSocket.WaitForAsync(e => e.ChannelMessage is { Code: ChannelMessageCodes.Edited } m && m.MessageId == ack.MessageId, "the edit on the other host");
+            var history = await b.GetAsync($"/v2/channel/{channel.Id}", b.Json.ChannelMessageListReply);
+            Assert.Contains(history.Messages, m => m.MessageId == ack.MessageId && m.Content.Contains("edited", StringComparison.Ordinal));
 
             Assert.Equal(System.Net.HttpStatusCode.OK, (await a.SendAsync(HttpMethod.Post, $"/v2/group/{clan.Id}/kick?user_ids={await UserIdAsync(b)}")).Status);
             await bSocket.WaitForAsync(e => e.ChannelMessage?.Code == ChannelMessageCodes.Kicked, "b's kick");

@@ -92,6 +92,7 @@ public sealed partial class LudoWalletEconomy(
         var seats = LudoRules.SeatCount;
         var room = new int[seats];
         var tournament = Enumerable.Repeat(-1, seats).ToArray();
+        await clans.LockClansAsync(transaction, outcome.UserIds.Where((_, seat) => seat < seats && !outcome.Bots[seat]));
         for (var seat = 0; seat < outcome.UserIds.Count && seat < seats; seat++)
         {
             if (outcome.Bots[seat])
