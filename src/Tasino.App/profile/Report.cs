@@ -74,6 +74,11 @@ public sealed class Report : Menu
         Show(false);
     }
 
+    /// <summary>The line naming a reported user, with the note that a friend reported is a friend no more.</summary>
+    public static string Sentence(string line, string name, string userId, GameStorage? storage) =>
+        string.Format(CultureInfo.InvariantCulture, line, name)
+        + (storage?.friendStateDic.GetValueOrDefault(userId, -1) == 0 ? string.Format(CultureInfo.InvariantCulture, ReportTexts.FriendNote, name) : "");
+
     public void close()
     {
         reportData = null;
@@ -86,16 +91,16 @@ public sealed class Report : Menu
     {
         if (reportData is not { } data)
             return;
+        // a banned reporter is refused: nothing is sent and nothing follows
         if (storage?.isLimit("report", ReportTexts.BanAction) == true)
-        {
-            await FollowUpsAsync();
             return;
-        }
         var heldBack = !NextReport() ? ReportTexts.TooSoon : !LastReport(record: false) ? ReportTexts.AlreadyReported : !checkProfile() ? ReportTexts.EmptyProfile : null;
         if (heldBack is not null)
         {
+            // held back here, the report still stands for the reporter: a reported friend or clan is left all the same
             notify?.setNotify(heldBack, ToastSeconds, NotifyColor.White, false);
             close();
+            await FollowUpsAsync();
             return;
         }
         notify?.Loading(true, true);

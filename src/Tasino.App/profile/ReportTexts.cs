@@ -13,6 +13,8 @@ public static class ReportTexts
     public const string BanAction = "ارسال گزارش";
 
     public const string ChatLine = "شما در حال گزارش {0} <b=true>{1}</b> هستید.";
+    public const string ProfileLine = "شما در حال گزارش پروفایل <b=true>{0}</b> هستید.";
+    public const string VoiceLine = "شما در حال گزارش چت صوتی <b=true>{0}</b> هستید.";
     public const string ChatText = "چت";
     public const string ChatPicture = "عکس ارسالی";
     public const string FriendNote = "\n<b=true>{0}</b> دوست شماست، در صورتی که او را گزارش کنید از دوستان شما حذف خواهد شد.";

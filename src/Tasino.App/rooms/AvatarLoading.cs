@@ -10,18 +10,15 @@ using Tasino.App.Widgets;
 namespace Tasino.App.Rooms;
 
 /// <summary>
-/// The avatar-and-name row of every list of users: a drawn avatar (the initial on a colour of the user), the display
-/// name, and for member lists a block button or mark. <see cref="CreateNode"/> builds its row.
+/// The avatar-and-name row of every list of users: the user's picture (the uploaded one, else the chosen catalogue
+/// avatar, drawn as the initial on a colour of the user while it loads or when there is none), the frame the user
+/// holds, the display name, and for member lists a block button or mark. Pressing the picture opens the user's card.
+/// <see cref="CreateNode"/> builds its row.
 /// </summary>
-public sealed class AvatarLoading(float height = 120, bool withName = true) : Behaviour
+public sealed partial class AvatarLoading(float height = 120, bool withName = true) : Behaviour
 {
-    private static readonly Color[] AvatarColours =
-        [new(230, 90, 90), new(80, 150, 230), new(90, 190, 110), new(170, 90, 200), new(240, 160, 60), new(60, 180, 190)];
-
-    private Image _picture = null!;
     private Node _frame = null!;
     private Shop.AssetLookArt _frameLook = null!;
-    private Label _initial = null!;
     private Label _name = null!;
     private Node _choose = null!;
     private Image _chooseImage = null!;
@@ -62,12 +59,8 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
                     Rect = Rect.FromStart(-height * 0.25f, -height * 0.25f, height * 1.5f, height * 1.5f), Active = false,
                     Behaviours = [_frameLook = new Shop.AssetLookArt { Type = Shop.AssetNames.Frame }],
                 },
-                new Node("Picture")
-                {
-                    Rect = Rect.FromStart(0, 0, height, height),
-                    Behaviours = [_picture = new Image { CornerRadius = height / 2 }],
-                    Children = [new Node("Initial") { Rect = Rect.Stretch, Behaviours = [_initial = AppWidgets.Text("", height * 0.45f, Color.White)] }],
-                },
+                PictureNode(),
+                VoiceReportNode(),
                 new Node("Mark") { Rect = Rect.FromStart(height * 0.7f, height * 0.7f, height * 0.3f, height * 0.3f), Behaviours = [color = new Image { Color = Color.Clear, CornerRadius = height * 0.15f }] },
                 new Node("Name")
                 {
@@ -98,7 +91,7 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
         if (player is null)
             return;
         init0(player);
-        _name.Text = player.DN;
+        _name.Text = DN;
     }
 
     /// <summary>The row follows the match host's player-selection mode of a room game, until it goes.</summary>
@@ -118,8 +111,9 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
         Player = player;
         if (GameStorage.Instance is { } storage && player.ID.Length > 0)
             storage.allPlayerInfo[player.ID] = player;
-        Draw(player.DN, player.ID.Length > 0 ? player.ID.GetHashCode(StringComparison.Ordinal) : 0);
-        setFrame(Shop.ProfileFrames.Of(player.M, Backend.NakamaManager.Instance?.ServerTimeNum ?? 0));
+        // the row wears the cosmetic frame its player holds, drawn by the shop's art
+        _pic.ShowPlayer(player, Now(), frame: false);
+        setFrame(Shop.ProfileFrames.Of(player.M, Now()));
     }
 
     /// <summary>The profile frame of the cosmetic shop around the picture; 0, the plain frame, draws none.</summary>
@@ -135,7 +129,8 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
     /// <summary>A picture address (drawn as the default while pictures are not downloaded here), or the default avatar of that number.</summary>
     public void initNotInfoAvatar(string? address, int defaultAvatar, string? displayName)
     {
-        Draw(displayName ?? "", defaultAvatar + (address?.Length ?? 0));
+        var catalogue = GameStorage.Instance?.avatarDataDic.GetValueOrDefault(defaultAvatar.ToString(System.Globalization.CultureInfo.InvariantCulture))?.A;
+        _pic.ShowReference(string.IsNullOrEmpty(address) ? catalogue : address, displayName ?? "", defaultAvatar + (address?.Length ?? 0));
         if (displayName is not null)
             _name.Text = displayName;
     }
@@ -167,8 +162,14 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
         OnSpeaking(host.playerSpeaking);
     }
 
-    private void OnSpeaking(List<string> speaking) =>
-        _speakingRing.Node.SetActive(Player is { } p && p.ID.Length > 0 && speaking.Contains(p.ID));
+    private void OnSpeaking(List<string> speaking)
+    {
+        var shown = Player is { } p && p.ID.Length > 0 && speaking.Contains(p.ID);
+        _speakingRing.Node.SetActive(shown);
+        // another player's voice may be reported; the button stays once shown
+        if (shown && Player!.ID != GameStorage.Instance?.myPlayerInfo?.ID)
+            _voiceReport.SetActive(true);
+    }
 
     protected override void OnDestroy()
     {
@@ -209,6 +210,9 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
         _choose.SetActive(false);
         _select.SetActive(false);
         _speakingRing.Node.SetActive(false);
+        _voiceReport.SetActive(false);
+        _frame.SetActive(false);
+        _pic.Clear();
     }
 
     /// <summary>The invitation row's friend has been invited.</summary>
@@ -240,8 +244,9 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
         }
         Node.Name = "Ad";
         _choose.SetActive(false);
-        _picture.Color = Color.Clear;
-        _initial.Text = _name.Text = "";
+        _pic.Clear();
+        _frame.SetActive(false);
+        _name.Text = "";
     }
 
     private void Choose()
@@ -259,11 +264,5 @@ public sealed class AvatarLoading(float height = 120, bool withName = true) : Be
     {
         _chooseText.Text = _blocked ? RoomsTexts.BlockedMark : RoomsTexts.BlockAction;
         _chooseImage.Color = _blocked ? RoomColours.Of(1, 0, 0) : RoomColours.Of(0.5f, 0.5f, 0.5f);
-    }
-
-    private void Draw(string displayName, int seed)
-    {
-        _picture.Color = AvatarColours[(seed % AvatarColours.Length + AvatarColours.Length) % AvatarColours.Length];
-        _initial.Text = displayName.Length > 0 ? displayName[..1] : "";
     }
 }

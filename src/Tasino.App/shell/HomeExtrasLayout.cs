@@ -26,6 +26,10 @@ public sealed class HomeExtrasView
     public required ScrollView usersScroll { get; init; }
     public required Profile.UserProfileUI _userProfileUI { get; init; }
     public Profile.Report? _report { get; init; }
+    public Profile.ProfileMenuUI? _profileMenu { get; init; }
+    /// <summary>The small username editor and the empty popup: carried, never opened.</summary>
+    public Profile.ProfileUpdatePanel? _profileUpdatePanel { get; init; }
+    public Profile.ProfilePopup? _profilePopup { get; init; }
     public Profile.NotificationMenuUI? Inbox { get; init; }
     public required Node winnerRect { get; init; }
     public required ScrollView winnerScroll { get; init; }
@@ -136,7 +140,9 @@ public sealed class HomeExtrasLayout
             nextCron = _countdown, _adBannerRect = _banners,
             updatePanel = _updatePanel, updateText = _updateText, updateButton = _update, closeUpdateButton = _closeUpdate,
             UsersRect = _users, usersScroll = _usersScroll, winnerRect = _winners, winnerScroll = _winnerScroll,
-            _userProfileUI = Screen(screen, new Profile.UserProfileUI()), _report = Screen(screen, new Profile.Report()),
+            _userProfileUI = Screen(screen, new Profile.UserProfileUI()), _profileMenu = Screen(screen, new Profile.ProfileMenuUI()),
+            _report = Screen(screen, new Profile.Report()),
+            _profileUpdatePanel = Screen(screen, new Profile.ProfileUpdatePanel()), _profilePopup = Screen(screen, new Profile.ProfilePopup()),
             Inbox = Screen(screen, new Profile.NotificationMenuUI()),
         };
         HelpMenuUI.Build(screen, url => hub.Storage?.Device?.OpenUrl(url) ?? false);

@@ -238,6 +238,6 @@ public sealed partial class MainMenuController
         return record;
     }
 
-    /// <summary>Opens the own profile (the profile screens bring the editor).</summary>
-    public void editProfile() => EventGuard.Forget(showUserInfo(Session?.Account?.User.Id ?? ""), "own profile");
+    /// <summary>Opens the own-profile editor.</summary>
+    public void editProfile() => Extras?._profileMenu?.Show(false);
 }

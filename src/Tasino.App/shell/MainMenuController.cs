@@ -135,6 +135,7 @@ public sealed partial class MainMenuController : Behaviour
             Clans.OpenReport = (data, text, player, clan) => clanReport.Init(data, text, player, clan, true);
             clanReport.ClanReported.Listen(Clans, _ => EventGuard.Forget(Clans.LeaveClan(), "leaving a reported clan"));
         }
+        HandOverProfiles();
         // a clan post not read yet lights the clan marks; reading it puts the message mark out
         Clans.Model.Unread.Bind(this, unread =>
         {

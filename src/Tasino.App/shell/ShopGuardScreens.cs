@@ -6,7 +6,7 @@ namespace Tasino.App.Shell;
 /// <summary>The screens a refused guard opens, as far as they exist yet: the shop's sections, help and the message panel.</summary>
 public sealed class ShopGuardScreens : IGuardScreens
 {
-    public void editProfile() { }
+    public void editProfile() => MainMenuController.Instance?.editProfile();
 
     public void setBorder(int section) => MarketMenuUI.Instance?.setBorder(section);
 

@@ -23,6 +23,9 @@ public sealed class PictureView(Image image, Node? loadingMark = null) : Behavio
     /// <summary>The reference shown or being waited for.</summary>
     public string? Reference => _reference;
 
+    /// <summary>What is drawn of an arrived picture (a round cut of it, say); the picture itself unless set.</summary>
+    public Func<Tasino.Engine.Rendering.ITexture?, Tasino.Engine.Rendering.ITexture?>? Shape { get; set; }
+
     /// <summary>The picture cache, handed over by whoever makes the view; without one only the default shows.</summary>
     public GameStorage? Storage { get; set; }
 
@@ -75,7 +78,8 @@ public sealed class PictureView(Image image, Node? loadingMark = null) : Behavio
                 var position = storage?.avatarLoaded(reference) ?? GameStorage.NoPicture;
                 if (position >= 0)
                 {
-                    image.Texture = storage!.PictureAt(position);
+                    var picture = storage!.PictureAt(position);
+                    image.Texture = Shape is { } shape ? shape(picture) : picture;
                     image.Color = Color.White;
                     _pending = false;
                     break;

@@ -16,27 +16,57 @@ public static class PicturePrep
     /// <summary>The picture cut to its centred square and scaled down to <see cref="MaxSide"/>; null when it cannot be read.</summary>
     public static byte[]? SquareJpeg(byte[] source)
     {
-        using var bitmap = SKBitmap.Decode(source);
+        using var bitmap = Read(source);
         if (bitmap is null || bitmap.Width == 0 || bitmap.Height == 0)
             return null;
         var side = Math.Min(bitmap.Width, bitmap.Height);
+        return Jpeg(bitmap, (bitmap.Width - side) / 2, (bitmap.Height - side) / 2, side);
+    }
+
+    /// <summary>
+    /// The square of side <paramref name="side"/> at (<paramref name="x"/>, <paramref name="y"/>) of the picture, in
+    /// its own pixels, scaled down to <see cref="MaxSide"/>, as JPEG; null when the bytes are no picture.
+    /// </summary>
+    public static byte[]? CropJpeg(byte[] source, int x, int y, int side)
+    {
+        using var bitmap = Read(source);
+        if (bitmap is null || bitmap.Width == 0 || bitmap.Height == 0)
+            return null;
+        side = Math.Clamp(side, 1, Math.Min(bitmap.Width, bitmap.Height));
+        return Jpeg(bitmap, Math.Clamp(x, 0, bitmap.Width - side), Math.Clamp(y, 0, bitmap.Height - side), side);
+    }
+
+    private static byte[]? Jpeg(SKBitmap bitmap, float x, float y, int side)
+    {
         var target = Math.Min(side, MaxSide);
         using var square = new SKBitmap(new SKImageInfo(target, target, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(square))
         {
             canvas.Clear(SKColors.White);
-            var crop = SKRect.Create((bitmap.Width - side) / 2f, (bitmap.Height - side) / 2f, side, side);
             using var image = SKImage.FromBitmap(bitmap);
-            canvas.DrawImage(image, crop, SKRect.Create(0, 0, target, target), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            canvas.DrawImage(image, SKRect.Create(x, y, side, side), SKRect.Create(0, 0, target, target), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         }
         using var encoded = square.Encode(SKEncodedImageFormat.Jpeg, JpegQuality);
         return encoded?.ToArray();
     }
 
+    /// <summary>The decoded bitmap; null when the bytes are no picture (the decoder throws on some of them).</summary>
+    private static SKBitmap? Read(byte[] bytes)
+    {
+        try
+        {
+            return SKBitmap.Decode(bytes);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Decoded pixels for a texture; null when the bytes are no picture.</summary>
     public static PixelImage? Decode(byte[] bytes)
     {
-        using var decoded = SKBitmap.Decode(bytes);
+        using var decoded = Read(bytes);
         if (decoded is null || decoded.Width == 0 || decoded.Height == 0)
             return null;
         using var bitmap = decoded.ColorType == SKColorType.Rgba8888 ? decoded.Copy() : decoded.Copy(SKColorType.Rgba8888);

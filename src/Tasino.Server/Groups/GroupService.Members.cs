@@ -26,7 +26,7 @@ public sealed partial class GroupService
             return;
         }
         var player = await PlayerAsync(userId);
-        CheckGate(player, ClanRules.JoinGate, Rooms.RoomBans.All);
+        await CheckGateAsync(player, ClanRules.JoinGate, Rooms.RoomBans.All);
         var change = await ChangeAsync(groupId, async (c, tx, group, now) =>
         {
             if (group.Open == 0)

@@ -35,7 +35,7 @@ public sealed partial class GroupService(
         if (max < 1 || max > cap)
             throw ApiException.BadRequest($"max_count must be 1 to {cap}");
         var player = await PlayerAsync(userId);
-        CheckGate(player, ClanRules.FoundGate, ClanRules.FoundBan);
+        await CheckGateAsync(player, ClanRules.FoundGate, ClanRules.FoundBan);
         var avatar = await AvatarAsync(userId, request.AvatarUrl);
         var now = time.NowMs();
         var group = new GroupRow
@@ -107,15 +107,19 @@ public sealed partial class GroupService(
     private async Task<RoomAccount> PlayerAsync(string userId) =>
         await players.GetAsync(userId) ?? throw ApiException.NotFound("account not found");
 
-    /// <summary>The feature's level gate (operators pass), no ban of it or of everything, and a complete profile.</summary>
-    private void CheckGate(RoomAccount player, int gate, string ban)
+    /// <summary>
+    /// The feature's level gate (operators pass), no ban of it or of everything, and a complete profile as every
+    /// profile rule reads it: a verified mobile, a picture and a name that is no longer the placeholder.
+    /// </summary>
+    private async Task CheckGateAsync(RoomAccount player, int gate, string ban)
     {
         if (!player.Operator && player.Level < players.LevelGate(gate))
             throw ClanRules.Denied("the account's level is below the clan gate");
         if (player.IsBanned(ban, time.NowMs()))
             throw ClanRules.Denied("the account may not do this now");
-        if (string.IsNullOrWhiteSpace(player.DisplayName) || (player.AvatarUrl.Length == 0 && player.DefaultAvatar == 0))
-            throw ClanRules.Refused(ErrorCodes.FailedPrecondition, "the profile needs a name and a picture");
+        var mobile = (await accounts.GetUserAsync(player.UserId))?.CustomId is not null;
+        if (!new Profiles.PlayerStanding(player, mobile).ProfileComplete)
+            throw ClanRules.Refused(ErrorCodes.FailedPrecondition, "the profile needs a verified mobile, a picture and a chosen name");
     }
 
     /// <summary>A clan's picture is its superadmin's own, or a catalogue avatar (which has no address).</summary>

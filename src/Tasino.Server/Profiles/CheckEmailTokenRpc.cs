@@ -23,7 +23,6 @@ internal sealed class CheckEmailTokenRpc(IDatabase database, IGrainFactory grain
     public const string EmailNotExist = "EmailNotExist";
     public const string EmailSet = "EmailSet";
     public const string AccountChanged = "AccountChanged";
-    public const string ChangedCloseReason = "account changed";
 
     public string Id => "checkEmailTokenRpc";
 
@@ -77,12 +76,8 @@ internal sealed class CheckEmailTokenRpc(IDatabase database, IGrainFactory grain
             return EmailNotExist;
         if (owner == context.UserId)
             return EmailIsYourAccount;
-        var device = await MobileRepository.DeviceOfSessionAsync(connection, context.SessionId, tx);
-        if (device is null || !await MobileRepository.MoveDeviceAsync(connection, device, context.UserId, owner, tx))
+        if (!await AccountSwitch.MoveAsync(connection, tx, grains, context, owner, now))
             throw new RpcException(ErrorCodes.FailedPrecondition, "this session's device cannot be moved");
-        // Every session this device opened for the old account ends: its tokens are the old account's.
-        await SessionRepository.RevokeDeviceSessionsAsync(connection, context.UserId, device, now, tx);
-        await AfterCommit.RunAsync(() => grains.GetGrain<IUserSessionsGrain>(context.UserId).CloseSessionAsync(context.SessionId, ChangedCloseReason));
         return AccountChanged;
     }
 }

@@ -17,7 +17,7 @@ public sealed class BackendGroupTests(EmbeddedServerFixture fixture) : IClassFix
 
     private sealed record Player(BackendClient Client, BackendSession Session, BackendSocket Socket, List<ChannelMessage> Messages);
 
-    // Past the clan gates, with a name and a catalogue picture, as the profile screens would leave the account.
+    // Past the clan gates with a complete profile (a verified mobile, a name and a catalogue picture), as the profile screens would leave the account.
     private Player SignIn()
     {
         var client = fixture.Client();
@@ -32,11 +32,13 @@ public sealed class BackendGroupTests(EmbeddedServerFixture fixture) : IClassFix
         return player;
     }
 
-    private async Task Ready(string userId)
-    {
-        await using var c = await fixture.Server.Services.GetRequiredService<IDatabase>().OpenAsync();
-        await c.ExecuteAsync("""UPDATE users SET display_name = 'player', metadata = '{"S":300,"a":2}' WHERE id = @userId""", new { userId });
-    }
+    private Task Ready(string userId) =>
+        fixture.Server.Services.GetRequiredService<IDatabase>().InTransactionAsync(async (c, tx) =>
+        {
+            await MobileRepository.SetNumberAsync(c, userId, "0912" + Random.Shared.Next(1_000_000, 9_999_999), 0, tx);
+            await c.ExecuteAsync("""UPDATE users SET display_name = 'player', metadata = '{"S":300,"a":2}' WHERE id = @userId""", new { userId }, tx);
+            return 0;
+        });
 
     [Fact]
     public void A_clan_is_founded_found_joined_and_its_channel_carries_the_events()

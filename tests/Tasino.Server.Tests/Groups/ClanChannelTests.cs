@@ -16,9 +16,9 @@ public sealed class ClanChannelTests(ClansFixture server)
     [Fact]
     public async Task A_post_reaches_every_presence_once_and_the_server_keeps_the_posting_rules()
     {
-        await using var a = await server.ClanPlayerAsync(mobile: true);
-        await using var b = await server.ClanPlayerAsync(mobile: true);
-        await using var c = await server.ClanPlayerAsync(mobile: true);
+        await using var a = await server.ClanPlayerAsync();
+        await using var b = await server.ClanPlayerAsync();
+        await using var c = await server.ClanPlayerAsync();
         var clan = await FoundAsync(a);
         await JoinAsync(b, clan);
         await JoinAsync(c, clan);
@@ -57,9 +57,11 @@ public sealed class ClanChannelTests(ClansFixture server)
     [MemberData(nameof(PostRefusals))]
     public async Task An_appointment_is_refused_as_the_app_refuses_it(string row, int code)
     {
-        await using var a = await server.ClanPlayerAsync(mobile: row != "no mobile");
+        await using var a = await server.ClanPlayerAsync();
         var clan = await FoundAsync(a);
         var channel = await JoinChannelAsync(a, clan);
+        if (row == "no mobile")
+            await server.ClearMobileAsync(a.UserId);
         if (row == "chat ban")
             await server.BanAsync(a.UserId, "chat");
         if (row == "blocked clan")
@@ -97,7 +99,7 @@ public sealed class ClanChannelTests(ClansFixture server)
     [Fact]
     public async Task The_history_gives_the_newest_oldest_first_with_events_and_pages_back()
     {
-        await using var a = await server.ClanPlayerAsync(mobile: true);
+        await using var a = await server.ClanPlayerAsync();
         await using var b = await server.ClanPlayerAsync();
         var clan = await FoundAsync(a);
         var channel = await JoinChannelAsync(a, clan);
@@ -129,7 +131,7 @@ public sealed class ClanChannelTests(ClansFixture server)
     [Fact]
     public async Task An_operator_edits_and_removes_a_message_by_its_id_live_and_in_the_history()
     {
-        await using var a = await server.ClanPlayerAsync(mobile: true);
+        await using var a = await server.ClanPlayerAsync();
         await using var b = await server.ClanPlayerAsync();
         var clan = await FoundAsync(a);
         await JoinAsync(b, clan);

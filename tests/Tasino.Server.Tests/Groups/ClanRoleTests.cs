@@ -89,14 +89,21 @@ public sealed class ClanRoleTests(ClansFixture server)
         { "name taken", ErrorCodes.AlreadyExists },
         { "level below the gate", ErrorCodes.PermissionDenied },
         { "clan ban", ErrorCodes.PermissionDenied },
+        { "no verified mobile", ErrorCodes.FailedPrecondition },
+        { "the placeholder name", ErrorCodes.FailedPrecondition },
     };
 
     [Theory]
     [MemberData(nameof(Foundings))]
     public async Task Founding_checks_what_the_creation_panel_checks(string row, int code)
     {
-        await using var a = await server.ClanPlayerAsync();
+        await using var a = await server.ClanPlayerAsync(mobile: row != "no verified mobile");
         var taken = row == "name taken" ? (await FoundAsync(await server.ClanPlayerAsync())).Name : null;
+        if (row == "the placeholder name")
+        {
+            await using var c = await server.Service<Tasino.Server.Data.IDatabase>().OpenAsync();
+            await Dapper.SqlMapper.ExecuteAsync(c, "UPDATE users SET display_name = @name WHERE id = @id", new { id = a.UserId, name = "کاربر-12345" });
+        }
         if (row == "level below the gate")
             await server.Service<Tasino.Server.Accounts.AccountService>().UpdateMetadataAsync(a.UserId, m => m["S"] = 0);
         if (row == "clan ban")

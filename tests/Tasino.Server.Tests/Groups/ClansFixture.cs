@@ -25,8 +25,8 @@ public sealed class ClansFixture : RoomsFixture
         }
     }
 
-    /// <summary>A player past the clan gates (score 300: level 3) with a name and a catalogue picture.</summary>
-    public async Task<Player> ClanPlayerAsync(bool mobile = false)
+    /// <summary>A player past the clan gates (score 300: level 3) with a name, a catalogue picture and, unless told otherwise, a verified mobile.</summary>
+    public async Task<Player> ClanPlayerAsync(bool mobile = true)
     {
         var player = await PlayerAsync();
         await Service<AccountService>().UpdateMetadataAsync(player.UserId, m =>
@@ -39,6 +39,13 @@ public sealed class ClansFixture : RoomsFixture
         if (mobile)
             await SetMobileAsync(player.UserId);
         return player;
+    }
+
+    /// <summary>The account's verified mobile goes, as if it never had one.</summary>
+    public async Task ClearMobileAsync(string userId)
+    {
+        await using var c = await Service<Tasino.Server.Data.IDatabase>().OpenAsync();
+        await c.ExecuteAsync("UPDATE users SET custom_id = NULL WHERE id = @userId", new { userId });
     }
 
     public static string NewName() => Random.Shared.Next(1_000_000, 99_999_998).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -176,6 +176,8 @@ public sealed class PhoneProcedureTests(PhoneFixture fx)
             Assert.Equal(number, await fx.CallAsync(client, "sendMobileToken", Send(number, pay: true, change: true)));
             Assert.Equal(gems - PhoneFixture.SmsGems, await GemsAsync(client));
             Assert.Equal(number, await fx.CallAsync(client, "checkMobileToken", Check(fx.LastCodeFor(number), change: true)));
+            // the old account's tokens went with the device
+            Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await client.SendAsync(HttpMethod.Get, "/v2/account")).Status);
 
             using var again = fx.Client();
             await again.LoginAsync(device, create: false);

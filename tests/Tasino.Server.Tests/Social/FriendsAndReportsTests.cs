@@ -58,6 +58,9 @@ public sealed class FriendsAndReportsTests(RoomsFixture fx)
     [InlineData("""{"TYPE":"chat","ID":"no-such-user"}""", HttpStatusCode.NotFound, ErrorCodes.NotFound)]
     [InlineData("""{"TYPE":"chat","ID":"{target}","TEXT":5}""", HttpStatusCode.BadRequest, ErrorCodes.InvalidArgument)]
     [InlineData("""{"TYPE":"chat","ID":"{target}","banned":true}""", HttpStatusCode.Forbidden, ErrorCodes.PermissionDenied)]
+    [InlineData("""{"TYPE":"room","ID":"{target}","ROOMNAME":"x"}""", HttpStatusCode.BadRequest, ErrorCodes.InvalidArgument)]
+    [InlineData("""{"TYPE":"clan","ID":"{target}"}""", HttpStatusCode.BadRequest, ErrorCodes.InvalidArgument)]
+    [InlineData("""{"TYPE":"clan","ID":"{target}","CLANID":"no-such-clan"}""", HttpStatusCode.NotFound, ErrorCodes.NotFound)]
     public async Task A_report_that_is_malformed_or_from_a_banned_reporter_is_refused_and_not_stored(string payload, HttpStatusCode status, int code)
     {
         var (ana, anaId) = await fx.NewUserAsync();

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Options;
 using Tasino.Protocol.Api;
 using Tasino.Server.Data;
 using Tasino.Server.Hosting;
+using Tasino.Server.Profiles;
 using Tasino.Server.Rpc;
 
 namespace Tasino.Server.Procedures.Mobile;
@@ -9,10 +10,11 @@ namespace Tasino.Server.Procedures.Mobile;
 /// <summary>
 /// Checks a phone code: {"token", "change"?}. A code is good for its own user and number, until it expires or its
 /// tries run out. Registering makes the number the account's custom id; a change moves the calling device to the
-/// account the number belongs to (the app then logs in again). Replies a JSON string: the number on success, else
+/// account the number belongs to and ends the calling session (the app then logs in again). Replies a JSON string: the number on success, else
 /// "isMobile", "wrong", "yours" or "error".
 /// </summary>
-internal sealed class CheckMobileTokenRpc(IDatabase database, IServiceProvider services, IOptions<PhoneCodeOptions> options, TimeProvider time)
+internal sealed class CheckMobileTokenRpc(IDatabase database, IServiceProvider services, IOptions<PhoneCodeOptions> options, IGrainFactory grains,
+    TimeProvider time)
     : IRpcHandler
 {
     private readonly PhoneCodeStore _codes = ActivatorUtilities.GetServiceOrCreateInstance<PhoneCodeStore>(services);
@@ -65,9 +67,6 @@ internal sealed class CheckMobileTokenRpc(IDatabase database, IServiceProvider s
                 return SendMobileTokenRpc.MobileNoExist;
             if (owner == userId)
                 return SendMobileTokenRpc.Yours;
-            var device = await MobileRepository.DeviceOfSessionAsync(connection, context.SessionId, tx);
-            if (device is null || !await MobileRepository.MoveDeviceAsync(connection, device, userId, owner, tx))
-                return SendMobileTokenRpc.Error;
-            return secret.Number;
+            return await AccountSwitch.MoveAsync(connection, tx, grains, context, owner, now) ? secret.Number : SendMobileTokenRpc.Error;
         });
 }
