@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Options;
+
 namespace Tasino.Server.Matches;
 
 /// <summary>
@@ -20,7 +22,7 @@ public sealed record QuickMatchRequest
     [Id(4)] public Dictionary<string, string> Parameters { get; init; } = [];
 }
 
-internal sealed class QuickMatchGrain(MatchRegistry registry, TimeProvider time) : Grain, IQuickMatchGrain
+internal sealed class QuickMatchGrain(MatchRegistry registry, TimeProvider time, IOptions<MatchOptions> options) : Grain, IQuickMatchGrain
 {
     /// <summary>How long a handed-out seat is held for a player who has not joined yet.</summary>
     public static readonly TimeSpan SeatHold = TimeSpan.FromSeconds(20);
@@ -67,7 +69,9 @@ internal sealed class QuickMatchGrain(MatchRegistry registry, TimeProvider time)
                 return Give(candidate, request.UserId, now);
         }
 
-        var created = await registry.CreateAsync(request.Kind, request.Size, request.Label, request.Parameters, Key);
+        // a seat handed out in a new match is held for its player: the empty match may not end before that
+        var grace = options.Value.EmptyGrace < SeatHold ? SeatHold : (TimeSpan?)null;
+        var created = await registry.CreateAsync(request.Kind, request.Size, request.Label, request.Parameters, Key, grace);
         return Give(created, request.UserId, now);
     }
 
