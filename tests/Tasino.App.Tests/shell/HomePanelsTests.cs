@@ -30,6 +30,11 @@ public sealed class HomePanelsTests(HomeServer server) : IClassFixture<HomeServe
             var player = HomeClient.SignIn(_app, server, "quiet");
             _run.Owned.Add(player);
             _app.Await(server.WriteMatchObject(player.Session.UserId, MultiplayerManager.LastGameKey, new JsonObject { ["ID"] = "open.tasino" }.ToJsonString()), "the stored game");
+            // the build marks already on the account: the header's one-time write of them (and the account fetch it
+            // ends with) would otherwise land inside the measured window whenever the server answers slowly
+            var marks = new GameStorage();
+            _app.Await(player.Client.RpcAsync(player.Session, NakamaUserManager.SetMetaDataRpc,
+                System.Text.Json.JsonSerializer.Serialize(new object[] { "MK", marks.market, "OS", marks.os })), "the build marks");
             var hub = player.Open(_app, p => p.Hub.Prefs = new MemoryPrefs());
             _app.Until(() => hub.Startup is { IsCompleted: true } && !hub.View.loadingScene.ActiveSelf && hub.lastMatchID is not null, "the start-up");
             _app.StepSeconds(1);
