@@ -289,4 +289,19 @@ public sealed class ProfileScreenTests
         Assert.True(view.Menu.HasCrop);
         Assert.True(view.Ui.Find("ProfileMenu/PictureButtons/Upload").ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true, "مهسا تازه")]
+    [InlineData(false, "سارا")]
+    public async Task A_storage_load_refreshes_the_own_card_and_leaves_another_players_card(bool own, string name)
+    {
+        using var view = new ProfileView();
+        var manager = new App.Backend.NakamaStorageManager();
+        view.Ui.Root.AddChild(new Engine.Node("Storage") { Behaviours = [manager] });
+        view.Card.StorageManager = manager;
+        view.OpenCard(own ? ProfileView.Me : ProfileView.Friend());
+        view.Storage.myPlayerInfo = new PlayerInfo("me", ProfileView.Me.UN, "مهسا تازه", "", ProfileView.Me.M, 0, 0, "", "", "");
+        await manager.UpdateCollectionObjectsAsync([]);
+        Assert.Equal(name, view.Ui.TextAt(Card + "Name"));
+    }
 }
