@@ -304,4 +304,30 @@ public sealed class ProfileScreenTests
         await manager.UpdateCollectionObjectsAsync([]);
         Assert.Equal(name, view.Ui.TextAt(Card + "Name"));
     }
+
+    [Theory]
+    [InlineData(true, "png", true)]
+    [InlineData(true, "txt", false)]
+    [InlineData(false, "png", false)]
+    public void A_file_dropped_on_the_open_path_panel_goes_to_the_cropper(bool panelOpen, string kind, bool cropping)
+    {
+        using var view = new ProfileView();
+        var file = Path.Combine(Path.GetTempPath(), $"tasino-drop-{Guid.NewGuid():N}.{kind}");
+        File.WriteAllBytes(file, kind == "png" ? ProfileView.Png(600, 400) : "not a picture"u8.ToArray());
+        try
+        {
+            view.Menu.Show(false);
+            var ui = view.Ui;
+            if (panelOpen)
+                ui.Step("add a picture", () => ui.Click("ProfileMenu/PictureButtons/Add"));
+            ui.Step("drop the file", () => ui.Test.Drop(file, "/elsewhere/second.png"));
+            Assert.Equal((cropping, cropping ? 400 : 0), (view.Menu.Cropper.Node.ActiveSelf, view.Menu.Cropper.Square.Side));
+            Assert.Equal(panelOpen && !cropping, ui.Find("ProfileMenu/PathPanel").ActiveSelf);
+            Assert.Equal(panelOpen && !cropping, view.Notify.Toasts.Any(t => t.Text == ProfileTexts.GalleryFailed));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }
