@@ -291,18 +291,21 @@ public sealed class ProfileScreenTests
     }
 
     [Theory]
-    [InlineData(true, "مهسا تازه")]
-    [InlineData(false, "سارا")]
-    public async Task A_storage_load_refreshes_the_own_card_and_leaves_another_players_card(bool own, string name)
+    [InlineData("me", "مهسا تازه")]
+    [InlineData("sara", "سارا")]
+    [InlineData(null, "مهسا تازه")]
+    public async Task A_storage_load_refreshes_the_own_card_or_an_unopened_one_and_leaves_another_players_card(string? shown, string name)
     {
         using var view = new ProfileView();
         var manager = new App.Backend.NakamaStorageManager();
         view.Ui.Root.AddChild(new Engine.Node("Storage") { Behaviours = [manager] });
         view.Card.StorageManager = manager;
-        view.OpenCard(own ? ProfileView.Me : ProfileView.Friend());
+        if (shown is not null)
+            view.OpenCard(shown == "me" ? ProfileView.Me : ProfileView.Friend());
         view.Storage.myPlayerInfo = new PlayerInfo("me", ProfileView.Me.UN, "مهسا تازه", "", ProfileView.Me.M, 0, 0, "", "", "");
         await manager.UpdateCollectionObjectsAsync([]);
-        Assert.Equal(name, view.Ui.TextAt(Card + "Name"));
+        view.Ui.Steps(2);
+        Assert.Equal((name, shown is not null), (view.Ui.TextAt(Card + "Name"), view.Card.IsShown));
     }
 
     [Theory]
