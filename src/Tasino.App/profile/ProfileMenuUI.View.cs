@@ -120,12 +120,15 @@ public sealed partial class ProfileMenuUI
         Button open, cancel;
         var panel = _pathPanel = Overlay("PathPanel", new(0.05f, 0.38f), new(0.95f, 0.6f),
             [
-                new Node("Title") { Rect = Rect.Band(new(0.05f, 0.05f), new(0.95f, 0.28f)), Behaviours = [AppWidgets.Text(ProfileTexts.PathHint, 40, Color.White)] },
+                new Node("Title") { Rect = Rect.Band(new(0.05f, 0.03f), new(0.95f, 0.17f)), Behaviours = [AppWidgets.Text(ProfileTexts.PathHint, 40, Color.White)] },
+                new Node("DropHint") { Rect = Rect.Band(new(0.05f, 0.17f), new(0.95f, 0.3f)), Behaviours = [AppWidgets.Text(ProfileTexts.DropHint, 30, Palette.Accent)] },
                 new Node("Input") { Rect = Rect.Band(new(0.05f, 0.33f), new(0.95f, 0.6f)), Behaviours = [new Image { Color = Field, CornerRadius = 20 }, _pathInput = new InputField { FontSize = 34, Placeholder = "/home/.../picture.png" }] },
                 AppWidgets.Button("Open", ProfileTexts.Open, Palette.ButtonColor, Rect.Band(new(0.52f, 0.68f), new(0.92f, 0.93f)), out open, size: 40),
                 AppWidgets.Button("Cancel", ProfileTexts.Cancel, Soft, Rect.Band(new(0.08f, 0.68f), new(0.48f, 0.93f)), out cancel, size: 40, back: true),
             ]);
         open.Click += () => OpenPicture(_pathInput.Text);
+        // a file dropped onto the window while the panel shows is opened as if its path were typed
+        panel.AddBehaviour(new DroppedFile(OpenPicture));
         cancel.Click += () => _pathPanel.SetActive(false);
         return panel;
     }

@@ -49,6 +49,7 @@ public static class ProfileTexts
     public const string PictureAction = "تغییر عکس شخصی";
     public const string UploadPay = "آپلود عکس شخصی";
     public const string PathHint = "مسیر فایل عکس (JPEG یا PNG)";
+    public const string DropHint = "یا فایل عکس را روی پنجره رها کنید";
     public const string Open = "باز کردن";
     public const string GalleryFailed = "خطای دریافت عکس از گالری";
     public const string Picked = "عکس انتخاب شد، بر روی آپلود عکس کلیک کنید";

@@ -37,6 +37,21 @@ public sealed partial class UserProfileUI : Menu
     public AnalyticsSender? Analytics { get; set; }
     /// <summary>The server clock in milliseconds; the device's clock unless handed over.</summary>
     public Func<double>? ServerClock { get; set; }
+    /// <summary>Its loads refresh the own card (a rename or a new picture shows on it).</summary>
+    public NakamaStorageManager? StorageManager
+    {
+        get => _storageManager;
+        set
+        {
+            if (_storageManager is { } old)
+                old.onLoadedData -= ObtainName;
+            _storageManager = value;
+            if (value is not null)
+                value.onLoadedData += ObtainName;
+        }
+    }
+
+    private NakamaStorageManager? _storageManager;
 
     /// <summary>Raised after each friend change the card made (the friends menu lists its friends again).</summary>
     public event Action OnDataChanged = () => { };
@@ -66,7 +81,15 @@ public sealed partial class UserProfileUI : Menu
     protected override void Awake()
     {
         Live<UserProfileUI>.Claim(this);
+        WhenDestroyed(() => StorageManager = null);
         Hide(false);
+    }
+
+    /// <summary>The own card, or a card that shows nobody yet, takes the own record again.</summary>
+    public void ObtainName()
+    {
+        if ((playerInfo is null || IsOwn) && Storage?.myPlayerInfo is { } me)
+            Init(me);
     }
 
     public override void Hide(bool isMuteButtonClick = false)

@@ -6,6 +6,7 @@ using Tasino.Engine;
 using Tasino.Engine.Text;
 using Tasino.Engine.Widgets;
 using Tasino.App.Widgets;
+using Tasino.Protocol.Api;
 
 namespace Tasino.App.Rooms;
 
@@ -61,6 +62,7 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
                 },
                 PictureNode(),
                 VoiceReportNode(),
+                .. ClanMarks(),
                 new Node("Mark") { Rect = Rect.FromStart(height * 0.7f, height * 0.7f, height * 0.3f, height * 0.3f), Behaviours = [color = new Image { Color = Color.Clear, CornerRadius = height * 0.15f }] },
                 new Node("Name")
                 {
@@ -212,6 +214,7 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
         _speakingRing.Node.SetActive(false);
         _voiceReport.SetActive(false);
         _frame.SetActive(false);
+        ShowClanMarks(GroupStates.Member, false);
         _pic.Clear();
     }
 

@@ -17,6 +17,7 @@ public sealed partial class MainMenuController
         var card = extras._userProfileUI;
         (card.Host, card.Storage, card.Notify, card.Prefs, card.ReportDialog, card.Analytics, card.ServerClock) =
             (Session, AppState, NotifySink, LocalPrefs, extras._report, Events, clock);
+        card.StorageManager = Backend.NakamaStorageManager.Instance;
         card.JoinClan = name => Clans.joinClan(null, name);
         card.OnDataChanged += () => Friends.update = false;
         (card.OpenClansMenu, card.RefreshProfiles) = (() => changeMenuButtun(ClanMenu), getProfilesData);

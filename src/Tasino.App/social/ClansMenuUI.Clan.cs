@@ -20,6 +20,8 @@ public sealed partial class ClansMenuUI
     public override void Show(bool isMuteButtonClick = false)
     {
         base.Show(isMuteButtonClick);
+        // the home screen left every match on the way here
+        match = null;
         Model.Found.Value = [];
         EventGuard.Forget(ShowAsync(), "clans menu");
     }

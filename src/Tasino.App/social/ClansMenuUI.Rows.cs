@@ -104,7 +104,6 @@ public sealed partial class ClansMenuUI
 
     private ListRow<GroupUser> MemberRow()
     {
-        Label role, online;
         Image mark;
         Button pick;
         var avatar = new AvatarLoading(90);
@@ -114,9 +113,7 @@ public sealed partial class ClansMenuUI
             Behaviours = [mark = new Image { Color = Palette.Card, CornerRadius = 24 }, pick = new Button()],
             Children =
             [
-                avatar.CreateNode("Avatar", Rect.Band(new(0.3f, 0.09f), new(0.98f, 0.91f))),
-                new Node("Role") { Rect = Rect.Band(new(0.16f, 0), new(0.3f, 1)), Behaviours = [role = RowLabel(34)] },
-                new Node("Online") { Rect = Rect.Band(new(0.02f, 0), new(0.16f, 1)), Behaviours = [online = RowLabel(30)] },
+                avatar.CreateNode("Avatar", Rect.Band(new(0.02f, 0.09f), new(0.98f, 0.91f))),
             ],
         };
         // with the chooser open a tap picks; otherwise it opens the member's card
@@ -133,9 +130,7 @@ public sealed partial class ClansMenuUI
         {
             shown = user;
             avatar.Reuse();
-            avatar.init(Player(user.User));
-            role.Text = user.State switch { GroupStates.Superadmin => ClanTexts.Superadmin, GroupStates.Admin => ClanTexts.Admin, _ => "" };
-            online.Text = user.User.Online ? ClanTexts.Online : "";
+            avatar.initClanUser(Player(user.User), user.State, user.User.Online);
             var picked = Model.Picks.Value.Contains(user.User.Id);
             mark.Color = picked ? Palette.ButtonColor : Model.Pickable(user.State) ? Chosen : user.User.Id == userId ? new Color(40, 90, 60) : Palette.Card;
         });

@@ -94,13 +94,24 @@ public sealed partial class ClansMenuUI
         }
     }
 
-    /// <summary>Opens the clan's room: the running one, else a new private one the server names by the clan.</summary>
+    /// <summary>The clan room this showing of the menu joined; a menu switch leaves it.</summary>
+    public RealtimeMatch? match { get; private set; }
+
+    /// <summary>
+    /// Opens the clan's room: back into the one joined from here while the match layer still holds it, else the
+    /// running one or a new private one the server names by the clan.
+    /// </summary>
     public async Task _roomButtonClickedAsync()
     {
+        if (match is not null && Layer?.match is not null && MatchHost is { } host)
+        {
+            host.Show(false);
+            return;
+        }
         if (Model.Clan.Value is not { } clan || Layer is not { } layer)
             return;
         var info = ClanInfo.Of(clan);
-        await layer.CreateRoomAsync(info.Name, 0, info.Number, clan.CreatorId);
+        match = await layer.CreateRoomAsync(info.Name, 0, info.Number, clan.CreatorId);
     }
 
     /// <summary>Reports the clan (not offered to its creator); a sent report leaves the clan.</summary>

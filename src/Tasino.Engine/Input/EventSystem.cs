@@ -8,7 +8,7 @@ namespace Tasino.Engine.Input;
 /// drag and scroll to the nearest handler on the hit node or its ancestors; keeps the keyboard focus.
 /// Nothing is delivered into a canvas group that is not interactable. The back key (Escape) first lets go of a
 /// focused field, then goes to the topmost shown back handler (<see cref="BackKey"/>); with none it is
-/// <see cref="BackUnhandled"/>.
+/// <see cref="BackUnhandled"/>. Files dropped onto the window go to the topmost shown <see cref="IFileDropHandler"/>.
 /// </summary>
 public sealed class EventSystem
 {
@@ -72,6 +72,7 @@ public sealed class EventSystem
         if (Focused is Behaviour fb && (!fb.IsActiveAndEnabled || !UiTree.IsInteractable(fb.Node))) SetFocus(null);
         if (Input.WasKeyPressed(Key.Escape)) Back();
         else Focused?.OnKeyboard(Input);
+        if (Input.DroppedFiles.Count > 0) ShownHandlers.Offer<IFileDropHandler>(_roots(), h => h.OnFilesDropped(Input.DroppedFiles));
     }
 
     private void Back()

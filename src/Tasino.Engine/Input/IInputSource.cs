@@ -26,4 +26,7 @@ public interface IInputSource
     IReadOnlyList<int> TypedCodepoints { get; }
     /// <summary>True in a frame where the key went down or auto-repeated.</summary>
     bool WasKeyPressed(Key key);
+
+    /// <summary>Full paths of the files dropped onto the window this frame, in order.</summary>
+    IReadOnlyList<string> DroppedFiles { get; }
 }

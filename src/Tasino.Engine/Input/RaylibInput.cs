@@ -17,6 +17,8 @@ internal interface IPolledInput
     float Wheel { get; }
     /// <summary>The next queued character, 0 when none is left.</summary>
     int NextChar();
+    /// <summary>The files dropped onto the window since the last poll; empty when none.</summary>
+    IReadOnlyList<string> DroppedFiles();
     bool WasKeyPressed(Key key);
 }
 
@@ -36,6 +38,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly Func<Vector2, Vector2> _toLogical;
     private readonly IPolledInput _polled;
     private readonly List<int> _typed = new(), _pendingTyped = new();
+    private readonly List<string> _dropped = new(), _pendingDropped = new();
     private readonly bool[] _pressed = new bool[ButtonCount], _released = new bool[ButtonCount];
     private readonly bool[] _pendingPress = new bool[ButtonCount], _pendingRelease = new bool[ButtonCount];
     private readonly bool[] _keys = new bool[KeyCount], _pendingKeys = new bool[KeyCount];
@@ -52,6 +55,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     public Vector2 PointerPosition { get; private set; }
     public float Wheel { get; private set; }
     public IReadOnlyList<int> TypedCodepoints => _typed;
+    public IReadOnlyList<string> DroppedFiles => _dropped;
 
     /// <summary>Gathers what the last poll of window events reported; call once after each poll.</summary>
     public void Collect()
@@ -67,6 +71,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         for (int k = 0; k < KeyCount; k++) _pendingKeys[k] |= _polled.WasKeyPressed((Key)k);
         _pendingWheel += _polled.Wheel;
         for (int cp = _polled.NextChar(); cp != 0; cp = _polled.NextChar()) _pendingTyped.Add(cp);
+        _pendingDropped.AddRange(_polled.DroppedFiles());
     }
 
     public void BeginFrame()
@@ -83,6 +88,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
         _typed.Clear();
         _typed.AddRange(_pendingTyped);
         _pendingTyped.Clear();
+        _dropped.Clear();
+        _dropped.AddRange(_pendingDropped);
+        _pendingDropped.Clear();
     }
 
     public bool IsDown(PointerButton button) => _polled.IsDown(button);
@@ -127,6 +135,8 @@ internal sealed class RaylibPolledInput : IPolledInput, IDisposable
     public bool WasReleased(PointerButton button) => Raylib.IsMouseButtonReleased(Buttons[(int)button]);
     public float Wheel => Raylib.GetMouseWheelMove();
     public int NextChar() => Raylib.GetCharPressed();
+    // Raylib's helper copies the paths and frees its own list
+    public IReadOnlyList<string> DroppedFiles() => Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : [];
 
     // Raylib's key state misses a key pressed and released within one poll; its queue of pressed keys keeps it.
     public bool WasKeyPressed(Key key)

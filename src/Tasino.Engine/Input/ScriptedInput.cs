@@ -11,12 +11,14 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] _pendingPress = new bool[3], _pendingRelease = new bool[3];
     private readonly HashSet<Key> _keys = new(), _pendingKeys = new();
     private readonly List<int> _typed = new(), _pendingTyped = new();
+    private readonly List<string> _dropped = new(), _pendingDropped = new();
     private float _wheel, _pendingWheel;
     private Vector2 _position, _pendingPosition;
 
     public Vector2 PointerPosition => _position;
     public float Wheel => _wheel;
     public IReadOnlyList<int> TypedCodepoints => _typed;
+    public IReadOnlyList<string> DroppedFiles => _dropped;
 
     public void BeginFrame()
     {
@@ -32,6 +34,7 @@ public sealed class ScriptedInput : IInputSource
         _wheel = _pendingWheel; _pendingWheel = 0;
         _typed.Clear(); _typed.AddRange(_pendingTyped); _pendingTyped.Clear();
         _keys.Clear(); _keys.UnionWith(_pendingKeys); _pendingKeys.Clear();
+        _dropped.Clear(); _dropped.AddRange(_pendingDropped); _pendingDropped.Clear();
     }
 
     public bool IsDown(PointerButton button) => _down[(int)button];
@@ -44,6 +47,7 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Release(PointerButton button = PointerButton.Left) { _pendingRelease[(int)button] = true; return this; }
     public ScriptedInput Scroll(float wheel) { _pendingWheel += wheel; return this; }
     public ScriptedInput PressKey(Key key) { _pendingKeys.Add(key); return this; }
+    public ScriptedInput Drop(params string[] paths) { _pendingDropped.AddRange(paths); return this; }
 
     /// <summary>Types text as the keyboard would deliver it: one codepoint per character, in logical order.</summary>
     public ScriptedInput Type(string text)

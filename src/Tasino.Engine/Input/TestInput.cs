@@ -50,6 +50,13 @@ public sealed class TestInput(ScriptedInput input, Action stepFrame)
         stepFrame();
     }
 
+    /// <summary>Drops files onto the window, as a file manager would.</summary>
+    public void Drop(params string[] paths)
+    {
+        Input.Drop(paths);
+        stepFrame();
+    }
+
     public void PressKey(Key key)
     {
         Input.PressKey(key);

@@ -78,4 +78,50 @@ public sealed class AvatarWidgetTests
         seat.initLobbyWait();
         Assert.Equal(("تاسینو", "?????"), (view.Ui.TextAt("Sender/Name"), view.Ui.TextAt("Seat/Name")));
     }
+
+    [Theory]
+    [InlineData(Protocol.Api.GroupStates.Superadmin, true, "مدیر")]
+    [InlineData(Protocol.Api.GroupStates.Admin, false, "معاون")]
+    [InlineData(Protocol.Api.GroupStates.Member, true, "")]
+    public void A_clan_row_wears_its_role_and_online_marks_until_it_is_reused(int state, bool online, string role)
+    {
+        using var view = new ProfileView();
+        var row = new AvatarLoading(100);
+        view.Ui.Root.AddChild(row.CreateNode("Row"));
+        row.initClanUser(ProfileView.Friend(), state, online);
+        view.Ui.Steps(1);
+        Assert.Equal((state, online, role, "سارا"), (row.State, row.Online, row.RoleText, view.Ui.TextAt("Row/Name")));
+        if (role.Length > 0)
+            view.Ui.CheckLayout("Row/Name", "Row/Role");
+        row.Reuse();
+        Assert.Equal((false, ""), (row.Online, row.RoleText));
+    }
+
+    public static TheoryData<bool, bool, bool, string> Lookups => new()
+    {
+        // cached, the server knows the user, the row goes while fetching → the name shown
+        { true, false, false, "سارا" },
+        { false, true, false, "سارا" },
+        { false, false, false, "" },
+        { false, true, true, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lookups))]
+    public async Task A_row_known_by_id_takes_the_cached_record_else_the_fetched_one(bool cached, bool known, bool destroyed, string name)
+    {
+        using var view = new ProfileView();
+        var row = new AvatarLoading(100);
+        view.Ui.Root.AddChild(row.CreateNode("Row"));
+        if (cached)
+            view.Storage.allPlayerInfo["sara"] = ProfileView.Friend();
+        var fetches = 0;
+        var fetch = new TaskCompletionSource<PlayerInfo?>();
+        var shown = row.initWithGetUser("sara", _ => { fetches++; return fetch.Task; });
+        if (destroyed)
+            row.Node.Destroy();
+        fetch.SetResult(known ? ProfileView.Friend() : null);
+        await shown;
+        Assert.Equal((cached ? 0 : 1, name, name.Length > 0), (fetches, destroyed ? "" : view.Ui.TextAt("Row/Name"), row.Player is not null));
+    }
 }

@@ -289,4 +289,48 @@ public sealed class ProfileScreenTests
         Assert.True(view.Menu.HasCrop);
         Assert.True(view.Ui.Find("ProfileMenu/PictureButtons/Upload").ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("me", "مهسا تازه")]
+    [InlineData("sara", "سارا")]
+    [InlineData(null, "مهسا تازه")]
+    public async Task A_storage_load_refreshes_the_own_card_or_an_unopened_one_and_leaves_another_players_card(string? shown, string name)
+    {
+        using var view = new ProfileView();
+        var manager = new App.Backend.NakamaStorageManager();
+        view.Ui.Root.AddChild(new Engine.Node("Storage") { Behaviours = [manager] });
+        view.Card.StorageManager = manager;
+        if (shown is not null)
+            view.OpenCard(shown == "me" ? ProfileView.Me : ProfileView.Friend());
+        view.Storage.myPlayerInfo = new PlayerInfo("me", ProfileView.Me.UN, "مهسا تازه", "", ProfileView.Me.M, 0, 0, "", "", "");
+        await manager.UpdateCollectionObjectsAsync([]);
+        view.Ui.Steps(2);
+        Assert.Equal((name, shown is not null), (view.Ui.TextAt(Card + "Name"), view.Card.IsShown));
+    }
+
+    [Theory]
+    [InlineData(true, "png", true)]
+    [InlineData(true, "txt", false)]
+    [InlineData(false, "png", false)]
+    public void A_file_dropped_on_the_open_path_panel_goes_to_the_cropper(bool panelOpen, string kind, bool cropping)
+    {
+        using var view = new ProfileView();
+        var file = Path.Combine(Path.GetTempPath(), $"tasino-drop-{Guid.NewGuid():N}.{kind}");
+        File.WriteAllBytes(file, kind == "png" ? ProfileView.Png(600, 400) : "not a picture"u8.ToArray());
+        try
+        {
+            view.Menu.Show(false);
+            var ui = view.Ui;
+            if (panelOpen)
+                ui.Step("add a picture", () => ui.Click("ProfileMenu/PictureButtons/Add"));
+            ui.Step("drop the file", () => ui.Test.Drop(file, "/elsewhere/second.png"));
+            Assert.Equal((cropping, cropping ? 400 : 0), (view.Menu.Cropper.Node.ActiveSelf, view.Menu.Cropper.Square.Side));
+            Assert.Equal(panelOpen && !cropping, ui.Find("ProfileMenu/PathPanel").ActiveSelf);
+            Assert.Equal(panelOpen && !cropping, view.Notify.Toasts.Any(t => t.Text == ProfileTexts.GalleryFailed));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

@@ -13,7 +13,7 @@ public sealed class ProfileWindowTests
     public void The_profile_screens_are_drawn()
     {
         var saved = RoomWindowTests.InWindow(Shoot);
-        Assert.Equal(8, saved.Count);
+        Assert.Equal(9, saved.Count);
     }
 
     private static void Shoot(RaylibRenderer window, List<string> saved)
@@ -44,6 +44,9 @@ public sealed class ProfileWindowTests
         view.Ui.Click("ProfileMenu/ChooseAvatar");
         Save("profile-avatar-chooser.png");
         view.Ui.Click("ProfileMenu/AvatarChooser/Card/Close");
+        view.Ui.Click("ProfileMenu/PictureButtons/Add");
+        Save("profile-picture-path.png");
+        view.Ui.Click("ProfileMenu/PathPanel/Card/Cancel");
         view.Menu.Cropper.Open(ProfileView.Png(1000, 750));
         view.Menu.Cropper.Zoom(true);
         view.Menu.Cropper.Move(1, 0);

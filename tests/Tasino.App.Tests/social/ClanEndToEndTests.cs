@@ -31,6 +31,12 @@ public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<Cla
             app.Await(ma._roomButtonClickedAsync(), "A opens the clan room");
             app.RoomOf(a, "A's clan room");
             var roomId = a.Layer.matchId ?? "";
+            // back in the menu, the room button only brings the running room back
+            a.View._matchHost.Hide(false);
+            var shownRoom = app.RoomOf(a, "A's clan room, hidden");
+            app.Await(ma._roomButtonClickedAsync(), "A's room button again");
+            Assert.True(a.View._matchHost.IsShown);
+            Assert.Equal((roomId, shownRoom), (a.Layer.matchId, app.RoomOf(a, "the same room view")));
             b.View._roomsMenuUI.update = false;
             app.Await(mb.readStorage(), "B's clan rooms");
             var row = Assert.Single(mb.Model.Rooms.Value, r => r.Room?.matchId == roomId);

@@ -85,6 +85,20 @@ public sealed class RaylibInputTests : IDisposable
         Assert.Equal(0f, _input.Wheel);
     }
 
+    [Fact]
+    public void Files_dropped_over_several_polls_arrive_once_in_the_next_frame()
+    {
+        _polled.Dropped.Add("/tmp/a.png");
+        Poll();
+        _polled.Dropped.Add("/tmp/b.jpg");
+        Poll();
+
+        _input.BeginFrame();
+        Assert.Equal(["/tmp/a.png", "/tmp/b.jpg"], _input.DroppedFiles);
+        _input.BeginFrame();
+        Assert.Empty(_input.DroppedFiles);
+    }
+
     /// <summary>One poll as Raylib makes it: what changed is seen, and forgotten at the next poll.</summary>
     private void Poll()
     {
@@ -109,5 +123,12 @@ public sealed class RaylibInputTests : IDisposable
         public bool WasTapped(PointerButton button) => button == PointerButton.Left && Tapped;
         public int NextChar() => Chars.Count > 0 ? Chars.Dequeue() : 0;
         public bool WasKeyPressed(Key key) => Keys.Contains(key);
+        public readonly List<string> Dropped = new();
+        public IReadOnlyList<string> DroppedFiles()
+        {
+            var dropped = Dropped.ToArray();
+            Dropped.Clear();
+            return dropped;
+        }
     }
 }
