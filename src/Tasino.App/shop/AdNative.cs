@@ -31,6 +31,9 @@ public sealed class AdNative : Screen
     /// <summary>The position the slot fills itself for when it starts; null waits for <see cref="setAD"/>.</summary>
     public int? AutoPosition { get; init; }
 
+    /// <summary>The position's limit does not hold for the slot that fills itself.</summary>
+    public bool Force { get; init; }
+
     private Node _loading = null!, _card = null!, _banner = null!, _house = null!, _code = null!;
     private Label _headline = null!, _description = null!, _callToAction = null!, _codeText = null!;
     private PictureView _icon = null!, _bannerPicture = null!, _housePicture = null!;
@@ -111,7 +114,7 @@ public sealed class AdNative : Screen
     protected override void Start()
     {
         if (AutoPosition is { } position)
-            setAD(position, false);
+            setAD(position, Force);
     }
 
     private IEnumerator CheckNextFrame()

@@ -13,6 +13,7 @@ public sealed partial class ClansMenuUI
 {
     private ListView<ClanScore> _scores = null!;
     private ListView<RoomListItem> _rooms = null!;
+    private readonly Shop.ListAdSlots _roomAds = new();
 
     /// <summary>Opens a player's card by user id; handed over by the home screen.</summary>
     public Action<string>? OpenProfile { get; set; }
@@ -101,7 +102,7 @@ public sealed partial class ClansMenuUI
             if (item.Room is { } room)
                 result.SetRoom(room.matchId, room.label, room.size, id => EventGuard.Forget(JoinClanRoom(id, item.T), "clan room join"), Storage);
             else
-                result.SetAd(item.AdPosition);
+                result.SetAd(item.AdPosition, _roomAds, _rooms.Items);
         });
     }
 
