@@ -39,6 +39,8 @@ public sealed class AdNative : Screen
     private PictureView _icon = null!, _bannerPicture = null!, _housePicture = null!;
     private Button _cardButton = null!, _bannerButton = null!, _houseButton = null!;
     private INativeAd? _native;
+    private Func<IEnumerator>? _fill;
+    private Routine? _filling;
 
     /// <summary>What the slot shows: null while loading.</summary>
     public AdSource? Shown { get; private set; }
@@ -117,6 +119,26 @@ public sealed class AdNative : Screen
             setAD(position, Force);
     }
 
+    // a list may hide a slot while it waits to fill, which stops the wait: it starts over once shown again
+    private void Fill(Func<IEnumerator> body)
+    {
+        _fill = body;
+        _filling = StartRoutine(FillRoutine, Filling(body));
+    }
+
+    private IEnumerator Filling(Func<IEnumerator> body)
+    {
+        yield return body();
+        _fill = null;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (_fill is { } body && _filling is { IsRunning: false } && !Node.IsDestroyed)
+            _filling = StartRoutine(FillRoutine, Filling(body));
+    }
+
     private IEnumerator CheckNextFrame()
     {
         yield return null;
@@ -151,7 +173,7 @@ public sealed class AdNative : Screen
         if (source == AdSource.House)
             initAffiliate();
         else
-            StartRoutine(FillRoutine, initAdivery(num, source == AdSource.NetworkBanner));
+            Fill(() => initAdivery(num, source == AdSource.NetworkBanner));
     }
 
     /// <summary>Destroys the slot when ads are removed.</summary>
@@ -227,7 +249,7 @@ public sealed class AdNative : Screen
         }
         var height = record.Length > 3 && float.TryParse(record[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var h) ? h : HouseHeight;
         var tab = record.Length > 4 && int.TryParse(record[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : -1;
-        StartRoutine(FillRoutine, House(picture, click, code, height, tab));
+        Fill(() => House(picture, click, code, height, tab));
     }
 
     private IEnumerator House(string picture, string click, string code, float height, int tab)
