@@ -95,3 +95,20 @@ public sealed class ListAdSlotsTests
         Assert.All(slots.Slots.Values, s => Assert.True(s.Node.IsDestroyed));
     }
 }
+
+/// <summary>Where a list's ad lines fall among its records.</summary>
+public sealed class AdLinesTests
+{
+    [Theory]
+    // records, ads removed, a slot first, every n-th → records as "r", slots by position
+    [InlineData(11, false, true, 5, "1 r r r r r 2 r r r r r 3 r")]
+    [InlineData(3, false, true, 0, "1 r r r")]
+    [InlineData(0, false, true, 5, "1")]
+    [InlineData(6, true, true, 5, "r r r r r r")]
+    [InlineData(4, false, false, 2, "r r 1 r r 2")]
+    public void Slots_head_the_records_and_follow_every_nth(int records, bool removed, bool first, int every, string expected)
+    {
+        var lines = AdLines.Place(Enumerable.Range(0, records), removed, first, every);
+        Assert.Equal(expected, string.Join(' ', lines.Select(l => l.IsAd ? l.Ad.ToString(System.Globalization.CultureInfo.InvariantCulture) : "r")));
+    }
+}

@@ -1,0 +1,52 @@
+using Tasino.Engine;
+using Tasino.Engine.Widgets;
+
+namespace Tasino.App.Shop;
+
+/// <summary>A line of a list: one of its records, or (<see cref="Ad"/> above 0) the native slot at that position.</summary>
+public sealed record AdLine<T>(T? Record, int Ad = 0)
+{
+    public bool IsAd => Ad > 0;
+}
+
+/// <summary>Ad lines placed among a list's records, and the reused row that shows either kind.</summary>
+public static class AdLines
+{
+    /// <summary>
+    /// The records with a slot first when <paramref name="first"/>, and after every <paramref name="every"/>-th
+    /// record (0: none), numbered from 1; the records alone when ads are removed.
+    /// </summary>
+    public static IReadOnlyList<AdLine<T>> Place<T>(IEnumerable<T> records, bool adsRemoved, bool first, int every)
+    {
+        var lines = new List<AdLine<T>>();
+        var ad = 0;
+        if (first && !adsRemoved)
+            lines.Add(new AdLine<T>(default, ++ad));
+        var n = 0;
+        foreach (var record in records)
+        {
+            lines.Add(new AdLine<T>(record));
+            if (!adsRemoved && every > 0 && ++n % every == 0)
+                lines.Add(new AdLine<T>(default, ++ad));
+        }
+        return lines;
+    }
+
+    /// <summary>A row showing a record in the list's own row, or an ad line's slot kept by <paramref name="slots"/>.</summary>
+    public static ListRow<AdLine<T>> Row<T>(ListRow<T> recordRow, ListAdSlots slots, Func<object> records)
+    {
+        var holder = new Node("AdSlot") { Rect = Rect.Stretch };
+        var row = recordRow.Node;
+        row.Rect = Rect.Stretch;
+        var node = new Node("Line") { Children = [row, holder] };
+        return new ListRow<AdLine<T>>(node, line =>
+        {
+            row.SetActive(!line.IsAd);
+            holder.SetActive(line.IsAd);
+            if (line.IsAd)
+                slots.Show(holder, records(), line.Ad);
+            else
+                recordRow.Bind(line.Record!);
+        });
+    }
+}
