@@ -32,6 +32,45 @@ public static class AdLines
         return lines;
     }
 
+    /// <summary>
+    /// The records with an avatar ad tile after those <paramref name="draw"/> picks, numbered from 1 up to the
+    /// tiles' last position; the records alone when ads are removed.
+    /// </summary>
+    public static IReadOnlyList<AdLine<T>> Tiles<T>(IEnumerable<T> records, bool adsRemoved, Func<bool> draw)
+    {
+        var lines = new List<AdLine<T>>();
+        var ad = 0;
+        foreach (var record in records)
+        {
+            lines.Add(new AdLine<T>(record));
+            if (!adsRemoved && ad < Profile.AvatarAdTiles.MaxPosition && draw())
+                lines.Add(new AdLine<T>(default, ++ad));
+        }
+        return lines;
+    }
+
+    /// <summary>A row showing a record in the list's own row, or an ad line as an avatar ad tile <paramref name="height"/> high.</summary>
+    public static ListRow<AdLine<T>> TileRow<T>(ListRow<T> recordRow, float height)
+    {
+        var tile = new Rooms.AvatarLoading(height);
+        var holder = tile.CreateNode("AdTile", Rect.Inset(16, 8, 16, 8));
+        var row = recordRow.Node;
+        row.Rect = Rect.Stretch;
+        var node = new Node("Line") { Children = [row, holder] };
+        return new ListRow<AdLine<T>>(node, line =>
+        {
+            row.SetActive(!line.IsAd);
+            holder.SetActive(line.IsAd);
+            if (!line.IsAd)
+            {
+                recordRow.Bind(line.Record!);
+                return;
+            }
+            tile.Reuse();
+            tile.setAD(line.Ad, false);
+        });
+    }
+
     /// <summary>A row showing a record in the list's own row, or an ad line's slot kept by <paramref name="slots"/>.</summary>
     public static ListRow<AdLine<T>> Row<T>(ListRow<T> recordRow, ListAdSlots slots, Func<object> records)
     {
