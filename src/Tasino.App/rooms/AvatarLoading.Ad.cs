@@ -106,11 +106,8 @@ public sealed partial class AvatarLoading
             initAffiliate();
             yield break;
         }
-        var ad = ads.Network.CreateNativeAd(ads.NativeAdsId);
-        _native = ad;
-        ad.Loaded += () => adiveryLoaded(ad);
-        ad.Error += _ => adiveryError(ad);
-        ad.LoadAd();
+        _native = ads.NativeAd(adiveryLoaded, adiveryError);
+        _native.LoadAd();
     }
 
     private void adiveryError(INativeAd ad)

@@ -53,37 +53,29 @@ public static class AdLines
     public static ListRow<AdLine<T>> TileRow<T>(ListRow<T> recordRow, float height)
     {
         var tile = new Rooms.AvatarLoading(height);
-        var holder = tile.CreateNode("AdTile", Rect.Inset(16, 8, 16, 8));
-        var row = recordRow.Node;
-        row.Rect = Rect.Stretch;
-        var node = new Node("Line") { Children = [row, holder] };
-        return new ListRow<AdLine<T>>(node, line =>
+        return Either(recordRow, tile.CreateNode("AdTile", Rect.Inset(16, 8, 16, 8)), (_, ad) =>
         {
-            row.SetActive(!line.IsAd);
-            holder.SetActive(line.IsAd);
-            if (!line.IsAd)
-            {
-                recordRow.Bind(line.Record!);
-                return;
-            }
             tile.Reuse();
-            tile.setAD(line.Ad, false);
+            tile.setAD(ad, false);
         });
     }
 
     /// <summary>A row showing a record in the list's own row, or an ad line's slot kept by <paramref name="slots"/>.</summary>
-    public static ListRow<AdLine<T>> Row<T>(ListRow<T> recordRow, ListAdSlots slots, Func<object> records)
+    public static ListRow<AdLine<T>> Row<T>(ListRow<T> recordRow, ListAdSlots slots, Func<object> records) =>
+        Either(recordRow, new Node("AdSlot") { Rect = Rect.Stretch }, (holder, ad) => slots.Show(holder, records(), ad));
+
+    // the record's row and the ad's node share the line, one shown at a time
+    private static ListRow<AdLine<T>> Either<T>(ListRow<T> recordRow, Node adNode, Action<Node, int> showAd)
     {
-        var holder = new Node("AdSlot") { Rect = Rect.Stretch };
         var row = recordRow.Node;
         row.Rect = Rect.Stretch;
-        var node = new Node("Line") { Children = [row, holder] };
+        var node = new Node("Line") { Children = [row, adNode] };
         return new ListRow<AdLine<T>>(node, line =>
         {
             row.SetActive(!line.IsAd);
-            holder.SetActive(line.IsAd);
+            adNode.SetActive(line.IsAd);
             if (line.IsAd)
-                slots.Show(holder, records(), line.Ad);
+                showAd(adNode, line.Ad);
             else
                 recordRow.Bind(line.Record!);
         });

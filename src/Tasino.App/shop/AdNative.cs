@@ -194,11 +194,8 @@ public sealed class AdNative : Screen
             initAffiliate();
             yield break;
         }
-        var ad = ads.Network.CreateNativeAd(ads.NativeAdsId);
-        _native = ad;
-        ad.Loaded += () => adiveryLoaded(ad, banner);
-        ad.Error += _ => adiveryError();
-        ad.LoadAd();
+        _native = ads.NativeAd(ad => adiveryLoaded(ad, banner), _ => adiveryError());
+        _native.LoadAd();
     }
 
     private void adiveryError()
