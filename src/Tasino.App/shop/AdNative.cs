@@ -155,13 +155,14 @@ public sealed class AdNative : Screen
             return;
         }
         var removed = state.rAD || (num > MaxPosition && !force);
-        if (state.otherAd.Length < 2 && num != -2)
+        if (state.otherAd.Length == 1 && num != -2)
         {
-            // no switches to read: nothing is chosen and the marker stays
+            // too few switches: nothing is chosen and the marker stays
             Node.Destroy();
             return;
         }
-        var houseAllowed = num != -2 && state.otherAd[1] == 1 && HouseList(state).Length > 0;
+        // switches not read yet (the home strips are built before the remote settings are) allow no house ad
+        var houseAllowed = num != -2 && state.otherAd.Length > 1 && state.otherAd[1] == 1 && HouseList(state).Length > 0;
         var nad = RemoteSettings.Of(state) is { } remote && remote.GetIntOrNull("NAD") is { } n ? n : 2;
         var (source, marker) = AdRotation.Native(num, nad, state.nativeAd, houseAllowed);
         state.nativeAd = marker;
