@@ -63,7 +63,6 @@ public sealed partial class AvatarLoading
         ClearAd();
         Player = null;
         Ad = true;
-        _adLogo.SetActive(true);
         _choose.SetActive(false);
         _frame.SetActive(false);
         _name.Text = "";
@@ -121,6 +120,8 @@ public sealed partial class AvatarLoading
         if (Node.IsDestroyed || _native != ad)
             return;
         AdShown = AdTileSource.Network;
+        // the mark shows with the ad: a tile still loading shows nothing
+        _adLogo.SetActive(true);
         _pic.ShowAd(ad.IconAddress, ad.Headline, () => PressNative(ad));
         _name.Text = ad.Headline;
         ad.Release();
@@ -154,9 +155,9 @@ public sealed partial class AvatarLoading
         (House, AdShown) = (house, AdTileSource.House);
         _pic.ShowAd(house.Picture, house.Info, () => HousePressed(house));
         _name.Text = house.Info;
+        _adLogo.SetActive(house.Discount <= 0);
         if (house.Discount > 0)
         {
-            _adLogo.SetActive(false);
             _discount.SetActive(true);
             _discountText.Text = "%" + house.Discount.ToString(CultureInfo.InvariantCulture);
         }

@@ -32,40 +32,12 @@ public static class AdLines
         return lines;
     }
 
-    /// <summary>
-    /// The records with an avatar ad tile after those <paramref name="draw"/> picks, numbered from 1 up to the
-    /// tiles' last position; the records alone when ads are removed.
-    /// </summary>
-    public static IReadOnlyList<AdLine<T>> Tiles<T>(IEnumerable<T> records, bool adsRemoved, Func<bool> draw)
-    {
-        var lines = new List<AdLine<T>>();
-        var ad = 0;
-        foreach (var record in records)
-        {
-            lines.Add(new AdLine<T>(record));
-            if (!adsRemoved && ad < Profile.AvatarAdTiles.MaxPosition && draw())
-                lines.Add(new AdLine<T>(default, ++ad));
-        }
-        return lines;
-    }
-
-    /// <summary>A row showing a record in the list's own row, or an ad line as an avatar ad tile <paramref name="height"/> high.</summary>
-    public static ListRow<AdLine<T>> TileRow<T>(ListRow<T> recordRow, float height)
-    {
-        var tile = new Rooms.AvatarLoading(height);
-        return Either(recordRow, tile.CreateNode("AdTile", Rect.Inset(16, 8, 16, 8)), (_, ad) =>
-        {
-            tile.Reuse();
-            tile.setAD(ad, false);
-        });
-    }
-
     /// <summary>A row showing a record in the list's own row, or an ad line's slot kept by <paramref name="slots"/>.</summary>
     public static ListRow<AdLine<T>> Row<T>(ListRow<T> recordRow, ListAdSlots slots, Func<object> records) =>
         Either(recordRow, new Node("AdSlot") { Rect = Rect.Stretch }, (holder, ad) => slots.Show(holder, records(), ad));
 
-    // the record's row and the ad's node share the line, one shown at a time
-    private static ListRow<AdLine<T>> Either<T>(ListRow<T> recordRow, Node adNode, Action<Node, int> showAd)
+    /// <summary>The record's row and the ad's node sharing a line, one shown at a time.</summary>
+    public static ListRow<AdLine<T>> Either<T>(ListRow<T> recordRow, Node adNode, Action<Node, int> showAd)
     {
         var row = recordRow.Node;
         row.Rect = Rect.Stretch;

@@ -57,7 +57,7 @@ public sealed partial class ClansMenuUI : Menu
         {
             // an ad tile follows a member two times in three
             var draws = new Random();
-            _members.SetItems(Shop.AdLines.Tiles(users, Storage?.rAD != false, () => draws.Next(3) != 1));
+            _members.SetItems(Tasino.App.Rooms.AvatarAdLines.Tiles(users, Storage?.rAD != false, () => draws.Next(3) != 1));
             if (Model.Pane.Value == ClanPane.Scores)
                 setClanUserScore(Model.ScoreKind.Value);
         });
@@ -158,7 +158,7 @@ public sealed partial class ClansMenuUI : Menu
                         AppWidgets.Button("Cancel", ClanTexts.Cancel, Palette.Card, Rect.Band(new(0, 0), new(0.22f, 1)).Shrunk(4), out cancel, size: 34, back: true),
                     ],
                 },
-                Pane(ClanPane.Members, new Node("MemberList") { Rect = Rect.Stretch, Behaviours = [_members = new ListView<Shop.AdLine<GroupUser>>(() => Shop.AdLines.TileRow(MemberRow(), 90)) { RowHeight = 110, Spacing = 8 }] }),
+                Pane(ClanPane.Members, new Node("MemberList") { Rect = Rect.Stretch, Behaviours = [_members = new ListView<Shop.AdLine<GroupUser>>(() => Tasino.App.Rooms.AvatarAdLines.TileRow(MemberRow(), 90)) { RowHeight = 110, Spacing = 8 }] }),
                 Pane(ClanPane.Scores, ScoreList()),
                 Pane(ClanPane.Rooms, RoomList()),
                 Pane(ClanPane.Chat, new Node("ChatView") { Rect = Rect.Stretch, Behaviours = [_chat = new ClanChat(this)] }),
