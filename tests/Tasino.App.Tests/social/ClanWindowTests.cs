@@ -56,6 +56,7 @@ public sealed class ClanWindowTests(ClanHomeServer server) : IClassFixture<ClanH
         Save(a, "clan-members.png", "بهار");
         ma.Toggle(ClanPane.Scores);
         ma.ClanUserScore();
-        Save(a, "clan-scores.png", "کاوه");
+        // a native slot heads the scores: the first rows show under it
+        Save(a, "clan-scores.png", "آرش");
     }
 }
