@@ -20,6 +20,11 @@ public sealed partial class SetAccount
         _noVipButton.Click += noVipButtonClick;
         signatureButton.Click += () => EventGuard.Forget(setSignatureAsync(), "signature");
         wheelButton.Click += () => OpenWheel?.Invoke();
+        avatarButton.Click += () =>
+        {
+            if (State.myPlayerInfo?.ID is { Length: > 0 } id)
+                State.CardAsked.Raise(id);
+        };
         websiteButton.Click += () => State.Device?.OpenUrl(State.tasinoLink);
         mobileButton.Click += () =>
         {

@@ -37,6 +37,8 @@ public sealed partial class SetAccount
     public Button wheelButton = null!, websiteButton = null!;
     public Node mobileObject = null!;
     public Button mobileButton = null!;
+    // the header avatar, like every user picture, opens its user's card: here the own one
+    public Button avatarButton = null!;
     public Label mobileText = null!;
 
     protected override IEnumerable<Node> Build()
@@ -69,7 +71,7 @@ public sealed partial class SetAccount
                             new Node("Avatar")
                             {
                                 Rect = Rect.Box(Anchors.Start, new(240, 240), pivot: Anchors.Centre).Offset(-150, 0),
-                                Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 120 }, imageProfile = new PictureView(avatar) { Storage = Storage }],
+                                Behaviours = [avatar = new Image { Color = Palette.Track, CornerRadius = 120 }, imageProfile = new PictureView(avatar) { Storage = Storage }, avatarButton = new Button()],
                                 Children =
                                 [
                                     vip = Badge("Vip", VipColor, out vipButton),

@@ -1,3 +1,4 @@
+using System.Collections;
 using Tasino.App.Backend;
 using Tasino.App.State;
 using Tasino.Engine;
@@ -28,7 +29,7 @@ public sealed class adivery : Behaviour, IAdNetworkListener
     public ISecurePrefs? Prefs { get; set; }
     public AnalyticsSender? Analytics { get; set; }
 
-    /// <summary>The connection; each login prepares the full-screen ads again (a fill needs a session).</summary>
+    /// <summary>The connection: a fill needs its session.</summary>
     public IBackendSessionHost? Host { get; set; }
 
     public string App_Id { get; init; } = AdNetworkIds.Defaults[AdNetworkIds.App];
@@ -59,11 +60,6 @@ public sealed class adivery : Behaviour, IAdNetworkListener
     protected override void Awake()
     {
         Live<adivery>.Claim(this);
-        if (Host is { } host)
-        {
-            host.onLoginSuccess += PrepareAll;
-            WhenDestroyed(() => host.onLoginSuccess -= PrepareAll);
-        }
     }
 
     /// <summary>Configures the network once and prepares the rewarded clip and the interstitial.</summary>
@@ -89,12 +85,26 @@ public sealed class adivery : Behaviour, IAdNetworkListener
         }, "starting the ad network");
     }
 
+    // a fill needs a session: the start-up asks before the login, so the ads are prepared once one is there
     private void PrepareAll()
     {
         if (!Started)
             return;
+        if (Host is { session: null })
+        {
+            StartRoutine(SessionWait, PrepareWithSession());
+            return;
+        }
         Network.PrepareRewardedVideo(Rewarded_Id);
         Network.PrepareInterstitial(interstitialAdsId);
+    }
+
+    private const string SessionWait = "session";
+
+    private IEnumerator PrepareWithSession()
+    {
+        yield return new WaitUntil(() => Host is not { session: null });
+        PrepareAll();
     }
 
     /// <summary>The network's interstitial when one is ready, else a house interstitial; none with ads removed.</summary>

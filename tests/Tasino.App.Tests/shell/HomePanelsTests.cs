@@ -88,6 +88,21 @@ public sealed class HomePanelsTests(HomeServer server) : IClassFixture<HomeServe
     }
 
     [Fact]
+    public void Pressing_the_header_avatar_opens_the_own_card()
+    {
+        _run.Go(() =>
+        {
+            var player = Open("own-card");
+            var card = player.Hub.Extras!._userProfileUI;
+            _app.Until(() => player.State.myPlayerInfo is not null, "the own record");
+
+            _app.Test.Click(Header.SetAccount.Instance!.avatarButton.Node);
+
+            _app.Until(() => card.IsShown && card.Shown?.ID == player.Session.UserId, "the own card");
+        });
+    }
+
+    [Fact]
     public void The_admin_message_shows_even_when_the_update_setting_is_unreadable_and_a_new_one_opens_at_its_top()
     {
         _run.Go(() =>

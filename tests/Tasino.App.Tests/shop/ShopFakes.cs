@@ -24,8 +24,9 @@ internal sealed class ScriptedNetwork : IAdNetwork
     public List<string> Shown { get; } = [];
 
     public void Configure(string appId) { }
-    public void PrepareRewardedVideo(string placementId) { }
-    public void PrepareInterstitial(string placementId) { }
+    public List<string> Prepared { get; } = [];
+    public void PrepareRewardedVideo(string placementId) => Prepared.Add(placementId);
+    public void PrepareInterstitial(string placementId) => Prepared.Add(placementId);
     public void AddListener(IAdNetworkListener listener) => _listeners.Add(listener);
     public bool IsLoaded(string placementId) => Loaded.Contains(placementId);
 
@@ -64,7 +65,7 @@ internal sealed class ShopBench : IDisposable
     public AssetMarketMenuUI Assets => AssetMarketMenuUI.Instance!;
     public SpinningWheel Wheel => SpinningWheel.Instance!;
 
-    public ShopBench()
+    public ShopBench(App.Backend.IBackendSessionHost? host = null)
     {
         State.NotifySink = Notify;
         Ui.Step("build the shop", () =>
@@ -74,7 +75,7 @@ internal sealed class ShopBench : IDisposable
             ShopScreens.Build(layer, State, null, null, Notify);
             View = new OpenAD { Storage = State };
             Ads = adivery.Create(Network, new Platform.Settings.AppSettings());
-            (Ads.Notify, Ads.Storage, Ads.Prefs) = (Notify, State, Prefs);
+            (Ads.Notify, Ads.Storage, Ads.Prefs, Ads.Host) = (Notify, State, Prefs, host);
             House = new InterstitialAds { Storage = State, rnd = new Random(7) };
             Ui.Root.AddChild(new Node("Ads") { Behaviours = [Ads, House] });
             Ui.Root.AddChild(View.CreateNode());

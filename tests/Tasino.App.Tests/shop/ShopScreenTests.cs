@@ -195,6 +195,19 @@ public sealed class ShopScreenTests
         Assert.True(bench.Wheel.IsShown);
         Assert.Equal([ShopTexts.VideoErrorText, ShopTexts.WheelRewardText], bench.Toasts);
     }
+
+    [Fact]
+    public void Ads_asked_for_before_the_login_are_prepared_once_a_session_is_there()
+    {
+        var host = new Tests.Backend.FakeSessionHost();
+        using var bench = new ShopBench(host);
+        bench.Ui.StepSeconds(1);
+        Assert.Empty(bench.Network.Prepared);
+
+        host.session = Tests.Backend.TestSessions.Make();
+        bench.Ui.Until("the ads prepared", () => bench.Network.Prepared.Count == 2);
+        Assert.Equal([bench.Ads.Rewarded_Id, bench.Ads.interstitialAdsId], bench.Network.Prepared);
+    }
 }
 
 /// <summary>What leaving a match shows.</summary>
