@@ -204,7 +204,10 @@ public sealed class HomeScreen : Screen
             MatchLayer = layer, Analytics = AnalyticsSender.Instance,
         };
         matchHost.Marks = marks;
-        matchHost.MakeRoom = (host, layer) => RoomScript.Open(host, layer, Hub.readMatchStorage);
+        matchHost.MakeRoom = (host, layer, frame) => RoomScript.Open(host, layer, frame, Hub.readMatchStorage);
+        // a member's clan room is worked in inside the clans menu
+        matchHost.clanRoomContainer = clans.ClanRoomFrame;
+        matchHost.onMatchDestroyed += clans.RoomClosed;
         (loadingScene, isNewFriend, isRoom, isClanLight, messagePanel, _largeImageObject, _soloPlayerNumberPanel) =
             (cover, friendMark, roomMark, clanMark, message, viewer, counts);
         (returnToMatchButton, _solo2PlayerButton, _solo3PlayerButton, _solo4PlayerButton, _soloButton, _teamButton) = (returnButton, two, three, four, solo, team);

@@ -42,6 +42,12 @@ public sealed partial class ClansMenuUI : Menu
 
     public ClanChat Chat => _chat;
 
+    /// <summary>
+    /// Where the match host puts a member's clan-room view; handed to the host by the home screen. Made with the
+    /// menu, so it exists before the tree is built.
+    /// </summary>
+    public Node ClanRoomFrame { get; } = new("ClanRoomFrame") { Rect = Rect.Stretch };
+
     public override string Name => "ClansMenu";
 
     public void Init(NakamaManager? connection, object? profilePopup) => _connection = connection;
@@ -158,6 +164,7 @@ public sealed partial class ClansMenuUI : Menu
                 Pane(ClanPane.Scores, ScoreList()),
                 Pane(ClanPane.Rooms, RoomList()),
                 Pane(ClanPane.Chat, new Node("ChatView") { Rect = Rect.Stretch, Behaviours = [_chat = new ClanChat(this)] }),
+                Pane(ClanPane.Room, ClanRoomFrame),
             ],
         };
         Model.SubMenu.Bind(this, half => node.SetActive(half == ClanSubMenu.Details));
