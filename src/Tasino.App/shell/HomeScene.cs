@@ -130,7 +130,7 @@ public sealed class HomeScreen : Screen
             MenuPanel("LeaderboardMenu", ShellTexts.Leaderboards, middle, leaderboards = new LeaderboardsMenuUI { Layer = layer, Host = connection, Storage = storage, Notify = toasts }),
             MenuPanel("FriendMenu", ShellTexts.Friends, middle, friends = new FriendsMenuUI()),
             MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI { Layer = layer }),
-            MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI { Host = connection, Storage = storage, Layer = layer, Notify = toasts, Users = users, Rooms = rooms }),
+            MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI { Host = connection, Storage = storage, Layer = layer, Notify = toasts, Users = users, Rooms = rooms, RoomFrameReach = SetAccount.HeaderHeight }),
             // the match host, over the menus: lobby, room and board views are shown under it
             new Node("GameScript")
             {

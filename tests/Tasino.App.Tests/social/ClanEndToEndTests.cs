@@ -70,8 +70,9 @@ public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<Cla
             c.State.adminUserName = cAdmins;
 
             app.Until(() => new[] { ma, mb, mc }.All(m => m.Model.ChannelId.Value is not null), "the chats joined", RoomPlayers.NetworkFrames);
-            // B turns from the clan room to the chat
-            mb.Toggle(ClanPane.Chat);
+            // B turns from the clan room to the chat; the room stays
+            mb.Node.Find("RoomPane/BackToClan")!.GetBehaviour<Button>()!.Press();
+            Assert.Equal((ClanPane.Chat, true), (mb.Model.Pane.Value, ClanPlayers.ClanRoomView(mb) is not null));
             app.Post(ma, "first");
             app.Until(() => ClanPlayers.Texts(mb).Contains("first"), "B reads A's post", RoomPlayers.NetworkFrames);
             Assert.Single(mb.Model.Messages.Value);
