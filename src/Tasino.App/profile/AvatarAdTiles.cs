@@ -30,8 +30,14 @@ public static class AvatarAdTiles
     {
         var nad = RemoteSettings.Of(state).GetIntOrNull("NAD");
         var previous = state.avatarAd;
-        // house ads are tested only when the choice reaches them; too few switches fail it then
-        bool HouseAllowed() => state.otherAd.Length >= 3 ? state.otherAd[2] == 1 && state.adListAvatar.Length > 0 : throw new FormatException("no house switches");
+        // house ads are tested only when the choice reaches them; too few switches fail it then. Switches not read
+        // yet (the home strips are built before the remote settings are) allow none.
+        bool HouseAllowed() => state.otherAd.Length switch
+        {
+            0 => false,
+            >= 3 => state.otherAd[2] == 1 && state.adListAvatar.Length > 0,
+            _ => throw new FormatException("too few house switches"),
+        };
         try
         {
             var (source, next) = (nad, previous) switch

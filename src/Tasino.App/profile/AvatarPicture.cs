@@ -125,6 +125,14 @@ public sealed class AvatarPicture(float side) : Behaviour
     /// <summary>Tints the drawn default (an empty seat's red).</summary>
     public void Tint(Color colour) => _back.Color = colour;
 
+    /// <summary>An ad's picture and text in the place of a user's; a press does <paramref name="press"/>.</summary>
+    public void ShowAd(string? reference, string text, Action? press)
+    {
+        Player = null;
+        ShowReference(reference, text, text.Length);
+        _onPress = press;
+    }
+
     /// <summary>A press opens the picture large instead of the card (the card's own picture).</summary>
     public void OpenLargeOnPress() => _onPress = OpenLarge;
 

@@ -14,6 +14,7 @@ public sealed partial class LeaderboardsMenuUI
     public Button _showGlobal = null!, _showClan = null!, _showLeague = null!, _showTournament = null!, _showRoomRegular = null!;
     public Button _leagueP = null!, _leagueA = null!, _leagueB = null!, _leagueC = null!, _week = null!, _all = null!;
     private ListView<BoardLine> _userList = null!;
+    private readonly ListAdSlots _adSlots = new();
     private LeaderboardEntry _myRecord = null!;
     private ScrollView _scrollbarText = null!;
 
@@ -152,13 +153,15 @@ public sealed partial class LeaderboardsMenuUI
     private ListRow<BoardLine> LineRow()
     {
         var entry = new LeaderboardEntry(RowHeight);
-        Node row = entry.CreateNode("Row"), ad = AdNative.Slot("Ad", Rect.Stretch);
+        Node row = entry.CreateNode("Row"), ad = new("AdSlot") { Rect = Rect.Stretch };
         var node = new Node("Line") { Children = [row, ad] };
         return new ListRow<BoardLine>(node, line =>
         {
             node.Name = line.Row is null ? "Ad" + line.Ad : "Record";
             row.SetActive(line.Row is not null);
             ad.SetActive(line.Row is null);
+            if (line.Row is null)
+                _adSlots.Show(ad, _userList.Items, line.Ad);
             (entry.Storage, entry.Opener) = (Storage, Opener);
             if (line.Row is { } view)
                 entry.Show(view);

@@ -37,6 +37,7 @@ public sealed class NotificationMenuUI : Menu
 
     private readonly HandedOver<MultiplayerManager> _layer;
     private ListView<InboxLine> _rows = null!;
+    private readonly ListAdSlots _adSlots = new();
     private Task _rebuild = Task.CompletedTask;
     private int _generation;
 
@@ -180,7 +181,7 @@ public sealed class NotificationMenuUI : Menu
     private ListRow<InboxLine> LineRow()
     {
         var item = new NotificationItem(RowHeight);
-        Node row = item.CreateNode("Item"), ad = AdNative.Slot("Ad", Rect.Stretch);
+        Node row = item.CreateNode("Item"), ad = new("AdSlot") { Rect = Rect.Stretch };
         var node = new Node("Line") { Children = [row, ad] };
         return new ListRow<InboxLine>(node, line =>
         {
@@ -188,6 +189,8 @@ public sealed class NotificationMenuUI : Menu
             node.Name = line.Kind == InboxKind.Ad ? "Ad" + line.Ad : line.Kind + "-" + line.Notification?.Id;
             row.SetActive(line.Kind != InboxKind.Ad);
             ad.SetActive(line.Kind == InboxKind.Ad);
+            if (line.Kind == InboxKind.Ad)
+                _adSlots.Show(ad, _rows.Items, line.Ad);
             (item.Layer, item.MatchHost, item.Storage, item.Inbox) = (Layer, MatchHost, Storage, this);
             if (line.Kind != InboxKind.Ad)
                 item.Init(line);

@@ -1,4 +1,3 @@
-using Tasino.App.Social;
 using Tasino.App.State;
 using Tasino.App.Widgets;
 using Tasino.Engine;
@@ -51,7 +50,7 @@ public sealed partial class AvatarLoading
         _online.SetActive(online);
         var role = state is GroupStates.Superadmin or GroupStates.Admin;
         _state.SetActive(role);
-        _stateText.Text = state == GroupStates.Superadmin ? ClanTexts.Superadmin : ClanTexts.Admin;
+        _stateText.Text = state == GroupStates.Superadmin ? RoomSocialTexts.ClanSuperadmin : RoomSocialTexts.ClanAdmin;
         // the name gives the role mark its end of the row
         _name.Node.Rect = Rect.Inset(height + 20, 0, role ? height * 1.7f : 0, 0);
     }

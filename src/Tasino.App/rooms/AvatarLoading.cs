@@ -63,6 +63,7 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
                 PictureNode(),
                 VoiceReportNode(),
                 .. ClanMarks(),
+                AdNodes(),
                 new Node("Mark") { Rect = Rect.FromStart(height * 0.7f, height * 0.7f, height * 0.3f, height * 0.3f), Behaviours = [color = new Image { Color = Color.Clear, CornerRadius = height * 0.15f }] },
                 new Node("Name")
                 {
@@ -206,6 +207,9 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
     /// <summary>A row a list binds again: the marks and buttons of its last record go.</summary>
     public void Reuse()
     {
+        _recycled = true;
+        ClearAd();
+        _pic.Node.SetActive(true);
         Node.Name = "Row";
         _onChoose = null;
         _inviting = false;
@@ -232,24 +236,6 @@ public sealed partial class AvatarLoading(float height = 120, bool withName = tr
         _chooseText.Text = invited ? ProfileTexts.Invited : ProfileTexts.SendInvitation;
         _chooseButton.Interactable = !invited;
         _chooseImage.Color = invited ? RoomColours.Of(0.5f, 0.5f, 0.5f) : Palette.ButtonColor;
-    }
-
-    /// <summary>
-    /// Turns the row into an ad slot for list position <paramref name="num"/>. There is no ad network here, so the
-    /// slot stays empty; it goes when ads are removed, or past position 6 unless forced.
-    /// </summary>
-    public void setAD(int num, bool force)
-    {
-        if (AdNative.Removes(num, force))
-        {
-            Node.Destroy();
-            return;
-        }
-        Node.Name = "Ad";
-        _choose.SetActive(false);
-        _pic.Clear();
-        _frame.SetActive(false);
-        _name.Text = "";
     }
 
     private void Choose()

@@ -19,7 +19,8 @@ public sealed partial class RoomScript
     private Label _commutingText = null!;
     private Node _playerRect = null!, _pinObject = null!, _unPinButton = null!, _matchNumObject = null!, _endMatchButton = null!;
     private Node _blockObject = null!, _chatOpenButton = null!;
-    private Node _chatPanel = null!, _roomUserListPanel = null!, _adNative0 = null!;
+    private Node _chatPanel = null!, _roomUserListPanel = null!, _adNative0 = null!, _messageList = null!;
+    private const float AdTop = 0.295f, AdBottom = 0.37f, MessagesTop = 0.3f, MessagesBottom = 0.86f;
     private Image _blockImage = null!;
     private RoomChatList _chatList = null!;
     private RoomPhrasePanel _phrases = null!;
@@ -87,13 +88,14 @@ public sealed partial class RoomScript
                     _unPinButton = Button("Unpin", RoomsTexts.Unpin, Palette.Card, Rect.FromEnd(10, 10, 200, 70), out unpin, size: 28),
                 ],
             },
-            new Node("MessageList")
+            _messageList = new Node("MessageList")
             {
                 // ends above the phrases and create-game buttons
-                Rect = Rect.Band(new(0, 0.3f), new(1, 0.86f)),
+                Rect = MessagesBand(false),
                 Behaviours = [_chatList = new RoomChatList()],
             },
-            _adNative0 = AdNative.Slot("AdNative", Rect.Band(new(0.02f, 0.78f), new(0.98f, 0.78f))),
+            // the fixed ad place sits between the pinned line and the messages
+            _adNative0 = AdNative.Slot("AdNative", Rect.Band(new(0.02f, AdTop), new(0.98f, AdBottom))),
             GamePanelNode(),
             // typed lines and pictures go through the match host's chat bar below; this opens the ready phrases
             _chatOpenButton = Button("Phrases", "💬", Palette.Card, Rect.Box(Anchors.BottomLeft, new(110, 110)).Offset(20, -130), out open, size: 40),
@@ -124,6 +126,8 @@ public sealed partial class RoomScript
         _phrases.TabChosen += publicChat;
         _phrases.PhraseChosen += sendReadyChat;
         _chatList.Scroll.ValueChanged += _ => changeScrollbarValue(_chatList.Value);
+        // a slot with nothing to show goes: the messages take its place
+        _adNative0.GetBehaviour<AdNative>()!.WhenDestroyed(() => _messageList.Rect = MessagesBand(false));
         return [.. tree, SocialNodes(header)];
     }
 
@@ -189,8 +193,12 @@ public sealed partial class RoomScript
     /// <summary>The fixed ad place: hidden while ads are removed or the room has a game.</summary>
     public void setAd()
     {
-        if (_adNative0.IsDestroyed)
-            return;
-        _adNative0.SetActive(storage?.rAD != true && game.G <= 0);
+        var shown = !_adNative0.IsDestroyed && storage?.rAD != true && game.G <= 0;
+        if (!_adNative0.IsDestroyed)
+            _adNative0.SetActive(shown);
+        _messageList.Rect = MessagesBand(shown);
     }
+
+    // the messages start below the fixed ad place while it shows
+    private static Rect MessagesBand(bool adShown) => Rect.Band(new(0, adShown ? AdBottom + 0.005f : MessagesTop), new(1, MessagesBottom));
 }

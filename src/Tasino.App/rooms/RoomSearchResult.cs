@@ -18,6 +18,7 @@ public sealed class RoomSearchResult : Behaviour
     private Button _joinRoomButton = null!;
     private AvatarLoading _avatar = null!;
     private Action? _join;
+    private Node _adHolder = null!;
 
     public RoomRowView View { get; private set; } = RoomRowView.Blank;
 
@@ -29,6 +30,7 @@ public sealed class RoomSearchResult : Behaviour
             Behaviours = [this, _background = new Image { CornerRadius = 30 }, _joinRoomButton = new Button()],
             Children =
             [
+                _adHolder = new Node("AdSlot") { Rect = Rect.Stretch },
                 _content = new Node("Content")
                 {
                     Rect = Rect.Stretch,
@@ -69,6 +71,7 @@ public sealed class RoomSearchResult : Behaviour
     public void SetRoom(string matchId, string label, int size, Action<string> onJoin, GameStorage? storage)
     {
         var own = storage?.myPlayerInfo;
+        ListAdSlots.Hide(_adHolder);
         View = RoomRowView.From(label, size, own?.UN ?? "", own?.DN ?? "", storage?.VIP == true);
         _content.SetActive(View.Readable);
         _join = !View.Readable ? null
@@ -90,14 +93,13 @@ public sealed class RoomSearchResult : Behaviour
         _avatar.initNotInfoAvatar(View.AvatarUrl, View.DefaultAvatar, null);
     }
 
-    /// <summary>The ad place of the list: an empty slot (no ad network runs here), gone when ads are removed.</summary>
-    public void SetAd(int position)
+    /// <summary>The list's ad line at <paramref name="position"/>: its native slot, kept by the list's <paramref name="slots"/>.</summary>
+    public void SetAd(int position, ListAdSlots slots, object records)
     {
         View = RoomRowView.Blank;
         _join = null;
         _content.SetActive(false);
         _background.Color = Color.Clear;
-        if (AdNative.Removes(position, force: true))
-            Node.SetActive(false);
+        slots.Show(_adHolder, records, position);
     }
 }

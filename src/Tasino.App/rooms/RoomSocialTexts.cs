@@ -12,6 +12,10 @@ public static class RoomSocialTexts
     public const string InvitationTitle = "دعوت دوستان به روم";
     public const string Close = "بستن";
 
+    // the role marks of a clan member row
+    public const string ClanSuperadmin = "مدیر";
+    public const string ClanAdmin = "معاون";
+
     public const string BlockedFromSpeaking = "مدیر شما را در این روم مسدود کرده است";
     public const string NeedSpeakerOn = "برای درخواست گویندگی باید اسپیکر فعال باشد";
     public const string SpeakersFull = "ظرفیت گویندگان تکمیل است";

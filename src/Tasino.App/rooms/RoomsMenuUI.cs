@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tasino.App.Backend;
 using Tasino.App.Ludo;
+using Tasino.App.Shop;
 using Tasino.App.State;
 using Tasino.Engine;
 using Tasino.Engine.Widgets;
@@ -66,6 +67,8 @@ public sealed partial class RoomsMenuUI : Menu
 
     public Node? _lastRoom;
     private ListView<RoomListItem> _roomSearchList = null!;
+    // the public rooms list keeps every ad line's slot, however far down
+    private readonly ListAdSlots _roomAds = new() { Force = true };
     private InputField _roomSearchInput = null!;
     private Node _closeButtomPanel = null!, _myRooms = null!, _createRoomButton = null!, _roomCreationPanel = null!;
     private InputField _roomNameInput = null!;
@@ -430,7 +433,7 @@ public sealed partial class RoomsMenuUI : Menu
             if (item.Room is { } room)
                 result.SetRoom(room.matchId, room.label, room.size, id => Join(id, item.T), storage);
             else
-                result.SetAd(item.AdPosition);
+                result.SetAd(item.AdPosition, _roomAds, _roomSearchList.Items);
         });
     }
 }

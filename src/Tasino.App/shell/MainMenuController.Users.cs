@@ -75,12 +75,14 @@ public sealed partial class MainMenuController
             records.Add(record);
     }
 
-    // No ad network runs on the desktop: a slot keeps its place in the strip but shows nothing.
+    // an avatar ad tile in the place of a user, as large as a user's picture
     private void AddAdSlot(Node strip, int number)
     {
         if (AppState.rAD || number > MaxAdSlot)
             return;
-        strip.AddChild(new Node("Ad" + number) { Rect = Rect.Box(0, 0), Active = false });
+        var tile = new Rooms.AvatarLoading(190, withName: false);
+        strip.AddChild(tile.CreateNode("Ad" + number, Rect.Box(220, 280)));
+        tile.setAD(number, false);
     }
 
     private Node UserEntry(PlayerInfo record, bool hot)

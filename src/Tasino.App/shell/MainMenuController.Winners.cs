@@ -56,9 +56,8 @@ public sealed partial class MainMenuController
         foreach (var winner in ReadWinners(AppState.systemDataDic.GetValueOrDefault(WinnersKey)))
         {
             strip.AddChild(WinnerRow(winner));
-            // no ad network on the desktop: the native ad slot keeps its number and shows nothing
             if (!AppState.rAD)
-                strip.AddChild(new Node("Ad" + ++ad) { Rect = Rect.Box(0, 0), Active = false });
+                strip.AddChild(Shop.AdNative.Slot("Ad" + ++ad, Rect.Box(380, 150), ad));
         }
         extras.winnerScroll.HorizontalNormalizedPosition = 1;
     }

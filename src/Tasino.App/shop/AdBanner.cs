@@ -123,10 +123,7 @@ public sealed class AdBanner : Screen
             initAffiliate();
             yield break;
         }
-        var ad = ads.Network.CreateNativeAd(ads.NativeAdsId);
-        ad.Loaded += () => Loaded(ad);
-        ad.Error += _ => { if (!Node.IsDestroyed) initAffiliate(); };
-        ad.LoadAd();
+        ads.NativeAd(Loaded, _ => { if (!Node.IsDestroyed) initAffiliate(); }).LoadAd();
     }
 
     private void Loaded(INativeAd ad)

@@ -31,11 +31,16 @@ public sealed class AdNative : Screen
     /// <summary>The position the slot fills itself for when it starts; null waits for <see cref="setAD"/>.</summary>
     public int? AutoPosition { get; init; }
 
+    /// <summary>The position's limit does not hold for the slot that fills itself.</summary>
+    public bool Force { get; init; }
+
     private Node _loading = null!, _card = null!, _banner = null!, _house = null!, _code = null!;
     private Label _headline = null!, _description = null!, _callToAction = null!, _codeText = null!;
     private PictureView _icon = null!, _bannerPicture = null!, _housePicture = null!;
     private Button _cardButton = null!, _bannerButton = null!, _houseButton = null!;
     private INativeAd? _native;
+    private Func<IEnumerator>? _fill;
+    private Routine? _filling;
 
     /// <summary>What the slot shows: null while loading.</summary>
     public AdSource? Shown { get; private set; }
@@ -111,7 +116,27 @@ public sealed class AdNative : Screen
     protected override void Start()
     {
         if (AutoPosition is { } position)
-            setAD(position, false);
+            setAD(position, Force);
+    }
+
+    // a list may hide a slot while it waits to fill, which stops the wait: it starts over once shown again
+    private void Fill(Func<IEnumerator> body)
+    {
+        _fill = body;
+        _filling = StartRoutine(FillRoutine, Filling(body));
+    }
+
+    private IEnumerator Filling(Func<IEnumerator> body)
+    {
+        yield return body();
+        _fill = null;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (_fill is { } body && _filling is { IsRunning: false } && !Node.IsDestroyed)
+            _filling = StartRoutine(FillRoutine, Filling(body));
     }
 
     private IEnumerator CheckNextFrame()
@@ -130,13 +155,14 @@ public sealed class AdNative : Screen
             return;
         }
         var removed = state.rAD || (num > MaxPosition && !force);
-        if (state.otherAd.Length < 2 && num != -2)
+        if (state.otherAd.Length == 1 && num != -2)
         {
-            // no switches to read: nothing is chosen and the marker stays
+            // too few switches: nothing is chosen and the marker stays
             Node.Destroy();
             return;
         }
-        var houseAllowed = num != -2 && state.otherAd[1] == 1 && HouseList(state).Length > 0;
+        // switches not read yet (the home strips are built before the remote settings are) allow no house ad
+        var houseAllowed = num != -2 && state.otherAd.Length > 1 && state.otherAd[1] == 1 && HouseList(state).Length > 0;
         var nad = RemoteSettings.Of(state) is { } remote && remote.GetIntOrNull("NAD") is { } n ? n : 2;
         var (source, marker) = AdRotation.Native(num, nad, state.nativeAd, houseAllowed);
         state.nativeAd = marker;
@@ -148,7 +174,7 @@ public sealed class AdNative : Screen
         if (source == AdSource.House)
             initAffiliate();
         else
-            StartRoutine(FillRoutine, initAdivery(num, source == AdSource.NetworkBanner));
+            Fill(() => initAdivery(num, source == AdSource.NetworkBanner));
     }
 
     /// <summary>Destroys the slot when ads are removed.</summary>
@@ -169,11 +195,8 @@ public sealed class AdNative : Screen
             initAffiliate();
             yield break;
         }
-        var ad = ads.Network.CreateNativeAd(ads.NativeAdsId);
-        _native = ad;
-        ad.Loaded += () => adiveryLoaded(ad, banner);
-        ad.Error += _ => adiveryError();
-        ad.LoadAd();
+        _native = ads.NativeAd(ad => adiveryLoaded(ad, banner), _ => adiveryError());
+        _native.LoadAd();
     }
 
     private void adiveryError()
@@ -224,7 +247,7 @@ public sealed class AdNative : Screen
         }
         var height = record.Length > 3 && float.TryParse(record[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var h) ? h : HouseHeight;
         var tab = record.Length > 4 && int.TryParse(record[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : -1;
-        StartRoutine(FillRoutine, House(picture, click, code, height, tab));
+        Fill(() => House(picture, click, code, height, tab));
     }
 
     private IEnumerator House(string picture, string click, string code, float height, int tab)

@@ -67,6 +67,15 @@ public sealed class adivery : Behaviour, IAdNetworkListener
     }
 
     /// <summary>Configures the network once and prepares the rewarded clip and the interstitial.</summary>
+    /// <summary>A native ad of the native placement, its events handed to the two handlers; the caller loads it.</summary>
+    public INativeAd NativeAd(Action<INativeAd> loaded, Action<INativeAd> failed)
+    {
+        var ad = Network.CreateNativeAd(NativeAdsId);
+        ad.Loaded += () => loaded(ad);
+        ad.Error += _ => failed(ad);
+        return ad;
+    }
+
     public void startAdivery()
     {
         if (Started)

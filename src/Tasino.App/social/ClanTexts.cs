@@ -30,8 +30,6 @@ public static class ClanTexts
     public const string ScoreFormat = "امتیاز: {0}";
     public const string LevelFormat = "سطح {0}";
     public const string IdFormat = "شماره: {0}";
-    public const string Superadmin = "مدیر";
-    public const string Admin = "معاون";
     public const string PleaseChoose = "لطفا انتخاب کنید";
     public const string ChosenFormat = "{0} مورد انتخاب شده است";
     public const string BlockedFormat = "این کلن به دلیل گزارش زیاد کاربران و تایید بخش نظارت بر محتوای نامناسب تاسینو تا {0} دیگر مسدود است.";

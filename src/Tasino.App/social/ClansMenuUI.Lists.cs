@@ -11,8 +11,10 @@ namespace Tasino.App.Social;
 // The score list and the clan's rooms, each a pane of the clan half.
 public sealed partial class ClansMenuUI
 {
-    private ListView<ClanScore> _scores = null!;
+    private ListView<Shop.AdLine<ClanScore>> _scores = null!;
+    private readonly Shop.ListAdSlots _scoreAds = new();
     private ListView<RoomListItem> _rooms = null!;
+    private readonly Shop.ListAdSlots _roomAds = new();
 
     /// <summary>Opens a player's card by user id; handed over by the home screen.</summary>
     public Action<string>? OpenProfile { get; set; }
@@ -30,14 +32,15 @@ public sealed partial class ClansMenuUI
             [
                 AppWidgets.Button("ClanScore", ClanTexts.ClanScore, Palette.Card, Rect.Band(new(0.5f, 0), new(1, 0.09f)).Shrunk(4), out clanScore, size: 34),
                 AppWidgets.Button("AllScore", ClanTexts.AllScore, Palette.Card, Rect.Band(new(0, 0), new(0.5f, 0.09f)).Shrunk(4), out allScore, size: 34),
-                new Node("Rows") { Rect = Rect.Band(new(0, 0.1f), new(1, 1)), Behaviours = [_scores = new ListView<ClanScore>(ScoreRow) { RowHeight = 110, Spacing = 8 }] },
+                new Node("Rows") { Rect = Rect.Band(new(0, 0.1f), new(1, 1)), Behaviours = [_scores = new ListView<Shop.AdLine<ClanScore>>(() => Shop.AdLines.Row(ScoreRow(), _scoreAds, () => _scores.Items)) { RowHeight = 110, Spacing = 8 }] },
             ],
         };
         clanScore.Click += () => setClanUserScore(ClanScoreKind.Clan);
         allScore.Click += () => setClanUserScore(ClanScoreKind.All);
         // the list's own kind is the one not offered
         Model.ScoreKind.Bind(this, kind => (clanScore.Interactable, allScore.Interactable) = (kind != ClanScoreKind.Clan, kind != ClanScoreKind.All));
-        Model.Scores.Bind(this, rows => _scores.SetItems(rows));
+        // a slot heads the scores and follows every fifth
+        Model.Scores.Bind(this, rows => _scores.SetItems(Shop.AdLines.Place(rows, Storage?.rAD != false, first: true, every: 5)));
         return node;
     }
 
@@ -101,7 +104,7 @@ public sealed partial class ClansMenuUI
             if (item.Room is { } room)
                 result.SetRoom(room.matchId, room.label, room.size, id => EventGuard.Forget(JoinClanRoom(id, item.T), "clan room join"), Storage);
             else
-                result.SetAd(item.AdPosition);
+                result.SetAd(item.AdPosition, _roomAds, _rooms.Items);
         });
     }
 

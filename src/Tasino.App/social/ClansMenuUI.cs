@@ -37,8 +37,9 @@ public sealed partial class ClansMenuUI : Menu
     private Label _confirmText = null!;
     private Action? _confirmed;
     private ClanChat _chat = null!;
-    private ListView<ApiGroup> _found = null!;
-    private ListView<GroupUser> _members = null!;
+    private ListView<Shop.AdLine<ApiGroup>> _found = null!;
+    private readonly Shop.ListAdSlots _foundAds = new();
+    private ListView<Shop.AdLine<GroupUser>> _members = null!;
 
     public ClanChat Chat => _chat;
 
@@ -62,10 +63,13 @@ public sealed partial class ClansMenuUI : Menu
     {
         base.Awake();
         Live<ClansMenuUI>.Claim(this);
-        Model.Found.Bind(this, clans => _found.SetItems(clans));
+        // a slot heads the clans found
+        Model.Found.Bind(this, clans => _found.SetItems(Shop.AdLines.Place(clans, Storage?.rAD != false, first: true, every: 0)));
         Model.Members.Bind(this, users =>
         {
-            _members.SetItems(users);
+            // an ad tile follows a member two times in three
+            var draws = new Random();
+            _members.SetItems(Tasino.App.Rooms.AvatarAdLines.Tiles(users, Storage?.rAD != false, () => draws.Next(3) != 1));
             if (Model.Pane.Value == ClanPane.Scores)
                 setClanUserScore(Model.ScoreKind.Value);
         });
@@ -116,7 +120,7 @@ public sealed partial class ClansMenuUI : Menu
                         AppWidgets.Button("SearchButton", ClanTexts.Search, Palette.ButtonColor, Rect.Band(new(0, 0), new(0.25f, 1)), out search, size: 40),
                     ],
                 },
-                new Node("Found") { Rect = Rect.Band(new(0.03f, 0.29f), new(0.97f, 0.86f)), Behaviours = [_found = new ListView<ApiGroup>(FoundRow) { RowHeight = 240, Spacing = 16 }] },
+                new Node("Found") { Rect = Rect.Band(new(0.03f, 0.29f), new(0.97f, 0.86f)), Behaviours = [_found = new ListView<Shop.AdLine<ApiGroup>>(() => Shop.AdLines.Row(FoundRow(), _foundAds, () => _found.Items)) { RowHeight = 240, Spacing = 16 }] },
                 AppWidgets.Button("CreateClan", ClanTexts.CreateClan, Palette.ButtonColor, Rect.Band(new(0.2f, 0.88f), new(0.8f, 0.97f)), out create),
             ],
         };
@@ -169,7 +173,7 @@ public sealed partial class ClansMenuUI : Menu
                         AppWidgets.Button("Cancel", ClanTexts.Cancel, Palette.Card, Rect.Band(new(0, 0), new(0.22f, 1)).Shrunk(4), out cancel, size: 34, back: true),
                     ],
                 },
-                Pane(ClanPane.Members, new Node("MemberList") { Rect = Rect.Stretch, Behaviours = [_members = new ListView<GroupUser>(MemberRow) { RowHeight = 110, Spacing = 8 }] }),
+                Pane(ClanPane.Members, new Node("MemberList") { Rect = Rect.Stretch, Behaviours = [_members = new ListView<Shop.AdLine<GroupUser>>(() => Tasino.App.Rooms.AvatarAdLines.TileRow(MemberRow(), 90)) { RowHeight = 110, Spacing = 8 }] }),
                 Pane(ClanPane.Scores, ScoreList()),
                 Pane(ClanPane.Rooms, RoomList()),
                 Pane(ClanPane.Chat, new Node("ChatView") { Rect = Rect.Stretch, Behaviours = [_chat = new ClanChat(this)] }),

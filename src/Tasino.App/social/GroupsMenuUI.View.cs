@@ -103,7 +103,7 @@ public sealed partial class GroupsMenuUI
                     Children =
                     [
                         new Node("Picture") { Rect = Rect.FromStart(16, 6, 60, 60), Behaviours = [picture = new Image { CornerRadius = 40 }], Children = [new Node("Number") { Rect = Rect.Stretch, Behaviours = [number = AppWidgets.Text("", 40, Color.White)] }] },
-                        new Node("Name") { Rect = Rect.Inset(120, 0, 20, 0), Behaviours = [name = new Label { FontSize = 44, MinFontSize = 22, Align = TextAlign.Right, Wrap = false, RichText = false }] },
+                        new Node("Name") { Rect = Rect.Inset(120, 0, 20, 0), Behaviours = [name = new Label { FontSize = 44, MinFontSize = 22, Align = TextAlign.Right, RichText = false }] },
                     ],
                 },
                 new Node("Buttons")
@@ -167,8 +167,8 @@ public sealed partial class GroupsMenuUI
             Children =
             [
                 new Node("Picture") { Rect = Rect.FromStart(20, 15, 120, 120), Behaviours = [picture = new Image { CornerRadius = 60 }], Children = [new Node("Number") { Rect = Rect.Stretch, Behaviours = [number = AppWidgets.Text("", 56, Color.White)] }] },
-                new Node("Name") { Rect = Rect.Band(new(0.3f, 0.1f), new(0.82f, 0.6f)), Behaviours = [name = new Label { FontSize = 42, MinFontSize = 22, Align = TextAlign.Right, Wrap = false, RichText = false }] },
-                new Node("Role") { Rect = Rect.Band(new(0.3f, 0.6f), new(0.82f, 0.92f)), Behaviours = [role = new Label { FontSize = 30, MinFontSize = 20, Align = TextAlign.Right, Color = Palette.Accent }] },
+                new Node("Name") { Rect = Rect.Inset(160, 15, 300, 60), Behaviours = [name = new Label { FontSize = 42, MinFontSize = 22, Align = TextAlign.Right, RichText = false }] },
+                new Node("Role") { Rect = Rect.Inset(160, 90, 300, 12), Behaviours = [role = new Label { FontSize = 30, MinFontSize = 20, Align = TextAlign.Right, Color = Palette.Accent }] },
                 AppWidgets.Button("Open", FriendTexts.Open, Palette.ButtonColor, Rect.Band(new(0.03f, 0.2f), new(0.27f, 0.8f)), out open, size: 38),
             ],
         };

@@ -14,6 +14,8 @@ public sealed class EventSystem
 {
     /// <summary>How far the pointer moves, in logical units, before a press becomes a drag.</summary>
     public const float DragThreshold = 12;
+    /// <summary>A person's double click: the window drops its second half when it lands on another control.</summary>
+    public const double PersonDoubleClickSeconds = 0.35;
 
     private readonly Func<IReadOnlyList<Node>> _roots;
     private readonly PointerEvent _event = new();
@@ -24,14 +26,27 @@ public sealed class EventSystem
     private IPointerEnterHandler? _entered;
     private bool _pressing, _dragging;
     private Vector2 _lastPosition;
+    private readonly Func<double>? _now;
+    private IPointerClickHandler? _lastClick;
+    private Vector2 _lastClickPosition;
+    private double _lastClickTime = double.NegativeInfinity;
 
-    public EventSystem(IInputSource input, Func<IReadOnlyList<Node>> roots)
+    /// <param name="now">the unscaled engine time, for telling a double click; without it every click is delivered</param>
+    public EventSystem(IInputSource input, Func<IReadOnlyList<Node>> roots, Func<double>? now = null)
     {
         Input = input;
         _roots = roots;
+        _now = now;
     }
 
     public IInputSource Input { get; }
+
+    /// <summary>
+    /// A second click this soon after one, at about the same place, that lands on another control is the second half
+    /// of a double click on a control that was replaced under the pointer (join, then withdraw): it is dropped.
+    /// 0 (scripted input, whose clicks come as fast as the test steps) delivers every click.
+    /// </summary>
+    public double DoubleClickSeconds { get; set; }
     /// <summary>The node under the pointer this frame (null over nothing or over a non-interactable panel).</summary>
     public Node? Hovered { get; private set; }
     public IFocusHandler? Focused { get; private set; }
@@ -141,7 +156,17 @@ public sealed class EventSystem
         CancelPress();
         if (IsAlive(up)) up!.OnPointerUp(_event);
         if (dragged) { if (IsAlive(drag)) (drag as IEndDragHandler)?.OnEndDrag(_event); }
-        else if (click != null && ReferenceEquals(UiTree.FindUp<IPointerClickHandler>(hit), click) && IsAlive(click)) click.OnPointerClick(_event);
+        else if (click != null && ReferenceEquals(UiTree.FindUp<IPointerClickHandler>(hit), click) && IsAlive(click) && !SecondHalfElsewhere(click)) click.OnPointerClick(_event);
+    }
+
+    private bool SecondHalfElsewhere(IPointerClickHandler click)
+    {
+        if (_now is null || DoubleClickSeconds <= 0) return false;
+        double now = _now();
+        bool elsewhere = now - _lastClickTime < DoubleClickSeconds && !ReferenceEquals(click, _lastClick)
+            && Vector2.Distance(_event.Position, _lastClickPosition) <= DragThreshold;
+        (_lastClick, _lastClickPosition, _lastClickTime) = (click, _event.Position, now);
+        return elsewhere;
     }
 
     private static bool IsAlive(object? handler) => handler is Behaviour { IsActiveAndEnabled: true };

@@ -22,7 +22,7 @@ public sealed class UiSystem : IDisposable
         Renderer = renderer;
         _recorder = new FrameRecorder(renderer);
         _drawer = new TreeDrawer(_recorder);
-        Events = new EventSystem(input, () => _host.Scenes.Roots);
+        Events = new EventSystem(input, () => _host.Scenes.Roots, () => _host.Time.UnscaledTime);
         host.BeforeUpdate += ProcessInput;
         host.AfterUpdate += Draw;
     }

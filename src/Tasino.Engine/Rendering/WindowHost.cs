@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
         Renderer = new RaylibRenderer(LogicalSize);
         Input = new RaylibInput(Renderer.ToLogical);
         Ui = new UiSystem(host, Renderer, Input);
+        Ui.Events.DoubleClickSeconds = EventSystem.PersonDoubleClickSeconds;
         Audio = audio.GetAwaiter().GetResult();
         AudioManager.Current = Audio;
         host.BeforeUpdate += WatchWindow;

@@ -36,6 +36,11 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
     private float _blinkStart;
     // how far the text is moved right (positive) or left of where the label would put it
     private float _scroll;
+    // how much wider than the text box the label is made to hold a long line
+    private float _labelWidening;
+    private string? _boxLineText;
+    private float _boxLineWidth, _boxLineFontSize, _boxLineLeft;
+    private MeasureGlyphs? _boxLineMeasure;
 
     public event Action<string>? ValueChanged;
     public event Action<string>? Submit;
@@ -242,9 +247,10 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
     }
 
     /// <summary>Where the text line starts inside the text label before scrolling (where the caret of empty text stands).</summary>
-    private float LineLeft(Label label)
+    private float LineLeft(Label label) => LineLeft(label, label.Node.WorldRect.Width);
+
+    private float LineLeft(Label label, float box)
     {
-        float box = label.Node.WorldRect.Width;
         var layout = label.Layout(box, _measure);
         if (_text.Length == 0 || layout.Lines.Count == 0 || layout.Lines[0].Runs.Count == 0)
             return label.Align switch { TextAlign.Left => 0, TextAlign.Center => box / 2, _ => box };
@@ -254,6 +260,17 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
         return left;
     }
 
+    /// <summary>Where the line starts in a label as wide as the text box, laid out again only when the text or the box change.</summary>
+    private float BoxLineLeft(Label label, float box)
+    {
+        if (!ReferenceEquals(_boxLineText, _text) || _boxLineWidth != box || _boxLineFontSize != FontSize || !ReferenceEquals(_boxLineMeasure, _measure))
+        {
+            _boxLineLeft = LineLeft(label, box);
+            (_boxLineText, _boxLineWidth, _boxLineFontSize, _boxLineMeasure) = (_text, box, FontSize, _measure);
+        }
+        return _boxLineLeft;
+    }
+
     /// <summary>
     /// Moves the text label sideways just enough that the caret stands inside it, never further than needed
     /// to show either end of the line.
@@ -261,14 +278,20 @@ public sealed class InputField : Widget, IFocusHandler, IPointerClickHandler, IP
     private void ScrollToCaret(Label label)
     {
         var map = Carets();
-        float box = label.Node.WorldRect.Width;
-        float lineLeft = LineLeft(label);
+        float box = label.Node.WorldRect.Width - _labelWidening;
+        float lineLeft = BoxLineLeft(label, box);
         float caretX = lineLeft + map.Offsets[Math.Min(_caret, map.Offsets.Length - 1)] + _scroll;
         if (caretX < 0) _scroll -= caretX;
         else if (caretX > box) _scroll -= caretX - box;
         _scroll = Math.Clamp(_scroll, MathF.Min(0, box - (lineLeft + map.Width)), MathF.Max(0, -lineLeft));
-        var position = label.Node.Position;
-        if (position.X != _scroll) label.Node.Position = position with { X = _scroll };
+        // a line wider than the box widens the label to the line, so the clip never culls the label scrolled past it
+        float widening = MathF.Max(0, map.Width - box);
+        float left = widening > 0 ? lineLeft + _scroll : _scroll;
+        var node = label.Node;
+        if (widening != _labelWidening) node.Size = node.Size with { X = node.Size.X - _labelWidening + widening };
+        _labelWidening = widening;
+        float x = left + widening / 2;
+        if (node.Position.X != x) node.Position = node.Position with { X = x };
     }
 
     private bool AtLimit(string text) => CharacterLimit > 0 && CountRunes(text) >= CharacterLimit;

@@ -40,6 +40,9 @@ public sealed class AvatarAdTilesTests
         state.otherAd = [1];
         state.avatarAd = 2;
         Assert.Equal(AdTileSource.None, AvatarAdTiles.Choose(state));
+        // switches not read yet allow no house ad: the network fills the tile
+        state.otherAd = [];
+        Assert.Equal(AdTileSource.Network, AvatarAdTiles.Choose(state));
         Assert.Equal((false, true, true, true), (AvatarAdTiles.Removes(6, false, false), AvatarAdTiles.Removes(7, false, false),
             AvatarAdTiles.Removes(0, false, adsRemoved: true), !AvatarAdTiles.Removes(9, force: true, false)));
     }

@@ -56,7 +56,8 @@ public sealed class ClanWindowTests(ClanHomeServer server) : IClassFixture<ClanH
         Save(a, "clan-members.png", "بهار");
         ma.Toggle(ClanPane.Scores);
         ma.ClanUserScore();
-        Save(a, "clan-scores.png", "کاوه");
+        // a native slot heads the scores: the first rows show under it
+        Save(a, "clan-scores.png", "آرش");
 
         // the clan room inside the menu, then the room button's host over it
         app.Await(ma._roomButtonClickedAsync(), "arash opens the clan room");

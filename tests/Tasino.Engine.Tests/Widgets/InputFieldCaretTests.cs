@@ -112,6 +112,13 @@ public sealed class InputFieldCaretTests : IDisposable
 
     private static readonly string LongPersian = string.Concat(Enumerable.Repeat("سبز ", 15)); // 60 glyphs, 1200 units
     private static readonly string LongLatin = string.Concat(Enumerable.Repeat("abc ", 15)).TrimEnd();
+    // over twice the box: scrolled to either end, the label's own box would lie wholly outside the field's clip
+    private static readonly string VeryLongPersian = string.Concat(Enumerable.Repeat("سبز ", 45));
+    private static readonly string VeryLongLatin = string.Concat(Enumerable.Repeat("abc ", 45)).TrimEnd();
+    private static readonly Dictionary<string, string> Scripts = new()
+    {
+        ["persian"] = LongPersian, ["latin"] = LongLatin, ["very long persian"] = VeryLongPersian, ["very long latin"] = VeryLongLatin,
+    };
 
     /// <summary>
     /// Sixty glyphs typed one frame at a time: the caret never leaves the text box, the text is drawn inside the
@@ -123,12 +130,16 @@ public sealed class InputFieldCaretTests : IDisposable
     [InlineData("Latin runs out on the left, the caret stays at its end", "latin", "", BoxRight)]
     [InlineData("Home shows the start of a Latin line on the left", "latin", "Home", BoxLeft)]
     [InlineData("End after Home scrolls back to the Persian end", "persian", "Home End", BoxLeft)]
+    [InlineData("Persian three boxes long is still drawn at its end", "very long persian", "", BoxLeft)]
+    [InlineData("Persian three boxes long is still drawn at its start", "very long persian", "Home", BoxRight)]
+    [InlineData("Latin three boxes long is still drawn at its end", "very long latin", "", BoxRight)]
+    [InlineData("Latin three boxes long is still drawn at its start", "very long latin", "Home", BoxLeft)]
     public void Text_wider_than_the_field_scrolls_to_keep_the_caret_in_view(string name, string script, string keys, float expectedCaretX)
     {
         Assert.False(string.IsNullOrEmpty(name));
         var field = AddField();
         _ui.Test.Click(field.Node);
-        foreach (var r in (script == "persian" ? LongPersian : LongLatin).EnumerateRunes())
+        foreach (var r in Scripts[script].EnumerateRunes())
         {
             _ui.Test.Type(r.ToString());
             AssertCaretAndTextInside(field);
