@@ -48,9 +48,14 @@ public partial class GameScript : Menu, IMicrophoneGate
     /// <summary>A room game's player selection starts or ends.</summary>
     public void onGamePLayersSelectAction(bool b) => onGamePLayersSelect?.Invoke(b);
 
-    /// <summary>Where the match views live (the match and the clan room); their children are removed on clean-up.</summary>
+    /// <summary>Where the match views live; their children are removed on clean-up.</summary>
     public Node? matchContainer;
-    public Node? clanRoomContainer;
+
+    /// <summary>
+    /// The clan-room frame, placed in the clans menu and handed over by the home screen: a member's clan room is
+    /// worked in there while the host itself stays hidden.
+    /// </summary>
+    public Node? clanRoomContainer { get; set; }
 
     private Node _closeObjectButton = null!;
     private Node _returnClanObject = null!;
@@ -83,10 +88,10 @@ public partial class GameScript : Menu, IMicrophoneGate
     public Profile.Report? ReportDialog { get; set; }
 
     /// <summary>
-    /// Makes a room's view under <see cref="matchContainer"/>, handed over by the home screen: the rooms feature sits
-    /// above the match host and the board.
+    /// Makes a room's view under the frame given (the game frame or the clan-room frame), handed over by the home
+    /// screen: the rooms feature sits above the match host and the board.
     /// </summary>
-    public Func<GameScript, MultiplayerManager?, IRoomView>? MakeRoom { get; set; }
+    public Func<GameScript, MultiplayerManager?, Node?, IRoomView>? MakeRoom { get; set; }
 
     /// <summary>The status of the last accepted State, or null when no view is shown.</summary>
     public MultiplayerManager.Status? ShownStatus { get; private set; }
@@ -115,7 +120,6 @@ public partial class GameScript : Menu, IMicrophoneGate
         Node[] nodes =
         [
             matchContainer = new Node("Match") { Rect = Rect.Stretch },
-            clanRoomContainer = new Node("ClanRoom") { Rect = Rect.Stretch },
             _blockObject = new Node("Block")
             {
                 Rect = Rect.Stretch,
@@ -207,6 +211,8 @@ public partial class GameScript : Menu, IMicrophoneGate
             return;
         }
         matchContainer?.DestroyChildren();
+        // a second State of the clan room would otherwise leave its old clan view standing beside the new one
+        clanRoomContainer?.DestroyChildren();
         CurrentView = null;
         matchID = state.MatchId ?? "";
         ShownStatus = (MultiplayerManager.Status)state.Status;
@@ -221,9 +227,8 @@ public partial class GameScript : Menu, IMicrophoneGate
             Log.Error("match view set-up failed", error);
             return;
         }
-        var clanView = Clan && storage?.Admin() != true;
-        _closeObjectButton.SetActive(!clanView);
-        _returnClanObject.SetActive(clanView);
+        _closeObjectButton.SetActive(!Clan);
+        _returnClanObject.SetActive(Clan);
         DissonanceSetup.Instance?.Mute(true);
         playerSpeaking.Clear();
         playerSpeakingList?.Invoke(playerSpeaking);
@@ -256,16 +261,40 @@ public partial class GameScript : Menu, IMicrophoneGate
                 board.ludoInit(state.State ?? "", state.MatchId ?? "", state.Chat);
                 break;
             case LudoHostState.StatusRoom:
-                if (MakeRoom?.Invoke(this, layer) is not { } room)
+                if (MakeRoom?.Invoke(this, layer, matchContainer) is not { } room)
                 {
                     Log.Warn("a room state arrived with no room view handed over");
                     break;
                 }
                 CurrentView = room.View;
                 Room = true;
-                Clan = state.Clan;
+                Clan = false;
                 room.roomInit(state.State ?? "", state.MatchId ?? "", state.Clan);
+                if (state.Clan && storage?.Admin() != true)
+                    BuildClanView(state);
                 break;
+        }
+    }
+
+    // A member works in the clan room inside the clans menu; the room view above stays and both take the room's
+    // messages. When the clan view cannot be made the host's own view is shown with its leave button, not a hidden
+    // host with nothing in the menu.
+    private void BuildClanView(LudoHostState state)
+    {
+        if (clanRoomContainer is not { } frame || MakeRoom is not { } make)
+            return;
+        try
+        {
+            Clan = true;
+            Hide(false);
+            make(this, layer, frame).roomClanInit(state.State ?? "", state.MatchId ?? "");
+        }
+        catch (Exception error)
+        {
+            Log.Error("clan room view set-up failed", error);
+            frame.DestroyChildren();
+            Clan = false;
+            Show(false);
         }
     }
 

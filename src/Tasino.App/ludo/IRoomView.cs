@@ -8,4 +8,7 @@ public interface IRoomView
     Behaviour View { get; }
 
     void roomInit(string s, string mID, bool clan);
+
+    /// <summary>The same room as the clan-room view inside the clans menu: no invitations, no report, never the last room.</summary>
+    void roomClanInit(string s, string mID);
 }

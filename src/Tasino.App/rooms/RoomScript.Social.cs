@@ -64,7 +64,7 @@ public sealed partial class RoomScript
         // a room without a number has no report
         reportPress.Click += () =>
         {
-            if (roomId != 0)
+            if (roomId != 0 && !IsClanView)
                 sendReport();
         };
         return _InvitationPanel;
@@ -74,7 +74,7 @@ public sealed partial class RoomScript
     private void SocialPass()
     {
         var clan = host?.Clan == true;
-        _InvitationButton.SetActive((!clan && IsManager) || storage?.Admin() == true);
+        _InvitationButton.SetActive(!IsClanView && ((!clan && IsManager) || storage?.Admin() == true));
         _reportButton.SetActive(!clan && !IsManager && pRoom);
     }
 

@@ -75,11 +75,11 @@ public sealed partial class RoomScript : Screen, IRoomView
 
     public Behaviour View => this;
 
-    /// <summary>The room view the match host opens: made under its container, handed what the host holds.</summary>
-    public static IRoomView Open(GameScript host, MultiplayerManager? layer, Func<string?, bool, Task<bool>>? readMatchStorage)
+    /// <summary>The room view the match host opens: made under the frame it names, handed what the host holds.</summary>
+    public static IRoomView Open(GameScript host, MultiplayerManager? layer, Node? frame, Func<string?, bool, Task<bool>>? readMatchStorage)
     {
         var room = new RoomScript();
-        host.matchContainer?.AddChild(room.CreateNode());
+        frame?.AddChild(room.CreateNode());
         room.Layer = layer;
         room.Notify = host.Notify;
         room.MatchHost = host;
@@ -88,8 +88,42 @@ public sealed partial class RoomScript : Screen, IRoomView
         return room;
     }
 
+    /// <summary>
+    /// This view is the clan-room view inside the clans menu, beside the host's own view of the same room: it draws
+    /// every message too, but leaves what reaches the server or the player once (joining a game, giving up the
+    /// microphone, the points toast) to the host's view.
+    /// </summary>
+    public bool IsClanView { get; private set; }
+
     /// <summary>Builds the view from the state text of the room <paramref name="mID"/>; a clan room is never the last room.</summary>
     public void roomInit(string s, string mID, bool clan)
+    {
+        var state = Begin(s, "roomInit ");
+        roomId = state.roomId;
+        _roomIDText.Text = roomId != 0 ? Number(roomId) : clan ? RoomsTexts.ClanRoomNumber : RoomsTexts.NoRoomNumber;
+        Finish(state, mID);
+        if (!clan && layer is { } l)
+        {
+            l.Marks.lastRoomID = matchId;
+            RoomsMenuUI.Instance?._lastRoom?.SetActive(true);
+        }
+    }
+
+    /// <summary>The clan-room view of the room <paramref name="mID"/>: no invitations, no report, never the last room.</summary>
+    public void roomClanInit(string s, string mID)
+    {
+        IsClanView = true;
+        var state = Begin(s, "roomClanInit ");
+        roomId = state.roomId;
+        _roomIDText.Text = roomId != 0 ? Number(roomId) : RoomsTexts.ClanRoomNumber;
+        _InvitationButton.SetActive(false);
+        Finish(state, mID);
+    }
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // the steps both views take first: subscriptions, the watchdog, then the state read, its phrases, manager and name
+    private RoomStateData Begin(string s, string errorGroup)
     {
         myUser = storage?.myPlayerInfo ?? new PlayerInfo();
         BindModel();
@@ -103,7 +137,7 @@ public sealed partial class RoomScript : Screen, IRoomView
         }
         catch (JsonException error)
         {
-            storage?.Analytics?.ReportError("roomInit ", error.Message);
+            storage?.Analytics?.ReportError(errorGroup, error.Message);
             Toast(RoomsTexts.SomethingWrong);
             state = RoomStateData.Empty;
         }
@@ -111,17 +145,15 @@ public sealed partial class RoomScript : Screen, IRoomView
         _adminAvatar.init(state.admin);
         roomName = state.roomName;
         _roomNameText.Text = roomName;
-        roomId = state.roomId;
-        _roomIDText.Text = roomId != 0 ? roomId.ToString(System.Globalization.CultureInfo.InvariantCulture) : clan ? RoomsTexts.ClanRoomNumber : RoomsTexts.NoRoomNumber;
+        return state;
+    }
+
+    private void Finish(RoomStateData state, string mID)
+    {
         matchId = mID;
         commutingClicked(false);
         changeState(state, false);
         setOldChat(state.oldChat, state.oldChatInfo);
-        if (!clan && layer is { } l)
-        {
-            l.Marks.lastRoomID = matchId;
-            RoomsMenuUI.Instance?._lastRoom?.SetActive(true);
-        }
     }
 
     private void lissenEvent()
@@ -149,7 +181,7 @@ public sealed partial class RoomScript : Screen, IRoomView
                 l.Unsubscribe(code, handler);
             l.onMessage -= Receive;
         }
-        if (roomScore > 0)
+        if (roomScore > 0 && !IsClanView)
         {
             layer?.BoardStale.Raise("RG");
             Toast(string.Format(RoomsTexts.RoomPoints, roomScore));
@@ -205,7 +237,7 @@ public sealed partial class RoomScript : Screen, IRoomView
         {
             return;
         }
-        if (state.gamers?.Contains(myUser.ID) != true || layer is not { } l)
+        if (IsClanView || state.gamers?.Contains(myUser.ID) != true || layer is not { } l)
             return;
         l.Marks.matchIdRejoin = state.gameID;
         l.Marks.lastMatchID = state.gameID;
@@ -253,7 +285,7 @@ public sealed partial class RoomScript : Screen, IRoomView
         }
         var panel = RoomPanel.From(state, speakers, Block, gamers, myUser, storage?.VIP == true, commuting, serverMessage, FindPlayer);
         Draw(panel);
-        if (panel.GiveUpSpeaking)
+        if (panel.GiveUpSpeaking && !IsClanView)
         {
             notify?.Loading(true, true);
             layer?.Send(Code.VoiceRequest, "");

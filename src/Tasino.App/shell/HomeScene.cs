@@ -130,7 +130,7 @@ public sealed class HomeScreen : Screen
             MenuPanel("LeaderboardMenu", ShellTexts.Leaderboards, middle, leaderboards = new LeaderboardsMenuUI { Layer = layer, Host = connection, Storage = storage, Notify = toasts }),
             MenuPanel("FriendMenu", ShellTexts.Friends, middle, friends = new FriendsMenuUI()),
             MenuPanel("RoomMenu", ShellTexts.Rooms, middle, rooms = new RoomsMenuUI { Layer = layer }),
-            MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI { Host = connection, Storage = storage, Layer = layer, Notify = toasts, Users = users, Rooms = rooms }),
+            MenuPanel("ClanMenu", ShellTexts.Clans, middle, clans = new ClansMenuUI { Host = connection, Storage = storage, Layer = layer, Notify = toasts, Users = users, Rooms = rooms, RoomFrameReach = SetAccount.HeaderHeight }),
             // the match host, over the menus: lobby, room and board views are shown under it
             new Node("GameScript")
             {
@@ -204,7 +204,10 @@ public sealed class HomeScreen : Screen
             MatchLayer = layer, Analytics = AnalyticsSender.Instance,
         };
         matchHost.Marks = marks;
-        matchHost.MakeRoom = (host, layer) => RoomScript.Open(host, layer, Hub.readMatchStorage);
+        matchHost.MakeRoom = (host, layer, frame) => RoomScript.Open(host, layer, frame, Hub.readMatchStorage);
+        // a member's clan room is worked in inside the clans menu
+        matchHost.clanRoomContainer = clans.ClanRoomFrame;
+        matchHost.onMatchDestroyed += clans.RoomClosed;
         (loadingScene, isNewFriend, isRoom, isClanLight, messagePanel, _largeImageObject, _soloPlayerNumberPanel) =
             (cover, friendMark, roomMark, clanMark, message, viewer, counts);
         (returnToMatchButton, _solo2PlayerButton, _solo3PlayerButton, _solo4PlayerButton, _soloButton, _teamButton) = (returnButton, two, three, four, solo, team);

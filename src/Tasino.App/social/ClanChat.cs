@@ -55,7 +55,14 @@ public sealed partial class ClanChat(ClansMenuUI menu) : Screen
     {
         base.Awake();
         Model.Messages.Bind(this, messages => _list.SetItems(messages));
-        StartRoutine(RefreshTimes());
+    }
+
+    // a hidden pane stops its routines: the ages start ageing again each time the chat is shown
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _list.Refresh();
+        StartRoutine(nameof(RefreshTimes), RefreshTimes());
     }
 
     // the relative times age on screen; the rows are drawn again every 62 seconds, not every frame

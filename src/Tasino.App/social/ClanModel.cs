@@ -12,7 +12,7 @@ public enum ClanSubMenu { Search = 0, Details = 1 }
 public enum ClanAct { None, Kick, Promote, Demote }
 
 /// <summary>What the clan half shows under its header: the chat, the members, the score list or the clan's rooms.</summary>
-public enum ClanPane { Chat, Members, Scores, Rooms }
+public enum ClanPane { Chat, Members, Scores, Rooms, Room }
 
 /// <summary>Which score the score list ranks by: the points earned for the clan ("CS") or the player's own ("S").</summary>
 public enum ClanScoreKind { Clan = 0, All = 1 }

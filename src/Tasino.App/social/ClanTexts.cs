@@ -25,6 +25,7 @@ public static class ClanTexts
     public const string DescriptionHint = "توضیحات کلن";
     public const string Create = "ساختن";
     public const string Close = "بستن";
+    public const string BackToClan = "کلن";
     public const string MembersFormat = "{0}  نفر";
     public const string ScoreFormat = "امتیاز: {0}";
     public const string LevelFormat = "سطح {0}";

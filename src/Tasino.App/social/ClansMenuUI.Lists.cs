@@ -136,7 +136,9 @@ public sealed partial class ClansMenuUI
         Notify?.Loading(true, true);
         try
         {
-            await layer.JoinMatchAsync(matchId, t == -1 ? MultiplayerManager.JoinGame : MultiplayerManager.JoinRoom);
+            var joined = await layer.JoinMatchAsync(matchId, t == -1 ? MultiplayerManager.JoinGame : MultiplayerManager.JoinRoom);
+            if (joined is not null && t != -1)
+                Model.Pane.Value = ClanPane.Room;
         }
         finally
         {

@@ -105,6 +105,8 @@ public sealed partial class ClansMenuUI
     {
         if (match is not null && Layer?.match is not null && MatchHost is { } host)
         {
+            // the back-to-clan button hides the host again onto the clan room here
+            Model.Pane.Value = ClanPane.Room;
             host.Show(false);
             return;
         }
@@ -112,6 +114,15 @@ public sealed partial class ClansMenuUI
             return;
         var info = ClanInfo.Of(clan);
         match = await layer.CreateRoomAsync(info.Name, 0, info.Number, clan.CreatorId);
+        if (match is not null)
+            Model.Pane.Value = ClanPane.Room;
+    }
+
+    /// <summary>The match views went: a clan-room pane left empty goes back to the chat.</summary>
+    public void RoomClosed()
+    {
+        if (Model.Pane.Value == ClanPane.Room)
+            Model.Pane.Value = ClanPane.Chat;
     }
 
     /// <summary>Reports the clan (not offered to its creator); a sent report leaves the clan.</summary>

@@ -43,6 +43,18 @@ public sealed partial class ClansMenuUI : Menu
 
     public ClanChat Chat => _chat;
 
+    /// <summary>
+    /// Where the match host puts a member's clan-room view; handed to the host by the home screen. Made with the
+    /// menu, so it exists before the tree is built.
+    /// </summary>
+    public Node ClanRoomFrame { get; } = new("ClanRoomFrame") { Rect = Rect.Stretch };
+
+    /// <summary>
+    /// How far above the menu the clan room reaches (the home header's height, handed by the home screen): a room
+    /// is laid out for the match host's whole area, not for the pane under the clan's header.
+    /// </summary>
+    public float RoomFrameReach { get; init; }
+
     public override string Name => "ClansMenu";
 
     public void Init(NakamaManager? connection, object? profilePopup) => _connection = connection;
@@ -63,6 +75,8 @@ public sealed partial class ClansMenuUI : Menu
         });
         Model.Chooser.Bind(this, _ => _members.Refresh());
         Model.Picks.Bind(this, _ => _members.Refresh());
+        // the menu's title would sit over the room's messages
+        Model.Pane.Bind(this, shown => Node.Find("Title")?.SetActive(shown != ClanPane.Room));
         BindSocket();
     }
 
@@ -73,6 +87,7 @@ public sealed partial class ClansMenuUI : Menu
         [
             SearchHalf(out search, out create),
             ClanHalf(),
+            RoomPane(),
             _createPanel = Dialog("CreatePanel", out done, out close, ClanTexts.Create, ClanTexts.Close,
                 new Node("Name") { Rect = Rect.Band(new(0.06f, 0.08f), new(0.94f, 0.3f)), Behaviours = [new Image { Color = Palette.Background, CornerRadius = 30 }, _nameInput = new InputField { Placeholder = ClanTexts.NameHint, CharacterLimit = 30 }] },
                 new Node("Description") { Rect = Rect.Band(new(0.06f, 0.36f), new(0.94f, 0.58f)), Behaviours = [new Image { Color = Palette.Background, CornerRadius = 30 }, _descriptionInput = new InputField { Placeholder = ClanTexts.DescriptionHint, CharacterLimit = 80 }] }),
@@ -187,6 +202,19 @@ public sealed partial class ClansMenuUI : Menu
         delete.Click += () => Confirm(ClanTexts.ConfirmDelete, () => EventGuard.Forget(DeleteClan(), "deleting the clan"));
         room.Click += () => EventGuard.Forget(_roomButtonClickedAsync(), "clan room");
         report.Click += sendReport;
+        return node;
+    }
+
+    // the clan room over the whole menu and the header above it; its button turns back to the clan's chat
+    private Node RoomPane()
+    {
+        var node = new Node("RoomPane")
+        {
+            Rect = Rect.Inset(0, -RoomFrameReach, 0, 0), Active = false,
+            Children = [ClanRoomFrame, AppWidgets.Button("BackToClan", ClanTexts.BackToClan, Palette.Accent, Rect.FromEnd(30, 40, 170, 90), out var back, size: 40, back: true)],
+        };
+        Model.Pane.Bind(this, shown => node.SetActive(shown == ClanPane.Room));
+        back.Click += () => Model.Pane.Value = ClanPane.Chat;
         return node;
     }
 

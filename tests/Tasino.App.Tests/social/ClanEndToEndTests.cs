@@ -31,12 +31,18 @@ public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<Cla
             app.Await(ma._roomButtonClickedAsync(), "A opens the clan room");
             app.RoomOf(a, "A's clan room");
             var roomId = a.Layer.matchId ?? "";
-            // back in the menu, the room button only brings the running room back
-            a.View._matchHost.Hide(false);
+            // a member works in the clan room inside the menu: a second view under its frame, the host hidden
+            app.Until(() => ClanPlayers.ClanRoomView(ma) is not null, "A's clan-room view in the menu", RoomPlayers.NetworkFrames);
+            Assert.Equal((false, true, ClanPane.Room), (a.View._matchHost.IsShown, a.View._matchHost.Clan, ma.Model.Pane.Value));
+            Assert.True(ClanPlayers.OffersReturnToClan(a));
+            // the room button brings the host back over the menu, the back-to-clan button hides it again
             var shownRoom = app.RoomOf(a, "A's clan room, hidden");
             app.Await(ma._roomButtonClickedAsync(), "A's room button again");
             Assert.True(a.View._matchHost.IsShown);
             Assert.Equal((roomId, shownRoom), (a.Layer.matchId, app.RoomOf(a, "the same room view")));
+            a.View._matchHost.Node.Find("ReturnClan")!.GetBehaviour<Button>()!.Press();
+            Assert.False(a.View._matchHost.IsShown);
+            Assert.NotNull(ClanPlayers.ClanRoomView(ma));
             b.View._roomsMenuUI.update = false;
             app.Await(mb.readStorage(), "B's clan rooms");
             var row = Assert.Single(mb.Model.Rooms.Value, r => r.Room?.matchId == roomId);
@@ -45,10 +51,28 @@ public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<Cla
             var number = app.RoomOf(b, "B's clan room").Node.Find("Header/Number")?.GetBehaviour<Tasino.Engine.Widgets.Label>();
             Assert.Equal(Tasino.App.Rooms.RoomsTexts.ClanRoomNumber, number?.Text);
             Assert.NotEqual(roomId, b.Layer.Marks.lastRoomID);
+            app.Until(() => ClanPlayers.ClanRoomView(mb) is not null, "B's clan-room view in the menu", RoomPlayers.NetworkFrames);
+            Assert.False(b.View._matchHost.IsShown);
+            // both views of each member take the room's chat line
+            a.Layer.Send(Tasino.App.Backend.MultiplayerManager.Code.Chat, new JsonObject { ["TX"] = "به اتاق کلن خوش آمدید" });
+            Tasino.App.Rooms.RoomScript[] views = [app.RoomOf(a, "A's room"), ClanPlayers.ClanRoomView(ma)!, app.RoomOf(b, "B's room"), ClanPlayers.ClanRoomView(mb)!];
+            app.Until(() => views.All(v => v.Lines.Count(l => l.ShownText == "به اتاق کلن خوش آمدید") == 1), "the line in all four views", RoomPlayers.NetworkFrames);
             app.Await(md.JoinClanRoom(roomId, row.T), "D tries the clan room");
             Assert.NotEqual(roomId, d.Layer.matchId);
+            // an app administrator gets only the host's view, shown, with the leave button
+            var cAdmins = c.State.adminUserName;
+            c.State.adminUserName = [c.State.myPlayerInfo!.UN];
+            app.Await(mc.JoinClanRoom(roomId, row.T), "C enters as an administrator");
+            app.RoomOf(c, "C's room");
+            Assert.Equal((true, false, (Tasino.App.Rooms.RoomScript?)null), (c.View._matchHost.IsShown, c.View._matchHost.Clan, ClanPlayers.ClanRoomView(mc)));
+            Assert.False(ClanPlayers.OffersReturnToClan(c));
+            app.Await(c.View._matchHost.DestroyAllMatchAsync(false, false), "C leaves");
+            c.State.adminUserName = cAdmins;
 
             app.Until(() => new[] { ma, mb, mc }.All(m => m.Model.ChannelId.Value is not null), "the chats joined", RoomPlayers.NetworkFrames);
+            // B turns from the clan room to the chat; the room stays
+            mb.Node.Find("RoomPane/BackToClan")!.GetBehaviour<Button>()!.Press();
+            Assert.Equal((ClanPane.Chat, true), (mb.Model.Pane.Value, ClanPlayers.ClanRoomView(mb) is not null));
             app.Post(ma, "first");
             app.Until(() => ClanPlayers.Texts(mb).Contains("first"), "B reads A's post", RoomPlayers.NetworkFrames);
             Assert.Single(mb.Model.Messages.Value);
@@ -61,7 +85,10 @@ public sealed class ClanEndToEndTests(ClanHomeServer server) : IClassFixture<Cla
             ClanPlayers.Showing(mb.Chat.Node, "Alpha")!.Parent!.Find("Report")!.GetBehaviour<Button>()!.Press();
             Assert.Equal("""{"TYPE":"chat","ID":"{{a}}","TEXT":"first"}""".Replace("{{a}}", a.Session.UserId, StringComparison.Ordinal), reported?.Data.ToJsonString());
             Assert.Equal((a.Session.UserId, null), (reported?.Player?.ID, reported?.Clan));
+            // a menu switch leaves the room: both of B's views go and the menu's room pane with them
             b.Hub.changeMenuButtun(Tasino.App.Shell.MainMenuController.ClanMenu);
+            app.Until(() => ClanPlayers.ClanRoomView(mb) is null && b.View._matchHost.matchContainer!.Children.Count == 0, "B's room views gone", RoomPlayers.NetworkFrames);
+            Assert.Equal(ClanPane.Chat, mb.Model.Pane.Value);
             app.Until(() => !mb.Model.Unread.Value, "B reads the clan chat", RoomPlayers.NetworkFrames);
             // the row's age follows the clock, redrawn every 62 seconds
             Assert.NotNull(ClanPlayers.Showing(mb.Chat.Node, ClanTexts.Now));

@@ -61,5 +61,18 @@ internal static class ClanPlayers
     public static Tasino.Engine.Node? Showing(Tasino.Engine.Node root, string text) =>
         root.GetBehaviour<Label>()?.Text == text ? root : root.Children.Select(c => Showing(c, text)).FirstOrDefault(n => n is not null);
 
+    /// <summary>The clan-room view under the clans menu's frame, or null.</summary>
+    public static Tasino.App.Rooms.RoomScript? ClanRoomView(ClansMenuUI menu) =>
+        menu.ClanRoomFrame.Children.Select(c => c.GetBehaviour<Tasino.App.Rooms.RoomScript>()).OfType<Tasino.App.Rooms.RoomScript>().SingleOrDefault();
+
+    /// <summary>Whether the match host offers the back-to-clan button in place of the leave button.</summary>
+    public static bool OffersReturnToClan(HomeClient p) =>
+        (p.View._matchHost.Node.Find("ReturnClan")!.ActiveSelf, p.View._matchHost.Node.Find("Close")!.ActiveSelf) switch
+        {
+            (true, false) => true,
+            (false, true) => false,
+            var both => throw new Xunit.Sdk.XunitException("leave and back-to-clan buttons: " + both),
+        };
+
     public static IEnumerable<string> Texts(ClansMenuUI menu) => menu.Model.Messages.Value.Select(m => ClanChat.TextOf(m.Content));
 }

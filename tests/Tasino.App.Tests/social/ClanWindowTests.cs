@@ -17,7 +17,7 @@ public sealed class ClanWindowTests(ClanHomeServer server) : IClassFixture<ClanH
     public void The_search_half_and_a_clan_with_members_and_chat_are_drawn()
     {
         var saved = RoomWindowTests.InWindow(Shoot);
-        Assert.Equal(4, saved.Count);
+        Assert.Equal(6, saved.Count);
     }
 
     private void Shoot(HomeRun run, RaylibRenderer window, List<string> saved)
@@ -58,5 +58,15 @@ public sealed class ClanWindowTests(ClanHomeServer server) : IClassFixture<ClanH
         ma.ClanUserScore();
         // a native slot heads the scores: the first rows show under it
         Save(a, "clan-scores.png", "آرش");
+
+        // the clan room inside the menu, then the room button's host over it
+        app.Await(ma._roomButtonClickedAsync(), "arash opens the clan room");
+        app.Until(() => ClanPlayers.ClanRoomView(ma) is { roomName.Length: > 0 }, "the clan-room view", RoomPlayers.NetworkFrames);
+        const string line = "سلام به اتاق کلن";
+        a.Layer.Send(Tasino.App.Backend.MultiplayerManager.Code.Chat, new System.Text.Json.Nodes.JsonObject { ["TX"] = line });
+        app.Until(() => ClanPlayers.ClanRoomView(ma)!.Lines.Any(l => l.ShownText == line), "the room line", RoomPlayers.NetworkFrames);
+        Save(a, "clan-room.png", line);
+        app.Await(ma._roomButtonClickedAsync(), "the room over the menu");
+        Save(a, "clan-room-host.png", Tasino.App.Ludo.LudoTexts.Return);
     }
 }
